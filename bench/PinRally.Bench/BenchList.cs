@@ -1,0 +1,9 @@
+namespace PinRally.Bench;
+
+/// <summary>Every benchmark of the project; one line per benchmark class.</summary>
+internal static class BenchList
+{
+    public static void RegisterAll()
+    {
+    }
+}

@@ -1,0 +1,100 @@
+using PinRally.Engine.Core;
+
+namespace PinRally.Engine.Assets;
+
+/// <summary>
+/// Assets by the game's relative paths ("Table/ItemTable", "Prefabs/Object/Pin_01", "Sound/..."). Text
+/// assets are files under the asset root; templates, sprites and sounds have no art files and come from
+/// builders registered under their path or a path prefix. A path that is empty or "0" means none.
+/// </summary>
+public static class AssetRegistry
+{
+    private static readonly Dictionary<string, Func<GameObject?>> s_templates = new(StringComparer.Ordinal);
+    private static readonly List<(string Prefix, Func<string, GameObject?> Build)> s_templatePrefixes = new();
+    private static readonly Dictionary<string, object> s_assets = new(StringComparer.Ordinal);
+    private static readonly List<(string Prefix, Func<string, object?> Make)> s_assetPrefixes = new();
+    private static readonly string[] s_textExtensions = { ".xml", ".txt", ".json", ".bytes", "" };
+
+    /// <summary>Folder holding the text assets; defaults to "Assets" beside the program.</summary>
+    public static string AssetRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    public static bool IsNone(string? path) => string.IsNullOrEmpty(path) || path == "0";
+
+    /// <summary>The text of a text asset, or null when there is none. The path must stay inside the asset root.</summary>
+    public static string? LoadText(string path)
+    {
+        string? file = ResolveTextFile(path);
+        if (file == null) return null;
+        try { return File.ReadAllText(file); }
+        catch (IOException ex) { Log.Error($"AssetRegistry - can't read '{path}': {ex.Message}"); return null; }
+    }
+
+    /// <summary>The file behind a text asset path, or null when absent or outside the asset root.</summary>
+    public static string? ResolveTextFile(string path)
+    {
+        if (IsNone(path)) return null;
+        string root = Path.GetFullPath(AssetRoot);
+        foreach (var ext in s_textExtensions)
+        {
+            string full = Path.GetFullPath(Path.Combine(root, path + ext));
+            if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+
+    public static void RegisterTemplate(string path, Func<GameObject?> build) => s_templates[path] = build;
+
+    /// <summary>Builder for every template path starting with <paramref name="prefix"/> (longest prefix wins).</summary>
+    public static void RegisterTemplatePrefix(string prefix, Func<string, GameObject?> build)
+    {
+        s_templatePrefixes.RemoveAll(p => p.Prefix == prefix);
+        s_templatePrefixes.Add((prefix, build));
+        s_templatePrefixes.Sort((a, b) => b.Prefix.Length.CompareTo(a.Prefix.Length));
+    }
+
+    public static bool HasTemplate(string path) =>
+        !IsNone(path) && (s_templates.ContainsKey(path) || s_templatePrefixes.Any(p => path.StartsWith(p.Prefix, StringComparison.Ordinal)));
+
+    /// <summary>Builds a new object from the template at <paramref name="path"/>; null when there is none.</summary>
+    public static GameObject? Instantiate(string path)
+    {
+        if (IsNone(path)) return null;
+        if (s_templates.TryGetValue(path, out var build)) return build();
+        foreach (var (prefix, b) in s_templatePrefixes)
+            if (path.StartsWith(prefix, StringComparison.Ordinal)) return b(path);
+        return null;
+    }
+
+    public static void RegisterAsset(string path, object asset) => s_assets[path] = asset;
+
+    public static void RegisterAssetPrefix(string prefix, Func<string, object?> make)
+    {
+        s_assetPrefixes.RemoveAll(p => p.Prefix == prefix);
+        s_assetPrefixes.Add((prefix, make));
+        s_assetPrefixes.Sort((a, b) => b.Prefix.Length.CompareTo(a.Prefix.Length));
+    }
+
+    /// <summary>A plain asset (sprite, sound clip, text) by path; made once by its prefix's factory and kept.</summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        if (IsNone(path)) return null;
+        if (s_assets.TryGetValue(path, out var a)) return a as T;
+        foreach (var (prefix, make) in s_assetPrefixes)
+        {
+            if (!path.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            var made = make(path);
+            if (made != null) { s_assets[path] = made; return made as T; }
+        }
+        if (typeof(T) == typeof(string)) return LoadText(path) as T;
+        return null;
+    }
+
+    /// <summary>Forgets cached plain assets (the engine's "unload unused assets").</summary>
+    public static void UnloadUnused() { }
+
+    public static void ClearRegistrations()
+    {
+        s_templates.Clear(); s_templatePrefixes.Clear(); s_assets.Clear(); s_assetPrefixes.Clear();
+    }
+}

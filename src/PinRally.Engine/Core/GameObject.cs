@@ -1,0 +1,182 @@
+namespace PinRally.Engine.Core;
+
+/// <summary>
+/// A scene object: a name, a transform, components, an active flag, a tag and a layer.
+/// Created objects join the current <see cref="SceneWorld"/> as roots.
+/// </summary>
+public sealed class GameObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy = true;
+
+    public GameObject(string name = "GameObject") : this(name, SceneWorld.Current) { }
+
+    public GameObject(string name, SceneWorld world)
+    {
+        this.name = name;
+        World = world;
+        transform = new Transform(this);
+        InstanceId = world.NextInstanceId();
+        world.AddRoot(this);
+    }
+
+    public string name { get; set; }
+    public string tag { get; set; } = Untagged;
+    /// <summary>Collision and render layer, 0 to 31.</summary>
+    public int layer { get; set; }
+    /// <summary>Visibility flags of the object (1 hidden from the tree, 16 kept out of saved scenes).</summary>
+    public int hideFlags { get; set; }
+    public Transform transform { get; }
+    public SceneWorld World { get; }
+    public int InstanceId { get; }
+
+    /// <summary>Kept across scene loads (only meaningful on root objects).</summary>
+    public bool Persistent { get; internal set; }
+
+    /// <summary>False once the object has been destroyed (at once, even before end-of-frame clean-up).</summary>
+    public bool IsAlive { get; private set; } = true;
+
+    public bool activeSelf => _activeSelf;
+    public bool activeInHierarchy => _activeInHierarchy && IsAlive;
+
+    public bool CompareTag(string t) => tag == t;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        RefreshActive();
+    }
+
+    internal void OnHierarchyChanged() => RefreshActive();
+
+    private void RefreshActive()
+    {
+        bool parentActive = transform.parent == null || transform.parent.gameObject.activeInHierarchy;
+        bool now = _activeSelf && parentActive;
+        if (now != _activeInHierarchy)
+        {
+            _activeInHierarchy = now;
+            foreach (var c in _components.ToArray())
+            {
+                if (!c.enabled || !c.IsAlive) continue;
+                if (now) { c.EnsureAwake(); c.OnEnable(); }
+                else { c.StopAllCoroutines(); c.OnDisable(); }
+            }
+        }
+        foreach (var child in transform.Children.ToArray()) child.gameObject.RefreshActive();
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component c)
+    {
+        if (!IsAlive) throw new InvalidOperationException($"AddComponent on destroyed object '{name}'.");
+        c.Attach(this);
+        _components.Add(c);
+        World.Register(c);
+        if (activeInHierarchy)
+        {
+            c.EnsureAwake();
+            if (c.enabled) c.OnEnable();
+        }
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c.IsAlive && c is T t) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c != null;
+    }
+
+    public T[] GetComponents<T>() where T : class =>
+        _components.Where(c => c.IsAlive).OfType<T>().ToArray();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in transform.Children)
+        {
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!IsAlive || (!includeInactive && !activeInHierarchy)) return;
+        list.AddRange(GetComponents<T>());
+        foreach (var child in transform.Children) child.gameObject.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    /// <summary>Marks this object and its subtree destroyed; the world cleans up at the end of the frame.</summary>
+    internal void MarkDestroyed()
+    {
+        if (!IsAlive) return;
+        foreach (var child in transform.Children.ToArray()) child.gameObject.MarkDestroyed();
+        foreach (var c in _components) c.MarkDestroyed();
+        IsAlive = false;
+        World.QueueDestroy(this);
+    }
+
+    /// <summary>Final clean-up: OnDestroy for each component, then detach from the tree.</summary>
+    internal void FinishDestroy()
+    {
+        foreach (var c in _components.ToArray()) c.FinishDestroy();
+        _components.Clear();
+        if (transform.parent != null) transform.parent.DetachChildOnDestroy(transform);
+        else World.RemoveRoot(this);
+    }
+
+    // Static helpers in the engine's usual spelling.
+    public static void Destroy(GameObject? obj) { if (obj != null && obj.IsAlive) obj.MarkDestroyed(); }
+    public static void Destroy(Component? c) { if (c != null && c.IsAlive) c.DestroySelf(); }
+    public static void DestroyImmediate(GameObject? obj)
+    {
+        if (obj == null || !obj.IsAlive) return;
+        obj.MarkDestroyed();
+        obj.World.FlushDestroyed();
+    }
+    public static void DontDestroyOnLoad(GameObject obj) => obj.transform.root.gameObject.Persistent = true;
+
+    public static GameObject? Find(string name) => SceneWorld.Current.Find(name);
+    public static GameObject? FindWithTag(string tag) => SceneWorld.Current.FindWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => SceneWorld.Current.FindAllWithTag(tag);
+    public static T? FindObjectOfType<T>() where T : class => SceneWorld.Current.FindObjectOfType<T>();
+
+    public override string ToString() => $"{name} ({InstanceId})";
+}

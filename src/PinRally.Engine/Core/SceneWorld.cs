@@ -1,0 +1,242 @@
+namespace PinRally.Engine.Core;
+
+/// <summary>
+/// Every live scene object and component of a run. Steps components in their lifecycle order,
+/// runs their step routines, cleans up destroyed objects at the end of the frame and unloads
+/// non-persistent objects on a scene load.
+/// </summary>
+public sealed class SceneWorld
+{
+    private static SceneWorld s_current = new();
+
+    /// <summary>The world new objects join. The host sets it; tests make a fresh one with <see cref="Reset"/>.</summary>
+    public static SceneWorld Current { get => s_current; set => s_current = value; }
+
+    /// <summary>Gives a fresh world and clock (for tests and a new run).</summary>
+    public static SceneWorld Reset()
+    {
+        s_current = new SceneWorld();
+        Time.Reset();
+        MainThreadQueue.Clear();
+        return s_current;
+    }
+
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingAdd = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private int _nextInstanceId = 1;
+    private bool _iterating;
+
+    /// <summary>Name of the loaded scene.</summary>
+    public string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Raised after a scene load has unloaded the old objects.</summary>
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>Hooks run inside every fixed step after the components' FixedUpdate (the physics world steps here).</summary>
+    public event Action<float>? FixedStepped;
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    internal int NextInstanceId() => _nextInstanceId++;
+    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
+    internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    internal void Register(Component c)
+    {
+        c.ComputeSteps();
+        if (_iterating) _pendingAdd.Add(c); else _components.Add(c);
+    }
+
+    internal void Unregister(Component c)
+    {
+        _components.Remove(c);
+        _pendingAdd.Remove(c);
+    }
+
+    internal void QueueDestroy(GameObject go) => _destroyQueue.Add(go);
+    internal void QueueDestroy(Component c) => _componentDestroyQueue.Add(c);
+
+    private void FlushPending()
+    {
+        if (_pendingAdd.Count == 0) return;
+        _components.AddRange(_pendingAdd);
+        _pendingAdd.Clear();
+    }
+
+    private void Each(Action<Component> step, StepMask need)
+    {
+        FlushPending();
+        _iterating = true;
+        try
+        {
+            // Index loop: components added meanwhile wait in _pendingAdd for the next pass.
+            for (int i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (!c.isActiveAndEnabled) continue;
+                if (need != StepMask.None && (c.Steps & need) == 0) continue;
+                try { step(c); }
+                catch (Exception ex) { Log.Error($"{c.GetType().Name} ({c.name}) - {ex}"); }
+            }
+        }
+        finally { _iterating = false; }
+    }
+
+    private void RunStarts()
+    {
+        // Start runs before a component's first step; new components made in a Start get theirs too.
+        for (int guard = 0; guard < 8; guard++)
+        {
+            FlushPending();
+            bool any = false;
+            _iterating = true;
+            try
+            {
+                for (int i = 0; i < _components.Count; i++)
+                {
+                    var c = _components[i];
+                    if (c.Started || !c.isActiveAndEnabled) continue;
+                    c.Started = true;
+                    any = true;
+                    try { c.Start(); }
+                    catch (Exception ex) { Log.Error($"{c.GetType().Name}.Start ({c.name}) - {ex}"); }
+                }
+            }
+            finally { _iterating = false; }
+            if (!any || _pendingAdd.Count == 0) break;
+        }
+    }
+
+    /// <summary>One fixed physics step: FixedUpdate of every component, routines waiting on it, then the physics hooks.</summary>
+    public void FixedStep()
+    {
+        Time.inFixedTimeStep = true;
+        float saved = Time.deltaTime;
+        Time.deltaTime = Time.FixedDeltaTime;
+        try
+        {
+            RunStarts();
+            Each(c => c.FixedUpdate(), StepMask.Fixed);
+            StepRoutines(CoroutinePhase.Fixed);
+            FixedStepped?.Invoke(Time.FixedDeltaTime);
+        }
+        finally
+        {
+            Time.inFixedTimeStep = false;
+            Time.deltaTime = saved;
+        }
+    }
+
+    /// <summary>Start, Update, step routines, LateUpdate.</summary>
+    public void UpdateStep()
+    {
+        RunStarts();
+        Each(c => c.Update(), StepMask.Update);
+        StepRoutines(CoroutinePhase.Update);
+        Each(c => c.LateUpdate(), StepMask.Late);
+    }
+
+    public void GuiStep() => Each(c => c.OnGUI(), StepMask.Gui);
+
+    /// <summary>After drawing: routines waiting for the end of the frame, then destroyed objects are removed.</summary>
+    public void EndOfFrame()
+    {
+        StepRoutines(CoroutinePhase.EndOfFrame);
+        FlushDestroyed();
+    }
+
+    private void StepRoutines(CoroutinePhase phase)
+    {
+        FlushPending();
+        _iterating = true;
+        try
+        {
+            for (int i = 0; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (c.Routines.Count == 0) continue;
+                if (!c.isActiveAndEnabled) { c.StopAllCoroutines(); continue; }
+                // Copy: a routine may start or stop others on the same host.
+                var list = c.Routines.ToArray();
+                foreach (var co in list) co.Step(phase);
+                c.Routines.RemoveAll(r => r.IsDone);
+            }
+        }
+        finally { _iterating = false; }
+    }
+
+    public void FlushDestroyed()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            var comps = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in comps) c.FinishDestroy();
+            var objs = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var go in objs) go.FinishDestroy();
+        }
+    }
+
+    public void Notify(Action<Component> each) => Each(each, StepMask.None);
+
+    /// <summary>Unloads every non-persistent root object and makes <paramref name="sceneName"/> current.</summary>
+    public void LoadScene(string sceneName)
+    {
+        foreach (var root in _roots.ToArray())
+            if (!root.Persistent) GameObject.Destroy(root);
+        FlushDestroyed();
+        ActiveSceneName = sceneName;
+        SceneLoaded?.Invoke(sceneName);
+    }
+
+    public GameObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            string path = nameOrPath.TrimStart('/');
+            int slash = path.IndexOf('/');
+            string head = slash < 0 ? path : path[..slash];
+            foreach (var r in _roots)
+            {
+                if (!r.IsAlive || r.name != head) continue;
+                if (slash < 0) return r;
+                var t = r.transform.Find(path[(slash + 1)..]);
+                if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
+            }
+            return null;
+        }
+        foreach (var go in AllObjects())
+            if (go.activeInHierarchy && go.name == nameOrPath) return go;
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag) => AllObjects().FirstOrDefault(g => g.activeInHierarchy && g.tag == tag);
+    public GameObject[] FindAllWithTag(string tag) => AllObjects().Where(g => g.activeInHierarchy && g.tag == tag).ToArray();
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _components) if (c.IsAlive && c is T t) return t;
+        foreach (var c in _pendingAdd) if (c.IsAlive && c is T t) return t;
+        return null;
+    }
+
+    public IEnumerable<GameObject> AllObjects()
+    {
+        var stack = new Stack<Transform>();
+        for (int i = _roots.Count - 1; i >= 0; i--) stack.Push(_roots[i].transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (!t.gameObject.IsAlive) continue;
+            yield return t.gameObject;
+            for (int i = t.childCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
+        }
+    }
+
+    public int ComponentCount => _components.Count + _pendingAdd.Count;
+}

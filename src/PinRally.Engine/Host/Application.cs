@@ -1,0 +1,32 @@
+namespace PinRally.Engine.Host;
+
+/// <summary>Application-wide settings and requests the game makes of its host.</summary>
+public static class Application
+{
+    public static int targetFrameRate { get; set; } = 30;
+    public static int vSyncCount { get; set; }
+    /// <summary>-1: the screen never dims.</summary>
+    public static int sleepTimeout { get; set; } = -1;
+    public static bool isHeadless { get; internal set; } = true;
+    public static bool QuitRequested { get; private set; }
+    public static string version { get; set; } = "1.0.0";
+    public static string productName => "PinRally";
+
+    public static void Quit() => QuitRequested = true;
+
+    /// <summary>Opens an address in the desktop's browser (never in headless runs).</summary>
+    public static void OpenURL(string url)
+    {
+        Core.Log.Info($"Application.OpenURL {url}");
+        if (isHeadless || !(url.StartsWith("https://", StringComparison.Ordinal) || url.StartsWith("http://", StringComparison.Ordinal))) return;
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
+            System.Diagnostics.Process.Start(psi);
+        }
+        catch (Exception ex) { Core.Log.Warning($"Application.OpenURL failed: {ex.Message}"); }
+    }
+
+    internal static void Reset() { QuitRequested = false; }
+}

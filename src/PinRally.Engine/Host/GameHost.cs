@@ -1,0 +1,147 @@
+using PinRally.Engine.Core;
+using PinRally.Engine.Storage;
+
+namespace PinRally.Engine.Host;
+
+/// <summary>A drawing pass of a frame; passes run in ascending <see cref="Order"/> (world, effects, interface, overlay).</summary>
+public sealed record RenderPass(int Order, string Name, Action Draw);
+
+/// <summary>
+/// The main loop at 30 frames per second: input, the fixed 0.02 s physics steps by an accumulator,
+/// queued main-thread work, per-frame steps, drawing, end-of-frame work and a preference save.
+/// Headless, frames step back to back with a fixed frame time of 1/30 s.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const int WorldPass = 0, EffectPass = 100, InterfacePass = 200, OverlayPass = 1000;
+    private const int MaxFixedStepsPerFrame = 8;
+
+    private readonly List<RenderPass> _passes = new();
+    private readonly List<Action> _frameHooks = new();
+    private float _accumulator;
+    private bool _quitNotified;
+
+    public GameHost(HostOptions options, IGameWindow? window = null)
+    {
+        Options = options;
+        Application.Reset();
+        Window = window ?? (options.Headless
+            ? new HeadlessWindow(options.WindowWidth, options.WindowHeight)
+            : new RaylibWindow(options.WindowWidth, options.WindowHeight, options.Title));
+        Application.isHeadless = Window.IsHeadless;
+        World = SceneWorld.Current;
+        Input.Input.Source = Window.Input;
+        Current = this;
+    }
+
+    /// <summary>The running host (null outside a run).</summary>
+    public static GameHost? Current { get; private set; }
+
+    public HostOptions Options { get; }
+    public IGameWindow Window { get; }
+    public SceneWorld World { get; }
+    public int FramesRun { get; private set; }
+    public bool IsHeadless => Window.IsHeadless;
+
+    public void AddRenderPass(RenderPass pass)
+    {
+        _passes.RemoveAll(p => p.Name == pass.Name);
+        _passes.Add(pass);
+        _passes.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public void RemoveRenderPass(string name) => _passes.RemoveAll(p => p.Name == name);
+
+    /// <summary>Work run at the start of every frame, before the per-frame steps (managers' per-frame pumps).</summary>
+    public void AddFrameHook(Action hook) => _frameHooks.Add(hook);
+
+    /// <summary>Runs frames until the frame limit, a window close or a quit request.</summary>
+    public void Run()
+    {
+        while (!ShouldStop()) Frame();
+        NotifyQuit();
+    }
+
+    private bool ShouldStop() =>
+        Application.QuitRequested || Window.CloseRequested || (Options.Frames > 0 && FramesRun >= Options.Frames);
+
+    /// <summary>One whole frame.</summary>
+    public void Frame()
+    {
+        float dt = Window.IsHeadless ? 1f / 30f : Math.Clamp(Window.FrameTime, 0f, 0.25f);
+        Input.Input.ScreenHeight = Window.Height;
+        Window.BeginFrame();
+        Input.Input.Sample();
+
+        Time.unscaledDeltaTime = dt;
+        Time.realtimeSinceStartup += dt;
+        float scaled = dt * Time.timeScale;
+        Time.deltaTime = scaled;
+        Time.time += scaled;
+
+        _accumulator += scaled;
+        int steps = 0;
+        while (_accumulator >= Time.FixedDeltaTime - 1e-6f && steps < MaxFixedStepsPerFrame)
+        {
+            World.FixedStep();
+            _accumulator -= Time.FixedDeltaTime;
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame) _accumulator = 0f; // a long stall: drop the backlog
+
+        MainThreadQueue.Drain();
+        foreach (var hook in _frameHooks.ToArray())
+        {
+            try { hook(); } catch (Exception ex) { Log.Error($"GameHost frame hook - {ex}"); }
+        }
+        World.UpdateStep();
+
+        foreach (var pass in _passes.ToArray())
+        {
+            try { pass.Draw(); } catch (Exception ex) { Log.Error($"GameHost pass {pass.Name} - {ex}"); }
+        }
+        World.GuiStep();
+
+        FramesRun++;
+        bool last = Options.Frames > 0 && FramesRun >= Options.Frames;
+        Window.EndFrame(last || Application.QuitRequested ? Options.ScreenshotPath : null);
+        World.EndOfFrame();
+        Time.frameCount++;
+
+        if (PlayerPrefs.Store is FilePreferenceStore fs && fs.IsDirty) fs.Save();
+    }
+
+    /// <summary>Steps frames without a window loop; tests and simulations.</summary>
+    public void StepFrames(int count)
+    {
+        for (int i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Steps frames until the condition holds or the limit is reached; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    public void NotifyPause(bool pause) => World.Notify(c => c.OnApplicationPause(pause));
+
+    private void NotifyQuit()
+    {
+        if (_quitNotified) return;
+        _quitNotified = true;
+        World.Notify(c => c.OnApplicationQuit());
+        PlayerPrefs.Save();
+    }
+
+    public void Dispose()
+    {
+        NotifyQuit();
+        Window.Dispose();
+        if (Current == this) Current = null;
+    }
+}

@@ -1,0 +1,13 @@
+namespace PinRally.Engine.Input;
+
+/// <summary>The keys the game reads: the back key, keypad Enter and the developer keys.</summary>
+public enum KeyCode
+{
+    None = 0,
+    Escape, Return, KeypadEnter, Space, Backspace, Tab, Delete,
+    LeftArrow, RightArrow, UpArrow, DownArrow, Home, End,
+    LeftShift, RightShift, LeftControl, RightControl,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+}

@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Numerics;
+using PinRally.Engine.Core;
+using PinRally.Engine.Host;
+using PinRally.Engine.Input;
+using PinRally.Engine.Rendering;
+using PinRally.Engine.Storage;
+
+namespace PinRally;
+
+public enum eBuildType { Tool_Dev = 0, Tool_FBLogin = 1, Release = 2, Release_Test = 3 }
+
+/// <summary>
+/// The application root: created once with the launch scene, lives for the whole run, initialises every
+/// manager in a fixed order and then hands control to the scene manager.
+/// </summary>
+public class GameApp : Component
+{
+    private static GameApp? _instance;
+    private Transform? rRoot;
+    public eBuildType buildType = eBuildType.Tool_Dev;
+    public bool ResetData;
+    private bool isInit;
+    private float deltaTime;
+
+    public static GameApp? Instance => _instance;
+    public Transform? RootTransform => rRoot;
+    public bool DataReset { get; set; }
+
+    /// <summary>The line that stopped start-up, shown on screen instead of running half-made managers.</summary>
+    public string? StartupError { get; private set; }
+    /// <summary>True once every manager initialised.</summary>
+    public bool StartupComplete { get; private set; }
+
+    /// <summary>Process exit code: non-zero after a fatal start-up failure.</summary>
+    public static int ExitCode { get; private set; }
+
+    /// <summary>Creates the launch scene's root object on a host; the engine runs the start-up at creation.</summary>
+    public static GameApp Boot(GameHost host)
+    {
+        ExitCode = 0;
+        var go = new GameObject("GameApp");
+        var app = go.AddComponent<GameApp>();
+        host.AddRenderPass(new RenderPass(GameHost.OverlayPass, "GameApp.Overlay", app.DrawOverlay));
+        return app;
+    }
+
+    /// <summary>Forgets the stored root (tests build several runs in one process).</summary>
+    internal static void ResetForTests() { _instance = null; ExitCode = 0; }
+
+    public eBuildType GetBuildType() =>
+        buildType is eBuildType.Tool_Dev or eBuildType.Tool_FBLogin ? eBuildType.Release_Test : buildType;
+
+    public bool GetResetData() => buildType != eBuildType.Release && ResetData;
+
+    public void OnAppSetting()
+    {
+        Application.targetFrameRate = 30;
+        Application.vSyncCount = 0;
+        Application.sleepTimeout = -1;
+    }
+
+    public override void Awake()
+    {
+        if (MainFrame.Instance.IsValidFramework)
+        {
+            // The launch scene was loaded again: the first root stays.
+            GameObject.Destroy(gameObject);
+            return;
+        }
+        _instance = this;
+        OnAppSetting();
+        rRoot = transform;
+        GameObject.DontDestroyOnLoad(gameObject);
+        const string prefix = "GameApp Awake() - ";
+        if (!MainFrame.Instance.Initialize(rRoot))
+        {
+            Fatal(prefix + "MainFrame Init fail!");
+            return;
+        }
+        foreach (var (init, line, error) in ManagerChain())
+        {
+            bool ok;
+            try { ok = init(); }
+            catch (Exception ex)
+            {
+                Log.Error($"{prefix}{line} ({ex.GetType().Name}: {ex.Message})");
+                ok = false;
+            }
+            if (!ok)
+            {
+                string full = line.StartsWith("MainFrame", StringComparison.Ordinal) ? line : prefix + line;
+                if (error) Log.Error(full); else Log.Info(full);
+                StartupError = full;
+                return;
+            }
+        }
+        StartupComplete = true;
+    }
+
+    /// <summary>The managers in start-up order, each with its failure line and whether that line is an error.</summary>
+    private IEnumerable<(Func<bool> Init, string Line, bool Error)> ManagerChain()
+    {
+        yield return (() => ResourceMgr.Instance.Initialize(rRoot), "MainFrame Initialize() - ResourceMgr init fail!", false);
+        yield return (() => SceneMgr.Instance.Initialize(rRoot), "SceneMgr Init fail!", false);
+        yield return (() =>
+        {
+            if (!UIMgr.Instance.Initialize(rRoot)) return false;
+            UIMgr.Instance.transform.position = new Vector3(10f, 0f, 0f);
+            return true;
+        }, "UIMgr Load Files fail!", false);
+        yield return (() => EntityMgr.Instance.Initialize(rRoot), "EntityMgr Init fail!", false);
+        yield return (() => CameraMgr.Instance.Initialize(rRoot), "CameraMgr Init fail!", false);
+        yield return (() => InputMgr.Instance.Initialize(rRoot), "InputMgr Init fail!", false);
+        yield return (() => SoundMgr.Instance.Initialize(rRoot), "SoundMgr Init fail!", false);
+        yield return (() =>
+        {
+            if (!KDataTableMgr.Instance.Initialize()) return false;
+            KDataTableMgr.Instance.LoadAll();
+            return true;
+        }, "KDataTableMgr Init fail!!", false);
+        yield return (() => CommonData.Instance.Initialize(rRoot), "CommonData Init fail!", false);
+        yield return (() => GPGSMgr.Instance.Initialize(rRoot), "GPGSMgr Init fail!!", true);
+    }
+
+    private void Fatal(string line)
+    {
+        Log.Error(line);
+        StartupError = line;
+        ExitCode = 1;
+        Application.Quit();
+    }
+
+    public override void Start()
+    {
+        if (isInit) return;
+        isInit = true;
+        // A failed start-up stops here: the failure line stays on screen and no scene runs on half-made managers.
+        if (!StartupComplete) return;
+        SceneMgr.Instance.SetScene(SceneID.CI, false);
+        if (IsNextDayLocalTimeLogin()) GPGSMgr.Instance.AdJustEvent("DailyLogin");
+    }
+
+    public override void Update()
+    {
+        deltaTime += (Time.unscaledDeltaTime - deltaTime) * 0.1f;
+        if (!StartupComplete) return;
+        if (Input.GetKeyDown(KeyCode.Escape))
+            OnBackKey();
+        else if (Input.GetKeyDown(KeyCode.KeypadEnter) && PlayerPrefs.HasKey("TUTORIAL_KEY"))
+            PlayerPrefs.DeleteKey("TUTORIAL_KEY");
+    }
+
+    /// <summary>The back key in the lobby closes the top pop-up (or asks to quit) once the lobby tutorial is done.</summary>
+    protected virtual void OnBackKey() => GameAppHooks.OnBackKey?.Invoke();
+
+    public override void OnApplicationPause(bool pause) => GameAppHooks.OnPause?.Invoke(pause);
+
+    public override void OnApplicationQuit()
+    {
+        GameAppHooks.OnQuit?.Invoke();
+        SetLocalLoginTime();
+    }
+
+    // ---- daily login ----
+
+    public static long GetLocalLoginTime()
+    {
+        string s = PlayerPrefs.GetString("LoginTime", "0");
+        return long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) ? v : 0L;
+    }
+
+    public static void SetLocalLoginTime() =>
+        PlayerPrefs.SetString("LoginTime", DateTime.Now.ToFileTime().ToString(CultureInfo.InvariantCulture));
+
+    public static bool IsNextDayLocalTimeLogin() => IsNextDayLocalTimeLogin(DateTime.Now);
+
+    public static bool IsNextDayLocalTimeLogin(DateTime nowLocal)
+    {
+        long ft = GetLocalLoginTime();
+        DateTime last;
+        try { last = ft <= 0 ? new DateTime(1601, 1, 1) : DateTime.FromFileTime(ft); }
+        catch (ArgumentOutOfRangeException) { return false; }
+        return last.AddHours(24).Date == nowLocal.Date;
+    }
+
+    // ---- overlay ----
+
+    private void DrawOverlay()
+    {
+        if (StartupError != null)
+        {
+            int w = ImmediateGui.ScreenWidth, h = ImmediateGui.ScreenHeight;
+            ImmediateGui.Box(0, 0, w, h, new Vector4(0.12f, 0.02f, 0.02f, 1f));
+            ImmediateGui.Label(20, h / 2f - 40, 22, "PinRally could not start", new Vector4(1f, 0.85f, 0.3f, 1f));
+            ImmediateGui.Label(20, h / 2f, 16, StartupError, new Vector4(1f, 1f, 1f, 1f));
+            return;
+        }
+        if (buildType == eBuildType.Release) return;
+        int size = ImmediateGui.ScreenHeight / 50;
+        float dt = Math.Max(deltaTime, 1e-4f);
+        ImmediateGui.Label(2, 0, size, string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", dt * 1000f, 1f / dt), new Vector4(0f, 1f, 0f, 1f));
+        string? relay = GameAppHooks.RelayStatus?.Invoke();
+        ImmediateGui.Label(2, ImmediateGui.ScreenHeight - 40, size, relay ?? "DISCONNECT", new Vector4(0f, 1f, 0f, 1f));
+    }
+}
+
+/// <summary>
+/// Where later subsystems plug into the root's per-frame and life-cycle work without the root knowing them
+/// (back key in the lobby, pause notifications, quit-time save, relay status line).
+/// </summary>
+public static class GameAppHooks
+{
+    public static Action? OnBackKey;
+    public static Action<bool>? OnPause;
+    public static Action? OnQuit;
+    public static Func<string?>? RelayStatus;
+}

@@ -1,0 +1,57 @@
+using System.Globalization;
+
+namespace PinRally;
+
+/// <summary>The game's command-line options.</summary>
+public sealed class GameOptions
+{
+    public const string Usage =
+        "usage: PinRally [--headless] [--frames N] [--screenshot FILE] [--profile NAME] [--data DIR]\n" +
+        "                [--stage ID] [--auto] [--seed N] [--server ADDRESS]";
+
+    public static GameOptions Current { get; set; } = new();
+
+    public bool Headless { get; set; }
+    public int Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public string Profile { get; set; } = "default";
+    public string? DataRoot { get; set; }
+    /// <summary>Go straight to the match of this stage row.</summary>
+    public int StageId { get; set; }
+    /// <summary>The computer plays every side (headless simulations).</summary>
+    public bool Auto { get; set; }
+    public int? Seed { get; set; }
+    public string? Server { get; set; }
+    public bool ShowHelp { get; set; }
+
+    public static GameOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            int NextInt()
+            {
+                string v = Next();
+                return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0
+                    ? n : throw new ArgumentException($"{a}: '{v}' is not a whole number");
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = NextInt(); break;
+                case "--screenshot": o.ScreenshotPath = Next(); break;
+                case "--profile": o.Profile = Next(); break;
+                case "--data": o.DataRoot = Next(); break;
+                case "--stage": o.StageId = NextInt(); break;
+                case "--auto": o.Auto = true; break;
+                case "--seed": o.Seed = NextInt(); break;
+                case "--server": o.Server = Next(); break;
+                case "-h": case "--help": o.ShowHelp = true; break;
+                default: throw new ArgumentException($"unknown option '{a}'");
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,16 @@
+using PinRally.Engine.Core;
+
+namespace PinRally;
+
+/// <summary>Stand-in until its subsystem lands: exists, initialises and steps nothing.</summary>
+public class SoundMgr : KMonoSingleton<SoundMgr>
+{
+    public bool Initialize(Transform? refParent)
+    {
+        if (!Validate(refParent)) return false;
+        SetHideFlags(0);
+        return true;
+    }
+
+    public void Terminate() => Release();
+}
