@@ -3,7 +3,7 @@ using PinRally.Engine.Core;
 namespace PinRally;
 
 /// <summary>Stand-in until its subsystem lands: exists, initialises and steps nothing.</summary>
-public class GPGSMgr : KMonoSingleton<GPGSMgr>
+public partial class GPGSMgr : KMonoSingleton<GPGSMgr>
 {
     public bool Initialize(Transform? refParent)
     {

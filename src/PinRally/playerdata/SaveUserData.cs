@@ -13,7 +13,7 @@ public static partial class SaveUserData
     public static string m_iID = "";
 
     /// <summary>Start of the running stamina-recovery interval (UTC); mirrored into Stamina.m_lLastTime.</summary>
-    public static DateTime m_dLastStaminaTime = DateTime.UtcNow;
+    public static DateTime m_dLastStaminaTime = GameClock.UtcNow;
 
     /// <summary>The live records by kind; an entry may hold no record after a failed load.</summary>
     public static Dictionary<E_USER_DATA, Data?> dic_SaveUserData = new();
@@ -54,7 +54,7 @@ public static partial class SaveUserData
         foreach (var (_, record) in dic_SaveUserData) record!.Init();
         var equip = GetUserData<Equip>(E_USER_DATA.DATA_EQUIP)!;
         GetUserData<ItemData>(E_USER_DATA.DATA_ITEM)!.Init(equip.arr_Ball);
-        m_dLastStaminaTime = DateTime.UtcNow;
+        m_dLastStaminaTime = GameClock.UtcNow;
     }
 
     /// <summary>A fresh record at new-player defaults in place of one kind; not saved here.</summary>

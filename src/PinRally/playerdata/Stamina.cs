@@ -21,7 +21,7 @@ public class Stamina : Data
     public override void Init()
     {
         m_iStamina = CommonData.Instance.MAX_STAMINA;
-        long now = DateTime.UtcNow.Ticks;
+        long now = GameClock.NowTicks;
         m_lLastTime = now;
         m_iDailyChargeTime = now;
         m_iChargeCount = 0;

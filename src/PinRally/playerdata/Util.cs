@@ -49,7 +49,7 @@ public static class Util
     /// True when the time stamp falls on today's UTC date. The whole date is compared, so a time stamp from
     /// the same day number of an earlier month is not today.
     /// </summary>
-    public static bool CheckToday(long ticks) => CheckToday(ticks, DateTime.UtcNow);
+    public static bool CheckToday(long ticks) => CheckToday(ticks, GameClock.UtcNow);
 
     public static bool CheckToday(long ticks, DateTime nowUtc)
     {
@@ -314,10 +314,10 @@ public static class Util
     }
 
     /// <summary>The rows of a table container in document order; empty when the table is not registered.</summary>
-    public static IEnumerable<TRow> TableRows<TContainer, TRow>() where TContainer : ContainerBase<TRow> where TRow : class, new()
+    public static IEnumerable<TRow> TableRows<TContainer, TRow>() where TContainer : ContainerBase<TRow> where TRow : class, IContainer<KDataRow>, new()
     {
         var container = KDataTableMgr.Instance.FindEx<TContainer>();
         if (container == null) yield break;
-        foreach (var pair in container.GetEnumrator()) yield return pair.Value;
+        foreach (var row in container.Rows) yield return row;
     }
 }
