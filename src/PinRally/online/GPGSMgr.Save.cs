@@ -14,11 +14,6 @@ public partial class GPGSMgr
 {
     public const string ANONYMOUS_ID_KEY = "AUTH_ANONYMOUS_ID";
 
-    /// <summary>One flag per record: loaded or settled.</summary>
-    public bool[] initDataLoad = new bool[SaveUserData.USER_DATA_COUNT];
-    public bool m_bCompleteSynch;
-    public E_SyncroniseState m_eSynchroniseState = E_SyncroniseState.NONE;
-
     public bool m_bLoadHighRank;
     public bool m_bFindMyRank;
     public bool m_bLoadMyRank;
@@ -64,12 +59,6 @@ public partial class GPGSMgr
     }
 
     // ---------------- cloud key-value store ----------------
-
-    public void Resetsynchronise()
-    {
-        m_bCompleteSynch = false;
-        m_eSynchroniseState = E_SyncroniseState.NONE;
-    }
 
     /// <summary>Asks the cloud store to synchronise; the outcome is applied on the main thread.</summary>
     public void Synchronise() => CloudStore.Synchronize(ok => MainThreadQueue.Post(() => OnKeyValueStoreDidSynchronise(ok)));
