@@ -108,12 +108,12 @@ public sealed class PhysicsWorld
             DetachShape(c);
             c.Dirty = true;
         }
+        rb.Detach();
         if (body != null)
         {
             ForgetArbiters(body);
             _world.Remove(body);
         }
-        rb.Detach();
     }
 
     internal void AddCollider(Collider c)
