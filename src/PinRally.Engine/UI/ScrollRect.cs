@@ -38,7 +38,7 @@ public sealed class ScrollRect : Component, IPointerHandler
         _dragging = true;
         _velocity = Vector2.Zero;
         _dragStartContent = content.anchoredPosition;
-        _dragStartPointer = e.position;
+        _dragStartPointer = e.pressPosition;
     }
 
     void IPointerHandler.OnDrag(PointerEventData e)
