@@ -69,6 +69,7 @@ public sealed class GameHost : IDisposable
     public void Frame()
     {
         float dt = Window.IsHeadless ? 1f / 30f : Math.Clamp(Window.FrameTime, 0f, 0.25f);
+        Time.frameCount++;
         Input.Input.ScreenHeight = Window.Height;
         Window.BeginFrame();
         Input.Input.Sample();
@@ -106,7 +107,6 @@ public sealed class GameHost : IDisposable
         bool last = Options.Frames > 0 && FramesRun >= Options.Frames;
         Window.EndFrame(last || Application.QuitRequested ? Options.ScreenshotPath : null);
         World.EndOfFrame();
-        Time.frameCount++;
 
         if (PlayerPrefs.Store is FilePreferenceStore fs && fs.IsDirty) fs.Save();
     }

@@ -78,10 +78,10 @@ public class GameApp : Component
             Fatal(prefix + "MainFrame Init fail!");
             return;
         }
-        foreach (var (init, line, error) in ManagerChain())
+        foreach (var (manager, init, line, error) in ManagerChain())
         {
             bool ok;
-            try { ok = init(); }
+            try { ok = ManagerInitOverride?.Invoke(manager) ?? init(); }
             catch (Exception ex)
             {
                 Log.Error($"{prefix}{line} ({ex.GetType().Name}: {ex.Message})");
@@ -94,33 +94,40 @@ public class GameApp : Component
                 StartupError = full;
                 return;
             }
+            InitializedManagers.Add(manager);
         }
         StartupComplete = true;
     }
 
+    /// <summary>Managers that initialised, in order.</summary>
+    public List<string> InitializedManagers { get; } = new();
+
+    /// <summary>Test seam: decides a manager's initialisation result by name instead of running it (null runs it).</summary>
+    internal static Func<string, bool?>? ManagerInitOverride;
+
     /// <summary>The managers in start-up order, each with its failure line and whether that line is an error.</summary>
-    private IEnumerable<(Func<bool> Init, string Line, bool Error)> ManagerChain()
+    private IEnumerable<(string Manager, Func<bool> Init, string Line, bool Error)> ManagerChain()
     {
-        yield return (() => ResourceMgr.Instance.Initialize(rRoot), "MainFrame Initialize() - ResourceMgr init fail!", false);
-        yield return (() => SceneMgr.Instance.Initialize(rRoot), "SceneMgr Init fail!", false);
-        yield return (() =>
+        yield return ("ResourceMgr", () => ResourceMgr.Instance.Initialize(rRoot), "MainFrame Initialize() - ResourceMgr init fail!", false);
+        yield return ("SceneMgr", () => SceneMgr.Instance.Initialize(rRoot), "SceneMgr Init fail!", false);
+        yield return ("UIMgr", () =>
         {
             if (!UIMgr.Instance.Initialize(rRoot)) return false;
             UIMgr.Instance.transform.position = new Vector3(10f, 0f, 0f);
             return true;
         }, "UIMgr Load Files fail!", false);
-        yield return (() => EntityMgr.Instance.Initialize(rRoot), "EntityMgr Init fail!", false);
-        yield return (() => CameraMgr.Instance.Initialize(rRoot), "CameraMgr Init fail!", false);
-        yield return (() => InputMgr.Instance.Initialize(rRoot), "InputMgr Init fail!", false);
-        yield return (() => SoundMgr.Instance.Initialize(rRoot), "SoundMgr Init fail!", false);
-        yield return (() =>
+        yield return ("EntityMgr", () => EntityMgr.Instance.Initialize(rRoot), "EntityMgr Init fail!", false);
+        yield return ("CameraMgr", () => CameraMgr.Instance.Initialize(rRoot), "CameraMgr Init fail!", false);
+        yield return ("InputMgr", () => InputMgr.Instance.Initialize(rRoot), "InputMgr Init fail!", false);
+        yield return ("SoundMgr", () => SoundMgr.Instance.Initialize(rRoot), "SoundMgr Init fail!", false);
+        yield return ("KDataTableMgr", () =>
         {
             if (!KDataTableMgr.Instance.Initialize()) return false;
             KDataTableMgr.Instance.LoadAll();
             return true;
         }, "KDataTableMgr Init fail!!", false);
-        yield return (() => CommonData.Instance.Initialize(rRoot), "CommonData Init fail!", false);
-        yield return (() => GPGSMgr.Instance.Initialize(rRoot), "GPGSMgr Init fail!!", true);
+        yield return ("CommonData", () => CommonData.Instance.Initialize(rRoot), "CommonData Init fail!", false);
+        yield return ("GPGSMgr", () => GPGSMgr.Instance.Initialize(rRoot), "GPGSMgr Init fail!!", true);
     }
 
     private void Fatal(string line)

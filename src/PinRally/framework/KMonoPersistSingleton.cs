@@ -13,7 +13,7 @@ public abstract class KMonoPersistSingleton<T> : Component where T : KMonoPersis
     {
         get
         {
-            if (_instance != null && _instance.IsAlive && _instance.gameObject.IsAlive) return _instance;
+            if (_instance != null && _instance.IsAlive && _instance.gameObject.IsAlive && _instance.gameObject.World == SceneWorld.Current) return _instance;
             _instance = SceneWorld.Current.FindObjectOfType<T>();
             if (_instance == null)
             {
@@ -24,7 +24,7 @@ public abstract class KMonoPersistSingleton<T> : Component where T : KMonoPersis
         }
     }
 
-    public static bool Exists => _instance != null && _instance.IsAlive && _instance.gameObject.IsAlive;
+    public static bool Exists => _instance != null && _instance.IsAlive && _instance.gameObject.IsAlive && _instance.gameObject.World == SceneWorld.Current;
 
     public GameObject? Root => _mainGameObject;
     public Transform? RootTransform => _mainTransform;
@@ -33,7 +33,7 @@ public abstract class KMonoPersistSingleton<T> : Component where T : KMonoPersis
     public override void Awake()
     {
         GameObject.DontDestroyOnLoad(gameObject);
-        if (_instance != null && _instance != this && _instance.IsAlive && _instance.gameObject.IsAlive)
+        if (_instance != null && _instance != this && _instance.IsAlive && _instance.gameObject.IsAlive && _instance.gameObject.World == gameObject.World)
         {
             GameObject.Destroy(gameObject);
             return;

@@ -14,7 +14,7 @@ public abstract class KMonoSingleton<T> : Component where T : KMonoSingleton<T>,
     {
         get
         {
-            if (_instance != null && _instance.IsAlive && _instance.gameObject.IsAlive) return _instance;
+            if (_instance != null && _instance.IsAlive && _instance.gameObject.IsAlive && _instance.gameObject.World == SceneWorld.Current) return _instance;
             _instance = SceneWorld.Current.FindObjectOfType<T>();
             if (_instance == null)
             {
@@ -26,7 +26,7 @@ public abstract class KMonoSingleton<T> : Component where T : KMonoSingleton<T>,
     }
 
     /// <summary>True when an instance exists now (does not create one).</summary>
-    public static bool Exists => _instance != null && _instance.IsAlive && _instance.gameObject.IsAlive;
+    public static bool Exists => _instance != null && _instance.IsAlive && _instance.gameObject.IsAlive && _instance.gameObject.World == SceneWorld.Current;
 
     public GameObject? Root => _mainGameObject;
     public Transform? RootTransform => _mainTransform;

@@ -14,6 +14,9 @@ public class GPGSMgr : KMonoSingleton<GPGSMgr>
 
     public void Terminate() => Release();
 
+    /// <summary>Starts the online services (sign-in, adverts and the rest).</summary>
+    public void InitMgr() => Log.Info("GPGSMgr - InitMgr");
+
     /// <summary>Reports an analytics event by name.</summary>
     public void AdJustEvent(string eventName) => Log.Info($"Analytics event {eventName}");
 }

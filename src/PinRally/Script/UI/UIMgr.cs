@@ -13,4 +13,9 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
     }
 
     public void Terminate() => Release();
+
+    public bool OnLoadUI(SceneID id) => true;
+    public void UnLoadUI() { }
+    public bool OnEnter() => true;
+    public void OnLeave() { }
 }

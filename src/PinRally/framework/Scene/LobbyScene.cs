@@ -1,0 +1,7 @@
+namespace PinRally;
+
+/// <summary>The lobby scene.</summary>
+public class LobbyScene : Scene
+{
+    public override SceneID GetSceneID() => SceneID.LOBBY;
+}

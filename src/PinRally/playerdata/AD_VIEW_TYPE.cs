@@ -1,0 +1,10 @@
+namespace PinRally;
+
+/// <summary>Where a rewarded advert was asked for; STAGE_INTER marks an interstitial.</summary>
+public enum AD_VIEW_TYPE
+{
+    NONE = 0, GACHA = 1, FREE_GOLD = 2, SKIN = 3, STAGE_INTER = 4, FREE_EQUIP = 5, INVENTORY_ADD_EQUIP = 6,
+    BOX_TIME_SKIP = 7, FREE_ROULET = 8, ENTER_STRIKE_EVENT = 9, BUY_ACTIVE = 10, BUY_ACTIVE_COOL_TIME = 11,
+    FREE_STAMINA = 12, LEAGUE_FAIL_GOLD_RECOVERY = 13, ATTEND_BONUS = 14, STAGE_BONUS = 15,
+    STAGE_BONUS_DOUBLE = 16, STAGE_RETRY = 17, REFLASH_DAILYITEM = 18, SHOP_DAILY_ITEM = 19,
+}

@@ -1,0 +1,39 @@
+using PinRally.Engine.Core;
+using PinRally.Engine.Host;
+using PinRally.Engine.Storage;
+
+namespace PinRally.Tests.TestSupport;
+
+/// <summary>
+/// A fresh headless world for one test: new scene world and clock, an in-memory preference store, a temp
+/// data folder, and the plain singletons reset so each test starts from a new run.
+/// </summary>
+public sealed class GameTestWorld : IDisposable
+{
+    public GameTestWorld(bool headlessHost = true)
+    {
+        SceneWorld.Reset();
+        Engine.Input.Input.Reset();
+        DataDir = Path.Combine(Path.GetTempPath(), "pinrally-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        UserDataPaths.RootOverride = DataDir;
+        PlayerPrefs.Store = new MemoryPreferenceStore();
+        MainFrame.ResetInstance();
+        GameApp.ResetForTests();
+        GameApp.ManagerInitOverride = null;
+        SceneMgr.SceneFactoryOverride = null;
+        if (headlessHost) Host = new GameHost(new HostOptions { Headless = true });
+    }
+
+    public GameHost? Host { get; }
+    public string DataDir { get; }
+
+    public void Dispose()
+    {
+        GameApp.ManagerInitOverride = null;
+        SceneMgr.SceneFactoryOverride = null;
+        Host?.Dispose();
+        UserDataPaths.RootOverride = null;
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
