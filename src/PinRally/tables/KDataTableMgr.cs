@@ -1,8 +1,249 @@
+using PinRally.Engine.Core;
+
 namespace PinRally;
 
-/// <summary>Stand-in until the table manager lands.</summary>
+/// <summary>
+/// Owns the container of every data table. Start-up creates them (<see cref="Initialize()"/>) and loads them all
+/// once (<see cref="LoadAll()"/>); only then are they registered and found by <see cref="FindEx{T}"/> and the
+/// lookups of <see cref="KTableHelper"/>. A table that breaks the document format throws out of
+/// <see cref="LoadAll()"/> before anything is registered, which stops start-up; a missing or unreadable
+/// document only logs, counts as failed and is registered empty.
+/// </summary>
 public class KDataTableMgr : KSingleton<KDataTableMgr>
 {
-    public bool Initialize() => true;
-    public int LoadAll() => 0;
+    private KUnitBaseTable? _tableUnitBaseTable;
+    private KPlayerStateTable? _tablePlayerStateTable;
+    private KUserLevelTable? _tableUserLevelTable;
+    private KUserAvatarTable? _tableUserAvatarTable;
+    private KEventModeInfoTable? _tableEventModeInfoTable;
+    private KEventModeStageTable? _tableEventModeStageTable;
+    private KMultiPlayRankingTable? _tableMultiPlayRankingTable;
+    private KAnimationTable? _tableAnimationTable;
+    private KObjectTable? _tableObjectTable;
+    private KSoundTable? _tableSoundTable;
+    private KWorldTable? _tableWorldTable;
+    private KWorldObjectGroupTable? _tableWorldObjectGroupTable;
+    private KStageTable? _tableStageTable;
+    private KStagePinGroupTable? _tableStagePinGroupTable;
+    private KStageRewardTable? _tableStageRewardTable;
+    private KClearRewardTable? _tableClearRewardTable;
+    private KStageShotStatusTable? _tableStageShotStatusTable;
+    private KStageTimingGaugeTable? _tableStageTimingGaugeTable;
+    private KItemTable? _tableItemTable;
+    private KItemStatusTable? _tableItemStatusTable;
+    private KItemRewardTable? _tableItemRewardTable;
+    private KProbabilityBoxTable? _tableProbabilityBoxTable;
+    private KUpgradeTable? _tableUpgradeTable;
+    private KUpgradeCostTable? _tableUpgradeCostTable;
+    private KDailyWheelTable? _tableDailyWheelTable;
+    private KDailyRewardTable? _tableDailyRewardTable;
+    private KExchangeItem_Type1? _tableExchangeItem_Type1;
+    private KExchangeItem_Type2? _tableExchangeItem_Type2;
+    private KExchangeItem_Type3? _tableExchangeItem_Type3;
+    private KAIStatusTable? _tableAIStatusTable;
+    private KAIInfoTable? _tableAIInfoTable;
+    private KShopTable? _tableShopTable;
+    private KMissionTable? _tableMissionTable;
+    private KMissionRewardTable? _tableMissionRewardTable;
+    private KShopGroupTable? _tableShopGroupTable;
+    private KStaminaChargingPopupTable? _tableStaminaChargingPopupTable;
+    private KLocalStringTable? _tableLocalStringTable;
+    private KLanguageTable? _tableLanguageTable;
+    private KDeviceTable? _tableDeviceTable;
+    private KTutorialTable? _tableTutorialTable;
+    private KSystemTable? _tableSystemTable;
+
+    private readonly Dictionary<Type, CargoBase> _dicTableInstance = new();
+    private readonly List<CargoBase> _listTableInstance = new();
+    private CargoBase[] _containers = [];
+    private bool _loadStarted;
+
+    /// <summary>The containers in creation order (also the load and registration order).</summary>
+    public IReadOnlyList<CargoBase> Containers => _containers;
+
+    /// <summary>True once <see cref="LoadAll()"/> has registered the containers.</summary>
+    public bool IsRegistered => _dicTableInstance.Count > 0;
+
+    /// <summary>The table names (document names) in load order.</summary>
+    public static IReadOnlyList<string> TableNames { get; } =
+    [
+        "UnitBaseTable",
+        "PlayerStateTable",
+        "UserLevelTable",
+        "UserAvatarTable",
+        "EventModeInfoTable",
+        "EventModeStageTable",
+        "MultiPlayRankingTable",
+        "AnimationTable",
+        "ObjectTable",
+        "SoundTable",
+        "WorldTable",
+        "WorldObjectGroupTable",
+        "StageTable",
+        "StagePinGroupTable",
+        "StageRewardTable",
+        "ClearRewardTable",
+        "StageShotStatusTable",
+        "StageTimingGaugeTable",
+        "ItemTable",
+        "ItemStatusTable",
+        "ItemRewardTable",
+        "ProbabilityBoxTable",
+        "UpgradeTable",
+        "UpgradeCostTable",
+        "DailyWheelTable",
+        "DailyRewardTable",
+        "ExchangeItem_Type1",
+        "ExchangeItem_Type2",
+        "ExchangeItem_Type3",
+        "AIStatusTable",
+        "AIInfoTable",
+        "ShopTable",
+        "MissionTable",
+        "MissionRewardTable",
+        "ShopGroupTable",
+        "StaminaChargingPopupTable",
+        "LocalStringTable",
+        "LanguageTable",
+        "DeviceTable",
+        "TutorialTable",
+        "SystemTable",
+    ];
+
+    /// <summary>Makes the registry and the containers, all empty and unregistered; always true.</summary>
+    public bool Initialize()
+    {
+        _dicTableInstance.Clear();
+        _listTableInstance.Clear();
+        _loadStarted = false;
+        _tableUnitBaseTable = new KUnitBaseTable();
+        _tablePlayerStateTable = new KPlayerStateTable();
+        _tableUserLevelTable = new KUserLevelTable();
+        _tableUserAvatarTable = new KUserAvatarTable();
+        _tableEventModeInfoTable = new KEventModeInfoTable();
+        _tableEventModeStageTable = new KEventModeStageTable();
+        _tableMultiPlayRankingTable = new KMultiPlayRankingTable();
+        _tableAnimationTable = new KAnimationTable();
+        _tableObjectTable = new KObjectTable();
+        _tableSoundTable = new KSoundTable();
+        _tableWorldTable = new KWorldTable();
+        _tableWorldObjectGroupTable = new KWorldObjectGroupTable();
+        _tableStageTable = new KStageTable();
+        _tableStagePinGroupTable = new KStagePinGroupTable();
+        _tableStageRewardTable = new KStageRewardTable();
+        _tableClearRewardTable = new KClearRewardTable();
+        _tableStageShotStatusTable = new KStageShotStatusTable();
+        _tableStageTimingGaugeTable = new KStageTimingGaugeTable();
+        _tableItemTable = new KItemTable();
+        _tableItemStatusTable = new KItemStatusTable();
+        _tableItemRewardTable = new KItemRewardTable();
+        _tableProbabilityBoxTable = new KProbabilityBoxTable();
+        _tableUpgradeTable = new KUpgradeTable();
+        _tableUpgradeCostTable = new KUpgradeCostTable();
+        _tableDailyWheelTable = new KDailyWheelTable();
+        _tableDailyRewardTable = new KDailyRewardTable();
+        _tableExchangeItem_Type1 = new KExchangeItem_Type1();
+        _tableExchangeItem_Type2 = new KExchangeItem_Type2();
+        _tableExchangeItem_Type3 = new KExchangeItem_Type3();
+        _tableAIStatusTable = new KAIStatusTable();
+        _tableAIInfoTable = new KAIInfoTable();
+        _tableShopTable = new KShopTable();
+        _tableMissionTable = new KMissionTable();
+        _tableMissionRewardTable = new KMissionRewardTable();
+        _tableShopGroupTable = new KShopGroupTable();
+        _tableStaminaChargingPopupTable = new KStaminaChargingPopupTable();
+        _tableLocalStringTable = new KLocalStringTable();
+        _tableLanguageTable = new KLanguageTable();
+        _tableDeviceTable = new KDeviceTable();
+        _tableTutorialTable = new KTutorialTable();
+        _tableSystemTable = new KSystemTable();
+        _containers =
+        [
+            _tableUnitBaseTable,
+            _tablePlayerStateTable,
+            _tableUserLevelTable,
+            _tableUserAvatarTable,
+            _tableEventModeInfoTable,
+            _tableEventModeStageTable,
+            _tableMultiPlayRankingTable,
+            _tableAnimationTable,
+            _tableObjectTable,
+            _tableSoundTable,
+            _tableWorldTable,
+            _tableWorldObjectGroupTable,
+            _tableStageTable,
+            _tableStagePinGroupTable,
+            _tableStageRewardTable,
+            _tableClearRewardTable,
+            _tableStageShotStatusTable,
+            _tableStageTimingGaugeTable,
+            _tableItemTable,
+            _tableItemStatusTable,
+            _tableItemRewardTable,
+            _tableProbabilityBoxTable,
+            _tableUpgradeTable,
+            _tableUpgradeCostTable,
+            _tableDailyWheelTable,
+            _tableDailyRewardTable,
+            _tableExchangeItem_Type1,
+            _tableExchangeItem_Type2,
+            _tableExchangeItem_Type3,
+            _tableAIStatusTable,
+            _tableAIInfoTable,
+            _tableShopTable,
+            _tableMissionTable,
+            _tableMissionRewardTable,
+            _tableShopGroupTable,
+            _tableStaminaChargingPopupTable,
+            _tableLocalStringTable,
+            _tableLanguageTable,
+            _tableDeviceTable,
+            _tableTutorialTable,
+            _tableSystemTable
+        ];
+        return true;
+    }
+
+    /// <summary>The start-up form with the manager's root; the tables have no scene object, so it is unused.</summary>
+    public bool Initialize(Transform? refParent) => Initialize();
+
+    /// <summary>Loads every table from the game's assets ("Table/" + name); returns how many failed to load.</summary>
+    public int LoadAll() => LoadAll(KTableFile.AssetSource);
+
+    /// <summary>Loads every table from the documents in <paramref name="folder"/> (one "name.xml" per table).</summary>
+    public int LoadAllFrom(string folder)
+    {
+        string root = Path.GetFullPath(folder);
+        return LoadAll(path =>
+        {
+            string name = path.StartsWith(KTableFile.PathPrefix, StringComparison.Ordinal) ? path[KTableFile.PathPrefix.Length..] : path;
+            string file = Path.Combine(root, name + ".xml");
+            return File.Exists(file) ? File.ReadAllText(file) : null;
+        });
+    }
+
+    /// <summary>
+    /// Loads every table through <paramref name="source"/> (asset path in, text or null out), then registers
+    /// them all; returns how many failed to load. A format error in any table propagates with nothing registered.
+    /// </summary>
+    public int LoadAll(Func<string, string?> source)
+    {
+        // A second load starts again from empty containers, so no table ever holds rows of two loads.
+        if (_loadStarted || _containers.Length == 0) Initialize();
+        _loadStarted = true;
+        int failed = 0;
+        foreach (CargoBase container in _containers)
+            if (!container.Load(container.SourceFileName, source)) failed++;
+        foreach (CargoBase container in _containers)
+        {
+            _dicTableInstance[container.GetType()] = container;
+            _listTableInstance.Add(container);
+        }
+        return failed;
+    }
+
+    /// <summary>The registered container of type <typeparamref name="T"/>, or null (also before loading).</summary>
+    public T? FindEx<T>() where T : CargoBase =>
+        _dicTableInstance.TryGetValue(typeof(T), out CargoBase? container) ? container as T : null;
+
 }

@@ -1,0 +1,96 @@
+using System.Xml.Linq;
+
+namespace PinRally;
+
+/// <summary>
+/// Base of the wrappers over the elements of a table document, with the text column readers. A column is the
+/// first child element of the row with exactly the column's name; its text is the element's whole text, trimmed.
+/// </summary>
+public class BaseData
+{
+    protected XElement? _mainNode;
+
+    /// <summary>The element this wrapper reads.</summary>
+    public XElement? MainNode => _mainNode;
+
+    /// <summary>Keeps the element; true when it has child nodes.</summary>
+    public virtual bool Init(XElement? node)
+    {
+        if (node == null) return false;
+        _mainNode = node;
+        return node.FirstNode != null;
+    }
+
+    /// <summary>Lets go of the element (the document is discarded after each load).</summary>
+    public virtual void Release() => _mainNode = null;
+
+    /// <summary>The trimmed text of the named column.</summary>
+    public void _GetData(out string strDest, string name) => strDest = Column(name).Value.Trim();
+
+    /// <summary>Fills <paramref name="strDest"/> with exactly <paramref name="arraySize"/> "value" entries of the named column.</summary>
+    public void _GetArrayData(string[] strDest, int arraySize, string name)
+    {
+        XElement column = Column(name);
+        if (column.FirstNode == null)
+            throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, $"no \"value\" entries, expected exactly {arraySize}");
+        int count = 0;
+        for (XNode? n = column.FirstNode; n != null; n = n.NextNode) count++;
+        if (count != arraySize)
+            throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, $"{count} entries, expected exactly {arraySize}");
+        int i = 0;
+        for (XNode? n = column.FirstNode; n != null; n = n.NextNode, i++)
+            strDest[i] = Entry(n, name, i).Value.Trim();
+    }
+
+    /// <summary>A text column of at most <paramref name="destSize"/> UTF-16 code units; empty text is allowed.</summary>
+    public void GetStringData(out string strDest, int destSize, string name)
+    {
+        strDest = Column(name).Value.Trim();
+        if (strDest.Length > destSize)
+            throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, $"text of {strDest.Length} characters, longer than its limit of {destSize}");
+    }
+
+    /// <summary>
+    /// A text array column: 1 to <paramref name="arraySize"/> "value" entries, each at most
+    /// <paramref name="destSize"/> long; entries after the last one given stay null.
+    /// </summary>
+    public void GetArrayStringData(out string?[] strDest, int destSize, int arraySize, string name)
+    {
+        XElement column = Column(name);
+        if (column.FirstNode == null)
+            throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, $"no \"value\" entries, expected 1 to {arraySize}");
+        strDest = new string?[arraySize];
+        int i = 0;
+        for (XNode? n = column.FirstNode; n != null; n = n.NextNode, i++)
+        {
+            if (i >= arraySize)
+                throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, $"more than {arraySize} entries");
+            string text = Entry(n, name, i).Value.Trim();
+            if (text.Length > destSize)
+                throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, $"entry {i + 1} has {text.Length} characters, longer than its limit of {destSize}");
+            strDest[i] = text;
+        }
+    }
+
+    /// <summary>The first child element named exactly <paramref name="name"/>, or a format error.</summary>
+    protected XElement Column(string name)
+    {
+        XElement row = _mainNode ?? throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, "the row is not loaded");
+        return row.Element(XName.Get(name))
+            ?? throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, "missing");
+    }
+
+    /// <summary>An array entry: an element whose name contains "value".</summary>
+    private static XElement Entry(XNode node, string column, int i)
+    {
+        if (node is XElement e && e.Name.LocalName.Contains("value", StringComparison.Ordinal)) return e;
+        string what = node switch
+        {
+            XElement other => $"an element named \"{other.Name.LocalName}\"",
+            XComment => "a comment",
+            XText => "text",
+            _ => "a " + node.NodeType.ToString().ToLowerInvariant(),
+        };
+        throw new TableFormatException(E_TABLE_ERROR.FORMAT, column, $"entry {i + 1} is {what}, expected an element whose name contains \"value\"");
+    }
+}

@@ -1,0 +1,23 @@
+namespace PinRally;
+
+/// <summary>Base of every table container: loads one table document and keeps its rows.</summary>
+public abstract class CargoBase
+{
+    /// <summary>The record of one successful load.</summary>
+    public readonly record struct LoadFile(string _sourceFileName, string? _fileName, string? _lastUpdate);
+
+    /// <summary>Loads the table document "Table/" + <paramref name="fileName"/> from the game's assets.</summary>
+    public abstract bool Load(string fileName);
+
+    /// <summary>Loads the table document through a text source (asset path in, text or null out).</summary>
+    public abstract bool Load(string fileName, Func<string, string?> source);
+
+    /// <summary>The table's name, which is also the name of its document; "" for an unnamed container.</summary>
+    public virtual string SourceFileName => "";
+
+    /// <summary>Number of rows held.</summary>
+    public abstract int Count { get; }
+
+    /// <summary>The loads done into this container, in order.</summary>
+    public abstract IReadOnlyList<LoadFile> LoadFiles { get; }
+}

@@ -1,0 +1,93 @@
+using System.Collections;
+using PinRally.Engine.Core;
+
+namespace PinRally;
+
+/// <summary>
+/// The rows of one table keyed by row ID, in document order. The first row of a repeated row ID wins; the
+/// later one is still read (and must be valid) and then dropped. Read-only once start-up has loaded it.
+/// </summary>
+public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
+    where T : class, IContainer<KDataRow>, new()
+{
+    protected readonly OrderedDictionary<int, T> _dicItem = new();
+    protected readonly List<LoadFile> _loadFiles = new();
+
+    public override int Count => _dicItem.Count;
+    public override IReadOnlyList<LoadFile> LoadFiles => _loadFiles;
+
+    /// <summary>The rows in document order.</summary>
+    public IEnumerable<T> Rows => _dicItem.Values;
+
+    public override bool Load(string fileName) => Load(fileName, KTableFile.AssetSource);
+
+    public override bool Load(string fileName, Func<string, string?> source)
+    {
+        var file = new KTableFile();
+        return Fill(file, file.LoadXml(fileName, source), fileName);
+    }
+
+    /// <summary>Loads a table document given as text (content tools and tests); <paramref name="fileName"/> names it in records and errors.</summary>
+    public bool LoadText(string xml, string? fileName = null)
+    {
+        var file = new KTableFile();
+        return Fill(file, file.LoadXmlText(xml), fileName ?? SourceFileName);
+    }
+
+    /// <summary>The row with that row ID, or null.</summary>
+    public T? Find(int index) => _dicItem.TryGetValue(index, out T? row) ? row : null;
+
+    /// <summary>Loads a container from the document named by its <see cref="CargoBase.SourceFileName"/>.</summary>
+    public static bool LoadContainer(ContainerBase<T>? container) =>
+        container != null && container.Load(container.SourceFileName);
+
+    /// <summary>The (row ID, row) pairs in the order the rows were added.</summary>
+    public IEnumerator<KeyValuePair<int, T>> GetEnumrator() => _dicItem.GetEnumerator();
+
+    public IEnumerator<KeyValuePair<int, T>> GetEnumerator() => _dicItem.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    private bool Fill(KTableFile file, bool loaded, string fileName)
+    {
+        if (!loaded)
+        {
+            Log.Error("ContainerBase Load xml file error!!");
+            return false;
+        }
+        try
+        {
+            if (file.DataNode == null || file.DataTable == null)
+            {
+                Log.Error("no Data");
+                return false;
+            }
+            int position = 0;
+            for (var node = file.DataNode.FirstNode; node != null; node = node.NextNode)
+            {
+                position++;
+                KDataRow? row = null;
+                var record = new T();
+                try
+                {
+                    row = file.DataTable.Fetch(node);
+                    record.DoField(row!);
+                }
+                catch (TableFormatException ex) when (ex.TableName == null)
+                {
+                    throw ex.At(fileName, row?.RowIndex, position, node);
+                }
+                finally
+                {
+                    row?.Release();
+                }
+                _dicItem.TryAdd(record.getidx(), record);
+            }
+            _loadFiles.Add(new LoadFile(fileName, file.FileName, file.LastUpdate));
+            return true;
+        }
+        finally
+        {
+            file.UnloadXml();
+        }
+    }
+}

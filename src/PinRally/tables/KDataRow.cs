@@ -1,0 +1,87 @@
+using System.Globalization;
+
+namespace PinRally;
+
+/// <summary>
+/// One row of a table document, with the number column readers. Numbers are read in the invariant culture
+/// with every allowance on (white space, a leading or trailing sign, parentheses, group separators, an
+/// exponent, the currency sign); empty text reads 0. An integer takes a fraction only when it is all zeros.
+/// </summary>
+public class KDataRow : BaseData
+{
+    private const NumberStyles Styles = NumberStyles.Any;
+
+    /// <summary>The row's "index" once it has been read (for error messages).</summary>
+    public int? RowIndex { get; private set; }
+
+    public override void Release()
+    {
+        base.Release();
+        RowIndex = null;
+    }
+
+    /// <summary>An integer column.</summary>
+    public void GetData(out int nValue, string name)
+    {
+        _GetData(out string text, name);
+        nValue = ParseInt(text, name, -1);
+        if (name == "index") RowIndex = nValue;
+    }
+
+    /// <summary>A float column.</summary>
+    public void GetData(out float fValue, string name)
+    {
+        _GetData(out string text, name);
+        fValue = ParseFloat(text, name, -1);
+    }
+
+    /// <summary>An integer array column of exactly <paramref name="destSize"/> entries.</summary>
+    public void GetArrayData(out int[] nValue, int destSize, string name)
+    {
+        nValue = new int[destSize];
+        var texts = new string[destSize];
+        _GetArrayData(texts, destSize, name);
+        for (int i = 0; i < destSize; i++) nValue[i] = ParseInt(texts[i], name, i);
+    }
+
+    /// <summary>A float array column of exactly <paramref name="destSize"/> entries.</summary>
+    public void GetArrayData(out float[] fValue, int destSize, string name)
+    {
+        fValue = new float[destSize];
+        var texts = new string[destSize];
+        _GetArrayData(texts, destSize, name);
+        for (int i = 0; i < destSize; i++) fValue[i] = ParseFloat(texts[i], name, i);
+    }
+
+    /// <summary>Reads an integer by the table number rules; <paramref name="entry"/> is the array position or -1.</summary>
+    public static int ParseInt(string text, string column, int entry)
+    {
+        if (text.Length == 0) return 0;
+        try { return int.Parse(text, Styles, CultureInfo.InvariantCulture); }
+        catch (FormatException ex)
+        {
+            throw new TableFormatException(E_TABLE_ERROR.NUMBER_FORMAT, column, $"{Where(entry)}\"{text}\" is not a number", ex);
+        }
+        catch (OverflowException ex)
+        {
+            throw new TableFormatException(E_TABLE_ERROR.NUMBER_OVERFLOW, column, $"{Where(entry)}\"{text}\" is not a whole number in the 32-bit range", ex);
+        }
+    }
+
+    /// <summary>Reads a float by the table number rules (the nearest 32-bit float).</summary>
+    public static float ParseFloat(string text, string column, int entry)
+    {
+        if (text.Length == 0) return 0f;
+        try { return float.Parse(text, Styles, CultureInfo.InvariantCulture); }
+        catch (FormatException ex)
+        {
+            throw new TableFormatException(E_TABLE_ERROR.NUMBER_FORMAT, column, $"{Where(entry)}\"{text}\" is not a number", ex);
+        }
+        catch (OverflowException ex)
+        {
+            throw new TableFormatException(E_TABLE_ERROR.NUMBER_OVERFLOW, column, $"{Where(entry)}\"{text}\" is out of range", ex);
+        }
+    }
+
+    private static string Where(int entry) => entry < 0 ? "" : $"entry {entry + 1}: ";
+}

@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Xml;
+using System.Xml.Linq;
+using PinRally.Engine.Assets;
+using PinRally.Engine.Core;
+
+namespace PinRally;
+
+/// <summary>
+/// One loaded table document. The document element may have any name; its children "file", "lastupdate",
+/// "colums" and "data" are recognised by exact name (the later one counts when a name repeats) and every other
+/// child is skipped. Lives only for one load: the container keeps the rows and drops the document.
+/// </summary>
+public sealed class KTableFile
+{
+    /// <summary>Asset path prefix of every table document.</summary>
+    public const string PathPrefix = "Table/";
+
+    private string? _fileName;
+    private string? _lastUpdate;
+    private XElement? _dataNode;
+    private XElement? _columNode;
+    private XElement? _mainElement;
+    private KTable? _dataTable;
+    private KTable? _columTable;
+    private KTable? _mainTable;
+
+    public string? FileName => _fileName;
+    public string? LastUpdate => _lastUpdate;
+    public XElement? DataNode => _dataNode;
+    public XElement? ColumnNode => _columNode;
+    public KTable? DataTable => _dataTable;
+    public KTable? ColumTable => _columTable;
+
+    /// <summary>The game's text assets: "Table/ItemTable" is Assets/Table/ItemTable.xml beside the program.</summary>
+    public static string? AssetSource(string path) => AssetRegistry.LoadText(path);
+
+    /// <summary>Loads and parses "Table/" + <paramref name="strFileName"/> from the game's assets.</summary>
+    public bool LoadXml(string strFileName) => LoadXml(strFileName, AssetSource);
+
+    /// <summary>Loads and parses "Table/" + <paramref name="strFileName"/> through <paramref name="source"/> (asset path in, text or null out).</summary>
+    public bool LoadXml(string strFileName, Func<string, string?> source)
+    {
+        string path = PathPrefix + strFileName;
+        string? text = source(path);
+        if (text == null)
+        {
+            Log.Error("Xml File Load Fail - " + path);
+            return false;
+        }
+        return LoadXmlText(text);
+    }
+
+    /// <summary>Parses a table document from its text; false (with the parser's message logged) when it is not well-formed.</summary>
+    public bool LoadXmlText(string text)
+    {
+        if (!Parse(text)) return false;
+        if (!SetMetaData())
+        {
+            UnloadXml();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The same load as a step routine, from an already loaded bundle of text assets keyed by table name alone.
+    /// Nothing in the game starts it; it is kept for content tools that stream tables.
+    /// </summary>
+    public IEnumerator LoadXmlAsync(IReadOnlyDictionary<string, string> bundle, string strFileName)
+    {
+        if (!bundle.TryGetValue(strFileName, out string? text))
+        {
+            Log.Error("Xml File Load Fail - " + PathPrefix + strFileName);
+            yield break;
+        }
+        if (!Parse(text)) yield break;
+        if (!SetMetaData())
+        {
+            UnloadXml();
+            yield return null;
+        }
+    }
+
+    /// <summary>Puts a wrapper over the document element; true when the document element has child nodes.</summary>
+    public bool SetMetaData()
+    {
+        _mainTable = new KTable();
+        return _mainTable.Init(_mainElement);
+    }
+
+    /// <summary>Drops the wrappers and the "data" and "colums" elements.</summary>
+    public void UnloadXml()
+    {
+        _mainTable?.Release();
+        _dataTable?.Release();
+        _columTable?.Release();
+        _mainTable = _dataTable = _columTable = null;
+        _dataNode = _columNode = null;
+    }
+
+    private static readonly XmlReaderSettings s_readerSettings = new()
+    {
+        // Tables are plain documents: no DTD, no external entities.
+        DtdProcessing = DtdProcessing.Prohibit,
+        XmlResolver = null,
+        IgnoreWhitespace = true,
+        IgnoreProcessingInstructions = false,
+        IgnoreComments = false,
+    };
+
+    private bool Parse(string text)
+    {
+        XDocument doc;
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(text), s_readerSettings);
+            doc = XDocument.Load(reader, LoadOptions.SetLineInfo);
+        }
+        catch (XmlException ex)
+        {
+            Log.Error(ex.Message);
+            return false;
+        }
+        _mainElement = doc.Root;
+        if (_mainElement == null) return false;
+        foreach (XElement child in _mainElement.Elements())
+        {
+            switch (child.Name.LocalName)
+            {
+                case "file" when child.Name.Namespace == XNamespace.None:
+                    _fileName = child.Value;
+                    break;
+                case "lastupdate" when child.Name.Namespace == XNamespace.None:
+                    _lastUpdate = child.Value;
+                    break;
+                case "colums" when child.Name.Namespace == XNamespace.None:
+                    _columNode = child;
+                    _columTable = new KTable();
+                    _columTable.Init(child);
+                    break;
+                case "data" when child.Name.Namespace == XNamespace.None:
+                    _dataNode = child;
+                    _dataTable = new KTable();
+                    _dataTable.Init(child);
+                    break;
+            }
+        }
+        return true;
+    }
+}

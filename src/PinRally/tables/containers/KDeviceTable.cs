@@ -1,0 +1,7 @@
+namespace PinRally;
+
+/// <summary>The "DeviceTable" table, keyed by row ID.</summary>
+public class KDeviceTable : ContainerBase<DeviceTable>
+{
+    public override string SourceFileName => "DeviceTable";
+}

@@ -1,0 +1,7 @@
+namespace PinRally;
+
+/// <summary>The "LocalStringTable" table, keyed by row ID.</summary>
+public class KLocalStringTable : ContainerBase<LocalStringTable>
+{
+    public override string SourceFileName => "LocalStringTable";
+}

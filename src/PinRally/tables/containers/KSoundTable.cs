@@ -1,0 +1,7 @@
+namespace PinRally;
+
+/// <summary>The "SoundTable" table, keyed by row ID.</summary>
+public class KSoundTable : ContainerBase<SoundTable>
+{
+    public override string SourceFileName => "SoundTable";
+}

@@ -1,0 +1,7 @@
+namespace PinRally;
+
+/// <summary>The "StagePinGroupTable" table, keyed by row ID.</summary>
+public class KStagePinGroupTable : ContainerBase<StagePinGroupTable>
+{
+    public override string SourceFileName => "StagePinGroupTable";
+}

@@ -1,0 +1,7 @@
+namespace PinRally;
+
+/// <summary>The "StageShotStatusTable" table, keyed by row ID.</summary>
+public class KStageShotStatusTable : ContainerBase<StageShotStatusTable>
+{
+    public override string SourceFileName => "StageShotStatusTable";
+}
