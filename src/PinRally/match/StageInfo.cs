@@ -85,4 +85,108 @@ public class StageInfo
         foreach (int n in m_iPinCount) sum += n;
         return sum;
     }
+
+    /// <summary>Fills the record from the stage table; false (record unchanged) when the row is missing.</summary>
+    public bool Initialize(int stageID)
+    {
+        var row = KTableHelper.GetStageTable(stageID);
+        if (row == null)
+        {
+            Log.Error("[StageInfo:Initialize] Not Found StageTable. StageID = " + stageID);
+            return false;
+        }
+        m_iStageID = stageID;
+        m_ePlayType = (E_PLAY_TYPE)row.m_nPlayType;
+        m_iStageGroupID = row.m_nStageGroup;
+        m_iStageObstacleGroupID = row.m_nObstacleGroupID;
+        m_iStageNumber = row.m_nStageNumber;
+        m_iMapID = row.m_nWorldID;
+        m_eStageType = (E_STAGE_TYPE)row.m_nStageType;
+        m_eBatchShape = new E_PIN_BATCH_SHAPE[row.m_nPinBatchShape.Length];
+        for (int i = 0; i < m_eBatchShape.Length; i++) m_eBatchShape[i] = (E_PIN_BATCH_SHAPE)row.m_nPinBatchShape[i];
+        m_eBatchPosition = (E_PIN_BATCH_POSITION)row.m_nPinBatchPosition;
+        m_iClearCondition = row.m_nClearCondition;
+        m_iBallCount = row.m_nBallCount;
+        m_iMaxFrameCount = row.m_nFrameCount;
+        m_iPinCount = (int[])row.m_nPinCount.Clone();
+        lst_PinInfo = new List<List<PinInfo>?>();
+        foreach (int group in row.m_nPinObjectID) lst_PinInfo.Add(GetPinList(group));
+        m_iRewardGold = row.m_nGoldReward;
+        m_iRewardGold_First = row.m_nGoldReward_First;
+        m_iRewardItem = row.m_nItemReward;
+        m_iNextStage = row.m_nNextStage;
+        m_iAdmission = row.m_nAdmission;
+        m_iExp = row.m_nexp;
+        m_iWinPoint = row.m_nWinPoint;
+        m_iLosePoint = -row.m_nLosePoint;
+        m_iMaxPoint = row.m_nMaxPoint;
+        m_iClearObjective = row.m_nStageLocal;
+        m_iPinLevel = row.m_nPinLV;
+        m_iAddPowerLevel = row.m_nInStage_Add_PowerLV;
+        m_iAddCurveLevel = row.m_nInStage_Add_CurveLV;
+        m_iRewardFree = row.m_nClearReward_Free;
+        m_iRewardAD = row.m_nClearReward_AD;
+        m_iTimingGaugeSpeed = row.m_nTimingGauge_Percent;
+        m_iUnlockTrophyCount = row.m_nUnLockPoint;
+        lst_Obstacbles = GetObstacleList();
+        UpdateWorldSprite();
+        return true;
+    }
+
+    /// <summary>The pins of one pin-group row (placeholders keep their place); no list when the row is missing.</summary>
+    public List<PinInfo>? GetPinList(int groupID)
+    {
+        var row = KTableHelper.GetStagePinGroupTable(groupID);
+        if (row == null) return null;
+        var list = new List<PinInfo>();
+        foreach (int id in row.m_nPin)
+        {
+            var info = new PinInfo();
+            if (info.Initialize(id)) list.Add(info);
+        }
+        return list;
+    }
+
+    /// <summary>Fresh obstacle records of the stage's obstacle group.</summary>
+    public List<Obstacle> GetObstacleList()
+    {
+        var list = new List<Obstacle>();
+        var row = KTableHelper.GetWorldObjectGroupTable(m_iStageObstacleGroupID);
+        if (row == null) return list;
+        for (int i = 0; i < row.m_nObstacleID.Length; i++)
+        {
+            int id = row.m_nObstacleID[i];
+            if (id == EMPTY_OBJECT_ID || KTableHelper.GetObjectTable(id) == null) continue;
+            var o = new Obstacle();
+            o.Initialize(id,
+                new Vector3(row.m_fPosX[i], row.m_fPosY[i], row.m_fPosZ[i]),
+                new Vector3(row.m_fScaleX[i], row.m_fScaleY[i], row.m_fScaleZ[i]),
+                new Vector3(row.m_fRotX[i], row.m_fRotY[i], row.m_fRotZ[i]));
+            list.Add(o);
+        }
+        return list;
+    }
+
+    public void UpdateWorldSprite()
+    {
+        var w = KTableHelper.GetWorldTable(m_iMapID);
+        if (w == null) return;
+        m_sStageSprite = w.m_szThumb_Map;
+        m_sPinSprite = w.m_szThumb_Pin;
+    }
+
+    public string GetSceneName() => KTableHelper.GetWorldTable(m_iMapID)?.m_szSceneName ?? "";
+
+    public float GetMapWidth() => KTableHelper.GetWorldTable(m_iMapID)?.m_fWidth ?? 0f;
+
+    /// <summary>Entry gold of the league below this one.</summary>
+    public int GetPreLeaugeAdmission()
+    {
+        if (m_iStageGroupID == 1) return m_iAdmission / 2;
+        var table = KDataTableMgr.Instance.FindEx<KStageTable>();
+        if (table == null) return 0;
+        foreach (var r in table.Rows)
+            if (r.m_nNextStage == m_iStageID) return r.m_nAdmission;
+        return 0;
+    }
 }
