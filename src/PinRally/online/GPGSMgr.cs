@@ -2,21 +2,107 @@ using PinRally.Engine.Core;
 
 namespace PinRally;
 
-/// <summary>Stand-in until its subsystem lands: exists, initialises and steps nothing.</summary>
-public class GPGSMgr : KMonoSingleton<GPGSMgr>
+public enum E_LOGIN_STATE { NONE = 0, VERSION_CHECK = 1, REMOTE_CONFIG_CHECK = 2, APP_VERSION_CHECK = 3, FIREBASE_LOGIN = 4, FIREBASE_LINK_ANONYMOUS = 5 }
+
+public enum E_SyncroniseState { NONE = 0, SUCCESS = 1, FAIL = 2 }
+
+/// <summary>
+/// The online-services manager on this desktop build: the guest path runs locally (the version check passes,
+/// the anonymous sign-in succeeds at once, the cloud store synchronises at once), analytics events become
+/// log lines. Every answer reaches the scenes through scene events on the main thread, a frame later, as
+/// the hosted services' callbacks would.
+/// </summary>
+public partial class GPGSMgr : KMonoSingleton<GPGSMgr>
 {
+    public const string DailyLogin = "DailyLogin";
+    public const string Login_EntryRequest = "Login_EntryRequest";
+    public const string Other_FirstLobbyEntry = "Other_FirstLobbyEntry";
+    public const string Other_FirstUnlockBox = "Other_FirstUnlockBox";
+    public const string Total_AD = "Total_AD";
+
+    private static readonly int[] s_levelMilestones = { 5, 10, 15, 20, 25, 30 };
+
+    public bool[] initDataLoad = new bool[17];
+    public bool m_bCompleteSynch;
+    public E_SyncroniseState m_eSynchroniseState;
+    public E_LOGIN_STATE process_index;
+    private readonly Queue<Action> _pending = new();
+
+    /// <summary>The store page address (a setting).</summary>
+    public string GET_MARKET_ADD { get; set; } = Environment.GetEnvironmentVariable("PINRALLY_STORE_URL") ?? "https://pinrally.example/store";
+
+    /// <summary>Every analytics event reported in this run, in order (the analytics stand-in).</summary>
+    public List<string> ReportedEvents { get; } = new();
+
     public bool Initialize(Transform? refParent)
     {
         if (!Validate(refParent)) return false;
         SetHideFlags(0);
+        initDataLoad = new bool[17];
         return true;
     }
 
     public void Terminate() => Release();
 
-    /// <summary>Starts the online services (sign-in, adverts and the rest).</summary>
     public void InitMgr() => Log.Info("GPGSMgr - InitMgr");
 
-    /// <summary>Reports an analytics event by name.</summary>
-    public void AdJustEvent(string eventName) => Log.Info($"Analytics event {eventName}");
+    public override void Update()
+    {
+        // Service answers recorded in an earlier frame are acted on here, on the main thread.
+        int n = _pending.Count;
+        for (int i = 0; i < n; i++) _pending.Dequeue()();
+    }
+
+    private void Later(Action a) => _pending.Enqueue(a);
+
+    public void SetGpgsProcess(E_LOGIN_STATE step)
+    {
+        process_index = step;
+        if (step == E_LOGIN_STATE.VERSION_CHECK)
+            Later(() => { process_index = E_LOGIN_STATE.NONE; SceneMgr.Instance.SendSceneEvent(SceneMsgID.INTRO_PROCESS_START); });
+    }
+
+    /// <summary>Platform sign-in: not available on this machine, so the login buttons come back.</summary>
+    public void SignIn(int loginType)
+    {
+        Log.Info($"GPGSMgr - SignIn({loginType}) is not available here");
+        Later(() => SceneMgr.Instance.SendSceneEvent(SceneMsgID.INTRO_ENABLE_LOGIN_BUTTONS, true));
+    }
+
+    /// <summary>Anonymous (guest) sign-in: succeeds locally.</summary>
+    public void InitUserLogin() => Later(() => SceneMgr.Instance.SendSceneEvent(SceneMsgID.INTRO_START_BUTTON_ON));
+
+    public void Resetsynchronise()
+    {
+        m_bCompleteSynch = false;
+        m_eSynchroniseState = E_SyncroniseState.NONE;
+        // The local cloud store synchronises at once.
+        Later(() => { m_bCompleteSynch = true; m_eSynchroniseState = E_SyncroniseState.SUCCESS; });
+    }
+
+    public void AdJustEvent(string eventName)
+    {
+        ReportedEvents.Add(eventName);
+        Log.Info($"Analytics event {eventName}");
+    }
+
+    public void ADJustEvent_Level_Achieve(int level)
+    {
+        if (Array.IndexOf(s_levelMilestones, level) >= 0) AdJustEvent("Level_Achieve_" + level);
+    }
+
+    public void ADJustEvent_Compelete_Tour(int league)
+    {
+        if (league is >= 1 and <= 6) AdJustEvent("Complete_Tour_" + league);
+    }
+
+    public void ADJustEvent_PlayCountOver_PVP(int count)
+    {
+        if (count is 1 or 10) AdJustEvent("PlayCountOver_PVP_" + count);
+    }
+
+    public void ADJustEvent_Stage_FirstClear(int group, int number)
+    {
+        if (number == 1 && group is >= 1 and <= 5) AdJustEvent($"Stage_FirstClear_{group}_1");
+    }
 }

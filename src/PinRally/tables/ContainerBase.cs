@@ -74,7 +74,7 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
                 }
                 catch (TableFormatException ex) when (ex.TableName == null)
                 {
-                    throw ex.At(fileName, row?.RowIndex, position, node);
+                    throw ex.At(fileName, row?.RowIndex, position, file.FindRowLine(position));
                 }
                 finally
                 {

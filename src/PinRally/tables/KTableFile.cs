@@ -24,6 +24,7 @@ public sealed class KTableFile
     private KTable? _dataTable;
     private KTable? _columTable;
     private KTable? _mainTable;
+    private string? _sourceText;
 
     public string? FileName => _fileName;
     public string? LastUpdate => _lastUpdate;
@@ -97,6 +98,35 @@ public sealed class KTableFile
         _columTable?.Release();
         _mainTable = _dataTable = _columTable = null;
         _dataNode = _columNode = null;
+        _sourceText = null;
+    }
+
+    /// <summary>
+    /// The line of the row at <paramref name="position"/> (from 1) among the children of the "data" element that
+    /// counts; 0 when unknown. Only asked when a row is broken, so the normal parse keeps no line numbers.
+    /// </summary>
+    public int FindRowLine(int position)
+    {
+        if (_sourceText == null || position < 1) return 0;
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(_sourceText), s_readerSettings);
+            int line = 0, seen = 0;
+            bool inData = false;
+            while (reader.Read())
+            {
+                if (reader.Depth == 1 && reader.NodeType == XmlNodeType.Element)
+                {
+                    inData = reader.LocalName == "data" && reader.NamespaceURI.Length == 0 && !reader.IsEmptyElement;
+                    if (reader.LocalName == "data" && reader.NamespaceURI.Length == 0) { seen = 0; line = 0; }
+                }
+                else if (reader.Depth == 1 && reader.NodeType == XmlNodeType.EndElement) inData = false;
+                else if (inData && reader.Depth == 2 && reader.NodeType != XmlNodeType.EndElement && ++seen == position)
+                    line = ((IXmlLineInfo)reader).LineNumber;
+            }
+            return line;
+        }
+        catch (XmlException) { return 0; }
     }
 
     private static readonly XmlReaderSettings s_readerSettings = new()
@@ -115,13 +145,15 @@ public sealed class KTableFile
         try
         {
             using var reader = XmlReader.Create(new StringReader(text), s_readerSettings);
-            doc = XDocument.Load(reader, LoadOptions.SetLineInfo);
+            // No line numbers here: they cost half the parse, and a broken row finds its line afterwards.
+            doc = XDocument.Load(reader, LoadOptions.None);
         }
         catch (XmlException ex)
         {
             Log.Error(ex.Message);
             return false;
         }
+        _sourceText = text;
         _mainElement = doc.Root;
         if (_mainElement == null) return false;
         foreach (XElement child in _mainElement.Elements())

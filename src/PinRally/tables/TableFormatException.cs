@@ -1,6 +1,3 @@
-using System.Xml;
-using System.Xml.Linq;
-
 namespace PinRally;
 
 /// <summary>
@@ -43,11 +40,8 @@ public sealed class TableFormatException : InvalidOperationException
     }
 
     /// <summary>The same fault placed in its table and row.</summary>
-    public TableFormatException At(string table, int? rowIndex, int rowPosition, XNode? node) =>
-        new(Kind, table, rowIndex, rowPosition, LineOf(node), Column, Reason, InnerException);
-
-    internal static int LineOf(XNode? node) =>
-        node is IXmlLineInfo info && info.HasLineInfo() ? info.LineNumber : 0;
+    public TableFormatException At(string table, int? rowIndex, int rowPosition, int line) =>
+        new(Kind, table, rowIndex, rowPosition, line, Column, Reason, InnerException);
 
     private static string Compose(string? table, int? rowIndex, int rowPosition, int line, string? column, string reason)
     {

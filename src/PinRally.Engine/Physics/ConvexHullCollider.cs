@@ -1,0 +1,26 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace PinRally.Engine.Physics;
+
+/// <summary>The convex hull of a set of local points (a turned pin, a ramp).</summary>
+public sealed class ConvexHullCollider : Collider
+{
+    private Vector3[] _points = Array.Empty<Vector3>();
+
+    /// <summary>The hull's points in local units; at least four, not all in one plane.</summary>
+    public IReadOnlyList<Vector3> points
+    {
+        get => _points;
+        set { _points = value.ToArray(); Invalidate(); }
+    }
+
+    internal override RigidBodyShape BuildShape(Vector3 scale)
+    {
+        if (_points.Length < 4) return new SphereShape(0.01f);
+        var pts = new JVector[_points.Length];
+        for (int i = 0; i < pts.Length; i++) pts[i] = (_points[i] * scale).ToJ();
+        return new PointCloudShape(pts);
+    }
+}

@@ -1,0 +1,648 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using PinRally.Engine.Core;
+
+namespace PinRally.Engine.Physics;
+
+/// <summary>
+/// The physics simulation of one scene world. Every fixed step (0.02 s) it brings bodies to their
+/// transforms, runs two library steps of 0.01 s with substeps, writes the moved bodies back to their
+/// transforms, then works out which colliders really touch and which bodies sit inside trigger volumes
+/// and raises enter, stay and exit on the objects' listeners. Events are raised only after the solver,
+/// from lists of their own, so listeners may make or destroy objects freely.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    public const int WorldStepsPerFixedStep = 2;
+
+    /// <summary>Overlap depth above which two colliders count as touching (predicted contacts have a gap).</summary>
+    private const float TouchTolerance = 0.002f;
+    /// <summary>A kinematic body moved farther than this in one step jumps instead of sweeping.</summary>
+    private const float KinematicJump = 2f;
+
+    private static readonly ConditionalWeakTable<SceneWorld, PhysicsWorld> s_worlds = new();
+
+    private readonly World _world;
+    private readonly SceneWorld _scene;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new();
+    private readonly Dictionary<Arbiter, ArbiterKey> _arbiters = new();
+    private Dictionary<(int, int), Touch> _touching = new();
+    private Dictionary<(int, int), Touch> _touchingNext = new();
+    private HashSet<(Collider Trigger, Collider Other)> _inside = new();
+    private HashSet<(Collider Trigger, Collider Other)> _insideNext = new();
+    private readonly List<PendingEvent> _events = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly bool[,] _ignore = new bool[32, 32];
+    private bool _stepping;
+
+    private PhysicsWorld(SceneWorld scene)
+    {
+        _scene = scene;
+        _world = new World
+        {
+            SubstepCount = 2,
+            SolverIterations = (8, 4),
+            Gravity = new JVector(0f, -9.81f, 0f),
+            AllowDeactivation = true,
+        };
+        _world.BroadPhaseFilter = new LayerFilter(this);
+        scene.FixedStepped += Step;
+    }
+
+    /// <summary>The simulation of the current scene world.</summary>
+    public static PhysicsWorld Current => For(SceneWorld.Current);
+
+    public static PhysicsWorld For(SceneWorld scene) => s_worlds.GetValue(scene, s => new PhysicsWorld(s));
+
+    public Vector3 Gravity { get => _world.Gravity.ToV(); set => _world.Gravity = value.ToJ(); }
+
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Stops or allows contacts between two layers (both ways).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (a is < 0 or > 31 || b is < 0 or > 31) return;
+        _ignore[a, b] = _ignore[b, a] = ignore;
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) => a is >= 0 and < 32 && b is >= 0 and < 32 && _ignore[a, b];
+
+    internal bool LayersCollide(int a, int b) => !GetIgnoreLayerCollision(a, b);
+
+    // ---- registration ----
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.Owner == this) return;
+        rb.Owner = this;
+        var body = _world.CreateRigidBody();
+        body.Position = rb.transform.position.ToJ();
+        body.Orientation = rb.transform.rotation.ToJ();
+        body.BeginCollide += OnBeginCollide;
+        body.EndCollide += OnEndCollide;
+        rb.Configure(body);
+        rb.LastPosition = rb.transform.position;
+        rb.LastRotation = rb.transform.rotation;
+        rb.PoseKnown = true;
+        _bodies.Add(rb);
+        // Colliders below it now move with it.
+        foreach (var c in rb.gameObject.GetComponentsInChildren<Collider>(true)) c.Dirty = true;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.Owner != this) return;
+        var body = rb.Body;
+        _bodies.Remove(rb);
+        foreach (var c in _colliders)
+        {
+            if (c.Attached != rb) continue;
+            DetachShape(c);
+            c.Dirty = true;
+        }
+        rb.Detach();
+        if (body != null)
+        {
+            ForgetArbiters(body);
+            _world.Remove(body);
+        }
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.Owner == this) return;
+        c.Owner = this;
+        c.Dirty = true;
+        _colliders.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.Owner != this) return;
+        DetachShape(c);
+        _colliders.Remove(c);
+        _triggers.Remove(c);
+        c.Owner = null;
+        DropPairs(c);
+    }
+
+    private void DropPairs(Collider c)
+    {
+        // A collider that goes away leaves without an exit event, as a destroyed object would.
+        foreach (var key in _touching.Where(p => p.Value.A == c || p.Value.B == c).Select(p => p.Key).ToList()) _touching.Remove(key);
+        _inside.RemoveWhere(p => p.Trigger == c || p.Other == c);
+    }
+
+    private void DetachShape(Collider c)
+    {
+        if (c.Shape != null)
+        {
+            _byShape.Remove(c.Shape.ShapeId);
+            if (c.FixedBody != null)
+            {
+                ForgetArbiters(c.FixedBody);
+                _world.Remove(c.FixedBody);
+            }
+            else if (c.Attached?.Body is { } body && body.Shapes.Contains(c.Shape))
+            {
+                ForgetArbiters(body);
+                body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                c.Attached.RefreshMass();
+            }
+        }
+        c.Shape = null;
+        c.FixedBody = null;
+        c.Attached = null;
+        _triggers.Remove(c);
+    }
+
+    private void ForgetArbiters(RigidBody body)
+    {
+        List<Arbiter>? gone = null;
+        foreach (var a in _arbiters.Keys)
+            if (a.Body1 == body || a.Body2 == body) (gone ??= new()).Add(a);
+        if (gone != null) foreach (var a in gone) _arbiters.Remove(a);
+    }
+
+    private void Build(Collider c)
+    {
+        DetachShape(c);
+        c.Dirty = false;
+        var t = c.transform;
+        Vector3 scale = t.lossyScale;
+        c.BuiltScale = scale;
+        RigidBodyShape local = c.BuildShape(new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        Vector3 centre = c.center * scale;
+        c.LastPosition = t.position;
+        c.LastRotation = t.rotation;
+
+        if (c.isTrigger)
+        {
+            c.Shape = Offset(local, centre, Quaternion.Identity);
+            _triggers.Add(c);
+            return;
+        }
+
+        var rb = c.gameObject.GetComponentInParent<Rigidbody>();
+        if (rb != null && rb.Owner == this && rb.Body != null && rb.isActiveAndEnabled)
+        {
+            // Place the shape in the body's frame.
+            Quaternion inv = Quaternion.Inverse(rb.transform.rotation);
+            Quaternion relRot = Quaternion.Normalize(inv * t.rotation);
+            Vector3 relPos = Vector3.Transform(t.position - rb.transform.position, inv) + Vector3.Transform(centre, relRot);
+            var shape = Offset(local, relPos, relRot);
+            c.Shape = shape;
+            c.Attached = rb;
+            rb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            rb.Body.Friction = c.friction;
+            rb.Body.Restitution = c.bounciness;
+            rb.RefreshMass();
+            _byShape[shape.ShapeId] = c;
+            rb.Wake();
+            return;
+        }
+
+        var fixedBody = _world.CreateRigidBody();
+        fixedBody.Position = t.position.ToJ();
+        fixedBody.Orientation = t.rotation.ToJ();
+        fixedBody.MotionType = MotionType.Static;
+        fixedBody.Friction = c.friction;
+        fixedBody.Restitution = c.bounciness;
+        var fixedShape = Offset(local, centre, Quaternion.Identity);
+        fixedBody.AddShape(fixedShape, MassInertiaUpdateMode.Preserve);
+        fixedBody.BeginCollide += OnBeginCollide;
+        fixedBody.EndCollide += OnEndCollide;
+        c.FixedBody = fixedBody;
+        c.Shape = fixedShape;
+        _byShape[fixedShape.ShapeId] = c;
+    }
+
+    private static RigidBodyShape Offset(RigidBodyShape shape, Vector3 pos, Quaternion rot)
+    {
+        bool moved = pos.LengthSquared() > 1e-12f;
+        bool turned = MathF.Abs(MathF.Abs(rot.W) - 1f) > 1e-6f;
+        if (!moved && !turned) return shape;
+        return new TransformedShape(shape, pos.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
+    }
+
+    // ---- the step ----
+
+    /// <summary>Builds changed shapes and moves fixed colliders to their transforms (also before queries).</summary>
+    internal void Prepare()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.IsAlive || !c.gameObject.IsAlive) continue;
+            var t = c.transform;
+            if (!c.Dirty)
+            {
+                Vector3 s = t.lossyScale;
+                if (Vector3.DistanceSquared(s, c.BuiltScale) > 1e-10f) c.Dirty = true;
+                else if (c.Attached == null && !c.isTrigger && c.Shape != null && c.gameObject.GetComponentInParent<Rigidbody>() is { Owner: not null } rb && rb.Owner == this) c.Dirty = true;
+            }
+            if (c.Dirty) { Build(c); continue; }
+            if (c.FixedBody != null)
+            {
+                Vector3 p = t.position; Quaternion q = t.rotation;
+                if (p != c.LastPosition || q != c.LastRotation)
+                {
+                    c.FixedBody.Position = p.ToJ();
+                    c.FixedBody.Orientation = q.ToJ();
+                    c.LastPosition = p; c.LastRotation = q;
+                    if (c.Shape != null) { c.Shape.UpdateWorldBoundingBox(0f); _world.DynamicTree.Update(c.Shape); }
+                }
+            }
+        }
+    }
+
+    /// <summary>Brings bodies whose transforms code has moved since the last step to those transforms.</summary>
+    private void SyncIn(float dt, bool forQuery)
+    {
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body;
+            if (body == null || !rb.gameObject.IsAlive) continue;
+            var t = rb.transform;
+            Vector3 p = t.position; Quaternion q = t.rotation;
+            bool moved = !rb.PoseKnown || p != rb.LastPosition;
+            bool turned = !rb.PoseKnown || q != rb.LastRotation;
+            if (rb.isKinematic)
+            {
+                if (turned) { body.Orientation = q.ToJ(); body.AngularVelocity = JVector.Zero; }
+                Vector3 d = p - body.Position.ToV();
+                if (moved && !forQuery && d.Length() < KinematicJump)
+                {
+                    // Sweep there over the step so bodies in the way are pushed, not overlapped.
+                    body.Velocity = (d / dt).ToJ();
+                }
+                else
+                {
+                    if (moved) body.Position = p.ToJ();
+                    body.Velocity = JVector.Zero;
+                }
+                if (moved || turned) rb.Wake();
+            }
+            else
+            {
+                if (moved) body.Position = p.ToJ();
+                if (turned) body.Orientation = q.ToJ();
+                if (moved || turned)
+                {
+                    rb.Wake();
+                    if (forQuery) foreach (var s in body.Shapes) { s.UpdateWorldBoundingBox(0f); _world.DynamicTree.Update(s); }
+                }
+                if (!forQuery) ApplyPending(rb, body);
+            }
+            rb.LastPosition = p; rb.LastRotation = q; rb.PoseKnown = true;
+        }
+    }
+
+    private static void ApplyPending(Rigidbody rb, RigidBody body)
+    {
+        if (rb.PendingLinear != Vector3.Zero)
+        {
+            body.Velocity = rb.FilterLinear(body.Velocity.ToV() + rb.PendingLinear).ToJ();
+            rb.PendingLinear = Vector3.Zero;
+        }
+        if (rb.PendingTorque != Vector3.Zero || rb.PendingTorqueImpulse != Vector3.Zero || rb.PendingAngular != Vector3.Zero)
+        {
+            ref var data = ref body.Data;
+            JVector ang = (rb.PendingTorque + rb.PendingTorqueImpulse).ToJ();
+            JVector dw = JVector.Transform(ang, data.InverseInertiaWorld);
+            Vector3 w = body.AngularVelocity.ToV() + dw.ToV() + rb.PendingAngular;
+            body.AngularVelocity = rb.FilterAngular(w).ToJ();
+            rb.PendingTorque = rb.PendingTorqueImpulse = rb.PendingAngular = Vector3.Zero;
+        }
+    }
+
+    private void SyncOut()
+    {
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body;
+            if (body == null || !rb.gameObject.IsAlive) continue;
+            var t = rb.transform;
+            if (rb.isKinematic)
+            {
+                // It arrived; land exactly on the transform's pose.
+                body.Position = rb.LastPosition.ToJ();
+                continue;
+            }
+            if (!body.IsActive) continue;
+            Vector3 p = body.Position.ToV();
+            Quaternion q = Quaternion.Normalize(body.Orientation.ToQ());
+            t.position = p;
+            t.rotation = q;
+            // Read back what the transform holds, so rounding through a parent is not taken for a move by code.
+            rb.LastPosition = t.position;
+            rb.LastRotation = t.rotation;
+        }
+    }
+
+    private void Step(float dt)
+    {
+        if (_stepping) return;
+        _stepping = true;
+        try
+        {
+            Prepare();
+            SyncIn(dt, forQuery: false);
+            float h = dt / WorldStepsPerFixedStep;
+            for (int i = 0; i < WorldStepsPerFixedStep; i++) _world.Step(h, false);
+            SyncOut();
+            FindTouches();
+            FindOverlaps();
+        }
+        finally { _stepping = false; }
+        Deliver();
+    }
+
+    /// <summary>Runs one fixed step by hand (tools and tests without a host).</summary>
+    public void StepOnce() => Step(Time.FixedDeltaTime);
+
+    // ---- contacts ----
+
+    private void OnBeginCollide(Arbiter a)
+    {
+        if (_arbiters.ContainsKey(a)) return;
+        _arbiters[a] = a.Handle.Data.Key;
+    }
+
+    private void OnEndCollide(Arbiter a) => _arbiters.Remove(a);
+
+    private sealed class Touch
+    {
+        public Collider A = null!, B = null!;
+        public Vector3 Point, Normal; // normal from B toward A
+        public float Depth;
+        public int Count;
+    }
+
+    private void FindTouches()
+    {
+        _touchingNext.Clear();
+        foreach (var (arbiter, key) in _arbiters)
+        {
+            // Only read arbiters the library still holds.
+            if (!_world.GetArbiter(key.Key1, key.Key2, out var live) || live != arbiter) continue;
+            if (!_byShape.TryGetValue(key.Key1, out var c1) || !_byShape.TryGetValue(key.Key2, out var c2)) continue;
+            ref var cd = ref arbiter.Handle.Data;
+            var b1 = arbiter.Body1; var b2 = arbiter.Body2;
+            Vector3 sum = Vector3.Zero; Vector3 normal = Vector3.Zero; float depth = float.NegativeInfinity; int n = 0;
+            for (int k = 0; k < 4; k++)
+            {
+                uint mask = k switch { 0 => ContactData.MaskContact0, 1 => ContactData.MaskContact1, 2 => ContactData.MaskContact2, _ => ContactData.MaskContact3 };
+                if ((cd.UsageMask & mask) == 0) continue;
+                var ct = k switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
+                JVector p1 = b1.Position + ct.RelativePosition1;
+                JVector p2 = b2.Position + ct.RelativePosition2;
+                float pen = JVector.Dot(p1 - p2, ct.Normal);
+                if (pen < -TouchTolerance) continue;
+                sum += ((p1 + p2) * 0.5f).ToV();
+                normal = ct.Normal.ToV();
+                depth = MathF.Max(depth, pen);
+                n++;
+            }
+            if (n == 0) continue;
+            // The library's normal points from the first body toward the second.
+            Collider first = BodyOf(c1) == b1 ? c1 : c2;
+            Collider second = first == c1 ? c2 : c1;
+            var (a, b) = first.ColliderId < second.ColliderId ? (first, second) : (second, first);
+            Vector3 nFromBtoA = a == second ? normal : -normal;
+            var pairKey = (a.ColliderId, b.ColliderId);
+            if (_touchingNext.TryGetValue(pairKey, out var existing))
+            {
+                existing.Point = (existing.Point * existing.Count + sum) / (existing.Count + n);
+                existing.Count += n;
+                existing.Depth = MathF.Max(existing.Depth, depth);
+            }
+            else _touchingNext[pairKey] = new Touch { A = a, B = b, Point = sum / n, Normal = nFromBtoA, Depth = depth, Count = n };
+        }
+
+        foreach (var (k, t) in _touchingNext)
+        {
+            bool was = _touching.ContainsKey(k);
+            Queue(t, was ? EventKind.CollisionStay : EventKind.CollisionEnter);
+        }
+        foreach (var (k, t) in _touching)
+            if (!_touchingNext.ContainsKey(k) && t.A.Owner == this && t.B.Owner == this) Queue(t, EventKind.CollisionExit);
+        (_touching, _touchingNext) = (_touchingNext, _touching);
+    }
+
+    private static RigidBody? BodyOf(Collider c) => c.FixedBody ?? c.Attached?.Body;
+
+    private static Vector3 VelocityOf(Collider c) => c.Attached?.Body?.Velocity.ToV() ?? Vector3.Zero;
+
+    private void Queue(Touch t, EventKind kind)
+    {
+        var point = new ContactPoint(t.Point, t.Normal, -t.Depth);
+        var pointB = new ContactPoint(t.Point, -t.Normal, -t.Depth);
+        Vector3 va = VelocityOf(t.A), vb = VelocityOf(t.B);
+        _events.Add(new PendingEvent(kind, t.A, t.B, new Collision(t.A, t.B, va - vb, vb, new[] { point })));
+        _events.Add(new PendingEvent(kind, t.B, t.A, new Collision(t.B, t.A, vb - va, va, new[] { pointB })));
+    }
+
+    // ---- triggers ----
+
+    private void FindOverlaps()
+    {
+        _insideNext.Clear();
+        foreach (var trig in _triggers)
+        {
+            if (!trig.isActiveAndEnabled || trig.Shape == null) continue;
+            var t = trig.transform;
+            JVector tp = t.position.ToJ();
+            JQuaternion tq = t.rotation.ToJ();
+            var shape = trig.Shape;
+            shape.CalculateBoundingBox(tq, tp, out JBoundingBox box);
+            _candidates.Clear();
+            _world.DynamicTree.Query(_candidates, box);
+            foreach (var proxy in _candidates)
+            {
+                if (proxy is not RigidBodyShape other || !_byShape.TryGetValue(other.ShapeId, out var oc)) continue;
+                if (oc.Attached == null || !oc.isActiveAndEnabled) continue;
+                if (!LayersCollide(trig.gameObject.layer, oc.gameObject.layer)) continue;
+                var ob = oc.Attached.Body;
+                if (ob == null) continue;
+                JVector op = ob.Position; JQuaternion oq = ob.Orientation;
+                if (!NarrowPhase.Overlap(shape, other, tq, oq, tp, op)) continue;
+                _insideNext.Add((trig, oc));
+            }
+        }
+        foreach (var pair in _insideNext)
+            _events.Add(new PendingEvent(_inside.Contains(pair) ? EventKind.TriggerStay : EventKind.TriggerEnter, pair.Trigger, pair.Other, null));
+        foreach (var pair in _inside)
+            if (!_insideNext.Contains(pair) && pair.Trigger.Owner == this && pair.Other.Owner == this)
+                _events.Add(new PendingEvent(EventKind.TriggerExit, pair.Trigger, pair.Other, null));
+        (_inside, _insideNext) = (_insideNext, _inside);
+    }
+
+    // ---- delivery ----
+
+    private enum EventKind { CollisionEnter, CollisionStay, CollisionExit, TriggerEnter, TriggerStay, TriggerExit }
+
+    private readonly record struct PendingEvent(EventKind Kind, Collider Self, Collider Other, Collision? Collision);
+
+    private readonly List<Component> _listeners = new();
+
+    private void Deliver()
+    {
+        if (_events.Count == 0) return;
+        var events = _events.ToArray();
+        _events.Clear();
+        foreach (var e in events)
+        {
+            if (e.Collision != null)
+            {
+                Gather(e.Self);
+                foreach (var l in _listeners.ToArray())
+                {
+                    if (l is not ICollisionListener cl || !l.IsAlive || !l.gameObject.activeInHierarchy) continue;
+                    Call(l, () =>
+                    {
+                        switch (e.Kind)
+                        {
+                            case EventKind.CollisionEnter: cl.OnCollisionEnter(e.Collision); break;
+                            case EventKind.CollisionStay: cl.OnCollisionStay(e.Collision); break;
+                            default: cl.OnCollisionExit(e.Collision); break;
+                        }
+                    });
+                }
+            }
+            else
+            {
+                // Both the volume and the body inside it hear of it.
+                Raise(e.Self, e.Other, e.Kind);
+                Raise(e.Other, e.Self, e.Kind);
+            }
+        }
+    }
+
+    private void Raise(Collider receiver, Collider other, EventKind kind)
+    {
+        Gather(receiver);
+        foreach (var l in _listeners.ToArray())
+        {
+            if (l is not ITriggerListener tl || !l.IsAlive || !l.gameObject.activeInHierarchy) continue;
+            Call(l, () =>
+            {
+                switch (kind)
+                {
+                    case EventKind.TriggerEnter: tl.OnTriggerEnter(other); break;
+                    case EventKind.TriggerStay: tl.OnTriggerStay(other); break;
+                    default: tl.OnTriggerExit(other); break;
+                }
+            });
+        }
+    }
+
+    /// <summary>Listeners of a collider: components on its object and on its body's object.</summary>
+    private void Gather(Collider c)
+    {
+        _listeners.Clear();
+        if (!c.gameObject.IsAlive) return;
+        foreach (var comp in c.gameObject.Components) if (comp is ICollisionListener or ITriggerListener) _listeners.Add(comp);
+        var rbObj = c.Attached?.gameObject;
+        if (rbObj != null && rbObj != c.gameObject && rbObj.IsAlive)
+            foreach (var comp in rbObj.Components) if (comp is ICollisionListener or ITriggerListener) _listeners.Add(comp);
+    }
+
+    private static void Call(Component l, Action a)
+    {
+        try { a(); }
+        catch (Exception ex) { Log.Error($"{l.GetType().Name} ({l.name}) physics callback - {ex}"); }
+    }
+
+    // ---- queries ----
+
+    /// <summary>The nearest collider hit by the ray within the distance on the masked layers.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask, bool hitTriggers = true)
+    {
+        hit = default;
+        if (!_stepping) { Prepare(); SyncIn(Time.FixedDeltaTime, forQuery: true); }
+        JVector origin = ray.origin.ToJ();
+        JVector dir = ray.direction.ToJ();
+        bool found = false;
+        float best = maxDistance;
+        bool Pre(IDynamicTreeProxy p) =>
+            p is RigidBodyShape s && _byShape.TryGetValue(s.ShapeId, out var c) && c.isActiveAndEnabled && LayerMask.Contains(layerMask, c.gameObject.layer);
+        bool ok = float.IsFinite(maxDistance)
+            ? _world.DynamicTree.RayCast(origin, dir, maxDistance, Pre, null, out var proxy, out var normal, out var lambda)
+            : _world.DynamicTree.RayCast(origin, dir, Pre, null, out proxy, out normal, out lambda);
+        if (ok && proxy is RigidBodyShape hs && _byShape.TryGetValue(hs.ShapeId, out var hc) && lambda <= best)
+        {
+            best = lambda;
+            hit = new RaycastHit { collider = hc, distance = lambda, point = ray.GetPoint(lambda), normal = normal.ToV() };
+            found = true;
+        }
+        if (hitTriggers)
+        {
+            foreach (var trig in _triggers)
+            {
+                if (!trig.isActiveAndEnabled || trig.Shape == null || !LayerMask.Contains(layerMask, trig.gameObject.layer)) continue;
+                if (RayTrigger(trig, origin, dir, out float l, out Vector3 n) && l <= best)
+                {
+                    best = l;
+                    hit = new RaycastHit { collider = trig, distance = l, point = ray.GetPoint(l), normal = n };
+                    found = true;
+                }
+            }
+        }
+        return found;
+    }
+
+    private static bool RayTrigger(Collider trig, JVector origin, JVector dir, out float lambda, out Vector3 normal)
+    {
+        var t = trig.transform;
+        JQuaternion q = t.rotation.ToJ();
+        JVector p = t.position.ToJ();
+        var shape = trig.Shape!;
+        bool hit = NarrowPhase.RayCast(shape, q, p, origin, dir, out lambda, out JVector n);
+        normal = n.ToV();
+        return hit;
+    }
+
+    internal bool RaycastOne(Collider c, Ray ray, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        if (!_stepping) Prepare();
+        if (c.Shape == null) return false;
+        JVector origin = ray.origin.ToJ(), dir = ray.direction.ToJ();
+        float lambda; Vector3 n;
+        if (c.isTrigger)
+        {
+            if (!RayTrigger(c, origin, dir, out lambda, out n)) return false;
+        }
+        else
+        {
+            if (!c.Shape.RayCast(origin, dir, out JVector jn, out lambda)) return false;
+            n = jn.ToV();
+        }
+        if (lambda > maxDistance) return false;
+        hit = new RaycastHit { collider = c, distance = lambda, point = ray.GetPoint(lambda), normal = n };
+        return true;
+    }
+
+    /// <summary>Rejects shape pairs whose layers don't collide and pairs that include a trigger.</summary>
+    private sealed class LayerFilter : IBroadPhaseFilter
+    {
+        private readonly PhysicsWorld _owner;
+        public LayerFilter(PhysicsWorld owner) { _owner = owner; }
+
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            if (!_owner._byShape.TryGetValue(a.ShapeId, out var ca) || !_owner._byShape.TryGetValue(b.ShapeId, out var cb)) return true;
+            return _owner.LayersCollide(ca.gameObject.layer, cb.gameObject.layer);
+        }
+    }
+}
