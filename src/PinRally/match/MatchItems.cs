@@ -102,9 +102,4 @@ internal static class MatchItems
 
     public static void AddSingleRecord() { }
 
-    public static string LocalString(int id)
-    {
-        var row = KTableHelper.GetLocalStringTable(id);
-        return row != null && row.m_szGlobalString.Length > 0 ? row.m_szGlobalString[0] ?? "" : "";
-    }
 }

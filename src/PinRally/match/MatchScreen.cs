@@ -18,5 +18,5 @@ internal static class MatchScreen
     public static void EffectMessage(string key, bool playSound) =>
         SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_SHOW_EFFECT_MESSAGE, key);
 
-    public static string LocalText(int id) => MatchItems.LocalString(id);
+    public static string LocalText(int id) => CommonData.Instance.GetLocalString(id);
 }
