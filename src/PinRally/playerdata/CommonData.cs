@@ -157,6 +157,22 @@ public partial class CommonData : KMonoPersistSingleton<CommonData>
         return text;
     }
 
+    /// <summary>
+    /// The mission definition of a category, type and level: the first matching row of the mission table;
+    /// when none matches, the last row walked (an empty definition for an empty table).
+    /// </summary>
+    public Mission_Box GetMission(int _category, int _type, int _curLevel)
+    {
+        MissionTable? last = null;
+        foreach (var row in Util.TableRows<KMissionTable, MissionTable>())
+        {
+            last = row;
+            if (row.m_nMissionCategory == _category && row.m_nMissionType == _type && row.m_nMissionLevel == _curLevel)
+                return new Mission_Box(row);
+        }
+        return last == null ? default : new Mission_Box(last);
+    }
+
     /// <summary><paramref name="_count"/> random characters from lowercase letters and digits.</summary>
     public string GetRandomString(int _count)
     {
