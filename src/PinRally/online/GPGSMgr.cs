@@ -12,7 +12,7 @@ public enum E_SyncroniseState { NONE = 0, SUCCESS = 1, FAIL = 2 }
 /// log lines. Every answer reaches the scenes through scene events on the main thread, a frame later, as
 /// the hosted services' callbacks would.
 /// </summary>
-public class GPGSMgr : KMonoSingleton<GPGSMgr>
+public partial class GPGSMgr : KMonoSingleton<GPGSMgr>
 {
     public const string DailyLogin = "DailyLogin";
     public const string Login_EntryRequest = "Login_EntryRequest";
@@ -79,8 +79,6 @@ public class GPGSMgr : KMonoSingleton<GPGSMgr>
         // The local cloud store synchronises at once.
         Later(() => { m_bCompleteSynch = true; m_eSynchroniseState = E_SyncroniseState.SUCCESS; });
     }
-
-    public void LoadRanking(Action? done) => Later(() => done?.Invoke());
 
     public void AdJustEvent(string eventName)
     {

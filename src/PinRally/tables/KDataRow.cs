@@ -72,7 +72,8 @@ public class KDataRow : BaseData
     public static float ParseFloat(string text, string column, int entry)
     {
         if (text.Length == 0) return 0f;
-        try { return float.Parse(text, Styles, CultureInfo.InvariantCulture); }
+        float value;
+        try { value = float.Parse(text, Styles, CultureInfo.InvariantCulture); }
         catch (FormatException ex)
         {
             throw new TableFormatException(E_TABLE_ERROR.NUMBER_FORMAT, column, $"{Where(entry)}\"{text}\" is not a number", ex);
@@ -81,6 +82,13 @@ public class KDataRow : BaseData
         {
             throw new TableFormatException(E_TABLE_ERROR.NUMBER_OVERFLOW, column, $"{Where(entry)}\"{text}\" is out of range", ex);
         }
+        if (float.IsFinite(value)) return value;
+        // The platform reads "NaN" and "Infinity" and rounds huge numbers to infinity; a table value is always a
+        // finite number (a NaN mass or scale would spread through the whole physics step).
+        if (text.Any(char.IsAsciiDigit))
+            throw new TableFormatException(E_TABLE_ERROR.NUMBER_OVERFLOW, column, $"{Where(entry)}\"{text}\" is beyond the 32-bit float range",
+                new OverflowException());
+        throw new TableFormatException(E_TABLE_ERROR.NUMBER_FORMAT, column, $"{Where(entry)}\"{text}\" is not a number", new FormatException());
     }
 
     private static string Where(int entry) => entry < 0 ? "" : $"entry {entry + 1}: ";

@@ -51,6 +51,24 @@ public class TableDocumentTests
         Assert.Contains(text, ex.Message);
     }
 
+    [Theory]
+    [InlineData("abc", E_TABLE_ERROR.NUMBER_FORMAT)]
+    [InlineData("1.5.5", E_TABLE_ERROR.NUMBER_FORMAT)]
+    [InlineData("0x1p3", E_TABLE_ERROR.NUMBER_FORMAT)]
+    [InlineData("NaN", E_TABLE_ERROR.NUMBER_FORMAT)]
+    [InlineData("-Infinity", E_TABLE_ERROR.NUMBER_FORMAT)]
+    [InlineData("1e40", E_TABLE_ERROR.NUMBER_OVERFLOW)]
+    [InlineData("-5e39", E_TABLE_ERROR.NUMBER_OVERFLOW)]
+    public void Float_text_that_is_not_a_finite_number_stops_the_load(string text, E_TABLE_ERROR kind)
+    {
+        var ex = Broken(ProbeXml.Doc(ProbeXml.Row(index: "9", weights: $"<value>1</value><value>{text}</value><value>3</value>")));
+        Assert.Equal(kind, ex.Kind);
+        Assert.Equal("Weights", ex.Column);
+        Assert.Equal(9, ex.RowIndex);
+        Assert.Contains($"entry 2: \"{text}\"", ex.Message);
+        Assert.IsType(kind == E_TABLE_ERROR.NUMBER_FORMAT ? typeof(FormatException) : typeof(OverflowException), ex.InnerException);
+    }
+
     // The device's language is stood in for by cultures that swap the decimal and group marks.
     [Theory]
     [InlineData("0.25", ",", ".", 0.25f)]

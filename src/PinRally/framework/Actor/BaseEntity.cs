@@ -19,7 +19,7 @@ public class BaseEntity
     }
 
     /// <summary>A message delivered to the actor; none is handled here.</summary>
-    public virtual bool HandleMessage<TTelegram>(ref TTelegram telegram) => false;
+    public virtual bool HandleMessage(ref Telegram telegram) => false;
 
     public virtual void OnUpdate() { }
 }

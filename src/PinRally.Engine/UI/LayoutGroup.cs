@@ -1,0 +1,37 @@
+using System.Numerics;
+using PinRally.Engine.Core;
+
+namespace PinRally.Engine.UI;
+
+/// <summary>Places the active children of its object; run by the interface system before each layout pass.</summary>
+public abstract class LayoutGroup : Component
+{
+    public float paddingLeft { get; set; }
+    public float paddingRight { get; set; }
+    public float paddingTop { get; set; }
+    public float paddingBottom { get; set; }
+    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+
+    protected List<RectTransform> ActiveChildren()
+    {
+        var list = new List<RectTransform>();
+        foreach (var c in transform.Children)
+        {
+            if (!c.gameObject.activeSelf || !c.gameObject.IsAlive) continue;
+            var rt = c.gameObject.GetComponent<RectTransform>();
+            if (rt != null && c.gameObject.GetComponent<LayoutIgnore>() == null) list.Add(rt);
+        }
+        return list;
+    }
+
+    /// <summary>Puts a child's top-left corner at a point of this rectangle's top-left based frame (x right, y down).</summary>
+    protected static void PlaceTopLeft(RectTransform child, float x, float yDown, float w, float h)
+    {
+        child.anchorMin = new Vector2(0f, 1f);
+        child.anchorMax = new Vector2(0f, 1f);
+        child.sizeDelta = new Vector2(w, h);
+        child.anchoredPosition = new Vector2(x + w * child.pivot.X, -yDown - h * (1f - child.pivot.Y));
+    }
+
+    public abstract void SetLayout();
+}

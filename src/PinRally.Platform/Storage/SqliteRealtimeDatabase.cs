@@ -1,0 +1,186 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+using PinRally.Engine.Core;
+
+namespace PinRally.Platform.Storage;
+
+/// <summary>
+/// The realtime database kept in a SQLite file. Every value sits at its path (parent path and key); the JSON text
+/// is stored as written, so 64-bit numbers inside it come back exactly. All work runs in order on one worker
+/// thread, so a read issued after a write sees it; completions are called on that thread.
+/// Every statement is parameterised and every path segment is checked before it is used.
+/// </summary>
+public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
+{
+    private readonly string _connectionString;
+    private readonly BlockingCollection<Action> _work = new();
+    private readonly Thread _worker;
+    private int _pending;
+
+    public SqliteRealtimeDatabase(string filePath)
+    {
+        FilePath = Path.GetFullPath(filePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = FilePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            DefaultTimeout = 10,
+        }.ToString();
+        using (var c = Open())
+        {
+            Exec(c, "PRAGMA journal_mode=WAL;");
+            Exec(c, "CREATE TABLE IF NOT EXISTS nodes (parent TEXT NOT NULL, key TEXT NOT NULL, json TEXT NOT NULL, " +
+                    "updated INTEGER NOT NULL, PRIMARY KEY (parent, key));");
+        }
+        _worker = new Thread(Run) { IsBackground = true, Name = "RealtimeDatabase" };
+        _worker.Start();
+    }
+
+    /// <summary>The database file in the user's data folder (shared by the profiles of this machine).</summary>
+    public static SqliteRealtimeDatabase InDataRoot(string dataRoot) => new(Path.Combine(dataRoot, "realtime.db"));
+
+    public string FilePath { get; }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(_connectionString);
+        c.Open();
+        return c;
+    }
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static (string Parent, string Key) Locate(string path)
+    {
+        string[] parts = DatabasePath.Split(path);
+        return parts.Length == 1 ? ("", parts[0]) : (string.Join('/', parts, 0, parts.Length - 1), parts[^1]);
+    }
+
+    private void Enqueue(Action a)
+    {
+        Interlocked.Increment(ref _pending);
+        try { _work.Add(a); }
+        catch (InvalidOperationException) { Interlocked.Decrement(ref _pending); }
+    }
+
+    private void Run()
+    {
+        foreach (var a in _work.GetConsumingEnumerable())
+        {
+            try { a(); }
+            catch (Exception ex) { Log.Warning($"RealtimeDatabase - {ex.GetType().Name}: {ex.Message}"); }
+            finally { Interlocked.Decrement(ref _pending); }
+        }
+    }
+
+    public void SetJson(string path, string json)
+    {
+        var (parent, key) = Locate(path);
+        if (string.IsNullOrWhiteSpace(json)) throw new ArgumentException("empty JSON", nameof(json));
+        Enqueue(() =>
+        {
+            using var c = Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "INSERT INTO nodes (parent, key, json, updated) VALUES ($parent, $key, $json, $updated) " +
+                              "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated;";
+            cmd.Parameters.AddWithValue("$parent", parent);
+            cmd.Parameters.AddWithValue("$key", key);
+            cmd.Parameters.AddWithValue("$json", json);
+            cmd.Parameters.AddWithValue("$updated", DateTime.UtcNow.Ticks);
+            cmd.ExecuteNonQuery();
+        });
+    }
+
+    public void GetJson(string path, Action<string?> onComplete)
+    {
+        var (parent, key) = Locate(path);
+        Enqueue(() =>
+        {
+            string? result = null;
+            try
+            {
+                using var c = Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "SELECT json FROM nodes WHERE parent = $parent AND key = $key;";
+                cmd.Parameters.AddWithValue("$parent", parent);
+                cmd.Parameters.AddWithValue("$key", key);
+                result = cmd.ExecuteScalar() as string;
+            }
+            catch (SqliteException ex) { Log.Warning($"RealtimeDatabase - read failed: {ex.Message}"); }
+            onComplete(result);
+        });
+    }
+
+    public void QueryOrderByChildLimitToLast(string parentPath, string orderByChild, int limitToLast,
+        Action<IReadOnlyList<DatabaseChild>> onComplete)
+    {
+        DatabasePath.Split(parentPath);
+        if (!DatabasePath.IsValidSegment(orderByChild)) throw new ArgumentException("bad child name", nameof(orderByChild));
+        if (limitToLast <= 0) throw new ArgumentOutOfRangeException(nameof(limitToLast));
+        string jsonPath = "$." + orderByChild;
+        Enqueue(() =>
+        {
+            var rows = new List<DatabaseChild>();
+            try
+            {
+                using var c = Open();
+                using var cmd = c.CreateCommand();
+                // The highest values first, then turned round so the caller receives them in ascending order.
+                cmd.CommandText = "SELECT key, json FROM nodes WHERE parent = $parent AND json_valid(json) " +
+                                  "ORDER BY json_extract(json, $field) DESC, key DESC LIMIT $limit;";
+                cmd.Parameters.AddWithValue("$parent", parentPath);
+                cmd.Parameters.AddWithValue("$field", jsonPath);
+                cmd.Parameters.AddWithValue("$limit", limitToLast);
+                using var r = cmd.ExecuteReader();
+                while (r.Read()) rows.Add(new DatabaseChild(r.GetString(0), r.GetString(1)));
+                rows.Reverse();
+            }
+            catch (SqliteException ex)
+            {
+                Log.Warning($"RealtimeDatabase - query failed: {ex.Message}");
+                rows.Clear();
+            }
+            onComplete(rows);
+        });
+    }
+
+    public void Remove(string path)
+    {
+        var (parent, key) = Locate(path);
+        Enqueue(() =>
+        {
+            using var c = Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "DELETE FROM nodes WHERE parent = $parent AND key = $key;";
+            cmd.Parameters.AddWithValue("$parent", parent);
+            cmd.Parameters.AddWithValue("$key", key);
+            cmd.ExecuteNonQuery();
+        });
+    }
+
+    /// <summary>Waits until every queued operation has run (quit, tests); false on time-out.</summary>
+    public bool WaitIdle(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (Volatile.Read(ref _pending) > 0)
+        {
+            if (DateTime.UtcNow > until) return false;
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _work.CompleteAdding();
+        if (Thread.CurrentThread != _worker) _worker.Join(TimeSpan.FromSeconds(5));
+        SqliteConnection.ClearAllPools();
+        _work.Dispose();
+    }
+}

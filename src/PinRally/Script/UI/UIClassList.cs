@@ -1,0 +1,31 @@
+namespace PinRally;
+
+/// <summary>
+/// The screens and pop-ups that can be opened by full class name ("KFramework.UI." + short name); the set is
+/// fixed when the game is built, and a name outside it yields no object.
+/// </summary>
+public static class UIClassList
+{
+    private static readonly Dictionary<string, Func<UIBase>> s_classes = new(StringComparer.Ordinal)
+    {
+        [UIBase.ClassPrefix + "UI_CI"] = () => new UI_CI(),
+        [UIBase.ClassPrefix + "UI_Loading"] = () => new UI_Loading(),
+        [UIBase.ClassPrefix + "UI_Intro"] = () => new UI_Intro(),
+        [UIBase.ClassPrefix + "UI_Lobby"] = () => new UI_Lobby(),
+        [UIBase.ClassPrefix + "UI_Ingame"] = () => new UI_Ingame(),
+        [UIBase.ClassPrefix + "UI_GameLoading"] = () => new UI_GameLoading(),
+        [UIBase.ClassPrefix + "UI_Tutorial"] = () => new UI_Tutorial(),
+        [UIBase.ClassPrefix + "UIPopup_OneButton"] = () => new UIPopup_OneButton(),
+        [UIBase.ClassPrefix + "UIPopup_TwoButton"] = () => new UIPopup_TwoButton(),
+        [UIBase.ClassPrefix + "UIPopup_TwoButton_Icon"] = () => new UIPopup_TwoButton_Icon(),
+        [UIBase.ClassPrefix + "UIPopup_TwoButton_Ads"] = () => new UIPopup_TwoButton_Ads(),
+        [UIBase.ClassPrefix + "UIPopup_Waiting"] = () => new UIPopup_Waiting(),
+        [UIBase.ClassPrefix + "UIPopup_Fade"] = () => new UIPopup_Fade(),
+        [UIBase.ClassPrefix + "UIPopup_Quit"] = () => new UIPopup_Quit(),
+    };
+
+    /// <summary>A new screen or pop-up of that full class name; none when the class is unknown.</summary>
+    public static UIBase? Create(string fullName) => s_classes.TryGetValue(fullName, out var make) ? make() : null;
+
+    public static bool Contains(string fullName) => s_classes.ContainsKey(fullName);
+}

@@ -1,0 +1,30 @@
+namespace PinRally;
+
+/// <summary>
+/// Base of every player-data record and sub-record. A record's constructor only creates its containers;
+/// <see cref="Init"/> gives the new-player defaults; <see cref="SetSaveData"/> applies a stored snapshot.
+/// </summary>
+[Serializable]
+public class Data
+{
+    /// <summary>Base of every snapshot: the plain form of a record that is written as JSON.</summary>
+    [Serializable]
+    public class SData { }
+
+    public virtual void Init() { }
+
+    /// <summary>Copies a snapshot of the record's own snapshot type into the record; a snapshot of another type is refused.</summary>
+    public virtual void SetSaveData(SData _data) { }
+
+    /// <summary>Whether the record may be written to the cloud key-value store.</summary>
+    public virtual bool IsValid() => true;
+
+    /// <summary>The record's snapshot as its base type (each record also has a typed GetSaveData).</summary>
+    public virtual SData? GetSnapshot() => null;
+
+    /// <summary>The snapshot type of this record, used to read its stored JSON.</summary>
+    public virtual Type? SnapshotType => null;
+
+    protected static T Expect<T>(SData _data) where T : SData =>
+        _data as T ?? throw new InvalidDataException($"expected a {typeof(T).FullName} snapshot, got {_data?.GetType().FullName ?? "none"}");
+}

@@ -1,0 +1,8 @@
+namespace PinRally;
+
+/// <summary>Item status keys: rows of the item status table.</summary>
+public enum E_STATUS
+{
+    NONE = 601000000, POWER_LEVEL = 601000001, CURVE_LEVEL = 601000002, TIMING_GAUGE_SPEED = 601000003,
+    ADD_GOLD = 601000004, GUIDE_LENGTH = 601000005, BALL_ANGLE = 601000006, TIMING_GAUGE_SPEED_PERCENT = 601000007,
+}

@@ -1,0 +1,94 @@
+namespace PinRally;
+
+/// <summary>The player's profile and lifetime counters (DATA_PROFILE).</summary>
+[Serializable]
+public class Profile : Data
+{
+    public const int RECORD_COUNT = 7;
+
+    public string m_sName = "";
+    public int m_iAvatarNumber;
+    public List<int> lst_Record = new();
+    public bool m_bUsedCustom;
+    public int m_iMultiPlayCount;
+    public long m_lRouletTime;
+    public long m_lDay;
+    public int m_iReinforceCount;
+    public bool m_bChangeProfile;
+    public int m_iUseItemCount;
+
+    [Serializable]
+    public class SaveData : SData
+    {
+        public string m_sName = "";
+        public int m_iAvatarNumber;
+        public List<int> lst_Record = new();
+        public bool m_bUsedCustom;
+        public int m_iMultiPlayCount;
+        public long m_lRouletTime;
+        public long m_lDay;
+        public int m_iReinforceCount;
+        public bool m_bChangeProfile;
+        public int m_iUseItemCount;
+    }
+
+    public override void Init()
+    {
+        m_sName = CommonData.Instance.GetRandomString(10);
+        m_iAvatarNumber = 0;
+        m_bUsedCustom = false;
+        m_iMultiPlayCount = 0;
+        m_lRouletTime = 0;
+        m_lDay = 0;
+        m_iReinforceCount = 0;
+        m_bChangeProfile = false;
+        m_iUseItemCount = 0;
+        InitRecord();
+    }
+
+    public void InitRecord()
+    {
+        lst_Record = new List<int>();
+        for (int i = 0; i < RECORD_COUNT; i++) lst_Record.Add(0);
+    }
+
+    public override void SetSaveData(SData _data)
+    {
+        var d = Expect<SaveData>(_data);
+        m_sName = d.m_sName ?? "";
+        m_iAvatarNumber = d.m_iAvatarNumber;
+        InitRecord();
+        // An empty or missing counter list keeps the seven zeros, so the record stays valid.
+        if (d.lst_Record is { Count: > 0 })
+        {
+            lst_Record.Clear();
+            lst_Record.AddRange(d.lst_Record);
+        }
+        m_bUsedCustom = d.m_bUsedCustom;
+        m_iMultiPlayCount = d.m_iMultiPlayCount;
+        m_lRouletTime = d.m_lRouletTime;
+        m_lDay = d.m_lDay;
+        m_iReinforceCount = d.m_iReinforceCount;
+        m_bChangeProfile = d.m_bChangeProfile;
+        m_iUseItemCount = d.m_iUseItemCount;
+    }
+
+    public override bool IsValid() => lst_Record != null && lst_Record.Count > 0;
+
+    public SaveData GetSaveData() => new()
+    {
+        m_sName = m_sName,
+        m_iAvatarNumber = m_iAvatarNumber,
+        lst_Record = new List<int>(lst_Record),
+        m_bUsedCustom = m_bUsedCustom,
+        m_iMultiPlayCount = m_iMultiPlayCount,
+        m_lRouletTime = m_lRouletTime,
+        m_lDay = m_lDay,
+        m_iReinforceCount = m_iReinforceCount,
+        m_bChangeProfile = m_bChangeProfile,
+        m_iUseItemCount = m_iUseItemCount,
+    };
+
+    public override SData GetSnapshot() => GetSaveData();
+    public override Type SnapshotType => typeof(SaveData);
+}
