@@ -53,7 +53,10 @@ public static class ObjectPrefabs
     {
         var go = new GameObject(name) { tag = "Pin" };
         go.AddComponent<MeshFilter>().sharedMesh = s_pinMesh ??= PinShape.BuildMesh();
-        go.AddComponent<MeshRenderer>().sharedMaterial = PrefabLibrary.Shared("Pin", Vector4.One);
+        // Target and guard pins wear their colour over the white pin.
+        string mat = row?.m_szMaterialName ?? "";
+        Vector4 tint = mat.Contains("white") || mat.Length == 0 || mat == "0" ? Vector4.One : Vector4.Lerp(BallColor(mat), Vector4.One, 0.25f);
+        go.AddComponent<MeshRenderer>().sharedMaterial = PrefabLibrary.Shared("Pin", tint);
         var hull = go.AddComponent<ConvexHullCollider>();
         hull.points = s_pinHull ??= PinShape.HullPoints();
         hull.friction = 0.35f;
@@ -67,9 +70,25 @@ public static class ObjectPrefabs
 
     private static readonly Dictionary<string, Mesh> s_ballMeshes = new(StringComparer.Ordinal);
 
-    /// <summary>Ball colours by the row's material name (or the resource name).</summary>
+    private static readonly (string Word, Vector4 Color)[] s_colorWords =
+    {
+        ("crimson", new(0.62f, 0.05f, 0.12f, 1f)), ("red", new(0.85f, 0.12f, 0.15f, 1f)), ("navy", new(0.08f, 0.12f, 0.42f, 1f)),
+        ("blue", new(0.15f, 0.35f, 0.85f, 1f)), ("lime", new(0.55f, 0.9f, 0.15f, 1f)), ("green", new(0.1f, 0.62f, 0.3f, 1f)),
+        ("yellow", new(0.95f, 0.85f, 0.15f, 1f)), ("amber", new(1f, 0.65f, 0.05f, 1f)), ("gold", new(0.9f, 0.72f, 0.2f, 1f)),
+        ("purple", new(0.5f, 0.18f, 0.72f, 1f)), ("orange", new(0.95f, 0.5f, 0.1f, 1f)), ("white", new(0.92f, 0.92f, 0.9f, 1f)),
+        ("black", new(0.08f, 0.08f, 0.1f, 1f)), ("pink", new(0.95f, 0.45f, 0.7f, 1f)), ("teal", new(0.1f, 0.6f, 0.62f, 1f)),
+        ("silver", new(0.72f, 0.74f, 0.78f, 1f)), ("flame", new(0.95f, 0.35f, 0.05f, 1f)), ("frost", new(0.7f, 0.88f, 1f, 1f)),
+        ("galaxy", new(0.2f, 0.1f, 0.45f, 1f)), ("marble", new(0.85f, 0.85f, 0.88f, 1f)), ("thunder", new(0.95f, 0.9f, 0.2f, 1f)),
+        ("candy", new(1f, 0.5f, 0.75f, 1f)), ("ocean", new(0.05f, 0.45f, 0.75f, 1f)), ("lava", new(0.75f, 0.15f, 0.02f, 1f)),
+        ("neon", new(0.2f, 1f, 0.6f, 1f)), ("camo", new(0.35f, 0.42f, 0.2f, 1f)), ("zebra", new(0.95f, 0.95f, 0.95f, 1f)),
+        ("crystal", new(0.75f, 0.95f, 0.98f, 1f)),
+    };
+
+    /// <summary>A colour named in a material or resource name ("mat_ball_red"), or one picked by the name.</summary>
     public static Vector4 BallColor(string key)
     {
+        string k = key.ToLowerInvariant();
+        foreach (var (word, color) in s_colorWords) if (k.Contains(word)) return color;
         Vector4[] palette =
         {
             new(0.15f, 0.35f, 0.85f, 1f), new(0.85f, 0.15f, 0.2f, 1f), new(0.1f, 0.65f, 0.35f, 1f), new(0.55f, 0.2f, 0.75f, 1f),
@@ -78,19 +97,33 @@ public static class ObjectPrefabs
         return palette[PrefabLibrary.Hash(key) % palette.Length];
     }
 
+    /// <summary>The second colour of a skin's pattern (stripes of the ball).</summary>
+    private static Vector4 AccentColor(string key)
+    {
+        string k = key.ToLowerInvariant();
+        if (k.Contains("zebra")) return new(0.05f, 0.05f, 0.05f, 1f);
+        if (k.Contains("flame") || k.Contains("lava")) return new(1f, 0.85f, 0.2f, 1f);
+        if (k.Contains("galaxy")) return new(0.9f, 0.85f, 1f, 1f);
+        if (k.Contains("camo")) return new(0.2f, 0.25f, 0.12f, 1f);
+        if (k.Contains("marble")) return new(0.45f, 0.45f, 0.52f, 1f);
+        return Vector4.Lerp(BallColor(key), Vector4.One, 0.65f);
+    }
+
     public static GameObject Ball(string name, ObjectTable? row)
     {
         string key = row != null && !string.IsNullOrEmpty(row.m_szMaterialName) && row.m_szMaterialName != "0" ? row.m_szMaterialName : name;
         if (!s_ballMeshes.TryGetValue(key, out var mesh))
         {
             Vector4 body = BallColor(key);
-            Vector4 stripe = Vector4.Lerp(body, Vector4.One, 0.65f);
+            Vector4 stripe = AccentColor(key);
+            bool skin = key.Contains("skin", StringComparison.OrdinalIgnoreCase);
             Vector4 hole = new(0.03f, 0.03f, 0.04f, 1f);
             // Three finger holes on top and a band around the equator: the spin shows as they turn.
             Vector3[] holes = { Vector3.Normalize(new(0f, 1f, 0.28f)), Vector3.Normalize(new(-0.2f, 1f, -0.12f)), Vector3.Normalize(new(0.2f, 1f, -0.12f)) };
             Vector4 ColorAt(Vector3 d)
             {
                 foreach (var h in holes) if (Vector3.Dot(d, h) > 0.985f) return hole;
+                if (skin) return MathF.Sin(d.Y * 9f + MathF.Atan2(d.Z, d.X) * 2f) > 0.3f ? stripe : body;
                 return MathF.Abs(d.X) < 0.12f ? stripe : body;
             }
             mesh = new MeshBuilder().Sphere(Vector3.Zero, BallRadius, 24, 32, ColorAt).ToMesh("Ball_" + key);
@@ -112,14 +145,28 @@ public static class ObjectPrefabs
     public static GameObject Obstacle(string name, ObjectTable? row)
     {
         var go = new GameObject(name) { tag = "Obstacle" };
+        string mat = row?.m_szMaterialName ?? name;
+        string n = name.ToLowerInvariant();
         var size = new Vector3(0.4f, 0.4f, 0.4f);
-        var color = new Vector4(0.85f, 0.35f, 0.15f, 1f);
-        go.AddComponent<MeshFilter>().sharedMesh = new MeshBuilder()
-            .Box(Vector3.Zero, size, color)
-            .Box(new Vector3(0f, 0f, 0f), new Vector3(0.42f, 0.08f, 0.42f), new Vector4(0.95f, 0.85f, 0.2f, 1f))
-            .ToMesh(name);
+        Vector4 color = mat.Contains("blue") || mat.Contains("green") || mat.Contains("red") ? BallColor(mat)
+            : n.Contains("crate") ? new Vector4(0.62f, 0.42f, 0.22f, 1f) : n.Contains("barrel") ? new Vector4(0.55f, 0.3f, 0.15f, 1f) : new Vector4(0.85f, 0.35f, 0.15f, 1f);
+        var band = new Vector4(0.95f, 0.85f, 0.2f, 1f);
+        var mb = new MeshBuilder();
+        if (n.Contains("barrel"))
+        {
+            mb.Cylinder(Vector3.Zero, 0.2f, 0.45f, 18, color).Cylinder(new Vector3(0f, 0.12f, 0f), 0.205f, 0.04f, 18, band).Cylinder(new Vector3(0f, -0.12f, 0f), 0.205f, 0.04f, 18, band);
+            var cyl = go.AddComponent<CylinderCollider>();
+            cyl.radius = 0.2f;
+            cyl.height = 0.45f;
+        }
+        else
+        {
+            mb.Box(Vector3.Zero, size, color).Box(Vector3.Zero, new Vector3(0.42f, 0.08f, 0.42f), band);
+            if (n.Contains("crate")) mb.Box(Vector3.Zero, new Vector3(0.08f, 0.42f, 0.42f), band);
+            go.AddComponent<BoxCollider>().size = size;
+        }
+        go.AddComponent<MeshFilter>().sharedMesh = mb.ToMesh(name);
         go.AddComponent<MeshRenderer>().sharedMaterial = PrefabLibrary.Shared("Obstacle", Vector4.One);
-        go.AddComponent<BoxCollider>().size = size;
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = row != null && row.m_fMass > 0f ? row.m_fMass : 20f;
         rb.isKinematic = true;

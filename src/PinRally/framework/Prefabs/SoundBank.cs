@@ -24,10 +24,12 @@ public static class SoundBank
         float[] s;
         if (folder == "BGM" || n.Contains("bgm") || n.Contains("music")) s = Music(seed, n.Contains("versus") || n.Contains("pvp") ? 132 : n.Contains("strike") ? 140 : 112);
         else if (n.Contains("roll")) s = Roll(seed);
+        else if (n.Contains("loop") || n.Contains("spin")) s = Ticks(n.Contains("wheel") ? 9f : 4f);
+        else if (n.Contains("strike") || n.Contains("turkey") || n.Contains("perfect") || n.Contains("win")) s = Fanfare();
         else if (n.Contains("pin") || n.Contains("crash") || n.Contains("hit") || n.Contains("strike")) s = n.Contains("strike") ? Fanfare() : Crash(seed);
-        else if (n.Contains("click") || n.Contains("button") || n.Contains("menu") || n.Contains("confirm") || n.Contains("cancel") || n.Contains("popup") || n.Contains("close") || folder == "UI")
+        else if (n.Contains("click") || n.Contains("button") || n.Contains("menu") || n.Contains("confirm") || n.Contains("cancel") || n.Contains("popup") || n.Contains("close") || n.StartsWith("ui_", StringComparison.Ordinal) || n.Contains("coin") || n.Contains("stamp") || folder == "UI")
             s = Click(n.Contains("cancel") || n.Contains("close") ? 520f : n.Contains("popup") ? 880f : 700f);
-        else if (n.Contains("jingle") || n.Contains("clear") || n.Contains("win") || n.Contains("reward") || n.Contains("level") || n.Contains("open")) s = Jingle(up: true);
+        else if (n.Contains("jingle") || n.Contains("clear") || n.Contains("win") || n.Contains("reward") || n.Contains("level") || n.Contains("open") || n.Contains("found") || n.Contains("buy") || n.Contains("banner")) s = Jingle(up: true);
         else if (n.Contains("fail") || n.Contains("lose") || n.Contains("gutter")) s = Jingle(up: false);
         else if (n.Contains("jump")) s = Sweep(300f, 2.2f);
         else if (n.Contains("slow") || n.Contains("bump")) s = Sweep(500f, -0.7f);
@@ -41,6 +43,13 @@ public static class SoundBank
         SoundSynth.Tone(b, 0f, 0.09f, f, 0.6f, decay: 40f, overtones: 0.2f);
         SoundSynth.Noise(b, 0f, 0.02f, 0.2f, 80f, 0.2f, 7);
         return SoundSynth.Normalize(b, 0.6f);
+    }
+
+    private static float[] Ticks(float perSecond)
+    {
+        var b = SoundSynth.Silence(1f);
+        for (int i = 0; i < (int)perSecond; i++) SoundSynth.Tone(b, i / perSecond, 0.05f, 1200f, 0.5f, decay: 60f);
+        return SoundSynth.Normalize(b, 0.5f);
     }
 
     private static float[] Roll(int seed)
