@@ -28,14 +28,28 @@ public partial class GPGSMgr
     /// <summary>The cloud key-value store; the embedded file store of the profile unless one was set.</summary>
     public ICloudKeyValueStore CloudStore
     {
-        get => _cloud ??= FileCloudKeyValueStore.InProfile(UserDataPaths.ProfileDir);
+        get
+        {
+            if (_cloud != null) return _cloud;
+            var store = FileCloudKeyValueStore.InProfile(UserDataPaths.ProfileDir);
+            // What the store holds reaches its file at the latest when the program ends.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => store.Flush();
+            return _cloud = store;
+        }
         set => _cloud = value;
     }
 
     /// <summary>The realtime database; the embedded SQLite database of the data folder unless one was set.</summary>
     public IRealtimeDatabase Database
     {
-        get => _database ??= SqliteRealtimeDatabase.InDataRoot(UserDataPaths.Root);
+        get
+        {
+            if (_database != null) return _database;
+            var db = SqliteRealtimeDatabase.InDataRoot(UserDataPaths.Root);
+            // Writes still queued when the program ends are finished first.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => db.WaitIdle(TimeSpan.FromSeconds(3));
+            return _database = db;
+        }
         set => _database = value;
     }
 
@@ -72,7 +86,12 @@ public partial class GPGSMgr
     public void CloudSave<T>(string key, T? record) where T : class
     {
         if (record == null) return;
-        string json = Util.ToJSON(record);
+        CloudSaveText(key, Util.ToJSON(record));
+    }
+
+    /// <summary>Stores a snapshot's JSON text under a cloud key; empty text stores nothing.</summary>
+    public void CloudSaveText(string key, string json)
+    {
         if (string.IsNullOrEmpty(json))
         {
             Log.Warning("Save Data Is Null Or Empty");

@@ -97,8 +97,11 @@ public partial class CommonData
                 SaveLocalData(LoginKind, _key);
                 break;
             case E_DATA_SAVE_TYPE.CLOUD:
-                SaveLocalData(LoginKind, _key);
-                SaveCloudData(_key);
+                // One snapshot for both stores, so the device and cloud copies never differ.
+                string json = SaveUserData.GetString(_key);
+                if (string.IsNullOrEmpty(json)) return;
+                PlayerPrefs.SetString(GetLocalKey(LoginKind, _key), json);
+                if (SaveUserData.GetUserData<Data>(_key)?.IsValid() == true) GPGSMgr.Instance.CloudSaveText(_key.ToString(), json);
                 break;
             case E_DATA_SAVE_TYPE.DB:
                 SaveDBData(_key);
@@ -328,11 +331,12 @@ public partial class CommonData
     /// (database records waited for), records that could not be loaded reset to defaults and saved, the stamina
     /// interval and the inventory. For start paths that go straight to a match, and for tools.
     /// </summary>
-    public void CreateAndLoadUserData()
+    /// <returns>How many records could not be loaded and started from new-player values.</returns>
+    public int CreateAndLoadUserData()
     {
         InitUserData();
         InitOption();
-        LoadAllUserData();
+        return LoadAllUserData();
     }
 
     /// <summary>Loads every record from its store now (the loading scene's sequence in one call); returns the number reset to defaults.</summary>

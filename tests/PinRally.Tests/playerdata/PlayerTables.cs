@@ -13,6 +13,10 @@ namespace PinRally.Tests.playerdata;
 internal sealed class PlayerTables
 {
     private readonly Dictionary<string, List<string>> _rows = new();
+    private bool _gameContent;
+
+    /// <summary>The game's own table documents instead of fixture rows.</summary>
+    public static PlayerTables GameContent() => new() { _gameContent = true };
 
     public PlayerTables Row<T>(int index, params (string Column, object Value)[] values)
     {
@@ -60,6 +64,11 @@ internal sealed class PlayerTables
     {
         KDataTableMgr.ResetInstance();
         KDataTableMgr.Instance.Initialize();
+        if (_gameContent)
+        {
+            Assert.Equal(0, KDataTableMgr.Instance.LoadAll());
+            return;
+        }
         KDataTableMgr.Instance.LoadAll(path =>
         {
             string name = path.Substring(path.LastIndexOf('/') + 1);
