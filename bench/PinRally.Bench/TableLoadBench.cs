@@ -42,6 +42,7 @@ internal static class TableLoadBench
         var sw = Stopwatch.StartNew();
         var first = new KDataTableMgr();
         first.Initialize();
+        double initMs = sw.Elapsed.TotalMilliseconds;
         int failed = first.LoadAll(Source);
         double coldMs = sw.Elapsed.TotalMilliseconds;
         first = null;
@@ -75,7 +76,7 @@ internal static class TableLoadBench
         GC.KeepAlive(kept);
 
         Console.WriteLine($"documents: {bytes / 1024.0:0.0} KiB of text, {rows} rows, {failed} tables failed to load");
-        Console.WriteLine($"cold load (first, with JIT): {coldMs:0.00} ms");
+        Console.WriteLine($"cold load (first, with JIT): {coldMs:0.00} ms, of which {initMs:0.00} ms making the containers");
         Console.WriteLine($"warm load from texts over {runs} runs: min {times[0]:0.00} ms, median {times[times.Count / 2]:0.00} ms, max {times[^1]:0.00} ms");
         Console.WriteLine($"warm load from files over {runs} runs: min {fileTimes[0]:0.00} ms, median {fileTimes[fileTimes.Count / 2]:0.00} ms, max {fileTimes[^1]:0.00} ms");
         Console.WriteLine($"memory held by the rows: {(after - before) / 1024.0:0.0} KiB ({(rows == 0 ? 0 : (after - before) / rows)} bytes a row)");

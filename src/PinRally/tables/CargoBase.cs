@@ -12,6 +12,20 @@ public abstract class CargoBase
     /// <summary>Loads the table document through a text source (asset path in, text or null out).</summary>
     public abstract bool Load(string fileName, Func<string, string?> source);
 
+    /// <summary>
+    /// The thread-free half of a load: reads the document and its rows into a prepared load, touching nothing
+    /// of this container, so the manager may run it ahead on a worker thread.
+    /// </summary>
+    internal abstract PreparedLoad Prepare(string fileName, Func<string, string?> source);
+
+    /// <summary>The main-thread half: writes the failure lines, adds the rows, rethrows a format error.</summary>
+    internal abstract bool Commit(PreparedLoad prepared);
+
+    /// <summary>A table document read into row records, waiting to be added to its container.</summary>
+    internal abstract class PreparedLoad
+    {
+    }
+
     /// <summary>The table's name, which is also the name of its document; "" for an unnamed container.</summary>
     public virtual string SourceFileName => "";
 

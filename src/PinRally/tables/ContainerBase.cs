@@ -21,17 +21,13 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
 
     public override bool Load(string fileName) => Load(fileName, KTableFile.AssetSource);
 
-    public override bool Load(string fileName, Func<string, string?> source)
-    {
-        var file = new KTableFile();
-        return Fill(file, file.LoadXml(fileName, source), fileName);
-    }
+    public override bool Load(string fileName, Func<string, string?> source) => Commit(Prepare(fileName, source));
 
     /// <summary>Loads a table document given as text (content tools and tests); <paramref name="fileName"/> names it in records and errors.</summary>
     public bool LoadText(string xml, string? fileName = null)
     {
-        var file = new KTableFile();
-        return Fill(file, file.LoadXmlText(xml), fileName ?? SourceFileName);
+        string name = fileName ?? SourceFileName;
+        return Commit(Prepare(name, path => xml));
     }
 
     /// <summary>The row with that row ID, or null.</summary>
@@ -47,20 +43,20 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
     public IEnumerator<KeyValuePair<int, T>> GetEnumerator() => _dicItem.GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    private bool Fill(KTableFile file, bool loaded, string fileName)
+    internal override PreparedLoad Prepare(string fileName, Func<string, string?> source)
     {
-        if (!loaded)
+        var file = new KTableFile();
+        file.Read(fileName, source);
+        var prepared = new Prepared();
+        if (!(prepared.Loaded = file.Complete()))
         {
-            Log.Error("ContainerBase Load xml file error!!");
-            return false;
+            prepared.FailureLine = file.FailureLine;
+            return prepared;
         }
         try
         {
-            if (file.DataNode == null || file.DataTable == null)
-            {
-                Log.Error("no Data");
-                return false;
-            }
+            if (file.DataNode == null || file.DataTable == null) return prepared;
+            prepared.HasData = true;
             int position = 0;
             for (var node = file.DataNode.FirstNode; node != null; node = node.NextNode)
             {
@@ -74,20 +70,54 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
                 }
                 catch (TableFormatException ex) when (ex.TableName == null)
                 {
-                    throw ex.At(fileName, row?.RowIndex, position, file.FindRowLine(position));
+                    prepared.Error = ex.At(fileName, row?.RowIndex, position, file.FindRowLine(position));
+                    return prepared;
                 }
                 finally
                 {
                     row?.Release();
                 }
-                _dicItem.TryAdd(record.getidx(), record);
+                prepared.Rows.Add(record);
             }
-            _loadFiles.Add(new LoadFile(fileName, file.FileName, file.LastUpdate));
-            return true;
+            prepared.Record = new LoadFile(fileName, file.FileName, file.LastUpdate);
+            return prepared;
         }
         finally
         {
+            // Only the row records outlive the load.
             file.UnloadXml();
         }
+    }
+
+    internal override bool Commit(PreparedLoad load)
+    {
+        var prepared = (Prepared)load;
+        if (!prepared.Loaded)
+        {
+            if (prepared.FailureLine != null) Log.Error(prepared.FailureLine);
+            Log.Error("ContainerBase Load xml file error!!");
+            return false;
+        }
+        if (!prepared.HasData)
+        {
+            Log.Error("no Data");
+            return false;
+        }
+        // The first row of a row ID wins; a later one with the same ID was read, checked and is dropped here.
+        foreach (T record in prepared.Rows) _dicItem.TryAdd(record.getidx(), record);
+        if (prepared.Error != null) throw prepared.Error;
+        _loadFiles.Add(prepared.Record);
+        return true;
+    }
+
+    /// <summary>Only the row records and the lines to write; the document itself is already dropped.</summary>
+    private sealed class Prepared : PreparedLoad
+    {
+        public readonly List<T> Rows = new();
+        public string? FailureLine;
+        public bool Loaded;
+        public bool HasData;
+        public TableFormatException? Error;
+        public LoadFile Record;
     }
 }

@@ -226,14 +226,36 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
     /// Loads every table through <paramref name="source"/> (asset path in, text or null out), then registers
     /// them all; returns how many failed to load. A format error in any table propagates with nothing registered.
     /// </summary>
+    /// <remarks>
+    /// The tables are added in creation order on the calling thread, which also writes every log line and
+    /// raises the first format error in that order, exactly as loading them one by one would. Reading a
+    /// document into row records touches nothing shared, so a few documents are read ahead on worker threads
+    /// while the current one is added; each document's XML is dropped as soon as its rows are read.
+    /// <paramref name="source"/> must therefore be safe to call from several threads.
+    /// </remarks>
     public int LoadAll(Func<string, string?> source)
     {
         // A second load starts again from empty containers, so no table ever holds rows of two loads.
         if (_loadStarted || _containers.Length == 0) Initialize();
         _loadStarted = true;
+        int count = _containers.Length;
+        int ahead = Math.Clamp(Environment.ProcessorCount - 1, 0, ReadAheadLimit);
+        var pending = new Task<CargoBase.PreparedLoad>?[count];
+        Task<CargoBase.PreparedLoad> PrepareAsync(CargoBase container) =>
+            Task.Run(() => container.Prepare(container.SourceFileName, source));
+        for (int i = 0; i < Math.Min(ahead, count); i++) pending[i] = PrepareAsync(_containers[i]);
+
         int failed = 0;
-        foreach (CargoBase container in _containers)
-            if (!container.Load(container.SourceFileName, source)) failed++;
+        for (int i = 0; i < count; i++)
+        {
+            if (ahead > 0 && i + ahead < count) pending[i + ahead] = PrepareAsync(_containers[i + ahead]);
+            CargoBase container = _containers[i];
+            CargoBase.PreparedLoad prepared = pending[i] is { } task
+                ? task.GetAwaiter().GetResult()
+                : container.Prepare(container.SourceFileName, source);
+            pending[i] = null;
+            if (!container.Commit(prepared)) failed++;
+        }
         foreach (CargoBase container in _containers)
         {
             _dicTableInstance[container.GetType()] = container;
@@ -241,6 +263,9 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
         }
         return failed;
     }
+
+    /// <summary>How many documents may be parsed ahead of the table being filled.</summary>
+    private const int ReadAheadLimit = 6;
 
     /// <summary>The registered container of type <typeparamref name="T"/>, or null (also before loading).</summary>
     public T? FindEx<T>() where T : CargoBase =>

@@ -25,6 +25,9 @@ public sealed class KTableFile
     private KTable? _columTable;
     private KTable? _mainTable;
     private string? _sourceText;
+    private string? _path;
+    private bool _missing;
+    private string? _parseError;
 
     public string? FileName => _fileName;
     public string? LastUpdate => _lastUpdate;
@@ -42,20 +45,53 @@ public sealed class KTableFile
     /// <summary>Loads and parses "Table/" + <paramref name="strFileName"/> through <paramref name="source"/> (asset path in, text or null out).</summary>
     public bool LoadXml(string strFileName, Func<string, string?> source)
     {
-        string path = PathPrefix + strFileName;
-        string? text = source(path);
-        if (text == null)
-        {
-            Log.Error("Xml File Load Fail - " + path);
-            return false;
-        }
-        return LoadXmlText(text);
+        Read(strFileName, source);
+        return Finish();
     }
 
     /// <summary>Parses a table document from its text; false (with the parser's message logged) when it is not well-formed.</summary>
     public bool LoadXmlText(string text)
     {
-        if (!Parse(text)) return false;
+        ReadText(text);
+        return Finish();
+    }
+
+    /// <summary>
+    /// The first half of a load: fetches and parses the document without logging or touching anything shared,
+    /// so the manager may run it ahead on a worker thread. <see cref="Finish"/> then completes the load.
+    /// </summary>
+    internal void Read(string strFileName, Func<string, string?> source)
+    {
+        _path = PathPrefix + strFileName;
+        string? text = source(_path);
+        if (text == null) _missing = true;
+        else ReadText(text);
+    }
+
+    /// <summary>The second half of a load, on the main thread: writes the failure line; true when loaded.</summary>
+    internal bool Finish()
+    {
+        bool loaded = Complete();
+        if (!loaded && FailureLine != null) Log.Error(FailureLine);
+        return loaded;
+    }
+
+    /// <summary>
+    /// Completes a read without logging: true when the document is loaded; otherwise false, with the line to
+    /// log (if any) kept in <see cref="FailureLine"/> for the thread that reports failures in order.
+    /// </summary>
+    internal bool Complete()
+    {
+        if (_missing)
+        {
+            FailureLine = "Xml File Load Fail - " + _path;
+            return false;
+        }
+        if (_parseError != null)
+        {
+            FailureLine = _parseError;
+            return false;
+        }
         if (!SetMetaData())
         {
             UnloadXml();
@@ -63,6 +99,9 @@ public sealed class KTableFile
         }
         return true;
     }
+
+    /// <summary>The line a failed read has to log, once <see cref="Complete"/> has run.</summary>
+    internal string? FailureLine { get; private set; }
 
     /// <summary>
     /// The same load as a step routine, from an already loaded bundle of text assets keyed by table name alone.
@@ -75,7 +114,12 @@ public sealed class KTableFile
             Log.Error("Xml File Load Fail - " + PathPrefix + strFileName);
             yield break;
         }
-        if (!Parse(text)) yield break;
+        ReadText(text);
+        if (_parseError != null)
+        {
+            Log.Error(_parseError);
+            yield break;
+        }
         if (!SetMetaData())
         {
             UnloadXml();
@@ -110,7 +154,7 @@ public sealed class KTableFile
         if (_sourceText == null || position < 1) return 0;
         try
         {
-            using var reader = XmlReader.Create(new StringReader(_sourceText), s_readerSettings);
+            using var reader = XmlReader.Create(new StringReader(_sourceText), ReaderSettings());
             int line = 0, seen = 0;
             bool inData = false;
             while (reader.Read())
@@ -129,9 +173,10 @@ public sealed class KTableFile
         catch (XmlException) { return 0; }
     }
 
-    private static readonly XmlReaderSettings s_readerSettings = new()
+    // Tables are plain documents: no DTD, no external entities. A fresh settings object per reader, since
+    // documents may be parsed on several threads at once.
+    private static XmlReaderSettings ReaderSettings() => new()
     {
-        // Tables are plain documents: no DTD, no external entities.
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
         IgnoreWhitespace = true,
@@ -139,23 +184,23 @@ public sealed class KTableFile
         IgnoreComments = false,
     };
 
-    private bool Parse(string text)
+    private void ReadText(string text)
     {
         XDocument doc;
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), s_readerSettings);
+            using var reader = XmlReader.Create(new StringReader(text), ReaderSettings());
             // No line numbers here: they cost half the parse, and a broken row finds its line afterwards.
             doc = XDocument.Load(reader, LoadOptions.None);
         }
         catch (XmlException ex)
         {
-            Log.Error(ex.Message);
-            return false;
+            _parseError = ex.Message;
+            return;
         }
         _sourceText = text;
         _mainElement = doc.Root;
-        if (_mainElement == null) return false;
+        if (_mainElement == null) return;
         foreach (XElement child in _mainElement.Elements())
         {
             switch (child.Name.LocalName)
@@ -178,6 +223,5 @@ public sealed class KTableFile
                     break;
             }
         }
-        return true;
     }
 }

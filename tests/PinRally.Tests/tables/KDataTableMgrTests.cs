@@ -152,6 +152,7 @@ public sealed class KDataTableMgrTests : IDisposable
     [InlineData("UserAvatarTable")]
     [InlineData("UserAvatarTable,DeviceTable")]
     [InlineData("UnitBaseTable,StageTable,SystemTable")]
+    [InlineData("SystemTable,TutorialTable,DeviceTable,LanguageTable,LocalStringTable,StaminaChargingPopupTable,ShopGroupTable,UnitBaseTable")]
     public void Missing_documents_are_counted_and_registered_empty(string missingList)
     {
         string[] missing = missingList.Split(',', StringSplitOptions.RemoveEmptyEntries);
@@ -166,8 +167,10 @@ public sealed class KDataTableMgrTests : IDisposable
             Assert.Equal(missing.Contains(c.SourceFileName) ? 0 : 2, c.Count);
             Assert.Equal(missing.Contains(c.SourceFileName) ? 0 : 1, c.LoadFiles.Count);
         }
-        foreach (string name in missing)
-            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Line == "Xml File Load Fail - Table/" + name);
+        // The lines come in table order, two for each missing document, whatever order the documents were read in.
+        var expected = mgr.Containers.Where(c => missing.Contains(c.SourceFileName))
+            .SelectMany(c => new[] { "Xml File Load Fail - Table/" + c.SourceFileName, "ContainerBase Load xml file error!!" });
+        Assert.Equal(expected, log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line));
         Assert.NotNull(mgr.FindEx<KUserAvatarTable>());
         Assert.Equal(missing.Contains("SystemTable") ? null : 999000057, KTableHelper.GetSystemTable(E_SYSTEM.MAX_STAMINA)?.m_nindex);
     }
@@ -178,6 +181,9 @@ public sealed class KDataTableMgrTests : IDisposable
         WriteAll();
         string stage = Path.Combine(_folder, "StageTable.xml");
         File.WriteAllText(stage, File.ReadAllText(stage).Replace("<PinObjectID><value>", "<PinObjectID><value>1</value><value>"));
+        // A later broken table is never the one reported, even when it is read first.
+        string item = Path.Combine(_folder, "ItemTable.xml");
+        File.WriteAllText(item, File.ReadAllText(item).Replace("<Localize>", "<Localize>x"));
         var mgr = KDataTableMgr.Instance;
         mgr.Initialize();
 
