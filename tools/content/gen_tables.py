@@ -627,19 +627,20 @@ for base, gains in sorted(GEAR_GAIN.items()):
             add_guideline=0, StatusId=ids, StatusValue=vals)
 
 
-def cost_rows(base_by_grade, gold_factor):
+def cost_rows(base_by_grade, gold_factor, make_pieces=None):
+    """make_pieces: pieces that make the item (gloves and boots are made from a single piece)."""
     for grade, base in sorted(base_by_grade.items()):
-        open_p = OPEN_PIECES[grade]
+        open_p = OPEN_PIECES[grade] if make_pieces is None else make_pieces
         top = GRADE_MAX_LEVEL[grade]
         for level in range(1, top + 1):
             last = level == top
             row("UpgradeCostTable", index=611000000 + base + level,
                 Cost_Gold=0 if last else int(GOLD_BASE[grade] * gold_factor * level * (level + 1) / 2),
-                Cost_Piece=0 if last else (open_p // 2) * level, Open_Piece=open_p)
+                Cost_Piece=0 if last else (OPEN_PIECES[grade] // 2) * level, Open_Piece=open_p)
 
 
 cost_rows(BALL_COST_BASE, 1.0)
-cost_rows(EQUIP_COST_BASE, 0.8)
+cost_rows(EQUIP_COST_BASE, 0.8, make_pieces=1)
 
 # ---------------------------------------------------------------- exchange rows (retired items)
 # Retired first-edition balls and gear that old saves may still hold.

@@ -226,6 +226,9 @@ public class ContentDesignTests
                 if (level < item.m_nUpgrade_MAX) Assert.True(cost.m_nCost_Piece > 0 && cost.m_nCost_Gold > 0, $"{item.m_nindex} level {level} is free");
             }
         }
+        // A reward or a shop purchase hands over a single piece of a glove or boots, which must make it.
+        Assert.All(Items.Where(i => i.m_nItemCategory is 2 or 3), gear =>
+            Assert.Equal(1, Find<KUpgradeCostTable, UpgradeCostTable>(611000000 + gear.m_nItemLV + gear.m_nUpgradeLV)!.m_nOpen_Piece));
         // Grades: more balls than the starters, in every grade and ball kind.
         var balls = Items.Where(i => i.m_nItemCategory == 1).ToList();
         Assert.True(balls.Count >= 30);
