@@ -23,6 +23,9 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_Fade"] = () => new UIPopup_Fade(),
         [UIBase.ClassPrefix + "UIPopup_Quit"] = () => new UIPopup_Quit(),
         [UIBase.ClassPrefix + "UIPopup_Agree_Privacy"] = () => new UIPopup_Agree_Privacy(),
+        [UIBase.ClassPrefix + "UIPopup_Finish"] = () => new UIPopup_Finish(),
+        [UIBase.ClassPrefix + "UIPopup_Finish_PVP"] = () => new UIPopup_Finish_PVP(),
+        [UIBase.ClassPrefix + "UIPopup_Finish_PVP_GiveUp"] = () => new UIPopup_Finish_PVP_GiveUp(),
     };
 
     /// <summary>A new screen or pop-up of that full class name; none when the class is unknown.</summary>

@@ -89,6 +89,24 @@ public class GameScene : Scene
                 if (param1 is E_BALL_CONTROL c) mgr.ChangeBallControl(c);
                 break;
             case SceneMsgID.INGAME_ITEM_LOCK: mgr.m_bItemLock = true; break;
+            case SceneMsgID.INGAME_UI_FINISH_STAGE:
+                UIMgr.Instance.PopAllUIPopup();
+                if (UIMgr.Instance.AddUIPopup("UIPopup_Finish") is UIPopup_Finish finish)
+                    finish.Init(param1 is E_STAGE_CLEAR_TYPE t ? t : E_STAGE_CLEAR_TYPE.FAIL, param2 is int furthest ? furthest : 0);
+                break;
+            case SceneMsgID.INGAME_UI_FINISH_PVP:
+                UIMgr.Instance.PopAllUIPopup();
+                if (UIMgr.Instance.AddUIPopup("UIPopup_Finish_PVP") is UIPopup_Finish_PVP pvp)
+                    pvp.InitWindow(param1 is E_STAGE_CLEAR_TYPE v ? v : E_STAGE_CLEAR_TYPE.FAIL, F(param2));
+                break;
+            case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_SUCCESS:
+                if (param1 is StructAD ad && ad.m_bValid && UIMgr.Instance.PeekCurrentPopup() is UIPopup_Finish top)
+                {
+                    if (ad.m_iRewardType == E_AD_REWARD_TYPE.STAGE_BONUS) top.RewardAD(ad.m_iRewardValue);
+                    else if (ad.m_iRewardType == E_AD_REWARD_TYPE.STAGE_BONUS_DOUBLE) top.RewardAD_Double();
+                    else if (ad.m_iRewardType == E_AD_REWARD_TYPE.STAGE_RETRY) top.RewardAD_Retry();
+                }
+                break;
         }
         MatchHud.Note((SceneMsgID)uID, param1, param2);
         return base.OnEvent(uID, param1, param2);
