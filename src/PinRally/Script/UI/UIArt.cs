@@ -63,6 +63,10 @@ public static class UIArt
             case "rewardcard_ad": return CardBack(n, Rgb(0x3E8EF7), Rgb(0x1F4E99), true);
             case "rewardcard_free": return CardBack(n, Rgb(0xFFC93C), Rgb(0xF08C00), false);
             case "Light_Rotate": return Rays(n, Rgb(0xFFE45C));
+            case "icon_trophy": return Trophy(n);
+            case "icon_lock": return Padlock(n);
+            case "icon_pin": return PinIcon(n);
+            case "icon_clear": return ClearMark(n);
         }
         if (n.StartsWith("Equipment_Grade_", StringComparison.Ordinal) && int.TryParse(n[16..], out int grade)) return GradeBadge(n, grade);
         if (n.StartsWith("item_box", StringComparison.Ordinal)) return GradeFrame(n);
@@ -442,6 +446,45 @@ public static class UIArt
             p.Fill(Polygon(new Vector2(64, 64), new Vector2(64 + 64 * MathF.Cos(a0), 64 + 64 * MathF.Sin(a0)), new Vector2(64 + 64 * MathF.Cos(a1), 64 + 64 * MathF.Sin(a1))), new Vector4(c.X, c.Y, c.Z, 0.45f));
         }
         p.Fill(Circle(64, 64, 24), new Vector4(c.X, c.Y, c.Z, 0.5f));
+        return p.ToSprite(n);
+    }
+
+    private static Sprite Trophy(string n)
+    {
+        var p = new SpritePainter(96, 96);
+        p.Fill(Arc(48, 30, 30, 6, 0, 180), Rgb(0xE0A800));
+        p.Fill(Polygon(new Vector2(22, 14), new Vector2(74, 14), new Vector2(64, 50), new Vector2(32, 50)), Vertical(Rgb(0xFFE066), Rgb(0xE0A800)));
+        p.Fill(RoundRect(42, 50, 54, 70, 2), Rgb(0xE0A800));
+        p.Fill(RoundRect(28, 70, 68, 84, 4), Rgb(0x8A5A00));
+        return p.ToSprite(n);
+    }
+
+    private static Sprite Padlock(string n)
+    {
+        var p = new SpritePainter(96, 96);
+        p.Fill(Arc(48, 40, 20, 7, 180, 360), Rgb(0xCBD5E1));
+        p.Fill(RoundRect(20, 40, 76, 86, 8), Vertical(Rgb(0xFFD54F), Rgb(0xC98A00)));
+        p.Fill(Circle(48, 58, 7), Rgb(0x3B2F1E));
+        p.Fill(RoundRect(45, 60, 51, 74, 2), Rgb(0x3B2F1E));
+        return p.ToSprite(n);
+    }
+
+    private static Sprite PinIcon(string n)
+    {
+        var p = new SpritePainter(64, 96);
+        p.Fill(Circle(32, 18, 11), White);
+        p.Fill(RoundRect(26, 24, 38, 40, 4), White);
+        p.Fill(Circle(32, 60, 20), White);
+        p.Fill(RoundRect(22, 60, 42, 92, 8), White);
+        p.Fill(RoundRect(24, 28, 40, 33, 2), Rgb(0xE53E3E));
+        return p.ToSprite(n);
+    }
+
+    private static Sprite ClearMark(string n)
+    {
+        var p = new SpritePainter(64, 64);
+        p.Fill(Circle(32, 32, 30), Rgb(0x2E9E3E));
+        Star(p, 32, 32, 20);
         return p.ToSprite(n);
     }
 }
