@@ -395,10 +395,11 @@ public class UI_Lobby : UIBase
             var box = i < boxes.Length ? boxes[i] : null;
             string icon = string.Format("img_BoxSlot_Icon_0{0}", i + 1);
             string label = string.Format("txt_BoxSlot_0{0}", i + 1);
-            if (_dicControlList.ContainsKey(icon))
+            if (_dicControlList.ContainsKey(icon) && GetSpriteImg(icon) is { } img)
             {
-                SetActive(icon, box != null);
-                if (box != null && box.m_sSpriteName.Length > 0 && GetSpriteImg(icon) is { } img) img.sprite = UIMgr.Instance.LoadUI(box.m_sSpriteName);
+                // An empty slot shows a faint box.
+                img.color = box != null ? Vector4.One : new Vector4(1f, 1f, 1f, 0.2f);
+                if (box != null && box.m_sSpriteName.Length > 0 && UIMgr.Instance.LoadUI(box.m_sSpriteName) is { } s) img.sprite = s;
             }
             if (_dicControlList.ContainsKey(label)) SetTextValue(label, box?.m_sName ?? "");
         }

@@ -95,7 +95,8 @@ public class UIPopup_Finish : UIPopupBase
             SetActive("txt_Fail_Default_Desc", true);
             SetActive("txt_Fail_Rewad_Desc", true);
             SetTextValue("txt_Fail_Default_Desc", FailProgressText(stage));
-            SetTextValue("txt_Fail_Rewad_Desc", UIShared.Text(900000124));
+            SetTextValue("txt_Fail_Rewad_Desc", "");
+            SetActive("txt_Reward_Name", false);
         }
         if (grant) SetContinueAd();
         UpdateDesc(type);
@@ -224,6 +225,8 @@ public class UIPopup_Finish : UIPopupBase
         var reward = new UIStageReward(obj, entry);
         if (m_bRewardDouble) reward.UpdateRewardDouble();
         reward.Update();
+        // Gold and gems have no grade to show.
+        if (reward.GetGradeType() == 0) reward.img_Grade?.gameObject.SetActive(false);
         dic_SelectReward[index] = reward;
         UpdateButtonState(m_eClearType);
         UpdateDesc(m_eClearType);

@@ -82,6 +82,7 @@ public class UIPopup_Matching : UIPopupBase
         SetTextValue("txt_MachingName", "");
         SetTextValue("txt_MatchingCount", "");
         LobbyPlay.VersusUsers.Add(LobbyPlay.MakeLocalPlayer());
+        SetActive("img_MatchingTrophy", false);
         EnableAnimator("img_MatchingName_Back", false);
         EnableAnimator("img_Reward_Icon", false);
         sound_matching_loop = SoundMgr.Instance.PlaySFX(400100030, 1f);
@@ -180,9 +181,11 @@ public class UIPopup_Matching : UIPopupBase
         SetActive("btn_Exit", false);
         SetActive("img_Wating", false);
         SetActive("txt_Searching", false);
+        SetActive("img_MatchingTrophy", true);
         SetActive("img_MatchingFace_Sprite", false);
         EnableAnimator("img_MatchingName_Back", true);
         var an = _dicControlList.TryGetValue("img_MatchingName_Back", out var go) ? go.GetComponent<UIAnimator>() : null;
+        an?.Play("show");
         m_fRewardGoldAniTime = an?.Clips.Values.FirstOrDefault()?.length is float len && len > 0f ? len : 1f;
         m_bMatchingBackAnimation = true;
         m_bMatchingCoinTextAnimation = true;
