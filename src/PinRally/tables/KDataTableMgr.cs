@@ -265,7 +265,7 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
     }
 
     /// <summary>How many documents may be parsed ahead of the table being filled.</summary>
-    private const int ReadAheadLimit = 6;
+    private const int ReadAheadLimit = 4;
 
     /// <summary>The registered container of type <typeparamref name="T"/>, or null (also before loading).</summary>
     public T? FindEx<T>() where T : CargoBase =>
