@@ -6,5 +6,6 @@ internal static class BenchList
     public static void RegisterAll()
     {
         TableLoadBench.Register();
+        PlayerDataBench.Register();
     }
 }

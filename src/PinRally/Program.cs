@@ -39,6 +39,7 @@ public static class Program
         GameApp.Boot(host);
         host.Run();
         int code = GameApp.ExitCode;
+        if (code == 0 && DirectStageLaunch.Requested) code = DirectStageLaunch.ExitCode;
         Log.CloseFile();
         return code;
     }

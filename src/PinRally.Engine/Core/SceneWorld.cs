@@ -147,6 +147,7 @@ public sealed class SceneWorld
     {
         StepRoutines(CoroutinePhase.EndOfFrame);
         FlushDestroyed();
+        StepAsyncLoads();
     }
 
     private void StepRoutines(CoroutinePhase phase)
@@ -183,6 +184,23 @@ public sealed class SceneWorld
     }
 
     public void Notify(Action<Component> each) => Each(each, StepMask.None);
+
+    private readonly List<AsyncSceneLoad> _asyncLoads = new();
+
+    /// <summary>Starts loading a scene over the next frames (see <see cref="AsyncSceneLoad"/>).</summary>
+    public AsyncSceneLoad LoadSceneAsync(string sceneName, int framesToLoad = 3)
+    {
+        var load = new AsyncSceneLoad(this, sceneName, framesToLoad);
+        _asyncLoads.Add(load);
+        return load;
+    }
+
+    private void StepAsyncLoads()
+    {
+        if (_asyncLoads.Count == 0) return;
+        foreach (var load in _asyncLoads.ToArray())
+            if (load.Step()) _asyncLoads.Remove(load);
+    }
 
     /// <summary>Unloads every non-persistent root object and makes <paramref name="sceneName"/> current.</summary>
     public void LoadScene(string sceneName)

@@ -144,6 +144,8 @@ public class GameApp : Component
         isInit = true;
         // A failed start-up stops here: the failure line stays on screen and no scene runs on half-made managers.
         if (!StartupComplete) return;
+        // "--stage ID" goes straight to that stage's match.
+        if (DirectStageLaunch.TryStart(rRoot)) return;
         SceneMgr.Instance.SetScene(SceneID.CI, false);
         if (IsNextDayLocalTimeLogin()) GPGSMgr.Instance.AdJustEvent("DailyLogin");
     }

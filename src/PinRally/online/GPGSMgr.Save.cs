@@ -72,6 +72,30 @@ public partial class GPGSMgr
         }
     }
 
+    /// <summary>The first display language from the device locale's language code (first two letters, any case).</summary>
+    public void FirstLanguageSetting_SystemLanguage(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name.Length < 2) return;
+        CommonData.Instance.FIRST_LANGUAGE = name[..2].ToLowerInvariant() switch
+        {
+            "ko" => LANGUAGE.KOREA,
+            "en" => LANGUAGE.ENGLISH,
+            "ja" => LANGUAGE.JAPAN,
+            "zh" => LANGUAGE.CHINA_BUN,
+            "fr" => LANGUAGE.FRENCH,
+            "de" => LANGUAGE.GERMAN,
+            "it" => LANGUAGE.ITALIAN,
+            "es" => LANGUAGE.SPANISH,
+            "pt" => LANGUAGE.PORTUGUESE,
+            "ru" => LANGUAGE.RUSSIAN,
+            "id" => LANGUAGE.INDONESIAN,
+            "th" => LANGUAGE.THAI,
+            "vi" => LANGUAGE.VIETNAMESE,
+            "hi" => LANGUAGE.HINDI,
+            _ => LANGUAGE.ENGLISH,
+        };
+    }
+
     // ---------------- cloud key-value store ----------------
 
     /// <summary>Asks the cloud store to synchronise; the outcome is applied on the main thread.</summary>

@@ -39,6 +39,7 @@ public partial class CommonData : KMonoPersistSingleton<CommonData>
         m_cDeviceInfo = new DeviceInfo();
         m_cDeviceInfo.Initialize();
         m_sContryCode = ReadLanguageCode();
+        GPGSMgr.Instance.FirstLanguageSetting_SystemLanguage(m_sContryCode);
         return true;
     }
 

@@ -73,6 +73,37 @@ public static class Util
         return value.ToString(inv);
     }
 
+    /// <summary>
+    /// Spends stamina when the player has enough (in memory; the next stamina save writes it). Otherwise opens
+    /// the not-enough-stamina notice, whose button closes it in the lobby and returns to the lobby elsewhere.
+    /// </summary>
+    public static bool UseStamina(int cost)
+    {
+        var stamina = SaveUserData.GetUserData<Stamina>(E_USER_DATA.DATA_STAMINA);
+        if (stamina != null && stamina.m_iStamina >= cost)
+        {
+            stamina.m_iStamina -= cost;
+            return true;
+        }
+        if (UIMgr.Instance.AddUIPopup("UIPopup_OneButton") is not UIPopup_OneButton popup) return false;
+        var cd = CommonData.Instance;
+        popup.InitWindow(cd.GetLocalString(900000009), cd.GetLocalString(900000197), cd.GetLocalString(900000017), () =>
+        {
+            if (SceneMgr.Instance.CurrentSceneID == SceneID.LOBBY) popup.Close(400100015);
+            else SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_RETURN_LOBBY);
+        }, false);
+        return false;
+    }
+
+    /// <summary>True when the player has at least that many gems; otherwise the not-enough-gems question opens.</summary>
+    public static bool CheckJewel(int amount)
+    {
+        var goods = SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS);
+        if (goods != null && goods.m_iJewel >= amount) return true;
+        UIMgr.Instance.CreateLackGoodsPopup(false);
+        return false;
+    }
+
     public static bool IsGoods(E_ITEM_GROUP_TYPE type) =>
         type is E_ITEM_GROUP_TYPE.GOLD or E_ITEM_GROUP_TYPE.JEWEL or E_ITEM_GROUP_TYPE.STAMINA;
 

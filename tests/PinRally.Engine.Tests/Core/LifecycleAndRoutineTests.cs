@@ -149,3 +149,29 @@ public class LifecycleAndRoutineTests : IDisposable
         Assert.Equal(mainThread, ranOn);
     }
 }
+
+public class AsyncSceneLoadTests
+{
+    [Fact]
+    public void Held_activation_stops_at_ninety_percent_and_the_old_scene_goes_when_allowed()
+    {
+        SceneWorld.Reset();
+        using var host = new GameHost(new HostOptions { Headless = true });
+        var old = new GameObject("old");
+        var kept = new GameObject("kept");
+        GameObject.DontDestroyOnLoad(kept);
+        var load = SceneWorld.Current.LoadSceneAsync("Stage_02", framesToLoad: 3);
+        load.allowSceneActivation = false;
+        host.StepFrames(10);
+        Assert.False(load.isDone);
+        Assert.Equal(0.9f, load.progress, 3);
+        Assert.True(old.IsAlive);
+        load.allowSceneActivation = true;
+        host.StepFrames(1);
+        Assert.True(load.isDone);
+        Assert.Equal(1f, load.progress);
+        Assert.False(old.IsAlive);
+        Assert.True(kept.IsAlive);
+        Assert.Equal("Stage_02", SceneWorld.Current.ActiveSceneName);
+    }
+}

@@ -17,7 +17,7 @@ public class ContentDesignTests
     private const float RackHalfWidth = 0.6685f + 0.09f;
     private const float RackDepth = 1.51034f + 0.09f;
     private const float BallRestZ = 0.6f;
-    private const float BallRadius = 0.16f;
+    private const float BallRadius = 0.175f;
 
     [Fact]
     public void The_campaign_is_one_chain_of_groups_of_numbered_stages_that_grow_harder()
@@ -267,7 +267,7 @@ public class ContentDesignTests
             float length = w.m_fMaxZ - w.m_fMinZ;
             Assert.Equal(0f, w.m_fMinZ);
             Assert.True(w.m_fWidth / 2 >= RackHalfWidth, $"world {w.m_nindex} is narrower than a rack");
-            Assert.True(w.m_fWidth / 2 >= 0.7f + BallRadius, "the computer aims up to x = 0.7");
+            Assert.True(w.m_fWidth / 2 >= 0.7f + BallRadius - 1e-4f, "the computer aims up to x = 0.7");
             Assert.InRange(length, BallRestZ + RackDepth + 10f, 30f);
             // The camera stands behind the foul line on the lane's axis, looks down the lane and sees the rack.
             Assert.True(w.m_fPosition[2] < 0 && w.m_fPosition[1] > 0.5f && w.m_fPosition[0] == 0);

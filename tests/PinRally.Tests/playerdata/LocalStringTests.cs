@@ -83,4 +83,20 @@ public class LocalStringTests
         var n = DateTime.SpecifyKind(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);
         Assert.Equal(expected, Util.CheckToday(t.Ticks, n));
     }
+
+    [Theory]
+    [InlineData("ko", LANGUAGE.KOREA)]
+    [InlineData("JA", LANGUAGE.JAPAN)]
+    [InlineData("zh", LANGUAGE.CHINA_BUN)]
+    [InlineData("pt", LANGUAGE.PORTUGUESE)]
+    [InlineData("hi", LANGUAGE.HINDI)]
+    [InlineData("sv", LANGUAGE.ENGLISH)]
+    [InlineData("", LANGUAGE.GERMAN)]
+    public void The_device_locale_picks_the_first_language(string code, LANGUAGE expected)
+    {
+        using var w = World();
+        w.Common.FIRST_LANGUAGE = LANGUAGE.GERMAN;
+        w.Online.FirstLanguageSetting_SystemLanguage(code);
+        Assert.Equal(expected, w.Common.FIRST_LANGUAGE);
+    }
 }

@@ -1,7 +1,78 @@
+using System.Numerics;
+using PinRally.Engine.Core;
+
 namespace PinRally;
 
-/// <summary>The match scene (filled in with the match).</summary>
+/// <summary>
+/// The scene of every match: places the match camera from the stage's map, builds the match on entry,
+/// forwards the match's events to the head-up display and ends the match when left.
+/// </summary>
 public class GameScene : Scene
 {
+    public static readonly Vector3 LEAGUE_CAMERA_POSITION = new(0f, 2.35f, -2.41f);
+    public static readonly Vector3 LEAGUE_CAMERA_ROTATION = new(24.7f, 0f, 0f);
+    public static readonly Vector3 STAGE_CAMERA_POSITION = new(-2.02f, 2.08f, 13.43f);
+    public static readonly Vector3 STAGE_CAMERA_ROTATION = new(14.439f, 27.59f, 0f);
+
+    public bool m_bPause;
+    private GameObject? m_uLane;
+    private GameObject? m_uHud;
+
     public override SceneID GetSceneID() => SceneID.INGAME;
+
+    public override bool OnEnter()
+    {
+        if (!base.OnEnter()) return false;
+        var stage = MatchContext.Stage;
+        if (stage == null) return false;
+        var row = KTableHelper.GetWorldTable(stage.m_iMapID);
+        if (row == null)
+        {
+            Log.Error("LobbyScene - OnEnter - WorldTable is null [" + stage.m_iMapID + "]");
+            return false;
+        }
+        var pos = new Vector3(row.m_fPosition[0], row.m_fPosition[1], row.m_fPosition[2]);
+        var rot = new Vector3(row.m_fRotate[0], row.m_fRotate[1], row.m_fRotate[2]);
+        MatchCamera.SetPose(pos, rot);
+        if (row.m_fFOV > 0f) MatchCamera.Fov = row.m_fFOV;
+        var mgr = InGameMgr.Instance;
+        mgr.ClearUseItem();
+        mgr.m_vDirectCameraStartPos = pos;
+        mgr.m_vDirectCameraStartRot = rot;
+        mgr.m_vCameraStartPosition = pos;
+        mgr.m_vCameraStartRotation = rot;
+        m_uLane = MatchObjects.BuildLane(stage.GetMapWidth(), StageTables.GetMapHeight(stage));
+        m_uHud = new GameObject("MatchHud");
+        m_uHud.AddComponent<MatchHud>();
+        mgr.StateInit();
+        return true;
+    }
+
+    public override void OnUnLoad()
+    {
+        base.OnUnLoad();
+        InGameMgr.Instance.Exit();
+        if (m_uLane != null) GameObject.Destroy(m_uLane);
+        if (m_uHud != null) GameObject.Destroy(m_uHud);
+        m_uLane = m_uHud = null;
+    }
+
+    public override void Pause() { base.Pause(); m_bPause = true; }
+    public override void Resume() { base.Resume(); m_bPause = false; }
+
+    public override bool OnEvent(uint uID, object? param1, object? param2)
+    {
+        var mgr = InGameMgr.Instance;
+        switch ((SceneMsgID)uID)
+        {
+            case SceneMsgID.INGAME_PAUSE: Pause(); break;
+            case SceneMsgID.INGAME_RESUME: Resume(); break;
+            case SceneMsgID.INGAME_CHANGE_BALL_CONTROL:
+                if (param1 is E_BALL_CONTROL c) mgr.ChangeBallControl(c);
+                break;
+            case SceneMsgID.INGAME_ITEM_LOCK: mgr.m_bItemLock = true; break;
+        }
+        MatchHud.Note((SceneMsgID)uID, param1, param2);
+        return base.OnEvent(uID, param1, param2);
+    }
 }

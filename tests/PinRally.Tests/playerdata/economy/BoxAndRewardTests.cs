@@ -189,4 +189,64 @@ public class BoxAndRewardTests
         w.Advance(TimeSpan.FromMinutes(90));
         Assert.True(SaveUserData.RemainFreeBoxTime() <= TimeSpan.Zero);
     }
+
+    [Fact]
+    public void Ball_pieces_that_reach_the_making_count_make_the_ball_and_a_skin_is_made_at_once()
+    {
+        using var w = new EconomyWorld(Standard(), Start);
+        var list = new RewardList(new List<ItemTypeValue>
+        {
+            new(E_ITEM_GROUP_TYPE.EQUIP, BALL, BALL_MAKE_PIECES + 2),
+            new(E_ITEM_GROUP_TYPE.SKIN, SKIN, 3),
+        });
+
+        var ball = (RewardItem_Equip)list.lst_Reward[0];
+        Assert.True(ball.m_bUnlock);                           // shown as made before the presentation
+        Item owned = InventoryMgr.Instance.GetInventoryItem(BALL)!;
+        Assert.True(owned.m_bGetItem);
+        Assert.Equal(2, owned.m_iItemCount);                   // the making pieces are spent
+        Item skin = InventoryMgr.Instance.GetInventoryItem(SKIN)!;
+        Assert.True(skin.m_bGetItem);
+        Assert.Equal(1, skin.m_iItemCount);                    // a skin takes one piece whatever the count
+        Assert.Equal(0, w.Writes(E_USER_DATA.DATA_GOODS));
+    }
+
+    [Fact]
+    public void Pieces_beyond_an_items_cap_are_paid_in_gold_with_one_gold_grant()
+    {
+        using var w = new EconomyWorld(Standard(), Start);
+        new RewardList(new List<ItemTypeValue> { new(E_ITEM_GROUP_TYPE.EQUIP, BALL, BALL_MAKE_PIECES) });
+        Item owned = InventoryMgr.Instance.GetInventoryItem(BALL)!;
+        Assert.True(owned.m_bGetItem);
+        int gold = SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD);
+        w.Prefs.ResetCounts();
+
+        // A made ball at level 1 holds at most 5 + 8 pieces; 20 more leave 7 over.
+        var list = new RewardList(new List<ItemTypeValue> { new(E_ITEM_GROUP_TYPE.EQUIP, BALL, 20) });
+
+        Assert.Equal(13, owned.m_iItemCount);
+        Assert.Equal(7 * BALL_SELL, list.lst_Reward[0].GetExchangeGold());
+        Assert.Equal(gold + 7 * BALL_SELL, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+        Assert.Equal(1, w.Writes(E_USER_DATA.DATA_GOODS));
+        Assert.Equal(1, w.Writes(E_USER_DATA.DATA_ITEM));
+    }
+
+    [Fact]
+    public void Sorting_puts_currencies_first_then_active_items_by_kind_then_the_rest_by_league()
+    {
+        using var w = new EconomyWorld(Standard(), Start);
+        var list = new RewardList(new List<ItemTypeValue>
+        {
+            new(E_ITEM_GROUP_TYPE.EQUIP, BALL, 1),
+            new(E_ITEM_GROUP_TYPE.GOLD, 0, 5),
+            new(E_ITEM_GROUP_TYPE.ACTIVE, ACTIVE_C, 1),
+            new(E_ITEM_GROUP_TYPE.SKIN, SKIN, 1),
+            new(E_ITEM_GROUP_TYPE.ACTIVE, ACTIVE_A, 1),
+            new(E_ITEM_GROUP_TYPE.JEWEL, 0, 1),
+        });
+        list.Sorting();
+        Assert.Equal(new[] { 0, 0, ACTIVE_A, ACTIVE_C, SKIN, BALL }, list.lst_Reward.Select(r => r.m_iItemID));
+        Assert.Equal(E_ITEM_GROUP_TYPE.GOLD, list.lst_Reward[0].m_eItemType);
+        Assert.Equal(E_ITEM_GROUP_TYPE.JEWEL, list.lst_Reward[1].m_eItemType);
+    }
 }

@@ -14,6 +14,7 @@ internal static class EconomyTables
     public const int STAGE_1_1 = 502001001, STAGE_1_2 = 502001002, STAGE_1_3 = 502001003, STAGE_2_1 = 502002001;
 
     public const int BOX = 603000001, BOX_OF_BOXES = 603000002, BOX_REWARD_ROW = 604000001, BOX_OF_BOXES_ROW = 604000002;
+    public const int BALL = 600200050, SKIN = 600500001, BALL_MAKE_PIECES = 10, BALL_SELL = 5;
     public const int ACTIVE_A = 600100001, ACTIVE_B = 600100002, ACTIVE_C = 600100003;
     public static readonly int[] BoxWeights = { 200000, 0, 300000, 500000 };
     public static readonly int[] BoxItems = { ACTIVE_A, 600000000, ACTIVE_B, ACTIVE_C };
@@ -52,6 +53,12 @@ internal static class EconomyTables
         t.Add(RewardRow(BOX_OF_BOXES_ROW, new[] { BOX, 600000000 }, new[] { 600000, 400000 }));
         foreach (var (id, type) in new[] { (ACTIVE_A, 1), (ACTIVE_B, 2), (ACTIVE_C, 3) })
             t.Add(new ItemTable { m_nindex = id, m_nItemCategory = (int)E_ITEM_CATEGORY.ACTIVE, m_nActiveType = type, m_szSpriteName = $"active_{type}" });
+
+        // A ball made from 10 pieces with two upgrade steps of 5 and 8 pieces, and a skin.
+        t.Add(new ItemTable { m_nindex = BALL, m_nItemCategory = (int)E_ITEM_CATEGORY.BALL, m_nItemLV = 0, m_nUpgradeLV = 1, m_nUpgrade_Initial = 1, m_nUpgrade_MAX = 3, m_nPrice_Sell = BALL_SELL, m_nLeagueNumber = 2 });
+        t.Add(new ItemTable { m_nindex = SKIN, m_nItemCategory = (int)E_ITEM_CATEGORY.SKIN_BALL, m_nLeagueNumber = 1 });
+        t.Add(new UpgradeCostTable { m_nindex = 611000001, m_nOpen_Piece = BALL_MAKE_PIECES, m_nCost_Piece = 5, m_nCost_Gold = 100 });
+        t.Add(new UpgradeCostTable { m_nindex = 611000002, m_nCost_Piece = 8, m_nCost_Gold = 200 });
 
         // Daily missions: pins, spares, strikes, items used; skin missions: pins at two levels.
         t.Add(MissionRow(1, E_MISSION_CATEGORY.MISSION, 1, 1, E_MISSION_COMPLETE_TYPE.COUNT))

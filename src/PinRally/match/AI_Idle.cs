@@ -1,0 +1,4 @@
+namespace PinRally;
+
+/// <summary>The computer takes a breath before its turn.</summary>
+public class AI_Idle : AI { }

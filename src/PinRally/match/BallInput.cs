@@ -1,0 +1,357 @@
+using System.Numerics;
+using PinRally.Engine.Core;
+using PinRally.Engine.Input;
+
+namespace PinRally;
+
+/// <summary>
+/// Turns the local player's touch into a throw: put a finger on the ball, drag sideways to slide it across the
+/// lane, pull back to aim, release with enough pull to fire.
+/// </summary>
+public class BallInput
+{
+    public enum E_TOUCH_INPUT_STATE { NONE = 0, DOWN = 1, UP = 2, PRESS = 3 }
+
+    public const float IGNORE_DISTANCE = 30f;
+    public const float FIRE_PULL_DISTANCE = 0.3f;
+
+    public float m_fMapHalfWidth;
+    public float m_fMapHeight;
+    public float m_fItemBallDirection = 1f;
+    public BallObject? m_cBall, m_cItemBall;
+    public bool m_bTouchBall;
+    public E_INPUT_TYPE m_eInputType, m_ePreInputType;
+    public bool m_bPositionMode, m_bPowerMode;
+    public bool m_bTypeMessage;
+    public bool m_bPowerStart;
+    public bool m_bMouseDown;
+    public Vector3 m_vStart, m_vPrePos;
+    public float m_fAngle;
+    public float m_fMaxAngle = 25f;
+    public float m_fReverse = 1f;
+    public E_BALL_CONTROL m_eBallControlType;
+    public bool m_bFire;
+    public float startPullPos;
+    public E_TOUCH_INPUT_STATE beforeInputState;
+    public float curInputGuideTime;
+    public bool isShowInputGuide;
+    public GameObject? m_uPullBallTemplate;
+
+    /// <summary>The pull ball's lane position while pulling (none otherwise).</summary>
+    public Vector3? m_vPullBall;
+    /// <summary>The guide line's points for the renderer (empty outside a pull).</summary>
+    public Vector3[] m_vGuidePoints = Array.Empty<Vector3>();
+
+    public bool TouchBall => m_bTouchBall;
+    public float ANGLE => m_fAngle;
+    public bool FIRE => m_bFire;
+
+    public void Initialize(float mapWidth, float mapHeight)
+    {
+        m_fMapHalfWidth = (mapWidth > 0f ? mapWidth : MatchObjects.DEFAULT_LANE_WIDTH) * 0.5f;
+        m_fMapHeight = mapHeight;
+        m_fItemBallDirection = 1f;
+    }
+
+    public void Reset()
+    {
+        m_bFire = false;
+        m_bMouseDown = false;
+        m_cBall = null;
+        m_fReverse = 1f;
+        if (m_cItemBall != null) MatchObjects.Remove(m_cItemBall);
+        m_cItemBall = null;
+    }
+
+    public void TimeOut() { Reset(); Clear(); }
+
+    public void Clear()
+    {
+        m_vGuidePoints = Array.Empty<Vector3>();
+        ClearPullBall();
+    }
+
+    public void ClearPullBall()
+    {
+        if (m_vPullBall == null) return;
+        startPullPos = 0f;
+        MatchCamera.PullFov = 0f;
+        m_vPullBall = null;
+    }
+
+    public void SetBall(BallObject? ball) => m_cBall = ball;
+    public void SetItemBall(BallObject? ball) { m_cItemBall = ball; m_fItemBallDirection = 1f; }
+    public void SetReverse(float reverse) => m_fReverse = reverse;
+    public void SetMaxAngle(float angle) => m_fMaxAngle = angle;
+    public void SetBallControl(E_BALL_CONTROL control) => m_eBallControlType = control;
+    public void SetPullBallTemplate(GameObject? template) => m_uPullBallTemplate = template;
+
+    public float GetPullDistance() => m_vPullBall is Vector3 p && m_cBall != null ? MathF.Abs(m_cBall.transform.position.Z - p.Z) : 0f;
+    public bool FirePossible() => m_bTouchBall && GetPullDistance() > FIRE_PULL_DISTANCE;
+    public void UpdateBallShake(float shakeValue) { }
+
+    private static void Send(SceneMsgID id, object? a = null) => SceneMgr.Instance.SendSceneEvent(id, a);
+
+    public E_TOUCH_INPUT_STATE GetTouchState()
+    {
+        if (Input.GetMouseButtonDown(0)) { m_bMouseDown = true; return E_TOUCH_INPUT_STATE.DOWN; }
+        if (Input.GetMouseButtonUp(0))
+        {
+            if (!m_bMouseDown) return E_TOUCH_INPUT_STATE.NONE;
+            m_bMouseDown = false;
+            return E_TOUCH_INPUT_STATE.UP;
+        }
+        if (Input.GetMouseButton(0)) return m_bMouseDown ? E_TOUCH_INPUT_STATE.PRESS : E_TOUCH_INPUT_STATE.NONE;
+        return E_TOUCH_INPUT_STATE.NONE;
+    }
+
+    public void Update()
+    {
+        var mgr = InGameMgr.Instance;
+        if (MatchScreen.PopupCount() > 0 || mgr.m_bBallDirection) return;
+        if (mgr.ball == null) curInputGuideTime = 0f;
+        var s = GetTouchState();
+        UpdateInputGuide(s, mgr.ball != null, Time.deltaTime);
+        switch (s)
+        {
+            case E_TOUCH_INPUT_STATE.PRESS:
+                if (m_bTypeMessage && !m_bFire)
+                {
+                    ShowPositionUI(false);
+                    Send(SceneMsgID.INGAME_UI_VISIBLE_INPUT_POWER, m_bPowerStart);
+                    m_bTypeMessage = false;
+                }
+                if (m_cBall != null && m_vPullBall is Vector3 pb && m_eInputType == E_INPUT_TYPE.POWER && m_cBall.transform.position.Z - pb.Z < -0.05f)
+                    ResetBallControll();
+                UpdateInput();
+                UpdateDrawLine();
+                UpdatePullBall();
+                break;
+            case E_TOUCH_INPUT_STATE.UP:
+                if (m_eInputType == E_INPUT_TYPE.POWER)
+                {
+                    if (GetPullDistance() <= FIRE_PULL_DISTANCE) { ResetInput(); return; }
+                    mgr.UpdateAngleHitrate(m_fAngle);
+                    Send(SceneMsgID.INGAME_UI_FIRE_JUDGEMENT, true);
+                    SceneMgr.Instance.SendDelaySceneEvent(0.4f, SceneMsgID.INGAME_UI_VISIBLE_INPUT_POWER, false);
+                    curInputGuideTime = 0f;
+                    isShowInputGuide = false;
+                    m_bFire = true;
+                    Clear();
+                }
+                else ShowPositionUI(true);
+                m_bTouchBall = false;
+                m_vPrePos = Vector3.Zero;
+                m_eInputType = E_INPUT_TYPE.NONE;
+                m_bTypeMessage = false;
+                Send(SceneMsgID.INGAME_UI_UPDATE_MY_TURN, true);
+                break;
+            case E_TOUCH_INPUT_STATE.DOWN:
+                if (!PointerOnBall())
+                {
+                    m_bTouchBall = false;
+                    m_vStart = Vector3.Zero;
+                    return;
+                }
+                m_bTouchBall = true;
+                m_vStart = Input.mousePosition;
+                m_vPrePos = m_vStart;
+                ShowPositionUI(false);
+                Send(SceneMsgID.INGAME_UI_UPDATE_MY_TURN, false);
+                break;
+            default:
+                m_bTouchBall = false;
+                m_vStart = Vector3.Zero;
+                break;
+        }
+        beforeInputState = s;
+    }
+
+    /// <summary>The idle hint: shown after 5 s without a touch, for 2 s, so again every 7 s.</summary>
+    public void UpdateInputGuide(E_TOUCH_INPUT_STATE s, bool hasBall, float dt)
+    {
+        if (s != E_TOUCH_INPUT_STATE.NONE && beforeInputState == E_TOUCH_INPUT_STATE.NONE)
+        {
+            curInputGuideTime = 0f;
+            if (isShowInputGuide) { isShowInputGuide = false; Send(SceneMsgID.INGAME_UI_INPUT_GUIDE, false); }
+        }
+        else if (s == E_TOUCH_INPUT_STATE.NONE && hasBall && !isShowInputGuide)
+        {
+            curInputGuideTime += dt;
+            if (curInputGuideTime > 5f)
+            {
+                curInputGuideTime = 0f;
+                isShowInputGuide = true;
+                Send(SceneMsgID.INGAME_UI_INPUT_GUIDE, true);
+            }
+        }
+        else if (isShowInputGuide)
+        {
+            curInputGuideTime += dt;
+            if (curInputGuideTime > 2f) { isShowInputGuide = false; curInputGuideTime = 0f; }
+        }
+    }
+
+    private bool PointerOnBall()
+    {
+        if (m_cBall == null || !m_cBall.IsAlive) return false;
+        var ray = MatchView.ScreenRay(Input.mousePosition);
+        if (ray == null) return false;
+        var (o, d) = ray.Value;
+        var c = m_cBall.transform.position;
+        // Touch radius a little larger than the ball, as a finger is.
+        float r = MatchObjects.BALL_RADIUS * 2f;
+        var oc = o - c;
+        float b = Vector3.Dot(oc, d), cc = Vector3.Dot(oc, oc) - r * r;
+        return b * b - cc >= 0f;
+    }
+
+    /// <summary>Drag mode by the finger's offset from where it went down, kept in its first mode by the latches.</summary>
+    public E_INPUT_TYPE GetInputType(Vector3 d)
+    {
+        float ax = MathF.Abs(d.X), ay = MathF.Abs(d.Y);
+        if (d.Y <= -IGNORE_DISTANCE) { m_bPositionMode = m_bPowerMode = false; return E_INPUT_TYPE.NONE; }
+        if (ax > IGNORE_DISTANCE && !m_bPowerMode) { m_bPositionMode = true; return E_INPUT_TYPE.POSITION; }
+        if (ay > IGNORE_DISTANCE && ax < IGNORE_DISTANCE && m_bPositionMode) return E_INPUT_TYPE.POSITION;
+        if (ay > IGNORE_DISTANCE && !m_bPositionMode) { m_bPowerMode = true; return E_INPUT_TYPE.POWER; }
+        if (ay < IGNORE_DISTANCE && m_bPowerMode && ax > IGNORE_DISTANCE) return E_INPUT_TYPE.POWER;
+        m_bPositionMode = m_bPowerMode = false;
+        return E_INPUT_TYPE.NONE;
+    }
+
+    public void UpdateInput()
+    {
+        if (!m_bTouchBall) return;
+        m_ePreInputType = m_eInputType;
+        var p = Input.mousePosition;
+        var d = m_vStart - p;
+        m_eInputType = GetInputType(d);
+        if (m_eInputType != m_ePreInputType) m_bTypeMessage = true;
+        m_bPowerStart = m_eInputType == E_INPUT_TYPE.POWER;
+        if (m_eInputType == E_INPUT_TYPE.POWER) UpdatePower(p);
+        else if (m_eInputType == E_INPUT_TYPE.POSITION)
+        {
+            float step = (m_vPrePos.X - p.X) / Math.Max(1f, MatchView.ScreenWidth);
+            UpdatePosition(Time.deltaTime * 60f * step);
+            UpdateItemBall();
+        }
+        m_vPrePos = p;
+    }
+
+    /// <summary>Slides the ball across the lane, never past the lane's edges; it rolls as it slides.</summary>
+    public static float SlideX(float x, float value, float reverse, float halfWidth) =>
+        Math.Clamp(x - reverse * value, -halfWidth, halfWidth);
+
+    public void UpdatePosition(float value)
+    {
+        if (m_cBall == null) return;
+        var t = m_cBall.transform;
+        var p = t.position;
+        float nx = SlideX(p.X, value, m_fReverse, m_fMapHalfWidth);
+        t.position = new Vector3(nx, p.Y, p.Z);
+        var e = t.eulerAngles;
+        t.eulerAngles = new Vector3(e.X, e.Y, nx * 200f);
+        var cam = MatchCamera.Position;
+        MatchCamera.SetPose(new Vector3(nx, cam.Y, cam.Z), MatchCamera.Rotation);
+    }
+
+    public void UpdateItemBall()
+    {
+        if (m_cItemBall == null || m_cBall == null) return;
+        float x = m_cItemBall.transform.position.X;
+        if (x >= m_fMapHalfWidth) m_fItemBallDirection = -1f;
+        else if (x <= -m_fMapHalfWidth) m_fItemBallDirection = 1f;
+        var mp = m_cBall.transform.position;
+        float nx = mp.X + (0.1f + m_cBall.transform.localScale.X * 0.5f * 0.35f) * m_fItemBallDirection;
+        var ip = m_cItemBall.transform.position;
+        m_cItemBall.transform.position = new Vector3(nx, ip.Y, ip.Z);
+    }
+
+    /// <summary>The aim: signed angle about the up axis from the pull to the lane's forward direction, clamped.</summary>
+    public static float AimAngle(Vector3 start, Vector3 pointer, float reverse, float maxAngle)
+    {
+        var v = new Vector3(start.X - pointer.X, 0f, start.Y - pointer.Y);
+        float a = AI.SignedAngle(v, Vector3.UnitZ) * reverse;
+        return Math.Clamp(a, -maxAngle, maxAngle);
+    }
+
+    public void UpdatePower(Vector3 pointer)
+    {
+        if (m_cBall == null) return;
+        m_fAngle = AimAngle(m_vStart, pointer, m_fReverse, m_fMaxAngle);
+    }
+
+    /// <summary>Guide nodes shown of a curve of maxCount points for a guide length (0..1).</summary>
+    public static int CalcGuideNode(int maxCount, float length)
+    {
+        int k = (int)(maxCount * length);
+        if (k == 0 || maxCount <= 0) return 0;
+        return (int)((k * (k + 1) / 2) / ((maxCount + 1) * maxCount * 0.5f / maxCount));
+    }
+
+    public int GetGuidePointCount(E_BALL_CONTROL control, BallObject ball)
+    {
+        bool straight = control == E_BALL_CONTROL.STRAIGHT;
+        float baseLen = StageTables.SystemValue(straight ? E_SYSTEM.GUIDE_MIN_POWERSHOT : E_SYSTEM.GUIDE_MIN_CURVESHOT) * 0.0001f;
+        float gain = StageTables.SystemValue(straight ? E_SYSTEM.ADD_GUIDE_CORRECTION_POWERSHOT : E_SYSTEM.ADD_GUIDE_CORRECTION_CURVESHOT) * 0.0001f;
+        float status = InGameMgr.Instance.GetCurrentUserInfo()?.GetStatusValue(MatchItems.STATUS_GUIDE_LENGTH) ?? 0f;
+        return CalcGuideNode(ball.GetNumPoints(), baseLen + gain * status);
+    }
+
+    private void UpdateDrawLine()
+    {
+        if (m_cBall == null || m_eInputType != E_INPUT_TYPE.POWER) { m_vGuidePoints = Array.Empty<Vector3>(); return; }
+        int n = Math.Max(0, GetGuidePointCount(m_eBallControlType, m_cBall));
+        var pts = m_cBall.GetDrawLinePositions_Bezier();
+        m_vGuidePoints = pts.Take(Math.Min(n, pts.Length)).ToArray();
+        m_cBall.SetDataGuideLine(BezierType.QUADRAIC, m_fMapHeight, m_fAngle, m_eBallControlType);
+    }
+
+    private void UpdatePullBall()
+    {
+        if (m_eInputType != E_INPUT_TYPE.POWER || m_cBall == null) { ClearPullBall(); return; }
+        var ray = MatchView.ScreenRay(Input.mousePosition);
+        var by = m_cBall.transform.position.Y;
+        if (ray == null || MathF.Abs(ray.Value.Dir.Y) < 1e-5f) { ResetBallControll(); return; }
+        var (o, d) = ray.Value;
+        float t = (by - o.Y) / d.Y;
+        if (t <= 0f) { ResetBallControll(); return; }
+        var hit = o + d * t;
+        if (m_vPullBall == null) startPullPos = m_cBall.transform.position.Z;
+        float z = hit.Z <= 0f ? 0f : hit.Z;
+        float y = by + (startPullPos - z) * 0.3f;
+        m_vPullBall = new Vector3(hit.X, y, z);
+        MatchCamera.PullFov = (startPullPos - z) * 20f;
+    }
+
+    public void ResetBallControll()
+    {
+        m_bTouchBall = false;
+        m_vPrePos = Vector3.Zero;
+        m_eInputType = E_INPUT_TYPE.NONE;
+        m_bTypeMessage = false;
+        ClearPullBall();
+        Send(SceneMsgID.INGAME_UI_UPDATE_MY_TURN, true);
+        Send(SceneMsgID.INGAME_UI_VISIBLE_INPUT_POWER, false);
+        Send(SceneMsgID.INGAME_UI_VISIBLE_INPUT_POSITION, true);
+    }
+
+    public void ResetInput()
+    {
+        m_bMouseDown = false;
+        m_bFire = false;
+        m_bPositionMode = m_bPowerMode = false;
+        m_eInputType = m_ePreInputType = E_INPUT_TYPE.NONE;
+        Clear();
+        isShowInputGuide = false;
+        curInputGuideTime = 0f;
+        Send(SceneMsgID.INGAME_UI_UPDATE_MY_TURN, true);
+        Send(SceneMsgID.INGAME_UI_INPUT_GUIDE, false);
+        ShowPositionUI(true);
+        Send(SceneMsgID.INGAME_UI_VISIBLE_INPUT_POWER, false);
+        m_cBall?.ChangeFade(false, 1f);
+    }
+
+    public void ShowPositionUI(bool isShow) =>
+        Send(SceneMsgID.INGAME_UI_VISIBLE_INPUT_POSITION, isShow && InGameMgr.Instance.ball != null);
+}

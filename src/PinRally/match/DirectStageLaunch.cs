@@ -1,0 +1,188 @@
+using System.Globalization;
+using System.Text;
+using PinRally.Engine.Core;
+using PinRally.Engine.Host;
+
+namespace PinRally;
+
+/// <summary>
+/// The "--stage ID" start: loads the player's side and goes straight to the match of that stage. A single
+/// stage is played in its own mode, a league stage as a versus match against a computer opponent. With
+/// "--auto" the computer's logic plays every side; headless, the frame sheet and the result are printed and the
+/// run ends (exit code 0 for a finished match).
+/// </summary>
+public static class DirectStageLaunch
+{
+    public const int FIRST_LEAGUE_STAGE = 502100001;
+    public const int FIRST_SINGLE_STAGE = 502001001;
+    public const int FIRST_STARTER_BALL = 600200001;
+    /// <summary>Simulated seconds after which an unfinished headless match counts as a failure.</summary>
+    public const float MATCH_TIME_LIMIT = 1800f;
+
+    /// <summary>Exit code of the run: 0 after a finished match, non-zero when the match could not be played.</summary>
+    public static int ExitCode { get; private set; }
+
+    public static bool Requested => GameOptions.Current.StageId != 0;
+
+    /// <summary>Starts the match of the requested stage; false when no stage was asked for.</summary>
+    public static bool TryStart(Transform? root)
+    {
+        var opt = GameOptions.Current;
+        if (opt.StageId == 0) return false;
+        ExitCode = 0;
+        if (!Prepare(opt.StageId, opt.Auto, opt.Seed, root))
+        {
+            Fail("stage " + opt.StageId + " could not be prepared");
+            return true;
+        }
+        if (!SceneMgr.Instance.SetScene(SceneID.INGAME, true)) { Fail("the match scene could not be entered"); return true; }
+        var watcher = new GameObject("DirectStageLaunch");
+        GameObject.DontDestroyOnLoad(watcher);
+        watcher.AddComponent<MatchWatcher>().Headless = Application.isHeadless;
+        return true;
+    }
+
+    /// <summary>Sets the stage in play, the mode and the players; the match scene builds the match on entry.</summary>
+    public static bool Prepare(int stageId, bool auto, int? seed, Transform? root)
+    {
+        var stage = new StageInfo();
+        if (!stage.Initialize(stageId)) return false;
+        InGameMgr.Instance.Initialize(root);
+        if (seed is int s) InGameMgr.Instance.Reseed(s);
+        MatchContext.Stage = stage;
+        bool league = stageId >= FIRST_LEAGUE_STAGE;
+        MatchContext.GameMode = league ? E_GAME_MODE.VERSUS : E_GAME_MODE.NONE;
+        var equip = StarterEquipment();
+        MatchContext.LocalPlayerFactory = () => MakeLocal(auto, equip, stage);
+        MatchContext.VersusUsers = new List<UserInfo>();
+        if (league)
+        {
+            MatchContext.VersusUsers.Add(MakeLocal(auto, equip, stage));
+            MatchContext.VersusUsers.Add(MakeRival(stage));
+        }
+        return true;
+    }
+
+    private static UserInfo MakeLocal(bool auto, List<UserEquip> equip, StageInfo stage)
+    {
+        UserInfo u;
+        if (auto)
+        {
+            var ai = new UserInfo_AI { m_bAutoPlay = true };
+            ai.Initialize(0, "Player", equip, 0);
+            var (p, c) = AiLevels(stage);
+            ai.InitAIInfo(p, c);
+            u = ai;
+        }
+        else
+        {
+            u = new UserInfo();
+            u.Initialize(0, "Player", equip, 0);
+        }
+        u.SetUserInfo(true);
+        return u;
+    }
+
+    /// <summary>The player's balls: the starter balls of the catalogue.</summary>
+    public static List<UserEquip> StarterEquipment()
+    {
+        var list = new List<UserEquip>();
+        for (int id = FIRST_STARTER_BALL; id < FIRST_STARTER_BALL + 6; id++)
+            if (KTableHelper.GetItemTable(id) != null) list.Add(new UserEquip(id, 0, 1));
+        return list;
+    }
+
+    private static AIInfoTable? PickRivalRow(StageInfo stage)
+    {
+        var table = KDataTableMgr.Instance.FindEx<KAIInfoTable>();
+        if (table == null) return null;
+        var rows = table.Rows.Where(r => r.m_nLeague == stage.m_iStageGroupID).ToList();
+        if (rows.Count == 0) rows = table.Rows.ToList();
+        return rows.Count == 0 ? null : rows[InGameMgr.Random.Next(rows.Count)];
+    }
+
+    private static (int, int) AiLevels(StageInfo stage)
+    {
+        var row = PickRivalRow(stage);
+        return row == null ? (AI.TUTORIAL_AI_LEVEL + 1, AI.TUTORIAL_AI_LEVEL + 1)
+            : (AI.TUTORIAL_AI_LEVEL + row.m_nALLevel_Power, AI.TUTORIAL_AI_LEVEL + row.m_nAILevel_Curve);
+    }
+
+    /// <summary>The computer rival: a random profile of the league with its balls and skill levels.</summary>
+    public static UserInfo_AI MakeRival(StageInfo stage)
+    {
+        var row = PickRivalRow(stage);
+        var ai = new UserInfo_AI();
+        var equip = new List<UserEquip>();
+        if (row != null)
+            for (int i = 0; i < row.m_nBallID.Length; i++)
+                if (row.m_nBallID[i] != 0 && row.m_nBallID[i] != IngameBallData.NONE_ITEM_ID)
+                    equip.Add(new UserEquip(row.m_nBallID[i], row.m_nSkinID[i], Math.Max(1, row.m_nBall_Upgrade[i])));
+        if (equip.Count == 0) equip = StarterEquipment();
+        ai.Initialize(row?.m_nindex ?? 0, row?.m_szName is { Length: > 0 } n ? n : "Rival", equip, row == null ? 0 : InGameMgr.Random.Next(row.m_nTrophy_Min, Math.Max(row.m_nTrophy_Min, row.m_nTrophy_Max) + 1));
+        ai.SetAvatarNumber(row?.m_nAvatarNumber ?? 0);
+        ai.InitAIInfo(AI.TUTORIAL_AI_LEVEL + (row?.m_nALLevel_Power ?? 1), AI.TUTORIAL_AI_LEVEL + (row?.m_nAILevel_Curve ?? 1));
+        return ai;
+    }
+
+    internal static void Fail(string why)
+    {
+        Log.Error("DirectStageLaunch - " + why);
+        Console.Error.WriteLine("match failed: " + why);
+        ExitCode = 3;
+        Application.Quit();
+    }
+
+    internal static void Finished(string sheet)
+    {
+        Console.WriteLine(sheet);
+        ExitCode = 0;
+        Application.Quit();
+    }
+
+    /// <summary>The frame sheet of every player with the running totals, and the result.</summary>
+    public static string FrameSheet(InGameMgr mgr)
+    {
+        var sb = new StringBuilder();
+        var rule = mgr.m_cRule;
+        if (rule == null) return "no match";
+        var stage = MatchContext.Stage;
+        sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "stage {0} ({1}, {2})", stage?.m_iStageID ?? 0, MatchContext.GameMode, stage?.m_eStageType ?? E_STAGE_TYPE.NONE));
+        foreach (var u in rule.GetUserInfo())
+        {
+            var scores = rule.GetUserScore(u);
+            var rolls = new StringBuilder();
+            var totals = new StringBuilder();
+            int run = 0;
+            for (int i = 0; i < scores.Count; i++)
+            {
+                var f = u.GetFrameInfo(i + 1);
+                rolls.Append('|').Append(FrameMarks(f)).Append(' ');
+                run += scores[i].GetTotalScore();
+                totals.Append('|').Append(run.ToString(CultureInfo.InvariantCulture).PadLeft(4));
+            }
+            sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0,-12}{1}|", u.m_sName + (u.m_bIsLocal ? "*" : ""), rolls));
+            sb.AppendLine(string.Format(CultureInfo.InvariantCulture, "{0,-12}{1}| total {2}", "", totals, run));
+        }
+        sb.Append("result ").Append(mgr.LastResult?.ToString() ?? "none");
+        return sb.ToString();
+    }
+
+    /// <summary>Marks of one frame: X strike, / spare, - nothing, else the pins.</summary>
+    public static string FrameMarks(Frame? f)
+    {
+        if (f == null) return "";
+        var sb = new StringBuilder();
+        int standing = 10;
+        for (int i = 0; i < f.lst_Score.Count; i++)
+        {
+            int s = f.lst_Score[i];
+            bool fresh = standing == 10;
+            if (fresh && s == 10) { sb.Append('X'); standing = 10; continue; }
+            if (!fresh && s == standing && s > 0) { sb.Append('/'); standing = 10; continue; }
+            sb.Append(s == 0 ? '-' : (char)('0' + Math.Min(9, s)));
+            standing = fresh ? 10 - s : 10;
+        }
+        return sb.ToString().PadRight(3);
+    }
+}

@@ -1,0 +1,3 @@
+namespace PinRally;
+
+public enum E_END_STATE { PLAYING = 0, END = 1 }

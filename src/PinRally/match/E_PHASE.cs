@@ -1,0 +1,3 @@
+namespace PinRally;
+
+public enum E_PHASE { NONE = 0, TUTORIAL = 1, READY = 2, DIRECTION_MY_TURN = 3, DIRECTION_ITEM = 4, INPUT = 5, SIMULATE = 6, SIMULATE_END = 7, SCORE = 8, END = 9 }

@@ -1,0 +1,86 @@
+using System.Collections;
+using PinRally.Engine.Core;
+
+namespace PinRally;
+
+public partial class InGameMgr
+{
+    /// <summary>The match has reached its end; its result is decided.</summary>
+    public void EndGame()
+    {
+        m_bEndGame = true;
+        m_bFinish = true;
+    }
+
+    public void GameResult(E_GAME_MODE mode) =>
+        GameResult(mode, m_cRule?.GetClearType(mode) ?? E_STAGE_CLEAR_TYPE.FAIL, false);
+
+    /// <summary>Saves what the mode saves and hands the result to the match screen.</summary>
+    public void GameResult(E_GAME_MODE mode, E_STAGE_CLEAR_TYPE clearType, bool giveUp)
+    {
+        LastResult = clearType;
+        switch (mode)
+        {
+            case E_GAME_MODE.VERSUS:
+            {
+                int open = MatchScreen.PopupCount();
+                float delay = open > 0 ? 0.5f : 0f;
+                MatchScreen.CloseAllPopups();
+                if (delay > 0f) SceneMgr.Instance.SendDelaySceneEvent(delay, SceneMsgID.INGAME_UI_FINISH_PVP, clearType, giveUp);
+                else SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_FINISH_PVP, clearType, giveUp);
+                MatchResults.SaveVersus(Stage, clearType);
+                break;
+            }
+            case E_GAME_MODE.STRIKE_PRACTICE:
+                SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_RETURN_LOBBY);
+                break;
+            case E_GAME_MODE.STRIKE:
+                SceneMgr.Instance.SendDelaySceneEvent(0.5f, SceneMsgID.INGAME_UI_FINISH_STRIKE, clearType, giveUp);
+                break;
+            default:
+            {
+                int furthest = MatchResults.SaveStage(Stage, clearType);
+                SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_FINISH_STAGE, clearType, furthest);
+                break;
+            }
+        }
+        MatchResults.SaveCommon();
+        ResultReady?.Invoke(mode, clearType);
+    }
+
+    /// <summary>The last result produced (tools and the headless run read it).</summary>
+    public E_STAGE_CLEAR_TYPE? LastResult { get; private set; }
+
+    /// <summary>Raised once a result has been produced.</summary>
+    public event Action<E_GAME_MODE, E_STAGE_CLEAR_TYPE>? ResultReady;
+
+    public IEnumerator CoShowResult(E_GAME_MODE mode, E_STAGE_CLEAR_TYPE clearType, float wait)
+    {
+        yield return new WaitForSeconds(wait);
+        GameResult(mode, clearType, true);
+    }
+
+    /// <summary>The application paused or came back during a versus match.</summary>
+    public void CheckAppDrop(bool pause)
+    {
+        if (GameMode != E_GAME_MODE.VERSUS) return;
+        if (pause) { beforeTime = DateTime.UtcNow; isPause = true; return; }
+        if ((DateTime.UtcNow - beforeTime).TotalSeconds > 10.0)
+        {
+            // Away too long: the match is lost by giving up.
+            StartCoroutine(CoShowResult(E_GAME_MODE.VERSUS, E_STAGE_CLEAR_TYPE.FAIL, 0.5f));
+            return;
+        }
+        isPause = false;
+    }
+
+    public void SendRemovePinObject() { }
+    public void SendReconnectObjectsInfo() { }
+
+    /// <summary>Obstacles dropped by items leave the lane at the end of a throw.</summary>
+    public void ClearItemObstacles()
+    {
+        foreach (var o in lst_ItemObstacle) if (o.IsAlive) GameObject.Destroy(o.gameObject);
+        lst_ItemObstacle.Clear();
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using PinRally.Engine.Core;
+using PinRally.Engine.Physics;
+
+namespace PinRally;
+
+/// <summary>
+/// Makes the match's physical objects: the lane with its trigger volumes, the balls, the pins and the
+/// obstacles, each from its object-table row, with its rigid body and collider.
+/// </summary>
+internal static class MatchObjects
+{
+    public const float BALL_RADIUS = 0.175f;
+    public const float PIN_RADIUS = 0.085f;
+    public const float PIN_HEIGHT = 0.62f;
+    public const float DEFAULT_LANE_WIDTH = 1.8f;
+
+    private static int s_nextActorId = 200001;
+
+    public static int NextActorId() => s_nextActorId++;
+
+    /// <summary>Raised when a lane object is made, so the renderer can dress it (kind, object).</summary>
+    public static event Action<string, GameObject>? Made;
+
+    private static Transform? Root => InGameMgr.Exists ? null : null;
+
+    public static BallObject? CreateBall(UserObjectInfo info, E_BALL_TYPE type)
+    {
+        var row = KTableHelper.GetObjectTable(info.m_iObjectID);
+        var go = new GameObject(type == E_BALL_TYPE.ITEM ? "ItemBall" : row?.m_szResourceName is { Length: > 0 } n ? n : "Ball") { tag = "Ball" };
+        go.transform.position = info.m_vPos;
+        go.transform.eulerAngles = info.m_vRot;
+        go.transform.localScale = info.m_vScale;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = row != null && row.m_fMass > 0f ? row.m_fMass : 6f;
+        rb.isKinematic = true;
+        rb.continuousCollision = true;
+        rb.drag = 0.05f;
+        var col = go.AddComponent<SphereCollider>();
+        col.radius = BALL_RADIUS;
+        col.friction = 0.2f;
+        go.AddComponent<Bezier>();
+        var ball = go.AddComponent<BallObject>();
+        ball.m_iActorID = NextActorId();
+        ball.InitBallSetting(type, info.m_iItemID);
+        Made?.Invoke("Ball", go);
+        return ball;
+    }
+
+    public static PinObject? CreatePin(PinInfo info, Vector3 pos)
+    {
+        var go = new GameObject(info.m_sPrefabName.Length > 0 ? info.m_sPrefabName : "Pin") { tag = "Pin" };
+        go.transform.position = pos;
+        var s = info.m_vScale;
+        go.transform.localScale = float.IsFinite(s.X) && s.X > 0f ? s : Vector3.One;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = info.m_fMass > 0f ? info.m_fMass : 1.5f;
+        rb.freezeRotation = true;
+        rb.drag = 0.1f;
+        rb.angularDrag = 0.2f;
+        var col = go.AddComponent<CylinderCollider>();
+        col.radius = PIN_RADIUS;
+        col.height = PIN_HEIGHT;
+        col.friction = 0.3f;
+        col.bounciness = 0.2f;
+        var pin = go.AddComponent<PinObject>();
+        pin.Initialize(NextActorId(), info.m_iObjectID, pos);
+        Made?.Invoke("Pin", go);
+        return pin;
+    }
+
+    public static ObstacleObject? CreateObstacle(int objectId, Vector3 pos, Vector3 scale, Vector3 rot)
+    {
+        var row = KTableHelper.GetObjectTable(objectId);
+        if (row == null) return null;
+        var go = new GameObject(row.m_szResourceName) { tag = "Obstacle" };
+        go.transform.position = pos;
+        go.transform.localScale = scale;
+        go.transform.eulerAngles = rot;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        go.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
+        var obs = go.AddComponent<ObstacleObject>();
+        if (!obs.Initialize(objectId)) { GameObject.Destroy(go); return null; }
+        Made?.Invoke("Obstacle", go);
+        return obs;
+    }
+
+    public static void Remove(Component? c)
+    {
+        if (c == null || !c.IsAlive) return;
+        if (c is BallObject b) b.Terminate();
+        GameObject.Destroy(c.gameObject);
+    }
+
+    public static void SetAlpha(GameObject go, float alpha) => Made?.Invoke(alpha < 1f ? "Fade" : "Opaque", go);
+
+    /// <summary>
+    /// The lane of a stage: floor, gutters, side walls and pit, with the trigger volumes that end a throw.
+    /// Lane length from the map; the pins stand at its far end.
+    /// </summary>
+    public static GameObject BuildLane(float width, float length)
+    {
+        if (width <= 0f) width = DEFAULT_LANE_WIDTH;
+        var lane = new GameObject("Lane");
+        float half = width * 0.5f;
+        float zMid = (length - 2f) * 0.5f + 0.5f;
+        Solid(lane, "Floor", new Vector3(0f, -0.05f, zMid), new Vector3(width, 0.1f, length + 3f), 0.15f);
+        // The gutters sit a little lower than the lane, then the side walls hold everything in.
+        Solid(lane, "GutterL", new Vector3(-half - 0.18f, -0.15f, zMid), new Vector3(0.36f, 0.1f, length + 3f), 0.3f);
+        Solid(lane, "GutterR", new Vector3(half + 0.18f, -0.15f, zMid), new Vector3(0.36f, 0.1f, length + 3f), 0.3f);
+        Solid(lane, "WallL", new Vector3(-half - 0.46f, 0.4f, zMid), new Vector3(0.2f, 1.2f, length + 3f), 0.2f);
+        Solid(lane, "WallR", new Vector3(half + 0.46f, 0.4f, zMid), new Vector3(0.2f, 1.2f, length + 3f), 0.2f);
+        Solid(lane, "PitFloor", new Vector3(0f, -0.45f, length + 1.2f), new Vector3(width + 1f, 0.1f, 1.6f), 0.6f);
+        Solid(lane, "BackWall", new Vector3(0f, 0.4f, length + 2.1f), new Vector3(width + 1f, 1.8f, 0.2f), 0.1f);
+        Trigger(lane, "GutterVolumeL", new Vector3(-half - 0.2f, 0.05f, zMid), new Vector3(0.32f, 0.3f, length), E_MapTriggerType.GUTTER);
+        Trigger(lane, "GutterVolumeR", new Vector3(half + 0.2f, 0.05f, zMid), new Vector3(0.32f, 0.3f, length), E_MapTriggerType.GUTTER);
+        Trigger(lane, "LaneMid", new Vector3(0f, 0.3f, length * 0.5f), new Vector3(width, 0.6f, 1f), E_MapTriggerType.ARRIVE_LANE_MID);
+        Trigger(lane, "LaneEnd", new Vector3(0f, 0.3f, length - 2.2f), new Vector3(width + 1f, 0.6f, 0.2f), E_MapTriggerType.ARRIVE_LANE_END);
+        Trigger(lane, "LaneEndFx", new Vector3(0f, 0.3f, length + 0.1f), new Vector3(width + 1f, 1f, 0.2f), E_MapTriggerType.REMOVE_LANE_END_FX);
+        Trigger(lane, "Pit", new Vector3(0f, 0f, length + 1.6f), new Vector3(width + 1f, 2f, 0.6f), E_MapTriggerType.REMOVE_OBJECT);
+        Trigger(lane, "Below", new Vector3(0f, -3f, zMid), new Vector3(width + 4f, 1f, length + 8f), E_MapTriggerType.REMOVE_OBJECT);
+        Made?.Invoke("Lane", lane);
+        return lane;
+    }
+
+    private static void Solid(GameObject parent, string name, Vector3 pos, Vector3 size, float friction)
+    {
+        var go = new GameObject(name) { tag = "Lane", layer = LayerMask.NameToLayer("World") };
+        go.transform.SetParent(parent.transform, false);
+        go.transform.position = pos;
+        var c = go.AddComponent<BoxCollider>();
+        c.size = size;
+        c.friction = friction;
+    }
+
+    private static void Trigger(GameObject parent, string name, Vector3 pos, Vector3 size, E_MapTriggerType type)
+    {
+        var go = new GameObject(name) { layer = LayerMask.NameToLayer("Trigger") };
+        go.transform.SetParent(parent.transform, false);
+        go.transform.position = pos;
+        var c = go.AddComponent<BoxCollider>();
+        c.size = size;
+        c.isTrigger = true;
+        go.AddComponent<TriggerController>().triggerType = type;
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using PinRally.Engine.Core;
+
+namespace PinRally;
+
+/// <summary>An obstacle on the lane, optionally swinging to and fro about its centre.</summary>
+public class ObstacleObject : Component
+{
+    public bool isReceive;
+    public E_OBSTACLE_MOVE_TYPE m_eMoveType;
+    public Vector3 m_vOriginalPos;
+    public float m_fMove_Value = 1f;
+    public float m_fMoveSpeed = 0.5f;
+    public float m_fStartMoveTime = 0.5f;
+    public float m_fMoveTime;
+    public bool m_bMove;
+    public bool m_bDown;
+
+    public bool Initialize(int tableId)
+    {
+        m_bMove = true;
+        m_bDown = true;
+        m_fMoveSpeed = 0.5f;
+        m_fStartMoveTime = 1f;
+        var row = KTableHelper.GetObjectTable(tableId);
+        if (row == null) return false;
+        SetMoveType((E_OBSTACLE_MOVE_TYPE)row.m_nMoveType, row.m_fMoveTime, row.m_fMoveSpeed);
+        m_fMove_Value = row.m_fMoveValue;
+        return true;
+    }
+
+    public void SetMoveType(E_OBSTACLE_MOVE_TYPE type, float moveTime, float moveSpeed)
+    {
+        m_eMoveType = type;
+        m_fMoveTime = moveTime;
+        m_fMoveSpeed = moveSpeed;
+    }
+
+    public void SetOriginalPosition(Vector3 pos) => m_vOriginalPos = pos;
+    public void SetMove(bool move) => m_bMove = move;
+    public void SetIsRecevie(bool receive) => isReceive = receive;
+
+    /// <summary>The swing offset at a clock value: runs back and forth between -v and +v.</summary>
+    public static float SwingOffset(float clock, float v) => MathUtil.PingPong(clock, 2f * v) - v;
+
+    public override void Update()
+    {
+        if (isReceive || !m_bMove) return;
+        m_fStartMoveTime += Time.deltaTime * m_fMoveSpeed;
+        float o = SwingOffset(m_fStartMoveTime, m_fMove_Value);
+        var p = transform.position;
+        var c = m_vOriginalPos;
+        transform.position = m_eMoveType switch
+        {
+            E_OBSTACLE_MOVE_TYPE.LEFT_RIGHT => new Vector3(c.X + o, p.Y, p.Z),
+            E_OBSTACLE_MOVE_TYPE.FRONT_BACK => new Vector3(p.X, p.Y, c.Z + o),
+            E_OBSTACLE_MOVE_TYPE.UP_DOWN => new Vector3(p.X, c.Y + o, p.Z),
+            E_OBSTACLE_MOVE_TYPE.RIGHT_LEFT => new Vector3(c.X - o, p.Y, p.Z),
+            E_OBSTACLE_MOVE_TYPE.BACK_FRONT => new Vector3(p.X, p.Y, c.Z - o),
+            E_OBSTACLE_MOVE_TYPE.DOWN_UP => new Vector3(p.X, c.Y - o, p.Z),
+            _ => p,
+        };
+    }
+}

@@ -1,0 +1,23 @@
+namespace PinRally;
+
+/// <summary>The balls roll; two seconds after the last one stops the pins are counted.</summary>
+public class Phase_Simulate : BasePhase
+{
+    public float m_fCurrentTime;
+    public float m_fWaitTime;
+
+    public override void Enter()
+    {
+        m_fCurrentTime = 0f;
+        m_fWaitTime = 2f;
+    }
+
+    public override void Update()
+    {
+        if (Mgr.isMainBallMoving || Mgr.isItemBallMoving) return;
+        m_fCurrentTime += Dt;
+        if (m_fCurrentTime < m_fWaitTime) return;
+        SetPhase(E_PHASE.SIMULATE_END);
+        MatchCamera.EndFireFollowCam();
+    }
+}

@@ -1,0 +1,52 @@
+namespace PinRally;
+
+/// <summary>Counts the fallen pins into the frame and shows the throw's outcome.</summary>
+public class Phase_SimulateEnd : BasePhase
+{
+    public float m_fCurrentTime;
+    public float m_fWaitTime;
+
+    public override void Enter()
+    {
+        m_fCurrentTime = 0f;
+        m_fWaitTime = 1f;
+        MatchScreen.CloseAllPopups();
+        var rule = Rule;
+        var cur = Mgr.GetCurrentUserInfo();
+        if (rule == null || cur == null) return;
+        var ids = new List<int>(Mgr.listDownPinsIndex);
+        bool counts = cur.m_bIsLocal || cur is UserInfo_AI;
+        if (!Mgr.m_bFire)
+        {
+            if (counts) rule.SetDownPins(ids);
+            rule.PacketScore(ids);
+            Send(SceneMsgID.INGAME_UI_SHOW_EFFECT_MESSAGE, "Common_text_miss");
+            return;
+        }
+        Send(SceneMsgID.INGAME_UI_UPDATE_PIN_DOWN, ids, cur.m_bIsLocal);
+        if (counts) rule.SetDownPins(ids);
+        rule.PacketScore(ids);
+        if (Mode is E_GAME_MODE.VERSUS or E_GAME_MODE.STRIKE or E_GAME_MODE.STRIKE_PRACTICE)
+        {
+            Send(SceneMsgID.INGAME_UI_SHOW_PIN_STATE, rule.GetCurrentUserPinState(), true);
+            m_fWaitTime = MatchScreen.GetPinStateEffectTime();
+        }
+        else Send(SceneMsgID.INGAME_UI_UPDATE_OBJECTIVE);
+        cur.ChangeIngameBallIndex();
+    }
+
+    public override void Update()
+    {
+        m_fCurrentTime += Dt;
+        if (m_fCurrentTime < m_fWaitTime) return;
+        SetPhase(E_PHASE.SCORE);
+    }
+
+    public override void Leave()
+    {
+        if (!IsVersus) return;
+        Send(SceneMsgID.INGAME_UI_SHOW_SCORE, true, Mgr.IsLocal());
+        Send(SceneMsgID.INGAME_UI_UPDATE_MY_TURN, false);
+        Send(SceneMsgID.INGAME_UI_END_TIMER, Mgr.GetCurrentUserInfo() is not UserInfo_AI);
+    }
+}
