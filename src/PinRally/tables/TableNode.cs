@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Xml;
 
@@ -42,6 +43,7 @@ public sealed class TableNode
     }
 
     /// <summary>The first child element named exactly <paramref name="name"/>, or null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public TableNode? Element(string name)
     {
         for (TableNode? n = FirstChild; n != null; n = n.NextSibling)
@@ -85,6 +87,8 @@ public sealed class TableNode
     /// Parses a document and returns its document element. Throws <see cref="XmlException"/> when the text is
     /// not well-formed; document type declarations are refused and nothing outside the text is ever fetched.
     /// </summary>
+    // Start-up runs this once per table over every node: compiled fully at once rather than warmed up in tiers.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static TableNode Parse(string text)
     {
         var settings = new XmlReaderSettings
