@@ -33,7 +33,9 @@ public static class UILayoutLoader
         if (depth > MaxTemplateDepth) { Log.Error($"UILayoutLoader - templates nest too deep at '{path}'"); return null; }
         var root = LoadRootElement(path);
         if (root == null) return null;
-        var go = Build(root, null, depth, path);
+        GameObject? go;
+        try { go = Build(root, null, depth, path); }
+        catch (FormatException ex) { Log.Error($"UILayoutLoader - '{path}' has a bad value: {ex.Message}"); return null; }
         if (go != null && root.Attribute("name") == null) go.name = path[(path.LastIndexOf('/') + 1)..];
         return go;
     }
@@ -67,6 +69,11 @@ public static class UILayoutLoader
             var node = doc.Root?.Name.LocalName == "Layout" ? doc.Root.Elements("Node").FirstOrDefault() : doc.Root;
             return node == null ? null : Build(node, null, 0, sourceName);
         }
+        catch (FormatException ex)
+        {
+            Log.Error($"UILayoutLoader - '{sourceName}' has a bad value: {ex.Message}");
+            return null;
+        }
         catch (XmlException ex)
         {
             Log.Error($"UILayoutLoader - '{sourceName}' is not a valid layout: {ex.Message}");
@@ -96,8 +103,20 @@ public static class UILayoutLoader
             go = new GameObject((string?)e.Attribute("name") ?? "Node");
             if (parent != null) go.transform.SetParent(parent, false);
             go.AddComponent<RectTransform>();
-            ApplyRect(go, e, overridesOnly: false);
         }
+        try { BuildInside(go, e, depth, source, kind == "Use"); }
+        catch (FormatException)
+        {
+            // A broken value leaves no half-made objects behind.
+            GameObject.Destroy(go);
+            throw;
+        }
+        return go;
+    }
+
+    private static void BuildInside(GameObject go, XElement e, int depth, string source, bool isUse)
+    {
+        if (!isUse) ApplyRect(go, e, overridesOnly: false);
         var pendingRefs = new List<Action>();
         foreach (var c in e.Elements())
         {
@@ -110,7 +129,6 @@ public static class UILayoutLoader
         }
         foreach (var r in pendingRefs) r();
         if ((string?)e.Attribute("active") is "false") go.SetActive(false);
-        return go;
     }
 
     private static void ApplyRect(GameObject go, XElement e, bool overridesOnly)
@@ -306,10 +324,10 @@ public static class UILayoutLoader
                 {
                     switch (preset)
                     {
-                        case "popup": an.AddClip(AnimationClip.PopIn()); an.AddClip(AnimationClip.PopOut()); break;
-                        case "spin": an.AddClip(AnimationClip.Spin()); break;
-                        case "pulse": an.AddClip(AnimationClip.Pulse()); break;
-                        case "drag": an.AddClip(AnimationClip.Drag()); break;
+                        case "popup": an.AddClip(UIAnimationClip.PopIn()); an.AddClip(UIAnimationClip.PopOut()); break;
+                        case "spin": an.AddClip(UIAnimationClip.Spin()); break;
+                        case "pulse": an.AddClip(UIAnimationClip.Pulse()); break;
+                        case "drag": an.AddClip(UIAnimationClip.Drag()); break;
                         default: Log.Warning($"UILayoutLoader - '{source}': unknown animation preset '{preset}'"); break;
                     }
                 }
@@ -346,15 +364,15 @@ public static class UILayoutLoader
         if (Enum.TryParse<TextAnchor>((string?)c.Attribute("align") ?? "", out var al)) g.childAlignment = al;
     }
 
-    private static AnimationClip ReadClip(XElement el)
+    private static UIAnimationClip ReadClip(XElement el)
     {
         float F(XElement x, string n, float d) => (string?)x.Attribute(n) is { } s && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : d;
         float? O(XElement x, string n) => (string?)x.Attribute(n) is { } s && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : null;
-        var clip = new AnimationClip((string?)el.Attribute("name") ?? "idle", F(el, "length", 0.25f), (string?)el.Attribute("loop") == "true");
+        var clip = new UIAnimationClip((string?)el.Attribute("name") ?? "idle", F(el, "length", 0.25f), (string?)el.Attribute("loop") == "true");
         foreach (var k in el.Elements("Key"))
         {
             Vector2? off = (string?)k.Attribute("offset") is { } os ? V2(os) : null;
-            clip.AddKey(new AnimationClip.Key(F(k, "t", 0f), O(k, "scale"), O(k, "alpha"), O(k, "rot"), off, O(k, "scaleX"), O(k, "scaleY")));
+            clip.AddKey(new UIAnimationClip.Key(F(k, "t", 0f), O(k, "scale"), O(k, "alpha"), O(k, "rot"), off, O(k, "scaleX"), O(k, "scaleY")));
         }
         foreach (var ev in el.Elements("Event"))
             clip.AddEvent(F(ev, "t", 0f), (string?)ev.Attribute("fn") ?? "", (string?)ev.Attribute("param") ?? "");
