@@ -8,5 +8,6 @@ internal static class BenchList
         TableLoadBench.Register();
         PlayerDataBench.Register();
         MatchBench.Register();
+        InterfaceBench.Register();
     }
 }
