@@ -60,4 +60,38 @@ public class ShopAndRequestTests
         ad.Destroy();
         Assert.Equal((false, AD_VIEW_TYPE.NONE, E_AD_REWARD_TYPE.NONE, 0), (ad.IsValide, ad.m_iADType, ad.m_iRewardType, ad.m_iRewardValue));
     }
+
+    [Fact]
+    public void The_daily_draw_offers_different_products_open_to_the_league_each_equally_often()
+    {
+        var tables = Shop().System(E_SYSTEM.SHOP_DAILY_ITEM_COUNT, 3);
+        using var w = new EconomyWorld(tables, new DateTime(2026, 1, 5, 23, 0, 0, DateTimeKind.Utc));
+        int seed = Environment.TickCount;
+        GameRandom.Seed(seed);
+        var group = Enumerable.Range(0, 6).Select(i => new ShopItem(PLAIN) { m_iShopItemID = 710000000 + i, m_iOpenLeague = i < 5 ? 1 + i % 2 : 3 }).ToList();
+
+        Assert.True(SaveUserData.ResetShopDailyItem());
+        const int N = 20_000;
+        var hits = new Dictionary<int, int>();
+        for (int n = 0; n < N; n++)
+        {
+            var drawn = SaveUserData.DrawDailyItem(group, 2);
+            Assert.Equal(3, drawn.Select(d => d.m_iItemID).Distinct().Count());
+            foreach (var d in drawn) hits[d.m_iItemID] = hits.GetValueOrDefault(d.m_iItemID) + 1;
+        }
+        Assert.False(hits.ContainsKey(710000005));                 // opens in league 3
+        foreach (int id in Enumerable.Range(710000000, 5))
+        {
+            double p = 3.0 / 5, sigma = Math.Sqrt(N * p * (1 - p));
+            Assert.True(Math.Abs(hits[id] - N * p) <= 6 * sigma, $"{id}: {hits[id]} of {N} (seed {seed})");
+        }
+        Assert.False(SaveUserData.ResetShopDailyItem());
+        Assert.Equal(N, w.Writes(E_USER_DATA.DATA_SHOP));
+
+        // Fewer open products than wanted: all of them, no repeats.
+        Assert.Equal(new[] { 710000000, 710000002, 710000004 }, SaveUserData.DrawDailyItem(group, 1).Select(d => d.m_iItemID).OrderBy(i => i));
+
+        w.Advance(TimeSpan.FromHours(2));                             // the next UTC day
+        Assert.True(SaveUserData.ResetShopDailyItem());
+    }
 }
