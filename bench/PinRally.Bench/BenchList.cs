@@ -8,5 +8,7 @@ internal static class BenchList
         TableLoadBench.Register();
         PlayerDataBench.Register();
         MatchBench.Register();
+        PhysicsBench.Register();
+        LaneFrameBench.Register();
     }
 }
