@@ -10,5 +10,6 @@ internal static class BenchList
         MatchBench.Register();
         PhysicsBench.Register();
         LaneFrameBench.Register();
+        InterfaceBench.Register();
     }
 }
