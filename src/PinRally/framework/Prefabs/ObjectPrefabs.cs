@@ -123,11 +123,13 @@ public static class ObjectPrefabs
             Vector3[] holes = { Vector3.Normalize(new(0f, 1f, 0.28f)), Vector3.Normalize(new(-0.2f, 1f, -0.12f)), Vector3.Normalize(new(0.2f, 1f, -0.12f)) };
             Vector4 ColorAt(Vector3 d)
             {
-                foreach (var h in holes) if (Vector3.Dot(d, h) > 0.985f) return hole;
                 if (skin) return MathF.Sin(d.Y * 9f + MathF.Atan2(d.Z, d.X) * 2f) > 0.3f ? stripe : body;
                 return MathF.Abs(d.X) < 0.12f ? stripe : body;
             }
-            mesh = new MeshBuilder().Sphere(Vector3.Zero, BallRadius, 24, 32, ColorAt).ToMesh("Ball_" + key);
+            var mb = new MeshBuilder().Sphere(Vector3.Zero, BallRadius, 24, 32, ColorAt);
+            // The finger holes: small dark caps sunk into the surface, so the spin shows.
+            foreach (var h in holes) mb.Sphere(h * (BallRadius - 0.014f), 0.021f, 6, 10, _ => hole);
+            mesh = mb.ToMesh("Ball_" + key);
             s_ballMeshes[key] = mesh;
         }
         var go = new GameObject(name) { tag = "Ball" };
