@@ -36,7 +36,7 @@ public class AI_SelectBall : AI
                     // The carousel closes with this ball: the scene forwards the pick to the screen, which
                     // selects it through the match manager.
                     SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_CHOICE_BALL, balls[m_iSelectIndex]);
-                    if (!Mgr.IsBallSelectedByScreen) Mgr.SelectBall(balls[m_iSelectIndex]);
+                    if (!MatchScreen.HasHud) Mgr.SelectBall(balls[m_iSelectIndex]);
                 }
                 else
                 {
