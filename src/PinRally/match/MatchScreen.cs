@@ -10,6 +10,15 @@ internal static class MatchScreen
     /// <summary>The match's head-up display is the current screen (its ball carousel selects the balls).</summary>
     public static bool HasHud => Hud != null;
 
+    /// <summary>Hands the computer's pick to the screen's ball carousel; false without the screen.</summary>
+    public static bool RemoveSelectBall(IngameBallData ball)
+    {
+        var hud = Hud;
+        if (hud == null) return false;
+        hud.RemoveSelectBall(ball);
+        return true;
+    }
+
     /// <summary>The screen's needle offset (needle angle - 80) x 0.75; 0 without a match screen.</summary>
     public static float GetJudgeHitRate() => Hud?.GetJudgeHitRate() ?? 0f;
 
