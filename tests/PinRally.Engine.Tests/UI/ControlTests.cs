@@ -105,6 +105,49 @@ public class ControlTests : IDisposable
     }
 
     [Fact]
+    public void A_button_shows_its_disabled_sprite_takes_no_press_and_swaps_back()
+    {
+        var normal = new Sprite("n", 1, 1, new byte[4]);
+        var off = new Sprite("off", 1, 1, new byte[4]);
+        var root = Build();
+        var go = root.Find("tog_A")!.gameObject; // any pressable box will do: give it a button
+        GameObject.Destroy(go.GetComponent<Toggle>());
+        var img = go.GetComponent<Image>()!;
+        img.sprite = normal;
+        var b = go.AddComponent<Button>();
+        b.transition = SelectionTransition.SpriteSwap;
+        b.disabledSprite = off;
+        int clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        b.interactable = false;
+        Assert.Same(off, img.sprite);
+        Tap(At(go.transform));
+        Assert.Equal(0, clicks);
+        b.interactable = true;
+        Assert.Same(normal, img.sprite);
+        Tap(At(go.transform));
+        Assert.Equal(1, clicks);
+        b.onClick.RemoveAllListeners();
+        Tap(At(go.transform));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_tween_eases_to_its_end_calls_back_once_and_a_new_one_replaces_it()
+    {
+        var root = Build();
+        var rt = root.Find("sld")!.gameObject.GetComponent<RectTransform>()!;
+        int done = 0;
+        UITween.Move(rt, Vector2.Zero, new Vector2(100, 0), 0.5f, Ease.Linear, () => done++);
+        _host.StepFrames(5); // 5/30 s of 0.5 s
+        Assert.Equal(100f / 3f, rt.anchoredPosition.X, 1);
+        UITween.Move(rt, rt.anchoredPosition, new Vector2(0, 50), 0.2f, Ease.OutQuad, () => done += 10);
+        _host.StepFrames(10);
+        Assert.Equal(new Vector2(0, 50), rt.anchoredPosition);
+        Assert.Equal(10, done); // the replaced tween never finished
+    }
+
+    [Fact]
     public void A_broken_layout_loads_as_none_and_leaves_nothing_behind()
     {
         int before = SceneWorld.Current.AllObjects().Count();

@@ -22,8 +22,6 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
     public static Action<bool>? LobbyEffectHook;
     /// <summary>The interface camera canvases render through (none before the camera manager has made it).</summary>
     private static object? UICamera() => CameraMgr.Exists ? CameraMgr.Instance.UICAMERA : null;
-    /// <summary>Whether the back key may act in the lobby (the lobby tutorial is done); true until the tutorial side says otherwise.</summary>
-    public static Func<bool>? LobbyBackKeyAllowed;
 
     private static readonly (SceneID Id, string Class)[] s_screens =
     {
@@ -67,7 +65,9 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
         switch (UIShared.CurrentSceneID)
         {
             case SceneID.LOBBY:
-                if (LobbyBackKeyAllowed?.Invoke() ?? true) PopUIPopup(false);
+                // Only once the tutorials are done, and only over the lobby screen itself.
+                var tutorial = SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL);
+                if (SaveUserData.IsTutorialComplete() && tutorial != null && tutorial.m_bLobbyTutorial && _currentUI is UI_Lobby) PopUIPopup(false);
                 break;
             case SceneID.INGAME:
             case SceneID.TUTORIAL:
