@@ -19,13 +19,16 @@ internal sealed unsafe class RaylibUIRenderer : IUIRenderer
     private int _fontVersion = -1;
     private string? _fontPath;
     private float _scale = 1f;
+    private float _sinceReload;
     private Vector2 _canvas;
 
     public void Begin(float scale, Vector2 canvasSize)
     {
         _scale = scale;
         _canvas = canvasSize;
-        if (!_fontLoaded || (!_fontIsDefault && _fontVersion != UIFont.CodepointVersion)) LoadFont();
+        // New letters reload the font, at most twice a second (a screen full of new text costs one reload).
+        _sinceReload += Core.Time.unscaledDeltaTime;
+        if (!_fontLoaded || (!_fontIsDefault && _fontVersion != UIFont.CodepointVersion && _sinceReload >= 0.5f)) { LoadFont(); _sinceReload = 0f; }
     }
 
     public void End()

@@ -74,17 +74,13 @@ public static class Util
     }
 
     /// <summary>
-    /// Spends stamina when the player has enough (in memory; the next stamina save writes it). Otherwise opens
+    /// Spends stamina when the player has enough (saved at once through the stamina rule). Otherwise opens
     /// the not-enough-stamina notice, whose button closes it in the lobby and returns to the lobby elsewhere.
     /// </summary>
     public static bool UseStamina(int cost)
     {
-        var stamina = SaveUserData.GetUserData<Stamina>(E_USER_DATA.DATA_STAMINA);
-        if (stamina != null && stamina.m_iStamina >= cost)
-        {
-            stamina.m_iStamina -= cost;
-            return true;
-        }
+        // The spend goes through the stamina rule, which saves it and restarts the interval of a full bar.
+        if (SaveUserData.ConsumeStamina(cost)) return true;
         if (UIMgr.Instance.AddUIPopup("UIPopup_OneButton") is not UIPopup_OneButton popup) return false;
         var cd = CommonData.Instance;
         popup.InitWindow(cd.GetLocalString(900000009), cd.GetLocalString(900000197), cd.GetLocalString(900000017), () =>

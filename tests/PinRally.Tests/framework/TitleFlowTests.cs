@@ -45,8 +45,20 @@ public class TitleFlowTests
         // No stored login kind: the version check ends by showing the sign-in buttons.
         Assert.True(host.StepUntil(() => intro.FindControl("btn_Guest")?.activeInHierarchy == true, 30));
         Assert.False(intro.FindControl("btn_Enter")!.activeInHierarchy);
+        // The guest question: cancelling brings the sign-in buttons back and stores nothing.
         Press(intro, "btn_Guest");
-        Assert.True(host.StepUntil(() => intro.FindControl("btn_Enter")?.activeInHierarchy == true, 30));
+        var ask = Assert.IsType<UIPopup_TwoButton>(UIMgr.Instance.PeekCurrentPopup());
+        Assert.False(intro.FindControl("btn_Guest")!.activeInHierarchy);
+        ask.FindPath("Img_BG/btn_Left")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(intro.FindControl("btn_Guest")!.activeInHierarchy);
+        Assert.False(PlayerPrefs.HasKey("LOGIN_TYPE"));
+        host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() == null, 60);
+
+        Press(intro, "btn_Guest");
+        ask = Assert.IsType<UIPopup_TwoButton>(UIMgr.Instance.PeekCurrentPopup());
+        ask.FindPath("Img_BG/btn_Right")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal((int)E_LOGIN_TYPE.GUEST, PlayerPrefs.GetInt("LOGIN_TYPE"));
+        Assert.True(host.StepUntil(() => intro.FindControl("btn_Enter")?.activeInHierarchy == true, 60));
         Press(intro, "btn_Enter");
         Assert.Contains(GPGSMgr.Login_EntryRequest, GPGSMgr.Instance.ReportedEvents);
         Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.LOADING, 5));

@@ -31,6 +31,7 @@ public static class UIArt
             case "bnt_disable": return SpriteLibrary.RoundedPanel(n, Rgb(0x9A9A9A), Rgb(0x6E6E6E), 22f, Rgb(0x4A4A4A));
             case "ui_white": return SpriteLibrary.RoundedPanel(n, White, White, 4f);
             case "ui_dim": return Solid(n, White);
+            case "ui_circle": { var c = new SpritePainter(64, 64); c.Fill(Circle(32, 32, 31), White); return c.ToSprite(n); }
             case "icon_video": return Video(n);
             case "Window_BallTrackCover_Player": return TrackCover(n, Rgb(0x2E6BD6), Rgb(0x173D87));
             case "Window_BallTrackCover_Enemy": return TrackCover(n, Rgb(0xD6452E), Rgb(0x87231A));
@@ -54,6 +55,9 @@ public static class UIArt
             case "ingame_btn_item": return RoundIcon(n, Rgb(0x8E44AD), Rgb(0x5B2C6F), Star);
             case "ingame_btn_option": return RoundIcon(n, Rgb(0x4A5568), Rgb(0x2D3748), Pause);
             case "ingame_btn_info": return RoundIcon(n, Rgb(0x2F855A), Rgb(0x1C4532), Bars);
+            case "pin_white": return PinIcon(n, Rgb(0xFFFFFF));
+            case "pin_yellow": return PinIcon(n, Rgb(0xFFD60A));
+            case "pin_red": return PinIcon(n, Rgb(0xFF453A));
             case "result_bad": return Badge(n, Rgb(0x8E8E93), "bad");
             case "result_nice": return Badge(n, Rgb(0x34C759), "nice");
             case "result_perfect": return Badge(n, Rgb(0xFFCC00), "perfect");
@@ -96,6 +100,17 @@ public static class UIArt
             return SpriteLibrary.RoundedPanel(n, Rgb(0xFDFBF6), Rgb(0xE9E2D0), 24f, Rgb(0x8A6D3B, 0.8f));
         }
         return null;
+    }
+
+    /// <summary>The same number for a name in every run (pictures must not change between runs).</summary>
+    private static int StableHash(string s)
+    {
+        unchecked
+        {
+            int h = 17;
+            foreach (char c in s) h = h * 31 + c;
+            return h & 0x7FFFFFFF;
+        }
     }
 
     // ---- painters ----
@@ -201,7 +216,7 @@ public static class UIArt
     private static Sprite BallIcon(string n)
     {
         var p = new SpritePainter(96, 96);
-        int hue = Math.Abs(n.GetHashCode(StringComparison.Ordinal)) % 5;
+        int hue = StableHash(n) % 5;
         uint[] tops = { 0x4F8BFF, 0xFF6B6B, 0x9B6BFF, 0x4CD964, 0xFFB340 };
         uint[] bots = { 0x1B3F99, 0x9E1F1F, 0x4B1F9E, 0x1E7A32, 0xA85F00 };
         p.Fill(Circle(48, 50, 42), Shadow);
@@ -281,7 +296,7 @@ public static class UIArt
     private static Sprite Avatar(string n)
     {
         var p = new SpritePainter(128, 128);
-        int k = Math.Abs(n.GetHashCode(StringComparison.Ordinal));
+        int k = StableHash(n);
         uint[] bg = { 0x60A5FA, 0xF472B6, 0x34D399, 0xFBBF24, 0xA78BFA, 0xF87171 };
         uint[] skin = { 0xF5D0B0, 0xE0AC82, 0xC68642, 0x8D5524 };
         p.Fill(RoundRect(0, 0, 128, 128, 24), Vertical(Rgb(bg[k % bg.Length]), Vector4.Lerp(Rgb(bg[k % bg.Length]), Rgb(0x000000), 0.35f)));
@@ -408,6 +423,17 @@ public static class UIArt
     {
         var p = new SpritePainter(96, 96);
         for (int i = 0; i < 6; i++) p.Fill(Circle(48, 48, 46 - i * 7), new Vector4(c.X, c.Y, c.Z, 0.12f + i * 0.05f));
+        return p.ToSprite(n);
+    }
+
+    /// <summary>A bowling pin seen from the side, with its neck stripes.</summary>
+    private static Sprite PinIcon(string n, Vector4 c)
+    {
+        var p = new SpritePainter(36, 52);
+        var body = Union(Union(Circle(18, 36, 12), Circle(18, 10, 7)), RoundRect(13, 10, 23, 34, 4));
+        p.Fill(body, c);
+        p.Fill(RoundRect(12, 17, 24, 20, 1), Rgb(0xE53E3E));
+        p.Fill(RoundRect(12, 22, 24, 24, 1), Rgb(0xE53E3E));
         return p.ToSprite(n);
     }
 

@@ -33,9 +33,10 @@ public static class ObjectPrefabs
         return table?.Rows.FirstOrDefault(r => r.m_szResourceName == name);
     }
 
-    public static GameObject Build(string name)
+    public static GameObject Build(string name) => Build(name, RowNaming(name));
+
+    public static GameObject Build(string name, ObjectTable? row)
     {
-        var row = RowNaming(name);
         return KindOf(name, row) switch
         {
             Kind.Ball => Ball(name, row),
@@ -58,7 +59,7 @@ public static class ObjectPrefabs
         Vector4 tint = mat.Contains("white") || mat.Length == 0 || mat == "0" ? Vector4.One : Vector4.Lerp(BallColor(mat), Vector4.One, 0.25f);
         go.AddComponent<MeshRenderer>().sharedMaterial = PrefabLibrary.Shared("Pin", tint);
         var hull = go.AddComponent<ConvexHullCollider>();
-        hull.points = s_pinHull ??= PinShape.HullPoints();
+        hull.hullTriangles = s_pinHull ??= PinShape.HullTriangles();
         hull.friction = 0.35f;
         hull.bounciness = 0.1f;
         var rb = go.AddComponent<Rigidbody>();
@@ -122,11 +123,13 @@ public static class ObjectPrefabs
             Vector3[] holes = { Vector3.Normalize(new(0f, 1f, 0.28f)), Vector3.Normalize(new(-0.2f, 1f, -0.12f)), Vector3.Normalize(new(0.2f, 1f, -0.12f)) };
             Vector4 ColorAt(Vector3 d)
             {
-                foreach (var h in holes) if (Vector3.Dot(d, h) > 0.985f) return hole;
                 if (skin) return MathF.Sin(d.Y * 9f + MathF.Atan2(d.Z, d.X) * 2f) > 0.3f ? stripe : body;
                 return MathF.Abs(d.X) < 0.12f ? stripe : body;
             }
-            mesh = new MeshBuilder().Sphere(Vector3.Zero, BallRadius, 24, 32, ColorAt).ToMesh("Ball_" + key);
+            var mb = new MeshBuilder().Sphere(Vector3.Zero, BallRadius, 24, 32, ColorAt);
+            // The finger holes: small dark caps sunk into the surface, so the spin shows.
+            foreach (var h in holes) mb.Sphere(h * (BallRadius - 0.014f), 0.021f, 6, 10, _ => hole);
+            mesh = mb.ToMesh("Ball_" + key);
             s_ballMeshes[key] = mesh;
         }
         var go = new GameObject(name) { tag = "Ball" };
@@ -212,6 +215,7 @@ public static class ObjectPrefabs
         go.AddComponent<BoxCollider>().size = new Vector3(size.X, 0.02f, size.Z);
         var rb = go.AddComponent<Rigidbody>();
         rb.isKinematic = true;
+        rb.mass = row != null && row.m_fMass > 0f ? row.m_fMass : 50f;
         return go;
     }
 }

@@ -20,6 +20,12 @@ public class GameScene : Scene
 
     public override SceneID GetSceneID() => SceneID.INGAME;
 
+    public override bool OnLoad()
+    {
+        CameraMgr.Instance.ChangeUICamera(true);
+        return base.OnLoad();
+    }
+
     public override bool OnEnter()
     {
         if (!base.OnEnter()) return false;
@@ -33,25 +39,54 @@ public class GameScene : Scene
         }
         var pos = new Vector3(row.m_fPosition[0], row.m_fPosition[1], row.m_fPosition[2]);
         var rot = new Vector3(row.m_fRotate[0], row.m_fRotate[1], row.m_fRotate[2]);
+        var cam = CameraMgr.Instance;
+        var owner = new GameObject("CameraOwner");
+        cam.SetActiveCamera(eCameraType.GAME, owner.transform);
+        cam.ResetActiveCameraTrnasform(eCameraType.GAME);
+        cam.SetStayCamera(eCameraType.GAME, true);
         MatchCamera.SetPose(pos, rot);
-        if (row.m_fFOV > 0f) MatchCamera.Fov = row.m_fFOV;
+        if (row.m_fFOV > 0f) MatchCamera.SetFov(row.m_fFOV);
+        GameObject.Destroy(owner);
         var mgr = InGameMgr.Instance;
         mgr.ClearUseItem();
         mgr.m_vDirectCameraStartPos = pos;
         mgr.m_vDirectCameraStartRot = rot;
         mgr.m_vCameraStartPosition = pos;
         mgr.m_vCameraStartRotation = rot;
-        m_uLane = MatchObjects.BuildLane(stage.GetMapWidth(), StageTables.GetMapHeight(stage));
+        // The map's lane comes from the world; a map without a lane template gets the plain lane.
+        if (!WorldMgr.Instance.ChangeWorld(stage.m_iMapID) || WorldMgr.Instance.WorldRoot == null)
+            m_uLane = MatchObjects.BuildLane(stage.GetMapWidth(), StageTables.GetMapHeight(stage));
         m_uHud = new GameObject("MatchHud");
         m_uHud.AddComponent<MatchHud>();
         mgr.StateInit();
+        bool versus = MatchContext.GameMode == E_GAME_MODE.VERSUS;
+        cam.ChangeCamAni(versus);
+        MatchCamera.SetPose(versus ? LEAGUE_CAMERA_POSITION : STAGE_CAMERA_POSITION, versus ? LEAGUE_CAMERA_ROTATION : STAGE_CAMERA_ROTATION);
+        mgr.StartCoroutine(CoOpening(pos, rot));
         return true;
+    }
+
+    /// <summary>
+    /// The opening view: the match screen runs its camera move from the pose above and then puts the camera at
+    /// the throw; when no move starts, the camera goes to the throw at once.
+    /// </summary>
+    private static System.Collections.IEnumerator CoOpening(Vector3 pos, Vector3 rot)
+    {
+        yield return null;
+        yield return null;
+        if (MatchCamera.IsWorking) yield break;
+        CameraMgr.Instance.EnableMoving(false);
+        MatchCamera.ResetCamWorking();
+        MatchCamera.SetPose(pos, rot);
     }
 
     public override void OnUnLoad()
     {
         base.OnUnLoad();
+        CameraMgr.Instance.SetEnableCamera(eCameraType.CUSTOM, false);
         InGameMgr.Instance.Exit();
+        UIMgr.Instance.PopAllUIPopup();
+        WorldMgr.Instance.WorldDestroy();
         if (m_uLane != null) GameObject.Destroy(m_uLane);
         if (m_uHud != null) GameObject.Destroy(m_uHud);
         m_uLane = m_uHud = null;
@@ -63,52 +98,50 @@ public class GameScene : Scene
     public override bool OnEvent(uint uID, object? param1, object? param2)
     {
         var mgr = InGameMgr.Instance;
-        var hud = UIMgr.Instance.GetCurrentUI<UI_Ingame>();
-        bool F(object? o) => o is bool b && b;
-        switch ((SceneMsgID)uID)
+        var id = (SceneMsgID)uID;
+        switch (id)
         {
             case SceneMsgID.INGAME_RETURN_LOBBY:
+                SoundMgr.Instance.AllStopSFX();
+                SoundMgr.Instance.ChangeVolumeBgm(1f);
                 mgr.Exit();
                 SceneMgr.Instance.Loadlevel(SceneID.LOBBY, false, "GameScene", false);
                 break;
-            case SceneMsgID.INGAME_UI_CHANGE_TURN: hud?.ChangeTurn(F(param1)); break;
-            case SceneMsgID.INGAME_JUDGEMENT_SPEED: if (hud != null && param1 is int rate) hud.m_fJudgementRate = rate; break;
-            case SceneMsgID.INGAME_UI_MESSAGE: if (param1 is string text) hud?.ShowMessage(text, F(param2)); break;
-            case SceneMsgID.INGAME_TIMER_WARNING: hud?.SetTimerWarning(F(param1), F(param2)); break;
-            case SceneMsgID.INGAME_UI_VISIBLE_INPUT: hud?.VisibleBallControlType(F(param1)); hud?.VisibleUseActiveItem(F(param1)); break;
-            case SceneMsgID.INGAME_UI_VISIBLE_INPUT_POSITION: hud?.SetVisible_InputPosition(F(param1)); break;
-            case SceneMsgID.INGAME_UI_FIRE_JUDGEMENT: hud?.FireJudgement(F(param1)); break;
-            case SceneMsgID.INGAME_UI_START_TIMER: hud?.StartTurn(F(param1)); break;
-            case SceneMsgID.INGAME_UI_END_TIMER: hud?.EndTurn(F(param1)); break;
-            case SceneMsgID.INGAME_UI_WARNING: hud?.Warning_NotMyTurn(F(param1)); break;
-            case SceneMsgID.INGAME_UI_INPUT_GUIDE: hud?.ShowInputGuide(F(param1)); break;
-            case SceneMsgID.INGAME_UI_CLOSE_POPUP: UIMgr.Instance.PopUIPopup(false); break;
             case SceneMsgID.INGAME_PAUSE: Pause(); break;
             case SceneMsgID.INGAME_RESUME: Resume(); break;
             case SceneMsgID.INGAME_CHANGE_BALL_CONTROL:
                 if (param1 is E_BALL_CONTROL c) mgr.ChangeBallControl(c);
                 break;
             case SceneMsgID.INGAME_ITEM_LOCK: mgr.m_bItemLock = true; break;
-            case SceneMsgID.INGAME_UI_FINISH_STAGE:
+            case SceneMsgID.INGAME_UI_FINISH_STAGE or SceneMsgID.INGAME_UI_FINISH_PVP or SceneMsgID.INGAME_UI_FINISH_STRIKE:
                 UIMgr.Instance.PopAllUIPopup();
-                if (UIMgr.Instance.AddUIPopup("UIPopup_Finish") is UIPopup_Finish finish)
-                    finish.Init(param1 is E_STAGE_CLEAR_TYPE t ? t : E_STAGE_CLEAR_TYPE.FAIL, param2 is int furthest ? furthest : 0);
+                SoundMgr.Instance.ChangeVolumeBgm(0.5f);
+                OpenResult(id, param1, param2);
                 break;
-            case SceneMsgID.INGAME_UI_FINISH_PVP:
-                UIMgr.Instance.PopAllUIPopup();
-                if (UIMgr.Instance.AddUIPopup("UIPopup_Finish_PVP") is UIPopup_Finish_PVP pvp)
-                    pvp.InitWindow(param1 is E_STAGE_CLEAR_TYPE v ? v : E_STAGE_CLEAR_TYPE.FAIL, F(param2));
-                break;
-            case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_SUCCESS:
-                if (param1 is StructAD ad && ad.m_bValid && UIMgr.Instance.PeekCurrentPopup() is UIPopup_Finish top)
-                {
-                    if (ad.m_iRewardType == E_AD_REWARD_TYPE.STAGE_BONUS) top.RewardAD(ad.m_iRewardValue);
-                    else if (ad.m_iRewardType == E_AD_REWARD_TYPE.STAGE_BONUS_DOUBLE) top.RewardAD_Double();
-                    else if (ad.m_iRewardType == E_AD_REWARD_TYPE.STAGE_RETRY) top.RewardAD_Retry();
-                }
-                break;
+            case SceneMsgID.INGAME_UI_CLOSE_POPUP: UIMgr.Instance.PopUIPopup(false); break;
         }
-        MatchHud.Note((SceneMsgID)uID, param1, param2);
+        // Everything the head-up display shows goes to it when it is the current screen. Two openings stay with
+        // the display itself for now: its ball carousel (a second open would stack its tiles) and its opening
+        // camera flight with the objective card (it restarts the display's running routines).
+        if (id != SceneMsgID.INGAME_CHOICE_BALL && id != SceneMsgID.INGAME_UI_CREATE_OBJECTIVE)
+            UIMgr.Instance.GetCurrentUI<UI_Ingame>()?.HandleSceneEvent(id, param1, param2);
+        MatchHud.Note(id, param1, param2);
         return base.OnEvent(uID, param1, param2);
+    }
+
+    /// <summary>The league and strike result pop-ups, when the screens offer them.</summary>
+    private static void OpenResult(SceneMsgID id, object? clear, object? flag)
+    {
+        string name = id switch
+        {
+            SceneMsgID.INGAME_UI_FINISH_PVP => "UIPopup_Finish_PVP",
+            SceneMsgID.INGAME_UI_FINISH_STRIKE => "UIPopup_Finish_Strike_Clear",
+            _ => "",
+        };
+        if (name.Length == 0) return;
+        var popup = UIMgr.Instance.AddUIPopup(name);
+        var init = popup?.GetType().GetMethod(id == SceneMsgID.INGAME_UI_FINISH_PVP ? "InitWindow" : "InitFinish");
+        if (popup != null && init != null && init.GetParameters().Length == 2)
+            init.Invoke(popup, new[] { clear, flag });
     }
 }
