@@ -124,19 +124,22 @@ public class StageResultTests
     [Fact]
     public void The_match_scene_opens_the_result_on_the_stage_end_event_and_pays_it_once()
     {
-        using var rig = new LobbyRig();
+        using var rig = new LobbyRig(SceneID.INGAME);
         var stage = Stage(FirstStage);
         LobbyPlay.SetStage(stage, E_GAME_MODE.NONE);
         int gold = Gold;
         var scene = new GameScene();
 
-        scene.OnEvent((uint)SceneMsgID.INGAME_UI_FINISH_STAGE, E_STAGE_CLEAR_TYPE.CLEAR, stage.m_iStageID);
-        var p = Assert.IsType<UIPopup_Finish>(rig.Mgr.PeekCurrentPopup());
-        Assert.Equal(E_STAGE_CLEAR_TYPE.CLEAR, p.m_eClearType);
-        scene.OnEvent((uint)SceneMsgID.INGAME_UI_FINISH_STAGE, E_STAGE_CLEAR_TYPE.CLEAR, stage.m_iStageID);
-
-        Assert.Equal(1, rig.Mgr.PopupCount());
-        Assert.Equal(gold + stage.m_iRewardGold, Gold);
+        // The display plays its clear effect first, then opens the result.
+        for (int i = 0; i < 2; i++)
+        {
+            scene.OnEvent((uint)SceneMsgID.INGAME_UI_FINISH_STAGE, E_STAGE_CLEAR_TYPE.CLEAR, stage.m_iStageID);
+            rig.Seconds(5f);
+            var p = Assert.IsType<UIPopup_Finish>(rig.Mgr.PeekCurrentPopup());
+            Assert.Equal(E_STAGE_CLEAR_TYPE.CLEAR, p.m_eClearType);
+            Assert.Equal(1, rig.Mgr.PopupCount());
+            Assert.Equal(gold + stage.m_iRewardGold, Gold);
+        }
     }
 
     /// <summary>A gold or gem card adds exactly its count; an item card adds its pieces.</summary>
