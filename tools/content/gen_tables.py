@@ -366,8 +366,8 @@ PIN_GROUPS = {
     503000008: [P, X, P, X, P, P, P, P, _, _],             # square with two targets
     503000009: [P] * 4 + [_] * 6,                          # mid-lane row of four
     503000010: [X, P, X, P] + [_] * 6,                     # mid-lane row with two targets
-    503000011: [P, G, G, P, P, P, G, P, P, G],             # guards scattered in the rack
-    503000012: [P, P, P, G, X, G, P, P, P, P],             # target behind two guards
+    503000011: [P, P, P, P, P, P, G, P, P, G],             # golden back corners
+    503000012: [_, _, _, G, X, G, P, P, P, P],             # target between two guards, front rows open
     503000013: [G, P, G, P] + [_] * 6,                     # mid-lane guards
     503000014: [P] * 10,                                   # square of ten (4, 4, 2)
 }
@@ -806,7 +806,7 @@ GROUP_PLAN = {
     1: [S(PIN_DOWN_COUNT, 12, 2, 3, END, (TRIANGLE, TRIANGLE), (STD, STD), NO_OBSTACLES),
         S(PIN_DOWN_COUNT, 16, 2, 3, END, (TRIANGLE, TRIANGLE), (STD, STD), NO_OBSTACLES),
         S(PIN_CONDTION, 0, 2, 3, END, (TRIANGLE, TRIANGLE), (FRONT3, STD), NO_OBSTACLES),
-        S(SCORE, 30, 2, 3, END, (TRIANGLE, TRIANGLE), (STD, STD), NO_OBSTACLES),
+        S(SCORE, 24, 2, 3, END, (TRIANGLE, TRIANGLE), (STD, STD), NO_OBSTACLES),
         S(PIN_DOWN_COUNT, 14, 2, 3, END, (TRIANGLE, TRIANGLE), (SIX, STD), NO_OBSTACLES),
         S(SPARE, 1, 2, 3, END, (TRIANGLE, TRIANGLE), (STD, STD), NO_OBSTACLES),
         S(PIN_CONDTION, 0, 2, 3, END, (TRIANGLE, TRIANGLE), (CORNER, STD), NO_OBSTACLES),
@@ -814,11 +814,11 @@ GROUP_PLAN = {
         S(SCORE, 45, 2, 4, END, (TRIANGLE, TRIANGLE), (STD, STD), NO_OBSTACLES),
         S(STRIKE, 1, 2, 3, END, (TRIANGLE, TRIANGLE), (STD, STD), NO_OBSTACLES)],
     2: [S(PIN_DOWN_COUNT, 15, 2, 3, END, (SQURE, TRIANGLE), (SQ8, STD), NO_OBSTACLES),
-        S(SCORE, 40, 2, 3, END, (TRIANGLE, TRIANGLE), (STD, STD), NO_OBSTACLES),
+        S(SCORE, 40, 2, 4, END, (TRIANGLE, TRIANGLE), (STD, STD), NO_OBSTACLES),
         S(PIN_DOWN_COUNT, 20, 2, 3, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_CENTRE),
         S(PIN_CONDTION, 0, 2, 3, END, (SQURE, TRIANGLE), (SQ8T, STD), NO_OBSTACLES),
         S(SPARE, 2, 2, 4, END, (TRIANGLE, TRIANGLE), (STD, STD), NO_OBSTACLES),
-        S(PIN_DOWN_COUNT, 16, 2, 3, END, (TRIANGLE, TRIANGLE), (HEADGUARD, STD), NO_OBSTACLES),
+        S(PIN_DOWN_COUNT, 12, 2, 3, END, (TRIANGLE, TRIANGLE), (HEADGUARD, STD), NO_OBSTACLES),
         S(SCORE, 50, 2, 4, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_TWIN),
         S(STRIKE, 1, 2, 3, END, (SQURE, TRIANGLE), (SQ10, STD), NO_OBSTACLES),
         S(PIN_CONDTION, 0, 2, 3, END, (TRIANGLE, TRIANGLE), (CORNER, STD), OG_CENTRE),
@@ -826,7 +826,7 @@ GROUP_PLAN = {
     3: [S(PIN_DOWN_COUNT, 10, 2, 3, MIDDLE, (TRIANGLE, SQURE), (STD, MID4), NO_OBSTACLES),
         S(PIN_DOWN_COUNT, 24, 2, 3, MIXED, (TRIANGLE, SQURE), (STD, MID4), NO_OBSTACLES),
         S(PIN_CONDTION, 0, 2, 3, MIDDLE, (TRIANGLE, SQURE), (STD, MID4T), NO_OBSTACLES),
-        S(SCORE, 60, 2, 4, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_SLIDE),
+        S(SCORE, 60, 2, 5, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_SLIDE),
         S(PIN_CONDTION, 1, 2, 3, END, (TRIANGLE, TRIANGLE), (CENTRE_GUARD, STD), NO_OBSTACLES),
         S(SPARE, 2, 2, 4, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_TWIN),
         S(PIN_DOWN_COUNT, 20, 2, 3, MIXED, (TRIANGLE, SQURE), (GUARDS, MID4), NO_OBSTACLES),
@@ -835,7 +835,7 @@ GROUP_PLAN = {
         S(PIN_DOWN_COUNT, 30, 2, 4, MIXED, (TRIANGLE, SQURE), (STD, MIDGUARD), OG_CENTRE)],
     4: [S(PIN_DOWN_COUNT, 18, 1, 3, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_ROLL),
         S(PIN_CONDTION, 0, 1, 3, END, (TRIANGLE, TRIANGLE), (FRONT3, STD), OG_DRIFT),
-        S(SCORE, 60, 2, 4, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_GATE),
+        S(SCORE, 60, 2, 5, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_GATE),
         S(SPARE, 3, 2, 5, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_SLIDE),
         S(PIN_CONDTION, 1, 2, 3, END, (TRIANGLE, TRIANGLE), (TARGET_GUARDS, STD), OG_CENTRE),
         S(STRIKE, 2, 1, 4, END, (TRIANGLE, TRIANGLE), (STD, STD), NO_OBSTACLES),
