@@ -7,5 +7,6 @@ internal static class BenchList
     {
         TableLoadBench.Register();
         PlayerDataBench.Register();
+        MatchBench.Register();
     }
 }

@@ -912,6 +912,9 @@ for g in range(1, GROUP_COUNT + 1):
 END_OF_CAMPAIGN = stage_id(GROUP_COUNT + 1, 0)
 stage_row(END_OF_CAMPAIGN, GROUP_WORLD[GROUP_COUNT], PT_STAGE, GROUP_COUNT + 1, 0, ST_NONE, 0, END_OF_CAMPAIGN, END,
           (TRIANGLE, TRIANGLE), (STD, STD), NO_OBSTACLES, 0, 2, 3, (10, 0))
+# The developer panel's "open everything" marks 502009000 as the furthest stage: beyond every group.
+stage_row(502009000, GROUP_WORLD[GROUP_COUNT], PT_STAGE, 9, 0, ST_NONE, 0, 502009000, END,
+          (TRIANGLE, TRIANGLE), (STD, STD), NO_OBSTACLES, 0, 2, 3, (10, 0))
 
 # Leagues: one head-to-head stage per league.
 LEAGUE_MAX = [200, 300, 400, 500, 600, 700, 800, 1000]

@@ -19,6 +19,9 @@ public static class DirectStageLaunch
     /// <summary>Simulated seconds after which an unfinished headless match counts as a failure.</summary>
     public const float MATCH_TIME_LIMIT = 1800f;
 
+    /// <summary>Frames of the match instead of the stage's own count (0: the stage's); simulations only.</summary>
+    internal static int FrameCountOverride { get; set; }
+
     /// <summary>Exit code of the run: 0 after a finished match, non-zero when the match could not be played.</summary>
     public static int ExitCode { get; private set; }
 
@@ -47,29 +50,61 @@ public static class DirectStageLaunch
     {
         var stage = new StageInfo();
         if (!stage.Initialize(stageId)) return false;
+        if (FrameCountOverride > 0) stage.m_iMaxFrameCount = FrameCountOverride;
         InGameMgr.Instance.Initialize(root);
         if (seed is int s) InGameMgr.Instance.Reseed(s);
         MatchContext.Stage = stage;
-        bool league = stageId >= FIRST_LEAGUE_STAGE;
-        MatchContext.GameMode = league ? E_GAME_MODE.VERSUS : E_GAME_MODE.NONE;
-        var equip = StarterEquipment();
-        MatchContext.LocalPlayerFactory = () => MakeLocal(auto, equip, stage);
+        MatchContext.GameMode = ModeOf(stage);
+        bool league = MatchContext.GameMode == E_GAME_MODE.VERSUS;
+        var (name, equip) = LoadPlayer();
+        MatchContext.LocalPlayerFactory = () => MakeLocal(auto, name, equip, stage);
         MatchContext.VersusUsers = new List<UserInfo>();
         if (league)
         {
-            MatchContext.VersusUsers.Add(MakeLocal(auto, equip, stage));
+            MatchContext.VersusUsers.Add(MakeLocal(auto, name, equip, stage));
             MatchContext.VersusUsers.Add(MakeRival(stage));
         }
         return true;
     }
 
-    private static UserInfo MakeLocal(bool auto, List<UserEquip> equip, StageInfo stage)
+    /// <summary>A league stage is a versus match, a strike-event stage a strike match, any other stage its own objective.</summary>
+    public static E_GAME_MODE ModeOf(StageInfo stage) => stage.m_ePlayType switch
+    {
+        E_PLAY_TYPE.PVP => E_GAME_MODE.VERSUS,
+        E_PLAY_TYPE.NONE when stage.m_eStageType == E_STAGE_TYPE.STRIKE => E_GAME_MODE.STRIKE,
+        _ => E_GAME_MODE.NONE,
+    };
+
+    /// <summary>
+    /// The player's records, as the boot loading would load them from this device: the name from the profile,
+    /// the balls and equipment from the equipment record (the starter balls when nothing usable is equipped).
+    /// </summary>
+    public static (string Name, List<UserEquip> Equip) LoadPlayer()
+    {
+        SaveUserData.Init();
+        var kind = (E_LOGIN_TYPE)CommonData.Instance.LOGIN_TYPE;
+        if (kind == E_LOGIN_TYPE.NONE) kind = E_LOGIN_TYPE.GUEST;
+        foreach (E_USER_DATA key in Enum.GetValues<E_USER_DATA>()) CommonData.Instance.LoadLocalData(kind, key);
+        string name = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)?.m_sName is { Length: > 0 } n ? n : "Player";
+        var equip = new List<UserEquip>();
+        var rec = SaveUserData.GetUserData<Equip>(E_USER_DATA.DATA_EQUIP);
+        if (rec != null)
+        {
+            foreach (int id in rec.GetBall_ID().Concat(rec.GetList_EquipID()).Distinct())
+                if (id != 0 && id != Equip.NO_ITEM && KTableHelper.GetItemTable(id) != null)
+                    equip.Add(new UserEquip(id, 0, Math.Max(1, InventoryMgr.Instance.GetItem(id)?.m_iLevel ?? 1)));
+        }
+        if (!equip.Any(MatchItems.IsBall)) equip.AddRange(StarterEquipment());
+        return (name, equip);
+    }
+
+    private static UserInfo MakeLocal(bool auto, string name, List<UserEquip> equip, StageInfo stage)
     {
         UserInfo u;
         if (auto)
         {
             var ai = new UserInfo_AI { m_bAutoPlay = true };
-            ai.Initialize(0, "Player", equip, 0);
+            ai.Initialize(0, name, equip, 0);
             var (p, c) = AiLevels(stage);
             ai.InitAIInfo(p, c);
             u = ai;
@@ -77,7 +112,7 @@ public static class DirectStageLaunch
         else
         {
             u = new UserInfo();
-            u.Initialize(0, "Player", equip, 0);
+            u.Initialize(0, name, equip, 0);
         }
         u.SetUserInfo(true);
         return u;

@@ -1,19 +1,26 @@
+using PinRally.Engine.Core;
+
 namespace PinRally;
 
-/// <summary>The few values the match reads from the current match screen, and the texts it shows.</summary>
+/// <summary>The few values the match reads from the current match screen, its pop-ups, and the texts it shows.</summary>
 internal static class MatchScreen
 {
+    private static UI_Ingame? Hud => UIMgr.Exists ? UIMgr.Instance.GetCurrentUI<UI_Ingame>() : null;
+
     /// <summary>The screen's needle offset (needle angle - 80) x 0.75; 0 without a match screen.</summary>
-    public static float GetJudgeHitRate() => JudgeHitRate;
+    public static float GetJudgeHitRate() => Hud?.GetJudgeHitRate() ?? 0f;
 
-    /// <summary>Written by the match screen's timing needle.</summary>
-    public static float JudgeHitRate { get; set; }
+    /// <summary>Seconds of the pin-state effect the screen shows; the plain wait when it shows none.</summary>
+    public static float GetPinStateEffectTime() => 1f;
 
-    public static float GetPinStateEffectTime() => 0f;
+    /// <summary>Open pop-ups (the waiting pop-up not counted).</summary>
+    public static int PopupCount() => UIMgr.Exists ? UIMgr.Instance.PopupCount() : 0;
 
-    public static int PopupCount() => 0;
-
-    public static void CloseAllPopups() { }
+    /// <summary>Closes every open pop-up before the throw's count or a result is shown.</summary>
+    public static void CloseAllPopups()
+    {
+        if (UIMgr.Exists && UIMgr.Instance.PopupCount() > 0) UIMgr.Instance.PopAllUIPopup();
+    }
 
     public static void EffectMessage(string key, bool playSound) =>
         SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_SHOW_EFFECT_MESSAGE, key);

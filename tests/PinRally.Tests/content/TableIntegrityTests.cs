@@ -190,6 +190,11 @@ public class TableIntegrityTests
         { "SystemTable", 999000001, 999000061, -1 },
         { "StageShotStatusTable", 510001000, 510002999, -1 },
         { "StageTimingGaugeTable", 511000000, 511000999, -1 },
+        { "StageTable.Single", 502001001, 502099999, 1 },
+        { "StageTable.League", 502100001, 502100008, 2 },
+        { "StageRewardTable", 504000001, 504000000 + 99, -1 },
+        { "UpgradeTable", 610000001, 610999999, -1 },
+        { "UpgradeCostTable", 611000001, 611999999, -1 },
     };
 
     [Theory]
@@ -208,6 +213,11 @@ public class TableIntegrityTests
             "SystemTable" => Rows<KSystemTable, SystemTable>().Select(r => r.m_nindex),
             "StageShotStatusTable" => Rows<KStageShotStatusTable, StageShotStatusTable>().Select(r => r.m_nindex),
             "StageTimingGaugeTable" => Rows<KStageTimingGaugeTable, StageTimingGaugeTable>().Select(r => r.m_nindex),
+            "StageTable.Single" => Stages.Where(r => r.m_nPlayType == 1 && r.m_nStageNumber > 0).Select(r => r.m_nindex),
+            "StageTable.League" => Stages.Where(r => r.m_nPlayType == 2).Select(r => r.m_nindex),
+            "StageRewardTable" => Rows<KStageRewardTable, StageRewardTable>().Select(r => r.m_nindex),
+            "UpgradeTable" => Rows<KUpgradeTable, UpgradeTable>().Select(r => r.m_nindex),
+            "UpgradeCostTable" => Rows<KUpgradeCostTable, UpgradeCostTable>().Select(r => r.m_nindex),
             _ => throw new ArgumentException(table),
         };
         var list = ids.ToList();
@@ -215,6 +225,10 @@ public class TableIntegrityTests
         Assert.All(list, id => Assert.InRange(id, first, last));
         if (table.StartsWith("ItemTable."))
             Assert.Equal(list.Count, Items.Count(i => i.m_nindex >= first && i.m_nindex <= last));
+        if (table == "StageTable.League")
+            Assert.Equal(Enumerable.Range(first, Setting(E_SYSTEM.TOTAL_LEAGUE_COUNT)), list.OrderBy(i => i));
+        if (table == "StageRewardTable")
+            Assert.Equal(Enumerable.Range(first, Setting(E_SYSTEM.SINGLE_STAGE_COUNT)), list);
     }
 
     [Fact]

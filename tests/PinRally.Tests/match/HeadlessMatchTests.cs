@@ -45,7 +45,8 @@ public class HeadlessMatchTests
             Assert.True(mgr.m_bFinish);
             var rule = mgr.m_cRule!;
             var stage = MatchContext.Stage!;
-            bool versus = stageId >= DirectStageLaunch.FIRST_LEAGUE_STAGE;
+            bool versus = MatchContext.GameMode == E_GAME_MODE.VERSUS;
+            Assert.Equal(stageId >= DirectStageLaunch.FIRST_LEAGUE_STAGE, versus);
             Assert.Equal(versus ? 2 : 1, rule.GetUserInfo().Count);
             foreach (var u in rule.GetUserInfo())
             {

@@ -63,8 +63,26 @@ public class GameScene : Scene
     public override bool OnEvent(uint uID, object? param1, object? param2)
     {
         var mgr = InGameMgr.Instance;
+        var hud = UIMgr.Instance.GetCurrentUI<UI_Ingame>();
+        bool F(object? o) => o is bool b && b;
         switch ((SceneMsgID)uID)
         {
+            case SceneMsgID.INGAME_RETURN_LOBBY:
+                mgr.Exit();
+                SceneMgr.Instance.Loadlevel(SceneID.LOBBY, false, "GameScene", false);
+                break;
+            case SceneMsgID.INGAME_UI_CHANGE_TURN: hud?.ChangeTurn(F(param1)); break;
+            case SceneMsgID.INGAME_JUDGEMENT_SPEED: if (hud != null && param1 is int rate) hud.m_fJudgementRate = rate; break;
+            case SceneMsgID.INGAME_UI_MESSAGE: if (param1 is string text) hud?.ShowMessage(text, F(param2)); break;
+            case SceneMsgID.INGAME_TIMER_WARNING: hud?.SetTimerWarning(F(param1), F(param2)); break;
+            case SceneMsgID.INGAME_UI_VISIBLE_INPUT: hud?.VisibleBallControlType(F(param1)); hud?.VisibleUseActiveItem(F(param1)); break;
+            case SceneMsgID.INGAME_UI_VISIBLE_INPUT_POSITION: hud?.SetVisible_InputPosition(F(param1)); break;
+            case SceneMsgID.INGAME_UI_FIRE_JUDGEMENT: hud?.FireJudgement(F(param1)); break;
+            case SceneMsgID.INGAME_UI_START_TIMER: hud?.StartTurn(F(param1)); break;
+            case SceneMsgID.INGAME_UI_END_TIMER: hud?.EndTurn(F(param1)); break;
+            case SceneMsgID.INGAME_UI_WARNING: hud?.Warning_NotMyTurn(F(param1)); break;
+            case SceneMsgID.INGAME_UI_INPUT_GUIDE: hud?.ShowInputGuide(F(param1)); break;
+            case SceneMsgID.INGAME_UI_CLOSE_POPUP: UIMgr.Instance.PopUIPopup(false); break;
             case SceneMsgID.INGAME_PAUSE: Pause(); break;
             case SceneMsgID.INGAME_RESUME: Resume(); break;
             case SceneMsgID.INGAME_CHANGE_BALL_CONTROL:

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using PinRally.Engine.Core;
+using PinRally.Engine.Host;
+using PinRally.Engine.Physics;
+using PinRally.Engine.Storage;
+
+namespace PinRally.Bench;
+
+/// <summary>
+/// The match: a ten-frame computer-versus-computer league match simulated headless (goal: 100 times faster than
+/// real time or better), the CPU time of one physics step while a ball flies into a full rack, and the frame
+/// time of the match scene in the window (skipped without a display).
+/// Usage: Match [seeds] [window frames].
+/// </summary>
+internal static class MatchBench
+{
+    private const double GoalSpeedUp = 100.0;
+    private const int LeagueStage = 502100001;
+
+    public static void Register() =>
+        Program.Register("Match", "headless 10-frame match speed, physics step during a throw, match frame time", Run);
+
+    private static int Run(string[] args)
+    {
+        int seeds = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 5;
+        int windowFrames = args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) && w > 0 ? w : 300;
+        Log.ConsoleEnabled = false;
+        bool ok = HeadlessMatches(seeds);
+        PhysicsStep();
+        WindowFrames(windowFrames);
+        return ok ? 0 : 1;
+    }
+
+    private static void FreshRun(bool headless, int seed, out GameHost host, out string dir)
+    {
+        SceneWorld.Reset();
+        dir = Path.Combine(Path.GetTempPath(), "pinrally-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        UserDataPaths.RootOverride = dir;
+        PlayerPrefs.Store = new MemoryPreferenceStore();
+        MainFrame.ResetInstance();
+        GameApp.ResetForTests();
+        GameOptions.Current = new GameOptions { Headless = headless, StageId = LeagueStage, Auto = true, Seed = seed };
+        host = new GameHost(new HostOptions { Headless = headless });
+    }
+
+    private static bool HeadlessMatches(int seeds)
+    {
+        DirectStageLaunch.FrameCountOverride = 10;
+        var speedUps = new List<double>();
+        bool allFinished = true;
+        // Seed 0 warms the code up (first-call compilation) and is not counted.
+        for (int seed = 0; seed <= seeds; seed++)
+        {
+            FreshRun(true, seed, out var host, out var dir);
+            var sw = Stopwatch.StartNew();
+            GameApp.Boot(host);
+            bool done = host.StepUntil(() => InGameMgr.Exists && InGameMgr.Instance.LastResult != null, 30 * 60 * 30);
+            double wall = sw.Elapsed.TotalSeconds;
+            double simulated = Time.time;
+            var rule = InGameMgr.Instance.m_cRule;
+            string totals = rule == null ? "-" : string.Join(" vs ", rule.GetUserInfo().Select(u => BowlingRule.GetTotal(rule.GetUserScore(u))));
+            allFinished &= done;
+            host.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+            if (seed == 0) continue;
+            speedUps.Add(simulated / Math.Max(wall, 1e-6));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "seed {0}: {1}, {2:0.0} s of play in {3:0.000} s ({4:0}x real time), totals {5}",
+                seed, done ? "finished " + InGameMgr.Instance.LastResult : "NOT FINISHED", simulated, wall, speedUps[^1], totals));
+        }
+        DirectStageLaunch.FrameCountOverride = 0;
+        double worst = speedUps.Min(), median = speedUps.OrderBy(x => x).ElementAt(speedUps.Count / 2);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "headless 10-frame match: median {0:0}x, worst {1:0}x real time (goal {2:0}x or better): {3}",
+            median, worst, GoalSpeedUp, worst >= GoalSpeedUp && allFinished ? "met" : "NOT met"));
+        return allFinished;
+    }
+
+    private static void PhysicsStep()
+    {
+        FreshRun(true, 1, out var host, out var dir);
+        GameOptions.Current = new GameOptions { Headless = true };
+        GameApp.Boot(host);
+        host.StepFrames(2);
+        var stage = new StageInfo();
+        stage.Initialize(LeagueStage);
+        MatchContext.Stage = stage;
+        float length = StageTables.GetMapHeight(stage);
+        MatchObjects.BuildLane(stage.GetMapWidth(), length);
+        InGameMgr.Instance.m_fMapHeight = length;
+        InGameMgr.Instance.MakePin();
+        var ball = MatchObjects.CreateBall(new UserObjectInfo { m_vPos = InGameMgr.BALL_START_POSITION, m_vScale = Vector3.One }, E_BALL_TYPE.MAIN)!;
+        InGameMgr.Instance.ball = ball;
+        var world = PhysicsWorld.Current;
+        for (int i = 0; i < 5; i++) world.StepOnce();
+        ball.SetFireData(BezierType.QUADRAIC, length, 0f, 0f, 18f, 8.7f, 40f, 6f, E_BALL_CONTROL.STRAIGHT, 25f);
+        ball.Fire();
+        InGameMgr.Instance.SetBallMoving(E_BALL_TYPE.MAIN, true);
+        var times = new List<double>();
+        var sw = new Stopwatch();
+        // Three seconds of the throw: the flight, the hit and the pins falling.
+        for (int i = 0; i < 150; i++)
+        {
+            sw.Restart();
+            world.StepOnce();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            ball.FixedUpdate();
+        }
+        times.Sort();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "physics step during a throw ({0} bodies): median {1:0.000} ms, 95th {2:0.000} ms, max {3:0.000} ms per 0.02 s step",
+            world.BodyCount, times[times.Count / 2], times[(int)(times.Count * 0.95)], times[^1]));
+        MatchContext.Stage = null;
+        host.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    private static void WindowFrames(int frames)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("match frame time in the window: skipped (no DISPLAY; run under xvfb-run)");
+            return;
+        }
+        FreshRun(false, 1, out var host, out var dir);
+        GameApp.Boot(host);
+        host.StepFrames(30);
+        var times = new List<double>();
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames && !Engine.Host.Application.QuitRequested; i++)
+        {
+            sw.Restart();
+            host.Frame();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        times.Sort();
+        if (times.Count > 0)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "match frame time in the window over {0} frames (paced at 30 fps): median {1:0.00} ms, 95th {2:0.00} ms (budget 33.3 ms)",
+                times.Count, times[times.Count / 2], times[(int)(times.Count * 0.95)]));
+        host.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
