@@ -36,6 +36,7 @@ public static class Program
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
         });
+        PinRally.Engine.Rendering.Renderer.Install(host);
         GameApp.Boot(host);
         host.Run();
         int code = GameApp.ExitCode;

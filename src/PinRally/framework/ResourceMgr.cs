@@ -33,6 +33,7 @@ public class ResourceMgr : KMonoSingleton<ResourceMgr>
     {
         if (!Validate(refParent)) return false;
         SetHideFlags(1);
+        PrefabLibrary.RegisterAll();
         _dicGameObjectPool.Clear();
         _dicPrefabsPool.Clear();
         return true;

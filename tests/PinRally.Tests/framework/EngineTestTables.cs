@@ -16,7 +16,11 @@ internal static class EngineTestTables
         var docs = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (type, rows) in tables) docs["Table/" + type.Name] = Document(type, rows);
         KDataTableMgr.Instance.Initialize();
-        KDataTableMgr.Instance.LoadAll(path => docs.TryGetValue(path, out var xml) ? xml : null);
+        // The tables a test leaves out fail to load with a line each: keep the console quiet about them.
+        bool console = PinRally.Engine.Core.Log.ConsoleEnabled;
+        PinRally.Engine.Core.Log.ConsoleEnabled = false;
+        try { KDataTableMgr.Instance.LoadAll(path => docs.TryGetValue(path, out var xml) ? xml : null); }
+        finally { PinRally.Engine.Core.Log.ConsoleEnabled = console; }
     }
 
     public static Dictionary<string, object> Row(params (string Column, object Value)[] values) =>

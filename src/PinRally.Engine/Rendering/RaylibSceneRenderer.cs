@@ -1,0 +1,310 @@
+using System.Numerics;
+using PinRally.Engine.Core;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace PinRally.Engine.Rendering;
+
+/// <summary>
+/// Draws the scene with raylib. The game's world is y up with +z forward and +x right; raylib's is right
+/// handed, so every position and matrix is mirrored in z here, and nowhere else.
+/// </summary>
+internal sealed unsafe class RaylibSceneRenderer
+{
+    private const string VertexShader = @"#version 330
+in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
+out vec3 fragPos; out vec3 fragNormal; out vec4 fragColor; out vec2 fragTexCoord;
+void main() {
+  fragTexCoord = vertexTexCoord; fragColor = vertexColor;
+  fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+  fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+  gl_Position = mvp * vec4(vertexPosition, 1.0);
+}";
+
+    private const string FragmentShader = @"#version 330
+in vec3 fragPos; in vec3 fragNormal; in vec4 fragColor; in vec2 fragTexCoord;
+uniform sampler2D texture0; uniform vec4 colDiffuse;
+uniform vec3 lightDir; uniform vec4 lightColor; uniform vec4 ambient; uniform vec3 viewPos; uniform float lit;
+out vec4 finalColor;
+void main() {
+  vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+  vec3 n = normalize(fragNormal);
+  vec3 v = normalize(viewPos - fragPos);
+  if (dot(n, v) < 0.0) n = -n;
+  vec3 l = normalize(-lightDir);
+  float d = max(dot(n, l), 0.0);
+  vec3 h = normalize(l + v);
+  float s = pow(max(dot(n, h), 0.0), 40.0) * 0.35;
+  vec3 c = base.rgb * (ambient.rgb + lightColor.rgb * d) + lightColor.rgb * s * base.a;
+  finalColor = vec4(mix(base.rgb, c, lit), base.a);
+}";
+
+    private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly Dictionary<Mesh, (RlMesh Gpu, int Version)> _meshes = new();
+    private readonly Dictionary<Texture2D, (RlTexture Gpu, int Version)> _textures = new();
+    private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
+    private Shader _shader;
+    private RlMaterial _material;
+    private RlTexture _white;
+    private RlTexture _dot;
+    private int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locLit;
+    private bool _ready;
+    private Camera3D _lastCamera;
+    private bool _haveCamera;
+    private readonly List<(MeshRenderer R, Mesh M, float Dist)> _transparent = new();
+
+    public int LastDrawCount { get; private set; }
+
+    private void EnsureReady()
+    {
+        if (_ready) return;
+        _ready = true;
+        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locLit = Raylib.GetShaderLocation(_shader, "lit");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        Image img = Raylib.GenImageColor(1, 1, Color.White);
+        _white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        _dot = MakeDot();
+    }
+
+    private static RlTexture MakeDot()
+    {
+        const int n = 32;
+        Image img = Raylib.GenImageColor(n, n, new Color(255, 255, 255, 0));
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                Raylib.ImageDrawPixel(ref img, x, y, new Color(255, 255, 255, (int)(a * a * 255)));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        return tex;
+    }
+
+    public static Vector3 ToRl(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    private static Color ToColor(Vector4 c) =>
+        new((byte)Math.Clamp(c.X * 255f, 0, 255), (byte)Math.Clamp(c.Y * 255f, 0, 255), (byte)Math.Clamp(c.Z * 255f, 0, 255), (byte)Math.Clamp(c.W * 255f, 0, 255));
+
+    // ---- world pass ----
+
+    public void DrawWorld()
+    {
+        EnsureReady();
+        LastDrawCount = 0;
+        _haveCamera = false;
+        var cameras = Camera.allCameras;
+        // Cameras drawing into textures first, then the window's cameras by depth.
+        foreach (var cam in cameras)
+        {
+            if (cam.targetTexture == null) continue;
+            var target = Target(cam.targetTexture);
+            Raylib.BeginTextureMode(target);
+            DrawCamera(cam, cam.targetTexture.width, cam.targetTexture.height);
+            Raylib.EndTextureMode();
+        }
+        foreach (var cam in cameras)
+        {
+            if (cam.targetTexture != null) continue;
+            DrawCamera(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    private RenderTexture2D Target(RenderTexture rt)
+    {
+        if (_targets.TryGetValue(rt, out var t)) return t;
+        t = Raylib.LoadRenderTexture(rt.width, rt.height);
+        _targets[rt] = t;
+        rt.TextureId = t.Texture.Id;
+        rt.Native = t;
+        return t;
+    }
+
+    private Camera3D ToCamera3D(Camera cam)
+    {
+        var t = cam.transform;
+        Vector3 p = ToRl(t.position);
+        return new Camera3D(p, p + ToRl(t.forward), ToRl(t.up), cam.fieldOfView, CameraProjection.Perspective);
+    }
+
+    private void DrawCamera(Camera cam, int width, int height)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox when RenderSettings.skybox is { } sky:
+                Raylib.DrawRectangleGradientV(0, 0, width, height * 3 / 5, ToColor(sky.Zenith), ToColor(sky.Horizon));
+                Raylib.DrawRectangleGradientV(0, height * 3 / 5, width, height - height * 3 / 5, ToColor(sky.Horizon), ToColor(sky.Ground));
+                break;
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(ToColor(cam.backgroundColor));
+                break;
+        }
+        if (cam.cullingMask == 0) return;
+        var c3 = ToCamera3D(cam);
+        if (cam.gameObject.tag == "MainCamera" || !_haveCamera) { _lastCamera = c3; _haveCamera = true; }
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane));
+        Raylib.BeginMode3D(c3);
+        Rlgl.DisableBackfaceCulling();
+        SetLight(c3.Position);
+
+        _transparent.Clear();
+        Vector3 camPos = cam.transform.position;
+        foreach (var go in cam.gameObject.World.AllObjects())
+        {
+            if (!go.activeInHierarchy || (cam.cullingMask & (1 << go.layer)) == 0) continue;
+            foreach (var comp in go.Components)
+            {
+                if (comp is MeshRenderer mr && mr.enabled)
+                {
+                    var mesh = go.GetComponent<MeshFilter>()?.sharedMesh;
+                    var mat = mr.sharedMaterial;
+                    if (mesh == null || mesh.vertexCount == 0) continue;
+                    if (mat != null && mat.IsTransparent)
+                    {
+                        _transparent.Add((mr, mesh, Vector3.DistanceSquared(camPos, go.transform.position)));
+                        continue;
+                    }
+                    DrawMeshRenderer(mr, mesh);
+                }
+                else if (comp is LineRenderer lr && lr.enabled)
+                {
+                    DrawLine(lr);
+                }
+            }
+        }
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort((a, b) =>
+            {
+                int qa = a.R.sharedMaterial?.renderQueue ?? 2000, qb = b.R.sharedMaterial?.renderQueue ?? 2000;
+                return qa != qb ? qa.CompareTo(qb) : b.Dist.CompareTo(a.Dist);
+            });
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (r, m, _) in _transparent) DrawMeshRenderer(r, m);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        Raylib.EndMode3D();
+    }
+
+    private void SetLight(Vector3 viewPos)
+    {
+        Vector3 l = ToRl(RenderSettings.lightDirection);
+        Raylib.SetShaderValue(_shader, _locLightDir, l, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightColor, RenderSettings.lightColor, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locAmbient, RenderSettings.ambientLight, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locViewPos, viewPos, ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawMeshRenderer(MeshRenderer mr, Mesh mesh)
+    {
+        var gpu = Gpu(mesh);
+        var mat = mr.sharedMaterial;
+        Vector4 color = mat?.color ?? Vector4.One;
+        if (mat != null && mat.HasProperty("_Fade") && mat.GetFloat("_Fade") > 0f) color.W *= Math.Clamp(mat.GetFloat("_Fade"), 0f, 1f);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat?.mainTexture != null ? Texture(mat.mainTexture) : _white;
+        float lit = mat == null || mat.lit ? 1f : 0f;
+        Raylib.SetShaderValue(_shader, _locLit, lit, ShaderUniformDataType.Float);
+        Matrix4x4 model = mr.transform.localToWorldMatrix * s_mirror;
+        // System.Numerics keeps translation in the fourth row; raylib wants it in the fourth column.
+        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
+        LastDrawCount++;
+    }
+
+    private void DrawLine(LineRenderer lr)
+    {
+        int n = lr.positionCount;
+        if (n < 2) return;
+        for (int i = 0; i + 1 < n; i++)
+        {
+            float k0 = (float)i / (n - 1), k1 = (float)(i + 1) / (n - 1);
+            Vector3 a = ToRl(lr.WorldPoint(i)), b = ToRl(lr.WorldPoint(i + 1));
+            float w0 = lr.startWidth + (lr.endWidth - lr.startWidth) * k0, w1 = lr.startWidth + (lr.endWidth - lr.startWidth) * k1;
+            var col = ToColor(Vector4.Lerp(lr.startColor, lr.endColor, (k0 + k1) * 0.5f));
+            Raylib.DrawCylinderEx(a, b, w0 * 0.5f, w1 * 0.5f, 6, col);
+        }
+        LastDrawCount++;
+    }
+
+    private RlMesh Gpu(Mesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var cached))
+        {
+            if (cached.Version == mesh.Version) return cached.Gpu;
+            Raylib.UnloadMesh(cached.Gpu);
+        }
+        var v = mesh.vertices; var n = mesh.normals; var c = mesh.colors; var uv = mesh.uv; var t = mesh.triangles;
+        var m = new RlMesh(v.Length, t.Length / 3);
+        m.AllocVertices(); m.AllocNormals(); m.AllocColors(); m.AllocTexCoords(); m.AllocIndices();
+        var vs = m.VerticesAs<Vector3>(); var ns = m.NormalsAs<Vector3>(); var cs = m.ColorsAs<Color>(); var ts = m.TexCoordsAs<Vector2>(); var ids = m.IndicesAs<ushort>();
+        for (int i = 0; i < v.Length; i++)
+        {
+            vs[i] = v[i];
+            ns[i] = i < n.Length ? n[i] : Vector3.UnitY;
+            cs[i] = i < c.Length ? ToColor(c[i]) : Color.White;
+            ts[i] = i < uv.Length ? uv[i] : Vector2.Zero;
+        }
+        for (int i = 0; i < t.Length; i++) ids[i] = (ushort)t[i];
+        Raylib.UploadMesh(ref m, false);
+        _meshes[mesh] = (m, mesh.Version);
+        return m;
+    }
+
+    private RlTexture Texture(Texture2D tex)
+    {
+        if (_textures.TryGetValue(tex, out var cached) && cached.Version == tex.Version) return cached.Gpu;
+        if (_textures.TryGetValue(tex, out cached)) Raylib.UnloadTexture(cached.Gpu);
+        Image img = Raylib.GenImageColor(tex.width, tex.height, Color.White);
+        var gpu = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        fixed (byte* p = tex.Pixels) Raylib.UpdateTexture(gpu, p);
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        _textures[tex] = (gpu, tex.Version);
+        return gpu;
+    }
+
+    // ---- effects pass ----
+
+    public void DrawEffects()
+    {
+        EnsureReady();
+        var cam = Camera.main;
+        if (cam == null || cam.targetTexture != null) return;
+        var c3 = ToCamera3D(cam);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane));
+        Raylib.BeginMode3D(c3);
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        foreach (var go in cam.gameObject.World.AllObjects())
+        {
+            if (!go.activeInHierarchy) continue;
+            foreach (var comp in go.Components)
+            {
+                if (comp is not ParticleSystem ps || !ps.enabled || ps.particleCount == 0) continue;
+                foreach (var p in ps.Particles)
+                {
+                    var (size, color) = ps.Look(p);
+                    Raylib.DrawBillboard(c3, _dot, ToRl(p.position), size, ToColor(color));
+                }
+            }
+        }
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+}
