@@ -127,6 +127,13 @@ public sealed class RectTransform : Component
         return UISystem.CanvasToScreen(c);
     }
 
+    /// <summary>A point of this rectangle (relative to its pivot, canvas units) in window pixels.</summary>
+    public Vector2 LocalToScreen(Vector2 local)
+    {
+        UISystem.EnsureLayout(this);
+        return UISystem.CanvasToScreen(Vector2.Transform(local, CanvasMatrix));
+    }
+
     /// <summary>True when a canvas point lies inside this rectangle.</summary>
     public bool ContainsCanvasPoint(Vector2 canvasPoint)
     {

@@ -33,7 +33,9 @@ public static class UILayoutLoader
         if (depth > MaxTemplateDepth) { Log.Error($"UILayoutLoader - templates nest too deep at '{path}'"); return null; }
         var root = LoadRootElement(path);
         if (root == null) return null;
-        var go = Build(root, null, depth, path);
+        GameObject? go;
+        try { go = Build(root, null, depth, path); }
+        catch (FormatException ex) { Log.Error($"UILayoutLoader - '{path}' has a bad value: {ex.Message}"); return null; }
         if (go != null && root.Attribute("name") == null) go.name = path[(path.LastIndexOf('/') + 1)..];
         return go;
     }
@@ -67,6 +69,11 @@ public static class UILayoutLoader
             var node = doc.Root?.Name.LocalName == "Layout" ? doc.Root.Elements("Node").FirstOrDefault() : doc.Root;
             return node == null ? null : Build(node, null, 0, sourceName);
         }
+        catch (FormatException ex)
+        {
+            Log.Error($"UILayoutLoader - '{sourceName}' has a bad value: {ex.Message}");
+            return null;
+        }
         catch (XmlException ex)
         {
             Log.Error($"UILayoutLoader - '{sourceName}' is not a valid layout: {ex.Message}");
@@ -96,8 +103,20 @@ public static class UILayoutLoader
             go = new GameObject((string?)e.Attribute("name") ?? "Node");
             if (parent != null) go.transform.SetParent(parent, false);
             go.AddComponent<RectTransform>();
-            ApplyRect(go, e, overridesOnly: false);
         }
+        try { BuildInside(go, e, depth, source, kind == "Use"); }
+        catch (FormatException)
+        {
+            // A broken value leaves no half-made objects behind.
+            GameObject.Destroy(go);
+            throw;
+        }
+        return go;
+    }
+
+    private static void BuildInside(GameObject go, XElement e, int depth, string source, bool isUse)
+    {
+        if (!isUse) ApplyRect(go, e, overridesOnly: false);
         var pendingRefs = new List<Action>();
         foreach (var c in e.Elements())
         {
@@ -110,7 +129,6 @@ public static class UILayoutLoader
         }
         foreach (var r in pendingRefs) r();
         if ((string?)e.Attribute("active") is "false") go.SetActive(false);
-        return go;
     }
 
     private static void ApplyRect(GameObject go, XElement e, bool overridesOnly)

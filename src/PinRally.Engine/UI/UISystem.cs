@@ -69,7 +69,9 @@ public static class UISystem
         if (host == null || s_attachedHost == host) return;
         s_attachedHost = host;
         host.AddFrameHook(ProcessInput);
-        if (!host.IsHeadless) s_renderer ??= new RaylibUIRenderer();
+        // A new window is a new drawing context: textures and the font are made again for it.
+        s_renderer = host.IsHeadless ? null : new RaylibUIRenderer();
+        if (host.IsHeadless) UIFont.FontMeasure = null;
         host.AddRenderPass(new RenderPass(GameHost.InterfacePass, "UI", Draw));
     }
 

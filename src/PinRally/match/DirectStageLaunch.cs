@@ -208,15 +208,15 @@ public static class DirectStageLaunch
     {
         if (f == null) return "";
         var sb = new StringBuilder();
-        int standing = 10;
-        for (int i = 0; i < f.lst_Score.Count; i++)
+        bool freshRack = true;
+        int left = 10;
+        foreach (int s in f.lst_Score)
         {
-            int s = f.lst_Score[i];
-            bool fresh = standing == 10;
-            if (fresh && s == 10) { sb.Append('X'); standing = 10; continue; }
-            if (!fresh && s == standing && s > 0) { sb.Append('/'); standing = 10; continue; }
+            if (freshRack && s == 10) { sb.Append('X'); continue; }
+            if (!freshRack && s == left && s > 0) { sb.Append('/'); freshRack = true; left = 10; continue; }
             sb.Append(s == 0 ? '-' : (char)('0' + Math.Min(9, s)));
-            standing = fresh ? 10 - s : 10;
+            if (freshRack) { freshRack = false; left = 10 - s; }
+            else { freshRack = true; left = 10; }
         }
         return sb.ToString().PadRight(3);
     }

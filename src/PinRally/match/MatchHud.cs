@@ -47,7 +47,7 @@ public class MatchHud : Component
         MatchView.ScreenWidth = ImmediateGui.ScreenWidth;
         MatchView.ScreenHeight = ImmediateGui.ScreenHeight;
         int size = Math.Max(12, ImmediateGui.ScreenHeight / 48);
-        float y = 24;
+        float y = ImmediateGui.ScreenHeight * 0.14f;
         var white = new Vector4(1, 1, 1, 1);
         var gold = new Vector4(1f, 0.85f, 0.3f, 1f);
         foreach (var u in rule.GetUserInfo())

@@ -96,10 +96,15 @@ internal static class MatchItems
 
     public static void OnUserInitialized(UserInfo user) { }
 
-    public static void OnRoll(E_PIN_STATE state, int pins) { }
+    /// <summary>Lifetime records of a counted roll: a strike or a spare adds one.</summary>
+    public static void OnRoll(E_PIN_STATE state, int pins)
+    {
+        if (state == E_PIN_STATE.STRIKE) SaveUserData.AddRecord(E_RECORD.STRIKE, 1);
+        else if (state == E_PIN_STATE.SPARE) SaveUserData.AddRecord(E_RECORD.SPARE, 1);
+    }
 
-    public static bool IsTutorialDue(int step) => false;
+    public static bool IsTutorialDue(int step) => SaveUserData.IsTutorial(step);
 
-    public static void AddSingleRecord() { }
+    public static void AddSingleRecord() => SaveUserData.AddRecord(E_RECORD.SINGLE, 1);
 
 }

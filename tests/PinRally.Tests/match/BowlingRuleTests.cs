@@ -215,4 +215,18 @@ public class BowlingRuleTests : IDisposable
         Assert.Equal(0, f.GetScore(-1));
         Assert.True(cap.Contains("Comfirm Test"));
     }
+
+    [Theory]
+    [InlineData(new[] { 0, 10 }, "-/")]
+    [InlineData(new[] { 10 }, "X")]
+    [InlineData(new[] { 3, 7, 10 }, "3/X")]
+    [InlineData(new[] { 10, 10, 4 }, "XX4")]
+    [InlineData(new[] { 10, 3, 7 }, "X3/")]
+    [InlineData(new[] { 0, 0 }, "--")]
+    public void The_frame_sheet_marks_strikes_and_spares(int[] rolls, string marks)
+    {
+        var f = new Frame(10, 10, 3) { m_iMaxFrameCount = 10 };
+        foreach (int r in rolls) { f.BallThrow(); f.SetHitPin(r); }
+        Assert.Equal(marks, DirectStageLaunch.FrameMarks(f).Trim());
+    }
 }

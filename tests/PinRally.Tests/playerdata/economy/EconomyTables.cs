@@ -56,6 +56,7 @@ internal static class EconomyTables
 
         // A ball made from 10 pieces with two upgrade steps of 5 and 8 pieces, and a skin.
         t.Add(new ItemTable { m_nindex = BALL, m_nItemCategory = (int)E_ITEM_CATEGORY.BALL, m_nItemLV = 0, m_nUpgradeLV = 1, m_nUpgrade_Initial = 1, m_nUpgrade_MAX = 3, m_nPrice_Sell = BALL_SELL, m_nLeagueNumber = 2 });
+        for (int i = 0; i < 6; i++) t.Add(new ItemTable { m_nindex = 600200001 + i, m_nItemCategory = (int)E_ITEM_CATEGORY.BALL, m_nUpgrade_Initial = 1, m_nUpgrade_MAX = 1 });
         t.Add(new ItemTable { m_nindex = SKIN, m_nItemCategory = (int)E_ITEM_CATEGORY.SKIN_BALL, m_nLeagueNumber = 1 });
         t.Add(new UpgradeCostTable { m_nindex = 611000001, m_nOpen_Piece = BALL_MAKE_PIECES, m_nCost_Piece = 5, m_nCost_Gold = 100 });
         t.Add(new UpgradeCostTable { m_nindex = 611000002, m_nCost_Piece = 8, m_nCost_Gold = 200 });

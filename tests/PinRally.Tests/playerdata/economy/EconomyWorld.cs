@@ -24,6 +24,7 @@ internal sealed class EconomyWorld : IDisposable
         Now = DateTime.SpecifyKind(startUtc, DateTimeKind.Utc);
         GameClock.Source = () => Now;
         tables.Load();
+        MatchContext.Stage = null;
         CommonData.Instance.SetSaveDataType(E_LOGIN_TYPE.GUEST);
         SaveUserData.Init();
         SaveUserData.m_dLastStaminaTime = Now;

@@ -1,0 +1,110 @@
+using System.Numerics;
+using PinRally.Engine.Host;
+using PinRally.Engine.UI;
+using PinRally.Tests.TestSupport;
+using Raylib_cs;
+
+namespace PinRally.Tests.Script.UI;
+
+/// <summary>
+/// Runs a screen in a real window for some frames and keeps the last frame as a picture, for checks of
+/// what was drawn where. Needs a display (Xvfb in CI).
+/// </summary>
+internal static class WindowShot
+{
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    /// <summary>Loads a screen, lets the setup act on the manager, steps the frames and returns the pixels (RGB, row by row) with the probe points it asked for.</summary>
+    public readonly record struct Check(string What, Vector2 At, Vector3 Want, float Tolerance);
+
+    /// <summary>Loads a screen, runs the setup, steps the frames, and returns the last frame with the checks (window pixels and colours) taken from the live layout.</summary>
+    public static (Picture Shot, List<Check> Checks) Run<T>(SceneID screen, int frames, Func<UIMgr, T> setup, Func<UIMgr, T, List<Check>> checks)
+    {
+        string file = Path.Combine(Path.GetTempPath(), "pinrally-shot-" + Guid.NewGuid().ToString("N") + ".png");
+        List<Check> probes;
+        using (var world = new GameTestWorld(headlessHost: false))
+        using (var host = new GameHost(new HostOptions { Headless = false, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
+        {
+            UISystem.Reset();
+            UIMgr.ResetInstance();
+            var mgr = UIMgr.Instance;
+            Assert.True(mgr.Initialize(null));
+            UISystem.Attach(host);
+            Assert.True(mgr.OnLoadUI(screen));
+            Assert.True(mgr.OnEnter());
+            var state = setup(mgr);
+            host.StepFrames(frames);
+            probes = checks(mgr, state);
+            mgr.PopAllUIPopup();
+            mgr.UnLoadUI();
+            GameAppHooks.OnBackKey = null;
+        }
+        Assert.True(File.Exists(file), "no screenshot written");
+        var pic = Picture.Load(file);
+        Console.WriteLine("screenshot: " + file);
+        return (pic, probes);
+    }
+
+    /// <summary>Asserts the frame is not blank and every check's pixel is near its colour.</summary>
+    public static void Verify(Picture shot, List<Check> checks, int minColours = 12)
+    {
+        Assert.True(shot.DistinctColours() > minColours, $"the frame is nearly blank ({shot.File})");
+        foreach (var c in checks)
+        {
+            var got = shot.At(c.At);
+            Assert.True(Picture.Distance(got, c.Want) < c.Tolerance, $"{c.What} at {c.At}: got {got}, want about {c.Want} ({shot.File})");
+        }
+    }
+
+    /// <summary>The colour a sprite shows at a fraction of its size (u right, v down), tinted.</summary>
+    public static Vector3 SpriteColour(Sprite s, float u, float v, Vector4 tint)
+    {
+        int x = Math.Clamp((int)(u * s.width), 0, s.width - 1), y = Math.Clamp((int)(v * s.height), 0, s.height - 1);
+        int i = (y * s.width + x) * 4;
+        return new Vector3(s.Pixels[i] / 255f * tint.X, s.Pixels[i + 1] / 255f * tint.Y, s.Pixels[i + 2] / 255f * tint.Z);
+    }
+
+    internal sealed class Picture
+    {
+        private readonly Vector3[] _px;
+        public int Width { get; }
+        public int Height { get; }
+        public string File { get; }
+
+        private Picture(string file, int w, int h, Vector3[] px) { File = file; Width = w; Height = h; _px = px; }
+
+        public static Picture Load(string file)
+        {
+            var img = Raylib.LoadImage(file);
+            try
+            {
+                var px = new Vector3[img.Width * img.Height];
+                for (int y = 0; y < img.Height; y++)
+                    for (int x = 0; x < img.Width; x++)
+                    {
+                        var c = Raylib.GetImageColor(img, x, y);
+                        px[y * img.Width + x] = new Vector3(c.R, c.G, c.B) / 255f;
+                    }
+                return new Picture(file, img.Width, img.Height, px);
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+
+        public Vector3 At(Vector2 p) => _px[Math.Clamp((int)p.Y, 0, Height - 1) * Width + Math.Clamp((int)p.X, 0, Width - 1)];
+
+        /// <summary>Number of distinct colours on a coarse grid: a blank or one-colour frame has very few.</summary>
+        public int DistinctColours()
+        {
+            var seen = new HashSet<int>();
+            for (int y = 0; y < Height; y += 6)
+                for (int x = 0; x < Width; x += 6)
+                {
+                    var c = _px[y * Width + x] * 31f;
+                    seen.Add((int)c.X << 10 | (int)c.Y << 5 | (int)c.Z);
+                }
+            return seen.Count;
+        }
+
+        public static float Distance(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) + MathF.Abs(a.Y - b.Y) + MathF.Abs(a.Z - b.Z);
+    }
+}
