@@ -39,12 +39,16 @@ internal static class TableLoadBench
         string? Source(string path) => texts.TryGetValue(path, out string? t) ? t : null;
 
         // Warm-up: the first load also pays for JIT and type loading, as the real start-up does.
+        var proc = Process.GetCurrentProcess();
+        TimeSpan cpu0 = proc.TotalProcessorTime;
         var sw = Stopwatch.StartNew();
         var first = new KDataTableMgr();
         first.Initialize();
         double initMs = sw.Elapsed.TotalMilliseconds;
         int failed = first.LoadAll(Source);
         double coldMs = sw.Elapsed.TotalMilliseconds;
+        proc.Refresh();
+        double coldCpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds;
         first = null;
 
         // Warm loads, from the texts in memory (the parse and the rows) and from the asset files as start-up does.
@@ -65,6 +69,17 @@ internal static class TableLoadBench
         }
         times.Sort();
         fileTimes.Sort();
+        // Processor time of one warm load on every thread: the work itself, whatever else the machine runs.
+        proc.Refresh();
+        TimeSpan cpu1 = proc.TotalProcessorTime;
+        for (int i = 0; i < runs; i++)
+        {
+            var mgr = new KDataTableMgr();
+            mgr.Initialize();
+            mgr.LoadAll();
+        }
+        proc.Refresh();
+        double warmCpuMs = (proc.TotalProcessorTime - cpu1).TotalMilliseconds / runs;
 
         // Memory the rows hold: what stays reachable from a loaded manager after a full collection.
         long before = GC.GetTotalMemory(true);
@@ -76,12 +91,21 @@ internal static class TableLoadBench
         GC.KeepAlive(kept);
 
         Console.WriteLine($"documents: {bytes / 1024.0:0.0} KiB of text, {rows} rows, {failed} tables failed to load");
-        Console.WriteLine($"cold load (first, with JIT): {coldMs:0.00} ms, of which {initMs:0.00} ms making the containers");
+        Console.WriteLine($"cold load (first, with JIT): {coldMs:0.00} ms, of which {initMs:0.00} ms making the containers; processor time {coldCpuMs:0.0} ms");
         Console.WriteLine($"warm load from texts over {runs} runs: min {times[0]:0.00} ms, median {times[times.Count / 2]:0.00} ms, max {times[^1]:0.00} ms");
         Console.WriteLine($"warm load from files over {runs} runs: min {fileTimes[0]:0.00} ms, median {fileTimes[fileTimes.Count / 2]:0.00} ms, max {fileTimes[^1]:0.00} ms");
+        Console.WriteLine($"processor time of a warm load from files, all threads: {warmCpuMs:0.0} ms; machine load average {LoadAverage()}");
         Console.WriteLine($"memory held by the rows: {(after - before) / 1024.0:0.0} KiB ({(rows == 0 ? 0 : (after - before) / rows)} bytes a row)");
         bool met = coldMs <= GoalMs && fileTimes[fileTimes.Count / 2] <= GoalMs;
         Console.WriteLine($"goal: all tables in {GoalMs:0} ms or less (cold and median): {(met ? "met" : "NOT met")}");
         return 0;
+    }
+
+    // Other work on the machine stretches every wall-clock figure; the report says how busy it was.
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
     }
 }

@@ -270,6 +270,16 @@ obj(OBJ_BARREL, 3, "Obstacle_Barrel", "mat_barrel", text(900009214, "Barrel", "F
 obj(OBJ_BARREL_ROLL, 3, "Obstacle_Barrel", "mat_barrel_red", text(900009215, "Rolling barrel", "Rollfass"), 40.0,
     move=LEFT_RIGHT, mtime=2.0, mspeed=0.5, repeat=1, mvalue=0.55)
 obj(OBJ_ITEM_BLOCK, 3, "Obstacle_Crate", "mat_crate", text(900009216, "Crate", "Kiste"), 50.0)
+OBJ_RAMP, OBJ_BUMP = 300300007, 300300008
+obj(OBJ_RAMP, 4, "JumpRamp", "mat_ramp", text(900009217, "Jump ramp", "Sprungschanze"), 50.0)
+obj(OBJ_BUMP, 5, "SpeedBump", "mat_bump", text(900009218, "Speed bump", "Bremsschwelle"), 50.0)
+
+# Sizes of the object templates at scale 1 (width, height, depth) and the height of their origin above their
+# base; obstacle groups give real sizes below and the scale is worked out from these.
+TEMPLATE = {"Obstacle_Block": ((0.4, 0.4, 0.4), 0.2), "Obstacle_Crate": ((0.4, 0.4, 0.4), 0.2),
+            "Obstacle_Barrel": ((0.4, 0.45, 0.4), 0.225), "JumpRamp": ((0.8, 0.18, 0.8), 0.0),
+            "SpeedBump": ((1.2, 0.02, 0.3), 0.01)}
+OBJ_RESOURCE = {r["index"]: r["ResourceName"] for r in T["ObjectTable"]}
 
 BALL_COLOURS = ["Red", "Blue", "Green", "Yellow", "Purple", "Orange", "White", "Black", "Pink", "Teal",
                 "Silver", "Gold", "Crimson", "Navy", "Lime", "Amber"]
@@ -320,9 +330,13 @@ def obstacle_group(index, using, slots, scale=1.0):
             ids.append(E); px.append(0.0); py.append(0.0); pz.append(0.0)
             sx.append(1.0); sy.append(1.0); sz.append(1.0); rx.append(0.0); ry.append(0.0); rz.append(0.0)
             continue
-        oid, (x, z), (w, h, d), yaw = s
-        ids.append(oid); px.append(x); py.append(h / 2.0); pz.append(z)
-        sx.append(w); sy.append(h); sz.append(d); rx.append(0.0); ry.append(yaw); rz.append(0.0)
+        oid, (x, z), size, yaw = s
+        (tw, th, td), origin = TEMPLATE[OBJ_RESOURCE[oid]]
+        w, h, d = size if size else (tw, th, td)
+        k = h / th
+        ids.append(oid); px.append(x); py.append(round(origin * k, 4)); pz.append(z)
+        sx.append(round(w / tw, 4)); sy.append(round(k, 4)); sz.append(round(d / td, 4))
+        rx.append(0.0); ry.append(yaw); rz.append(0.0)
     row("WorldObjectGroupTable", index=index, UsingType=using, ObstacleID=ids, PosX=px, PosY=py, PosZ=pz,
         Scale=scale, ScaleX=sx, ScaleY=sy, ScaleZ=sz, RotX=rx, RotY=ry, RotZ=rz)
     return index
@@ -330,14 +344,12 @@ def obstacle_group(index, using, slots, scale=1.0):
 
 NO_OBSTACLES = obstacle_group(501000000, 1, [])
 # The tutorial's obstacle item: one crate in the middle of the lane, to be curved around.
-obstacle_group(501000001, 3, [(OBJ_ITEM_BLOCK, (0.0, 9.0), (0.3, 0.3, 0.3), 0.0)])
+# Item obstacles play an opening animation that ends at the template's own size, so they keep scale 1.
+obstacle_group(501000001, 3, [(OBJ_ITEM_BLOCK, (0.0, 9.0), None, 0.0)])
 # Obstacle item placements (UsingType 3): the rival drops one of these on your lane.
-obstacle_group(501000002, 3, [(OBJ_ITEM_BLOCK, (-0.35, 10.0), (0.3, 0.3, 0.3), 0.0),
-                              (OBJ_ITEM_BLOCK, (0.35, 10.0), (0.3, 0.3, 0.3), 0.0)])
-obstacle_group(501000003, 3, [(OBJ_ITEM_BLOCK, (0.0, 8.0), (0.35, 0.3, 0.3), 0.0),
-                              (OBJ_ITEM_BLOCK, (0.5, 12.0), (0.3, 0.3, 0.3), 0.0)])
-obstacle_group(501000004, 3, [(OBJ_ITEM_BLOCK, (-0.5, 12.0), (0.3, 0.3, 0.3), 0.0),
-                              (OBJ_ITEM_BLOCK, (0.0, 8.0), (0.35, 0.3, 0.3), 0.0)])
+obstacle_group(501000002, 3, [(OBJ_ITEM_BLOCK, (-0.45, 10.0), None, 0.0), (OBJ_ITEM_BLOCK, (0.45, 10.0), None, 0.0)])
+obstacle_group(501000003, 3, [(OBJ_ITEM_BLOCK, (0.0, 8.0), None, 0.0), (OBJ_ITEM_BLOCK, (0.5, 12.0), None, 0.0)])
+obstacle_group(501000004, 3, [(OBJ_ITEM_BLOCK, (-0.5, 12.0), None, 0.0), (OBJ_ITEM_BLOCK, (0.0, 8.0), None, 0.0)])
 # Fixed stage obstacles (UsingType 1).
 OG_CENTRE = obstacle_group(501000011, 1, [(OBJ_BLOCK, (0.0, 10.0), (0.3, 0.3, 0.3), 0.0)])
 OG_TWIN = obstacle_group(501000012, 1, [(OBJ_BARREL, (-0.45, 9.0), (0.25, 0.35, 0.25), 0.0),
@@ -349,6 +361,11 @@ OG_GATE = obstacle_group(501000014, 1, [(OBJ_BLOCK, (-0.55, 11.0), (0.3, 0.3, 0.
 OG_ROLL = obstacle_group(501000015, 1, [(OBJ_BARREL_ROLL, (0.0, 12.0), (0.25, 0.35, 0.25), 0.0)])
 OG_DRIFT = obstacle_group(501000016, 1, [(OBJ_BLOCK_SWING, (-0.4, 9.0), (0.3, 0.3, 0.3), 0.0),
                                          (OBJ_BLOCK_SWING, (0.4, 12.0), (0.3, 0.3, 0.3), 0.0)])
+OG_BUMP = obstacle_group(501000018, 1, [(OBJ_BUMP, (0.0, 8.0), None, 0.0),
+                                        (OBJ_BLOCK_SLIDE, (0.0, 13.0), (0.3, 0.3, 0.3), 0.0)])
+OG_RAMP = obstacle_group(501000019, 1, [(OBJ_RAMP, (0.0, 7.0), None, 0.0),
+                                        (OBJ_BARREL, (-0.5, 12.0), (0.25, 0.35, 0.25), 0.0),
+                                        (OBJ_BARREL, (0.5, 12.0), (0.25, 0.35, 0.25), 0.0)])
 OG_SLALOM = obstacle_group(501000017, 1, [(OBJ_BLOCK_SLIDE, (0.0, 6.5), (0.3, 0.3, 0.3), 0.0),
                                           (OBJ_BARREL_ROLL, (0.0, 10.5), (0.25, 0.35, 0.25), 0.0),
                                           (OBJ_BLOCK, (0.5, 14.0), (0.3, 0.3, 0.3), 0.0)])
@@ -627,19 +644,20 @@ for base, gains in sorted(GEAR_GAIN.items()):
             add_guideline=0, StatusId=ids, StatusValue=vals)
 
 
-def cost_rows(base_by_grade, gold_factor):
+def cost_rows(base_by_grade, gold_factor, make_pieces=None):
+    """make_pieces: pieces that make the item (gloves and boots are made from a single piece)."""
     for grade, base in sorted(base_by_grade.items()):
-        open_p = OPEN_PIECES[grade]
+        open_p = OPEN_PIECES[grade] if make_pieces is None else make_pieces
         top = GRADE_MAX_LEVEL[grade]
         for level in range(1, top + 1):
             last = level == top
             row("UpgradeCostTable", index=611000000 + base + level,
                 Cost_Gold=0 if last else int(GOLD_BASE[grade] * gold_factor * level * (level + 1) / 2),
-                Cost_Piece=0 if last else (open_p // 2) * level, Open_Piece=open_p)
+                Cost_Piece=0 if last else (OPEN_PIECES[grade] // 2) * level, Open_Piece=open_p)
 
 
 cost_rows(BALL_COST_BASE, 1.0)
-cost_rows(EQUIP_COST_BASE, 0.8)
+cost_rows(EQUIP_COST_BASE, 0.8, make_pieces=1)
 
 # ---------------------------------------------------------------- exchange rows (retired items)
 # Retired first-edition balls and gear that old saves may still hold.
@@ -833,24 +851,24 @@ GROUP_PLAN = {
         S(STRIKE, 2, 2, 4, END, (TRIANGLE, TRIANGLE), (STD, STD), NO_OBSTACLES),
         S(SCORE, 70, 2, 5, END, (SQURE, TRIANGLE), (SQ10, STD), OG_GATE),
         S(PIN_DOWN_COUNT, 30, 2, 4, MIXED, (TRIANGLE, SQURE), (STD, MIDGUARD), OG_CENTRE)],
-    4: [S(PIN_DOWN_COUNT, 18, 1, 3, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_ROLL),
+    4: [S(PIN_DOWN_COUNT, 18, 1, 3, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_RAMP),
         S(PIN_CONDTION, 0, 1, 3, END, (TRIANGLE, TRIANGLE), (FRONT3, STD), OG_DRIFT),
         S(SCORE, 60, 2, 5, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_GATE),
         S(SPARE, 3, 2, 5, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_SLIDE),
         S(PIN_CONDTION, 1, 2, 3, END, (TRIANGLE, TRIANGLE), (TARGET_GUARDS, STD), OG_CENTRE),
         S(STRIKE, 2, 1, 4, END, (TRIANGLE, TRIANGLE), (STD, STD), NO_OBSTACLES),
         S(PIN_DOWN_COUNT, 24, 2, 3, MIXED, (SQURE, SQURE), (SQ8, MID4), OG_DRIFT),
-        S(SCORE, 80, 2, 5, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_ROLL),
+        S(SCORE, 80, 2, 5, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_BUMP),
         S(PIN_CONDTION, 0, 1, 3, MIDDLE, (TRIANGLE, SQURE), (STD, MID4T), OG_SLIDE),
         S(STRIKE, 3, 1, 5, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_TWIN)],
     5: [S(PIN_DOWN_COUNT, 26, 1, 4, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_SLALOM),
-        S(SPARE, 3, 2, 4, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_DRIFT),
+        S(SPARE, 3, 2, 4, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_BUMP),
         S(PIN_CONDTION, 0, 1, 3, END, (TRIANGLE, TRIANGLE), (CORNER, STD), OG_GATE),
         S(SCORE, 90, 2, 5, MIXED, (TRIANGLE, SQURE), (STD, MID4), OG_SLIDE),
         S(PIN_CONDTION, 1, 2, 3, END, (TRIANGLE, TRIANGLE), (TARGET_GUARDS, STD), OG_ROLL),
         S(STRIKE, 3, 1, 4, END, (SQURE, TRIANGLE), (SQ10, STD), OG_CENTRE),
         S(PIN_DOWN_COUNT, 22, 2, 3, MIXED, (TRIANGLE, SQURE), (GUARDS, MIDGUARD), OG_DRIFT),
-        S(SCORE, 100, 2, 5, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_SLALOM),
+        S(SCORE, 100, 2, 5, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_RAMP),
         S(SPARE, 4, 2, 5, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_GATE),
         S(STRIKE, 4, 1, 5, END, (TRIANGLE, TRIANGLE), (STD, STD), OG_SLALOM)],
 }

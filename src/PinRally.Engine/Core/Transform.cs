@@ -25,6 +25,9 @@ public sealed class Transform
     public Transform root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
     public Transform GetChild(int index) => _children[index];
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
     public int GetSiblingIndex() => parent?._children.IndexOf(this) ?? gameObject.World.RootIndexOf(gameObject);
 
     public void SetSiblingIndex(int index)

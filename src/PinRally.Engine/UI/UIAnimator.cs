@@ -10,22 +10,22 @@ namespace PinRally.Engine.UI;
 /// </summary>
 public sealed class UIAnimator : Component
 {
-    private readonly Dictionary<string, AnimationClip> _clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, UIAnimationClip> _clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
-    private AnimationClip? _playing;
+    private UIAnimationClip? _playing;
     private float _time;
     private bool _baseTaken;
     private Vector3 _baseScale;
     private Vector2 _baseOffset;
     private Quaternion _baseRotation;
 
-    public IReadOnlyDictionary<string, AnimationClip> Clips => _clips;
+    public IReadOnlyDictionary<string, UIAnimationClip> Clips => _clips;
     public string? CurrentState => _playing?.name;
     public float CurrentTime => _time;
     /// <summary>Runs on unscaled time (pop-ups keep moving while the match is paused).</summary>
     public bool unscaledTime { get; set; } = true;
 
-    public void AddClip(AnimationClip clip) => _clips[clip.name] = clip;
+    public void AddClip(UIAnimationClip clip) => _clips[clip.name] = clip;
 
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
 
@@ -44,7 +44,7 @@ public sealed class UIAnimator : Component
         if (_clips.TryGetValue(clipName, out var clip)) Play(clip);
     }
 
-    private void Play(AnimationClip clip)
+    private void Play(UIAnimationClip clip)
     {
         TakeBase();
         _playing = clip;
@@ -103,7 +103,7 @@ public sealed class UIAnimator : Component
         }
     }
 
-    private void Raise(AnimationClip.Event ev)
+    private void Raise(UIAnimationClip.Event ev)
     {
         foreach (var c in gameObject.Components.ToArray())
             if (c.IsAlive && c is IAnimationEventReceiver r)

@@ -324,10 +324,10 @@ public static class UILayoutLoader
                 {
                     switch (preset)
                     {
-                        case "popup": an.AddClip(AnimationClip.PopIn()); an.AddClip(AnimationClip.PopOut()); break;
-                        case "spin": an.AddClip(AnimationClip.Spin()); break;
-                        case "pulse": an.AddClip(AnimationClip.Pulse()); break;
-                        case "drag": an.AddClip(AnimationClip.Drag()); break;
+                        case "popup": an.AddClip(UIAnimationClip.PopIn()); an.AddClip(UIAnimationClip.PopOut()); break;
+                        case "spin": an.AddClip(UIAnimationClip.Spin()); break;
+                        case "pulse": an.AddClip(UIAnimationClip.Pulse()); break;
+                        case "drag": an.AddClip(UIAnimationClip.Drag()); break;
                         default: Log.Warning($"UILayoutLoader - '{source}': unknown animation preset '{preset}'"); break;
                     }
                 }
@@ -364,15 +364,15 @@ public static class UILayoutLoader
         if (Enum.TryParse<TextAnchor>((string?)c.Attribute("align") ?? "", out var al)) g.childAlignment = al;
     }
 
-    private static AnimationClip ReadClip(XElement el)
+    private static UIAnimationClip ReadClip(XElement el)
     {
         float F(XElement x, string n, float d) => (string?)x.Attribute(n) is { } s && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : d;
         float? O(XElement x, string n) => (string?)x.Attribute(n) is { } s && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : null;
-        var clip = new AnimationClip((string?)el.Attribute("name") ?? "idle", F(el, "length", 0.25f), (string?)el.Attribute("loop") == "true");
+        var clip = new UIAnimationClip((string?)el.Attribute("name") ?? "idle", F(el, "length", 0.25f), (string?)el.Attribute("loop") == "true");
         foreach (var k in el.Elements("Key"))
         {
             Vector2? off = (string?)k.Attribute("offset") is { } os ? V2(os) : null;
-            clip.AddKey(new AnimationClip.Key(F(k, "t", 0f), O(k, "scale"), O(k, "alpha"), O(k, "rot"), off, O(k, "scaleX"), O(k, "scaleY")));
+            clip.AddKey(new UIAnimationClip.Key(F(k, "t", 0f), O(k, "scale"), O(k, "alpha"), O(k, "rot"), off, O(k, "scaleX"), O(k, "scaleY")));
         }
         foreach (var ev in el.Elements("Event"))
             clip.AddEvent(F(ev, "t", 0f), (string?)ev.Attribute("fn") ?? "", (string?)ev.Attribute("param") ?? "");

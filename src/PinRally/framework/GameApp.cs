@@ -29,6 +29,8 @@ public class GameApp : Component
 
     /// <summary>The line that stopped start-up, shown on screen instead of running half-made managers.</summary>
     public string? StartupError { get; private set; }
+    /// <summary>What the failing manager reported when it threw (a broken table names its table, row and column).</summary>
+    public string? StartupErrorDetail { get; private set; }
     /// <summary>True once every manager initialised.</summary>
     public bool StartupComplete { get; private set; }
 
@@ -85,6 +87,7 @@ public class GameApp : Component
             catch (Exception ex)
             {
                 Log.Error($"{prefix}{line} ({ex.GetType().Name}: {ex.Message})");
+                StartupErrorDetail = ex.Message;
                 ok = false;
             }
             if (!ok)
@@ -203,6 +206,8 @@ public class GameApp : Component
             ImmediateGui.Box(0, 0, w, h, new Vector4(0.12f, 0.02f, 0.02f, 1f));
             ImmediateGui.Label(20, h / 2f - 40, 22, "PinRally could not start", new Vector4(1f, 0.85f, 0.3f, 1f));
             ImmediateGui.Label(20, h / 2f, 16, StartupError, new Vector4(1f, 1f, 1f, 1f));
+            if (StartupErrorDetail != null)
+                ImmediateGui.Label(20, h / 2f + 30, 14, StartupErrorDetail, new Vector4(1f, 0.8f, 0.8f, 1f));
             return;
         }
         if (buildType == eBuildType.Release) return;

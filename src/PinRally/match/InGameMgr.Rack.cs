@@ -222,6 +222,8 @@ public partial class InGameMgr
             ball.EnterDirection();
         }
         user.CalculateStatus();
+        // The aim limit follows the ball in hand.
+        m_cInput?.SetMaxAngle(user.GetMaxAngle(m_eControl));
     }
 
     public void SetOriginalBallSize()

@@ -22,4 +22,16 @@ internal static class MatchView
         var dir = Vector3.Normalize(Vector3.Transform(local, rot));
         return (MatchCamera.Position, dir);
     }
+
+    /// <summary>Where a world point shows on the screen (pixels, origin bottom-left); none behind the camera.</summary>
+    public static Vector3? WorldToScreen(Vector3 world)
+    {
+        float w = Math.Max(1f, ScreenWidth), h = Math.Max(1f, ScreenHeight);
+        var rot = MathUtil.Euler(MatchCamera.Rotation);
+        var local = Vector3.Transform(world - MatchCamera.Position, Quaternion.Inverse(rot));
+        if (local.Z <= 1e-4f) return null;
+        float tan = MathF.Tan((MatchCamera.Fov + MatchCamera.PullFov) * MathUtil.Deg2Rad * 0.5f);
+        float nx = local.X / (local.Z * tan * (w / h)), ny = local.Y / (local.Z * tan);
+        return new Vector3((nx + 1f) * 0.5f * w, (ny + 1f) * 0.5f * h, 0f);
+    }
 }

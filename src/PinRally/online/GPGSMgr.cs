@@ -44,6 +44,19 @@ public partial class GPGSMgr : KMonoSingleton<GPGSMgr>
 
     public void Terminate() => Release();
 
+    /// <summary>The page addresses by kind (settings: PINRALLY_URL_PRIVACY_POLICY and the like override them).</summary>
+    public static string WebAddress(E_WEBVIEW_TYPE type) =>
+        Environment.GetEnvironmentVariable("PINRALLY_URL_" + type) ?? type switch
+        {
+            E_WEBVIEW_TYPE.PRIVACY_POLICY => "https://pinrally.example/privacy",
+            E_WEBVIEW_TYPE.TERMS_OF_SERVICE => "https://pinrally.example/terms",
+            E_WEBVIEW_TYPE.SERVICE_CENTER => "https://pinrally.example/support",
+            _ => "https://pinrally.example/community",
+        };
+
+    /// <summary>Opens a web page in the desktop's browser.</summary>
+    public void LoadWebViewRequest(E_WEBVIEW_TYPE type) => Engine.Host.Application.OpenURL(WebAddress(type));
+
     public void InitMgr() => Log.Info("GPGSMgr - InitMgr");
 
     public override void Update()

@@ -1,3 +1,5 @@
+using PinRally.Engine.Core;
+
 namespace PinRally;
 
 public static partial class SaveUserData
@@ -68,5 +70,35 @@ public static partial class SaveUserData
         ShopTable? need = KTableHelper.GetShopTable(row.m_nNeedGoods);
         if (need?.m_nGoodsValue == null || need.m_nGoodsValue.Length == 0) return false;
         return InventoryMgr.Instance.IsInInventory(need.m_nGoodsValue[0]);
+    }
+
+    /// <summary>
+    /// Draws the day's goods for the shop page: SHOP_DAILY_ITEM_COUNT different products, each uniformly
+    /// from those open to the player's league (taken in order of their opening league). With fewer open
+    /// products than that, all of them are offered. Stamps and saves the draw at once, so closing the
+    /// game before the next shop save can't buy a fresh draw.
+    /// </summary>
+    public static List<DailyItem> DrawDailyItem(IEnumerable<ShopItem> _candidates, int _leagueNumber)
+    {
+        var shop = GetUserData<Shop>(E_USER_DATA.DATA_SHOP);
+        var drawn = new List<DailyItem>();
+        if (shop == null) return drawn;
+        var open = (_candidates ?? Enumerable.Empty<ShopItem>())
+            .Where(c => c != null && c.m_iOpenLeague <= _leagueNumber)
+            .OrderBy(c => c.m_iOpenLeague)
+            .ToList();
+        int count = Util.GetSystemValue(E_SYSTEM.SHOP_DAILY_ITEM_COUNT);
+        if (open.Count < count)
+            Log.Warning($"SaveUserData - DrawDailyItem - {open.Count} products open to league {_leagueNumber}, {count} wanted");
+        for (int n = 0; n < count && open.Count > 0; n++)
+        {
+            int i = GameRandom.Range(0, open.Count);
+            drawn.Add(new DailyItem { m_iItemID = open[i].m_iShopItemID, m_iBuyCount = 0 });
+            open.RemoveAt(i);
+        }
+        shop.lst_DailyItem = drawn;
+        shop.m_lLastUpdateTime = GameClock.NowTicks;
+        SaveAndSynchronise(E_USER_DATA.DATA_SHOP);
+        return drawn;
     }
 }

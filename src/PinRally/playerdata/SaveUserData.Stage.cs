@@ -53,7 +53,7 @@ public static partial class SaveUserData
         var single = GetUserData<SingleStage>(E_USER_DATA.DATA_SINGLE);
         if (single == null || _stageGroupNumber < 0)
         {
-            Log.Error($"SaveUserData - GetStageRewardData - group index {_stageGroupNumber} is out of range");
+            Log.Error(single == null ? "SaveUserData - GetStageRewardData - no stage record" : $"SaveUserData - GetStageRewardData - group index {_stageGroupNumber} is out of range");
             return new SaveStageRewardData { lst_RewardData = new List<bool>() };
         }
         single.lst_Reward ??= new List<SaveStageRewardData>();

@@ -61,7 +61,7 @@ public static partial class SaveUserData
         stamina.m_lLastTime = m_dLastStaminaTime.Ticks;
         SaveAndSynchronise(E_USER_DATA.DATA_STAMINA);
         RefreshLobbyStamina();
-        if (_count < 0) PlayStaminaSpendSound();
+        if (_count < 0) SoundMgr.Instance.PlaySFX(STAMINA_SPEND_SOUND, 0.5f);
     }
 
     /// <summary>A new day of the month gives the stamina adverts back. No save.</summary>
@@ -91,5 +91,4 @@ public static partial class SaveUserData
         SaveAndSynchronise(E_USER_DATA.DATA_STAMINA);
     }
 
-    private static void PlayStaminaSpendSound() { }
 }

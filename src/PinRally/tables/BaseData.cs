@@ -1,5 +1,3 @@
-using System.Xml.Linq;
-
 namespace PinRally;
 
 /// <summary>
@@ -8,44 +6,44 @@ namespace PinRally;
 /// </summary>
 public class BaseData
 {
-    protected XElement? _mainNode;
+    protected TableNode? _mainNode;
 
     /// <summary>The element this wrapper reads.</summary>
-    public XElement? MainNode => _mainNode;
+    public TableNode? MainNode => _mainNode;
 
     /// <summary>Keeps the element; true when it has child nodes.</summary>
-    public virtual bool Init(XElement? node)
+    public virtual bool Init(TableNode? node)
     {
         if (node == null) return false;
         _mainNode = node;
-        return node.FirstNode != null;
+        return node.HasChildNodes;
     }
 
     /// <summary>Lets go of the element (the document is discarded after each load).</summary>
     public virtual void Release() => _mainNode = null;
 
     /// <summary>The trimmed text of the named column.</summary>
-    public void _GetData(out string strDest, string name) => strDest = Column(name).Value.Trim();
+    public void _GetData(out string strDest, string name) => strDest = Column(name).InnerText.Trim();
 
     /// <summary>Fills <paramref name="strDest"/> with exactly <paramref name="arraySize"/> "value" entries of the named column.</summary>
     public void _GetArrayData(string[] strDest, int arraySize, string name)
     {
-        XElement column = Column(name);
-        if (column.FirstNode == null)
+        TableNode column = Column(name);
+        if (!column.HasChildNodes)
             throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, $"no \"value\" entries, expected exactly {arraySize}");
         int count = 0;
-        for (XNode? n = column.FirstNode; n != null; n = n.NextNode) count++;
+        for (TableNode? n = column.FirstChild; n != null; n = n.NextSibling) count++;
         if (count != arraySize)
             throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, $"{count} entries, expected exactly {arraySize}");
         int i = 0;
-        for (XNode? n = column.FirstNode; n != null; n = n.NextNode, i++)
-            strDest[i] = Entry(n, name, i).Value.Trim();
+        for (TableNode? n = column.FirstChild; n != null; n = n.NextSibling, i++)
+            strDest[i] = Entry(n, name, i).InnerText.Trim();
     }
 
     /// <summary>A text column of at most <paramref name="destSize"/> UTF-16 code units; empty text is allowed.</summary>
     public void GetStringData(out string strDest, int destSize, string name)
     {
-        strDest = Column(name).Value.Trim();
+        strDest = Column(name).InnerText.Trim();
         if (strDest.Length > destSize)
             throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, $"text of {strDest.Length} characters, longer than its limit of {destSize}");
     }
@@ -56,16 +54,16 @@ public class BaseData
     /// </summary>
     public void GetArrayStringData(out string?[] strDest, int destSize, int arraySize, string name)
     {
-        XElement column = Column(name);
-        if (column.FirstNode == null)
+        TableNode column = Column(name);
+        if (!column.HasChildNodes)
             throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, $"no \"value\" entries, expected 1 to {arraySize}");
         strDest = new string?[arraySize];
         int i = 0;
-        for (XNode? n = column.FirstNode; n != null; n = n.NextNode, i++)
+        for (TableNode? n = column.FirstChild; n != null; n = n.NextSibling, i++)
         {
             if (i >= arraySize)
                 throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, $"more than {arraySize} entries");
-            string text = Entry(n, name, i).Value.Trim();
+            string text = Entry(n, name, i).InnerText.Trim();
             if (text.Length > destSize)
                 throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, $"entry {i + 1} has {text.Length} characters, longer than its limit of {destSize}");
             strDest[i] = text;
@@ -73,23 +71,23 @@ public class BaseData
     }
 
     /// <summary>The first child element named exactly <paramref name="name"/>, or a format error.</summary>
-    protected XElement Column(string name)
+    protected TableNode Column(string name)
     {
-        XElement row = _mainNode ?? throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, "the row is not loaded");
-        return row.Element(XName.Get(name))
+        TableNode row = _mainNode ?? throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, "the row is not loaded");
+        return row.Element(name)
             ?? throw new TableFormatException(E_TABLE_ERROR.FORMAT, name, "missing");
     }
 
     /// <summary>An array entry: an element whose name contains "value".</summary>
-    private static XElement Entry(XNode node, string column, int i)
+    private static TableNode Entry(TableNode node, string column, int i)
     {
-        if (node is XElement e && e.Name.LocalName.Contains("value", StringComparison.Ordinal)) return e;
-        string what = node switch
+        if (node.IsElement && node.Name.Contains("value", StringComparison.Ordinal)) return node;
+        string what = node.Kind switch
         {
-            XElement other => $"an element named \"{other.Name.LocalName}\"",
-            XComment => "a comment",
-            XText => "text",
-            _ => "a " + node.NodeType.ToString().ToLowerInvariant(),
+            E_TABLE_NODE.ELEMENT => $"an element named \"{node.Name}\"",
+            E_TABLE_NODE.COMMENT => "a comment",
+            E_TABLE_NODE.TEXT => "text",
+            _ => "a processing instruction",
         };
         throw new TableFormatException(E_TABLE_ERROR.FORMAT, column, $"entry {i + 1} is {what}, expected an element whose name contains \"value\"");
     }

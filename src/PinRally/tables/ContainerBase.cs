@@ -58,7 +58,7 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
             if (file.DataNode == null || file.DataTable == null) return prepared;
             prepared.HasData = true;
             int position = 0;
-            for (var node = file.DataNode.FirstNode; node != null; node = node.NextNode)
+            for (TableNode? node = file.DataNode.FirstChild; node != null; node = node.NextSibling)
             {
                 position++;
                 KDataRow? row = null;
@@ -70,7 +70,7 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
                 }
                 catch (TableFormatException ex) when (ex.TableName == null)
                 {
-                    prepared.Error = ex.At(fileName, row?.RowIndex, position, file.FindRowLine(position));
+                    prepared.Error = ex.At(fileName, row?.RowIndex, position, node.Line);
                     return prepared;
                 }
                 finally

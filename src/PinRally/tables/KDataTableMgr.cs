@@ -246,15 +246,27 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
         for (int i = 0; i < Math.Min(ahead, count); i++) pending[i] = PrepareAsync(_containers[i]);
 
         int failed = 0;
-        for (int i = 0; i < count; i++)
+        try
         {
-            if (ahead > 0 && i + ahead < count) pending[i + ahead] = PrepareAsync(_containers[i + ahead]);
-            CargoBase container = _containers[i];
-            CargoBase.PreparedLoad prepared = pending[i] is { } task
-                ? task.GetAwaiter().GetResult()
-                : container.Prepare(container.SourceFileName, source);
-            pending[i] = null;
-            if (!container.Commit(prepared)) failed++;
+            for (int i = 0; i < count; i++)
+            {
+                if (ahead > 0 && i + ahead < count) pending[i + ahead] = PrepareAsync(_containers[i + ahead]);
+                CargoBase container = _containers[i];
+                CargoBase.PreparedLoad prepared = pending[i] is { } task
+                    ? task.GetAwaiter().GetResult()
+                    : container.Prepare(container.SourceFileName, source);
+                pending[i] = null;
+                if (!container.Commit(prepared)) failed++;
+            }
+        }
+        finally
+        {
+            // After a broken table, the documents already read ahead are waited for and dropped, so no reading
+            // goes on behind the caller's back.
+            foreach (Task<CargoBase.PreparedLoad>? task in pending)
+                if (task != null)
+                    try { task.Wait(); }
+                    catch (AggregateException) { }
         }
         foreach (CargoBase container in _containers)
         {
@@ -265,10 +277,9 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
     }
 
     /// <summary>How many documents may be parsed ahead of the table being filled.</summary>
-    private const int ReadAheadLimit = 6;
+    private const int ReadAheadLimit = 4;
 
     /// <summary>The registered container of type <typeparamref name="T"/>, or null (also before loading).</summary>
     public T? FindEx<T>() where T : CargoBase =>
         _dicTableInstance.TryGetValue(typeof(T), out CargoBase? container) ? container as T : null;
-
 }

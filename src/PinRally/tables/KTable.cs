@@ -1,5 +1,3 @@
-using System.Xml.Linq;
-
 namespace PinRally;
 
 /// <summary>A wrapper over an element whose children are rows ("data", "colums" or the document element).</summary>
@@ -9,33 +7,33 @@ public class KTable : BaseData
     /// A row wrapper over <paramref name="node"/>; null for no node. Anything but an element with child nodes
     /// (a comment, text, an empty element) is a format error, never skipped.
     /// </summary>
-    public KDataRow? Fetch(XNode? node)
+    public KDataRow? Fetch(TableNode? node)
     {
         if (node == null) return null;
-        if (node is not XElement element || element.FirstNode == null)
+        if (!node.IsElement || !node.HasChildNodes)
         {
-            string what = node switch
+            string what = node.Kind switch
             {
-                XElement e => $"the empty element \"{e.Name.LocalName}\"",
-                XComment => "a comment",
-                XText => "text",
-                _ => "a " + node.NodeType.ToString().ToLowerInvariant(),
+                E_TABLE_NODE.ELEMENT => $"the empty element \"{node.Name}\"",
+                E_TABLE_NODE.COMMENT => "a comment",
+                E_TABLE_NODE.TEXT => "text",
+                _ => "a processing instruction",
             };
             throw new TableFormatException(E_TABLE_ERROR.FORMAT, null, $"{what} directly inside \"data\" is not a row");
         }
         var row = new KDataRow();
-        row.Init(element);
+        row.Init(node);
         return row;
     }
 
     /// <summary>The node itself when named <paramref name="name"/>, else the first match depth-first in document order.</summary>
-    public static XElement? GetNode(XElement? node, string name)
+    public static TableNode? GetNode(TableNode? node, string name)
     {
         if (node == null) return null;
-        if (node.Name.LocalName == name) return node;
-        foreach (XElement child in node.Elements())
+        if (node.IsElement && node.Name == name) return node;
+        for (TableNode? child = node.FirstChild; child != null; child = child.NextSibling)
         {
-            XElement? found = GetNode(child, name);
+            TableNode? found = GetNode(child, name);
             if (found != null) return found;
         }
         return null;

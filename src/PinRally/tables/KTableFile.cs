@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Xml;
-using System.Xml.Linq;
 using PinRally.Engine.Assets;
 using PinRally.Engine.Core;
 
@@ -18,21 +17,20 @@ public sealed class KTableFile
 
     private string? _fileName;
     private string? _lastUpdate;
-    private XElement? _dataNode;
-    private XElement? _columNode;
-    private XElement? _mainElement;
+    private TableNode? _dataNode;
+    private TableNode? _columNode;
+    private TableNode? _mainElement;
     private KTable? _dataTable;
     private KTable? _columTable;
     private KTable? _mainTable;
-    private string? _sourceText;
     private string? _path;
     private bool _missing;
     private string? _parseError;
 
     public string? FileName => _fileName;
     public string? LastUpdate => _lastUpdate;
-    public XElement? DataNode => _dataNode;
-    public XElement? ColumnNode => _columNode;
+    public TableNode? DataNode => _dataNode;
+    public TableNode? ColumnNode => _columNode;
     public KTable? DataTable => _dataTable;
     public KTable? ColumTable => _columTable;
 
@@ -142,81 +140,37 @@ public sealed class KTableFile
         _columTable?.Release();
         _mainTable = _dataTable = _columTable = null;
         _dataNode = _columNode = null;
-        _sourceText = null;
+        _mainElement = null;
     }
-
-    /// <summary>
-    /// The line of the row at <paramref name="position"/> (from 1) among the children of the "data" element that
-    /// counts; 0 when unknown. Only asked when a row is broken, so the normal parse keeps no line numbers.
-    /// </summary>
-    public int FindRowLine(int position)
-    {
-        if (_sourceText == null || position < 1) return 0;
-        try
-        {
-            using var reader = XmlReader.Create(new StringReader(_sourceText), ReaderSettings());
-            int line = 0, seen = 0;
-            bool inData = false;
-            while (reader.Read())
-            {
-                if (reader.Depth == 1 && reader.NodeType == XmlNodeType.Element)
-                {
-                    inData = reader.LocalName == "data" && reader.NamespaceURI.Length == 0 && !reader.IsEmptyElement;
-                    if (reader.LocalName == "data" && reader.NamespaceURI.Length == 0) { seen = 0; line = 0; }
-                }
-                else if (reader.Depth == 1 && reader.NodeType == XmlNodeType.EndElement) inData = false;
-                else if (inData && reader.Depth == 2 && reader.NodeType != XmlNodeType.EndElement && ++seen == position)
-                    line = ((IXmlLineInfo)reader).LineNumber;
-            }
-            return line;
-        }
-        catch (XmlException) { return 0; }
-    }
-
-    // Tables are plain documents: no DTD, no external entities. A fresh settings object per reader, since
-    // documents may be parsed on several threads at once.
-    private static XmlReaderSettings ReaderSettings() => new()
-    {
-        DtdProcessing = DtdProcessing.Prohibit,
-        XmlResolver = null,
-        IgnoreWhitespace = true,
-        IgnoreProcessingInstructions = false,
-        IgnoreComments = false,
-    };
 
     private void ReadText(string text)
     {
-        XDocument doc;
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), ReaderSettings());
-            // No line numbers here: they cost half the parse, and a broken row finds its line afterwards.
-            doc = XDocument.Load(reader, LoadOptions.None);
+            _mainElement = TableNode.Parse(text);
         }
         catch (XmlException ex)
         {
             _parseError = ex.Message;
             return;
         }
-        _sourceText = text;
-        _mainElement = doc.Root;
-        if (_mainElement == null) return;
-        foreach (XElement child in _mainElement.Elements())
+        for (TableNode? child = _mainElement.FirstChild; child != null; child = child.NextSibling)
         {
-            switch (child.Name.LocalName)
+            if (!child.IsElement) continue;
+            switch (child.Name)
             {
-                case "file" when child.Name.Namespace == XNamespace.None:
-                    _fileName = child.Value;
+                case "file":
+                    _fileName = child.InnerText;
                     break;
-                case "lastupdate" when child.Name.Namespace == XNamespace.None:
-                    _lastUpdate = child.Value;
+                case "lastupdate":
+                    _lastUpdate = child.InnerText;
                     break;
-                case "colums" when child.Name.Namespace == XNamespace.None:
+                case "colums":
                     _columNode = child;
                     _columTable = new KTable();
                     _columTable.Init(child);
                     break;
-                case "data" when child.Name.Namespace == XNamespace.None:
+                case "data":
                     _dataNode = child;
                     _dataTable = new KTable();
                     _dataTable.Init(child);

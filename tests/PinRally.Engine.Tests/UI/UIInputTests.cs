@@ -131,8 +131,8 @@ public class UIInputTests : IDisposable
         var go = new GameObject("Popup");
         go.AddComponent<RectTransform>();
         var an = go.AddComponent<UIAnimator>();
-        an.AddClip(AnimationClip.PopIn());
-        an.AddClip(AnimationClip.PopOut());
+        an.AddClip(UIAnimationClip.PopIn());
+        an.AddClip(UIAnimationClip.PopOut());
         var rec = go.AddComponent<Recorder>();
         an.SetBool("show", true);
         an.Step(1f);

@@ -226,6 +226,9 @@ public class ContentDesignTests
                 if (level < item.m_nUpgrade_MAX) Assert.True(cost.m_nCost_Piece > 0 && cost.m_nCost_Gold > 0, $"{item.m_nindex} level {level} is free");
             }
         }
+        // A reward or a shop purchase hands over a single piece of a glove or boots, which must make it.
+        Assert.All(Items.Where(i => i.m_nItemCategory is 2 or 3), gear =>
+            Assert.Equal(1, Find<KUpgradeCostTable, UpgradeCostTable>(611000000 + gear.m_nItemLV + gear.m_nUpgradeLV)!.m_nOpen_Piece));
         // Grades: more balls than the starters, in every grade and ball kind.
         var balls = Items.Where(i => i.m_nItemCategory == 1).ToList();
         Assert.True(balls.Count >= 30);
@@ -285,17 +288,48 @@ public class ContentDesignTests
             {
                 if (g.m_nObstacleID[i] == NoObject) continue;
                 ObjectTable o = Find<KObjectTable, ObjectTable>(g.m_nObstacleID[i])!;
-                float reach = MathF.Abs(g.m_fPosX[i]) + g.m_fScaleX[i] / 2 + (o.m_nMoveType is 1 or 4 ? o.m_fMoveValue : 0);
-                float far = g.m_fPosZ[i] + g.m_fScaleZ[i] / 2 + (o.m_nMoveType is 2 or 5 ? o.m_fMoveValue : 0);
-                float near = g.m_fPosZ[i] - g.m_fScaleZ[i] / 2 - (o.m_nMoveType is 2 or 5 ? o.m_fMoveValue : 0);
-                Assert.True(reach <= halfWidth, $"obstacle group {g.m_nindex} leaves the lane");
+                Assert.True(Templates.ContainsKey(o.m_szResourceName), "no template size for " + o.m_szResourceName);
+                ((float w, float h, float d), float origin) = Templates[o.m_szResourceName];
+                float width = w * g.m_fScaleX[i], depth = d * g.m_fScaleZ[i];
+                float reach = MathF.Abs(g.m_fPosX[i]) + width / 2 + (o.m_nMoveType is 1 or 4 ? o.m_fMoveValue : 0);
+                float far = g.m_fPosZ[i] + depth / 2 + (o.m_nMoveType is 2 or 5 ? o.m_fMoveValue : 0);
+                float near = g.m_fPosZ[i] - depth / 2 - (o.m_nMoveType is 2 or 5 ? o.m_fMoveValue : 0);
+                Assert.True(reach <= halfWidth + 1e-4f, $"obstacle group {g.m_nindex} leaves the lane");
                 Assert.True(near > BallRestZ + 3f && far < shortest - RackDepth - 1f, $"obstacle group {g.m_nindex} blocks the ball or the rack");
-                Assert.Equal(g.m_fScaleY[i] / 2, g.m_fPosY[i], 3);
-                // A ball can pass beside a fixed obstacle: some gap on the lane is wider than the ball.
-                Assert.True(halfWidth - reach > 2 * BallRadius || MathF.Abs(g.m_fPosX[i]) > 0.3f || o.m_nMoveType != 0 || g.m_nUsingType == 3,
-                    $"obstacle group {g.m_nindex} closes the lane");
+                // It stands on the lane: its base at y = 0.
+                Assert.Equal(origin * g.m_fScaleY[i], g.m_fPosY[i], 3);
+                // Item obstacles open to their template's size, so they are placed at scale 1.
+                if (g.m_nUsingType == 3) Assert.True(g.m_fScaleX[i] == 1f && g.m_fScaleY[i] == 1f && g.m_fScaleZ[i] == 1f);
             }
+        // A ball can always pass a group's standing obstacles: at every depth some gap is wider than the ball.
+        foreach (WorldObjectGroupTable g in Rows<KWorldObjectGroupTable, WorldObjectGroupTable>())
+        {
+            var standing = Enumerable.Range(0, 3).Where(i => g.m_nObstacleID[i] != NoObject)
+                .Select(i => (i, o: Find<KObjectTable, ObjectTable>(g.m_nObstacleID[i])!))
+                .Where(e => e.o.m_nObjectType == 3 && e.o.m_nMoveType == 0).ToList();
+            foreach (var depthGroup in standing.GroupBy(e => g.m_fPosZ[e.i]))
+            {
+                var spans = depthGroup.Select(e => (lo: g.m_fPosX[e.i] - Templates[e.o.m_szResourceName].Size.W * g.m_fScaleX[e.i] / 2,
+                    hi: g.m_fPosX[e.i] + Templates[e.o.m_szResourceName].Size.W * g.m_fScaleX[e.i] / 2)).OrderBy(x => x.lo).ToList();
+                var edges = new List<float> { -halfWidth };
+                foreach (var sp in spans) { edges.Add(sp.lo); edges.Add(sp.hi); }
+                edges.Add(halfWidth);
+                float widest = 0;
+                for (int k = 0; k + 1 < edges.Count; k += 2) widest = Math.Max(widest, edges[k + 1] - edges[k]);
+                Assert.True(widest > 2 * BallRadius, $"obstacle group {g.m_nindex} closes the lane at z {depthGroup.Key}");
+            }
+        }
     }
+
+    // Template sizes at scale 1 (width, height, depth) and the height of their origin above the base.
+    private static readonly Dictionary<string, ((float W, float H, float D) Size, float Origin)> Templates = new()
+    {
+        ["Obstacle_Block"] = ((0.4f, 0.4f, 0.4f), 0.2f),
+        ["Obstacle_Crate"] = ((0.4f, 0.4f, 0.4f), 0.2f),
+        ["Obstacle_Barrel"] = ((0.4f, 0.45f, 0.4f), 0.225f),
+        ["JumpRamp"] = ((0.8f, 0.18f, 0.8f), 0f),
+        ["SpeedBump"] = ((1.2f, 0.02f, 0.3f), 0.01f),
+    };
 
     [Fact]
     public void Missions_boards_wheel_and_offers_are_complete()

@@ -103,6 +103,7 @@ public class TableDocumentTests
         { "comment directly inside data", ProbeXml.Doc(ProbeXml.Row(), "<!-- spare row -->"), null, null },
         { "text directly inside data", ProbeXml.Doc(ProbeXml.Row(), "<![CDATA[loose]]>"), null, null },
         { "empty element inside data", ProbeXml.Doc(ProbeXml.Row(), "<row/>"), null, null },
+        { "processing instruction inside data", ProbeXml.Doc(ProbeXml.Row(), "<?note skip?>"), null, null },
         { "integer array of 4 with 3 values", ProbeXml.Doc(ProbeXml.Row(index: "4", values: ProbeXml.Values(3))), "Values", 4 },
         { "integer array of 4 with 5 values", ProbeXml.Doc(ProbeXml.Row(index: "4", values: ProbeXml.Values(5))), "Values", 4 },
         { "integer array without values", ProbeXml.Doc(ProbeXml.Row(index: "4", values: "")), "Values", 4 },
@@ -177,6 +178,7 @@ public class TableDocumentTests
         {
             "comment inside a row outside its columns", ProbeXml.Doc(ProbeXml.Row(extra: "<!-- note -->")), c => Assert.Equal(1, c.Count)
         },
+        { "processing instruction inside a row", ProbeXml.Doc(ProbeXml.Row(extra: "<?note keep?>")), c => Assert.Equal(1, c.Count) },
         {
             "comment inside a scalar column", ProbeXml.Doc(ProbeXml.Row(count: "4<!-- was 3 -->2")), c => Assert.Equal(42, c.Find(1)!.m_nCount)
         },
@@ -218,6 +220,8 @@ public class TableDocumentTests
         { "no data", "<t><file>x</file></t>", ["no Data"] },
         { "data spelled with a capital", "<t><Data>" + ProbeXml.Row() + "</Data></t>", ["no Data"] },
         { "only a comment", "<t><!-- nothing --></t>", ["no Data"] },
+        { "data with a prefix", "<t xmlns:x=\"urn:x\"><x:data>" + ProbeXml.Row() + "</x:data></t>", ["no Data"] },
+        { "two document elements", "<t><data/></t><t/>", ["ContainerBase Load xml file error!!"] },
     };
 
     [Theory]

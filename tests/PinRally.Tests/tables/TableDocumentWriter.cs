@@ -45,7 +45,10 @@ internal static class TableDocumentWriter
     };
 
     /// <summary>One row element with the given index and distinct values; <paramref name="row"/> varies them.</summary>
-    public static string Row(Type rowType, int index, int row)
+    public static string Row(Type rowType, int index, int row) => Row(rowType, index, row, null, null);
+
+    /// <summary>The same row with <paramref name="column"/>'s inner XML replaced by <paramref name="inner"/>.</summary>
+    public static string Row(Type rowType, int index, int row, string? column, string? inner)
     {
         var sb = new StringBuilder("<row>");
         int col = 0;
@@ -53,7 +56,8 @@ internal static class TableDocumentWriter
         {
             col++;
             sb.Append('<').Append(c.Name).Append('>');
-            if (c.Name == "index") sb.Append(index.ToString(CultureInfo.InvariantCulture));
+            if (c.Name == column) sb.Append(inner);
+            else if (c.Name == "index") sb.Append(index.ToString(CultureInfo.InvariantCulture));
             else if (c.Count == 0) sb.Append(Text(ExpectedScalar(c, row, col)));
             else
                 for (int i = 0; i < c.Count; i++)

@@ -51,13 +51,17 @@ public sealed class TableStartupTests : IDisposable
         Assert.Equal(completes, app.InitializedManagers.Contains("CommonData"));
         Assert.Equal(completes, KDataTableMgr.Instance.IsRegistered);
         Assert.Equal(completes ? 100000001 : null, KTableHelper.GetStageTable(100000001)?.m_nindex);
-        if (!completes)
+        if (completes) Assert.Null(app.StartupErrorDetail);
+        else
         {
             Assert.Equal("GameApp Awake() - KDataTableMgr Init fail!!", app.StartupError);
             // The author sees the table, the row and the column in the error line.
             string column = breakColumn!.Trim('<', '>');
             Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Line.Contains($"table \"{table}\"")
                 && l.Line.Contains("row 100000001") && l.Line.Contains($"column \"{column}\""));
+            // The failure screen shows the same place under the start-up line.
+            Assert.StartsWith($"table \"{table}\", row 100000001 (position 1, line ", app.StartupErrorDetail);
+            Assert.Contains($"column \"{column}\"", app.StartupErrorDetail);
         }
     }
 }

@@ -54,6 +54,9 @@ public static class UIArt
             case "ingame_btn_item": return RoundIcon(n, Rgb(0x8E44AD), Rgb(0x5B2C6F), Star);
             case "ingame_btn_option": return RoundIcon(n, Rgb(0x4A5568), Rgb(0x2D3748), Pause);
             case "ingame_btn_info": return RoundIcon(n, Rgb(0x2F855A), Rgb(0x1C4532), Bars);
+            case "pin_white": return PinIcon(n, Rgb(0xFFFFFF));
+            case "pin_yellow": return PinIcon(n, Rgb(0xFFD60A));
+            case "pin_red": return PinIcon(n, Rgb(0xFF453A));
             case "result_bad": return Badge(n, Rgb(0x8E8E93), "bad");
             case "result_nice": return Badge(n, Rgb(0x34C759), "nice");
             case "result_perfect": return Badge(n, Rgb(0xFFCC00), "perfect");
@@ -398,6 +401,17 @@ public static class UIArt
     {
         var p = new SpritePainter(96, 96);
         for (int i = 0; i < 6; i++) p.Fill(Circle(48, 48, 46 - i * 7), new Vector4(c.X, c.Y, c.Z, 0.12f + i * 0.05f));
+        return p.ToSprite(n);
+    }
+
+    /// <summary>A bowling pin seen from the side, with its neck stripes.</summary>
+    private static Sprite PinIcon(string n, Vector4 c)
+    {
+        var p = new SpritePainter(36, 52);
+        var body = Union(Union(Circle(18, 36, 12), Circle(18, 10, 7)), RoundRect(13, 10, 23, 34, 4));
+        p.Fill(body, c);
+        p.Fill(RoundRect(12, 17, 24, 20, 1), Rgb(0xE53E3E));
+        p.Fill(RoundRect(12, 22, 24, 24, 1), Rgb(0xE53E3E));
         return p.ToSprite(n);
     }
 

@@ -274,7 +274,7 @@ public abstract class UIBase
     {
         var canvas = _obj?.GetComponent<Canvas>();
         if (canvas == null) return false;
-        var cam = UIMgr.ActiveCameraHook?.Invoke();
+        object? cam = CameraMgr.Exists ? CameraMgr.Instance.GetActiveCamera() : null;
         if (cam == null) return false;
         canvas.worldCamera = cam;
         return true;

@@ -22,6 +22,7 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_Waiting"] = () => new UIPopup_Waiting(),
         [UIBase.ClassPrefix + "UIPopup_Fade"] = () => new UIPopup_Fade(),
         [UIBase.ClassPrefix + "UIPopup_Quit"] = () => new UIPopup_Quit(),
+        [UIBase.ClassPrefix + "UIPopup_Agree_Privacy"] = () => new UIPopup_Agree_Privacy(),
     };
 
     /// <summary>A new screen or pop-up of that full class name; none when the class is unknown.</summary>

@@ -20,10 +20,8 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
 
     /// <summary>The lobby's attention effects (shown again when a pop-up goes); set by the lobby screen.</summary>
     public static Action<bool>? LobbyEffectHook;
-    /// <summary>The interface camera canvases render through, when the camera side provides one.</summary>
-    public static Func<object?>? UICameraHook;
-    /// <summary>The active game camera, when the camera side provides one.</summary>
-    public static Func<object?>? ActiveCameraHook;
+    /// <summary>The interface camera canvases render through (none before the camera manager has made it).</summary>
+    private static object? UICamera() => CameraMgr.Exists ? CameraMgr.Instance.UICAMERA : null;
     /// <summary>Whether the back key may act in the lobby (the lobby tutorial is done); true until the tutorial side says otherwise.</summary>
     public static Func<bool>? LobbyBackKeyAllowed;
 
@@ -102,7 +100,7 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
         if (canvas != null)
         {
             canvas.planeDistance = id == SceneID.INGAME ? 720f : 1f;
-            canvas.worldCamera = UICameraHook?.Invoke();
+            canvas.worldCamera = UICamera();
         }
         return true;
     }
@@ -114,7 +112,7 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
         if (canvas != null)
         {
             canvas.planeDistance = _currentUI is UI_Ingame || _currentUI.UIID == UIBase.ClassPrefix + "UI_Tutorial" ? 720f : 1f;
-            canvas.worldCamera = UICameraHook?.Invoke();
+            canvas.worldCamera = UICamera();
         }
         return _currentUI.OnEnter();
     }
@@ -156,7 +154,7 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
             obj.Terminate();
             return null;
         }
-        if (obj.CANVAS != null) { obj.CANVAS.planeDistance = 1f; obj.CANVAS.worldCamera = UICameraHook?.Invoke(); }
+        if (obj.CANVAS != null) { obj.CANVAS.planeDistance = 1f; obj.CANVAS.worldCamera = UICamera(); }
         obj.OnEnter();
         return obj;
     }

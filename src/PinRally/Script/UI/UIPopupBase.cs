@@ -44,8 +44,8 @@ public abstract class UIPopupBase : UIBase, IUIMonoCallBack
         if (!hasHide && _objRoot.GetComponent<UIAnimator>() == null)
         {
             var an = _objRoot.AddComponent<UIAnimator>();
-            an.AddClip(AnimationClip.PopIn());
-            an.AddClip(AnimationClip.PopOut());
+            an.AddClip(UIAnimationClip.PopIn());
+            an.AddClip(UIAnimationClip.PopOut());
         }
         foreach (var an in _objRoot.GetComponentsInChildren<UIAnimator>())
         {

@@ -1,5 +1,3 @@
-using PinRally.Engine.Core;
-
 namespace PinRally;
 
 /// <summary>
@@ -8,31 +6,20 @@ namespace PinRally;
 /// </summary>
 internal static class UIShared
 {
-    /// <summary>Text of a local-string id in the first language column; "" when the row or the table is missing.</summary>
-    public static string Text(int id)
+    /// <summary>Text of a local-string id in the current language; "" when the row is missing.</summary>
+    public static string Text(int id) => CommonData.Instance.GetLocalString(id);
+
+    /// <summary>Effect sound by sound-table row (the playing volume is the sound manager's).</summary>
+    public static void PlaySFX(int id, float volume = 0.5f)
     {
-        var row = KTableHelper.GetLocalStringTable(id);
-        if (row == null) return "";
-        string? s = row.m_szGlobalString.Length > 0 ? row.m_szGlobalString[0] : null;
-        return (s ?? "").Replace("\\n", "\n", StringComparison.Ordinal);
+        if (SoundMgr.Exists) SoundMgr.Instance.PlaySFX(id, volume);
     }
-
-    /// <summary>Effect sound by sound-table row; silent until the sound manager can play rows.</summary>
-    public static void PlaySFX(int id, float volume = 0.5f) => SoundHook?.Invoke(id, volume);
-
-    /// <summary>Set by the sound side once it plays sound-table rows.</summary>
-    public static Action<int, float>? SoundHook;
 
     public static void PlayPopupSound() => PlaySFX(400100004);
     public static void PlayCommonButtonSound() => PlaySFX(400100015);
 
     /// <summary>System value by key; -1 (with the error line) when the row is missing.</summary>
-    public static int SystemValue(E_SYSTEM key)
-    {
-        var row = KTableHelper.GetSystemTable(key);
-        if (row == null) { Log.Error("ERROR!!ERROR!!!ERROR!!ERROR!!"); return -1; }
-        return row.m_nvalue;
-    }
+    public static int SystemValue(E_SYSTEM key) => Util.GetSystemValue(key);
 
     public static SceneID CurrentSceneID => SceneMgr.Exists ? SceneMgr.Instance.CurrentSceneID : SceneID.NONE;
 

@@ -1,35 +1,104 @@
+using PinRally.Engine.Storage;
+using PinRally.Engine.UI;
+
 namespace PinRally;
 
-/// <summary>The title screen: the enter button once signed in, the sign-in buttons otherwise.</summary>
+/// <summary>
+/// The title screen: the sign-in buttons until a sign-in has succeeded, then the enter button. Every button
+/// is optional in the layout (this desktop build shows only the guest sign-in).
+/// </summary>
 public class UI_Intro : UIBase
 {
+    private Button? btnEnter, btnGuest, btnGoogle, btnIOS, btnFacebook, btnLogOut;
+
     public UI_Intro() { _lastDepth = -99; }
     public override string UIID => ClassPrefix + "UI_Intro";
 
-    public override bool InitializeUI()
+    public override bool OnEnter()
     {
-        if (_dicControlList.ContainsKey("btn_Enter")) SetActive("btn_Enter", false);
-        if (_dicControlList.ContainsKey("btn_Guest")) SetActive("btn_Guest", false);
-        return base.InitializeUI();
+        InitCanvasCamera(_objRoot);
+        return base.OnEnter();
     }
 
     public override bool RegisterControls()
     {
-        if (_dicControlList.ContainsKey("btn_Enter"))
-            SetButtonAction("btn_Enter", () => { UIShared.PlayCommonButtonSound(); UIShared.SendSceneEvent(SceneMsgID.INTRO_ONCLICK_ENTER); });
-        if (_dicControlList.ContainsKey("btn_Guest"))
-            SetButtonAction("btn_Guest", () => { UIShared.PlayCommonButtonSound(); PlatformButtonActive(false); GPGSMgr.Instance.InitUserLogin(); });
+        btnEnter = Bind("btn_Enter", OnClick_Enter);
+        btnGoogle = Bind("btn_Google", OnClick_Google);
+        btnIOS = Bind("btn_iOS", OnClick_iOS);
+        btnFacebook = Bind("btn_Facebook", OnClick_Facebook);
+        btnGuest = Bind("btn_Guest", OnClick_Guest);
+        btnLogOut = Bind("btn_Logout", OnClick_LogOut);
+        SetText("txt_Enter", 900000221);
+        SetText("txt_BtnName_Google", 900000150);
+        SetText("txt_BtnName_Facebook", 900000151);
+        SetText("txt_BtnName_iOS", 900000152);
+        SetText("txt_BtnName_Guest", 900000187);
+        SetText("txt_FootLine", 900000188);
         return base.RegisterControls();
     }
 
-    public void ButtonOn()
+    private Button? Bind(string name, Action action)
     {
-        if (_dicControlList.ContainsKey("btn_Enter")) SetActive("btn_Enter", true);
-        if (_dicControlList.ContainsKey("btn_Logout")) SetActive("btn_Logout", false);
+        var b = GetButton(name);
+        if (b == null) return null;
+        b.onClick.RemoveAllListeners();
+        b.onClick.AddListener(action);
+        b.gameObject.SetActive(false);
+        return b;
     }
 
-    public void PlatformButtonActive(bool flag)
+    private void SetText(string control, int id)
     {
-        if (_dicControlList.ContainsKey("btn_Guest")) SetActive("btn_Guest", flag);
+        if (_dicControlList.ContainsKey(control)) SetTextValue(control, UIShared.Text(id));
+    }
+
+    private static void Show(Button? b, bool visible) => b?.gameObject.SetActive(visible);
+
+    public void ButtonOn()
+    {
+        Show(btnEnter, true);
+        Show(btnLogOut, false);
+    }
+
+    public void PlatformButtonActive(bool value)
+    {
+        Show(btnGuest, value);
+        Show(btnGoogle, value);
+        Show(btnLogOut, false);
+        Show(btnIOS, false);
+        Show(btnFacebook, false);
+    }
+
+    public void OnClick_Enter() => UIShared.SendSceneEvent(SceneMsgID.INTRO_ONCLICK_ENTER);
+
+    public void OnClick_Google() { PlatformButtonActive(false); GPGSMgr.Instance.SignIn((int)E_LOGIN_TYPE.LOGIN); }
+    public void OnClick_iOS() { PlatformButtonActive(false); GPGSMgr.Instance.SignIn((int)E_LOGIN_TYPE.LOGIN); }
+    public void OnClick_Facebook() { PlatformButtonActive(false); GPGSMgr.Instance.SignIn((int)E_LOGIN_TYPE.FACEBOOK); }
+
+    public void OnClick_Guest()
+    {
+        PlatformButtonActive(false);
+        if (UIMgr.Instance.AddUIPopup("UIPopup_TwoButton") is not UIPopup_TwoButton ask) return;
+        UIPopup_TwoButton? popup = ask;
+        ask.InitNoticWindow(UIShared.Text(900000386), UIShared.Text(900000387), UIShared.Text(900000011), UIShared.Text(900000017),
+            () => { PlatformButtonActive(true); UIShared.PlaySFX(400100005); popup.Close(400100015); },
+            () => { EnterGuest(); UIShared.PlaySFX(400100005); popup.Close(400100015); });
+    }
+
+    public void EnterGuest()
+    {
+        CommonData.Instance.m_eLoginType = (int)E_LOGIN_TYPE.GUEST;
+        PlayerPrefs.SetInt("LOGIN_TYPE", (int)E_LOGIN_TYPE.GUEST);
+        GPGSMgr.Instance.InitUserLogin();
+    }
+
+    public void OnClick_LogOut()
+    {
+        Show(btnEnter, false);
+        PlatformButtonActive(false);
+        UIShared.PlayCommonButtonSound();
+        PlayerPrefs.SetInt("LOGIN_TYPE", (int)E_LOGIN_TYPE.NONE);
+        CommonData.Instance.m_eLoginType = (int)E_LOGIN_TYPE.NONE;
+        UIShared.SendSceneEvent(SceneMsgID.INTRO_GPGS_LOGIN);
     }
 }

@@ -249,4 +249,26 @@ public class BoxAndRewardTests
         Assert.Equal(E_ITEM_GROUP_TYPE.GOLD, list.lst_Reward[0].m_eItemType);
         Assert.Equal(E_ITEM_GROUP_TYPE.JEWEL, list.lst_Reward[1].m_eItemType);
     }
+
+    [Fact]
+    public void A_reward_row_whose_weights_fall_short_never_reads_past_the_row()
+    {
+        const int SHORT_ROW = 604000099, SHORT_BOX = 603000099;
+        var tables = Standard()
+            .Add(RewardRow(SHORT_ROW, new[] { ACTIVE_A }, new[] { 1000 }))          // 0.1% of the range
+            .Add(new ProbabilityBoxTable { m_nindex = SHORT_BOX, m_nReward = SHORT_ROW, m_nCount_Type = 4, m_nCount = 8 });
+        using var w = new EconomyWorld(tables, Start);
+        GameRandom.Seed(Environment.TickCount);
+        var box = new ProbabilityItemBox(SHORT_BOX);
+        var seen = new HashSet<int>();
+        for (int n = 0; n < 5000; n++)
+        {
+            seen.Add(box.GetItem());
+            seen.Add(box.GetProbabilityItem());
+            Assert.All(box.GetBoxOpenData(), d => Assert.Equal(ACTIVE_A, d.m_iItemID));
+        }
+        Assert.Subset(new HashSet<int> { 0, -1, ACTIVE_A }, seen);
+        Assert.Contains(0, seen);                                 // the draws that land nowhere give no item
+        Assert.Contains(-1, seen);
+    }
 }

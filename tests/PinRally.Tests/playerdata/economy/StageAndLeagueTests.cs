@@ -146,4 +146,19 @@ public class StageAndLeagueTests
         Assert.True(SaveUserData.CheckStageRewardReset());
         Assert.Equal(2, w.Writes(E_USER_DATA.DATA_SINGLE));
     }
+
+    // stage played, furthest stage given (0: the saved one), entry stamina is spent
+    [Theory]
+    [InlineData(STAGE_1_1, 0, true)]
+    [InlineData(STAGE_1_3, 0, false)]        // the furthest stage itself
+    [InlineData(STAGE_1_3, STAGE_2_1, true)]
+    [InlineData(STAGE_2_1, STAGE_2_1, false)]
+    public void Stamina_is_kept_only_for_stages_before_the_furthest(int played, int final, bool consumed)
+    {
+        using var w = new EconomyWorld(Standard(), Start);
+        EconomyWorld.Record<SingleStage>(E_USER_DATA.DATA_SINGLE).m_iFinalStage = STAGE_1_3;
+        Assert.Equal(consumed, SaveUserData.IsConsumeStamina(Info(played), final));
+        MatchContext.Stage = Info(played);
+        Assert.Equal(consumed, SaveUserData.IsConsumeStamina(null, final));
+    }
 }

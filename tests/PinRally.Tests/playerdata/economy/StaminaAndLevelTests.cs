@@ -86,6 +86,18 @@ public class StaminaAndLevelTests
     }
 
     [Fact]
+    public void A_spend_through_the_count_rule_also_restarts_the_interval_of_a_full_bar()
+    {
+        using var w = new EconomyWorld(Standard(), Start);
+        StaminaRecord.m_iStamina = MAX_STAMINA;
+        w.Advance(TimeSpan.FromHours(1));
+        SaveUserData.UpdateStaminaCount(-5, false);
+        Assert.Equal(MAX_STAMINA - 5, StaminaRecord.m_iStamina);
+        Assert.Equal(w.Now.Ticks, StaminaRecord.m_lLastTime);
+        Assert.False(SaveUserData.UpdateStamina());
+    }
+
+    [Fact]
     public void Rewards_and_advert_points_go_past_the_cap_but_recovery_does_not()
     {
         using var w = new EconomyWorld(Standard(), Start);

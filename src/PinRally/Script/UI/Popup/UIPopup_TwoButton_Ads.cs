@@ -9,9 +9,6 @@ public class UIPopup_TwoButton_Ads : UIPopupBase
 {
     public Action? m_uRightEndEvent;
 
-    /// <summary>Advert charges used today (the stamina record's count); 0 until the player data provides it.</summary>
-    public static Func<int>? ChargeCountHook;
-
     public UIPopup_TwoButton_Ads() { _lastDepth = -99; }
     public override string UIID => ClassPrefix + "UIPopup_TwoButton_Ads";
 
@@ -27,7 +24,7 @@ public class UIPopup_TwoButton_Ads : UIPopupBase
     {
         Play("show");
         int L = UIShared.SystemValue(E_SYSTEM.DAILY_STAMINA_CHARGE_COUNT);
-        int U = ChargeCountHook?.Invoke() ?? 0;
+        int U = SaveUserData.GetUserData<Stamina>(E_USER_DATA.DATA_STAMINA)?.m_iChargeCount ?? 0;
         Txt("txt_TitleName", UIShared.Text(900000194));
         Txt("txt_Desc", UIShared.Text(U < L ? 900000012 : 900000196));
         Txt("txt_Left_Name", UIShared.Text(900000011));

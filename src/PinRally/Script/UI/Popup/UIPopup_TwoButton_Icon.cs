@@ -49,18 +49,20 @@ public class UIPopup_TwoButton_Icon : UIPopupBase
         Add("btn_Right", _right); Add("btn_Left", _left);
     }
 
-    /// <summary>The goods icon of a reward kind (gold 1, gems 2, stamina 7); "" for every other kind.</summary>
-    public static string GoodsIcon(int itemGroupType) => itemGroupType switch
+    /// <summary>The goods icon of a reward kind (gold, gems, stamina); "" for every other kind.</summary>
+    public static string GoodsIcon(E_ITEM_GROUP_TYPE type) => type switch
     {
-        1 => "main_icon_coin",
-        2 => "main_icon_gem",
-        7 => "main_icon_ball",
+        E_ITEM_GROUP_TYPE.GOLD => "main_icon_coin",
+        E_ITEM_GROUP_TYPE.JEWEL => "main_icon_gem",
+        E_ITEM_GROUP_TYPE.STAMINA => "main_icon_ball",
         _ => "",
     };
 
-    /// <summary>The attendance-board bonus offer for one reward (kind, item id, count).</summary>
-    public void AttendReward(int itemGroupType, int count, Action? _left, Action? _right)
+    /// <summary>The attendance-board bonus offer for one reward.</summary>
+    public void AttendReward(ItemTypeValue _value, Action? _left, Action? _right)
     {
+        var itemGroupType = _value.m_eItemType;
+        int count = _value.m_iCount;
         Txt("txt_TitleName", UIShared.Text(900000009)); Txt("txt_Desc", UIShared.Text(900000788)); Txt("txt_Left_Name", UIShared.Text(900000209));
         string icon = GoodsIcon(itemGroupType);
         if (icon.Length > 0)

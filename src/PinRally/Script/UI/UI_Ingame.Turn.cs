@@ -1,0 +1,242 @@
+using System.Numerics;
+using PinRally.Engine.UI;
+
+namespace PinRally;
+
+// The turn display, the throw-control buttons, the player panels and the score card.
+public partial class UI_Ingame
+{
+    /// <summary>The game mode of the match in play.</summary>
+    protected static E_GAME_MODE GameMode => MatchContext.GameMode;
+
+    public bool IsStrikeMode() => GameMode is E_GAME_MODE.STRIKE or E_GAME_MODE.STRIKE_PRACTICE;
+
+    partial void HideChangeBallInStrikeMode()
+    {
+        if (IsStrikeMode()) Show("btn_ChangeBall", false);
+    }
+
+    partial void OnEnterMatchParts()
+    {
+        UpdateActiveItem();
+        lst_IngameBall = new List<UI_IngameBall>();
+    }
+
+    partial void InitializeModeParts()
+    {
+        HideItemMessage();
+        switch (GameMode)
+        {
+            case E_GAME_MODE.VERSUS:
+                SetPathActive("Canvas/TopRoot/Top/img_TopClearObjective", false);
+                lst_Pin = new List<UI_Ingame_Pin>();
+                if (FindPath("Canvas/TopRoot/Top/img_Profile_Back/Img_Pin") is { } mine) lst_Pin.Add(new UI_Ingame_Pin(mine, true));
+                if (FindPath("Canvas/TopRoot/Top/img_E_Profile_Back/Img_E_Pin") is { } theirs) lst_Pin.Add(new UI_Ingame_Pin(theirs, false));
+                Show("img_Reward_BG", true);
+                Txt("txt_Reward", (MatchContext.Stage?.m_iRewardGold ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Txt("txt_Profile_Name", GetVersusUserName(true));
+                Txt("txt_E_Profile_Name", GetVersusUserName(false));
+                SetAvatar("img_Profile", GetVersusUserInfo(true)?.m_iAvatarNumber ?? 0);
+                SetAvatar("img_E_Profile", GetVersusUserInfo(false)?.m_iAvatarNumber ?? 0);
+                break;
+            case E_GAME_MODE.NONE:
+            case E_GAME_MODE.STRIKE:
+            case E_GAME_MODE.STRIKE_PRACTICE:
+                SetPathActive("Canvas/TopRoot/Top/img_TopClearObjective", true);
+                lst_Pin = new List<UI_Ingame_Pin>();
+                if (FindPath("Canvas/TopRoot/Top/img_Profile_Back/Img_Pin") is { } local) lst_Pin.Add(new UI_Ingame_Pin(local, true));
+                SetPathActive("Canvas/TopRoot/Top/img_E_Profile_Back", false);
+                SetAvatar("img_Profile", SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)?.m_iAvatarNumber ?? 0);
+                Show("txt_Profile_Name", false);
+                if (Has("img_Profile_Back") && _dicControlList["img_Profile_Back"].GetComponent<RectTransform>() is { } back)
+                    back.anchoredPosition3D = new Vector3(back.anchoredPosition3D.X, -75f, back.anchoredPosition3D.Z);
+                break;
+        }
+        InitStagePinState();
+    }
+
+    /// <summary>An avatar number of 1 or more shows that avatar at 100 x 100.</summary>
+    private void SetAvatar(string control, int avatar)
+    {
+        if (avatar < 1 || !Has(control)) return;
+        var go = _dicControlList[control];
+        var s = UIMgr.Instance.LoadUI(Util.GetAvatarName(avatar));
+        if (go.GetComponent<Image>() is { } img && s != null) img.sprite = s;
+        if (go.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.sizeDelta = new Vector2(100f, 100f);
+            rt.anchoredPosition3D = new Vector3(0f, 3f, 0f) + new Vector3(rt.anchoredPosition.X, 0f, 0f);
+        }
+    }
+
+    partial void RegisterMatchControls()
+    {
+        Bind("btn_Option", btn_Option_onClick);
+        Bind("btn_Straight", btn_Straight_onClick);
+        Bind("btn_Curve", btn_Curve_onClick);
+        Bind("btn_ChangeBall", btn_ChangeBall_onClick);
+        if (IsStrikeMode()) Show("btn_Select_Cancel", false); else Bind("btn_Select_Cancel", btn_Select_Cancel_onClick);
+        Bind("btn_Item_Active", btn_Item_1_onClick);
+        Show("btn_Item_Active", true);
+        if (IsStrikeMode()) Show("btn_Info", false); else Bind("btn_Info", () => btn_Info_onClick(!isOpenInfo, false));
+    }
+
+    partial void OnLeaveMatchParts()
+    {
+        if (CameraMgr.Exists) CameraMgr.Instance.ResetCamWorking();
+    }
+
+    /// <summary>The start of each turn: no needle bonus, no item used, straight throw shown.</summary>
+    public void ResetUI()
+    {
+        m_fJudgementRate = 0f;
+        m_fStatNeedleSpeed = 0f;
+        m_useItem = false;
+        m_uNeedleEffect?.gameObject.SetActive(false);
+        UpdateButtonState(E_BALL_CONTROL.STRAIGHT);
+        UpdateItemSlotEffect();
+        UpdateActiveItem();
+    }
+
+    public void UpdateMyTurn(bool isLocal)
+    {
+        Show("btn_Straight", isLocal);
+        Show("btn_Curve", isLocal);
+        bool extra = isLocal && !IsStrikeMode();
+        Show("btn_ChangeBall", extra);
+        Show("btn_Item_Active", extra);
+        if (!isLocal) return;
+        var player = InGameMgr.Instance.GetCurrentUserInfo();
+        var ball = player?.GetSelectBall();
+        if (ball == null) return;
+        Item? item = IsStrikeMode() ? CatalogueItem(ball.m_iItemID) : InventoryMgr.Instance.GetInventoryItem(ball.m_iItemID);
+        if (item != null) EnableButtonState(item.m_eItemCategoryDetail);
+    }
+
+    private static Item? CatalogueItem(int id)
+    {
+        if (id == 0) return null;
+        var item = new Item();
+        item.Initialize(id);
+        return item;
+    }
+
+    /// <summary>The throw controls a ball allows, and the one it starts with.</summary>
+    public void EnableButtonState(E_ITEM_CATEGORY_DETAIL detail)
+    {
+        E_BALL_CONTROL control;
+        switch (detail)
+        {
+            case E_ITEM_CATEGORY_DETAIL.BALANCE_BALL:
+            case E_ITEM_CATEGORY_DETAIL.NOVICE_BALL:
+                Show("btn_Straight", true); Show("btn_Curve", true);
+                control = InGameMgr.Instance.m_eBeforeMyControl;
+                break;
+            case E_ITEM_CATEGORY_DETAIL.CURVE_BALL:
+                Show("btn_Straight", false); Show("btn_Curve", true);
+                control = E_BALL_CONTROL.CURVE;
+                break;
+            case E_ITEM_CATEGORY_DETAIL.POWER_BALL:
+                Show("btn_Straight", true); Show("btn_Curve", false);
+                control = E_BALL_CONTROL.STRAIGHT;
+                break;
+            default:
+                Show("btn_Straight", true); Show("btn_Curve", true);
+                control = E_BALL_CONTROL.STRAIGHT;
+                break;
+        }
+        UpdateButtonState(control);
+        UIShared.SendSceneEvent(SceneMsgID.INGAME_CHANGE_BALL_CONTROL, control);
+    }
+
+    public void UpdateButtonState(E_BALL_CONTROL control)
+    {
+        switch (control)
+        {
+            case E_BALL_CONTROL.STRAIGHT:
+                SetButtonSprite("btn_Straight", "ingame_btn_S");
+                SetButtonSprite("btn_Curve", "ingame_btn_h_01");
+                break;
+            case E_BALL_CONTROL.CURVE:
+                SetButtonSprite("btn_Straight", "ingame_btn_S_01");
+                SetButtonSprite("btn_Curve", "ingame_btn_h");
+                break;
+        }
+    }
+
+    public void btn_Straight_onClick() => ChooseControl(E_BALL_CONTROL.STRAIGHT);
+    public void btn_Curve_onClick() => ChooseControl(E_BALL_CONTROL.CURVE);
+
+    private void ChooseControl(E_BALL_CONTROL control)
+    {
+        if (m_bBallDirection) return;
+        UIShared.PlayCommonButtonSound();
+        InGameMgr.Instance.m_eBeforeMyControl = control;
+        UIShared.SendSceneEvent(SceneMsgID.INGAME_CHANGE_BALL_CONTROL, control);
+        UpdateButtonState(control);
+    }
+
+    /// <summary>The objective line: score, balls and frames of the stage in play (not while the opening runs).</summary>
+    public void UpdateObjective()
+    {
+        if (m_bLockStageState) return;
+        Txt("txt_CurrentState", ObjectiveLine());
+    }
+
+    /// <summary>"{score} {balls} {frames}" of the current player's progress.</summary>
+    protected virtual string ObjectiveLine()
+    {
+        var rule = InGameMgr.Instance.m_cRule;
+        var user = InGameMgr.Instance.GetCurrentUserInfo();
+        if (rule == null || user == null) return "";
+        int frame = Math.Max(1, user.m_iCurrentFrame + 1);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1} {2}",
+            UIShared.Text(900000105) is { Length: > 0 } s ? s : "Score",
+            UIShared.Text(900000106) is { Length: > 0 } b ? b : "Ball",
+            $"{frame}/{user.m_iMaxFrame}");
+    }
+
+    /// <summary>The score card: in versus one card that opens, refreshes and closes; otherwise a new card per call.</summary>
+    public void btn_Info_onClick(bool visible, bool animate)
+    {
+        if (GameMode == E_GAME_MODE.VERSUS)
+        {
+            var top = UIMgr.Instance.PeekCurrentPopup();
+            if (top?.UIID != ClassPrefix + "UIPopup_StageState_Pvp")
+            {
+                isOpenInfo = visible && UIMgr.Instance.AddUIPopup("UIPopup_StageState_Pvp") != null;
+            }
+            else if (visible) isOpenInfo = true;
+            else { isOpenInfo = false; top.Close(400100015); }
+            return;
+        }
+        UIMgr.Instance.AddUIPopup("UIPopup_StageState");
+    }
+
+    public string GetVersusUserName(bool isLocal) => GetVersusUserInfo(isLocal)?.m_sName ?? "";
+
+    public UserInfo? GetVersusUserInfo(bool isLocal) => MatchContext.VersusUsers.FirstOrDefault(u => u.m_bIsLocal == isLocal);
+
+    /// <summary>The options button: the leave question; leaving goes back to the lobby through a fade.</summary>
+    public void btn_Option_onClick()
+    {
+        UIShared.PlayCommonButtonSound();
+        if (UIMgr.Instance.AddUIPopup("UIPopup_TwoButton") is UIPopup_TwoButton dlg)
+        {
+            dlg.InitNoticWindow(UIShared.Text(900000009), UIShared.Text(900000123), UIShared.Text(900000017), () =>
+            {
+                dlg.Close(400100015);
+                UIShared.PlaySFX(400100005);
+                dlg.m_uRightEndEvent = ReturnLobby;
+            });
+        }
+        UIShared.SendSceneEvent(SceneMsgID.INGAME_PAUSE);
+    }
+
+    /// <summary>Fades to black and leaves the match a second later.</summary>
+    public void ReturnLobby()
+    {
+        if (UIMgr.Instance.AddUIPopup("UIPopup_Fade") is UIPopup_Fade fade) fade.SetFadeState(E_FADE.FADE_IN);
+        UIShared.SendDelaySceneEvent(1f, SceneMsgID.INGAME_RETURN_LOBBY);
+    }
+}

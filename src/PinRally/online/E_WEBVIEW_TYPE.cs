@@ -1,0 +1,3 @@
+namespace PinRally;
+
+public enum E_WEBVIEW_TYPE { PRIVACY_POLICY = 0, TERMS_OF_SERVICE = 1, SERVICE_CENTER = 2, FACEBOOK_FAN_PAGE = 3 }

@@ -1,0 +1,82 @@
+using PinRally.Engine.Storage;
+using PinRally.Engine.UI;
+using PinRally.Tests.TestSupport;
+
+namespace PinRally.Tests.framework;
+
+public class TitleFlowTests
+{
+    private static void Press(UIBase ui, string control)
+    {
+        var b = ui.GetButton(control);
+        Assert.NotNull(b);
+        Assert.True(b!.gameObject.activeInHierarchy, control + " is hidden");
+        b.onClick.Invoke();
+    }
+
+    [Fact]
+    public void First_run_agrees_signs_in_as_guest_and_enters_the_boot_loading()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        var app = GameApp.Boot(host);
+        Assert.True(app.StartupComplete, app.StartupError);
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INTRO, 120));
+        // The logo scene holds for 2.3 s of game time.
+        Assert.InRange(host.FramesRun, 69, 72);
+
+        var privacy = Assert.IsType<UIPopup_Agree_Privacy>(UIMgr.Instance.PeekCurrentPopup());
+        var terms = privacy.FindControl("tog_TermsOfService")!.GetComponent<Toggle>()!;
+        var policy = privacy.FindControl("tog_PrivacyPolicy")!.GetComponent<Toggle>()!;
+        host.StepFrames(1);
+        Assert.False(privacy.CanConfirm);
+        terms.isOn = true;
+        host.StepFrames(1);
+        Assert.False(privacy.CanConfirm);
+        policy.isOn = true;
+        host.StepFrames(1);
+        Assert.True(privacy.CanConfirm);
+        Assert.False(PlayerPrefs.HasKey("FIRST_LOGIN"));
+        Press(privacy, "btn_Select");
+        Assert.Equal(1, PlayerPrefs.GetInt("FIRST_LOGIN"));
+
+        var intro = UIMgr.Instance.GetCurrentUI<UI_Intro>()!;
+        Assert.NotNull(intro);
+        // No stored login kind: the version check ends by showing the sign-in buttons.
+        Assert.True(host.StepUntil(() => intro.FindControl("btn_Guest")?.activeInHierarchy == true, 30));
+        Assert.False(intro.FindControl("btn_Enter")!.activeInHierarchy);
+        // The guest question: cancelling brings the sign-in buttons back and stores nothing.
+        Press(intro, "btn_Guest");
+        var ask = Assert.IsType<UIPopup_TwoButton>(UIMgr.Instance.PeekCurrentPopup());
+        Assert.False(intro.FindControl("btn_Guest")!.activeInHierarchy);
+        ask.FindPath("Img_BG/btn_Left")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.True(intro.FindControl("btn_Guest")!.activeInHierarchy);
+        Assert.False(PlayerPrefs.HasKey("LOGIN_TYPE"));
+        host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() == null, 60);
+
+        Press(intro, "btn_Guest");
+        ask = Assert.IsType<UIPopup_TwoButton>(UIMgr.Instance.PeekCurrentPopup());
+        ask.FindPath("Img_BG/btn_Right")!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal((int)E_LOGIN_TYPE.GUEST, PlayerPrefs.GetInt("LOGIN_TYPE"));
+        Assert.True(host.StepUntil(() => intro.FindControl("btn_Enter")?.activeInHierarchy == true, 60));
+        Press(intro, "btn_Enter");
+        Assert.Contains(GPGSMgr.Login_EntryRequest, GPGSMgr.Instance.ReportedEvents);
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.LOADING, 5));
+    }
+
+    [Fact]
+    public void A_returning_guest_goes_straight_to_the_enter_button()
+    {
+        using var w = new GameTestWorld();
+        PlayerPrefs.SetInt("FIRST_LOGIN", 1);
+        PlayerPrefs.SetInt("LOGIN_TYPE", (int)E_LOGIN_TYPE.GUEST);
+        var host = w.Host!;
+        GameApp.Boot(host);
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INTRO, 120));
+        Assert.Null(UIMgr.Instance.PeekCurrentPopup());
+        var intro = UIMgr.Instance.GetCurrentUI<UI_Intro>()!;
+        Assert.True(host.StepUntil(() => intro.FindControl("btn_Enter")?.activeInHierarchy == true, 30));
+        Assert.False(intro.FindControl("btn_Guest")!.activeInHierarchy);
+        Assert.Equal((int)E_LOGIN_TYPE.GUEST, CommonData.Instance.m_eLoginType);
+    }
+}
