@@ -8,5 +8,8 @@ internal static class BenchList
         TableLoadBench.Register();
         PlayerDataBench.Register();
         MatchBench.Register();
+        PhysicsBench.Register();
+        LaneFrameBench.Register();
+        InterfaceBench.Register();
     }
 }

@@ -72,6 +72,7 @@ internal static class TableLoadBench
         // Processor time of one warm load on every thread: the work itself, whatever else the machine runs.
         proc.Refresh();
         TimeSpan cpu1 = proc.TotalProcessorTime;
+        long allocated0 = GC.GetTotalAllocatedBytes(true);
         for (int i = 0; i < runs; i++)
         {
             var mgr = new KDataTableMgr();
@@ -80,6 +81,7 @@ internal static class TableLoadBench
         }
         proc.Refresh();
         double warmCpuMs = (proc.TotalProcessorTime - cpu1).TotalMilliseconds / runs;
+        double allocatedKiB = (GC.GetTotalAllocatedBytes(true) - allocated0) / 1024.0 / runs;
 
         // Memory the rows hold: what stays reachable from a loaded manager after a full collection.
         long before = GC.GetTotalMemory(true);
@@ -95,6 +97,7 @@ internal static class TableLoadBench
         Console.WriteLine($"warm load from texts over {runs} runs: min {times[0]:0.00} ms, median {times[times.Count / 2]:0.00} ms, max {times[^1]:0.00} ms");
         Console.WriteLine($"warm load from files over {runs} runs: min {fileTimes[0]:0.00} ms, median {fileTimes[fileTimes.Count / 2]:0.00} ms, max {fileTimes[^1]:0.00} ms");
         Console.WriteLine($"processor time of a warm load from files, all threads: {warmCpuMs:0.0} ms; machine load average {LoadAverage()}");
+        Console.WriteLine($"allocated during one load (documents, parse trees, rows): {allocatedKiB:0} KiB, all but the rows dropped at once");
         Console.WriteLine($"memory held by the rows: {(after - before) / 1024.0:0.0} KiB ({(rows == 0 ? 0 : (after - before) / rows)} bytes a row)");
         bool met = coldMs <= GoalMs && fileTimes[fileTimes.Count / 2] <= GoalMs;
         Console.WriteLine($"goal: all tables in {GoalMs:0} ms or less (cold and median): {(met ? "met" : "NOT met")}");

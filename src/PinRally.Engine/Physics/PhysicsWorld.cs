@@ -20,7 +20,13 @@ public sealed class PhysicsWorld
 {
     public const int WorldStepsPerFixedStep = 2;
 
-    /// <summary>Overlap depth above which two colliders count as touching (predicted contacts have a gap).</summary>
+    /// <summary>Milliseconds the library spent in each stage of its last step (narrow phase, solver ...).</summary>
+    public ReadOnlySpan<double> LibraryTimings => _world.DebugTimings;
+
+    /// <summary>
+    /// Overlap depth above which two colliders count as touching. Predicted contacts keep a gap and count
+    /// only once the solver actually pushes on them.
+    /// </summary>
     private const float TouchTolerance = 0.002f;
     /// <summary>A kinematic body moved farther than this in one step jumps instead of sweeping.</summary>
     private const float KinematicJump = 2f;
@@ -39,6 +45,7 @@ public sealed class PhysicsWorld
     private HashSet<(Collider Trigger, Collider Other)> _inside = new();
     private HashSet<(Collider Trigger, Collider Other)> _insideNext = new();
     private readonly List<PendingEvent> _events = new();
+    private readonly HashSet<(Collider Trigger, Collider Other)> _asleepInside = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly bool[,] _ignore = new bool[32, 32];
     private bool _stepping;
@@ -54,6 +61,8 @@ public sealed class PhysicsWorld
             AllowDeactivation = true,
         };
         _world.BroadPhaseFilter = new LayerFilter(this);
+        // Contacts are read after every substep too: a fast impact is solved and gone within one library step.
+        _world.PostSubStep += _ => { if (_stepping) CollectTouches(); };
         scene.FixedStepped += Step;
     }
 
@@ -357,9 +366,15 @@ public sealed class PhysicsWorld
             Prepare();
             SyncIn(dt, forQuery: false);
             float h = dt / WorldStepsPerFixedStep;
-            for (int i = 0; i < WorldStepsPerFixedStep; i++) _world.Step(h, false);
+            _touchingNext.Clear();
+            for (int i = 0; i < WorldStepsPerFixedStep; i++)
+            {
+                _world.Step(h, false);
+                // After each library step: a fast impact may begin and end within one physics step.
+                CollectTouches();
+            }
             SyncOut();
-            FindTouches();
+            RaiseTouchEvents();
             FindOverlaps();
         }
         finally { _stepping = false; }
@@ -374,10 +389,15 @@ public sealed class PhysicsWorld
     private void OnBeginCollide(Arbiter a)
     {
         if (_arbiters.ContainsKey(a)) return;
-        _arbiters[a] = a.Handle.Data.Key;
+        _arbiters[a] = default;
     }
 
-    private void OnEndCollide(Arbiter a) => _arbiters.Remove(a);
+    private void OnEndCollide(Arbiter a)
+    {
+        // A fast impact can begin and break within one library step: look at it once more before it goes.
+        if (_stepping && _arbiters.ContainsKey(a)) Evaluate(a, a.Handle.Data.Key);
+        _arbiters.Remove(a);
+    }
 
     private sealed class Touch
     {
@@ -385,51 +405,85 @@ public sealed class PhysicsWorld
         public Vector3 Point, Normal; // normal from B toward A
         public float Depth;
         public int Count;
+        public bool Asleep;
     }
 
-    private void FindTouches()
+    private void CollectTouches()
     {
-        _touchingNext.Clear();
-        foreach (var (arbiter, key) in _arbiters)
+        _keyFixes.Clear();
+        foreach (var (arbiter, stored) in _arbiters)
         {
+            var key = stored;
+            if (key.Key1 == 0 && key.Key2 == 0)
+            {
+                // The key is filled in after the pair is announced: read it on first use.
+                key = arbiter.Handle.Data.Key;
+                _keyFixes.Add((arbiter, key));
+            }
             // Only read arbiters the library still holds.
             if (!_world.GetArbiter(key.Key1, key.Key2, out var live) || live != arbiter) continue;
-            if (!_byShape.TryGetValue(key.Key1, out var c1) || !_byShape.TryGetValue(key.Key2, out var c2)) continue;
-            ref var cd = ref arbiter.Handle.Data;
-            var b1 = arbiter.Body1; var b2 = arbiter.Body2;
-            Vector3 sum = Vector3.Zero; Vector3 normal = Vector3.Zero; float depth = float.NegativeInfinity; int n = 0;
-            for (int k = 0; k < 4; k++)
-            {
-                uint mask = k switch { 0 => ContactData.MaskContact0, 1 => ContactData.MaskContact1, 2 => ContactData.MaskContact2, _ => ContactData.MaskContact3 };
-                if ((cd.UsageMask & mask) == 0) continue;
-                var ct = k switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
-                JVector p1 = b1.Position + ct.RelativePosition1;
-                JVector p2 = b2.Position + ct.RelativePosition2;
-                float pen = JVector.Dot(p1 - p2, ct.Normal);
-                if (pen < -TouchTolerance) continue;
-                sum += ((p1 + p2) * 0.5f).ToV();
-                normal = ct.Normal.ToV();
-                depth = MathF.Max(depth, pen);
-                n++;
-            }
-            if (n == 0) continue;
-            // The library's normal points from the first body toward the second.
-            Collider first = BodyOf(c1) == b1 ? c1 : c2;
-            Collider second = first == c1 ? c2 : c1;
-            var (a, b) = first.ColliderId < second.ColliderId ? (first, second) : (second, first);
-            Vector3 nFromBtoA = a == second ? normal : -normal;
-            var pairKey = (a.ColliderId, b.ColliderId);
-            if (_touchingNext.TryGetValue(pairKey, out var existing))
-            {
-                existing.Point = (existing.Point * existing.Count + sum) / (existing.Count + n);
-                existing.Count += n;
-                existing.Depth = MathF.Max(existing.Depth, depth);
-            }
-            else _touchingNext[pairKey] = new Touch { A = a, B = b, Point = sum / n, Normal = nFromBtoA, Depth = depth, Count = n };
+            Evaluate(arbiter, key);
         }
+        foreach (var (a, k) in _keyFixes) _arbiters[a] = k;
+    }
 
+    /// <summary>Records the pair as touching when a contact of it overlaps or the solver pushed on it.</summary>
+    private void Evaluate(Arbiter arbiter, ArbiterKey key)
+    {
+        if (!_byShape.TryGetValue(key.Key1, out var c1) || !_byShape.TryGetValue(key.Key2, out var c2)) return;
+        var b1 = arbiter.Body1; var b2 = arbiter.Body2;
+        if (!b1.IsActive && !b2.IsActive)
+        {
+            // Resting bodies asleep: the touch holds as it was, with no stay events.
+            var restKey = c1.ColliderId < c2.ColliderId ? (c1.ColliderId, c2.ColliderId) : (c2.ColliderId, c1.ColliderId);
+            if (!_touchingNext.ContainsKey(restKey) && _touching.TryGetValue(restKey, out var held)) { held.Asleep = true; _touchingNext[restKey] = held; }
+            return;
+        }
+        ref var cd = ref arbiter.Handle.Data;
+        Vector3 sum = Vector3.Zero; Vector3 normal = Vector3.Zero; float depth = float.NegativeInfinity; int n = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            uint mask = k switch { 0 => ContactData.MaskContact0, 1 => ContactData.MaskContact1, 2 => ContactData.MaskContact2, _ => ContactData.MaskContact3 };
+            // Low bits: contacts valid now; high bits: contacts the solver used this step (they may have broken since).
+            bool valid = (cd.UsageMask & mask) != 0;
+            bool solved = (cd.UsageMask & (mask << 4)) != 0;
+            if (!valid && !solved) continue;
+            var ct = k switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
+            JVector p1 = b1.Position + ct.RelativePosition1;
+            JVector p2 = b2.Position + ct.RelativePosition2;
+            float pen = JVector.Dot(p1 - p2, ct.Normal);
+            // Touching, or pushed apart by the solver this step (a fast impact met before overlapping).
+            bool pushed = solved && ct.Impulse > 1e-6f;
+            if (!pushed && !(valid && pen >= -TouchTolerance)) continue;
+            sum += ((p1 + p2) * 0.5f).ToV();
+            normal = ct.Normal.ToV();
+            depth = MathF.Max(depth, pen);
+            n++;
+        }
+        if (n == 0) return;
+        // The library's normal points from the first body toward the second.
+        Collider first = BodyOf(c1) == b1 ? c1 : c2;
+        Collider second = first == c1 ? c2 : c1;
+        var (a, b) = first.ColliderId < second.ColliderId ? (first, second) : (second, first);
+        Vector3 nFromBtoA = a == second ? normal : -normal;
+        var pairKey = (a.ColliderId, b.ColliderId);
+        if (_touchingNext.TryGetValue(pairKey, out var existing))
+        {
+            if (existing.Asleep) existing.Asleep = false;
+            existing.Point = (existing.Point * existing.Count + sum) / (existing.Count + n);
+            existing.Count += n;
+            existing.Depth = MathF.Max(existing.Depth, depth);
+        }
+        else _touchingNext[pairKey] = new Touch { A = a, B = b, Point = sum / n, Normal = nFromBtoA, Depth = depth, Count = n };
+    }
+
+    private readonly List<(Arbiter, ArbiterKey)> _keyFixes = new();
+
+    private void RaiseTouchEvents()
+    {
         foreach (var (k, t) in _touchingNext)
         {
+            if (t.Asleep) { t.Asleep = false; continue; }
             bool was = _touching.ContainsKey(k);
             Queue(t, was ? EventKind.CollisionStay : EventKind.CollisionEnter);
         }
@@ -464,6 +518,8 @@ public sealed class PhysicsWorld
             JQuaternion tq = t.rotation.ToJ();
             var shape = trig.Shape;
             shape.CalculateBoundingBox(tq, tp, out JBoundingBox box);
+            // An unturned box volume holds whatever lies wholly inside its bounds: no shape test needed.
+            bool axisBox = trig is BoxCollider && MathF.Abs(MathF.Abs(tq.W) - 1f) < 1e-6f;
             _candidates.Clear();
             _world.DynamicTree.Query(_candidates, box);
             foreach (var proxy in _candidates)
@@ -473,17 +529,27 @@ public sealed class PhysicsWorld
                 if (!LayersCollide(trig.gameObject.layer, oc.gameObject.layer)) continue;
                 var ob = oc.Attached.Body;
                 if (ob == null) continue;
+                if (!ob.IsActive && _inside.Contains((trig, oc)) && trig.Attached == null)
+                {
+                    // Asleep where it was: still inside, no stay event.
+                    _insideNext.Add((trig, oc));
+                    _asleepInside.Add((trig, oc));
+                    continue;
+                }
                 JVector op = ob.Position; JQuaternion oq = ob.Orientation;
-                if (!NarrowPhase.Overlap(shape, other, tq, oq, tp, op)) continue;
+                var ob2 = other.WorldBoundingBox;
+                bool inside = axisBox && box.Contains(ob2) == JBoundingBox.ContainmentType.Contains;
+                if (!inside && !NarrowPhase.Overlap(shape, other, tq, oq, tp, op)) continue;
                 _insideNext.Add((trig, oc));
             }
         }
         foreach (var pair in _insideNext)
-            _events.Add(new PendingEvent(_inside.Contains(pair) ? EventKind.TriggerStay : EventKind.TriggerEnter, pair.Trigger, pair.Other, null));
+            if (!_asleepInside.Contains(pair)) _events.Add(new PendingEvent(_inside.Contains(pair) ? EventKind.TriggerStay : EventKind.TriggerEnter, pair.Trigger, pair.Other, null));
         foreach (var pair in _inside)
             if (!_insideNext.Contains(pair) && pair.Trigger.Owner == this && pair.Other.Owner == this)
                 _events.Add(new PendingEvent(EventKind.TriggerExit, pair.Trigger, pair.Other, null));
         (_inside, _insideNext) = (_insideNext, _inside);
+        _asleepInside.Clear();
     }
 
     // ---- delivery ----

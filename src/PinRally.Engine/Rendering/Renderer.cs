@@ -13,12 +13,26 @@ public static class Renderer
     /// <summary>Objects drawn in the last world pass (meshes and lines); 0 headless.</summary>
     public static int LastDrawCount => s_active?.LastDrawCount ?? 0;
 
+    /// <summary>CPU milliseconds the last frame's world and effects passes took (submitting, not the GPU's work).</summary>
+    public static double LastPassMilliseconds { get; private set; }
+
     public static void Install(GameHost host)
     {
         if (host.IsHeadless) return;
         var r = new RaylibSceneRenderer();
         s_active = r;
-        host.AddRenderPass(new RenderPass(GameHost.WorldPass, "Renderer.World", r.DrawWorld));
-        host.AddRenderPass(new RenderPass(GameHost.EffectPass, "Renderer.Effects", r.DrawEffects));
+        var sw = new System.Diagnostics.Stopwatch();
+        host.AddRenderPass(new RenderPass(GameHost.WorldPass, "Renderer.World", () =>
+        {
+            sw.Restart();
+            r.DrawWorld();
+            LastPassMilliseconds = sw.Elapsed.TotalMilliseconds;
+        }));
+        host.AddRenderPass(new RenderPass(GameHost.EffectPass, "Renderer.Effects", () =>
+        {
+            sw.Restart();
+            r.DrawEffects();
+            LastPassMilliseconds += sw.Elapsed.TotalMilliseconds;
+        }));
     }
 }

@@ -75,7 +75,7 @@ public class BallInput
     {
         if (m_vPullBall == null) return;
         startPullPos = 0f;
-        MatchCamera.PullFov = 0f;
+        MatchCamera.EndPull();
         m_vPullBall = null;
     }
 
@@ -251,7 +251,7 @@ public class BallInput
         t.position = new Vector3(nx, p.Y, p.Z);
         var e = t.eulerAngles;
         t.eulerAngles = new Vector3(e.X, e.Y, nx * 200f);
-        var cam = MatchCamera.Position;
+        var cam = CameraMgr.Exists ? CameraMgr.Instance.GetCameraPosition(eCameraType.GAME) : MatchCamera.Position;
         MatchCamera.SetPose(new Vector3(nx, cam.Y, cam.Z), MatchCamera.Rotation);
     }
 
@@ -317,11 +317,15 @@ public class BallInput
         float t = (by - o.Y) / d.Y;
         if (t <= 0f) { ResetBallControll(); return; }
         var hit = o + d * t;
-        if (m_vPullBall == null) startPullPos = m_cBall.transform.position.Z;
+        if (m_vPullBall == null)
+        {
+            startPullPos = m_cBall.transform.position.Z;
+            MatchCamera.StartPull(m_cBall);
+        }
         float z = hit.Z <= 0f ? 0f : hit.Z;
         float y = by + (startPullPos - z) * 0.3f;
         m_vPullBall = new Vector3(hit.X, y, z);
-        MatchCamera.PullFov = (startPullPos - z) * 20f;
+        MatchCamera.UpdatePull((startPullPos - z) * 20f);
     }
 
     public void ResetBallControll()

@@ -51,7 +51,11 @@ public static class DirectStageLaunch
         var stage = new StageInfo();
         if (!stage.Initialize(stageId)) return false;
         if (FrameCountOverride > 0) stage.m_iMaxFrameCount = FrameCountOverride;
+        // What the boot loading sets up before a match can be built.
         InGameMgr.Instance.Initialize(root);
+        WorldMgr.Instance.Initialize(root);
+        CharacterMgr.Instance.Initialize(root);
+        EffectMgr.Instance.Initialize(root);
         if (seed is int s) InGameMgr.Instance.Reseed(s);
         MatchContext.Stage = stage;
         MatchContext.GameMode = ModeOf(stage);
@@ -81,10 +85,8 @@ public static class DirectStageLaunch
     /// </summary>
     public static (string Name, List<UserEquip> Equip) LoadPlayer()
     {
-        SaveUserData.Init();
-        var kind = (E_LOGIN_TYPE)CommonData.Instance.LOGIN_TYPE;
-        if (kind == E_LOGIN_TYPE.NONE) kind = E_LOGIN_TYPE.GUEST;
-        foreach (E_USER_DATA key in Enum.GetValues<E_USER_DATA>()) CommonData.Instance.LoadLocalData(kind, key);
+        // New-player defaults, then every record from its store, then the inventory.
+        CommonData.Instance.CreateAndLoadUserData();
         string name = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)?.m_sName is { Length: > 0 } n ? n : "Player";
         var equip = new List<UserEquip>();
         var rec = SaveUserData.GetUserData<Equip>(E_USER_DATA.DATA_EQUIP);

@@ -1,32 +1,53 @@
 using System.Numerics;
+using PinRally.Engine.Rendering;
 
 namespace PinRally;
 
 /// <summary>
-/// The match's hold on the GAME camera: its pose, the ball follow after a throw and a short shake.
-/// The match scene's camera rig reads these every frame.
+/// The match's hold on the GAME camera (through the camera manager): its pose, the ball follow after a throw,
+/// the pull widening and a short shake. Keeps the pose itself too, for runs without a camera rig.
 /// </summary>
 internal static class MatchCamera
 {
     public static Vector3 Position { get; private set; } = new(0f, 2.35f, -2.41f);
     public static Vector3 Rotation { get; private set; } = new(24.7f, 0f, 0f);
     public static float Fov { get; set; } = 45f;
-    public static bool IsWorking { get; set; }
-    public static BallObject? Follow { get; private set; }
     public static bool FollowIsReceive { get; private set; }
-    public static float ShakeTime { get; private set; }
     public static float PullFov { get; set; }
+
+    private static CameraMgr? Mgr => CameraMgr.Exists ? CameraMgr.Instance : null;
+
+    /// <summary>The GAME camera's lens when a rig is up.</summary>
+    public static Camera? Lens => Mgr?.GetActiveCamera() is InGameCamera ? Mgr.BaseCamera : null;
+
+    public static bool IsWorking
+    {
+        get => Mgr?.m_bCameraWorking ?? false;
+        set { if (Mgr != null) Mgr.m_bCameraWorking = value; }
+    }
 
     public static void SetPose(Vector3 position, Vector3 eulerDegrees)
     {
         Position = position;
         Rotation = eulerDegrees;
+        Mgr?.SetCameraPosition(eCameraType.GAME, position);
+        Mgr?.SetCameraRotation(eCameraType.GAME, eulerDegrees);
     }
 
-    public static void SetFireFollowCam(BallObject? ball) => Follow = ball;
-    public static void EndFireFollowCam() => Follow = null;
-    public static void SetFireFollowIsReceive(bool flag) => FollowIsReceive = flag;
-    public static void ResetCamWorking() => IsWorking = false;
-    public static void Vibrate(float seconds) => ShakeTime = Math.Max(ShakeTime, seconds);
-    public static void Tick(float dt) => ShakeTime = Math.Max(0f, ShakeTime - dt);
+    public static void SetFov(float fov)
+    {
+        Fov = fov;
+        Mgr?.SetCameraFOV(eCameraType.GAME, fov);
+    }
+
+    public static void SetFireFollowCam(BallObject? ball) => Mgr?.SetFireFollowCam(ball?.gameObject);
+    public static void StartFireFollowCam() => Mgr?.StartFireFollowCam();
+    public static void EndFireFollowCam() => Mgr?.EndFireFollowCam();
+    public static void SetFireFollowIsReceive(bool flag) { FollowIsReceive = flag; Mgr?.SetFireFollowIsReceive(flag); }
+    public static void ResetCamWorking() => Mgr?.ResetCamWorking();
+    public static void Vibrate(float seconds) => Mgr?.Vibrate(eCameraType.GAME, seconds);
+
+    public static void StartPull(BallObject? ball) => Mgr?.StartPullFOV(ball?.gameObject);
+    public static void UpdatePull(float value) { PullFov = value; Mgr?.UpdatePullFOV(value); }
+    public static void EndPull() { PullFov = 0f; Mgr?.EndPullFOV(); }
 }

@@ -34,7 +34,6 @@ public class MatchHud : Component
     public override void Update()
     {
         s_messageTime -= Time.deltaTime;
-        MatchCamera.Tick(Time.deltaTime);
         if (Input.GetKeyDown(KeyCode.S)) InGameMgr.Instance.ChangeBallControl(E_BALL_CONTROL.STRAIGHT);
         if (Input.GetKeyDown(KeyCode.C)) InGameMgr.Instance.ChangeBallControl(E_BALL_CONTROL.CURVE);
     }

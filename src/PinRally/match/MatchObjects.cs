@@ -22,23 +22,32 @@ internal static class MatchObjects
     /// <summary>Raised when a lane object is made, so the renderer can dress it (kind, object).</summary>
     public static event Action<string, GameObject>? Made;
 
-    private static Transform? Root => InGameMgr.Exists ? null : null;
+    /// <summary>The lane object of a table row from its template ("Prefabs/Object/" + resource name); none without one.</summary>
+    private static GameObject? Spawn(ObjectTable? row)
+    {
+        if (row == null || string.IsNullOrEmpty(row.m_szResourceName) || row.m_szResourceName == "0") return null;
+        return ResourceMgr.Exists ? ResourceMgr.Instance.SpawnGameObject("Prefabs/Object/" + row.m_szResourceName) : null;
+    }
 
     public static BallObject? CreateBall(UserObjectInfo info, E_BALL_TYPE type)
     {
         var row = KTableHelper.GetObjectTable(info.m_iObjectID);
-        var go = new GameObject(type == E_BALL_TYPE.ITEM ? "ItemBall" : row?.m_szResourceName is { Length: > 0 } n ? n : "Ball") { tag = "Ball" };
+        var go = Spawn(row) ?? new GameObject(row?.m_szResourceName is { Length: > 0 } n ? n : "Ball");
+        go.tag = "Ball";
+        if (type == E_BALL_TYPE.ITEM) go.name = "ItemBall";
         go.transform.position = info.m_vPos;
         go.transform.eulerAngles = info.m_vRot;
         go.transform.localScale = info.m_vScale;
-        var rb = go.AddComponent<Rigidbody>();
-        rb.mass = row != null && row.m_fMass > 0f ? row.m_fMass : 6f;
+        var rb = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
+        if (row != null && row.m_fMass > 0f) rb.mass = row.m_fMass;
         rb.isKinematic = true;
         rb.continuousCollision = true;
-        rb.drag = 0.05f;
-        var col = go.AddComponent<SphereCollider>();
-        col.radius = BALL_RADIUS;
-        col.friction = 0.2f;
+        if (go.GetComponent<Collider>() == null)
+        {
+            var col = go.AddComponent<SphereCollider>();
+            col.radius = BALL_RADIUS;
+            col.friction = 0.2f;
+        }
         go.AddComponent<Bezier>();
         var ball = go.AddComponent<BallObject>();
         ball.m_iActorID = NextActorId();
@@ -49,20 +58,23 @@ internal static class MatchObjects
 
     public static PinObject? CreatePin(PinInfo info, Vector3 pos)
     {
-        var go = new GameObject(info.m_sPrefabName.Length > 0 ? info.m_sPrefabName : "Pin") { tag = "Pin" };
+        var go = Spawn(KTableHelper.GetObjectTable(info.m_iObjectID)) ?? new GameObject(info.m_sPrefabName.Length > 0 ? info.m_sPrefabName : "Pin");
+        go.tag = "Pin";
         go.transform.position = pos;
+        go.transform.rotation = Quaternion.Identity;
         var s = info.m_vScale;
         go.transform.localScale = float.IsFinite(s.X) && s.X > 0f ? s : Vector3.One;
-        var rb = go.AddComponent<Rigidbody>();
-        rb.mass = info.m_fMass > 0f ? info.m_fMass : 1.5f;
+        var rb = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
+        if (info.m_fMass > 0f) rb.mass = info.m_fMass;
         rb.freezeRotation = true;
-        rb.drag = 0.1f;
-        rb.angularDrag = 0.2f;
-        var col = go.AddComponent<CylinderCollider>();
-        col.radius = PIN_RADIUS;
-        col.height = PIN_HEIGHT;
-        col.friction = 0.3f;
-        col.bounciness = 0.2f;
+        if (go.GetComponent<Collider>() == null)
+        {
+            var col = go.AddComponent<CylinderCollider>();
+            col.radius = PIN_RADIUS;
+            col.height = PIN_HEIGHT;
+            col.friction = 0.3f;
+            col.bounciness = 0.2f;
+        }
         var pin = go.AddComponent<PinObject>();
         pin.Initialize(NextActorId(), info.m_iObjectID, pos);
         Made?.Invoke("Pin", go);
@@ -73,13 +85,14 @@ internal static class MatchObjects
     {
         var row = KTableHelper.GetObjectTable(objectId);
         if (row == null) return null;
-        var go = new GameObject(row.m_szResourceName) { tag = "Obstacle" };
+        var go = Spawn(row) ?? new GameObject(row.m_szResourceName);
+        if (go.tag == GameObject.Untagged) go.tag = "Obstacle";
         go.transform.position = pos;
         go.transform.localScale = scale;
         go.transform.eulerAngles = rot;
-        var rb = go.AddComponent<Rigidbody>();
+        var rb = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
         rb.isKinematic = true;
-        go.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
+        if (go.GetComponent<Collider>() == null) go.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
         var obs = go.AddComponent<ObstacleObject>();
         if (!obs.Initialize(objectId)) { GameObject.Destroy(go); return null; }
         Made?.Invoke("Obstacle", go);

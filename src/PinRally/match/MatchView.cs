@@ -13,6 +13,11 @@ internal static class MatchView
     /// <summary>The ray from the camera through a pointer position (pixels, origin bottom-left).</summary>
     public static (Vector3 Origin, Vector3 Dir)? ScreenRay(Vector3 pointer)
     {
+        if (MatchCamera.Lens is { } lens)
+        {
+            var ray = lens.ScreenPointToRay(pointer);
+            return (ray.origin, Vector3.Normalize(ray.direction));
+        }
         float w = Math.Max(1f, ScreenWidth), h = Math.Max(1f, ScreenHeight);
         float fov = (MatchCamera.Fov + MatchCamera.PullFov) * MathUtil.Deg2Rad;
         float tan = MathF.Tan(fov * 0.5f);
@@ -26,6 +31,11 @@ internal static class MatchView
     /// <summary>Where a world point shows on the screen (pixels, origin bottom-left); none behind the camera.</summary>
     public static Vector3? WorldToScreen(Vector3 world)
     {
+        if (MatchCamera.Lens is { } lens)
+        {
+            var sp = lens.WorldToScreenPoint(world);
+            return sp.Z > 1e-4f ? new Vector3(sp.X, sp.Y, 0f) : null;
+        }
         float w = Math.Max(1f, ScreenWidth), h = Math.Max(1f, ScreenHeight);
         var rot = MathUtil.Euler(MatchCamera.Rotation);
         var local = Vector3.Transform(world - MatchCamera.Position, Quaternion.Inverse(rot));

@@ -59,8 +59,107 @@ public partial class GPGSMgr : KMonoSingleton<GPGSMgr>
 
     public void InitMgr() => Log.Info("GPGSMgr - InitMgr");
 
+    // ---------------- adverts ----------------
+
+    /// <summary>Longest wait for a rewarded advert to be ready, seconds.</summary>
+    public const float AD_LOADING_TIME = 3.0f;
+    /// <summary>How long the on-screen advert stand-in runs before its reward is earned, seconds.</summary>
+    public static float AdvertSeconds = 3f;
+
+    public AD_VIEW_TYPE curADType = AD_VIEW_TYPE.NONE;
+    public StructAD m_sAD;
+    public bool m_bADSuccess;
+    public bool m_bCloes;
+    private bool _advertShowing;
+
+    /// <summary>A rewarded advert for this request: the stand-in advert plays, and the outcome comes back as a scene event.</summary>
+    public void PlayFullAD(StructAD ad)
+    {
+        m_sAD = ad;
+        curADType = ad.m_iADType;
+        PlayRewardAD_AdMob();
+    }
+
+    public bool PlayRewardAD_AdMob()
+    {
+        Log.Info("PlayRewardAD_AdMob Show : " + !_advertShowing);
+        if (_advertShowing) return false;
+        StartCoroutine(CoShowAdvert());
+        return true;
+    }
+
+    /// <summary>The interstitial after stage results; its close is reported as AD_STAGE_INTER_SUCCESS.</summary>
+    public void PlayInterAD()
+    {
+        curADType = AD_VIEW_TYPE.STAGE_INTER;
+        Log.Info("PlayInterAD_AdMob : " + !_advertShowing);
+        if (_advertShowing) { m_bADSuccess = true; return; }
+        StartCoroutine(CoShowAdvert());
+    }
+
+    private System.Collections.IEnumerator CoShowAdvert()
+    {
+        _advertShowing = true;
+        var screen = AdvertScreen.Show(AdvertSeconds);
+        yield return new WaitForSecondsRealtime(AdvertSeconds);
+        screen?.Hide();
+        _advertShowing = false;
+        m_bADSuccess = true;
+    }
+
+    public void AdReward()
+    {
+        if (curADType == AD_VIEW_TYPE.STAGE_INTER) SceneMgr.Instance.SendSceneEvent(SceneMsgID.AD_STAGE_INTER_SUCCESS);
+        else SceneMgr.Instance.SendSceneEvent(SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_SUCCESS, m_sAD);
+        ClearAdvert();
+    }
+
+    public void ADRewardFail()
+    {
+        SceneMgr.Instance.SendSceneEvent(SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_FAIL, m_sAD);
+        ClearAdvert();
+    }
+
+    private void ClearAdvert()
+    {
+        m_sAD.Destroy();
+        curADType = AD_VIEW_TYPE.NONE;
+        m_bADSuccess = false;
+        m_bCloes = false;
+    }
+
+    public void ADJustEvent_Show_AD(E_AD_REWARD_TYPE kind)
+    {
+        string? name = kind switch
+        {
+            E_AD_REWARD_TYPE.STAMINA or E_AD_REWARD_TYPE.FREE_STAMINA or E_AD_REWARD_TYPE.STAGE_RETRY => "AD_RechageStamina",
+            E_AD_REWARD_TYPE.FREE_GOLD => "AD_FreeReward",
+            E_AD_REWARD_TYPE.INVENTORY_ADD_EQUIP => "AD_SubEquipment",
+            E_AD_REWARD_TYPE.BOX_TIME_SKIP => "AD_BoxOpenTimer",
+            E_AD_REWARD_TYPE.FREE_ROULET => "AD_Wheel",
+            E_AD_REWARD_TYPE.ENTER_STRIKE_EVENT => "AD_EventModes_Practice",
+            E_AD_REWARD_TYPE.BUY_ACTIVE => "AD_ActiveItem",
+            E_AD_REWARD_TYPE.LEAGUE_FAIL_GOLD_RECOVERY => "AD_MultiPlay_GoldRecovery",
+            E_AD_REWARD_TYPE.ATTEND_BONUS => "AD_DailyReward_Double",
+            E_AD_REWARD_TYPE.STAGE_BONUS => "AD_Stage_ClearReward",
+            E_AD_REWARD_TYPE.REFLASH_DAILYITEM => "AD_DailyGoods_Refresh",
+            E_AD_REWARD_TYPE.SHOP_DAILY_ITEM => "AD_Shop_DailyGoods",
+            E_AD_REWARD_TYPE.CONTINUOUS_STAGE => "AD_Stage_ByCount",
+            _ => null,
+        };
+        if (name == null)
+        {
+            Log.Error($"Unexpected ad type : {kind}");
+            return;
+        }
+        AdJustEvent(name);
+        AdJustEvent(Total_AD);
+    }
+
     public override void Update()
     {
+        if (m_bADSuccess) AdReward();
+        else if (m_bCloes) ADRewardFail();
         // Service answers recorded in an earlier frame are acted on here, on the main thread.
         int n = _pending.Count;
         for (int i = 0; i < n; i++) _pending.Dequeue()();

@@ -6,8 +6,8 @@ namespace PinRally;
 /// </summary>
 public static class GameRandom
 {
-    /// <summary>The generator in use.</summary>
-    public static Random Source { get; set; } = new();
+    /// <summary>The generator in use; seeded from --seed when the run was started with one.</summary>
+    public static Random Source { get; set; } = GameOptions.Current.Seed is int seed ? new Random(seed) : new Random();
 
     public static void Seed(int seed) => Source = new Random(seed);
 

@@ -74,12 +74,13 @@ public static class Util
     }
 
     /// <summary>
-    /// Spends stamina when the player has enough (in memory; the next stamina save writes it). Otherwise opens
+    /// Spends stamina when the player has enough (saved at once through the stamina rule). Otherwise opens
     /// the not-enough-stamina notice, whose button closes it in the lobby and returns to the lobby elsewhere.
     /// </summary>
     public static bool UseStamina(int cost)
     {
-        if (SaveUserData.EnoughStamina(cost) && SaveUserData.ConsumeStamina(cost)) return true;
+        // The spend goes through the stamina rule, which saves it and restarts the interval of a full bar.
+        if (SaveUserData.ConsumeStamina(cost)) return true;
         if (UIMgr.Instance.AddUIPopup("UIPopup_OneButton") is not UIPopup_OneButton popup) return false;
         var cd = CommonData.Instance;
         popup.InitWindow(cd.GetLocalString(900000009), cd.GetLocalString(900000197), cd.GetLocalString(900000017), () =>
@@ -105,7 +106,8 @@ public static class Util
     /// <summary>The gold bonus rate of the player's level (user-level row 110000000 + level).</summary>
     public static float GetAddGoldPercent()
     {
-        int id = 110000000 + SaveUserData.GetUserLevel();
+        int level = SaveUserData.GetUserData<Level>(E_USER_DATA.DATA_LEVEL)?.m_iLevel ?? 1;
+        int id = 110000000 + level;
         var row = KTableHelper.GetUserLevelTable(id);
         if (row == null)
         {
@@ -116,18 +118,6 @@ public static class Util
     }
 
     public static int GetShopAddGold(int value) => (int)(GetAddGoldPercent() * value);
-
-    // ---------------- stage in play ----------------
-
-    /// <summary>The lane length of the stage in play (its world row's MaxZ - MinZ); 20.4 without a row.</summary>
-    public static float GetMapHeight()
-    {
-        var stage = CommonData.Instance.STAGE_INFO;
-        var world = stage == null ? null : KTableHelper.GetWorldTable(stage.m_iMapID);
-        return world == null ? 20.4f : world.m_fMaxZ - world.m_fMinZ;
-    }
-
-    public static float GetMapWidth() => CommonData.Instance.STAGE_INFO?.GetMapWidth() ?? 0f;
 
     // ---------------- object tags ----------------
 

@@ -13,9 +13,9 @@ public class ContentDesignTests
     private const int NoObject = 300000000;
     private const int NoNextStage = 502001000;
 
-    // Standard rack: outermost pins at x = +-0.6685, head pin 1.51 before the rack distance; pins 0.09 in radius.
-    private const float RackHalfWidth = 0.6685f + 0.09f;
-    private const float RackDepth = 1.51034f + 0.09f;
+    // Standard rack: outermost pins at x = +-0.6685, head pin 1.51 before the rack distance; pins 0.10 in radius.
+    private const float RackHalfWidth = 0.6685f + 0.1017f;
+    private const float RackDepth = 1.51034f + 0.1017f;
     private const float BallRestZ = 0.6f;
     private const float BallRadius = 0.175f;
 

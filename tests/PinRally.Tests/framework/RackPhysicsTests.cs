@@ -8,6 +8,15 @@ namespace PinRally.Tests.framework;
 
 public class RackPhysicsTests
 {
+    /// <summary>Notes the first contact with a ball and where the ball was then.</summary>
+    private sealed class BallTouch : Component, ICollisionListener
+    {
+        public float BallZ = float.NaN;
+        public void OnCollisionEnter(Collision c) { if (c.tag == "Ball" && float.IsNaN(BallZ)) BallZ = c.transform.position.Z; }
+        public void OnCollisionStay(Collision c) { }
+        public void OnCollisionExit(Collision c) { }
+    }
+
     private readonly ITestOutputHelper _out;
     public RackPhysicsTests(ITestOutputHelper output) { _out = output; }
 
@@ -59,17 +68,15 @@ public class RackPhysicsTests
         world.Host.StepFrames(1);
         rb.velocity = new Vector3(0f, 0f, speed);
 
-        // Watch the head pin: it must be struck, not passed through.
-        float ballZAtHeadPin = float.NaN;
-        for (int f = 0; f < 150; f++)
-        {
-            world.Host.StepFrames(1);
-            if (float.IsNaN(ballZAtHeadPin) && Down(pins[0], homes[0])) ballZAtHeadPin = ball.transform.position.Z;
-        }
+        // Watch the head pin: it must be struck by the ball, not passed through.
+        var touch = pins[0].AddComponent<BallTouch>();
+        world.Host.StepFrames(150);
+        float ballZAtHeadPin = touch.BallZ;
         int down = pins.Where((p, i) => Down(p, homes[i])).Count();
-        _out.WriteLine($"speed {speed} x {x}: {down} down, ball at z {ball.transform.position.Z:F2}, head pin fell with ball at z {ballZAtHeadPin:F2}");
+        _out.WriteLine($"speed {speed} x {x}: {down} down, ball at z {ball.transform.position.Z:F2}, ball met the head pin at z {ballZAtHeadPin:F2}");
         Assert.True(Down(pins[0], homes[0]), "the head pin still stands");
-        Assert.True(ballZAtHeadPin < homes[0].Z + 0.6f, "the ball went through the head pin before it fell");
+        // The ball itself struck the head pin, within a physics step or two of reaching it.
+        Assert.InRange(ballZAtHeadPin, homes[0].Z - 0.3f, homes[0].Z + 0.6f);
         Assert.InRange(down, 5, 10);
         // Nothing flies off the lane or falls through the floor.
         foreach (var p in pins) Assert.InRange(p.transform.position.Y, -0.7f, 2.5f);

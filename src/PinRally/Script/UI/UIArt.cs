@@ -31,6 +31,7 @@ public static class UIArt
             case "bnt_disable": return SpriteLibrary.RoundedPanel(n, Rgb(0x9A9A9A), Rgb(0x6E6E6E), 22f, Rgb(0x4A4A4A));
             case "ui_white": return SpriteLibrary.RoundedPanel(n, White, White, 4f);
             case "ui_dim": return Solid(n, White);
+            case "ui_circle": { var c = new SpritePainter(64, 64); c.Fill(Circle(32, 32, 31), White); return c.ToSprite(n); }
             case "icon_video": return Video(n);
             case "Window_BallTrackCover_Player": return TrackCover(n, Rgb(0x2E6BD6), Rgb(0x173D87));
             case "Window_BallTrackCover_Enemy": return TrackCover(n, Rgb(0xD6452E), Rgb(0x87231A));

@@ -58,7 +58,7 @@ public static class ObjectPrefabs
         Vector4 tint = mat.Contains("white") || mat.Length == 0 || mat == "0" ? Vector4.One : Vector4.Lerp(BallColor(mat), Vector4.One, 0.25f);
         go.AddComponent<MeshRenderer>().sharedMaterial = PrefabLibrary.Shared("Pin", tint);
         var hull = go.AddComponent<ConvexHullCollider>();
-        hull.points = s_pinHull ??= PinShape.HullPoints();
+        hull.hullTriangles = s_pinHull ??= PinShape.HullTriangles();
         hull.friction = 0.35f;
         hull.bounciness = 0.1f;
         var rb = go.AddComponent<Rigidbody>();

@@ -42,6 +42,34 @@ public static class PinShape
         return list.ToArray();
     }
 
+    /// <summary>Profile points on the pin's convex outline (the neck lies inside it).</summary>
+    private static readonly int[] s_hullRings = { 0, 1, 2, 3, 4, 9, 10, 11, 12, 13 };
+
+    /// <summary>The pin's convex hull as triangles: rings of the convex outline joined into a closed solid.</summary>
+    public static Vector3[] HullTriangles(int segments = 10)
+    {
+        var rings = s_hullRings.Select(i => Profile[i]).ToArray();
+        var tris = new List<Vector3>();
+        Vector3 At(Vector2 p, int s)
+        {
+            float a = s * MathF.Tau / segments;
+            return new Vector3(p.X * MathF.Cos(a), p.Y - Height * 0.5f, p.X * MathF.Sin(a));
+        }
+        var bottom = new Vector3(0f, rings[0].Y - Height * 0.5f, 0f);
+        for (int s = 0; s < segments; s++)
+        {
+            tris.Add(bottom); tris.Add(At(rings[0], s)); tris.Add(At(rings[0], s + 1));
+            for (int i = 0; i + 1 < rings.Length; i++)
+            {
+                var a = At(rings[i], s); var b = At(rings[i], s + 1); var c = At(rings[i + 1], s); var d = At(rings[i + 1], s + 1);
+                if (rings[i + 1].X < 1e-4f) { tris.Add(a); tris.Add(c); tris.Add(b); continue; }
+                tris.Add(a); tris.Add(c); tris.Add(b);
+                tris.Add(b); tris.Add(c); tris.Add(d);
+            }
+        }
+        return tris.ToArray();
+    }
+
     /// <summary>A white pin with the two red neck stripes.</summary>
     public static Mesh BuildMesh()
     {

@@ -94,11 +94,14 @@ public static class WorldPrefabs
         foreach (float side in new[] { -1f, 1f })
         {
             Solid(root, side < 0 ? "GutterL" : "GutterR", new Vector3(side * (hw + GutterWidth * 0.5f), -GutterDepth - 0.25f, length * 0.5f), new Vector3(GutterWidth, 0.5f, length + 0.2f), "Gutter", world);
-            var wall = Solid(root, side < 0 ? "KickbackL" : "KickbackR", new Vector3(side * (outer + 0.04f), 0.45f, length * 0.5f), new Vector3(0.08f, 1.2f, length + 4f), "Wall", world);
+            // Walls are thicker and taller than they look, so a flying pin never slips out of the lane.
+            var wall = Solid(root, side < 0 ? "KickbackL" : "KickbackR", new Vector3(side * (outer + 0.25f), 0.9f, length * 0.5f + 1f), new Vector3(0.5f, 2.4f, length + 6f), "Wall", world);
             PrefabLibrary.AddByName(wall, "TriggerController", "triggerType", "NONE");
         }
         Solid(root, "PitFloor", new Vector3(0f, -0.57f, length + 0.9f), new Vector3(2f * outer, 0.5f, 1.9f), "Pit", world);
-        var cushion = Solid(root, "BackCushion", new Vector3(0f, 0.3f, length + 1.9f), new Vector3(2f * outer + 0.16f, 1.6f, 0.2f), "Pit", world);
+        var cushion = Solid(root, "BackCushion", new Vector3(0f, 0.7f, length + 2.2f), new Vector3(2f * outer + 1f, 2.6f, 0.8f), "Pit", world);
+        // Anything that still gets out lands here instead of falling for ever.
+        Solid(root, "CatchFloor", new Vector3(0f, -1.3f, length * 0.5f), new Vector3(12f, 1f, length + 14f), "Pit", world);
         PrefabLibrary.AddByName(cushion, "TriggerController", "triggerType", "NONE");
 
         BuildTriggers(root, width, length);

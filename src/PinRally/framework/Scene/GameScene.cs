@@ -20,6 +20,12 @@ public class GameScene : Scene
 
     public override SceneID GetSceneID() => SceneID.INGAME;
 
+    public override bool OnLoad()
+    {
+        CameraMgr.Instance.ChangeUICamera(true);
+        return base.OnLoad();
+    }
+
     public override bool OnEnter()
     {
         if (!base.OnEnter()) return false;
@@ -33,25 +39,54 @@ public class GameScene : Scene
         }
         var pos = new Vector3(row.m_fPosition[0], row.m_fPosition[1], row.m_fPosition[2]);
         var rot = new Vector3(row.m_fRotate[0], row.m_fRotate[1], row.m_fRotate[2]);
+        var cam = CameraMgr.Instance;
+        var owner = new GameObject("CameraOwner");
+        cam.SetActiveCamera(eCameraType.GAME, owner.transform);
+        cam.ResetActiveCameraTrnasform(eCameraType.GAME);
+        cam.SetStayCamera(eCameraType.GAME, true);
         MatchCamera.SetPose(pos, rot);
-        if (row.m_fFOV > 0f) MatchCamera.Fov = row.m_fFOV;
+        if (row.m_fFOV > 0f) MatchCamera.SetFov(row.m_fFOV);
+        GameObject.Destroy(owner);
         var mgr = InGameMgr.Instance;
         mgr.ClearUseItem();
         mgr.m_vDirectCameraStartPos = pos;
         mgr.m_vDirectCameraStartRot = rot;
         mgr.m_vCameraStartPosition = pos;
         mgr.m_vCameraStartRotation = rot;
-        m_uLane = MatchObjects.BuildLane(stage.GetMapWidth(), StageTables.GetMapHeight(stage));
+        // The map's lane comes from the world; a map without a lane template gets the plain lane.
+        if (!WorldMgr.Instance.ChangeWorld(stage.m_iMapID) || WorldMgr.Instance.WorldRoot == null)
+            m_uLane = MatchObjects.BuildLane(stage.GetMapWidth(), StageTables.GetMapHeight(stage));
         m_uHud = new GameObject("MatchHud");
         m_uHud.AddComponent<MatchHud>();
         mgr.StateInit();
+        bool versus = MatchContext.GameMode == E_GAME_MODE.VERSUS;
+        cam.ChangeCamAni(versus);
+        MatchCamera.SetPose(versus ? LEAGUE_CAMERA_POSITION : STAGE_CAMERA_POSITION, versus ? LEAGUE_CAMERA_ROTATION : STAGE_CAMERA_ROTATION);
+        mgr.StartCoroutine(CoOpening(pos, rot));
         return true;
+    }
+
+    /// <summary>
+    /// The opening view: the match screen runs its camera move from the pose above and then puts the camera at
+    /// the throw; when no move starts, the camera goes to the throw at once.
+    /// </summary>
+    private static System.Collections.IEnumerator CoOpening(Vector3 pos, Vector3 rot)
+    {
+        yield return null;
+        yield return null;
+        if (MatchCamera.IsWorking) yield break;
+        CameraMgr.Instance.EnableMoving(false);
+        MatchCamera.ResetCamWorking();
+        MatchCamera.SetPose(pos, rot);
     }
 
     public override void OnUnLoad()
     {
         base.OnUnLoad();
+        CameraMgr.Instance.SetEnableCamera(eCameraType.CUSTOM, false);
         InGameMgr.Instance.Exit();
+        UIMgr.Instance.PopAllUIPopup();
+        WorldMgr.Instance.WorldDestroy();
         if (m_uLane != null) GameObject.Destroy(m_uLane);
         if (m_uHud != null) GameObject.Destroy(m_uHud);
         m_uLane = m_uHud = null;

@@ -77,12 +77,14 @@ public class StaminaAndLevelTests
         Assert.True(SaveUserData.ConsumeStamina(5));
         Assert.Equal(MAX_STAMINA - 5, StaminaRecord.m_iStamina);
         Assert.Equal(1, w.Writes(E_USER_DATA.DATA_STAMINA));
+        Assert.True(Util.UseStamina(1));                       // the game's spend goes through the same rule
+        Assert.Equal(2, w.Writes(E_USER_DATA.DATA_STAMINA));
 
         // The spent points are not handed straight back by the hour spent full.
         Assert.False(SaveUserData.UpdateStamina());
         w.Advance(TimeSpan.FromSeconds(RECOVERY_SECONDS));
         Assert.True(SaveUserData.UpdateStamina());
-        Assert.Equal(MAX_STAMINA - 4, StaminaRecord.m_iStamina);
+        Assert.Equal(MAX_STAMINA - 5, StaminaRecord.m_iStamina);
     }
 
     [Fact]

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Globalization;
+using PinRally.Engine.Core;
+using PinRally.Engine.Host;
+using PinRally.Engine.UI;
+
+namespace PinRally.Bench;
+
+/// <summary>
+/// The busiest screen's interface frame: the match display with its gauge shown and a full carousel, laid
+/// out and hit-tested as every frame does (goal: 1 ms or less of a 33 ms frame), and the time to build
+/// its layout from the file.
+/// Usage: Interface [frames].
+/// </summary>
+internal static class InterfaceBench
+{
+    private const double GoalMs = 1.0;
+
+    public static void Register() =>
+        Program.Register("Interface", "the match display's interface frame (layout, presses) and its layout build", Run);
+
+    private static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) && f > 0 ? f : 2000;
+        Log.ConsoleEnabled = false;
+        SceneWorld.Reset();
+        using var host = new GameHost(new HostOptions { Headless = true });
+        UIMgr.Instance.Initialize(null);
+        UISystem.Attach(host);
+
+        var build = Stopwatch.StartNew();
+        const int builds = 50;
+        for (int i = 0; i < builds; i++) GameObject.Destroy(UILayoutLoader.Instantiate("Prefabs/UI/UI_Ingame"));
+        double buildMs = build.Elapsed.TotalMilliseconds / builds;
+        host.StepFrames(1);
+
+        if (!UIMgr.Instance.OnLoadUI(SceneID.INGAME)) { Console.WriteLine("the match display did not load"); return 1; }
+        var hud = UIMgr.Instance.GetCurrentUI<UI_Ingame>()!;
+        hud.FindPath("Center/Input/InputPower")!.gameObject.SetActive(true);
+        var group = hud.FindPath("Center/SelectBall/Storage/Group")!;
+        for (int i = 0; i < 6; i++) UIMgr.Instance.CreateUIObject("Prefabs/UI/UIParts/btn_IngameBall", group);
+        int nodes = hud.UIROOT!.GetComponentsInChildren<RectTransform>(true).Count;
+
+        for (int i = 0; i < 50; i++) { UISystem.Draw(); UISystem.Raycast(System.Numerics.Vector2.Zero); }
+        long gc0 = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++)
+        {
+            UISystem.Draw();
+            UISystem.Raycast(new System.Numerics.Vector2(i % 300 - 150, 0f));
+        }
+        double frameMs = sw.Elapsed.TotalMilliseconds / frames;
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - gc0) / frames;
+
+        Console.WriteLine($"match display: {nodes} nodes, layout build {buildMs:0.00} ms");
+        Console.WriteLine($"interface frame (layout + one hit test): {frameMs:0.000} ms, {perFrame} bytes allocated per frame; goal {GoalMs:0.0} ms: {(frameMs <= GoalMs ? "met" : "NOT met")}");
+        return 0;
+    }
+}

@@ -1,0 +1,191 @@
+using System.Collections;
+using System.Numerics;
+using PinRally.Engine.Core;
+using PinRally.Engine.UI;
+
+namespace PinRally;
+
+// The match's scene events as the display answers them, the opening sequence and the stage end.
+public partial class UI_Ingame
+{
+    /// <summary>
+    /// Runs the display's answer to a match scene event (codes 37 to 44, 47 to 61 and 66, and 62's clear
+    /// effect); true when the code is one the display answers. The match scene passes its events here.
+    /// </summary>
+    public bool HandleSceneEvent(SceneMsgID id, object? p1, object? p2)
+    {
+        bool F(object? o) => o is bool b && b;
+        switch (id)
+        {
+            case SceneMsgID.INGAME_CHOICE_BALL:
+                if (p1 is IngameBallData ball && ball.m_iItemID == 0) StartSelectBall();
+                else RemoveSelectBall(p1 as IngameBallData);
+                return true;
+            case SceneMsgID.INGAME_UI_RESET: ResetUI(); return true;
+            case SceneMsgID.INGAME_UI_CREATE_OBJECTIVE: CreateClearObjective(); return true;
+            case SceneMsgID.INGAME_UI_UPDATE_MY_TURN: UpdateMyTurn(F(p1)); return true;
+            case SceneMsgID.INGAME_UI_CHANGE_TURN: ChangeTurn(F(p1)); return true;
+            case SceneMsgID.INGAME_UI_UPDATE_PIN_DOWN: if (p1 is List<int> pins) UpdateDownPinState(pins, F(p2)); return true;
+            case SceneMsgID.INGAME_UI_UPDATE_PIN_DOWN_RECOVERY: ResetPinUI(F(p1)); return true;
+            case SceneMsgID.INGAME_UI_UPDATE_OBJECTIVE: UpdateObjective(); return true;
+            case SceneMsgID.INGAME_JUDGEMENT_SPEED: if (p1 is int rate) m_fJudgementRate = rate; return true;
+            case SceneMsgID.INGAME_UI_SHOW_PIN_STATE: if (p1 is E_PIN_STATE st) ShowPinState(st, F(p2)); return true;
+            case SceneMsgID.INGAME_UI_USE_ITEM_MESSAGE: if (p1 is Item item) ShowUseItemMessage(item); return true;
+            case SceneMsgID.INGAME_UI_MESSAGE: if (p1 is string text) ShowMessage(text, F(p2)); return true;
+            case SceneMsgID.INGAME_VISIBLE_BALL_INFO: Visible_BallInfo_Enemy(F(p1)); Visible_BallInfo_Player(F(p1)); return true;
+            case SceneMsgID.INGAME_TIMER_WARNING: SetTimerWarning(F(p1), F(p2)); return true;
+            case SceneMsgID.INGAME_UI_VISIBLE_INPUT: VisibleBallControlType(F(p1)); VisibleUseActiveItem(F(p1)); return true;
+            case SceneMsgID.INGAME_UI_VISIBLE_INPUT_POSITION: SetVisible_InputPosition(F(p1)); return true;
+            case SceneMsgID.INGAME_UI_VISIBLE_INPUT_POWER: SetVisible_InputPower(F(p1)); return true;
+            case SceneMsgID.INGAME_UI_FIRE_JUDGEMENT: FireJudgement(F(p1)); return true;
+            case SceneMsgID.INGAME_UI_START_TIMER: StartTurn(F(p1)); return true;
+            case SceneMsgID.INGAME_UI_END_TIMER: EndTurn(F(p1)); return true;
+            case SceneMsgID.INGAME_UI_WARNING: Warning_NotMyTurn(F(p1)); return true;
+            case SceneMsgID.INGAME_UI_SHOW_EFFECT_MESSAGE: if (p1 is string fx) ShowEffectMessage(fx); return true;
+            case SceneMsgID.INGAME_UI_SHOW_SCORE: btn_Info_onClick(F(p1), F(p2)); return true;
+            case SceneMsgID.INGAME_UI_FINISH_STAGE:
+                SetClearEffect(p1 is E_STAGE_CLEAR_TYPE c ? c : p1 is int ci ? (E_STAGE_CLEAR_TYPE)ci : E_STAGE_CLEAR_TYPE.FAIL, p2 is int fs ? fs : 0);
+                return true;
+            case SceneMsgID.INGAME_UI_INPUT_GUIDE: ShowInputGuide(F(p1)); return true;
+        }
+        return false;
+    }
+
+    // ---- opening ----
+
+    /// <summary>Starts the opening: the objective card, the camera flight (skippable in stage play), then the top bar.</summary>
+    public void CreateClearObjective()
+    {
+        var stage = MatchContext.Stage;
+        if (stage != null)
+        {
+            Txt("txt_ClearObjective", UIShared.Text(stage.m_iClearObjective));
+            Txt("txt_Stage", StageName(stage));
+        }
+        SetPathActive("Center/PVP_Start", false);
+        Show("btn_Option", false);
+        Run(GameMode == E_GAME_MODE.VERSUS ? _ReadyPvPStartUI() : _UpdateCameraWorking());
+    }
+
+    /// <summary>"Stage g-n" (the versus and strike texts in those modes).</summary>
+    protected virtual string StageName(StageInfo stage)
+    {
+        if (GameMode == E_GAME_MODE.VERSUS) return UIShared.Text(900000475);
+        string t = UIShared.Text(IsStrikeMode() ? 900000669 : 900000085);
+        if (t.Length == 0) return string.Format("Stage {0}-{1}", stage.m_iStageGroupID, stage.m_iStageNumber);
+        return t.Replace("[n1]", stage.m_iStageGroupID.ToString()).Replace("[n2]", stage.m_iStageNumber.ToString());
+    }
+
+    private IEnumerator _UpdateCameraWorking()
+    {
+        Show("img_CenterClearObject", false);
+        Show("btn_Skip", GameMode != E_GAME_MODE.VERSUS);
+        if (CameraMgr.Exists) CameraMgr.Instance.m_bCameraWorking = true;
+        var mgr = InGameMgr.Instance;
+        Vector3 pos = mgr.m_vDirectCameraStartPos, rot = mgr.m_vDirectCameraStartRot;
+        if (GameMode != E_GAME_MODE.VERSUS)
+            Bind("btn_Skip", () => { UIShared.PlayCommonButtonSound(); isSkip = true; });
+        if (CameraMgr.Exists) CameraMgr.Instance.EnableMoving(true);
+        float t = 0f;
+        while (t < 5f && !isSkip)
+        {
+            t += Time.deltaTime;
+            yield return null;
+        }
+        isSkip = false;
+        CompleteCameraWorking(pos, rot);
+        Show("btn_Skip", false);
+    }
+
+    private IEnumerator _ReadyPvPStartUI()
+    {
+        if (CameraMgr.Exists) CameraMgr.Instance.m_bCameraWorking = true;
+        var mgr = InGameMgr.Instance;
+        Vector3 pos = mgr.m_vDirectCameraStartPos, rot = mgr.m_vDirectCameraStartRot;
+        yield return new WaitForSeconds(1.2f);
+        if (CameraMgr.Exists) CameraMgr.Instance.EnableMoving(true);
+        float t = 0f;
+        while (t < 2f) { t += Time.deltaTime; yield return null; }
+        CompleteCameraWorking(pos, rot);
+    }
+
+    public void CompleteCameraWorking(Vector3 position, Vector3 rotation)
+    {
+        if (CameraMgr.Exists)
+        {
+            var cam = CameraMgr.Instance;
+            cam.EnableMoving(false);
+            cam.ResetCamWorking();
+            cam.SetCameraPosition(eCameraType.GAME, position);
+            cam.SetCameraRotation(eCameraType.GAME, rotation);
+        }
+        Run(_UpdateStartUI());
+    }
+
+    private IEnumerator _UpdateStartUI()
+    {
+        SetPathActive("Canvas/TopRoot/Top", true);
+        if (!IsStrikeMode()) SetPathActive("Center/btn_Info", true);
+        if (GameMode is E_GAME_MODE.NONE or E_GAME_MODE.VERSUS)
+        {
+            Show("img_CenterClearObject", true);
+            yield return new WaitForSeconds(1f);
+            var graphics = new[] { "img_CenterClearObject", "txt_ClearObjective", "txt_Stage" }
+                .Where(Has).Select(n => _dicControlList[n].GetComponent<Graphic>()).OfType<Graphic>().ToList();
+            float a = 1f;
+            while (a >= 0f)
+            {
+                a -= 4f * Time.deltaTime;
+                foreach (var g in graphics) g.alpha = Math.Max(a, 0f);
+                yield return null;
+            }
+            Show("img_CenterClearObject", false);
+            foreach (var g in graphics) g.alpha = 1f;
+            if (GameMode == E_GAME_MODE.VERSUS && FindPath("Center/PVP_Start") is { } vs)
+            {
+                vs.gameObject.SetActive(true);
+                yield return new WaitForSeconds(1f);
+                vs.gameObject.SetActive(false);
+            }
+        }
+        if (MatchContext.Stage is { } stage) Txt("txt_ClearObject_StageName", StageName(stage));
+        if (CameraMgr.Exists) CameraMgr.Instance.m_bCameraWorking = false;
+        m_bLockStageState = false;
+        Txt("txt_CurrentState", ObjectiveLine());
+        Show("btn_Option", true);
+        yield return null;
+    }
+
+    // ---- stage end ----
+
+    public void SetClearEffect(E_STAGE_CLEAR_TYPE type, int finalStage)
+    {
+        UpdateObjective();
+        Run(_ClearEffect(type, finalStage));
+    }
+
+    private IEnumerator _ClearEffect(E_STAGE_CLEAR_TYPE type, int finalStage)
+    {
+        SetPathActive("Center", false);
+        SetPathActive("StageResultSprite", true);
+        string? effect = type switch { E_STAGE_CLEAR_TYPE.CLEAR => "Common_ui_clear", E_STAGE_CLEAR_TYPE.FAIL => "Common_ui_fail", _ => null };
+        if (type == E_STAGE_CLEAR_TYPE.CLEAR) UIShared.PlaySFX(400100007);
+        if (type == E_STAGE_CLEAR_TYPE.FAIL) UIShared.PlaySFX(400100008);
+        float wait = 0f;
+        if (effect != null && EffectMgr.Exists && FindPath("StageResultSprite") is { } parent)
+        {
+            var fx = EffectMgr.Instance;
+            int id = fx.LoadEffect(effect, parent, true, -1f, EffectLoopType.NONE);
+            if (id != -1)
+            {
+                fx.SetTransform(id, parent, Vector3.Zero, Quaternion.Identity);
+                wait = fx.GetParticleSystemDuration(id, EffectLoopType.NONE);
+            }
+        }
+        if (wait > 0f) yield return new WaitForSeconds(wait);
+        SetPathActive("Center", true);
+        SetPathActive("StageResultSprite", false);
+        UIMgr.Instance.AddUIPopup("UIPopup_Finish");
+        _ = finalStage;
+    }
+}

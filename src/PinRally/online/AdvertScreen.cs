@@ -1,0 +1,57 @@
+using System.Globalization;
+using System.Numerics;
+using PinRally.Engine.Core;
+using PinRally.Engine.Host;
+using PinRally.Engine.Rendering;
+
+namespace PinRally;
+
+/// <summary>
+/// The on-screen advert of this build: a full-screen card with a countdown, drawn over everything, holding
+/// the game's input until it ends.
+/// </summary>
+public sealed class AdvertScreen
+{
+    private const string PassName = "AdvertScreen";
+    private readonly float _until;
+    private readonly float _seconds;
+
+    private AdvertScreen(float seconds)
+    {
+        _seconds = seconds;
+        _until = Time.realtimeSinceStartup + seconds;
+    }
+
+    public static bool Showing { get; private set; }
+
+    public static AdvertScreen? Show(float seconds)
+    {
+        var screen = new AdvertScreen(seconds);
+        Showing = true;
+        Engine.Input.Input.Enabled = false;
+        GameHost.Current?.AddRenderPass(new RenderPass(GameHost.OverlayPass - 1, PassName, screen.Draw));
+        return screen;
+    }
+
+    public void Hide()
+    {
+        Showing = false;
+        Engine.Input.Input.Enabled = true;
+        GameHost.Current?.RemoveRenderPass(PassName);
+    }
+
+    private void Draw()
+    {
+        int w = ImmediateGui.ScreenWidth, h = ImmediateGui.ScreenHeight;
+        float left = Math.Max(0f, _until - Time.realtimeSinceStartup);
+        ImmediateGui.Box(0, 0, w, h, new Vector4(0.05f, 0.07f, 0.12f, 0.96f));
+        ImmediateGui.Box(w * 0.1f, h * 0.3f, w * 0.8f, h * 0.3f, new Vector4(0.95f, 0.8f, 0.2f, 1f));
+        string title = "ADVERT";
+        int size = Math.Max(18, h / 18);
+        ImmediateGui.Label((w - ImmediateGui.MeasureText(title, size)) / 2f, h * 0.38f, size, title, new Vector4(0.1f, 0.1f, 0.1f, 1f));
+        string count = left.ToString("0", CultureInfo.InvariantCulture) + " s";
+        int small = Math.Max(14, h / 32);
+        ImmediateGui.Label((w - ImmediateGui.MeasureText(count, small)) / 2f, h * 0.5f, small, count, new Vector4(0.1f, 0.1f, 0.1f, 1f));
+        ImmediateGui.Box(w * 0.1f, h * 0.6f - 8, w * 0.8f * (1f - left / Math.Max(_seconds, 0.01f)), 8, new Vector4(0.2f, 0.7f, 0.3f, 1f));
+    }
+}

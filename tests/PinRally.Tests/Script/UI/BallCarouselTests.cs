@@ -1,0 +1,101 @@
+using System.Numerics;
+using PinRally.Engine.Core;
+using PinRally.Engine.UI;
+using PinRally.Tests.TestSupport;
+
+namespace PinRally.Tests.Script.UI;
+
+/// <summary>The ball choice over a real headless match started from the stage launch.</summary>
+public class BallCarouselTests
+{
+    internal static UI_Ingame? StartMatch(GameTestWorld w, int stageId) => StartMatch(w.Host!, stageId);
+
+    internal static UI_Ingame? StartMatch(Engine.Host.GameHost host, int stageId)
+    {
+        GameOptions.Current = new GameOptions { Headless = host.IsHeadless, StageId = stageId, Seed = 7 };
+        GameApp.Boot(host);
+        bool ready = host.StepUntil(() =>
+            InGameMgr.Exists && InGameMgr.Instance.CurrentPhase == E_PHASE.INPUT && InGameMgr.Instance.ball != null
+            && UIMgr.Instance.GetCurrentUI<UI_Ingame>() != null && UIMgr.Instance.PopupCount() == 0, 30 * 30);
+        return ready ? UIMgr.Instance.GetCurrentUI<UI_Ingame>() : null;
+    }
+
+    internal static void EndMatch()
+    {
+        GameOptions.Current = new GameOptions();
+        MatchContext.Stage = null;
+        MatchContext.GameMode = E_GAME_MODE.NONE;
+    }
+
+    private static void Tap(GameTestWorld w, GameObject target)
+    {
+        var input = (Engine.Host.HeadlessWindow)w.Host!.Window;
+        w.Host.StepFrames(1);
+        input.Scripted.PointerPosition = target.GetComponent<RectTransform>()!.ScreenCenter();
+        input.Scripted.PointerDown = true; w.Host.StepFrames(1);
+        input.Scripted.PointerDown = false; w.Host.StepFrames(1);
+    }
+
+    [Fact]
+    public void The_local_player_opens_the_carousel_picks_a_tile_and_gets_that_ball()
+    {
+        using var w = new GameTestWorld();
+        try
+        {
+            var hud = StartMatch(w, 502001002);
+            Assert.NotNull(hud);
+            var mgr = InGameMgr.Instance;
+            var offered = mgr.GetBallList();
+            Assert.NotEmpty(offered);
+
+            hud!.StartSelectBall();
+            Assert.True(mgr.m_bBallDirection);
+            Assert.True(w.Host!.StepUntil(() => !hud.m_bBallDirection, 60));
+            Assert.False(mgr.m_bBallDirection);
+            Assert.Equal(offered.Count, hud.lst_IngameBall.Count);
+            Assert.True(hud.FindControl("btn_Select_Cancel")!.activeSelf);
+            // Slid in: the cover is fully out and the storage sits right of it.
+            var baseRt = hud.FindPath("Center/SelectBall/Storage_Base")!.gameObject.GetComponent<RectTransform>()!;
+            var storage = hud.FindPath("Center/SelectBall/Storage")!.gameObject.GetComponent<RectTransform>()!;
+            Assert.Equal(baseRt.rect.width / 2f, baseRt.anchoredPosition.X, 2);
+            Assert.Equal(baseRt.rect.width + storage.rect.width / 2f, storage.anchoredPosition.X, 2);
+            // Each tile shows the ball it offers.
+            Assert.Equal(offered.Select(b => (b.m_iItemID, b.m_iSkinID)), hud.lst_IngameBall.Select(t => (t.m_sIngameBall!.m_iItemID, t.m_sIngameBall!.m_iSkinID)));
+
+            var pick = hud.lst_IngameBall[^1];
+            var pickBall = pick.m_sIngameBall!;
+            var first = hud.lst_IngameBall[0].m_ugRoot!;
+            Tap(w, pick.m_ugRoot!);
+            Assert.True(hud.m_bBallDirection);
+            Assert.All(hud.lst_IngameBall, t => Assert.False(t.btn_IngameBall!.interactable)); // a second press is refused
+            Assert.True(w.Host.StepUntil(() => !hud.m_bBallDirection && hud.lst_IngameBall.Count == 0, 90));
+            Assert.Same(pickBall, mgr.GetCurrentUserInfo()!.GetSelectBall());
+            Assert.False(first.IsAlive);
+            Assert.True(hud.FindControl("img_BallInfo_Player")!.activeSelf);
+            Assert.False(hud.FindControl("btn_Select_Cancel")!.activeSelf);
+            Assert.True(hud.FindPath("Center/Input/InputPosition")!.gameObject.activeSelf); // the aim guide came back
+        }
+        finally { EndMatch(); }
+    }
+
+    [Fact]
+    public void Cancelling_keeps_the_ball_and_shows_no_panel()
+    {
+        using var w = new GameTestWorld();
+        try
+        {
+            var hud = StartMatch(w, 502001002)!;
+            Assert.NotNull(hud);
+            var mgr = InGameMgr.Instance;
+            var before = mgr.GetCurrentUserInfo()!.GetSelectBall();
+            hud.StartSelectBall();
+            Assert.True(w.Host!.StepUntil(() => !hud.m_bBallDirection, 60));
+            Tap(w, hud.FindControl("btn_Select_Cancel")!);
+            Assert.True(w.Host.StepUntil(() => !hud.m_bBallDirection && hud.lst_IngameBall.Count == 0, 90));
+            Assert.Same(before, mgr.GetCurrentUserInfo()!.GetSelectBall());
+            Assert.False(hud.FindControl("img_BallInfo_Player")!.activeSelf);
+            Assert.True(hud.FindPath("Left/BallControl")!.gameObject.activeSelf);
+        }
+        finally { EndMatch(); }
+    }
+}

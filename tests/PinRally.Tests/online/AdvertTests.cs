@@ -1,0 +1,79 @@
+using PinRally.Engine.Core;
+using PinRally.Tests.TestSupport;
+
+namespace PinRally.Tests.online;
+
+public class AdvertTests
+{
+    private sealed class Listening : Scene
+    {
+        public readonly List<(SceneMsgID Id, object? P1)> Events = new();
+        public override SceneID GetSceneID() => SceneID.LOBBY;
+        public override bool OnLoad() => true;
+        public override bool OnEnter() => true;
+        public override bool OnEvent(uint uID, object? p1, object? p2) { Events.Add(((SceneMsgID)uID, p1)); return false; }
+    }
+
+    private static (GameTestWorld, Listening) Make()
+    {
+        var w = new GameTestWorld();
+        var lobby = new Listening();
+        SceneMgr.SceneFactoryOverride = name => name.EndsWith("LobbyScene") ? lobby : new NullScene();
+        SceneMgr.Instance.Initialize(null);
+        SceneMgr.Instance.SetScene(SceneID.LOBBY, false);
+        GPGSMgr.Instance.Initialize(null);
+        return (w, lobby);
+    }
+
+    [Fact]
+    public void A_watched_advert_answers_with_its_request_and_clears_it()
+    {
+        var (w, lobby) = Make();
+        using var _ = w;
+        var request = new StructAD(AD_VIEW_TYPE.FREE_STAMINA, E_AD_REWARD_TYPE.FREE_STAMINA, 3);
+        GPGSMgr.Instance.PlayFullAD(request);
+        Assert.True(AdvertScreen.Showing);
+        Assert.False(Engine.Input.Input.Enabled);
+        w.Host!.StepFrames(30);
+        Assert.Empty(lobby.Events);
+        Assert.True(w.Host.StepUntil(() => lobby.Events.Count > 0, 120));
+        var (id, p1) = Assert.Single(lobby.Events);
+        Assert.Equal(SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_SUCCESS, id);
+        var answered = Assert.IsType<StructAD>(p1);
+        Assert.True(answered.m_bValid);
+        Assert.Equal((E_AD_REWARD_TYPE.FREE_STAMINA, 3), (answered.m_iRewardType, answered.m_iRewardValue));
+        Assert.False(GPGSMgr.Instance.m_sAD.m_bValid);
+        Assert.Equal(AD_VIEW_TYPE.NONE, GPGSMgr.Instance.curADType);
+        Assert.False(AdvertScreen.Showing);
+        Assert.True(Engine.Input.Input.Enabled);
+    }
+
+    [Fact]
+    public void The_interstitial_reports_its_own_event()
+    {
+        var (w, lobby) = Make();
+        using var _ = w;
+        GPGSMgr.Instance.PlayInterAD();
+        Assert.True(w.Host!.StepUntil(() => lobby.Events.Count > 0, 150));
+        Assert.Equal(SceneMsgID.AD_STAGE_INTER_SUCCESS, lobby.Events[0].Id);
+        Assert.Null(lobby.Events[0].P1);
+    }
+
+    [Theory]
+    [InlineData(E_AD_REWARD_TYPE.FREE_STAMINA, "AD_RechageStamina")]
+    [InlineData(E_AD_REWARD_TYPE.ATTEND_BONUS, "AD_DailyReward_Double")]
+    [InlineData(E_AD_REWARD_TYPE.FREE_EQUIP, null)]
+    public void Advert_analytics_name_the_reward_kind_then_the_total(E_AD_REWARD_TYPE kind, string? expected)
+    {
+        using var w = new GameTestWorld();
+        using var logs = new LogCapture();
+        var g = GPGSMgr.Instance;
+        g.ADJustEvent_Show_AD(kind);
+        if (expected == null)
+        {
+            Assert.Empty(g.ReportedEvents);
+            Assert.Contains((LogLevel.Error, $"Unexpected ad type : {kind}"), logs.Lines);
+        }
+        else Assert.Equal(new[] { expected, "Total_AD" }, g.ReportedEvents);
+    }
+}
