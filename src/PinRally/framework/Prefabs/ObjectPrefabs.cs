@@ -33,9 +33,10 @@ public static class ObjectPrefabs
         return table?.Rows.FirstOrDefault(r => r.m_szResourceName == name);
     }
 
-    public static GameObject Build(string name)
+    public static GameObject Build(string name) => Build(name, RowNaming(name));
+
+    public static GameObject Build(string name, ObjectTable? row)
     {
-        var row = RowNaming(name);
         return KindOf(name, row) switch
         {
             Kind.Ball => Ball(name, row),
@@ -212,6 +213,7 @@ public static class ObjectPrefabs
         go.AddComponent<BoxCollider>().size = new Vector3(size.X, 0.02f, size.Z);
         var rb = go.AddComponent<Rigidbody>();
         rb.isKinematic = true;
+        rb.mass = row != null && row.m_fMass > 0f ? row.m_fMass : 50f;
         return go;
     }
 }

@@ -170,6 +170,7 @@ public static class WorldPrefabs
     {
         string n = name.ToLowerInvariant();
         if (n.Contains("night")) return new SkyboxMaterial(name, new(0.02f, 0.03f, 0.10f, 1f), new(0.12f, 0.10f, 0.25f, 1f), new(0.05f, 0.04f, 0.08f, 1f));
+        if (n.Contains("hall") || n.Contains("indoor")) return new SkyboxMaterial(name, new(0.10f, 0.08f, 0.14f, 1f), new(0.42f, 0.30f, 0.30f, 1f), new(0.12f, 0.09f, 0.08f, 1f));
         if (n.Contains("sunset") || n.Contains("evening")) return new SkyboxMaterial(name, new(0.25f, 0.2f, 0.5f, 1f), new(0.98f, 0.55f, 0.3f, 1f), new(0.2f, 0.12f, 0.1f, 1f));
         return new SkyboxMaterial(name, new(0.22f, 0.42f, 0.78f, 1f), new(0.72f, 0.84f, 0.95f, 1f), new(0.22f, 0.2f, 0.24f, 1f));
     }
