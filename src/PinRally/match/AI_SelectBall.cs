@@ -33,10 +33,10 @@ public class AI_SelectBall : AI
                 var balls = user?.GetIngameBallData();
                 if (balls != null && m_iSelectIndex >= 0 && m_iSelectIndex < balls.Count)
                 {
-                    // The carousel closes with this ball: the scene forwards the pick to the screen, which
-                    // selects it through the match manager.
+                    // The pick goes to the match screen, whose carousel closes with it and selects it; without
+                    // the screen the ball is selected here.
                     SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_CHOICE_BALL, balls[m_iSelectIndex]);
-                    if (!Mgr.IsBallSelectedByScreen) Mgr.SelectBall(balls[m_iSelectIndex]);
+                    if (!MatchScreen.RemoveSelectBall(balls[m_iSelectIndex])) Mgr.SelectBall(balls[m_iSelectIndex]);
                 }
                 else
                 {

@@ -252,7 +252,7 @@ public class BallInput
         var e = t.eulerAngles;
         t.eulerAngles = new Vector3(e.X, e.Y, nx * 200f);
         var cam = CameraMgr.Exists ? CameraMgr.Instance.GetCameraPosition(eCameraType.GAME) : MatchCamera.Position;
-        MatchCamera.SetPose(new Vector3(nx, cam.Y, cam.Z), MatchCamera.Rotation);
+        MatchCamera.SetPosition(new Vector3(nx, cam.Y, cam.Z));
     }
 
     public void UpdateItemBall()

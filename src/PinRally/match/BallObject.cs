@@ -13,6 +13,7 @@ public class BallObject : Component, ICollisionListener
 {
     /// <summary>A throw that never settles still ends: the stop check gives up after this many seconds.</summary>
     public const float MAX_ROLL_TIME = 12f;
+    public const int ROLL_SOUND = 400100001;
 
     public Bezier? bezier;
     public float ballSpeed, ballSpin, ballPower;
@@ -349,7 +350,7 @@ public class BallObject : Component, ICollisionListener
     public void PlayBallSound()
     {
         if (ball_roll_key != -1) return;
-        ball_roll_key = MatchFx.Loop(400100001, 0.5f);
+        ball_roll_key = MatchFx.Loop(ROLL_SOUND, 0.5f);
     }
 
     public void DisableSound()

@@ -66,9 +66,6 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
     /// <summary>Starts the random source again from a seed (simulations and tests).</summary>
     public void Reseed(int seed) => m_cRandom = new Random(seed);
 
-    /// <summary>Set while the match screen's ball carousel takes a computer's pick and selects it itself.</summary>
-    public bool IsBallSelectedByScreen { get; set; }
-
     // ---- properties the screens and the aiming read ----
     public bool IsPause => isPause;
     public bool FINISH => m_bFinish;

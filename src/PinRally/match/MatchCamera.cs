@@ -34,6 +34,13 @@ internal static class MatchCamera
         Mgr?.SetCameraRotation(eCameraType.GAME, eulerDegrees);
     }
 
+    /// <summary>Moves the camera, keeping its turn (the screens may have turned it since).</summary>
+    public static void SetPosition(Vector3 position)
+    {
+        Position = position;
+        Mgr?.SetCameraPosition(eCameraType.GAME, position);
+    }
+
     public static void SetFov(float fov)
     {
         Fov = fov;

@@ -21,7 +21,7 @@ public class MatchHud : Component
         {
             case SceneMsgID.INGAME_UI_MESSAGE when a is string text: Show(text); break;
             case SceneMsgID.INGAME_UI_SHOW_EFFECT_MESSAGE when a is string key: Show(key); break;
-            case SceneMsgID.INGAME_UI_SHOW_PIN_STATE when a is int state: Show(((E_PIN_STATE)Math.Min(state, 6)).ToString()); break;
+            case SceneMsgID.INGAME_UI_SHOW_PIN_STATE when a is E_PIN_STATE state: Show(state.ToString()); break;
             case SceneMsgID.INGAME_UI_FINISH_STAGE or SceneMsgID.INGAME_UI_FINISH_PVP or SceneMsgID.INGAME_UI_FINISH_STRIKE:
                 Show("RESULT: " + a);
                 s_messageTime = 1e6f;

@@ -7,11 +7,23 @@ internal static class MatchScreen
 {
     private static UI_Ingame? Hud => UIMgr.Exists ? UIMgr.Instance.GetCurrentUI<UI_Ingame>() : null;
 
+    /// <summary>The match's head-up display is the current screen (its ball carousel selects the balls).</summary>
+    public static bool HasHud => Hud != null;
+
+    /// <summary>Hands the computer's pick to the screen's ball carousel; false without the screen.</summary>
+    public static bool RemoveSelectBall(IngameBallData ball)
+    {
+        var hud = Hud;
+        if (hud == null) return false;
+        hud.RemoveSelectBall(ball);
+        return true;
+    }
+
     /// <summary>The screen's needle offset (needle angle - 80) x 0.75; 0 without a match screen.</summary>
     public static float GetJudgeHitRate() => Hud?.GetJudgeHitRate() ?? 0f;
 
     /// <summary>Seconds of the pin-state effect the screen shows; the plain wait when it shows none.</summary>
-    public static float GetPinStateEffectTime() => 1f;
+    public static float GetPinStateEffectTime() => Hud?.GetPinStateEffectTime() ?? 1f;
 
     /// <summary>Open pop-ups (the waiting pop-up not counted).</summary>
     public static int PopupCount() => UIMgr.Exists ? UIMgr.Instance.PopupCount() : 0;

@@ -28,7 +28,7 @@ public class Phase_SimulateEnd : BasePhase
         rule.PacketScore(ids);
         if (Mode is E_GAME_MODE.VERSUS or E_GAME_MODE.STRIKE or E_GAME_MODE.STRIKE_PRACTICE)
         {
-            Send(SceneMsgID.INGAME_UI_SHOW_PIN_STATE, rule.GetCurrentUserPinState(), true);
+            Send(SceneMsgID.INGAME_UI_SHOW_PIN_STATE, (E_PIN_STATE)rule.GetCurrentUserPinState(), true);
             m_fWaitTime = MatchScreen.GetPinStateEffectTime();
         }
         else Send(SceneMsgID.INGAME_UI_UPDATE_OBJECTIVE);

@@ -291,6 +291,9 @@ public class TableIntegrityTests
             var first = placeholder.Matches(texts[0]!).Select(m => m.Value).ToHashSet();
             foreach (string? t in texts.Skip(1))
                 Assert.True(first.SetEquals(placeholder.Matches(t!).Select(m => m.Value)), "placeholders differ in text " + row.m_nindex);
+            // Letters the game's font draws: Latin with its accents and the common punctuation.
+            foreach (string? t in texts)
+                Assert.True(t!.All(c => c <= '\u017F' || (c >= '\u2010' && c <= '\u2026')), $"text {row.m_nindex} has a letter outside the font");
             // Colour markup opens and closes in pairs.
             foreach (string? t in texts)
                 Assert.Equal(Regex.Matches(t!, @"\[[0-9A-Fa-f]{6}\]").Count, Regex.Matches(t!, @"\[-\]").Count);

@@ -98,34 +98,50 @@ public class GameScene : Scene
     public override bool OnEvent(uint uID, object? param1, object? param2)
     {
         var mgr = InGameMgr.Instance;
-        var hud = UIMgr.Instance.GetCurrentUI<UI_Ingame>();
-        bool F(object? o) => o is bool b && b;
-        switch ((SceneMsgID)uID)
+        var id = (SceneMsgID)uID;
+        switch (id)
         {
             case SceneMsgID.INGAME_RETURN_LOBBY:
+                SoundMgr.Instance.AllStopSFX();
+                SoundMgr.Instance.ChangeVolumeBgm(1f);
                 mgr.Exit();
                 SceneMgr.Instance.Loadlevel(SceneID.LOBBY, false, "GameScene", false);
                 break;
-            case SceneMsgID.INGAME_UI_CHANGE_TURN: hud?.ChangeTurn(F(param1)); break;
-            case SceneMsgID.INGAME_JUDGEMENT_SPEED: if (hud != null && param1 is int rate) hud.m_fJudgementRate = rate; break;
-            case SceneMsgID.INGAME_UI_MESSAGE: if (param1 is string text) hud?.ShowMessage(text, F(param2)); break;
-            case SceneMsgID.INGAME_TIMER_WARNING: hud?.SetTimerWarning(F(param1), F(param2)); break;
-            case SceneMsgID.INGAME_UI_VISIBLE_INPUT: hud?.VisibleBallControlType(F(param1)); hud?.VisibleUseActiveItem(F(param1)); break;
-            case SceneMsgID.INGAME_UI_VISIBLE_INPUT_POSITION: hud?.SetVisible_InputPosition(F(param1)); break;
-            case SceneMsgID.INGAME_UI_FIRE_JUDGEMENT: hud?.FireJudgement(F(param1)); break;
-            case SceneMsgID.INGAME_UI_START_TIMER: hud?.StartTurn(F(param1)); break;
-            case SceneMsgID.INGAME_UI_END_TIMER: hud?.EndTurn(F(param1)); break;
-            case SceneMsgID.INGAME_UI_WARNING: hud?.Warning_NotMyTurn(F(param1)); break;
-            case SceneMsgID.INGAME_UI_INPUT_GUIDE: hud?.ShowInputGuide(F(param1)); break;
-            case SceneMsgID.INGAME_UI_CLOSE_POPUP: UIMgr.Instance.PopUIPopup(false); break;
             case SceneMsgID.INGAME_PAUSE: Pause(); break;
             case SceneMsgID.INGAME_RESUME: Resume(); break;
             case SceneMsgID.INGAME_CHANGE_BALL_CONTROL:
                 if (param1 is E_BALL_CONTROL c) mgr.ChangeBallControl(c);
                 break;
             case SceneMsgID.INGAME_ITEM_LOCK: mgr.m_bItemLock = true; break;
+            case SceneMsgID.INGAME_UI_FINISH_STAGE or SceneMsgID.INGAME_UI_FINISH_PVP or SceneMsgID.INGAME_UI_FINISH_STRIKE:
+                UIMgr.Instance.PopAllUIPopup();
+                SoundMgr.Instance.ChangeVolumeBgm(0.5f);
+                OpenResult(id, param1, param2);
+                break;
+            case SceneMsgID.INGAME_UI_CLOSE_POPUP: UIMgr.Instance.PopUIPopup(false); break;
         }
-        MatchHud.Note((SceneMsgID)uID, param1, param2);
+        // Everything the head-up display shows goes to it when it is the current screen. Two openings stay with
+        // the display itself for now: its ball carousel (a second open would stack its tiles) and its opening
+        // camera flight with the objective card (it restarts the display's running routines).
+        if (id != SceneMsgID.INGAME_CHOICE_BALL && id != SceneMsgID.INGAME_UI_CREATE_OBJECTIVE)
+            UIMgr.Instance.GetCurrentUI<UI_Ingame>()?.HandleSceneEvent(id, param1, param2);
+        MatchHud.Note(id, param1, param2);
         return base.OnEvent(uID, param1, param2);
+    }
+
+    /// <summary>The league and strike result pop-ups, when the screens offer them.</summary>
+    private static void OpenResult(SceneMsgID id, object? clear, object? flag)
+    {
+        string name = id switch
+        {
+            SceneMsgID.INGAME_UI_FINISH_PVP => "UIPopup_Finish_PVP",
+            SceneMsgID.INGAME_UI_FINISH_STRIKE => "UIPopup_Finish_Strike_Clear",
+            _ => "",
+        };
+        if (name.Length == 0) return;
+        var popup = UIMgr.Instance.AddUIPopup(name);
+        var init = popup?.GetType().GetMethod(id == SceneMsgID.INGAME_UI_FINISH_PVP ? "InitWindow" : "InitFinish");
+        if (popup != null && init != null && init.GetParameters().Length == 2)
+            init.Invoke(popup, new[] { clear, flag });
     }
 }
