@@ -133,6 +133,7 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
                 u.SetUserInfo(u is not UserInfo_AI ai || ai.m_bAutoPlay);
                 u.SetStageInfo(E_STAGE_TYPE.NONE, balls, frames);
             }
+            if (stage != null) SaveUserData.SaveLeaguePointReady(stage, stage.m_iStageGroupID);
             PlayerPrefs.SetString("LEAGUE", "PLAYING");
         }
         else

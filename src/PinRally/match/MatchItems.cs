@@ -96,9 +96,10 @@ internal static class MatchItems
 
     public static void OnUserInitialized(UserInfo user) { }
 
-    /// <summary>Lifetime records of a counted roll: a strike or a spare adds one.</summary>
+    /// <summary>A counted roll: mission progress, and the lifetime strike or spare record.</summary>
     public static void OnRoll(E_PIN_STATE state, int pins)
     {
+        SaveUserData.UpdateMissionData(state, pins);
         if (state == E_PIN_STATE.STRIKE) SaveUserData.AddRecord(E_RECORD.STRIKE, 1);
         else if (state == E_PIN_STATE.SPARE) SaveUserData.AddRecord(E_RECORD.SPARE, 1);
     }

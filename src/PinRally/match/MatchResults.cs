@@ -1,9 +1,9 @@
 namespace PinRally;
 
-/// <summary>What a result saves: the stage played, the league match count and the records of every mode.</summary>
+/// <summary>What a result saves: stage progress, the league result, the ranking and the records of every mode.</summary>
 internal static class MatchResults
 {
-    /// <summary>Records a stage result; returns the furthest stage as it was before the result.</summary>
+    /// <summary>Saves a stage result; returns the furthest stage as it was before the result.</summary>
     public static int SaveStage(StageInfo? stage, E_STAGE_CLEAR_TYPE clear)
     {
         var single = SaveUserData.GetUserData<SingleStage>(E_USER_DATA.DATA_SINGLE);
@@ -11,15 +11,26 @@ internal static class MatchResults
         if (clear == E_STAGE_CLEAR_TYPE.CLEAR && single != null && stage != null)
         {
             single.m_iBeforePlayStage = stage.m_iStageID;
+            SaveUserData.SaveStage();
             CommonData.Instance.SaveData(E_USER_DATA.DATA_SINGLE);
         }
         return furthest;
     }
 
-    /// <summary>A league match played: the profile's match count grows by one.</summary>
+    /// <summary>The league match is over: the league result, the ranking row and the profile's match count.</summary>
     public static void SaveVersus(StageInfo? stage, E_STAGE_CLEAR_TYPE clear)
     {
+        if (stage != null) SaveUserData.SaveLeageStage(stage, stage.m_iStageGroupID, clear);
+        SaveUserData.ClearLeaguePointReady();
         var profile = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE);
+        var ranking = SaveUserData.GetUserData<Ranking>(E_USER_DATA.DATA_RANKING);
+        if (ranking != null)
+        {
+            ranking.m_sNickName = profile?.m_sName ?? "";
+            ranking.m_iScore = SaveUserData.GetTotalTrophyCount();
+            ranking.m_lLastTime = DateTime.UtcNow.Ticks;
+            CommonData.Instance.SaveData(E_USER_DATA.DATA_RANKING);
+        }
         if (profile == null) return;
         profile.m_iMultiPlayCount++;
         CommonData.Instance.SaveData(E_USER_DATA.DATA_PROFILE);

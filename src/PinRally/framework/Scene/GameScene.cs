@@ -92,6 +92,14 @@ public class GameScene : Scene
         m_uLane = m_uHud = null;
     }
 
+    /// <summary>Stamina keeps recovering while a match is played.</summary>
+    public override void OnUpdate()
+    {
+        base.OnUpdate();
+        var stamina = SaveUserData.GetUserData<Stamina>(E_USER_DATA.DATA_STAMINA);
+        if (stamina != null && stamina.m_iStamina < CommonData.Instance.MAX_STAMINA) SaveUserData.UpdateStamina();
+    }
+
     public override void Pause() { base.Pause(); m_bPause = true; }
     public override void Resume() { base.Resume(); m_bPause = false; }
 
