@@ -14,7 +14,9 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
 {
     private readonly string _connectionString;
     private readonly BlockingCollection<Action> _work = new();
-    private readonly Thread _worker;
+    private readonly object _workerLock = new();
+    private Thread? _worker;
+    private bool _disposed;
     private int _pending;
 
     public SqliteRealtimeDatabase(string filePath)
@@ -33,8 +35,6 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
             Exec(c, "CREATE TABLE IF NOT EXISTS nodes (parent TEXT NOT NULL, key TEXT NOT NULL, json TEXT NOT NULL, " +
                     "updated INTEGER NOT NULL, PRIMARY KEY (parent, key));");
         }
-        _worker = new Thread(Run) { IsBackground = true, Name = "RealtimeDatabase" };
-        _worker.Start();
     }
 
     /// <summary>The database file in the user's data folder (shared by the profiles of this machine).</summary>
@@ -64,15 +64,33 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
 
     private void Enqueue(Action a)
     {
-        Interlocked.Increment(ref _pending);
-        try { _work.Add(a); }
-        catch (InvalidOperationException) { Interlocked.Decrement(ref _pending); }
+        lock (_workerLock)
+        {
+            if (_disposed) throw new ObjectDisposedException(nameof(SqliteRealtimeDatabase));
+            Interlocked.Increment(ref _pending);
+            _work.Add(a);
+            // One worker at a time; it ends after a quiet spell and the next request starts another.
+            if (_worker == null)
+            {
+                _worker = new Thread(Run) { IsBackground = true, Name = "RealtimeDatabase" };
+                _worker.Start();
+            }
+        }
     }
 
     private void Run()
     {
-        foreach (var a in _work.GetConsumingEnumerable())
+        while (true)
         {
+            if (!_work.TryTake(out var a, TimeSpan.FromSeconds(2)))
+            {
+                lock (_workerLock)
+                {
+                    if (_work.Count > 0) continue;
+                    _worker = null;
+                    return;
+                }
+            }
             try { a(); }
             catch (Exception ex) { Log.Warning($"RealtimeDatabase - {ex.GetType().Name}: {ex.Message}"); }
             finally { Interlocked.Decrement(ref _pending); }
@@ -178,9 +196,14 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
 
     public void Dispose()
     {
-        _work.CompleteAdding();
-        if (Thread.CurrentThread != _worker) _worker.Join(TimeSpan.FromSeconds(5));
+        Thread? worker;
+        lock (_workerLock)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            worker = _worker;
+        }
+        if (worker != null && Thread.CurrentThread != worker) WaitIdle(TimeSpan.FromSeconds(5));
         SqliteConnection.ClearAllPools();
-        _work.Dispose();
     }
 }

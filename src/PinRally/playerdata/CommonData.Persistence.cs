@@ -177,7 +177,9 @@ public partial class CommonData
             default:
                 if (CheckLocalData(kind, _key))
                 {
-                    if (isAppStart) return LoadCloudData(_key, true);
+                    // At start the cloud copy wins; when it is missing or unreadable the device copy is used
+                    // instead of starting the record over, so progress not yet synchronised is not lost.
+                    if (isAppStart) return LoadCloudData(_key, true) || LoadLocalData(kind, _key);
                     return LoadLocalData(kind, _key) || LoadCloudData(_key, false);
                 }
                 return LoadCloudData(_key, false);

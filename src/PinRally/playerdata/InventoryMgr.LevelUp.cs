@@ -27,7 +27,7 @@ public partial class InventoryMgr
         bool raised = item.m_iLevel < item.m_iMaxLevel;
         if (raised)
         {
-            SpendGold(gold);
+            SaveUserData.AddGold(-gold, false);
             item.LevelUp(levels);
             item.m_iItemCount -= pieces;
             var cd = CommonData.Instance;
@@ -37,15 +37,5 @@ public partial class InventoryMgr
             cd.SaveSynchronise();
         }
         return E_ITEM_LEVELUP_RESULT.SUCCESS;
-    }
-
-    /// <summary>Takes gold from the goods record and keeps the profile's gold counter on the new total, without saving.</summary>
-    private static void SpendGold(int gold)
-    {
-        var goods = SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)!;
-        goods.m_iGameMoney -= gold;
-        var profile = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE);
-        if (profile != null && profile.lst_Record.Count > (int)E_RECORD.COIN) profile.lst_Record[(int)E_RECORD.COIN] = goods.m_iGameMoney;
-        SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_UI_UPDATE_GAMEMONEY);
     }
 }

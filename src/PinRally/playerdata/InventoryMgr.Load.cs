@@ -110,32 +110,16 @@ public partial class InventoryMgr
         }
         var merged = order.Select(id => kept[id]).ToList();
 
-        if (jewels > 0 || gold > 0) PayExchangeBonus(gold, jewels);
+        // Paid in memory here; the load saves the goods with the converted list.
+        if (jewels > 0) SaveUserData.AddJewel(jewels, false);
+        if (gold > 0) SaveUserData.AddGold(gold, false);
         if (unequip)
-        {
-            var equip = SaveUserData.GetUserData<Equip>(E_USER_DATA.DATA_EQUIP);
-            if (equip != null)
-                foreach (var slot in new[] { E_EQUIP_TYPE.BALL, E_EQUIP_TYPE.GLOVE, E_EQUIP_TYPE.BOOTS })
-                    equip.lst_EquipID[(int)slot] = Equip.NO_ITEM;
-        }
+            foreach (var slot in new[] { E_EQUIP_TYPE.BALL, E_EQUIP_TYPE.GLOVE, E_EQUIP_TYPE.BOOTS })
+                SaveUserData.ClearEquipItem(slot);
         m_iLastExchangeGold = gold;
         m_iLastExchangeJewel = jewels;
         m_bLastExchangeApplied = applied;
         return merged;
-    }
-
-    private static void PayExchangeBonus(int gold, int jewels)
-    {
-        var goods = SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS);
-        if (goods == null) return;
-        goods.m_iJewel += jewels;
-        goods.m_iGameMoney += gold;
-        var profile = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE);
-        if (profile != null && profile.lst_Record.Count > (int)E_RECORD.COIN_GET)
-        {
-            profile.lst_Record[(int)E_RECORD.COIN] = goods.m_iGameMoney;
-            if (gold > 0) profile.lst_Record[(int)E_RECORD.COIN_GET] += gold;
-        }
     }
 
     /// <summary>

@@ -243,6 +243,30 @@ public partial class InventoryMgr : KMonoPersistSingleton<InventoryMgr>
 
     // ---------------- for the match ----------------
 
+    /// <summary>The local player's equipment for a match: the six balls (an empty bag slot holds its starter ball), then the equipment slots.</summary>
+    public List<UserEquip> GetUserEquipList()
+    {
+        var list = new List<UserEquip>();
+        var equip = SaveUserData.GetUserData<Equip>(E_USER_DATA.DATA_EQUIP);
+        if (equip == null) return list;
+        foreach (int id in equip.GetBall_ID().Concat(equip.GetList_EquipID()))
+        {
+            if (id == 0 || id == Item.NO_ITEM) continue;
+            var item = GetItem(id);
+            if (item != null) list.Add(new UserEquip(id, item.m_iSkinID, item.m_iLevel));
+        }
+        return list;
+    }
+
+    /// <summary>The rival's equipment from the parallel item, skin and level lists of its player information.</summary>
+    public List<UserEquip> GetUserEquipList(IReadOnlyList<int> itemID, IReadOnlyList<int> skinID, IReadOnlyList<int> level)
+    {
+        var list = new List<UserEquip>();
+        int n = Math.Min(itemID.Count, Math.Min(skinID.Count, level.Count));
+        for (int i = 0; i < n; i++) list.Add(new UserEquip(itemID[i], skinID[i], level[i]));
+        return list;
+    }
+
     public int GetActiveItemID(E_ITEM_ACTIVE_TYPE activeType)
     {
         var actives = GetInventoryItemCategory(E_ITEM_CATEGORY.ACTIVE);

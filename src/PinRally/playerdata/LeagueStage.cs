@@ -55,6 +55,17 @@ public class LeagueStage : Data
         m_iLastPlayerLeagueGroup = d.m_iLastPlayLeagueGroup;
         InitLeague();
         // Lists are fitted to today's league count: extra leagues are dropped, missing ones start at zero.
+        // Without a league count (a broken system table) the stored lists are kept whole rather than lost.
+        if (lst_LeagueTrophy.Count == 0)
+        {
+            int stored = Math.Max(d.lst_LeagueTrophy?.Count ?? 0, Math.Max(d.lst_LeagueStage?.Count ?? 0, d.lst_LeagueStagePoint?.Count ?? 0));
+            for (int i = 0; i < stored; i++)
+            {
+                lst_LeagueStage.Add(new LeagueStageScore());
+                lst_LeagueStagePoint.Add(new LeagueStageScore());
+                lst_LeagueTrophy.Add(0);
+            }
+        }
         int n = lst_LeagueTrophy.Count;
         Fit(d.lst_LeagueStage, lst_LeagueStage, n, "scores");
         Fit(d.lst_LeagueStagePoint, lst_LeagueStagePoint, n, "points");

@@ -50,6 +50,9 @@ public class SingleStage : Data
         m_lDailyRewardTime = d.m_lDailyRewardTime;
         InitStageResult();
         if (d.lst_Reward == null) return;
+        // Without a stage-reward table the stored groups are kept whole rather than lost.
+        if (lst_Reward.Count == 0)
+            foreach (var _ in d.lst_Reward) lst_Reward.Add(new SaveStageRewardData { lst_RewardData = new List<bool>() });
         // Stored groups are fitted to today's table: groups the table no longer has are dropped,
         // new groups keep their fresh entries, so a content update never loses the player's claims.
         if (d.lst_Reward.Count > lst_Reward.Count)

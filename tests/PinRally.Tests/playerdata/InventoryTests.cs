@@ -180,4 +180,19 @@ public class InventoryTests
         Assert.False(catalogue.Update());
         Assert.Equal("Equipment_Grade_0", catalogue.GetItemGradeSprite());
     }
+
+    [Fact]
+    public void The_match_gets_the_bag_balls_and_the_worn_equipment()
+    {
+        using var w = Loaded(new SaveItemData { m_bGet = true, m_iID = Ball, m_iLevel = 3, m_iSkinID = Skin }, new SaveItemData { m_bGet = true, m_iID = Glove, m_iLevel = 1 });
+        var equip = SaveUserData.GetUserData<Equip>(E_USER_DATA.DATA_EQUIP)!;
+        equip.arr_Ball[4] = Ball;
+        equip.arr_Ball[5] = 0;
+        equip.lst_EquipID[(int)E_EQUIP_TYPE.GLOVE] = Glove;
+
+        var list = Inv.GetUserEquipList();
+        Assert.Equal(new[] { 600200001, 600200002, 600200003, 600200004, Ball, 600200006, Glove }, list.Select(e => e.m_iItemID));
+        Assert.Equal((Skin, 3), (list[4].m_iSkinID, list[4].m_iItemLevel));
+        Assert.Equal(600200006, equip.arr_Ball[5]);
+    }
 }

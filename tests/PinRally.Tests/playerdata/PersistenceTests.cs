@@ -64,13 +64,16 @@ public class PersistenceTests
         w.Common.SetSaveDataType();
         SaveUserData.Init();
 
-        // A device copy but nothing in the cloud: at start the load fails (the cloud wins).
+        // A device copy but nothing in the cloud (not synchronised yet): the device copy is kept, at start or later.
         PlayerPrefs.SetString("DATA_LEVEL_LOGIN", "{\"m_iLevel\":4,\"m_iLevelExp\":9}");
-        Assert.False(w.Common.LoadData(E_USER_DATA.DATA_LEVEL, "", true));
-        Assert.Null(SaveUserData.GetUserData<Level>(E_USER_DATA.DATA_LEVEL));
-        // Not at start, the device copy is read.
-        Assert.True(w.Common.LoadData(E_USER_DATA.DATA_LEVEL, "", false));
+        Assert.True(w.Common.LoadData(E_USER_DATA.DATA_LEVEL, "", true));
         Assert.Equal(4, SaveUserData.GetUserData<Level>(E_USER_DATA.DATA_LEVEL)!.m_iLevel);
+        Assert.True(w.Common.LoadData(E_USER_DATA.DATA_LEVEL, "", false));
+        // With both, the cloud copy wins at start.
+        w.Cloud.SetString("DATA_LEVEL", "{\"m_iLevel\":8}");
+        Assert.True(w.Common.LoadData(E_USER_DATA.DATA_LEVEL, "", true));
+        Assert.Equal(8, SaveUserData.GetUserData<Level>(E_USER_DATA.DATA_LEVEL)!.m_iLevel);
+        Assert.Equal("{\"m_iLevel\":8}", PlayerPrefs.GetString("DATA_LEVEL_LOGIN"));
 
         // Only a cloud value: read, and at start copied to the device key unchanged.
         const string cloudGoods = "{\"m_iGameMoney\":77,\"m_iJewel\":5}";

@@ -145,6 +145,19 @@ public class RecordSnapshotTests
     }
 
     [Fact]
+    public void Without_the_tables_stored_progress_is_kept_whole()
+    {
+        using var world = new PlayerDataWorld(new PlayerTables());
+        var league = new LeagueStage();
+        Assert.True(CommonData.TryApply(league, "{\"lst_LeagueTrophy\":[3,4],\"lst_LeagueStage\":[{\"m_iLeagueWin\":2}]}", out _));
+        Assert.Equal(new[] { 3, 4 }, league.lst_LeagueTrophy);
+        Assert.Equal(new[] { 2, 0 }, league.lst_LeagueStage.Select(s => s.m_iLeagueWin));
+        var single = new SingleStage();
+        Assert.True(CommonData.TryApply(single, "{\"lst_Reward\":[{\"lst_RewardData\":[true,false]}]}", out _));
+        Assert.Equal(new[] { true, false }, single.lst_Reward.Single().lst_RewardData);
+    }
+
+    [Fact]
     public void Stored_reward_groups_are_fitted_to_the_stage_reward_table()
     {
         using var world = new PlayerDataWorld(Tables());

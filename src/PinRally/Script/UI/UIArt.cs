@@ -62,6 +62,12 @@ public static class UIArt
             case "result_nice": return Badge(n, Rgb(0x34C759), "nice");
             case "result_perfect": return Badge(n, Rgb(0xFFCC00), "perfect");
         }
+        if (n.StartsWith("ball_", StringComparison.Ordinal) && BallColours.TryGetValue(n[5..], out var bc)) return ColouredBall(n, Rgb(bc.Top), Rgb(bc.Bottom), null);
+        if (n.StartsWith("skin_", StringComparison.Ordinal)) return SkinBall(n);
+        if (n.StartsWith("item_active", StringComparison.Ordinal)) return ActiveItem(n);
+        if (n.StartsWith("trail_icon", StringComparison.Ordinal)) return Trail(n);
+        if (n.StartsWith("event_banner", StringComparison.Ordinal)) return SpriteLibrary.RoundedPanel(n, Rgb(0xFF7A45), Rgb(0xC2185B), 20f, Rgb(0x5B0E2D));
+        if (n == "ball_pieces") return Pieces(n);
         if (n.StartsWith("Equipment_Grade_", StringComparison.Ordinal) && int.TryParse(n[16..], out int grade)) return GradeBadge(n, grade);
         if (n.StartsWith("item_box", StringComparison.Ordinal)) return GradeFrame(n);
         if (n.StartsWith("profile_", StringComparison.Ordinal) || n == "pvp_profile_img_00") return Avatar(n);
@@ -101,6 +107,75 @@ public static class UIArt
             foreach (char c in s) h = h * 31 + c;
             return h & 0x7FFFFFFF;
         }
+    }
+
+    private static readonly Dictionary<string, (uint Top, uint Bottom)> BallColours = new(StringComparer.Ordinal)
+    {
+        ["amber"] = (0xFFC24D, 0xB86E00), ["black"] = (0x4A4A55, 0x101014), ["blue"] = (0x4F8BFF, 0x1B3F99),
+        ["crimson"] = (0xE0344F, 0x7A0C1F), ["gold"] = (0xFFE27A, 0xC08A00), ["green"] = (0x4CD964, 0x1E7A32),
+        ["lime"] = (0xC6F25A, 0x6E9E10), ["navy"] = (0x3552A8, 0x111E4F), ["orange"] = (0xFFA24D, 0xC2520A),
+        ["pink"] = (0xFF8FC7, 0xC23B7E), ["purple"] = (0xA77BFF, 0x4B1F9E), ["red"] = (0xFF5A5A, 0x9E1F1F),
+        ["silver"] = (0xE5E7EB, 0x7C8594), ["teal"] = (0x4FD1C5, 0x17756C), ["white"] = (0xFFFFFF, 0xC9CED6),
+        ["yellow"] = (0xFFF06A, 0xC7A500), ["normal"] = (0x4F8BFF, 0x1B3F99), ["small"] = (0xA77BFF, 0x4B1F9E),
+        ["logo"] = (0x4CD964, 0x1E7A32),
+    };
+
+    private static readonly Dictionary<string, (uint A, uint B)> SkinColours = new(StringComparer.Ordinal)
+    {
+        ["zebra"] = (0xFFFFFF, 0x111111), ["thunder"] = (0x2B2B6B, 0xFFE45C), ["ocean"] = (0x1E88E5, 0x80DEEA),
+        ["neon"] = (0x39FF14, 0xFF2FD0), ["marble"] = (0xE0E0E0, 0x8D8D8D), ["lava"] = (0x3A0A00, 0xFF5A1F),
+        ["galaxy"] = (0x1A0B3D, 0xB388FF), ["frost"] = (0xB3E5FC, 0xFFFFFF), ["flame"] = (0xFF6D00, 0xFFD54F),
+        ["crystal"] = (0x80DEEA, 0xE1F5FE), ["candy"] = (0xFF80AB, 0xFFFFFF), ["camo"] = (0x556B2F, 0xA1887F),
+    };
+
+    private static Sprite ColouredBall(string n, Vector4 top, Vector4 bottom, Vector4? stripe)
+    {
+        var p = new SpritePainter(96, 96);
+        p.Fill(Circle(48, 50, 42), Shadow);
+        p.Fill(Circle(48, 47, 42), Vertical(top, bottom));
+        if (stripe is { } s)
+            for (int i = -2; i <= 2; i++)
+            {
+                var band = Segment(new Vector2(10 + i * 18, 90), new Vector2(60 + i * 18, 4), 8);
+                p.Fill(q => MathF.Max(band(q), Circle(48, 47, 40)(q)), s);
+            }
+        foreach (var (dx, dy) in new[] { (-10f, -16f), (8f, -18f), (-2f, -2f) }) p.Fill(Circle(48 + dx, 47 + dy, 6), Rgb(0x0D1526));
+        p.Fill(Circle(32, 30, 9), Rgb(0xFFFFFF, 0.35f));
+        return p.ToSprite(n);
+    }
+
+    private static Sprite SkinBall(string n)
+    {
+        var (a, b) = SkinColours.TryGetValue(n[5..], out var c) ? c : (0x9B6BFFu, 0xFFFFFFu);
+        return ColouredBall(n, Rgb(a), Vector4.Lerp(Rgb(a), Rgb(0x000000), 0.35f), Rgb(b, 0.85f));
+    }
+
+    private static Sprite ActiveItem(string n)
+    {
+        int k = n.Length > 0 && char.IsDigit(n[^1]) ? n[^1] - '0' : 0;
+        uint[] cols = { 0x8E44AD, 0xE67E22, 0x16A085, 0x2980B9, 0xC0392B, 0x27AE60, 0xD35400, 0x7F8C8D, 0xF1C40F, 0x2C3E50 };
+        Vector4 c = Rgb(cols[k % cols.Length]);
+        return RoundIconSprite(n, Vector4.Lerp(c, White, 0.25f), c);
+    }
+
+    private static Sprite RoundIconSprite(string n, Vector4 top, Vector4 bottom) => RoundIcon(n, top, bottom, Star);
+
+    private static Sprite Trail(string n)
+    {
+        var p = new SpritePainter(96, 96);
+        for (int i = 0; i < 4; i++) p.Fill(Segment(new Vector2(12 + i * 6, 70 - i * 14), new Vector2(60 + i * 4, 70 - i * 14), 8 - i), Rgb(0x7DD3FC, 0.9f - i * 0.15f));
+        p.Fill(Circle(70, 40, 18), Vertical(Rgb(0x4F8BFF), Rgb(0x1B3F99)));
+        return p.ToSprite(n);
+    }
+
+    private static Sprite Pieces(string n)
+    {
+        var p = new SpritePainter(96, 96);
+        var c = Vertical(Rgb(0x4F8BFF), Rgb(0x1B3F99));
+        p.Fill(Polygon(new Vector2(20, 30), new Vector2(46, 18), new Vector2(40, 50), new Vector2(16, 58)), c);
+        p.Fill(Polygon(new Vector2(54, 20), new Vector2(80, 34), new Vector2(72, 62), new Vector2(50, 46)), c);
+        p.Fill(Polygon(new Vector2(26, 66), new Vector2(52, 56), new Vector2(66, 80), new Vector2(34, 84)), c);
+        return p.ToSprite(n);
     }
 
     // ---- painters ----
@@ -244,6 +319,7 @@ public static class UIArt
         string low = n.ToLowerInvariant();
         Vector4 top = Rgb(0xC084FC), bottom = Rgb(0x7E22CE);
         if (low.Contains("diamond")) { top = Rgb(0x7DD3FC); bottom = Rgb(0x0369A1); }
+        else if (low.Contains("wood")) { top = Rgb(0xD69E5E); bottom = Rgb(0x8B5A2B); }
         else if (low.Contains("gold")) { top = Rgb(0xFDE047); bottom = Rgb(0xCA8A04); }
         else if (low.Contains("silver")) { top = Rgb(0xE5E7EB); bottom = Rgb(0x6B7280); }
         p.Fill(RoundRect(14, 38, 82, 86, 6), Vertical(top, bottom));

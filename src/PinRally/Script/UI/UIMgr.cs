@@ -370,6 +370,27 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
         return e;
     }
 
+    /// <summary>The stage's picture on a target image (0 or less: the current league stage).</summary>
+    public static void SetStageImage(GameObject? _targeObject, int _index)
+    {
+        var img = _targeObject?.GetComponent<Image>();
+        if (img == null) return;
+        if (_index <= 0) _index = SaveUserData.GetUserData<LeagueStage>(E_USER_DATA.DATA_PVP)?.m_iLastleagueGroup ?? 0;
+        var stage = new StageInfo();
+        stage.Initialize(_index);
+        img.sprite = Instance.LoadUI(stage.m_sStageSprite);
+    }
+
+    /// <summary>The stage's pin picture on a target image.</summary>
+    public static void SetStagePinImage(GameObject? _targeObject, int _index)
+    {
+        var img = _targeObject?.GetComponent<Image>();
+        if (img == null) return;
+        var stage = new StageInfo();
+        stage.Initialize(_index);
+        img.sprite = Instance.LoadUI(stage.m_sPinSprite);
+    }
+
     public static void SetRandomStageImage(GameObject? _targeObject)
     {
         var img = _targeObject?.GetComponent<Image>();

@@ -98,4 +98,41 @@ public class BallCarouselTests
         }
         finally { EndMatch(); }
     }
+
+    [Fact]
+    public void The_computer_players_carousel_is_mirrored_refuses_presses_and_closes_with_its_choice()
+    {
+        using var w = new GameTestWorld();
+        try
+        {
+            var hud = StartMatch(w, 502100001)!;
+            Assert.NotNull(hud);
+            var mgr = InGameMgr.Instance;
+            var rule = mgr.m_cRule!;
+            int ai = rule.GetUserInfo().FindIndex(u => u.IsAI());
+            Assert.True(ai >= 0, "the league match has a computer rival");
+            rule.m_iCurrentUserIndex = ai; // the rival's turn, as the screen sees it
+            var rival = mgr.GetCurrentUserInfo()!;
+
+            hud.StartSelectBall();
+            Assert.True(w.Host!.StepUntil(() => !hud.m_bBallDirection, 60));
+            Assert.NotEmpty(hud.lst_IngameBall);
+            var euler = hud.lst_IngameBall[0].m_ugRoot!.transform.localEulerAngles;
+            Assert.Equal(180f, euler.Y, 1);
+            var cover = hud.FindPath("Center/SelectBall/Storage_Base")!.gameObject.GetComponent<Image>()!;
+            Assert.Equal("Window_BallTrackCover_Enemy", cover.sprite!.name);
+
+            var offered = hud.lst_IngameBall[0].m_sIngameBall!;
+            hud.btn_RemoveSelectBall(offered); // a press on the rival's tile
+            w.Host.StepFrames(2);
+            Assert.False(hud.m_bBallDirection);
+            Assert.NotEmpty(hud.lst_IngameBall);
+
+            hud.RemoveSelectBall(offered); // the computer's pick closes it
+            Assert.True(w.Host.StepUntil(() => !hud.m_bBallDirection && hud.lst_IngameBall.Count == 0, 90));
+            Assert.Same(offered, rival.GetSelectBall());
+            Assert.True(hud.FindControl("img_BallInfo_Enemy")!.activeSelf);
+        }
+        finally { EndMatch(); }
+    }
 }

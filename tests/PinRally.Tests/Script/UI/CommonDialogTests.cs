@@ -73,4 +73,24 @@ public class CommonDialogTests
         Assert.Equal(0, rig.Mgr.PopupCount());
         Assert.Equal(1, ended);
     }
+
+    [Fact]
+    public void A_fade_whose_layout_lacks_its_picture_leaves_by_itself_and_takes_no_other_popup()
+    {
+        using var rig = new UITestRig();
+        Engine.Assets.AssetRegistry.RegisterTemplate("Prefabs/UI/Popup/UIPopup_Fade",
+            () => UILayoutLoader.FromText("""<Node name="UIPopup_Fade" anchor="stretch"><Canvas/><Animator/></Node>"""));
+        try
+        {
+            var below = rig.Mgr.AddUIPopup("UIPopup_OneButton")!;
+            var fade = (UIPopup_Fade)rig.Mgr.AddUIPopup("UIPopup_Fade")!;
+            fade.SetFadeState(E_FADE.FADE_OUT);
+            rig.Frames(15); // longer than the hide clip of the pop-up below
+            Assert.Equal(1, rig.Mgr.PopupCount());
+            Assert.Same(below, rig.Mgr.PeekCurrentPopup());
+            Assert.NotNull(below.UIROOT);
+            Assert.Null(fade.UIROOT);
+        }
+        finally { Engine.Assets.AssetRegistry.RegisterTemplate("Prefabs/UI/Popup/UIPopup_Fade", () => UILayoutLoader.Instantiate("Prefabs/UI/Popup/UIPopup_Fade")); }
+    }
 }
