@@ -18,8 +18,6 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
     public Stack<UIPopupBase> _stackPopup = new();
     public UIPopupBase? _watingPopup;
 
-    /// <summary>The lobby's attention effects (shown again when a pop-up goes); set by the lobby screen.</summary>
-    public static Action<bool>? LobbyEffectHook;
     /// <summary>The interface camera canvases render through (none before the camera manager has made it).</summary>
     private static object? UICamera() => CameraMgr.Exists ? CameraMgr.Instance.UICAMERA : null;
 

@@ -57,14 +57,14 @@ public abstract class UIPopupBase : UIBase, IUIMonoCallBack
 
     public override void Terminate()
     {
-        UIMgr.LobbyEffectHook?.Invoke(true);
+        UIMgr.Instance.GetCurrentUI<UI_Lobby>()?.VisibleEffect(true);
         base.Terminate();
     }
 
     public override bool OnEnter()
     {
         Play("show");
-        UIMgr.LobbyEffectHook?.Invoke(false);
+        UIMgr.Instance.GetCurrentUI<UI_Lobby>()?.VisibleEffect(false);
         InitializeUI();
         return RegisterControls();
     }

@@ -14,7 +14,7 @@ public class UIPopup_Waiting : UIPopupBase
     {
         m_uWaitIcon = PathComponent<RectTransform>("img_Icon");
         m_bEndPopAni = true;
-        UIMgr.LobbyEffectHook?.Invoke(false);
+        UIMgr.Instance.GetCurrentUI<UI_Lobby>()?.VisibleEffect(false);
         InitializeUI();
         return RegisterControls();
     }
