@@ -251,4 +251,18 @@ UI_TEXTS = {
     900000808: ("No video is available right now.", "Gerade ist kein Video verfügbar."),
     900000809: ("Lucky wheel", "Glücksrad"),
     900000810: ("Attendance", "Anwesenheit"),
+    # Result, matching and lobby labels.
+    900009601: ("Clear!", "Geschafft!"),
+    900009602: ("Failed", "Verloren"),
+    900009603: ("Victory!", "Sieg!"),
+    900009604: ("Defeat", "Niederlage"),
+    900009605: ("Draw", "Unentschieden"),
+    900009606: ("Searching for a rival...", "Suche nach einem Gegner..."),
+    900009607: ("VS", "VS"),
+    900009608: ("Total", "Gesamt"),
+    900009611: ("Play", "Spielen"),
+    900009612: ("Coming soon", "Demnächst"),
+    900009613: ("EXP", "EP"),
+    900009614: ("Choose an alley", "Wähle eine Bahn"),
+    900009615: ("Choose a league", "Wähle eine Liga"),
 }

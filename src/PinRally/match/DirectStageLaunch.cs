@@ -57,10 +57,21 @@ public static class DirectStageLaunch
         CharacterMgr.Instance.Initialize(root);
         EffectMgr.Instance.Initialize(root);
         if (seed is int s) InGameMgr.Instance.Reseed(s);
+        CommonData.Instance.CreateAndLoadUserData();
+        PreparePlayers(stage, auto);
+        return true;
+    }
+
+    /// <summary>
+    /// Sets the stage in play, its mode and the players from the records already loaded: the local player, and
+    /// in a league stage the computer rival as well.
+    /// </summary>
+    public static void PreparePlayers(StageInfo stage, bool auto)
+    {
         MatchContext.Stage = stage;
         MatchContext.GameMode = ModeOf(stage);
         bool league = MatchContext.GameMode == E_GAME_MODE.VERSUS;
-        var (name, equip) = LoadPlayer();
+        var (name, equip) = ReadPlayer();
         MatchContext.LocalPlayerFactory = () => MakeLocal(auto, name, equip, stage);
         MatchContext.VersusUsers = new List<UserInfo>();
         if (league)
@@ -68,7 +79,6 @@ public static class DirectStageLaunch
             MatchContext.VersusUsers.Add(MakeLocal(auto, name, equip, stage));
             MatchContext.VersusUsers.Add(MakeRival(stage));
         }
-        return true;
     }
 
     /// <summary>A league stage is a versus match, a strike-event stage a strike match, any other stage its own objective.</summary>
@@ -87,6 +97,12 @@ public static class DirectStageLaunch
     {
         // New-player defaults, then every record from its store, then the inventory.
         CommonData.Instance.CreateAndLoadUserData();
+        return ReadPlayer();
+    }
+
+    /// <summary>The player's name and equipment from the loaded records (the starter balls when nothing usable is equipped).</summary>
+    public static (string Name, List<UserEquip> Equip) ReadPlayer()
+    {
         string name = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)?.m_sName is { Length: > 0 } n ? n : "Player";
         var equip = new List<UserEquip>();
         var rec = SaveUserData.GetUserData<Equip>(E_USER_DATA.DATA_EQUIP);

@@ -6,17 +6,17 @@ namespace PinRally;
 /// </summary>
 internal static class MatchContext
 {
-    private static StageInfo? s_stage;
-    private static E_GAME_MODE s_mode;
+    public static StageInfo? Stage { get => CommonData.Instance.m_cStageInfo; set => CommonData.Instance.m_cStageInfo = value; }
+    public static E_GAME_MODE GameMode { get => CommonData.Instance.m_eGameMode; set => CommonData.Instance.m_eGameMode = value; }
 
-    public static StageInfo? Stage { get => s_stage; set => s_stage = value; }
-    public static E_GAME_MODE GameMode { get => s_mode; set => s_mode = value; }
-
-    private static List<UserInfo> s_versus = new();
     private static Func<UserInfo>? s_makeLocal;
 
     /// <summary>The players of a versus match in turn order (the local player first, then the rival).</summary>
-    public static List<UserInfo> VersusUsers { get => s_versus; set => s_versus = value; }
+    public static List<UserInfo> VersusUsers
+    {
+        get => CommonData.Instance.lst_VersusUserInfo ??= new List<UserInfo>();
+        set => CommonData.Instance.lst_VersusUserInfo = value;
+    }
 
     /// <summary>How the local player of a single match is made (profile name and equipment).</summary>
     public static Func<UserInfo>? LocalPlayerFactory { get => s_makeLocal; set => s_makeLocal = value; }

@@ -97,7 +97,7 @@ public static partial class SaveUserData
     }
 
     /// <summary>The stage being played (an event stage in the strike modes), as the match set it up.</summary>
-    private static StageInfo? StageInPlay() => MatchContext.Stage;
+    private static StageInfo? StageInPlay() => CommonData.Instance.STAGE_INFO;
 
     /// <summary>Whether the played stage lies before the furthest single stage (then its entry stamina is kept).</summary>
     public static bool IsConsumeStamina(StageInfo? _info, int _finalStageID)

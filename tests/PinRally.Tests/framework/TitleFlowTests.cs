@@ -79,4 +79,26 @@ public class TitleFlowTests
         Assert.False(intro.FindControl("btn_Guest")!.activeInHierarchy);
         Assert.Equal((int)E_LOGIN_TYPE.GUEST, CommonData.Instance.m_eLoginType);
     }
+
+    [Fact]
+    public void A_new_guest_is_loaded_and_taken_into_the_tutorial_match()
+    {
+        using var w = new GameTestWorld();
+        PlayerPrefs.SetInt("FIRST_LOGIN", 1);
+        PlayerPrefs.SetInt("LOGIN_TYPE", (int)E_LOGIN_TYPE.GUEST);
+        var host = w.Host!;
+        GameApp.Boot(host);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.GetCurrentUI<UI_Intro>()?.FindControl("btn_Enter")?.activeInHierarchy == true, 200));
+        Press(UIMgr.Instance.GetCurrentUI<UI_Intro>()!, "btn_Enter");
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.LOADING, 5));
+        int start = host.FramesRun;
+        // A new installation holds each of the seven steps so the gauge fills over about 12 seconds.
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.TUTORIAL, 30 * 30));
+        Assert.InRange((host.FramesRun - start) / 30f, 12f, 20f);
+        Assert.Equal(1, PlayerPrefs.GetInt("NewInstall"));
+        Assert.All(GPGSMgr.Instance.initDataLoad, Assert.True);
+        Assert.Equal(502001001, CommonData.Instance.STAGE_INFO!.m_iStageID);
+        Assert.NotNull(UIMgr.Instance.GetCurrentUI<UI_Tutorial>());
+        Assert.True(InGameMgr.Instance.m_bPlayingGame);
+    }
 }

@@ -61,6 +61,16 @@ public static class UIArt
             case "result_bad": return Badge(n, Rgb(0x8E8E93), "bad");
             case "result_nice": return Badge(n, Rgb(0x34C759), "nice");
             case "result_perfect": return Badge(n, Rgb(0xFFCC00), "perfect");
+            case "text_clear": return Badge(n, Rgb(0xFFB300), "clear");
+            case "text_fail": return Badge(n, Rgb(0x7C8594), "fail");
+            case "text_victory": return Badge(n, Rgb(0x34C759), "victory");
+            case "rewardcard_ad": return CardBack(n, Rgb(0x3E8EF7), Rgb(0x1F4E99), true);
+            case "rewardcard_free": return CardBack(n, Rgb(0xFFC93C), Rgb(0xF08C00), false);
+            case "Light_Rotate": return Rays(n, Rgb(0xFFE45C));
+            case "icon_trophy": return Trophy(n);
+            case "icon_lock": return Padlock(n);
+            case "icon_pin": return PinIcon(n);
+            case "icon_clear": return ClearMark(n);
         }
         if (n.StartsWith("ball_", StringComparison.Ordinal) && BallColours.TryGetValue(n[5..], out var bc)) return ColouredBall(n, Rgb(bc.Top), Rgb(bc.Bottom), null);
         if (n.StartsWith("skin_", StringComparison.Ordinal)) return SkinBall(n);
@@ -510,5 +520,73 @@ public static class UIArt
         p.Fill(RoundRect(6, 6, 186, 58, 26), Vertical(Vector4.Lerp(c, White, 0.35f), c));
         _ = kind;
         return p.ToSprite(n, new Vector4(30, 30, 30, 30));
+    }
+
+    /// <summary>A reward card's back: a framed card, a star, and the video mark when it costs an advert.</summary>
+    private static Sprite CardBack(string n, Vector4 top, Vector4 bottom, bool video)
+    {
+        var p = new SpritePainter(120, 160);
+        p.Fill(RoundRect(2, 4, 118, 158, 14), Shadow);
+        p.Fill(RoundRect(2, 2, 118, 154, 14), White);
+        p.Fill(RoundRect(8, 8, 112, 148, 10), Vertical(top, bottom));
+        Star(p, 60, 70, 30);
+        if (video)
+        {
+            p.Fill(RoundRect(34, 112, 74, 138, 5), White);
+            p.Fill(Polygon(new Vector2(74, 120), new Vector2(88, 112), new Vector2(88, 138), new Vector2(74, 130)), White);
+        }
+        return p.ToSprite(n, new Vector4(16, 16, 16, 16));
+    }
+
+    /// <summary>Rays of light around a winner, turned by the result pop-ups.</summary>
+    private static Sprite Rays(string n, Vector4 c)
+    {
+        var p = new SpritePainter(128, 128);
+        for (int i = 0; i < 12; i++)
+        {
+            float a0 = i * MathF.PI / 6f, a1 = a0 + MathF.PI / 14f;
+            p.Fill(Polygon(new Vector2(64, 64), new Vector2(64 + 64 * MathF.Cos(a0), 64 + 64 * MathF.Sin(a0)), new Vector2(64 + 64 * MathF.Cos(a1), 64 + 64 * MathF.Sin(a1))), new Vector4(c.X, c.Y, c.Z, 0.45f));
+        }
+        p.Fill(Circle(64, 64, 24), new Vector4(c.X, c.Y, c.Z, 0.5f));
+        return p.ToSprite(n);
+    }
+
+    private static Sprite Trophy(string n)
+    {
+        var p = new SpritePainter(96, 96);
+        p.Fill(Arc(48, 30, 30, 6, 0, 180), Rgb(0xE0A800));
+        p.Fill(Polygon(new Vector2(22, 14), new Vector2(74, 14), new Vector2(64, 50), new Vector2(32, 50)), Vertical(Rgb(0xFFE066), Rgb(0xE0A800)));
+        p.Fill(RoundRect(42, 50, 54, 70, 2), Rgb(0xE0A800));
+        p.Fill(RoundRect(28, 70, 68, 84, 4), Rgb(0x8A5A00));
+        return p.ToSprite(n);
+    }
+
+    private static Sprite Padlock(string n)
+    {
+        var p = new SpritePainter(96, 96);
+        p.Fill(Arc(48, 40, 20, 7, 180, 360), Rgb(0xCBD5E1));
+        p.Fill(RoundRect(20, 40, 76, 86, 8), Vertical(Rgb(0xFFD54F), Rgb(0xC98A00)));
+        p.Fill(Circle(48, 58, 7), Rgb(0x3B2F1E));
+        p.Fill(RoundRect(45, 60, 51, 74, 2), Rgb(0x3B2F1E));
+        return p.ToSprite(n);
+    }
+
+    private static Sprite PinIcon(string n)
+    {
+        var p = new SpritePainter(64, 96);
+        p.Fill(Circle(32, 18, 11), White);
+        p.Fill(RoundRect(26, 24, 38, 40, 4), White);
+        p.Fill(Circle(32, 60, 20), White);
+        p.Fill(RoundRect(22, 60, 42, 92, 8), White);
+        p.Fill(RoundRect(24, 28, 40, 33, 2), Rgb(0xE53E3E));
+        return p.ToSprite(n);
+    }
+
+    private static Sprite ClearMark(string n)
+    {
+        var p = new SpritePainter(64, 64);
+        p.Fill(Circle(32, 32, 30), Rgb(0x2E9E3E));
+        Star(p, 32, 32, 20);
+        return p.ToSprite(n);
     }
 }

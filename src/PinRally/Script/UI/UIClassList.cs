@@ -23,6 +23,13 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_Fade"] = () => new UIPopup_Fade(),
         [UIBase.ClassPrefix + "UIPopup_Quit"] = () => new UIPopup_Quit(),
         [UIBase.ClassPrefix + "UIPopup_Agree_Privacy"] = () => new UIPopup_Agree_Privacy(),
+        [UIBase.ClassPrefix + "UIPopup_Finish"] = () => new UIPopup_Finish(),
+        [UIBase.ClassPrefix + "UIPopup_Finish_PVP"] = () => new UIPopup_Finish_PVP(),
+        [UIBase.ClassPrefix + "UIPopup_Finish_PVP_GiveUp"] = () => new UIPopup_Finish_PVP_GiveUp(),
+        [UIBase.ClassPrefix + "UIPopup_StageGroup"] = () => new UIPopup_StageGroup(),
+        [UIBase.ClassPrefix + "UIPopup_Stage"] = () => new UIPopup_Stage(),
+        [UIBase.ClassPrefix + "UIPopup_Matching"] = () => new UIPopup_Matching(),
+        [UIBase.ClassPrefix + "UIPopup_OpenLeague"] = () => new UIPopup_OpenLeague(),
     };
 
     /// <summary>A new screen or pop-up of that full class name; none when the class is unknown.</summary>

@@ -13,6 +13,9 @@ namespace PinRally;
 /// </summary>
 public class UIMgr : KMonoPersistSingleton<UIMgr>
 {
+    /// <summary>The lobby's attention effects (hidden while a pop-up stands in front); set by the lobby screen.</summary>
+    public static Action<bool>? LobbyEffectHook;
+
     public Dictionary<SceneID, UIBase> _dicUIs = new();
     public UIBase? _currentUI;
     public Stack<UIPopupBase> _stackPopup = new();

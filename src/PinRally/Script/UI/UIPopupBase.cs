@@ -57,14 +57,14 @@ public abstract class UIPopupBase : UIBase, IUIMonoCallBack
 
     public override void Terminate()
     {
-        UIMgr.Instance.GetCurrentUI<UI_Lobby>()?.VisibleEffect(true);
+        UIMgr.LobbyEffectHook?.Invoke(true);
         base.Terminate();
     }
 
     public override bool OnEnter()
     {
         Play("show");
-        UIMgr.Instance.GetCurrentUI<UI_Lobby>()?.VisibleEffect(false);
+        UIMgr.LobbyEffectHook?.Invoke(false);
         InitializeUI();
         return RegisterControls();
     }

@@ -185,7 +185,6 @@ public partial class UI_Ingame
         if (wait > 0f) yield return new WaitForSeconds(wait);
         SetPathActive("Center", true);
         SetPathActive("StageResultSprite", false);
-        UIMgr.Instance.AddUIPopup("UIPopup_Finish");
-        _ = finalStage;
+        (UIMgr.Instance.AddUIPopup("UIPopup_Finish") as UIPopup_Finish)?.Init(type, finalStage);
     }
 }

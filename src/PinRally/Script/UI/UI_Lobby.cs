@@ -1,43 +1,516 @@
+using System.Collections;
 using System.Globalization;
+using System.Numerics;
+using PinRally.Engine.Core;
+using PinRally.Engine.Input;
+using PinRally.Engine.UI;
 
 namespace PinRally;
 
-/// <summary>The lobby screen: the player's gold, gems and stamina, and the play button.</summary>
+/// <summary>
+/// The lobby: five pages side by side (shop, gear, home, ranking, settings) chosen by the bottom bar, the
+/// player's goods along the top, and the home page with the play buttons, the league-box slots and the
+/// player's level and profile. Pop-ups reach it as the screen manager's current screen.
+/// </summary>
 public class UI_Lobby : UIBase
 {
-    public UI_Lobby() { _lastDepth = -99; }
+    public const int PAGE_SHOP = 0, PAGE_EQUIP = 1, PAGE_HOME = 2, PAGE_SOCIAL = 3, PAGE_SETTING = 4;
+
+    private static readonly (string Button, string Icon, string Label, int Text)[] s_pages =
+    {
+        ("btn_Shop", "img_Shop_Icon", "txt_Shop", 900000048),
+        ("btn_Equip", "img_Equip_Icon", "txt_Equip", 900000049),
+        ("btn_Home", "img_Home_Icon", "txt_Home", 900000047),
+        ("btn_Social", "img_Social_Icon", "txt_Social", 900000050),
+        ("btn_Setting", "img_Setting_Icon", "txt_Bottom_Setting", 900000046),
+    };
+
+    public ScrollRect? m_uScreollRect;
+    public RectTransform?[] m_uMain = new RectTransform?[5];
+    public RectTransform? m_uCenter, m_uLeft, m_uRight;
+    public Vector3 m_vMousePos;
+    public int m_iMainContentCount;
+    public int m_iMainContentDistance;
+    public float[] m_fDistance = Array.Empty<float>();
+    public float[] m_fReposiedDistance = Array.Empty<float>();
+    public int m_iMinMainContent;
+    public int m_iForceTargetIndex;
+    public int m_iSelectBottomButton;
+    public bool m_bFirstButtonSound;
+    public bool m_bPlayPress;
+    public bool m_bMatchingSuccess;
+    public bool m_bShowStaminaTime;
+
+    /// <summary>The menu sound played by a page change (counted for the checks of the first selection).</summary>
+    public int MenuSoundCount { get; private set; }
+
+    public UI_Lobby()
+    {
+        _lastDepth = -99;
+        m_iSelectBottomButton = 3;
+        m_iForceTargetIndex = -1;
+    }
+
     public override string UIID => ClassPrefix + "UI_Lobby";
+
+    // ---- life ----
+
+    public override bool OnEnter()
+    {
+        LobbyPlay.GameMode = E_GAME_MODE.NONE;
+        m_iSelectBottomButton = 3;
+        m_bMatchingSuccess = false;
+        m_bPlayPress = false;
+        UIMgr.LobbyEffectHook = VisibleEffect;
+        UIMgr.LackGoodsShopHook = gold => GoToProduct(gold ? E_SHOP_GOODS_TYPE.GOLD : E_SHOP_GOODS_TYPE.JEWEL);
+        bool ok = base.OnEnter();
+        m_bFirstButtonSound = true;
+        btn_Home_onClick();
+        m_bFirstButtonSound = false;
+        if (UIMgr.Instance.AddUIPopup("UIPopup_Fade") is UIPopup_Fade fade) fade.SetFadeState(E_FADE.FADE_OUT, EntryFlow);
+        else EntryFlow();
+        UpdateUpgradeNotic();
+        return ok;
+    }
+
+    /// <summary>What follows the fade on entry: the new-league notice.</summary>
+    private void EntryFlow()
+    {
+        if (!CommonData.Instance.m_bLeagueLevelUp) return;
+        if (UIMgr.Instance.AddUIPopup("UIPopup_OpenLeague") is UIPopup_OpenLeague open)
+            open.InitWindow(UIShared.Text(900000009), UIShared.Text(900000523), UIShared.Text(900000017), () => open.Close(400100015), false);
+    }
 
     public override bool InitializeUI()
     {
         UpdateGameMoney();
-        UpdateJewel();
-        UpdateStamina();
+        foreach (var p in s_pages) SetTextValue(p.Label, UIShared.Text(p.Text));
+        InitUIMain();
+        if (_dicControlList.ContainsKey("img_Stamina_Time_BG")) SetStaminaTime(false);
         return base.InitializeUI();
+    }
+
+    /// <summary>The language changed: the texts again.</summary>
+    public void RefreshUI() => InitializeUI();
+
+    private void InitUIMain()
+    {
+        m_uCenter = PathComponent<RectTransform>("Canvas/Center");
+        m_uLeft = PathComponent<RectTransform>("Canvas/Left");
+        m_uRight = PathComponent<RectTransform>("Canvas/Right");
+        var main = FindPath("Canvas/Main_Scroll");
+        if (main == null) { Log.Error("[UI_Lobby:InitUIMain] Not Found Target Transform. Transform Name = 'Main_Scrol'"); return; }
+        m_uScreollRect = main.gameObject.GetComponent<ScrollRect>();
+        if (m_uScreollRect == null) { Log.Error("[UI_Lobby:InitUIMain] Not Found ScrollRect."); return; }
+        for (int i = 0; i < 5; i++) m_uMain[i] = main.Find(string.Format("ScrollPanel/Content0{0}", i + 1))?.gameObject.GetComponent<RectTransform>();
+        m_iMainContentCount = m_uMain.Length;
+        m_iMainContentDistance = m_uMain[0] != null && m_uMain[1] != null ? (int)MathF.Abs(m_uMain[1]!.anchoredPosition.X - m_uMain[0]!.anchoredPosition.X) : 720;
+        m_fDistance = new float[m_iMainContentCount];
+        m_fReposiedDistance = new float[m_iMainContentCount];
+        foreach (var p in s_pages)
+        {
+            var t = FindPath(string.Format("Canvas/Bottom/{0}/{1}", p.Button, p.Label))?.gameObject.GetComponent<Text>();
+            if (t != null) t.text = UIShared.Text(p.Text);
+        }
+        InitHome();
+        UpdateStamina();
+        UpdateJewel();
+        m_uScreollRect.enabled = false;
+    }
+
+    public override void OnLeave()
+    {
+        UIMgr.Instance.StopAllCoroutines();
+        UIMgr.Instance.PopAllUIPopup();
+        if (UIMgr.LobbyEffectHook == (Action<bool>)VisibleEffect) UIMgr.LobbyEffectHook = null;
+        UIMgr.LackGoodsShopHook = null;
+        base.OnLeave();
+    }
+
+    public override void OnUpdate()
+    {
+        UpdatePanel();
+        UpdateStaminaTime();
+        UpdateNotic();
     }
 
     public override bool RegisterControls()
     {
-        if (_dicControlList.ContainsKey("btn_Play"))
-            SetButtonAction("btn_Play", () => { UIShared.PlayCommonButtonSound(); UIShared.SendSceneEvent(SceneMsgID.LOBBY_ONCLICK_PLAY); });
+        BindIfPresent("btn_Shop", btn_Shop_onClick);
+        BindIfPresent("btn_Equip", btn_Equip_onClick);
+        BindIfPresent("btn_Home", btn_Home_onClick);
+        BindIfPresent("btn_Social", btn_Social_onClick);
+        BindIfPresent("btn_Setting", btn_Setting_onClick);
+        RegisterControl_Home();
         return base.RegisterControls();
     }
 
-    private void Amount(string control, int value)
+    private void BindIfPresent(string name, Action action)
     {
-        if (_dicControlList.ContainsKey(control)) SetTextValue(control, value.ToString("#,0", CultureInfo.InvariantCulture));
+        if (_dicControlList.ContainsKey(name)) SetButtonAction(name, action);
     }
 
-    public void UpdateGameMoney() => Amount("txt_Gold", SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)?.m_iGameMoney ?? 0);
-    public void UpdateJewel() => Amount("txt_Gem", SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)?.m_iJewel ?? 0);
+    private void RegisterControl_Home()
+    {
+        BindIfPresent("btn_Gold", btn_Gold_onClick);
+        BindIfPresent("btn_GemIcon", btn_Jewel_onClick);
+        BindIfPresent("btn_Stamina", btn_Stamina_onClick);
+        BindIfPresent("btn_Stamina_Time", btn_Stamina_Time_onClick);
+        BindIfPresent("btn_Single", btn_Single_onClick);
+        BindIfPresent("btn_PVP", btn_PVP_onClick);
+        BindIfPresent("btn_Event", btn_Event_onClick);
+        for (int i = 0; i < SaveUserData.BOX_SLOT_COUNT; i++)
+        {
+            int slot = i;
+            BindIfPresent(string.Format("btn_BoxSlot_0{0}", i + 1), () => BoxSlotClick(slot));
+        }
+    }
+
+    // ---- pager ----
+
+    private RectTransform? GetReference()
+    {
+        if (Input.GetMouseButtonDown(0)) { m_vMousePos = Input.mousePosition; return m_uCenter; }
+        if (Input.GetMouseButtonUp(0)) return Input.mousePosition.X - m_vMousePos.X > 0 ? m_uLeft : m_uRight;
+        return m_uCenter;
+    }
+
+    /// <summary>The pages glide to the selected one; pages far off wrap round as a ring.</summary>
+    public void UpdatePanel()
+    {
+        if (m_uScreollRect == null || m_fDistance.Length == 0) return;
+        var reference = GetReference();
+        if (reference == null) return;
+        float rx = reference.transform.position.X;
+        float best = float.MaxValue;
+        for (int i = 0; i < m_iMainContentCount; i++)
+        {
+            var page = m_uMain[i];
+            if (page == null) continue;
+            float d = rx - page.transform.position.X;
+            m_fDistance[i] = d;
+            m_fReposiedDistance[i] = MathF.Abs(d);
+            float span = m_iMainContentCount * m_iMainContentDistance;
+            if (d > 3600f) page.anchoredPosition = new Vector2(page.anchoredPosition.X + span, page.anchoredPosition.Y);
+            else if (d < -3600f) page.anchoredPosition = new Vector2(page.anchoredPosition.X - span, page.anchoredPosition.Y);
+            if (m_fReposiedDistance[i] <= best) { best = m_fReposiedDistance[i]; m_iMinMainContent = i; }
+        }
+        int target = m_iMinMainContent;
+        if (m_iForceTargetIndex >= 0) { target = m_iForceTargetIndex; m_iMinMainContent = target; }
+        var t = m_uMain[target];
+        if (t != null) LerpMainContent(-t.anchoredPosition.X);
+    }
+
+    private void LerpMainContent(float x)
+    {
+        var rt = m_uScreollRect?.gameObject.GetComponent<RectTransform>();
+        if (rt == null) return;
+        float nx = MathUtil.Lerp(rt.anchoredPosition.X, x, Math.Clamp(Time.deltaTime * 15f, 0f, 1f));
+        rt.anchoredPosition = new Vector2(nx, rt.anchoredPosition.Y);
+    }
+
+    // ---- bottom bar ----
+
+    public void btn_Shop_onClick() => SelectPage(PAGE_SHOP, true);
+    public void btn_Equip_onClick() => SelectPage(PAGE_EQUIP, true);
+    public void btn_Home_onClick() => SelectPage(PAGE_HOME, false);
+    public void btn_Social_onClick() => SelectPage(PAGE_SOCIAL, true);
+    public void btn_Setting_onClick() => SelectPage(PAGE_SETTING, true);
+
+    private void SelectPage(int index, bool ignoreSame)
+    {
+        if (m_bPlayPress) return;
+        if (ignoreSame && m_iForceTargetIndex == index && m_iSelectBottomButton == index) return;
+        UpdateBottomButtons(index);
+        m_iForceTargetIndex = index;
+        UIMgr.Instance.PopAllUIPopup();
+        if (index == PAGE_EQUIP) UpdateInventory();
+    }
+
+    public void UpdateBottomButtons(int index)
+    {
+        if (index < 0 || index >= s_pages.Length) return;
+        var icon = FindPath($"Canvas/Bottom/{s_pages[index].Button}/Icon/{s_pages[index].Icon}");
+        icon?.gameObject.GetComponent<UIAnimator>()?.Play("Main_Button_Show");
+        var marker = FindControl("img_SelectBtn");
+        var select = icon?.parent?.parent?.Find("Select");
+        if (marker != null && select != null)
+        {
+            marker.transform.SetParent(select, false);
+            marker.transform.localPosition = Vector3.Zero;
+            marker.transform.localScale = Vector3.One;
+            var rt = marker.GetComponent<RectTransform>();
+            if (rt != null) rt.anchoredPosition = Vector2.Zero;
+        }
+        if (index != m_iSelectBottomButton && m_iSelectBottomButton >= 0 && m_iSelectBottomButton < s_pages.Length)
+        {
+            var prev = FindPath($"Canvas/Bottom/{s_pages[m_iSelectBottomButton].Button}/Icon/{s_pages[m_iSelectBottomButton].Icon}");
+            prev?.gameObject.GetComponent<UIAnimator>()?.Play("Main_Button_Hide");
+        }
+        for (int i = 0; i < s_pages.Length; i++)
+        {
+            var label = FindPath($"Canvas/Bottom/{s_pages[i].Button}/{s_pages[i].Label}")?.gameObject.GetComponent<Text>();
+            if (label != null) label.color = i == index ? new Vector4(1f, 0.89f, 0.48f, 1f) : new Vector4(0.78f, 0.84f, 0.9f, 1f);
+        }
+        m_iSelectBottomButton = index;
+        if (!m_bFirstButtonSound) { MenuSoundCount++; UIShared.PlaySFX(400100003); }
+        UpdateTopButton();
+    }
+
+    private void UpdateTopButton()
+    {
+        var top = PathComponent<RectTransform>("Canvas/Main_Scroll/Top_Button");
+        if (top == null) return;
+        bool home = m_iSelectBottomButton == PAGE_HOME;
+        top.gameObject.SetActive(home);
+        if (home) top.anchoredPosition = new Vector2((m_iSelectBottomButton - 2) * 720f, top.anchoredPosition.Y);
+    }
+
+    public int SelectedPage => m_iSelectBottomButton;
+
+    public void Visible_Bottom_Button(bool visible) => SetPathActive("Canvas/Bottom", visible);
+
+    public void SetVisibleBaseLobbyUI(bool visible) => SetPathActive("Canvas/Main_Scroll/ScrollPanel/Content03/Center/Base", visible);
+
+    /// <summary>The attention effects, hidden while a pop-up stands in front.</summary>
+    public void VisibleEffect(bool visible)
+    {
+        foreach (var owner in new[] { "btn_Gold", "btn_GemIcon" })
+            (_dicControlList.TryGetValue(owner, out var b) ? b.transform.Find("Common_ui_Coin") : null)?.gameObject.SetActive(visible);
+        (_dicControlList.TryGetValue("btn_Single", out var s) ? s.transform.Find("Common_ui_button") : null)?.gameObject.SetActive(visible);
+    }
+
+    public void SetMatching(bool success) => m_bMatchingSuccess = success;
+    public bool GetMatching() => m_bMatchingSuccess;
+
+    // ---- home page ----
+
+    public void InitHome()
+    {
+        SetTextValue("txt_TrophyCount", SaveUserData.GetTotalTrophyCount().ToString(CultureInfo.InvariantCulture));
+        InitHomeText();
+        UpdateLevel();
+        UpdateProfile();
+        UpdateNotic();
+    }
+
+    public void InitHomeText()
+    {
+        var profile = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE);
+        SetTextValue("txt_Profile", profile?.m_sName ?? "");
+        SetTextValue("txt_Single", UIShared.Text(900000043));
+        SetTextValue("txt_PVP", UIShared.Text(900000044));
+        SetTextValue("txt_Event", UIShared.Text(900000659));
+        SetTextValue("txt_Stage_Achieve_Desc", UIShared.Text(900000219));
+        foreach (var page in new[] { "txt_ShopPage", "txt_EquipPage", "txt_SocialPage", "txt_SettingPage" })
+            if (_dicControlList.ContainsKey(page)) SetTextValue(page, UIShared.Text(900009612));
+        foreach (var (title, id) in new[] { ("txt_ShopTitle", 900000048), ("txt_EquipTitle", 900000049), ("txt_SocialTitle", 900000050), ("txt_SettingTitle", 900000046) })
+            if (_dicControlList.ContainsKey(title)) SetTextValue(title, UIShared.Text(id));
+        SetTextValue("txt_TrophyCount", SaveUserData.GetTotalTrophyCount().ToString(CultureInfo.InvariantCulture));
+        InitItemBox();
+        if (_dicControlList.TryGetValue("img_Stage", out var stage)) UIMgr.SetRandomStageImage(stage);
+    }
+
+    private static string Amount(int n) => n.ToString("#,##0", CultureInfo.InvariantCulture);
+
+    public void UpdateGameMoney() => SetTextValue("txt_Gold", Amount(SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD)));
+
+    public void UpdateJewel() => SetTextValue("txt_Gem", Amount(SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.JEWEL)));
 
     public void UpdateStamina()
     {
-        if (!_dicControlList.ContainsKey("txt_Stamina")) return;
-        int now = SaveUserData.GetUserData<Stamina>(E_USER_DATA.DATA_STAMINA)?.m_iStamina ?? 0;
-        SetTextValue("txt_Stamina", string.Format(CultureInfo.InvariantCulture, "{0}/{1}", now, CommonData.Instance.MAX_STAMINA));
+        SetTextValue("txt_Stamina", SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.STAMINA).ToString(CultureInfo.InvariantCulture));
+        if (UIMgr.Instance.PeekCurrentPopup() is UIPopup_Stage stage) stage.ResetPlay();
     }
 
-    /// <summary>Shows or hides the attention effects (hidden while a pop-up stands in front).</summary>
-    public void VisibleEffect(bool visible) => SetPathActive("Effects", visible);
+    public void UpdateLevel()
+    {
+        var level = SaveUserData.GetUserData<Level>(E_USER_DATA.DATA_LEVEL);
+        int lv = level?.m_iLevel ?? 1, exp = level?.m_iLevelExp ?? 0;
+        int max = UIShared.SystemValue(E_SYSTEM.MAX_LEVEL);
+        SetTextValue("txt_Level", lv.ToString(CultureInfo.InvariantCulture));
+        if (max > 0 && lv >= max)
+        {
+            SetSpriteFillAmount("img_Gauge", 1f);
+            SetTextValue("txt_Exp", "MAX");
+            return;
+        }
+        int need = SaveUserData.GetCurLevelMaxExp(lv);
+        SetSpriteFillAmount("img_Gauge", need > 0 ? Math.Clamp(exp / (float)need, 0f, 1f) : 0f);
+        SetTextValue("txt_Exp", string.Format(CultureInfo.InvariantCulture, "{0}/{1}", exp, need));
+    }
+
+    public void UpdateProfile()
+    {
+        var profile = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE);
+        int avatar = profile?.m_iAvatarNumber ?? 0;
+        SetActive("img_Profile_Base", avatar == 0);
+        SetActive("img_Profile", avatar != 0);
+        if (avatar != 0 && GetSpriteImg("img_Profile") is { } img) img.sprite = UIMgr.Instance.LoadUI(Util.GetAvatarName(avatar));
+        SetTextValue("txt_Profile", profile?.m_sName ?? "");
+    }
+
+    /// <summary>The badges of the daily features; a badge the layout lacks is skipped.</summary>
+    public void UpdateNotic()
+    {
+        Notic("img_RouletteNotice", SaveUserData.GetRouletPossible());
+        UpdataProfileNickNotice();
+    }
+
+    public void UpdataProfileNickNotice() => Notic("img_ProfileNotice", !SaveUserData.GetChangeProfilePossible());
+
+    public void UpdateUpgradeNotic() => Notic("img_UpgradeNotic", InventoryMgr.Instance.LevelUpPossible_All());
+
+    public void Notic(string name, bool visible)
+    {
+        if (_dicControlList.TryGetValue(name, out var go) && go.IsAlive) go.SetActive(visible);
+    }
+
+    /// <summary>The recovery countdown in its bubble, while the bubble is shown.</summary>
+    public void UpdateStaminaTime()
+    {
+        if (!m_bShowStaminaTime) return;
+        var remain = SaveUserData.m_dLastStaminaTime.AddSeconds(UIShared.SystemValue(E_SYSTEM.STAMINA_RECOVERY)) - GameClock.UtcNow;
+        if (remain.TotalMilliseconds > 0 && SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.STAMINA) < CommonData.Instance.MAX_STAMINA)
+            SetTextValue("txt_Stamina_Time_Value", CommonData.Instance.GetLocalString(900000183, remain.Minutes.ToString("0#", CultureInfo.InvariantCulture), remain.Seconds.ToString("0#", CultureInfo.InvariantCulture)));
+        else SetTextValue("txt_Stamina_Time_Value", UIShared.Text(900000182));
+    }
+
+    public void SetStaminaTime(bool visible)
+    {
+        SetActive("img_Stamina_Time_BG", visible);
+        m_bShowStaminaTime = visible;
+    }
+
+    public void btn_Stamina_Time_onClick() => SetStaminaTime(!m_bShowStaminaTime);
+
+    // ---- league-box slots ----
+
+    /// <summary>The four league-box slots: a box's picture in a filled slot, an empty frame otherwise.</summary>
+    public void InitItemBox()
+    {
+        var boxes = SaveUserData.GetProbabilityItems();
+        for (int i = 0; i < SaveUserData.BOX_SLOT_COUNT; i++)
+        {
+            var box = i < boxes.Length ? boxes[i] : null;
+            string icon = string.Format("img_BoxSlot_Icon_0{0}", i + 1);
+            string label = string.Format("txt_BoxSlot_0{0}", i + 1);
+            if (_dicControlList.ContainsKey(icon) && GetSpriteImg(icon) is { } img)
+            {
+                // An empty slot shows a faint box.
+                img.color = box != null ? Vector4.One : new Vector4(1f, 1f, 1f, 0.2f);
+                if (box != null && box.m_sSpriteName.Length > 0 && UIMgr.Instance.LoadUI(box.m_sSpriteName) is { } s) img.sprite = s;
+            }
+            if (_dicControlList.ContainsKey(label)) SetTextValue(label, box?.m_sName ?? "");
+        }
+    }
+
+    public void UpdateItemBox() => InitItemBox();
+    public void ResetBox(int index) { _ = index; InitItemBox(); }
+
+    public void BoxSlotClick(int index)
+    {
+        if (m_bPlayPress) return;
+        UIShared.PlayCommonButtonSound();
+        _ = index;
+    }
+
+    // ---- what other pages offer (kept small here) ----
+
+    public void UpdateInventory() => InitEquipPage();
+    public void UpdateInventoryItemData_My() => InitEquipPage();
+    public void MoveTop() { }
+    public void StartEquipMode(InventoryItem item) { _ = item; btn_Equip_onClick(); }
+    public void UpdateShopItem() { }
+    public void Reflash_DailyItem() { }
+    public void Buy_Shop_Free(int value) { _ = value; }
+
+    /// <summary>Opens the shop page at gold or gem goods.</summary>
+    public void GoToProduct(E_SHOP_GOODS_TYPE type)
+    {
+        _ = type;
+        m_bPlayPress = false;
+        btn_Shop_onClick();
+    }
+
+    /// <summary>The gear page: the six equipped balls.</summary>
+    private void InitEquipPage()
+    {
+        var balls = SaveUserData.GetEquipBallList();
+        for (int i = 0; i < 6; i++)
+        {
+            string icon = string.Format("img_EquipBall_0{0}", i + 1), name = string.Format("txt_EquipBall_0{0}", i + 1);
+            int id = i < balls.Count ? balls[i] : 0;
+            bool has = id != 0 && id != ProbabilityItemBox.NO_ITEM;
+            var item = has ? InventoryMgr.Instance.GetItem(id) : null;
+            if (_dicControlList.ContainsKey(icon))
+            {
+                SetActive(icon, item != null);
+                if (item != null && GetSpriteImg(icon) is { } img) img.sprite = UIMgr.Instance.LoadUI(item.m_sItemSpriteName);
+            }
+            if (_dicControlList.ContainsKey(name)) SetTextValue(name, item != null ? CommonData.Instance.GetLocalString(item.m_iLocalName) : "");
+        }
+    }
+
+    // ---- home buttons ----
+
+    public void btn_Gold_onClick() { if (!m_bPlayPress) GoToProduct(E_SHOP_GOODS_TYPE.GOLD); }
+    public void btn_Jewel_onClick() { if (!m_bPlayPress) GoToProduct(E_SHOP_GOODS_TYPE.JEWEL); }
+    public void btn_Stamina_onClick() { if (!m_bPlayPress) UIShared.PlayCommonButtonSound(); }
+
+    public void btn_Single_onClick()
+    {
+        if (m_bPlayPress) return;
+        UIMgr.Instance.StartCoroutine(PlaySequence("btn_Single", () =>
+        {
+            SetVisibleBaseLobbyUI(false);
+            (UIMgr.Instance.AddUIPopup("UIPopup_StageGroup") as UIPopup_StageGroup)?.InitWindow(E_PLAY_TYPE.STAGE);
+            m_bPlayPress = false;
+        }));
+    }
+
+    public void btn_PVP_onClick()
+    {
+        if (m_bPlayPress) return;
+        UIMgr.Instance.StartCoroutine(PlaySequence("btn_PVP", () =>
+        {
+            if (SaveUserData.IsFullBox() && UIMgr.Instance.AddUIPopup("UIPopup_TwoButton") is UIPopup_TwoButton dlg)
+            {
+                dlg.InitNoticWindow(UIShared.Text(900000009), UIShared.Text(900000389), UIShared.Text(900000011), UIShared.Text(900000678),
+                    () => { m_bPlayPress = false; dlg.ClearEscapeAction(); dlg.Close(400100015); },
+                    () => { dlg.Close(400100015); dlg.ClearEscapeAction(); UIMgr.Instance.StartCoroutine(PVP_Play(1f)); });
+                dlg.SetEscapeAction(() => { m_bPlayPress = false; dlg.ClearEscapeAction(); dlg.Close(400100015); });
+                return;
+            }
+            UIMgr.Instance.StartCoroutine(PVP_Play(0f));
+        }));
+    }
+
+    public void btn_Event_onClick()
+    {
+        if (m_bPlayPress) return;
+        UIShared.PlayCommonButtonSound();
+    }
+
+    /// <summary>The pressed-button beat before a play pop-up opens; further presses wait for it.</summary>
+    private IEnumerator PlaySequence(string button, Action then)
+    {
+        m_bPlayPress = true;
+        float wait = 0f;
+        var an = _dicControlList.TryGetValue(button, out var b) ? b.GetComponentInChildren<UIAnimator>() : null;
+        if (an != null) { an.enabled = true; an.Play("pressed"); wait = 2f * (an.Clips.TryGetValue("pressed", out var clip) ? clip.length : 0f); }
+        UIShared.PlaySFX(400100031);
+        if (wait > 0f) yield return new WaitForSeconds(wait);
+        else yield return null;
+        then();
+        if (an != null) an.enabled = false;
+    }
+
+    public IEnumerator PVP_Play(float waitTime)
+    {
+        if (waitTime > 0f) yield return new WaitForSeconds(waitTime);
+        SetVisibleBaseLobbyUI(false);
+        (UIMgr.Instance.AddUIPopup("UIPopup_StageGroup") as UIPopup_StageGroup)?.InitWindow(E_PLAY_TYPE.PVP);
+        m_bPlayPress = false;
+    }
 }

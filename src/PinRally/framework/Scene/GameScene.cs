@@ -121,6 +121,15 @@ public class GameScene : Scene
                 if (param1 is E_BALL_CONTROL c) mgr.ChangeBallControl(c);
                 break;
             case SceneMsgID.INGAME_ITEM_LOCK: mgr.m_bItemLock = true; break;
+            case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_SUCCESS:
+                // A watched advert of the stage result: only the result on top takes it.
+                if (param1 is StructAD ad && ad.m_bValid && UIMgr.Instance.PeekCurrentPopup() is UIPopup_Finish top)
+                {
+                    if (ad.m_iRewardType == E_AD_REWARD_TYPE.STAGE_BONUS) top.RewardAD(ad.m_iRewardValue);
+                    else if (ad.m_iRewardType == E_AD_REWARD_TYPE.STAGE_BONUS_DOUBLE) top.RewardAD_Double();
+                    else if (ad.m_iRewardType == E_AD_REWARD_TYPE.STAGE_RETRY) top.RewardAD_Retry();
+                }
+                break;
             case SceneMsgID.INGAME_UI_FINISH_STAGE or SceneMsgID.INGAME_UI_FINISH_PVP or SceneMsgID.INGAME_UI_FINISH_STRIKE:
                 UIMgr.Instance.PopAllUIPopup();
                 SoundMgr.Instance.ChangeVolumeBgm(0.5f);

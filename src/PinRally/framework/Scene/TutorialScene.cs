@@ -1,7 +1,25 @@
 namespace PinRally;
 
-/// <summary>The tutorial match scene.</summary>
-public class TutorialScene : Scene
+/// <summary>
+/// The guided first match: plays exactly like the match scene on the tutorial stage, with the tutorial match
+/// screen in place of the head-up display.
+/// </summary>
+public class TutorialScene : GameScene
 {
     public override SceneID GetSceneID() => SceneID.TUTORIAL;
+
+    public override bool OnEvent(uint uID, object? param1, object? param2)
+    {
+        var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>();
+        switch ((SceneMsgID)uID)
+        {
+            case SceneMsgID.INGAME_VISIBLE_BALL_INFO:
+            case SceneMsgID.AD_STAGE_INTER_SUCCESS:
+                return false;
+            case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW:
+                if (param1 is StructAD ad) GPGSMgr.Instance.PlayFullAD(ad);
+                return false;
+        }
+        return base.OnEvent(uID, param1, param2);
+    }
 }

@@ -14,7 +14,7 @@ public class UIPopup_Waiting : UIPopupBase
     {
         m_uWaitIcon = PathComponent<RectTransform>("img_Icon");
         m_bEndPopAni = true;
-        UIMgr.Instance.GetCurrentUI<UI_Lobby>()?.VisibleEffect(false);
+        UIMgr.LobbyEffectHook?.Invoke(false);
         InitializeUI();
         return RegisterControls();
     }

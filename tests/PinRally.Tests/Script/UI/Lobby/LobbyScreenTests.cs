@@ -1,0 +1,73 @@
+namespace PinRally.Tests.Script.UI.Lobby;
+
+/// <summary>The lobby shell: the goods bar follows every change, and the page bar selects pages.</summary>
+public class LobbyScreenTests
+{
+    public static TheoryData<string, string> GoodsChanges => new()
+    {
+        { "gold", "txt_Gold" },
+        { "gems", "txt_Gem" },
+        { "stamina", "txt_Stamina" },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodsChanges))]
+    public void The_top_bar_shows_the_goods_again_after_each_change(string goods, string label)
+    {
+        using var rig = new LobbyRig();
+        var lobby = rig.Lobby!;
+        rig.Frames(30);
+        int Have() => SaveUserData.GetGoods(goods switch { "gold" => E_ITEM_GROUP_TYPE.GOLD, "gems" => E_ITEM_GROUP_TYPE.JEWEL, _ => E_ITEM_GROUP_TYPE.STAMINA });
+        string Shown() => lobby.GetLabelTxt(label)!.text.Replace(",", "");
+        Assert.Equal(Have().ToString(), Shown());
+
+        foreach (int change in new[] { 1234, -34 })
+        {
+            int before = Have();
+            switch (goods)
+            {
+                case "gold": SaveUserData.AddGold(change, true); break;
+                case "gems": SaveUserData.AddJewel(change, true); break;
+                default: SaveUserData.UpdateStaminaCount(change, false); break;
+            }
+            Assert.Equal(before + change, Have());
+            Assert.Equal(Have().ToString(), Shown());
+        }
+        if (goods == "gold") Assert.Contains(",", lobby.GetLabelTxt(label)!.text);
+    }
+
+    [Fact]
+    public void The_page_bar_selects_pages_the_same_page_twice_does_nothing_and_a_play_press_blocks_it()
+    {
+        using var rig = new LobbyRig();
+        var lobby = rig.Lobby!;
+        rig.Frames(30);
+        // Entry selects home without the menu sound.
+        Assert.Equal(UI_Lobby.PAGE_HOME, lobby.SelectedPage);
+        Assert.Equal(0, lobby.MenuSoundCount);
+        var top = lobby.FindPath("Canvas/Main_Scroll/Top_Button")!.gameObject;
+        Assert.True(top.activeSelf);
+
+        rig.Tap(lobby, "btn_Shop");
+        Assert.Equal((UI_Lobby.PAGE_SHOP, 1), (lobby.SelectedPage, lobby.MenuSoundCount));
+        Assert.False(top.activeSelf);
+        rig.Tap(lobby, "btn_Shop");
+        Assert.Equal(1, lobby.MenuSoundCount);
+
+        // The strip glides to the chosen page.
+        rig.Frames(40);
+        var strip = lobby.FindPath("Canvas/Main_Scroll")!.gameObject.GetComponent<PinRally.Engine.UI.RectTransform>()!;
+        var shop = lobby.FindPath("Canvas/Main_Scroll/ScrollPanel/Content01")!.gameObject.GetComponent<PinRally.Engine.UI.RectTransform>()!;
+        Assert.InRange(strip.anchoredPosition.X, -shop.anchoredPosition.X - 5f, -shop.anchoredPosition.X + 5f);
+
+        lobby.m_bPlayPress = true;
+        rig.Tap(lobby, "btn_Setting");
+        Assert.Equal(UI_Lobby.PAGE_SHOP, lobby.SelectedPage);
+        lobby.m_bPlayPress = false;
+        rig.Tap(lobby, "btn_Home");
+        rig.Tap(lobby, "btn_Home");
+        Assert.Equal(UI_Lobby.PAGE_HOME, lobby.SelectedPage);
+        Assert.Equal(3, lobby.MenuSoundCount);
+        Assert.True(top.activeSelf);
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using PinRally.Engine.Host;
+using PinRally.Engine.UI;
+using PinRally.Tests.TestSupport;
+
+namespace PinRally.Tests.Script.UI.Lobby;
+
+/// <summary>Each lobby screen and result pop-up drawn in a real window: not blank, with its main button where the layout puts it.</summary>
+public class LobbyWindowTests
+{
+    public static TheoryData<string, string> Screens => new()
+    {
+        { "UI_Lobby", "btn_Single" },
+        { "UIPopup_Finish", "btn_Stage_Item_01" },
+        { "UIPopup_Finish_Fail", "btn_AD" },
+        { "UIPopup_Finish_PVP", "btn_Lobby" },
+        { "UIPopup_Finish_PVP_GiveUp", "btn_Lobby" },
+        { "UIPopup_StageGroup", "Scroll View/Content/Stage_Group_0/btn_Enter" },
+        { "UIPopup_StageGroup_PVP", "Scroll View/Content/Stage_Group_0/btn_Enter" },
+        { "UIPopup_Stage", "btn_Close" },
+        { "UIPopup_Matching", "btn_Exit" },
+        { "UIPopup_OpenLeague", "btn_Select" },
+    };
+
+    private static UIBase Open(UIMgr mgr, string screen)
+    {
+        var stage = new StageInfo();
+        switch (screen)
+        {
+            case "UI_Lobby": return mgr.CurrentUI!;
+            case "UIPopup_Finish" or "UIPopup_Finish_Fail":
+            {
+                stage.Initialize(502001001);
+                LobbyPlay.SetStage(stage, E_GAME_MODE.NONE);
+                var p = (UIPopup_Finish)mgr.AddUIPopup("UIPopup_Finish")!;
+                bool clear = screen == "UIPopup_Finish";
+                p.Init(clear ? E_STAGE_CLEAR_TYPE.CLEAR : E_STAGE_CLEAR_TYPE.FAIL, 502001001);
+                if (clear) p.SelectRewardObject(0);
+                return p;
+            }
+            case "UIPopup_Finish_PVP" or "UIPopup_Finish_PVP_GiveUp":
+            {
+                stage.Initialize(502100001);
+                LobbyPlay.SetStage(stage, E_GAME_MODE.VERSUS);
+                var me = LobbyPlay.MakeLocalPlayer();
+                LobbyPlay.VersusUsers.Add(me);
+                LobbyPlay.VersusUsers.Add(DirectStageLaunch.MakeRival(stage));
+                if (screen == "UIPopup_Finish_PVP")
+                {
+                    var p = (UIPopup_Finish_PVP)mgr.AddUIPopup(screen)!;
+                    p.InitWindow(E_STAGE_CLEAR_TYPE.CLEAR, false);
+                    return p;
+                }
+                var g = (UIPopup_Finish_PVP_GiveUp)mgr.AddUIPopup(screen)!;
+                g.InitWindow();
+                return g;
+            }
+            case "UIPopup_StageGroup" or "UIPopup_StageGroup_PVP":
+            {
+                var p = (UIPopup_StageGroup)mgr.AddUIPopup("UIPopup_StageGroup")!;
+                p.InitWindow(screen == "UIPopup_StageGroup" ? E_PLAY_TYPE.STAGE : E_PLAY_TYPE.PVP);
+                return p;
+            }
+            case "UIPopup_Stage":
+            {
+                var p = (UIPopup_Stage)mgr.AddUIPopup(screen)!;
+                p.InitStage(1, UIPopup_StageGroup.GetStageGroup(E_PLAY_TYPE.STAGE)[1]);
+                return p;
+            }
+            case "UIPopup_Matching":
+            {
+                stage.Initialize(502100001);
+                LobbyPlay.SetStage(stage, E_GAME_MODE.VERSUS);
+                var p = (UIPopup_Matching)mgr.AddUIPopup(screen)!;
+                p.InitWindow(1);
+                return p;
+            }
+            default:
+            {
+                var p = (UIPopup_OpenLeague)mgr.AddUIPopup(screen)!;
+                p.InitWindow("Notice", "Promotion! A new league is open.", "OK", null, false);
+                return p;
+            }
+        }
+    }
+
+    /// <summary>The colours of a sprite's opaque pixels, tinted.</summary>
+    private static List<Vector3> OpaqueColours(Sprite s, Vector4 tint)
+    {
+        var list = new List<Vector3>();
+        for (int i = 0; i + 3 < s.Pixels.Length; i += 4)
+            if (s.Pixels[i + 3] > 235) list.Add(new Vector3(s.Pixels[i] / 255f * tint.X, s.Pixels[i + 1] / 255f * tint.Y, s.Pixels[i + 2] / 255f * tint.Z));
+        return list;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_lobby_screen_draws_its_window_and_main_button(string screen, string button)
+    {
+        if (!WindowShot.HasDisplay) { Console.WriteLine("skipped: no DISPLAY for a window test"); return; }
+        string file = Path.Combine(Path.GetTempPath(), "pinrally-lobby-" + screen + "-" + Guid.NewGuid().ToString("N") + ".png");
+        Vector2 at = default;
+        var want = new List<Vector3>();
+        const int frames = 40;
+        using (var world = new GameTestWorld(headlessHost: false))
+        using (var host = new GameHost(new HostOptions { Headless = false, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
+        {
+            LobbyRig.PrepareData();
+            UISystem.Reset();
+            UIMgr.ResetInstance();
+            var mgr = UIMgr.Instance;
+            Assert.True(mgr.Initialize(null));
+            UISystem.Attach(host);
+            Assert.True(mgr.OnLoadUI(SceneID.LOBBY));
+            Assert.True(mgr.OnEnter());
+            mgr.PopAllUIPopup();
+            var ui = Open(mgr, screen);
+            host.StepFrames(frames);
+            var btn = (ui.FindPath(button) ?? ui.FindControl(button)!.transform).gameObject;
+            Assert.True(btn.activeInHierarchy, button + " is shown");
+            var rt = btn.GetComponent<RectTransform>()!;
+            var img = btn.GetComponent<Image>()!;
+            // Clear of the label: the face between the label and the right rim.
+            at = rt.LocalToScreen(new Vector2(rt.rect.width * 0.3f, rt.rect.height * 0.36f));
+            want = OpaqueColours(img.sprite!, img.color);
+            mgr.PopAllUIPopup();
+            mgr.UnLoadUI();
+            GameAppHooks.OnBackKey = null;
+            UIMgr.LobbyEffectHook = null;
+            MatchContext.VersusUsers = new List<UserInfo>();
+        }
+        Assert.True(File.Exists(file), "no screenshot written");
+        var shot = WindowShot.Picture.Load(file);
+        Console.WriteLine("screenshot: " + file);
+        WindowShot.Verify(shot, new List<WindowShot.Check>(), minColours: 20);
+        var got = shot.At(at);
+        float nearest = want.Min(c => WindowShot.Picture.Distance(c, got));
+        Assert.True(nearest < 0.12f, $"{screen} {button} at {at}: got {got}, no such colour in its sprite ({file})");
+    }
+}
