@@ -1,6 +1,7 @@
 using System.Numerics;
 using PinRally.Engine.Core;
 using PinRally.Engine.Input;
+using PinRally.Engine.Rendering;
 
 namespace PinRally;
 
@@ -39,8 +40,11 @@ public class BallInput
 
     /// <summary>The pull ball's lane position while pulling (none otherwise).</summary>
     public Vector3? m_vPullBall;
-    /// <summary>The guide line's points for the renderer (empty outside a pull).</summary>
+    /// <summary>The guide line's points (empty outside a pull).</summary>
     public Vector3[] m_vGuidePoints = Array.Empty<Vector3>();
+    public LineRenderer? m_uLineRenderer;
+    public LineRenderer? m_uPullRenderer;
+    public GameObject? m_uPullBall;
 
     public bool TouchBall => m_bTouchBall;
     public float ANGLE => m_fAngle;
@@ -68,15 +72,59 @@ public class BallInput
     public void Clear()
     {
         m_vGuidePoints = Array.Empty<Vector3>();
+        DestroyLine(ref m_uLineRenderer);
+        DestroyLine(ref m_uPullRenderer);
         ClearPullBall();
+    }
+
+    private static void DestroyLine(ref LineRenderer? line)
+    {
+        if (line != null && line.IsAlive) GameObject.Destroy(line.gameObject);
+        line = null;
     }
 
     public void ClearPullBall()
     {
+        if (m_uPullBall != null && m_uPullBall.IsAlive) GameObject.Destroy(m_uPullBall);
+        m_uPullBall = null;
         if (m_vPullBall == null) return;
         startPullPos = 0f;
         MatchCamera.EndPull();
         m_vPullBall = null;
+    }
+
+    /// <summary>A line object: the asset when there is one, else a plain line of the given look.</summary>
+    private static LineRenderer MakeLine(string asset, string name, Vector4 color, float start, float end)
+    {
+        var go = ResourceMgr.Exists ? ResourceMgr.Instance.SpawnGameObject(asset) : null;
+        go ??= new GameObject(name);
+        go.name = name;
+        var line = go.GetComponent<LineRenderer>() ?? go.AddComponent<LineRenderer>();
+        line.startColor = color;
+        line.endColor = color;
+        line.startWidth = start;
+        line.endWidth = end;
+        line.useWorldSpace = true;
+        return line;
+    }
+
+    /// <summary>The ghost ball that follows the finger while pulling: the ball's own look, half see-through, no collider.</summary>
+    private GameObject? GetShadowBallObject()
+    {
+        var user = InGameMgr.Instance.GetCurrentUserInfo();
+        var row = user == null ? null : KTableHelper.GetObjectTable(user.GetBallObjectID());
+        if (row == null || !ResourceMgr.Exists) return null;
+        var go = ResourceMgr.Instance.SpawnGameObject("Prefabs/Object/" + row.m_szResourceName);
+        if (go == null) return null;
+        foreach (var c in go.GetComponentsInChildren<PinRally.Engine.Physics.Collider>()) GameObject.Destroy(c);
+        if (go.GetComponent<PinRally.Engine.Physics.Rigidbody>() is { } rb) GameObject.Destroy(rb);
+        foreach (var mr in go.GetComponentsInChildren<MeshRenderer>())
+        {
+            var m = mr.material;
+            m.color = new Vector4(m.color.X, m.color.Y, m.color.Z, 0.45f);
+        }
+        Util.SetTag(go, "PullBall");
+        return go;
     }
 
     public void SetBall(BallObject? ball) => m_cBall = ball;
@@ -126,6 +174,7 @@ public class BallInput
                 UpdateInput();
                 UpdateDrawLine();
                 UpdatePullBall();
+                UpdatePullBallRender();
                 break;
             case E_TOUCH_INPUT_STATE.UP:
                 if (m_eInputType == E_INPUT_TYPE.POWER)
@@ -300,11 +349,34 @@ public class BallInput
 
     private void UpdateDrawLine()
     {
-        if (m_cBall == null || m_eInputType != E_INPUT_TYPE.POWER) { m_vGuidePoints = Array.Empty<Vector3>(); return; }
+        if (m_cBall == null || m_eInputType != E_INPUT_TYPE.POWER)
+        {
+            m_vGuidePoints = Array.Empty<Vector3>();
+            if (m_uLineRenderer != null) m_uLineRenderer.enabled = false;
+            return;
+        }
+        m_uLineRenderer ??= MakeLine("Prefabs/Etc/BallLineRenderer", "LineRenderer", new Vector4(0.2f, 0.45f, 1f, 1f), 0.05f, 0.1f);
         int n = Math.Max(0, GetGuidePointCount(m_eBallControlType, m_cBall));
         var pts = m_cBall.GetDrawLinePositions_Bezier();
         m_vGuidePoints = pts.Take(Math.Min(n, pts.Length)).ToArray();
+        m_uLineRenderer.enabled = true;
+        m_uLineRenderer.SetPositions(m_vGuidePoints);
         m_cBall.SetDataGuideLine(BezierType.QUADRAIC, m_fMapHeight, m_fAngle, m_eBallControlType);
+    }
+
+    /// <summary>The elastic band from the ghost ball to the ball, thinner as the pull grows.</summary>
+    private void UpdatePullBallRender()
+    {
+        if (m_eInputType != E_INPUT_TYPE.POWER || m_vPullBall is not Vector3 pull || m_cBall == null)
+        {
+            DestroyLine(ref m_uPullRenderer);
+            return;
+        }
+        m_uPullRenderer ??= MakeLine("Prefabs/Etc/BallPullRenderer", "PullRenderer", new Vector4(0.95f, 0.85f, 0.3f, 0.9f), 0.3f, 0.3f);
+        var b = m_cBall.transform.position;
+        float pulled = m_vStart.Y - Input.mousePosition.Y;
+        m_uPullRenderer.endWidth = Math.Max(0.15f, 0.3f - (0.3f / 7f) * pulled / 100f);
+        m_uPullRenderer.SetPositions(new[] { pull, new Vector3(pull.X + (b.X - pull.X) / 2f, pull.Y + (b.Y - pull.Y) / 2f, b.Z / 2f), b });
     }
 
     private void UpdatePullBall()
@@ -321,10 +393,12 @@ public class BallInput
         {
             startPullPos = m_cBall.transform.position.Z;
             MatchCamera.StartPull(m_cBall);
+            m_uPullBall = (m_uPullBallTemplate != null ? null : GetShadowBallObject());
         }
         float z = hit.Z <= 0f ? 0f : hit.Z;
         float y = by + (startPullPos - z) * 0.3f;
         m_vPullBall = new Vector3(hit.X, y, z);
+        if (m_uPullBall != null) m_uPullBall.transform.position = m_vPullBall.Value;
         MatchCamera.UpdatePull((startPullPos - z) * 20f);
     }
 

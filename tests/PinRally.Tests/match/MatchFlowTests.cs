@@ -42,9 +42,15 @@ public class MatchFlowTests
             for (int i = 1; i <= 12; i++) { input.PointerPosition = p + new Vector2(-2f * i, 18f * i); w.Host.StepFrames(1); }
             Assert.Equal(E_INPUT_TYPE.POWER, mgr.m_cInput.m_eInputType);
             Assert.True(mgr.m_cInput.GetPullDistance() > BallInput.FIRE_PULL_DISTANCE);
+            // While pulling: the guide line shows the start of the curve, the band and the ghost ball follow the finger.
+            Assert.True(mgr.m_cInput.m_uLineRenderer!.positionCount > 0);
+            Assert.Equal(3, mgr.m_cInput.m_uPullRenderer!.positionCount);
+            Assert.Equal("PullBall", mgr.m_cInput.m_uPullBall!.tag);
             input.PointerDown = false;
             w.Host.StepFrames(2);
             Assert.True(mgr.m_bFire);
+            Assert.Null(mgr.m_cInput.m_uLineRenderer);
+            Assert.Null(mgr.m_cInput.m_uPullBall);
             Assert.Equal(E_PHASE.SIMULATE, mgr.CurrentPhase);
             // Pulled down to the left of the touch-down point: a negative aim, which sends the ball right.
             Assert.True(mgr.m_fFireAngle < 0f);
