@@ -18,7 +18,7 @@ public partial class InventoryMgr : KMonoPersistSingleton<InventoryMgr>
     {
         if (!Validate(refParent)) return false;
         SetHideFlags(0);
-        dic_InventoryItem ??= new();
+        dic_InventoryItem = new();
         return true;
     }
 

@@ -68,6 +68,10 @@ public class InventoryTests
         ball.SetLevel(99);
         Assert.Equal((4, 0), (ball.m_iLevel, Inv.MaxlevelUpMaterialCount(ball)));
         Assert.Equal(-1, Inv.GetItemCount(Glove));
+
+        // The loading scene initialises the inventory again on every pass: it starts empty, then loads.
+        Assert.True(Inv.Initialize(null));
+        Assert.Equal(-1, Inv.GetItemCount(Ball));
     }
 
     [Fact]

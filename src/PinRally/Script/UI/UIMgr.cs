@@ -13,13 +13,14 @@ namespace PinRally;
 /// </summary>
 public class UIMgr : KMonoPersistSingleton<UIMgr>
 {
+    /// <summary>The lobby's attention effects (hidden while a pop-up stands in front); set by the lobby screen.</summary>
+    public static Action<bool>? LobbyEffectHook;
+
     public Dictionary<SceneID, UIBase> _dicUIs = new();
     public UIBase? _currentUI;
     public Stack<UIPopupBase> _stackPopup = new();
     public UIPopupBase? _watingPopup;
 
-    /// <summary>The lobby's attention effects (shown again when a pop-up goes); set by the lobby screen.</summary>
-    public static Action<bool>? LobbyEffectHook;
     /// <summary>The interface camera canvases render through (none before the camera manager has made it).</summary>
     private static object? UICamera() => CameraMgr.Exists ? CameraMgr.Instance.UICAMERA : null;
 

@@ -1,7 +1,121 @@
+using PinRally.Engine.Core;
+using PinRally.Engine.Storage;
+
 namespace PinRally;
 
-/// <summary>The lobby scene.</summary>
+/// <summary>
+/// The lobby: settles a pending league result and renews the daily missions on load, recovers stamina every
+/// frame, and routes the lobby's scene events to the lobby screen, the pop-up on top, the relay or a scene change.
+/// </summary>
 public class LobbyScene : Scene
 {
     public override SceneID GetSceneID() => SceneID.LOBBY;
+
+    public override bool OnLoad()
+    {
+        CameraMgr.Instance.ChangeUICamera(false);
+        SaveUserData.CheckDisconnectLeaguePoint();
+        SaveUserData.RenewalMission();
+        if (!base.OnLoad()) return false;
+        GPGSMgr.Instance.AdJustEvent(GPGSMgr.Other_FirstLobbyEntry);
+        return true;
+    }
+
+    public override bool OnEnter()
+    {
+        if (!base.OnEnter()) return false;
+        CommonData.Instance.lst_VersusUserInfo?.Clear();
+        return true;
+    }
+
+    public override void OnUpdate()
+    {
+        base.OnUpdate();
+        UpdateUserStamina();
+    }
+
+    public void UpdateUserStamina()
+    {
+        SaveUserData.UpdateStaminaDailyCharge();
+        var stamina = SaveUserData.GetUserData<Stamina>(E_USER_DATA.DATA_STAMINA);
+        if (stamina != null && stamina.m_iStamina < CommonData.Instance.MAX_STAMINA && SaveUserData.UpdateStamina())
+            SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_UI_UPDATE_STAMINA);
+    }
+
+    private static T? Top<T>() where T : UIPopupBase => UIMgr.Instance.PeekCurrentPopup() is { } p && p.GetType() == typeof(T) ? (T)p : null;
+
+    public override bool OnEvent(uint uID, object? param1, object? param2)
+    {
+        var lobby = UIMgr.Instance.GetCurrentUI<UI_Lobby>();
+        var ui = UIMgr.Instance;
+        var common = CommonData.Instance;
+        switch ((SceneMsgID)uID)
+        {
+            case SceneMsgID.LOBBY_UI_LOGIN:
+                if (ui.AddUIPopup("UIPopup_OneButton") is UIPopup_OneButton one)
+                {
+                    one.InitWindow(common.GetLocalString(900000009), common.GetLocalString(900000203), common.GetLocalString(900000017),
+                        () => { one.Close(400100015); SceneMgr.Instance.SetScene(SceneID.LOADING, false); }, false);
+                }
+                break;
+            case SceneMsgID.LOBBY_UI_LOGOUT:
+                PlayerPrefs.SetInt("LOGIN_TYPE", 0);
+                common.m_eLoginType = (int)E_LOGIN_TYPE.NONE;
+                SceneMgr.Instance.SetScene(SceneID.INTRO, false);
+                break;
+            case SceneMsgID.LOBBY_ONCLICK_PLAY:
+            {
+                ui.PopAllUIPopup();
+                string name = common.STAGE_INFO?.GetSceneName() ?? "";
+                if (name.Length > 0) SceneMgr.Instance.Loadlevel(SceneID.INGAME, false, name, false);
+                break;
+            }
+            case SceneMsgID.LOBBY_ONCLICK_PVP_PLAY:
+            {
+                bool computerRival = param1 is true;
+                ui.PopAllUIPopup();
+                string name = common.STAGE_INFO?.GetSceneName() ?? "";
+                if (name.Length > 0) SceneMgr.Instance.Loadlevel(SceneID.INGAME, false, name, !computerRival);
+                break;
+            }
+            case SceneMsgID.LOBBY_UI_UPDATE_STAMINA: lobby?.UpdateStamina(); break;
+            case SceneMsgID.LOBBY_UI_UPDATE_GAMEMONEY: lobby?.UpdateGameMoney(); break;
+            case SceneMsgID.LOBBY_UI_UPDATE_JEWEL: lobby?.UpdateJewel(); break;
+            case SceneMsgID.LOBBY_UI_UPDATE_ITEM_INFO: if (param1 is Item) lobby?.UpdateInventory(); break;
+            case SceneMsgID.LOBBY_UI_UPDATE_ITEM_BOX: lobby?.UpdateItemBox(); break;
+            case SceneMsgID.LOBBY_UI_UPDATE_BOX: if (param1 is int slot) lobby?.ResetBox(slot); break;
+            case SceneMsgID.LOBBY_UI_UDATE_UPGRADEITEM_NOTIC: lobby?.UpdateUpgradeNotic(); break;
+            case SceneMsgID.LOBBY_UI_UPDATE_AVATAR: lobby?.UpdateProfile(); break;
+            case SceneMsgID.LOBBY_UI_MATCHING_START:
+                // Matching needs the relay; without it the matching pop-up brings in the computer rival.
+                break;
+            case SceneMsgID.LOBBY_UI_MATCHING_COMPLETE: Top<UIPopup_Matching>()?.Matching_Complete(); break;
+            case SceneMsgID.LOBBY_UI_CHANGE_EQUIP_MODE: if (param1 is InventoryItem equip) lobby?.StartEquipMode(equip); break;
+            case SceneMsgID.LOBBY_UI_UPDATE_SHOP: lobby?.UpdateShopItem(); break;
+            case SceneMsgID.UI_LOBBY_INVENTORY_UPDATE:
+                lobby?.UpdateInventoryItemData_My();
+                lobby?.UpdateInventory();
+                lobby?.MoveTop();
+                break;
+            case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW: if (param1 is StructAD ad) GPGSMgr.Instance.PlayFullAD(ad); break;
+            case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_SUCCESS: if (param1 is StructAD won) AdvertReward(won, lobby); break;
+            case SceneMsgID.BACK: ui.PopUIPopup(false); break;
+        }
+        return base.OnEvent(uID, param1, param2);
+    }
+
+    private static void AdvertReward(StructAD ad, UI_Lobby? lobby)
+    {
+        if (!ad.m_bValid) return;
+        switch (ad.m_iRewardType)
+        {
+            case E_AD_REWARD_TYPE.STAMINA:
+                SaveUserData.UpdateADStamina();
+                SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_UI_UPDATE_STAMINA);
+                break;
+            case E_AD_REWARD_TYPE.REFLASH_DAILYITEM: lobby?.Reflash_DailyItem(); break;
+            case E_AD_REWARD_TYPE.SHOP_DAILY_ITEM: lobby?.Buy_Shop_Free(ad.m_iRewardValue); break;
+        }
+        GPGSMgr.Instance.ADJustEvent_Show_AD(ad.m_iRewardType);
+    }
 }
