@@ -42,7 +42,8 @@ public class GameApp : Component
     {
         ExitCode = 0;
         var go = new GameObject("GameApp");
-        var app = go.AddComponent<GameApp>();
+        var app = new GameApp { buildType = GameOptions.Current.Dev ? eBuildType.Tool_Dev : eBuildType.Release };
+        go.AddComponent(app);
         host.AddRenderPass(new RenderPass(GameHost.OverlayPass, "GameApp.Overlay", app.DrawOverlay));
         return app;
     }

@@ -7,7 +7,7 @@ public sealed class GameOptions
 {
     public const string Usage =
         "usage: PinRally [--headless] [--frames N] [--screenshot FILE] [--profile NAME] [--data DIR]\n" +
-        "                [--stage ID] [--auto] [--seed N] [--server ADDRESS]";
+        "                [--stage ID] [--auto] [--seed N] [--server ADDRESS] [--dev]";
 
     public static GameOptions Current { get; set; } = new();
 
@@ -23,6 +23,8 @@ public sealed class GameOptions
     public int? Seed { get; set; }
     public string? Server { get; set; }
     public bool ShowHelp { get; set; }
+    /// <summary>A developer build: the frame-time overlay and the developer actions are on.</summary>
+    public bool Dev { get; set; }
 
     public static GameOptions Parse(IReadOnlyList<string> args)
     {
@@ -48,6 +50,7 @@ public sealed class GameOptions
                 case "--auto": o.Auto = true; break;
                 case "--seed": o.Seed = NextInt(); break;
                 case "--server": o.Server = Next(); break;
+                case "--dev": o.Dev = true; break;
                 case "-h": case "--help": o.ShowHelp = true; break;
                 default: throw new ArgumentException($"unknown option '{a}'");
             }
