@@ -227,10 +227,28 @@ public partial class UI_Ingame
             {
                 dlg.Close(400100015);
                 UIShared.PlaySFX(400100005);
-                dlg.m_uRightEndEvent = ReturnLobby;
+                dlg.m_uRightEndEvent = GameMode == E_GAME_MODE.VERSUS ? GiveUp : ReturnLobby;
             });
         }
         UIShared.SendSceneEvent(SceneMsgID.INGAME_PAUSE);
+    }
+
+    /// <summary>Leaving a league match is giving it up: the rival is told, the match stops and counts as lost.</summary>
+    public void GiveUp()
+    {
+        var net = NetworkMgr.Exists ? NetworkMgr.Instance : null;
+        const byte RivalLeave = 5;
+        if (net != null && net.isConnecting) net.SendEventMessage(RivalLeave, null, 0, 0);
+        InGameMgr.Instance.Pause();
+        if (SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE) is { } profile)
+        {
+            profile.m_iMultiPlayCount += 1;
+            CommonData.Instance.SaveData(E_USER_DATA.DATA_PROFILE);
+            CommonData.Instance.SaveSynchronise();
+        }
+        if (MatchContext.Stage is { } stage) SaveUserData.SaveLeageStage(stage, stage.m_iStageGroupID, E_STAGE_CLEAR_TYPE.FAIL);
+        if (net != null) { net.isCheckAlive = false; net.EndPlayerOnLineCheck(); }
+        if (UIMgr.Instance.AddUIPopup("UIPopup_Finish_PVP_GiveUp") is UIPopup_Finish_PVP_GiveUp result) result.InitWindow();
     }
 
     /// <summary>Fades to black and leaves the match a second later.</summary>
