@@ -526,7 +526,14 @@ public class UI_Lobby : UIBase
 
     public void btn_Gold_onClick() { if (!m_bPlayPress) GoToProduct(E_SHOP_GOODS_TYPE.GOLD); }
     public void btn_Jewel_onClick() { if (!m_bPlayPress) GoToProduct(E_SHOP_GOODS_TYPE.JEWEL); }
-    public void btn_Stamina_onClick() { if (!m_bPlayPress) UIShared.PlayCommonButtonSound(); }
+    /// <summary>The stamina offers; the advert offer stands in while the offers window is not in the game.</summary>
+    public void btn_Stamina_onClick()
+    {
+        if (m_bPlayPress) return;
+        UIShared.PlayCommonButtonSound();
+        if (UIClassList.Contains(ClassPrefix + "UIPopup_Stamina")) { UIMgr.Instance.AddUIPopup("UIPopup_Stamina"); return; }
+        (UIMgr.Instance.AddUIPopup("UIPopup_TwoButton_Ads") as UIPopup_TwoButton_Ads)?.InitAD();
+    }
 
     public void btn_Single_onClick()
     {
@@ -556,10 +563,18 @@ public class UI_Lobby : UIBase
         }));
     }
 
+    /// <summary>The strike event page, once the game has it; until then a notice says it is coming.</summary>
     public void btn_Event_onClick()
     {
         if (m_bPlayPress) return;
         UIShared.PlayCommonButtonSound();
+        if (UIClassList.Contains(ClassPrefix + "UIPopup_Event_Page"))
+        {
+            SetVisibleBaseLobbyUI(false);
+            UIMgr.Instance.AddUIPopup("UIPopup_Event_Page");
+            return;
+        }
+        UIMgr.Instance.CreateNoticPopup(UIShared.Text(900009612), null);
     }
 
     /// <summary>The pressed-button beat before a play pop-up opens; further presses wait for it.</summary>
