@@ -31,6 +31,8 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_Matching"] = () => new UIPopup_Matching(),
         [UIBase.ClassPrefix + "UIPopup_OpenLeague"] = () => new UIPopup_OpenLeague(),
         [UIBase.ClassPrefix + "UIPopup_StageReward"] = () => new UIPopup_StageReward(),
+        [UIBase.ClassPrefix + "UIPopup_Box_Open"] = () => new UIPopup_Box_Open(),
+        [UIBase.ClassPrefix + "UIPopup_FreeBox"] = () => new UIPopup_FreeBox(),
     };
 
     /// <summary>A new screen or pop-up of that full class name; none when the class is unknown.</summary>
