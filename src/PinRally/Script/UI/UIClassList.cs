@@ -30,6 +30,8 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_Stage"] = () => new UIPopup_Stage(),
         [UIBase.ClassPrefix + "UIPopup_Matching"] = () => new UIPopup_Matching(),
         [UIBase.ClassPrefix + "UIPopup_OpenLeague"] = () => new UIPopup_OpenLeague(),
+        [UIBase.ClassPrefix + "UIPopup_Finish_Tutorial"] = () => new UIPopup_Finish_Tutorial(),
+        [UIBase.ClassPrefix + "UIPopup_Reward_Direction"] = () => new UIPopup_Reward_Direction(),
     };
 
     /// <summary>A new screen or pop-up of that full class name; none when the class is unknown.</summary>
