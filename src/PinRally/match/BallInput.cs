@@ -46,6 +46,9 @@ public class BallInput
     public LineRenderer? m_uPullRenderer;
     public GameObject? m_uPullBall;
 
+    /// <summary>How far the released pull went, 0..1 of the largest fire distance (pixels).</summary>
+    public float m_fPullRate;
+
     public bool TouchBall => m_bTouchBall;
     public float ANGLE => m_fAngle;
     public bool FIRE => m_bFire;
@@ -181,6 +184,7 @@ public class BallInput
                 if (m_eInputType == E_INPUT_TYPE.POWER)
                 {
                     if (GetPullDistance() <= FIRE_PULL_DISTANCE) { ResetInput(); return; }
+                    m_fPullRate = Math.Clamp((m_vStart.Y - Input.mousePosition.Y) / Math.Max(1f, mgr.MaxFireDis), 0f, 1f);
                     mgr.UpdateAngleHitrate(m_fAngle);
                     Send(SceneMsgID.INGAME_UI_FIRE_JUDGEMENT, true);
                     SceneMgr.Instance.SendDelaySceneEvent(0.4f, SceneMsgID.INGAME_UI_VISIBLE_INPUT_POWER, false);

@@ -9,6 +9,9 @@ public partial class InGameMgr
     /// <summary>The local player's aiming fired: the frame loses a ball and the ball flies.</summary>
     public void FireProcess()
     {
+        // The power gauge of the match screen sets the speed while pulling; without it the pull sets it.
+        if (m_fFireSpeed <= 0f && m_cInput != null && StageTables.GetShotRow(m_eControl, GetShotStatus(m_eControl)) is { } row)
+            m_fFireSpeed = row.m_fmin_speed + m_cInput.m_fPullRate * (row.m_fmax_speed - row.m_fmin_speed);
         m_cRule?.BowlingThrow();
         if (MatchRelay.IsConnecting) SendFire();
         else Fire(0);

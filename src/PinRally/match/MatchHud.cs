@@ -40,6 +40,8 @@ public class MatchHud : Component
 
     public override void OnGUI()
     {
+        // Nothing is drawn without a window.
+        if (PinRally.Engine.Host.Application.isHeadless) return;
         var mgr = InGameMgr.Instance;
         var rule = mgr.m_cRule;
         if (rule == null) return;

@@ -54,6 +54,9 @@ public class MatchFlowTests
             Assert.Equal(E_PHASE.SIMULATE, mgr.CurrentPhase);
             // Pulled down to the left of the touch-down point: a negative aim, which sends the ball right.
             Assert.True(mgr.m_fFireAngle < 0f);
+            Assert.True(mgr.m_fFireSpeed > 0f);
+            // It rolls down the lane.
+            Assert.True(w.Host.StepUntil(() => mgr.ball != null && mgr.ball.transform.position.Z > 5f, 90));
             Assert.True(w.Host.StepUntil(() => mgr.CurrentPhase == E_PHASE.SCORE || mgr.CurrentPhase == E_PHASE.READY, 30 * 30));
             var frame = mgr.GetCurrentUserInfo()!.GetFrameInfo(1)!;
             Assert.Single(frame.lst_Score);

@@ -32,6 +32,7 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_OpenLeague"] = () => new UIPopup_OpenLeague(),
         [UIBase.ClassPrefix + "UIPopup_Finish_Tutorial"] = () => new UIPopup_Finish_Tutorial(),
         [UIBase.ClassPrefix + "UIPopup_Reward_Direction"] = () => new UIPopup_Reward_Direction(),
+        [UIBase.ClassPrefix + "UIPopup_StageReward"] = () => new UIPopup_StageReward(),
     };
 
     /// <summary>A new screen or pop-up of that full class name; none when the class is unknown.</summary>

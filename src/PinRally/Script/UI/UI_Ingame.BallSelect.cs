@@ -47,6 +47,8 @@ public partial class UI_Ingame
         Visible_BallInfo_Player(false);
         Visible_BallInfo_Enemy(false);
         if (IsStrikeMode()) return;
+        // A carousel already open (or sliding) is not opened twice: its tiles would stack.
+        if (m_bBallDirection || lst_IngameBall.Count > 0) return;
         SetVisible_InputPosition(false);
         Run(_StartSelectBallFrame());
         if (PlayerIsLocal && CameraMgr.Exists) CameraMgr.Instance.StartCoroutine(_ResetCameraPosition());

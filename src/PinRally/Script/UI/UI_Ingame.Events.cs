@@ -56,7 +56,7 @@ public partial class UI_Ingame
     /// <summary>Starts the opening: the objective card, the camera flight (skippable in stage play), then the top bar.</summary>
     public virtual void CreateClearObjective()
     {
-        var stage = MatchContext.Stage;
+        var stage = CommonData.Instance.STAGE_INFO;
         if (stage != null)
         {
             Txt("txt_ClearObjective", UIShared.Text(stage.m_iClearObjective));
@@ -148,7 +148,7 @@ public partial class UI_Ingame
                 vs.gameObject.SetActive(false);
             }
         }
-        if (MatchContext.Stage is { } stage) Txt("txt_ClearObject_StageName", StageName(stage));
+        if (CommonData.Instance.STAGE_INFO is { } stage) Txt("txt_ClearObject_StageName", StageName(stage));
         if (CameraMgr.Exists) CameraMgr.Instance.m_bCameraWorking = false;
         m_bLockStageState = false;
         Txt("txt_CurrentState", ObjectiveLine());

@@ -54,7 +54,7 @@ public partial class UI_Ingame
         int s = (int)player.GetStatusValue(TIMING_GAUGE_SPEED);
         var row = KTableHelper.GetStageTimingGaugeTable(511000000 + s);
         if (row == null) { Log.Warning($"UI_Ingame - no timing gauge row {511000000 + s}"); return (0f, 0f); }
-        float percent = MatchContext.Stage?.m_iTimingGaugeSpeed ?? 100f;
+        float percent = CommonData.Instance.STAGE_INFO?.m_iTimingGaugeSpeed ?? 100f;
         float lerp = player.GetStatusValue(TIMING_GAUGE_SPEED_PERCENT);
         return (row.m_fNeedleSpeed_Min * (percent - lerp) / 100f, row.m_fNeedleSpeed_Max * (percent - lerp) / 100f);
     }

@@ -13,7 +13,7 @@ public partial class UI_Ingame
     public void InitStagePinState()
     {
         if (GameMode is E_GAME_MODE.VERSUS or E_GAME_MODE.STRIKE or E_GAME_MODE.STRIKE_PRACTICE) return;
-        var stage = MatchContext.Stage;
+        var stage = CommonData.Instance.STAGE_INFO;
         if (stage?.m_eBatchShape == null || stage.lst_PinInfo == null) return;
         for (int i = 0; i < lst_Pin.Count && i < stage.m_eBatchShape.Length && i < stage.lst_PinInfo.Count; i++)
         {

@@ -7,7 +7,7 @@ namespace PinRally;
 public partial class UI_Ingame
 {
     /// <summary>The game mode of the match in play.</summary>
-    protected static E_GAME_MODE GameMode => MatchContext.GameMode;
+    protected static E_GAME_MODE GameMode => CommonData.Instance.m_eGameMode;
 
     public bool IsStrikeMode() => GameMode is E_GAME_MODE.STRIKE or E_GAME_MODE.STRIKE_PRACTICE;
 
@@ -33,7 +33,7 @@ public partial class UI_Ingame
                 if (FindPath("Canvas/TopRoot/Top/img_Profile_Back/Img_Pin") is { } mine) lst_Pin.Add(new UI_Ingame_Pin(mine, true));
                 if (FindPath("Canvas/TopRoot/Top/img_E_Profile_Back/Img_E_Pin") is { } theirs) lst_Pin.Add(new UI_Ingame_Pin(theirs, false));
                 Show("img_Reward_BG", true);
-                Txt("txt_Reward", (MatchContext.Stage?.m_iRewardGold ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Txt("txt_Reward", (CommonData.Instance.STAGE_INFO?.m_iRewardGold ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture));
                 Txt("txt_Profile_Name", GetVersusUserName(true));
                 Txt("txt_E_Profile_Name", GetVersusUserName(false));
                 SetAvatar("img_Profile", GetVersusUserInfo(true)?.m_iAvatarNumber ?? 0);
@@ -215,7 +215,7 @@ public partial class UI_Ingame
 
     public string GetVersusUserName(bool isLocal) => GetVersusUserInfo(isLocal)?.m_sName ?? "";
 
-    public UserInfo? GetVersusUserInfo(bool isLocal) => MatchContext.VersusUsers.FirstOrDefault(u => u.m_bIsLocal == isLocal);
+    public UserInfo? GetVersusUserInfo(bool isLocal) => (CommonData.Instance.lst_VersusUserInfo ?? new List<UserInfo>()).FirstOrDefault(u => u.m_bIsLocal == isLocal);
 
     /// <summary>The options button: the leave question; leaving goes back to the lobby through a fade.</summary>
     public void btn_Option_onClick()
@@ -227,10 +227,28 @@ public partial class UI_Ingame
             {
                 dlg.Close(400100015);
                 UIShared.PlaySFX(400100005);
-                dlg.m_uRightEndEvent = ReturnLobby;
+                dlg.m_uRightEndEvent = GameMode == E_GAME_MODE.VERSUS ? GiveUp : ReturnLobby;
             });
         }
         UIShared.SendSceneEvent(SceneMsgID.INGAME_PAUSE);
+    }
+
+    /// <summary>Leaving a league match is giving it up: the rival is told, the match stops and counts as lost.</summary>
+    public void GiveUp()
+    {
+        var net = NetworkMgr.Exists ? NetworkMgr.Instance : null;
+        const byte RivalLeave = 5;
+        if (net != null && net.isConnecting) net.SendEventMessage(RivalLeave, null, 0, 0);
+        InGameMgr.Instance.Pause();
+        if (SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE) is { } profile)
+        {
+            profile.m_iMultiPlayCount += 1;
+            CommonData.Instance.SaveData(E_USER_DATA.DATA_PROFILE);
+            CommonData.Instance.SaveSynchronise();
+        }
+        if (CommonData.Instance.STAGE_INFO is { } stage) SaveUserData.SaveLeageStage(stage, stage.m_iStageGroupID, E_STAGE_CLEAR_TYPE.FAIL);
+        if (net != null) { net.isCheckAlive = false; net.EndPlayerOnLineCheck(); }
+        if (UIMgr.Instance.AddUIPopup("UIPopup_Finish_PVP_GiveUp") is UIPopup_Finish_PVP_GiveUp result) result.InitWindow();
     }
 
     /// <summary>Fades to black and leaves the match a second later.</summary>

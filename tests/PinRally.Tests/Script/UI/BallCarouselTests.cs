@@ -54,6 +54,10 @@ public class BallCarouselTests
             Assert.False(mgr.m_bBallDirection);
             Assert.Equal(offered.Count, hud.lst_IngameBall.Count);
             Assert.True(hud.FindControl("btn_Select_Cancel")!.activeSelf);
+            hud.StartSelectBall(); // opening it again while open stacks nothing
+            w.Host.StepFrames(2);
+            Assert.Equal(offered.Count, hud.lst_IngameBall.Count);
+            Assert.Equal(offered.Count, hud.FindPath("Center/SelectBall/Storage/Group")!.childCount);
             // Slid in: the cover is fully out and the storage sits right of it.
             var baseRt = hud.FindPath("Center/SelectBall/Storage_Base")!.gameObject.GetComponent<RectTransform>()!;
             var storage = hud.FindPath("Center/SelectBall/Storage")!.gameObject.GetComponent<RectTransform>()!;

@@ -205,6 +205,7 @@ public class UIPopup_StageGroup : UIPopupBase
         TileActive(tile, "img_Lock_Box", locked);
         if (locked) TileText(tile, "img_Lock_Box/txt_Lock_Desc", CommonData.Instance.GetLocalString(900000385, groupNumber));
         TileButton(tile, "btn_Enter", () => btn_Stage_Enter_OnClick(groupNumber));
+        TileButton(tile, "StageState/Current/img_GaugeBack/btn_Stage_Result", () => btn_StageReward_OnClick(tile));
         TileText(tile, "StageState/btn_Pin_bg/img_Pin/txt_Pin_Level", string.Format("Level {0}", groupNumber));
         TileActive(tile, "StageState/btn_Pin_bg/Pin_Guide", false);
         TileText(tile, "StageState/btn_Pin_bg/Pin_Guide/txt_Pin_Guide", UIShared.Text(900000581));
@@ -391,6 +392,13 @@ public class UIPopup_StageGroup : UIPopupBase
     }
 
     // ---- entering ----
+
+    /// <summary>The crown rewards of the centred alley.</summary>
+    public void btn_StageReward_OnClick(Transform tile)
+    {
+        UIShared.PlayCommonButtonSound();
+        (UIMgr.Instance.AddUIPopup("UIPopup_StageReward") as UIPopup_StageReward)?.InitPopup(tile, m_iMinItem);
+    }
 
     public void btn_Stage_Enter_OnClick(int groupNumber)
     {

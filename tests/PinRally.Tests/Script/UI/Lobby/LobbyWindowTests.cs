@@ -20,6 +20,7 @@ public class LobbyWindowTests
         { "UIPopup_Stage", "btn_Close" },
         { "UIPopup_Matching", "btn_Exit" },
         { "UIPopup_OpenLeague", "btn_Select" },
+        { "UIPopup_StageReward", "btn_Close" },
     };
 
     private static UIBase Open(UIMgr mgr, string screen)
@@ -73,6 +74,13 @@ public class LobbyWindowTests
                 LobbyPlay.SetStage(stage, E_GAME_MODE.VERSUS);
                 var p = (UIPopup_Matching)mgr.AddUIPopup(screen)!;
                 p.InitWindow(1);
+                return p;
+            }
+            case "UIPopup_StageReward":
+            {
+                SaveUserData.GetUserData<SingleStage>(E_USER_DATA.DATA_SINGLE)!.m_iFinalStage = 502001005;
+                var p = (UIPopup_StageReward)mgr.AddUIPopup(screen)!;
+                p.InitPopup(null, 0);
                 return p;
             }
             default:
