@@ -160,6 +160,7 @@ public partial class InGameMgr
     public List<IngameBallData> GetBallList()
     {
         var u = GetCurrentUserInfo();
-        return u == null ? new List<IngameBallData>() : u.GetIngameBallData();
+        if (u == null) return new List<IngameBallData>();
+        return SceneMgr.Exists && SceneMgr.Instance.CurrentSceneID == SceneID.TUTORIAL ? u.GetTutorialBallData() : u.GetIngameBallData();
     }
 }
