@@ -183,17 +183,20 @@ public partial class UI_Ingame
         Txt("txt_CurrentState", ObjectiveLine());
     }
 
-    /// <summary>"{score} {balls} {frames}" of the current player's progress.</summary>
+    /// <summary>"{score} {balls} {frames}": the current player's total, and the balls and frames used of the stage's.</summary>
     protected virtual string ObjectiveLine()
     {
         var rule = InGameMgr.Instance.m_cRule;
         var user = InGameMgr.Instance.GetCurrentUserInfo();
         if (rule == null || user == null) return "";
-        int frame = Math.Max(1, user.m_iCurrentFrame + 1);
+        var frame = user.GetCurrentFrameInfo();
+        int frameNo = Math.Clamp(user.m_iCurrentFrame, 1, Math.Max(1, user.m_iMaxFrame));
+        int balls = frame?.m_iThrowCount ?? 0, maxBalls = frame?.m_iMaxBallCount ?? user.GetBallCount(frameNo);
+        string ballName = UIShared.Text(900000106), frameName = UIShared.Text(900000107);
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1} {2}",
-            UIShared.Text(900000105) is { Length: > 0 } s ? s : "Score",
-            UIShared.Text(900000106) is { Length: > 0 } b ? b : "Ball",
-            $"{frame}/{user.m_iMaxFrame}");
+            rule.GetCurrentTotalScore(),
+            $"{(ballName.Length > 0 ? ballName : "Ball")} {balls}/{maxBalls}",
+            $"{(frameName.Length > 0 ? frameName : "Frame")} {frameNo}/{user.m_iMaxFrame}");
     }
 
     /// <summary>The score card: in versus one card that opens, refreshes and closes; otherwise a new card per call.</summary>
