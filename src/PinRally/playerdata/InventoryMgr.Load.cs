@@ -175,7 +175,8 @@ public partial class InventoryMgr
         foreach (var inner in dic_InventoryItem.Values)
             foreach (var item in inner.Values)
                 list.Add(new SaveItemData { m_bGet = item.m_bGetItem, m_iID = item.m_iItemID, m_iCount = item.m_iItemCount, m_iLevel = item.m_iLevel, m_iSkinID = item.m_iSkinID });
-        InventoryHooks.OnInventorySaved?.Invoke();
+        // The lobby's upgrade notice follows the new counts.
+        if (UIMgr.Exists) UIMgr.Instance.GetCurrentUI<UI_Lobby>()?.UpdateUpgradeNotic();
         return list;
     }
 }

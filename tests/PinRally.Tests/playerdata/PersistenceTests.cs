@@ -223,4 +223,23 @@ public class PersistenceTests
         Assert.Contains("\"m_iLanguage\":13", PlayerPrefs.GetString("DATA_OPTION"));
         Assert.Equal(0f, SaveUserData.GetUserData<Option>(E_USER_DATA.DATA_OPTION)!.m_fBGMVolume);
     }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("{\"m_iPlaying\":true}", true)]
+    [InlineData("{\"m_iPlaying\":17}", false)]
+    public void A_database_record_gets_defaults_when_nothing_readable_is_stored(string? stored, bool playing)
+    {
+        using var w = new PlayerDataWorld();
+        w.Common.SetSaveType_Guest();
+        SaveUserData.Init();
+        if (stored != null) w.Database.SetJson("DATA_GAMECONPIG/" + w.Online.DatabaseUserId, stored);
+        w.Online.initDataLoad[(int)E_USER_DATA.DATA_GAMECONPIG] = false;
+
+        w.Online.LoadFireBaseDB(E_USER_DATA.DATA_GAMECONPIG);
+        WaitForPosted(() => w.Online.initDataLoad[(int)E_USER_DATA.DATA_GAMECONPIG]);
+
+        Assert.Equal(playing, SaveUserData.GetUserData<GameConfig>(E_USER_DATA.DATA_GAMECONPIG)!.m_iPlaying);
+        Assert.Equal(stored == "{\"m_iPlaying\":17}", PlayerPrefs.HasKey("DATA_GAMECONPIG_DB" + CommonData.UNREADABLE_SUFFIX));
+    }
 }
