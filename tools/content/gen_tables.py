@@ -1270,7 +1270,8 @@ def tutorial(ttype, step, number, desc_en, desc_de, touch, back=0, select="", an
 # In-match step 1: a straight throw.
 tutorial(TUT_INGAME, 1, 1, "Welcome to PinRally! Let's bowl your first ball. Tap to go on.",
          "Willkommen bei PinRally! Lass uns deine erste Kugel werfen. Tippe, um weiterzumachen.", TOUCH)
-tutorial(TUT_INGAME, 1, 2, "Put your finger on the ball.", "Lege deinen Finger auf die Kugel.", TOUCH)
+# Putting the finger on the ball is a press (it is still down when the pull row comes).
+tutorial(TUT_INGAME, 1, 2, "Put your finger on the ball.", "Lege deinen Finger auf die Kugel.", ANIMATION_TOUCH)
 tutorial(TUT_INGAME, 1, 3, "Pull the ball back toward you, stop the needle in the middle and let go!",
          "Zieh die Kugel zu dir zurück, stoppe die Nadel in der Mitte und lass los!", DRAG_VERTICAL, back=1)
 tutorial(TUT_INGAME, 1, 4, "Great throw! Watch out: your rival can throw items at your lane.",
@@ -1287,7 +1288,7 @@ tutorial(TUT_INGAME, 2, 5, "Good choice!", "Gute Wahl!", WAIT)
 tutorial(TUT_INGAME, 2, 6, "Now tap to switch to a curve throw.", "Tippe jetzt, um auf Kurvenwurf zu wechseln.", TOUCH)
 tutorial(TUT_INGAME, 2, 7, "A curve ball swings out and comes back to its target. Tap to go on.",
          "Eine Kurvenkugel schwingt aus und kehrt zu ihrem Ziel zurück. Tippe, um weiterzumachen.", TOUCH)
-tutorial(TUT_INGAME, 2, 8, "Put your finger on the ball.", "Lege deinen Finger auf die Kugel.", TOUCH)
+tutorial(TUT_INGAME, 2, 8, "Put your finger on the ball.", "Lege deinen Finger auf die Kugel.", ANIMATION_TOUCH)
 tutorial(TUT_INGAME, 2, 9, "Pull back and to the side to aim the curve around the crate.",
          "Zieh zurück und zur Seite, um die Kurve um die Kiste zu zielen.", DRAG_HORIZONTAL, back=1)
 tutorial(TUT_INGAME, 2, 10, "Stop the needle in the middle and let go!",

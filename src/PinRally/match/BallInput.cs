@@ -160,6 +160,7 @@ public class BallInput
     {
         var mgr = InGameMgr.Instance;
         if (MatchScreen.PopupCount() > 0 || mgr.m_bBallDirection) return;
+        if (!Tutorial_Ingame.InputAllowed()) return;
         if (mgr.ball == null) curInputGuideTime = 0f;
         var s = GetTouchState();
         UpdateInputGuide(s, mgr.ball != null, Time.deltaTime);

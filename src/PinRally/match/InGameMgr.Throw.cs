@@ -161,6 +161,6 @@ public partial class InGameMgr
     {
         var u = GetCurrentUserInfo();
         if (u == null) return new List<IngameBallData>();
-        return SceneMgr.Exists && SceneMgr.Instance.CurrentSceneID == SceneID.TUTORIAL ? u.GetTutorialBallData() : u.GetIngameBallData();
+        return InTutorialScene ? GetTutorialBallData() : u.GetIngameBallData();
     }
 }

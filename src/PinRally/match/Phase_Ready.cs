@@ -60,6 +60,9 @@ public class Phase_Ready : BasePhase
     {
         Mgr.SetOriginalBallSize();
         m_bReadyComplete = true;
+        // The tutorial match hands out its own ball for the step being taught.
+        if (InGameMgr.InTutorialScene && Mgr.GetCurrentUserInfo() != null && InGameMgr.GetTutorialStepBall() is { } ball)
+            Mgr.SelectBall(ball);
     }
 
     public override void Leave()
@@ -70,7 +73,12 @@ public class Phase_Ready : BasePhase
         Send(SceneMsgID.INGAME_UI_UPDATE_OBJECTIVE);
         Mgr.ResetProperties();
         var cur = Mgr.GetCurrentUserInfo();
-        if (cur != null && cur.m_bIsLocal && cur is not UserInfo_AI)
+        if (cur != null && cur.m_bIsLocal && cur is not UserInfo_AI && InGameMgr.InTutorialScene)
+        {
+            Send(SceneMsgID.INGAME_UI_UPDATE_MY_TURN, true);
+            Send(SceneMsgID.INGAME_UI_UPDATE_MY_TURN, false);
+        }
+        else if (cur != null && cur.m_bIsLocal && cur is not UserInfo_AI)
         {
             Send(SceneMsgID.INGAME_CHOICE_BALL, new IngameBallData());
         }

@@ -30,6 +30,8 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_Stage"] = () => new UIPopup_Stage(),
         [UIBase.ClassPrefix + "UIPopup_Matching"] = () => new UIPopup_Matching(),
         [UIBase.ClassPrefix + "UIPopup_OpenLeague"] = () => new UIPopup_OpenLeague(),
+        [UIBase.ClassPrefix + "UIPopup_Finish_Tutorial"] = () => new UIPopup_Finish_Tutorial(),
+        [UIBase.ClassPrefix + "UIPopup_Reward_Direction"] = () => new UIPopup_Reward_Direction(),
         [UIBase.ClassPrefix + "UIPopup_StageReward"] = () => new UIPopup_StageReward(),
     };
 

@@ -42,7 +42,7 @@ public partial class UI_Ingame
         RemoveSelectBall(null);
     }
 
-    public void StartSelectBall()
+    public virtual void StartSelectBall()
     {
         Visible_BallInfo_Player(false);
         Visible_BallInfo_Enemy(false);
@@ -96,7 +96,7 @@ public partial class UI_Ingame
         RemoveSelectBall(ball);
     }
 
-    public void RemoveSelectBall(IngameBallData? ball) => Run(_RemoveSelectBallFrame(ball));
+    public virtual void RemoveSelectBall(IngameBallData? ball) => Run(_RemoveSelectBallFrame(ball));
 
     private IEnumerator _RemoveSelectBallFrame(IngameBallData? ball)
     {

@@ -54,7 +54,7 @@ public partial class UI_Ingame
     // ---- opening ----
 
     /// <summary>Starts the opening: the objective card, the camera flight (skippable in stage play), then the top bar.</summary>
-    public void CreateClearObjective()
+    public virtual void CreateClearObjective()
     {
         var stage = CommonData.Instance.STAGE_INFO;
         if (stage != null)
@@ -122,7 +122,7 @@ public partial class UI_Ingame
         Run(_UpdateStartUI());
     }
 
-    private IEnumerator _UpdateStartUI()
+    protected virtual IEnumerator _UpdateStartUI()
     {
         SetPathActive("Canvas/TopRoot/Top", true);
         if (!IsStrikeMode()) SetPathActive("Center/btn_Info", true);

@@ -98,7 +98,7 @@ public partial class UI_Ingame
         UpdateActiveItem();
     }
 
-    public void UpdateMyTurn(bool isLocal)
+    public virtual void UpdateMyTurn(bool isLocal)
     {
         Show("btn_Straight", isLocal);
         Show("btn_Curve", isLocal);
@@ -122,7 +122,7 @@ public partial class UI_Ingame
     }
 
     /// <summary>The throw controls a ball allows, and the one it starts with.</summary>
-    public void EnableButtonState(E_ITEM_CATEGORY_DETAIL detail)
+    public virtual void EnableButtonState(E_ITEM_CATEGORY_DETAIL detail)
     {
         E_BALL_CONTROL control;
         switch (detail)

@@ -246,7 +246,7 @@ public partial class UI_Ingame : UIBase
 
     public void SetVisible_InputPosition(bool visible) => SetPathActive("Center/Input/InputPosition", visible);
 
-    public void ShowInputGuide(bool visible)
+    public virtual void ShowInputGuide(bool visible)
     {
         var guide = FindPath("Center/Input/InputGuide");
         if (guide == null) return;

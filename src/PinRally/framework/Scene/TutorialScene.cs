@@ -19,6 +19,18 @@ public class TutorialScene : GameScene
             case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW:
                 if (param1 is StructAD ad) GPGSMgr.Instance.PlayFullAD(ad);
                 return false;
+            case SceneMsgID.INGAME_CHOICE_BALL:
+                // Here the value is a flag: open the ball choice, or close it without a ball.
+                if (param1 is true) screen?.StartSelectBall();
+                else screen?.RemoveSelectBall(null);
+                return false;
+            case SceneMsgID.INGAME_UI_CREATE_OBJECTIVE:
+                screen?.CreateClearObjective();
+                break;
+            case SceneMsgID.REWARD_DIRECTION_TUTORIAL:
+                if (param1 is RewardList rewards && UIMgr.Instance.AddUIPopup("UIPopup_Reward_Direction") is UIPopup_Reward_Direction direction)
+                    direction.Init_Tutorial(rewards);
+                return false;
         }
         return base.OnEvent(uID, param1, param2);
     }

@@ -1,0 +1,133 @@
+using System.Numerics;
+using PinRally.Engine.Host;
+using PinRally.Engine.Input;
+using PinRally.Engine.Storage;
+using PinRally.Tests.TestSupport;
+
+namespace PinRally.Tests.match.tutorial;
+
+/// <summary>A new player's first run, played by hand: boot loading, the guided match, the starter box, the lobby.</summary>
+public class TutorialMatchFlowTests
+{
+    private static void Press(UIBase ui, string control)
+    {
+        var b = ui.GetButton(control);
+        Assert.NotNull(b);
+        Assert.True(b!.gameObject.activeInHierarchy, control + " is hidden");
+        b.onClick.Invoke();
+    }
+
+    /// <summary>Where the ball shows, in pointer pixels (top-left origin).</summary>
+    private static Vector2 BallOnScreen()
+    {
+        var ball = InGameMgr.Instance.ball;
+        Assert.NotNull(ball);
+        var sp = MatchView.WorldToScreen(ball!.transform.position);
+        Assert.NotNull(sp);
+        return new Vector2(sp!.Value.X, Input.ScreenHeight - sp.Value.Y);
+    }
+
+    private static Tutorial_Ingame? Runner => UIMgr.Instance.GetCurrentUI<UI_Tutorial>()?.Tutorial as Tutorial_Ingame;
+
+    /// <summary>A tap anywhere: down one frame, up the next.</summary>
+    private static void Tap(GameHost host, ScriptedInput input)
+    {
+        input.PointerPosition = new Vector2(20f, 20f);
+        input.PointerDown = true;
+        host.StepFrames(1);
+        input.PointerDown = false;
+        host.StepFrames(1);
+    }
+
+    /// <summary>Finger on the ball, wait for the pull row, pull back (and sideways), hold, let go.</summary>
+    private static void Throw(GameHost host, ScriptedInput input, float sideways)
+    {
+        var start = BallOnScreen();
+        input.PointerPosition = start;
+        input.PointerDown = true;
+        host.StepFrames(25);
+        for (int i = 1; i <= 12; i++)
+        {
+            input.PointerPosition = start + new Vector2(sideways * i / 12f, 420f * i / 12f);
+            host.StepFrames(1);
+        }
+        host.StepFrames(25);
+        input.PointerDown = false;
+        host.StepFrames(2);
+    }
+
+    [Fact]
+    public void A_new_player_is_guided_through_both_throws_gets_the_starter_box_and_reaches_the_lobby()
+    {
+        using var w = new GameTestWorld();
+        PlayerPrefs.SetInt("FIRST_LOGIN", 1);
+        PlayerPrefs.SetInt("LOGIN_TYPE", (int)E_LOGIN_TYPE.GUEST);
+        var host = w.Host!;
+        var input = new ScriptedInput();
+        GameApp.Boot(host);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.GetCurrentUI<UI_Intro>()?.FindControl("btn_Enter")?.activeInHierarchy == true, 200));
+        Press(UIMgr.Instance.GetCurrentUI<UI_Intro>()!, "btn_Enter");
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.TUTORIAL, 30 * 30));
+        Input.Source = input;
+        try
+        {
+            // The runner starts when the five-second opening flight ends.
+            Assert.True(host.StepUntil(() => Runner != null, 30 * 10), "no tutorial runner after the opening");
+            var runner = Runner!;
+            Assert.Equal((1, 1), (runner.CurrentStep, runner.m_iCurrentNumber));
+            Assert.False(runner.CheckInput());
+
+            var seen = new HashSet<(int, int)>();
+            int throws = 0;
+            for (int guard = 0; guard < 30 * 60 * 4 && UIMgr.Instance.GetCurrentUI<UI_Tutorial>()?.Tutorial is Tutorial_Ingame r; guard++)
+            {
+                seen.Add((r.CurrentStep, r.m_iCurrentNumber));
+                if (r.m_bNext || r.CurrentRow == null) { host.StepFrames(1); continue; }
+                var touch = (TutorialBase.E_TOUCH_EVENT)r.CurrentRow.m_nOnTouch;
+                bool throwRow = (r.CurrentStep, r.m_iCurrentNumber) is (1, 2) or (2, 8);
+                if (throwRow && InGameMgr.Instance.CurrentPhase == E_PHASE.INPUT && InGameMgr.Instance.ball != null)
+                {
+                    Throw(host, input, r.CurrentStep == 2 ? 120f : 0f);
+                    throws++;
+                }
+                else if (touch is TutorialBase.E_TOUCH_EVENT.TOUCH or TutorialBase.E_TOUCH_EVENT.ANIMATION_TOUCH && !throwRow) Tap(host, input);
+                else host.StepFrames(1);
+                Assert.True(throws <= 12, "the throw is taught again and again");
+            }
+            Assert.True(throws >= 2, "fewer than two throws were made: " + string.Join(" ", seen) + " phase " + InGameMgr.Instance.CurrentPhase + " popup " + UIMgr.Instance.PeekCurrentPopup()?.UIID);
+            // Every row of both steps was in force at some point, except a row a throw made early skips.
+            foreach (var row in new[] { (1, 1), (1, 2), (1, 4), (2, 2), (2, 3), (2, 4), (2, 6), (2, 7), (2, 8), (2, 11) })
+                Assert.True(seen.Contains(row), row + " never in force: " + string.Join(" ", seen) + " throws " + throws);
+
+            // The match tutorial is over: the finish pop-up with the reward tutorial over it.
+            var finish = Assert.IsType<UIPopup_Finish_Tutorial>(UIMgr.Instance.PeekCurrentPopup());
+            var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
+            Assert.Equal(E_TUTORIAL.INGAME_REWARD, screen.m_eTutorialType);
+            Assert.IsType<TutorialBase>(screen.Tutorial);
+            var done = SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)!;
+            Assert.False(done.m_bIngameTutorial);
+            Assert.Equal(new[] { 1, 2 }, done.lst_Tutorial!.Take(2));
+
+            int goldBefore = SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)!.m_iGameMoney;
+            Press(finish, "btn_Open");
+            Assert.True(done.m_bIngameTutorial);
+            Assert.True(SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)!.m_iGameMoney > goldBefore, "the box's gold was not credited");
+            Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Reward_Direction, 30));
+            var direction = (UIPopup_Reward_Direction)UIMgr.Instance.PeekCurrentPopup()!;
+            Assert.True(direction.RewardCount > 0);
+            Press(direction, "btn_Tutorial");
+            Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.LOBBY, 30 * 30), "the lobby was not reached");
+        }
+        finally
+        {
+            Input.Source = new ScriptedInput();
+        }
+
+        // The saved record, read back from the store, sends the next boot to the lobby.
+        var record = SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)!;
+        record.Init();
+        Assert.False(new LoadingScene().CheckTutorial());
+        Assert.True(CommonData.Instance.LoadData(E_USER_DATA.DATA_TUTORIAL, "", true));
+        Assert.True(new LoadingScene().CheckTutorial());
+    }
+}
