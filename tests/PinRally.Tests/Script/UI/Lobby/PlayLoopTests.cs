@@ -63,4 +63,47 @@ public class PlayLoopTests
         Assert.Equal(paid.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), lobby.GetLabelTxt("txt_Gold")!.text);
         Assert.Equal(E_GAME_MODE.NONE, CommonData.Instance.m_eGameMode);
     }
+
+    [Fact]
+    public void A_league_match_against_the_computer_is_entered_from_the_lobby_paid_and_left_for_the_lobby()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        Assert.True(GameApp.Boot(host).StartupComplete);
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INTRO, 200));
+        UIMgr.Instance.PopAllUIPopup();
+        CommonData.Instance.m_eLoginType = (int)E_LOGIN_TYPE.GUEST;
+        CommonData.Instance.CreateAndLoadUserData();
+        var tutorial = SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)!;
+        tutorial.m_bComplete = tutorial.m_bLobbyTutorial = tutorial.m_bIngameTutorial = true;
+        MatchResultGrant.Reset();
+        SceneMgr.Instance.SetScene(SceneID.LOBBY, false);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.GetCurrentUI<UI_Lobby>() != null && UIMgr.Instance.PopupCount() == 0, 120));
+        var lobby = UIMgr.Instance.GetCurrentUI<UI_Lobby>()!;
+        int start = SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD);
+        int boxes = SaveUserData.GetProbabilityItems().Count(b => b != null);
+
+        Tap(lobby.FindControl("btn_PVP")!);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
+        var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
+        Tap(group.FindPath("Scroll View/Content/Stage_Group_0/btn_Enter")!.gameObject);
+        Assert.IsType<UIPopup_Matching>(UIMgr.Instance.PeekCurrentPopup());
+        var league = CommonData.Instance.STAGE_INFO!;
+
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INGAME && InGameMgr.Instance.m_bPlayingGame, 30 * 20));
+        Assert.Equal(start - league.m_iAdmission, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+        Assert.Equal(2, InGameMgr.Instance.GetUserInfo().Count);
+        Assert.Contains(InGameMgr.Instance.GetUserInfo(), u => u is UserInfo_AI && !u.m_bIsLocal);
+
+        InGameMgr.Instance.GameResult(E_GAME_MODE.VERSUS, E_STAGE_CLEAR_TYPE.CLEAR, true);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Finish_PVP, 30 * 5));
+        var result = (UIPopup_Finish_PVP)UIMgr.Instance.PeekCurrentPopup()!;
+        Assert.Equal(start - league.m_iAdmission + league.m_iRewardGold, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+        Assert.Equal(boxes + 1, SaveUserData.GetProbabilityItems().Count(b => b != null));
+        host.StepFrames(15);
+        Tap(result.FindControl("btn_Lobby")!);
+
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.LOBBY && UIMgr.Instance.GetCurrentUI<UI_Lobby>() != null, 30 * 20));
+        Assert.Equal(start - league.m_iAdmission + league.m_iRewardGold, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+    }
 }
