@@ -73,12 +73,20 @@ public class UI_Lobby : UIBase
         return ok;
     }
 
-    /// <summary>What follows the fade on entry: the new-league notice.</summary>
+    /// <summary>What follows the fade on entry: the new-league notice, then the attendance book once a day.</summary>
     private void EntryFlow()
     {
-        if (!CommonData.Instance.m_bLeagueLevelUp) return;
-        if (UIMgr.Instance.AddUIPopup("UIPopup_OpenLeague") is UIPopup_OpenLeague open)
+        if (CommonData.Instance.m_bLeagueLevelUp && UIMgr.Instance.AddUIPopup("UIPopup_OpenLeague") is UIPopup_OpenLeague open)
             open.InitWindow(UIShared.Text(900000009), UIShared.Text(900000523), UIShared.Text(900000017), () => open.Close(400100015), false);
+        if (SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)?.m_bLobbyTutorial ?? false)
+        {
+            SaveUserData.UpdateAttend();
+            if (SaveUserData.ShowAttendBook() && UIClassList.Contains(ClassPrefix + "UIPopup_Daily_Reward"))
+            {
+                btn_Attend_onClick();
+                SaveUserData.UpdateDay();
+            }
+        }
     }
 
     public override bool InitializeUI()

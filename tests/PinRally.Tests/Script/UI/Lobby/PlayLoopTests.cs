@@ -30,7 +30,10 @@ public class PlayLoopTests
         tutorial.m_bComplete = tutorial.m_bLobbyTutorial = tutorial.m_bIngameTutorial = true;
         MatchResultGrant.Reset();
         SceneMgr.Instance.SetScene(SceneID.LOBBY, false);
-        Assert.True(host.StepUntil(() => UIMgr.Instance.GetCurrentUI<UI_Lobby>() != null && UIMgr.Instance.PopupCount() == 0, 120));
+        Assert.True(host.StepUntil(() => UIMgr.Instance.GetCurrentUI<UI_Lobby>() != null && UIMgr.Instance.PeekCurrentPopup() is not UIPopup_Fade, 120));
+        // The day's attendance book opens after the fade; it is closed here.
+        host.StepFrames(2);
+        if (UIMgr.Instance.PeekCurrentPopup() is { } book) { Assert.IsType<UIPopup_Daily_Reward>(book); UIMgr.Instance.PopAllUIPopup(); }
         var lobby = UIMgr.Instance.GetCurrentUI<UI_Lobby>()!;
 
         Tap(lobby.FindControl("btn_Single")!);
@@ -78,7 +81,10 @@ public class PlayLoopTests
         tutorial.m_bComplete = tutorial.m_bLobbyTutorial = tutorial.m_bIngameTutorial = true;
         MatchResultGrant.Reset();
         SceneMgr.Instance.SetScene(SceneID.LOBBY, false);
-        Assert.True(host.StepUntil(() => UIMgr.Instance.GetCurrentUI<UI_Lobby>() != null && UIMgr.Instance.PopupCount() == 0, 120));
+        Assert.True(host.StepUntil(() => UIMgr.Instance.GetCurrentUI<UI_Lobby>() != null && UIMgr.Instance.PeekCurrentPopup() is not UIPopup_Fade, 120));
+        // The day's attendance book opens after the fade; it is closed here.
+        host.StepFrames(2);
+        if (UIMgr.Instance.PeekCurrentPopup() is { } book) { Assert.IsType<UIPopup_Daily_Reward>(book); UIMgr.Instance.PopAllUIPopup(); }
         var lobby = UIMgr.Instance.GetCurrentUI<UI_Lobby>()!;
         int start = SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD);
         int boxes = SaveUserData.GetProbabilityItems().Count(b => b != null);
