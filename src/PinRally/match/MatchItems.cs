@@ -2,59 +2,62 @@ namespace PinRally;
 
 /// <summary>
 /// The match's view of the items: which equipment is a ball, what a ball looks like on the lane, and the
-/// status sums that tune a throw, read from the item catalogue.
+/// status sums that tune a throw, from the inventory's items at their levels.
 /// </summary>
 internal static class MatchItems
 {
-    public const int STATUS_POWER_LEVEL = 601000001;
-    public const int STATUS_CURVE_LEVEL = 601000002;
-    public const int STATUS_TIMING_GAUGE_SPEED = 601000003;
-    public const int STATUS_GUIDE_LENGTH = 601000005;
-    public const int STATUS_BALL_ANGLE = 601000006;
-    public const int STATUS_TIMING_GAUGE_SPEED_PERCENT = 601000007;
-    public const int STATUS_NONE = 601000000;
-    public const int CATEGORY_BALL = 1;
+    public const int STATUS_POWER_LEVEL = (int)E_STATUS.POWER_LEVEL;
+    public const int STATUS_CURVE_LEVEL = (int)E_STATUS.CURVE_LEVEL;
+    public const int STATUS_TIMING_GAUGE_SPEED = (int)E_STATUS.TIMING_GAUGE_SPEED;
+    public const int STATUS_GUIDE_LENGTH = (int)E_STATUS.GUIDE_LENGTH;
+    public const int STATUS_BALL_ANGLE = (int)E_STATUS.BALL_ANGLE;
+    public const int STATUS_TIMING_GAUGE_SPEED_PERCENT = (int)E_STATUS.TIMING_GAUGE_SPEED_PERCENT;
+    public const int STATUS_NONE = (int)E_STATUS.NONE;
 
-    public static bool IsBall(UserEquip e) => KTableHelper.GetItemTable(e.m_iItemID)?.m_nItemCategory == CATEGORY_BALL;
+    private static InventoryMgr Inventory => InventoryMgr.Instance;
+
+    public static bool IsBall(UserEquip e) => e.m_eCategory == E_ITEM_CATEGORY.BALL;
 
     public static IngameBallData MakeBallData(int ballID, int skinID, int? level) =>
         level is int l ? new IngameBallData(ballID, skinID, l) : new IngameBallData(ballID, skinID);
 
+    /// <summary>Fills a ball record from the inventory: the owned entry when there is one, else the catalogue item.</summary>
     public static void FillBallData(IngameBallData data, int? level)
     {
-        var row = KTableHelper.GetItemTable(data.m_iItemID);
-        data.m_iLevel = level ?? 1;
-        if (row != null)
+        var item = Inventory.GetItem(data.m_iItemID);
+        if (item != null)
         {
-            data.m_iObjectID = row.m_nObjectID;
-            data.m_eDetailType = row.m_nItemCategoryDetail;
-            data.m_iLocalID = row.m_nLocalize;
-            data.m_sSpriteName = row.m_szSpriteName;
+            data.m_iObjectID = item.m_iObjectID;
+            data.m_eDetailType = item.m_eItemCategoryDetail;
+            data.m_iLocalID = item.m_iLocalName;
+            data.m_sSpriteName = item.m_sItemSpriteName;
         }
-        if (data.m_iSkinID > IngameBallData.NONE_ITEM_ID && KTableHelper.GetItemTable(data.m_iSkinID) is { } skin)
+        data.m_iLevel = level ?? (item != null && Inventory.IsInInventory(data.m_iItemID) ? item.m_iLevel : 1);
+        if (data.m_iSkinID > IngameBallData.NONE_ITEM_ID && Inventory.GetItem(data.m_iSkinID) is { } skin)
         {
-            data.m_iSkinObjectID = skin.m_nObjectID;
-            data.m_sSpriteName = skin.m_szSpriteName;
+            data.m_iSkinObjectID = skin.m_iObjectID;
+            data.m_sSpriteName = skin.m_sItemSpriteName;
         }
     }
 
-    /// <summary>Sums the status values of the items; capped at each status's limit for players, uncapped for the computer.</summary>
+    /// <summary>
+    /// Sums the status values of the items at their levels, each truncated to a whole number. Players' sums are
+    /// held at each status's limit; the computer's are not.
+    /// </summary>
     public static Dictionary<int, int> SumStatus(List<UserEquip> items, bool capped)
     {
         var map = new Dictionary<int, int>();
         foreach (var e in items)
         {
-            var row = KTableHelper.GetItemTable(e.m_iItemID);
-            if (row == null) continue;
-            for (int i = 0; i < row.m_nStatusId.Length && i < row.m_nStatusValue.Length; i++)
+            var item = e.GetItem();
+            if (item == null) continue;
+            foreach (var a in item.lst_StatusAttribute)
             {
-                int id = row.m_nStatusId[i];
-                if (id <= STATUS_NONE) continue;
-                map.TryGetValue(id, out int sum);
-                sum += row.m_nStatusValue[i];
-                if (capped && KTableHelper.GetItemStatusTable(id) is { } st && st.m_nStatusLimit > 0 && sum > st.m_nStatusLimit)
-                    sum = st.m_nStatusLimit;
-                map[id] = sum;
+                if (a.m_iID <= STATUS_NONE) continue;
+                map.TryGetValue(a.m_iID, out int sum);
+                sum += (int)a.m_fValue;
+                if (capped && a.m_iStatusLimit > 0 && sum > a.m_iStatusLimit) sum = a.m_iStatusLimit;
+                map[a.m_iID] = sum;
             }
         }
         return map;
@@ -65,34 +68,31 @@ internal static class MatchItems
     {
         var row = KTableHelper.GetItemStatusTable(status);
         if (row == null) return 0f;
-        return row.m_nApplyType switch { 1 => sum, 2 => sum * 0.01f, _ => 0f };
+        return (E_ITEM_STATUS_APPLY_TYPE)row.m_nApplyType switch
+        {
+            E_ITEM_STATUS_APPLY_TYPE.VALUE => sum,
+            E_ITEM_STATUS_APPLY_TYPE.RATE => sum * 0.01f,
+            _ => 0f,
+        };
     }
 
+    /// <summary>An item's aim limit for a control: its shot angle plus its angle status.</summary>
     public static float ShotAngle(UserEquip e, E_BALL_CONTROL control)
     {
-        var row = KTableHelper.GetItemTable(e.m_iItemID);
-        if (row == null) return 0f;
-        float angle = control == E_BALL_CONTROL.STRAIGHT ? row.m_nAngle_PowerShot : row.m_nAngle_CurveShot;
-        for (int i = 0; i < row.m_nStatusId.Length; i++)
-            if (row.m_nStatusId[i] == STATUS_BALL_ANGLE) angle += row.m_nStatusValue[i];
-        return angle;
+        var item = e.GetItem();
+        if (item == null) return 0f;
+        float angle = control == E_BALL_CONTROL.STRAIGHT ? item.m_iPowerShotAngle : item.m_iCurveShotAngle;
+        return angle + item.GetStatusValue(STATUS_BALL_ANGLE);
     }
 
     public static int AddShotLevel(UserEquip e, E_BALL_CONTROL control)
     {
-        var row = KTableHelper.GetItemTable(e.m_iItemID);
-        if (row == null) return 0;
-        return control == E_BALL_CONTROL.CURVE ? row.m_nInStage_Add_CurveLV : row.m_nInStage_Add_PowerLV;
+        var item = e.GetItem();
+        if (item == null) return 0;
+        return control == E_BALL_CONTROL.CURVE ? item.m_iAddCurveLevel : item.m_iAddPowerLevel;
     }
 
-    public static float CatalogueStatus(IngameBallData ball, int status)
-    {
-        var row = KTableHelper.GetItemTable(ball.m_iItemID);
-        if (row == null) return 0f;
-        for (int i = 0; i < row.m_nStatusId.Length; i++)
-            if (row.m_nStatusId[i] == status) return row.m_nStatusValue[i];
-        return 0f;
-    }
+    public static float CatalogueStatus(IngameBallData ball, int status) => ball.GetItem()?.GetStatusValue(status) ?? 0f;
 
     public static void OnUserInitialized(UserInfo user) { }
 
@@ -107,5 +107,4 @@ internal static class MatchItems
     public static bool IsTutorialDue(int step) => SaveUserData.IsTutorial(step);
 
     public static void AddSingleRecord() => SaveUserData.AddRecord(E_RECORD.SINGLE, 1);
-
 }

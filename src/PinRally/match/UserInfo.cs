@@ -136,6 +136,10 @@ public class UserInfo
 
     public int GetBallObjectID() => GetBallInfo().m_iObjectID;
 
+    /// <summary>The tutorial match's three balls, from the inventory items that stand for them.</summary>
+    public List<IngameBallData> GetTutorialBallData() =>
+        new[] { 600203003, 600203103, 600202201 }.Select(id => new IngameBallData(InventoryMgr.Instance.GetItem(id))).ToList();
+
     // ---- frames ----
 
     public int AddBallStageType() => m_eStageType == E_STAGE_TYPE.NONE ? 1 : 0;

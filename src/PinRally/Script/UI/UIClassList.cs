@@ -33,6 +33,8 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_Finish_Tutorial"] = () => new UIPopup_Finish_Tutorial(),
         [UIBase.ClassPrefix + "UIPopup_Reward_Direction"] = () => new UIPopup_Reward_Direction(),
         [UIBase.ClassPrefix + "UIPopup_StageReward"] = () => new UIPopup_StageReward(),
+        [UIBase.ClassPrefix + "UIPopup_Box_Open"] = () => new UIPopup_Box_Open(),
+        [UIBase.ClassPrefix + "UIPopup_FreeBox"] = () => new UIPopup_FreeBox(),
     };
 
     /// <summary>A new screen or pop-up of that full class name; none when the class is unknown.</summary>

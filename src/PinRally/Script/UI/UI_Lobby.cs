@@ -132,6 +132,7 @@ public class UI_Lobby : UIBase
         UpdatePanel();
         UpdateStaminaTime();
         UpdateNotic();
+        UpdateBoxSlots();
     }
 
     public override bool RegisterControls()
@@ -159,6 +160,10 @@ public class UI_Lobby : UIBase
         BindIfPresent("btn_Single", btn_Single_onClick);
         BindIfPresent("btn_PVP", btn_PVP_onClick);
         BindIfPresent("btn_Event", btn_Event_onClick);
+        BindIfPresent("btn_Attend", btn_Attend_onClick);
+        BindIfPresent("btn_FreeBox", btn_FreeBox_onClick);
+        BindIfPresent("btn_Roulette", btn_Roulette);
+        BindIfPresent("btn_StageAchieve", btn_StageAchieve_onClick);
         for (int i = 0; i < SaveUserData.BOX_SLOT_COUNT; i++)
         {
             int slot = i;
@@ -353,9 +358,25 @@ public class UI_Lobby : UIBase
     /// <summary>The badges of the daily features; a badge the layout lacks is skipped.</summary>
     public void UpdateNotic()
     {
-        Notic("img_RouletteNotice", SaveUserData.GetRouletPossible());
+        UpdateAttendNotic();
+        UpdateRouletNotic();
+        UpdateFreeRewardNotic();
         UpdataProfileNickNotice();
     }
+
+    public void UpdateAttendNotic()
+    {
+        SaveUserData.UpdateAttend();
+        bool possible = false;
+        for (int d = 1; d <= SaveUserData.MAX_ATTEND_DAY && !possible; d++) possible = SaveUserData.AttendPossible(d);
+        Notic("img_AttendNotice", possible);
+    }
+
+    public void UpdateRouletNotic() => Notic("img_RouletteNotice", SaveUserData.GetRouletPossible());
+
+    public void UpdateFreeRewardNotic() =>
+        Notic("img_FreeBoxNotice", (SaveUserData.GetUserData<Box>(E_USER_DATA.DATA_BOX)?.m_iDailyBonus ?? 0) < UIPopup_FreeBox.STEP_COUNT
+            || SaveUserData.RemainFreeBoxTime().TotalSeconds <= 0);
 
     public void UpdataProfileNickNotice() => Notic("img_ProfileNotice", !SaveUserData.GetChangeProfilePossible());
 
@@ -386,33 +407,120 @@ public class UI_Lobby : UIBase
 
     // ---- league-box slots ----
 
+    /// <summary>The four slot views, slot index 0 to 3, and the seconds since each slot's time text was written.</summary>
+    public List<UI_ProbabilityBox> lst_box = new();
+    public float[] m_fItemSlotUpdateTime = new float[SaveUserData.BOX_SLOT_COUNT];
+
     /// <summary>The four league-box slots: a box's picture in a filled slot, an empty frame otherwise.</summary>
     public void InitItemBox()
     {
         var boxes = SaveUserData.GetProbabilityItems();
+        lst_box.Clear();
         for (int i = 0; i < SaveUserData.BOX_SLOT_COUNT; i++)
         {
             var box = i < boxes.Length ? boxes[i] : null;
-            string icon = string.Format("img_BoxSlot_Icon_0{0}", i + 1);
-            string label = string.Format("txt_BoxSlot_0{0}", i + 1);
-            if (_dicControlList.ContainsKey(icon) && GetSpriteImg(icon) is { } img)
-            {
-                // An empty slot shows a faint box.
-                img.color = box != null ? Vector4.One : new Vector4(1f, 1f, 1f, 0.2f);
-                if (box != null && box.m_sSpriteName.Length > 0 && UIMgr.Instance.LoadUI(box.m_sSpriteName) is { } s) img.sprite = s;
-            }
-            if (_dicControlList.ContainsKey(label)) SetTextValue(label, box?.m_sName ?? "");
+            var root = _dicControlList.TryGetValue(string.Format("btn_BoxSlot_0{0}", i + 1), out var r) ? r : null;
+            var view = box != null && box.m_iItemBoxID != 0 ? new UI_ProbabilityBox(box, root, i + 1) : new UI_ProbabilityBox(i + 1, root);
+            lst_box.Add(view);
+            m_fItemSlotUpdateTime[i] = 1f;
+            RefreshBoxSlot(i);
         }
     }
 
+    /// <summary>Redraws slot <paramref name="index"/> from its view.</summary>
+    public void RefreshBoxSlot(int index)
+    {
+        if (index < 0 || index >= lst_box.Count) return;
+        var view = lst_box[index];
+        var box = view.m_cBox;
+        view.UpdateBoxSlot();
+        string icon = string.Format("img_BoxSlot_Icon_0{0}", index + 1);
+        string label = string.Format("txt_BoxSlot_0{0}", index + 1);
+        if (_dicControlList.ContainsKey(icon) && GetSpriteImg(icon) is { } img)
+        {
+            // An empty slot shows a faint box.
+            img.color = box != null ? Vector4.One : new Vector4(1f, 1f, 1f, 0.2f);
+            if (box != null && box.m_sSpriteName.Length > 0 && UIMgr.Instance.LoadUI(box.m_sSpriteName) is { } s) img.sprite = s;
+        }
+        if (_dicControlList.ContainsKey(label)) SetTextValue(label, box?.m_sName ?? "");
+        m_fItemSlotUpdateTime[index] = 1f;
+    }
+
     public void UpdateItemBox() => InitItemBox();
-    public void ResetBox(int index) { _ = index; InitItemBox(); }
+
+    /// <summary>Countdowns of the opening boxes, written about once a second; a box whose time is up turns ready.</summary>
+    public void UpdateBoxSlots()
+    {
+        for (int s = 0; s < lst_box.Count; s++)
+        {
+            var view = lst_box[s];
+            var box = view.m_cBox;
+            if (box == null || !box.m_bOpen || box.m_bCompleteOpen) continue;
+            var remain = view.GetRemainTime();
+            if (remain.TotalSeconds < 0)
+            {
+                view.TimeComplete();
+                box.m_bCompleteOpen = true;
+                continue;
+            }
+            m_fItemSlotUpdateTime[s] += Time.deltaTime;
+            if (m_fItemSlotUpdateTime[s] > 1f)
+            {
+                view.UpdateTime(remain);
+                m_fItemSlotUpdateTime[s] = 0f;
+            }
+        }
+    }
+
+    /// <summary>Empties slot <paramref name="index"/> after its reward was taken, and saves.</summary>
+    public void ResetBox(int index)
+    {
+        if (index < 0 || index >= lst_box.Count) return;
+        var view = lst_box[index];
+        view.Reset();
+        lst_box[index] = view;
+        SaveUserData.UpdateLeagueBox(index, new LeagueBox());
+        RefreshBoxSlot(index);
+    }
+
+    /// <summary>A box may start opening only while no other box is opening (the opening box itself may).</summary>
+    public bool OpenPossible(int index)
+    {
+        for (int i = 0; i < lst_box.Count; i++)
+        {
+            var b = lst_box[i].m_cBox;
+            if (b != null && b.m_bOpen && !b.m_bCompleteOpen) return i == index;
+        }
+        return true;
+    }
+
+    /// <summary>Starts slot <paramref name="index"/>'s opening and stores it.</summary>
+    public void OpenProbabilityBox(int index)
+    {
+        if (index < 0 || index >= lst_box.Count) return;
+        var view = lst_box[index];
+        if (view.m_cBox == null || view.m_cBox.m_iItemBoxID == 0) return;
+        view.Open(index);
+        lst_box[index] = view;
+        SaveUserData.UpdateLeagueBox(index, view.m_cBox.GetSaveData());
+    }
 
     public void BoxSlotClick(int index)
     {
-        if (m_bPlayPress) return;
+        if (m_bPlayPress || index < 0 || index >= lst_box.Count) return;
+        var view = lst_box[index];
+        var box = view.m_cBox;
+        if (box == null || box.m_iItemBoxID == 0) return;
         UIShared.PlayCommonButtonSound();
-        _ = index;
+        if (box.m_bCompleteOpen)
+        {
+            GPGSMgr.Instance.AdJustEvent("Other_FirstUnlockBox");
+            // The slot is emptied and saved before the contents are granted, so a box pays once.
+            ResetBox(index);
+            PopupRewards.Present(new RewardList(box, false), true);
+            return;
+        }
+        (UIMgr.Instance.AddUIPopup("UIPopup_Box_Open") as UIPopup_Box_Open)?.Initialize(view, index, OpenPossible(index));
     }
 
     // ---- what other pages offer (kept small here) ----
@@ -456,7 +564,20 @@ public class UI_Lobby : UIBase
 
     public void btn_Gold_onClick() { if (!m_bPlayPress) GoToProduct(E_SHOP_GOODS_TYPE.GOLD); }
     public void btn_Jewel_onClick() { if (!m_bPlayPress) GoToProduct(E_SHOP_GOODS_TYPE.JEWEL); }
-    public void btn_Stamina_onClick() { if (!m_bPlayPress) UIShared.PlayCommonButtonSound(); }
+    public void btn_Stamina_onClick() { if (!m_bPlayPress) OpenPopup("UIPopup_Stamina"); }
+
+    // ---- the daily features' pop-ups ----
+
+    public void btn_Attend_onClick() { if (!m_bPlayPress) OpenPopup("UIPopup_Daily_Reward"); }
+    public void btn_Roulette() { if (!m_bPlayPress) OpenPopup("UIPopup_Roulette"); }
+    public void btn_FreeBox_onClick() { if (!m_bPlayPress) (OpenPopup("UIPopup_FreeBox") as UIPopup_FreeBox)?.InitWindow(); }
+    public void btn_StageAchieve_onClick() { if (!m_bPlayPress) OpenPopup("UIPopup_Mission_Info"); }
+
+    private UIPopupBase? OpenPopup(string name)
+    {
+        UIShared.PlayCommonButtonSound();
+        return UIMgr.Instance.AddUIPopup(name);
+    }
 
     public void btn_Single_onClick()
     {

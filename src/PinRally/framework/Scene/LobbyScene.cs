@@ -115,6 +115,8 @@ public class LobbyScene : Scene
                 break;
             case E_AD_REWARD_TYPE.REFLASH_DAILYITEM: lobby?.Reflash_DailyItem(); break;
             case E_AD_REWARD_TYPE.SHOP_DAILY_ITEM: lobby?.Buy_Shop_Free(ad.m_iRewardValue); break;
+            case E_AD_REWARD_TYPE.FREE_GOLD: Top<UIPopup_FreeBox>()?.ADReward(ad.m_iRewardValue); break;
+            case E_AD_REWARD_TYPE.BOX_TIME_SKIP: Top<UIPopup_Box_Open>()?.SkipTime(); break;
         }
         GPGSMgr.Instance.ADJustEvent_Show_AD(ad.m_iRewardType);
     }

@@ -1,0 +1,38 @@
+using System.Globalization;
+
+namespace PinRally;
+
+/// <summary>
+/// Shows rewards that a reward list has already granted and saved: the reward presentation when the game
+/// has it, otherwise a notice listing what was received.
+/// </summary>
+public static class PopupRewards
+{
+    public const string PRESENTATION = "UIPopup_Reward_Direction";
+
+    /// <summary>Presents the list; <paramref name="boxPrelude"/> asks for the box-opening prelude first.</summary>
+    public static void Present(RewardList? rewards, bool boxPrelude = false)
+    {
+        if (rewards == null || rewards.lst_Reward.Count == 0) return;
+        if (UIClassList.Contains(UIBase.ClassPrefix + PRESENTATION))
+        {
+            var p = UIMgr.Instance.AddUIPopup(PRESENTATION);
+            var init = p?.GetType().GetMethod(boxPrelude ? "Init_Default" : "Init_Center", new[] { typeof(RewardList) })
+                ?? p?.GetType().GetMethod("Init_Center", new[] { typeof(RewardList) });
+            if (p != null && init != null) { init.Invoke(p, new object[] { rewards }); return; }
+            if (p != null) UIMgr.Instance.RemovePopup(p);
+        }
+        UIMgr.Instance.CreateNoticPopup(Describe(rewards), null);
+    }
+
+    /// <summary>One line per reward: "name X count".</summary>
+    public static string Describe(RewardList rewards) =>
+        string.Join("\n", rewards.lst_Reward.Select(r => string.Format(CultureInfo.InvariantCulture, "{0} X {1}", r.GetName(), r.m_iAddCount)));
+
+    /// <summary>"hh:mm" of a time span's hours and minutes parts (negative spans show 00:00).</summary>
+    public static string HoursMinutes(TimeSpan t)
+    {
+        if (t < TimeSpan.Zero) t = TimeSpan.Zero;
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", t.Hours, t.Minutes);
+    }
+}
