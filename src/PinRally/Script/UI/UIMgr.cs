@@ -60,7 +60,7 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
         Release();
     }
 
-    /// <summary>The device back key (Escape): the lobby once its tutorial is done, and the match scenes, where it offers to leave.</summary>
+    /// <summary>The device back key (Escape): the lobby once its tutorials are done, and the match scenes, where it offers to leave.</summary>
     private void OnBackKey()
     {
         switch (UIShared.CurrentSceneID)
@@ -72,7 +72,7 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
                 break;
             case SceneID.INGAME:
             case SceneID.TUTORIAL:
-            case SceneID.INTRO:
+                // The desktop has no other back key in a match: it closes the top pop-up or offers to leave.
                 PopUIPopup(false);
                 break;
         }
