@@ -40,8 +40,9 @@ public class MatchHud : Component
 
     public override void OnGUI()
     {
-        // Nothing is drawn without a window.
+        // The text score sheet is a developer aid: nothing without a window, nothing in a release build.
         if (PinRally.Engine.Host.Application.isHeadless) return;
+        if ((APP.GetApp()?.GetBuildType() ?? eBuildType.Release) == eBuildType.Release) return;
         var mgr = InGameMgr.Instance;
         var rule = mgr.m_cRule;
         if (rule == null) return;
