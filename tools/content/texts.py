@@ -193,7 +193,7 @@ UI_TEXTS = {
     900000618: ("Stop", "Stopp"),
     900000619: ("Next spin in", "Nächste Drehung in"),
     900000620: ("Gold x[n1]", "Gold x[n1]"),
-    900000621: ("Come back tomorrow", "Komm morgen wieder"),
+    900000621: ("Today's reward is ready", "Die Belohnung von heute ist bereit"),
     900000625: ("Video cooling down", "Video lädt nach"),
     900000626: ("You cannot buy more of this today.", "Davon kannst du heute nicht mehr kaufen."),
     900000659: ("Strike event", "Strike-Event"),

@@ -35,6 +35,7 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_StageReward"] = () => new UIPopup_StageReward(),
         [UIBase.ClassPrefix + "UIPopup_Box_Open"] = () => new UIPopup_Box_Open(),
         [UIBase.ClassPrefix + "UIPopup_FreeBox"] = () => new UIPopup_FreeBox(),
+        [UIBase.ClassPrefix + "UIPopup_Daily_Reward"] = () => new UIPopup_Daily_Reward(),
     };
 
     /// <summary>A new screen or pop-up of that full class name; none when the class is unknown.</summary>

@@ -99,6 +99,9 @@ public class LobbyScene : Scene
                 break;
             case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW: if (param1 is StructAD ad) GPGSMgr.Instance.PlayFullAD(ad); break;
             case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_SUCCESS: if (param1 is StructAD won) AdvertReward(won, lobby); break;
+            case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_FAIL:
+                if (param1 is StructAD failed && failed.m_iRewardType == E_AD_REWARD_TYPE.ATTEND_BONUS) Top<UIPopup_Daily_Reward>()?.ADFail();
+                break;
             case SceneMsgID.BACK: ui.PopUIPopup(false); break;
         }
         return base.OnEvent(uID, param1, param2);
@@ -117,6 +120,7 @@ public class LobbyScene : Scene
             case E_AD_REWARD_TYPE.SHOP_DAILY_ITEM: lobby?.Buy_Shop_Free(ad.m_iRewardValue); break;
             case E_AD_REWARD_TYPE.FREE_GOLD: Top<UIPopup_FreeBox>()?.ADReward(ad.m_iRewardValue); break;
             case E_AD_REWARD_TYPE.BOX_TIME_SKIP: Top<UIPopup_Box_Open>()?.SkipTime(); break;
+            case E_AD_REWARD_TYPE.ATTEND_BONUS: Top<UIPopup_Daily_Reward>()?.DoubleReward(ad.m_iRewardValue); break;
         }
         GPGSMgr.Instance.ADJustEvent_Show_AD(ad.m_iRewardType);
     }
