@@ -132,6 +132,7 @@ public partial class UI_Lobby : UIBase
         UIMgr.Instance.PopAllUIPopup();
         if (UIMgr.LobbyEffectHook == (Action<bool>)VisibleEffect) UIMgr.LobbyEffectHook = null;
         UIMgr.LackGoodsShopHook = null;
+        DestroyShop();
         base.OnLeave();
     }
 
@@ -141,6 +142,8 @@ public partial class UI_Lobby : UIBase
         UpdateStaminaTime();
         UpdateNotic();
         UpdateBoxSlots();
+        UpdateShop();
+        UpdateIsBuyDailyItem();
     }
 
     public override bool RegisterControls()
@@ -239,6 +242,8 @@ public partial class UI_Lobby : UIBase
         UpdateBottomButtons(index);
         m_iForceTargetIndex = index;
         UIMgr.Instance.PopAllUIPopup();
+        if (index == PAGE_SHOP) Initialize_Shop();
+        else DestroyShop();
         if (index == PAGE_EQUIP) UpdateInventory();
         if (index == PAGE_SOCIAL) Init_Rank();
     }
@@ -550,17 +555,6 @@ public partial class UI_Lobby : UIBase
     public void UpdateInventoryItemData_My() => InitEquipPage();
     public void MoveTop() { }
     public void StartEquipMode(InventoryItem item) { _ = item; btn_Equip_onClick(); }
-    public void UpdateShopItem() { }
-    public void Reflash_DailyItem() { }
-    public void Buy_Shop_Free(int value) { _ = value; }
-
-    /// <summary>Opens the shop page at gold or gem goods.</summary>
-    public void GoToProduct(E_SHOP_GOODS_TYPE type)
-    {
-        _ = type;
-        m_bPlayPress = false;
-        btn_Shop_onClick();
-    }
 
     /// <summary>The gear page: the six equipped balls.</summary>
     private void InitEquipPage()
