@@ -109,6 +109,8 @@ public class UIPopup_Inventory_Item_Info : UIPopupBase
         bool max = inv.IsMaxLevel(m_cItem.m_iItemID);
         SetActive("img_LevelMax", max && upgradable);
         SetTextValue("txt_Upgrade_Price", Amount(inv.LevelupCost(m_cItem.m_iItemID)));
+        // Nothing left to pay for at the top level.
+        SetPathActive("img_BG/Price", upgradable && !max && m_cItem.m_bItemGet);
         bool possible = inv.LevelUpPossible(m_cItem.m_iItemID);
         Sprite("btn_Upgrade", possible ? "btn_green" : "bnt_disable");
         BtnInteractable("btn_Upgrade", possible);
