@@ -74,6 +74,24 @@ public class TutorialScreenTests
     }
 
     [Fact]
+    public void The_needle_speed_comes_from_the_selected_ball_at_half_speed()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        var screen = TutorialBoot.ToRunner(host);
+        foreach (var ball in InGameMgr.GetTutorialBallData())
+        {
+            InGameMgr.Instance.SelectBall(ball);
+            screen.SetVisible_InputPower(true);
+            var item = ball.GetItem()!;
+            Assert.Equal(((int)(item.m_iMinNeedSpeed * 0.5f), (int)(item.m_iMaxNeedSpeed * 0.5f)), (screen.minNeedleSpeed, screen.maxNeedleSpeed));
+            Assert.True(screen.maxNeedleSpeed > 0, "a tutorial ball without a needle speed");
+            screen.SetVisible_InputPower(false);
+        }
+        Assert.Equal(InGameMgr.TUTORIAL_BALL_IDS.Length, InGameMgr.GetTutorialBallData().Count);
+    }
+
+    [Fact]
     public void The_opening_flight_cannot_be_skipped_and_the_idle_drag_hint_never_shows()
     {
         using var w = new GameTestWorld();
