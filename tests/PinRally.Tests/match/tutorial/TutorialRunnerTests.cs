@@ -133,6 +133,27 @@ public class TutorialRunnerTests
     }
 
     [Fact]
+    public void A_gap_in_the_numbers_ends_the_step_and_a_long_back_count_stops_at_the_first_row()
+    {
+        using var w = new RunnerWorld((3, 1, 1, 0, E_TOUCH_EVENT.PASS), (3, 1, 3, 9, E_TOUCH_EVENT.PASS));
+        var runner = new TutorialBase();
+        runner.Initialize(null, E_TUTORIAL.INGAME, 1);
+        Assert.False(runner.IsFinish());
+        runner.Update();
+        Assert.Null(runner.CurrentRow);
+        Assert.True(runner.IsFinish());
+        Assert.Equal(new[] { 1 }, SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)!.lst_Tutorial);
+
+        var back = new TutorialBase();
+        back.Initialize(null, E_TUTORIAL.INGAME, 1);
+        back.m_iCurrentNumber = 3;
+        back.m_iBackStep = 9;
+        back.BackStep();
+        Assert.Equal(1, back.m_iCurrentNumber);
+        Assert.NotNull(back.CurrentRow);
+    }
+
+    [Fact]
     public void Stepping_back_shows_the_row_its_back_count_names()
     {
         using var w = new RunnerWorld((3, 1, 1, 0, E_TOUCH_EVENT.PASS), (3, 1, 2, 0, E_TOUCH_EVENT.PASS), (3, 1, 3, 2, E_TOUCH_EVENT.PASS));
