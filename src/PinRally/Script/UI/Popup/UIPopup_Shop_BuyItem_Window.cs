@@ -57,7 +57,10 @@ public class UIPopup_Shop_BuyItem_Window : UIPopupBase
     private int Value(int i) => i < m_iGoodsValue.Length ? m_iGoodsValue[i] : 0;
     private void Hide(params string[] names) { foreach (var n in names) if (_dicControlList.ContainsKey(n)) SetActive(n, false); }
     private void Text(string name, string s) { if (_dicControlList.ContainsKey(name)) SetTextValue(name, s); }
-    private void Sprite(string name, string sprite) { if (_dicControlList.ContainsKey(name) && sprite.Length > 0) SetSpriteImg(name, sprite); }
+    private void Sprite(string name, string sprite)
+    {
+        if (sprite.Length > 0 && GetSpriteImg(name) is { } img && UIMgr.Instance.LoadUI(sprite) is { } s) img.sprite = s;
+    }
 
     public void UpdateUI()
     {

@@ -152,8 +152,10 @@ public class ShopPageTests
         Assert.Equal(limit, after[^1].m_iBuyCount);
     }
 
-    [Fact]
-    public void The_shop_page_draws_its_groups_in_a_window()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_shop_page_and_its_purchase_window_draw_in_a_window(bool purchaseWindow)
     {
         if (!WindowShot.HasDisplay) { Console.WriteLine("skipped: no DISPLAY for a window test"); return; }
         string file = Path.Combine(Path.GetTempPath(), "pinrally-shop-" + Guid.NewGuid().ToString("N") + ".png");
@@ -173,7 +175,14 @@ public class ShopPageTests
             mgr.PopAllUIPopup();
             var lobby = (UI_Lobby)mgr.CurrentUI!;
             lobby.btn_Shop_onClick();
+            if (purchaseWindow) lobby.OpenBuyWindow(FirstRow(E_SHOP_PRODUCT_PRICE_TYPE.JEWEL, E_SHOP_GOODS_TYPE.GOLD).m_nindex);
             host.StepFrames(frames);
+            if (purchaseWindow)
+            {
+                // A gem price shows the gem picture on the buy button.
+                var window = Assert.IsType<UIPopup_Shop_BuyItem_Window>(mgr.PeekCurrentPopup());
+                Assert.Same(mgr.LoadUI("main_icon_gem"), window.GetSpriteImg("img_Goods_icon")!.sprite);
+            }
             tiles = lobby.dic_ShopItem_New.Values.SelectMany(g => g.lst_uiItems).Count(t => t.ROOT != null && t.ROOT.activeInHierarchy);
             mgr.PopAllUIPopup();
             mgr.UnLoadUI();
