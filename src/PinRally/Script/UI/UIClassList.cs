@@ -36,6 +36,7 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_Box_Open"] = () => new UIPopup_Box_Open(),
         [UIBase.ClassPrefix + "UIPopup_FreeBox"] = () => new UIPopup_FreeBox(),
         [UIBase.ClassPrefix + "UIPopup_Daily_Reward"] = () => new UIPopup_Daily_Reward(),
+        [UIBase.ClassPrefix + "UIPopup_Roulette"] = () => new UIPopup_Roulette(),
     };
 
     /// <summary>A new screen or pop-up of that full class name; none when the class is unknown.</summary>

@@ -14,6 +14,7 @@ public class PopupWindowTests
         { "UIPopup_Box_Open", "btn_Open" },
         { "UIPopup_FreeBox", "btn_Free" },
         { "UIPopup_Daily_Reward", "btn_D_Reward_Slot_07" },
+        { "UIPopup_Roulette", "btn_Choice" },
     };
 
     private static UIBase Open(UIMgr mgr, string name)
