@@ -235,10 +235,7 @@ public partial class UI_Ingame : UIBase
     }
 
     /// <summary>Seconds of the running turn, as the match counts them.</summary>
-    protected virtual float ReadTurnTimer() => TurnTimerSource?.Invoke() ?? 0f;
-
-    /// <summary>Where the turn timer is read from (the match manager).</summary>
-    public static Func<float>? TurnTimerSource;
+    protected virtual float ReadTurnTimer() => InGameMgr.Exists ? InGameMgr.Instance.m_fTurnTimer : 0f;
 
     public void SetTimerWarning(bool visible, bool isLocal) => Show(isLocal ? "img_TimerWarning" : "img_E_TimerWarning", visible);
 

@@ -128,4 +128,31 @@ public class GaugeTests
             Assert.Equal(frozen, hud.m_fHitrate);
         }
     }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(11f, 0.5f)]
+    [InlineData(21.9f, 1f - 21.9f / 22f)]
+    [InlineData(22f, 1f - 21.9f / 22f)]  // at the limit the fill no longer changes
+    [InlineData(30f, 1f - 21.9f / 22f)]
+    public void The_turn_timer_empties_as_the_turn_runs_and_stops_at_its_limit(float seconds, float fill)
+    {
+        var (rig, hud) = Hud();
+        using (rig)
+        {
+            hud.m_fMaxTurnTime = 22f;
+            hud.StartTurn(true);
+            var img = hud.FindControl("img_Timer")!.GetComponent<Engine.UI.Image>()!;
+            Assert.Equal(1f, img.fillAmount);
+            // The match's clock runs up to the moment; the display follows it frame by frame.
+            foreach (float t in new[] { 0f, 11f, 21.9f, 22f, 30f }.Where(t => t <= seconds))
+            {
+                InGameMgr.Instance.m_fTurnTimer = t;
+                hud.UpdateTimer();
+            }
+            Assert.Equal(fill, img.fillAmount, 3);
+            hud.EndTurn(true);
+            Assert.Equal(1f, img.fillAmount);
+        }
+    }
 }
