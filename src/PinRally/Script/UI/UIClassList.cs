@@ -37,6 +37,7 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_FreeBox"] = () => new UIPopup_FreeBox(),
         [UIBase.ClassPrefix + "UIPopup_Daily_Reward"] = () => new UIPopup_Daily_Reward(),
         [UIBase.ClassPrefix + "UIPopup_Roulette"] = () => new UIPopup_Roulette(),
+        [UIBase.ClassPrefix + "UIPopup_Stamina"] = () => new UIPopup_Stamina(),
     };
 
     /// <summary>A new screen or pop-up of that full class name; none when the class is unknown.</summary>

@@ -15,6 +15,7 @@ public class PopupWindowTests
         { "UIPopup_FreeBox", "btn_Free" },
         { "UIPopup_Daily_Reward", "btn_D_Reward_Slot_07" },
         { "UIPopup_Roulette", "btn_Choice" },
+        { "UIPopup_Stamina", "btn_Stamina_00" },
     };
 
     private static UIBase Open(UIMgr mgr, string name)
