@@ -73,12 +73,20 @@ public class UI_Lobby : UIBase
         return ok;
     }
 
-    /// <summary>What follows the fade on entry: the new-league notice.</summary>
+    /// <summary>What follows the fade on entry: the new-league notice, then the attendance book once a day.</summary>
     private void EntryFlow()
     {
-        if (!CommonData.Instance.m_bLeagueLevelUp) return;
-        if (UIMgr.Instance.AddUIPopup("UIPopup_OpenLeague") is UIPopup_OpenLeague open)
+        if (CommonData.Instance.m_bLeagueLevelUp && UIMgr.Instance.AddUIPopup("UIPopup_OpenLeague") is UIPopup_OpenLeague open)
             open.InitWindow(UIShared.Text(900000009), UIShared.Text(900000523), UIShared.Text(900000017), () => open.Close(400100015), false);
+        if (SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)?.m_bLobbyTutorial ?? false)
+        {
+            SaveUserData.UpdateAttend();
+            if (SaveUserData.ShowAttendBook() && UIClassList.Contains(ClassPrefix + "UIPopup_Daily_Reward"))
+            {
+                btn_Attend_onClick();
+                SaveUserData.UpdateDay();
+            }
+        }
     }
 
     public override bool InitializeUI()
@@ -160,6 +168,8 @@ public class UI_Lobby : UIBase
         BindIfPresent("btn_Single", btn_Single_onClick);
         BindIfPresent("btn_PVP", btn_PVP_onClick);
         BindIfPresent("btn_Event", btn_Event_onClick);
+        BindIfPresent("btn_BGM", () => ToggleSound(true));
+        BindIfPresent("btn_SFX", () => ToggleSound(false));
         BindIfPresent("btn_Attend", btn_Attend_onClick);
         BindIfPresent("btn_FreeBox", btn_FreeBox_onClick);
         BindIfPresent("btn_Roulette", btn_Roulette);
@@ -230,6 +240,7 @@ public class UI_Lobby : UIBase
         m_iForceTargetIndex = index;
         UIMgr.Instance.PopAllUIPopup();
         if (index == PAGE_EQUIP) UpdateInventory();
+        if (index == PAGE_SOCIAL) Init_Rank();
     }
 
     public void UpdateBottomButtons(int index)
@@ -307,13 +318,23 @@ public class UI_Lobby : UIBase
         SetTextValue("txt_PVP", UIShared.Text(900000044));
         SetTextValue("txt_Event", UIShared.Text(900000659));
         SetTextValue("txt_Stage_Achieve_Desc", UIShared.Text(900000219));
-        foreach (var page in new[] { "txt_ShopPage", "txt_EquipPage", "txt_SocialPage", "txt_SettingPage" })
+        foreach (var page in new[] { "txt_ShopPage" })
             if (_dicControlList.ContainsKey(page)) SetTextValue(page, UIShared.Text(900009612));
         foreach (var (title, id) in new[] { ("txt_ShopTitle", 900000048), ("txt_EquipTitle", 900000049), ("txt_SocialTitle", 900000050), ("txt_SettingTitle", 900000046) })
             if (_dicControlList.ContainsKey(title)) SetTextValue(title, UIShared.Text(id));
         SetTextValue("txt_TrophyCount", SaveUserData.GetTotalTrophyCount().ToString(CultureInfo.InvariantCulture));
         InitItemBox();
         if (_dicControlList.TryGetValue("img_Stage", out var stage)) UIMgr.SetRandomStageImage(stage);
+        SetTextValue("txt_EquipPage", "");
+        SetTextValue("txt_RankHeader", UIShared.Text(900000222));
+        SetTextValue("txt_PlayerHeader", UIShared.Text(900000224));
+        SetTextValue("txt_TrophyHeader", UIShared.Text(900000225));
+        SetTextValue("txt_BGM", UIShared.Text(900000146));
+        SetTextValue("txt_SFX", UIShared.Text(900000147));
+        SetTextValue("txt_SettingPage", "PinRally");
+        InitEquipPage();
+        Init_Rank();
+        Init_Setting();
     }
 
     private static string Amount(int n) => n.ToString("#,##0", CultureInfo.InvariantCulture);
@@ -560,11 +581,75 @@ public class UI_Lobby : UIBase
         }
     }
 
+    /// <summary>The ranking page: the listed ranks, or the player's own row while no list has been loaded.</summary>
+    public void Init_Rank()
+    {
+        var rows = CommonData.Instance.listRanking.Take(8).ToList();
+        if (rows.Count == 0)
+        {
+            var profile = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE);
+            rows.Add(new RankingItem(0, SaveUserData.GetTotalTrophyCount(), profile?.m_sName ?? "", profile?.m_iAvatarNumber ?? 0, true));
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            bool has = i < rows.Count;
+            SetPathActive(string.Format("Canvas/Main_Scroll/ScrollPanel/Content04/Panel/Row_0{0}", i + 1), has);
+            if (!has) continue;
+            var r = rows[i];
+            SetTextValue(string.Format("txt_RankNo_0{0}", i + 1), r.m_lRank > 0 ? r.m_lRank.ToString(CultureInfo.InvariantCulture) : "-");
+            SetTextValue(string.Format("txt_RankName_0{0}", i + 1), r.m_bIsMyRank ? "[ffcc00]" + r.m_sName + "[-]" : r.m_sName);
+            SetTextValue(string.Format("txt_RankTrophy_0{0}", i + 1), r.m_iTrophy.ToString(CultureInfo.InvariantCulture));
+        }
+        SetTextValue("txt_SocialPage", "");
+    }
+
+    /// <summary>The settings page: music and sound effects on or off, from the option record.</summary>
+    public void Init_Setting()
+    {
+        var option = SaveUserData.GetUserData<Option>(E_USER_DATA.DATA_OPTION);
+        ShowToggle("BGM", (option?.m_fBGMVolume ?? 1f) > 0f);
+        ShowToggle("SFX", (option?.m_fSFXVolume ?? 1f) > 0f);
+    }
+
+    private void ShowToggle(string name, bool on)
+    {
+        SetActive("img_" + name + "_On", on);
+        if (GetSpriteImg("btn_" + name) is { } img && UIMgr.Instance.LoadUI(on ? "btn_green" : "btn_grey") is { } s) img.sprite = s;
+    }
+
+    /// <summary>Turns music (true) or sound effects (false) on or off and saves the choice.</summary>
+    public void ToggleSound(bool music)
+    {
+        if (m_bPlayPress) return;
+        var option = SaveUserData.GetUserData<Option>(E_USER_DATA.DATA_OPTION);
+        if (option == null) return;
+        if (music)
+        {
+            option.m_fBGMVolume = option.m_fBGMVolume > 0f ? 0f : 1f;
+            SoundMgr.Instance.EnableBgm(option.m_fBGMVolume > 0f);
+        }
+        else
+        {
+            option.m_fSFXVolume = option.m_fSFXVolume > 0f ? 0f : 1f;
+            SoundMgr.Instance.EnableSFX(option.m_fSFXVolume > 0f);
+        }
+        CommonData.Instance.SaveData(E_USER_DATA.DATA_OPTION, true);
+        UIShared.PlayCommonButtonSound();
+        Init_Setting();
+    }
+
     // ---- home buttons ----
 
     public void btn_Gold_onClick() { if (!m_bPlayPress) GoToProduct(E_SHOP_GOODS_TYPE.GOLD); }
     public void btn_Jewel_onClick() { if (!m_bPlayPress) GoToProduct(E_SHOP_GOODS_TYPE.JEWEL); }
-    public void btn_Stamina_onClick() { if (!m_bPlayPress) OpenPopup("UIPopup_Stamina"); }
+    /// <summary>The stamina offers; the advert offer stands in while the offers window is not in the game.</summary>
+    public void btn_Stamina_onClick()
+    {
+        if (m_bPlayPress) return;
+        UIShared.PlayCommonButtonSound();
+        if (UIClassList.Contains(ClassPrefix + "UIPopup_Stamina")) { UIMgr.Instance.AddUIPopup("UIPopup_Stamina"); return; }
+        (UIMgr.Instance.AddUIPopup("UIPopup_TwoButton_Ads") as UIPopup_TwoButton_Ads)?.InitAD();
+    }
 
     // ---- the daily features' pop-ups ----
 
@@ -607,10 +692,18 @@ public class UI_Lobby : UIBase
         }));
     }
 
+    /// <summary>The strike event page, once the game has it; until then a notice says it is coming.</summary>
     public void btn_Event_onClick()
     {
         if (m_bPlayPress) return;
         UIShared.PlayCommonButtonSound();
+        if (UIClassList.Contains(ClassPrefix + "UIPopup_Event_Page"))
+        {
+            SetVisibleBaseLobbyUI(false);
+            UIMgr.Instance.AddUIPopup("UIPopup_Event_Page");
+            return;
+        }
+        UIMgr.Instance.CreateNoticPopup(UIShared.Text(900009612), null);
     }
 
     /// <summary>The pressed-button beat before a play pop-up opens; further presses wait for it.</summary>

@@ -9,14 +9,6 @@ namespace PinRally.Tests.match.tutorial;
 /// <summary>A new player's first run, played by hand: boot loading, the guided match, the starter box, the lobby.</summary>
 public class TutorialMatchFlowTests
 {
-    private static void Press(UIBase ui, string control)
-    {
-        var b = ui.GetButton(control);
-        Assert.NotNull(b);
-        Assert.True(b!.gameObject.activeInHierarchy, control + " is hidden");
-        b.onClick.Invoke();
-    }
-
     /// <summary>Where the ball shows, in pointer pixels (top-left origin).</summary>
     private static Vector2 BallOnScreen()
     {
@@ -26,8 +18,6 @@ public class TutorialMatchFlowTests
         Assert.NotNull(sp);
         return new Vector2(sp!.Value.X, Input.ScreenHeight - sp.Value.Y);
     }
-
-    private static Tutorial_Ingame? Runner => UIMgr.Instance.GetCurrentUI<UI_Tutorial>()?.Tutorial as Tutorial_Ingame;
 
     /// <summary>A tap anywhere: down one frame, up the next.</summary>
     private static void Tap(GameHost host, ScriptedInput input)
@@ -60,20 +50,13 @@ public class TutorialMatchFlowTests
     public void A_new_player_is_guided_through_both_throws_gets_the_starter_box_and_reaches_the_lobby()
     {
         using var w = new GameTestWorld();
-        PlayerPrefs.SetInt("FIRST_LOGIN", 1);
-        PlayerPrefs.SetInt("LOGIN_TYPE", (int)E_LOGIN_TYPE.GUEST);
         var host = w.Host!;
         var input = new ScriptedInput();
-        GameApp.Boot(host);
-        Assert.True(host.StepUntil(() => UIMgr.Instance.GetCurrentUI<UI_Intro>()?.FindControl("btn_Enter")?.activeInHierarchy == true, 200));
-        Press(UIMgr.Instance.GetCurrentUI<UI_Intro>()!, "btn_Enter");
-        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.TUTORIAL, 30 * 30));
+        TutorialBoot.ToRunner(host);
         Input.Source = input;
         try
         {
-            // The runner starts when the five-second opening flight ends.
-            Assert.True(host.StepUntil(() => Runner != null, 30 * 10), "no tutorial runner after the opening");
-            var runner = Runner!;
+            var runner = TutorialBoot.Runner!;
             Assert.Equal((1, 1), (runner.CurrentStep, runner.m_iCurrentNumber));
             Assert.False(runner.CheckInput());
 
@@ -109,13 +92,13 @@ public class TutorialMatchFlowTests
             Assert.Equal(new[] { 1, 2 }, done.lst_Tutorial!.Take(2));
 
             int goldBefore = SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)!.m_iGameMoney;
-            Press(finish, "btn_Open");
+            TutorialBoot.Press(finish, "btn_Open");
             Assert.True(done.m_bIngameTutorial);
             Assert.True(SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)!.m_iGameMoney > goldBefore, "the box's gold was not credited");
             Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Reward_Direction, 30));
             var direction = (UIPopup_Reward_Direction)UIMgr.Instance.PeekCurrentPopup()!;
             Assert.True(direction.RewardCount > 0);
-            Press(direction, "btn_Tutorial");
+            TutorialBoot.Press(direction, "btn_Tutorial");
             Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.LOBBY, 30 * 30), "the lobby was not reached");
         }
         finally

@@ -117,11 +117,12 @@ public class UIPopup_StageReward : UIPopupBase
     /// <summary>The granted rewards shown: the reward presentation when the game has it, else a notice listing them.</summary>
     private static void Present(RewardList rewards)
     {
-        if (UIClassList.Contains(ClassPrefix + "UIPopup_Reward_Direction"))
+        // The presentation is used once it can be filled with a reward list.
+        var center = UIClassList.Create(ClassPrefix + "UIPopup_Reward_Direction")?.GetType().GetMethod("Init_Center", new[] { typeof(RewardList) });
+        if (center != null && UIMgr.Instance.AddUIPopup("UIPopup_Reward_Direction") is { } p)
         {
-            var p = UIMgr.Instance.AddUIPopup("UIPopup_Reward_Direction");
-            p?.GetType().GetMethod("Init_Center")?.Invoke(p, new object[] { rewards });
-            if (p != null) return;
+            center.Invoke(p, new object[] { rewards });
+            return;
         }
         var lines = rewards.lst_Reward.Select(r => string.Format(CultureInfo.InvariantCulture, "{0} X {1}", r.GetName(), r.m_iAddCount));
         UIMgr.Instance.CreateNoticPopup(string.Join("\n", lines), null);

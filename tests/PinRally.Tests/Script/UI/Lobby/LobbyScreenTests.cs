@@ -70,4 +70,29 @@ public class LobbyScreenTests
         Assert.Equal(3, lobby.MenuSoundCount);
         Assert.True(top.activeSelf);
     }
+
+    [Theory]
+    [InlineData("btn_BGM")]
+    [InlineData("btn_SFX")]
+    public void A_sound_switch_on_the_settings_page_flips_and_saves_its_choice(string button)
+    {
+        using var rig = new LobbyRig();
+        var lobby = rig.Lobby!;
+        rig.Frames(30);
+        rig.Tap(lobby, "btn_Setting");
+        rig.Frames(40);
+        var option = SaveUserData.GetUserData<Option>(E_USER_DATA.DATA_OPTION)!;
+        float Volume() => button == "btn_BGM" ? option.m_fBGMVolume : option.m_fSFXVolume;
+        var mark = lobby.FindControl(button == "btn_BGM" ? "img_BGM_On" : "img_SFX_On")!;
+        float before = Volume();
+        Assert.Equal(before > 0f, mark.activeSelf);
+
+        rig.Tap(lobby, button);
+        Assert.Equal(before > 0f ? 0f : 1f, Volume());
+        Assert.Equal(Volume() > 0f, mark.activeSelf);
+        string saved = PinRally.Engine.Storage.PlayerPrefs.GetString(CommonData.GetLocalKey(E_LOGIN_TYPE.GUEST, E_USER_DATA.DATA_OPTION));
+        Assert.Contains((button == "btn_BGM" ? "\"m_fBGMVolume\":" : "\"m_fSFXVolume\":") + (Volume() > 0f ? "1" : "0"), saved);
+        rig.Tap(lobby, button);
+        Assert.Equal(before, Volume());
+    }
 }

@@ -11,6 +11,9 @@ public class LobbyWindowTests
     public static TheoryData<string, string> Screens => new()
     {
         { "UI_Lobby", "btn_Single" },
+        { "UI_Lobby_Setting", "btn_SFX" },
+        { "UI_Lobby_Social", "img_Social_Icon" },
+        { "UI_Lobby_Equip", "img_Equip_Icon" },
         { "UIPopup_Finish", "btn_Stage_Item_01" },
         { "UIPopup_Finish_Fail", "btn_AD" },
         { "UIPopup_Finish_PVP", "btn_Lobby" },
@@ -29,6 +32,9 @@ public class LobbyWindowTests
         switch (screen)
         {
             case "UI_Lobby": return mgr.CurrentUI!;
+            case "UI_Lobby_Setting": ((UI_Lobby)mgr.CurrentUI!).btn_Setting_onClick(); return mgr.CurrentUI!;
+            case "UI_Lobby_Social": ((UI_Lobby)mgr.CurrentUI!).btn_Social_onClick(); return mgr.CurrentUI!;
+            case "UI_Lobby_Equip": ((UI_Lobby)mgr.CurrentUI!).btn_Equip_onClick(); return mgr.CurrentUI!;
             case "UIPopup_Finish" or "UIPopup_Finish_Fail":
             {
                 stage.Initialize(502001001);

@@ -1,0 +1,115 @@
+using PinRally.Engine.Core;
+using PinRally.Engine.UI;
+using PinRally.Tests.TestSupport;
+
+namespace PinRally.Tests.Script.UI.Lobby;
+
+/// <summary>The whole loop through the real scenes: lobby, stage choice, match, result, and back to the lobby.</summary>
+public class PlayLoopTests
+{
+    private static void Tap(GameObject target)
+    {
+        var b = target.GetComponent<Button>();
+        Assert.NotNull(b);
+        Assert.True(target.activeInHierarchy, target.name + " is hidden");
+        b!.onClick.Invoke();
+    }
+
+    [Fact]
+    public void A_stage_picked_in_the_lobby_is_played_its_result_paid_and_the_player_is_back_in_the_lobby()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        var app = GameApp.Boot(host);
+        Assert.True(app.StartupComplete, app.StartupError);
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INTRO, 200));
+        UIMgr.Instance.PopAllUIPopup();
+        CommonData.Instance.m_eLoginType = (int)E_LOGIN_TYPE.GUEST;
+        CommonData.Instance.CreateAndLoadUserData();
+        var tutorial = SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)!;
+        tutorial.m_bComplete = tutorial.m_bLobbyTutorial = tutorial.m_bIngameTutorial = true;
+        MatchResultGrant.Reset();
+        SceneMgr.Instance.SetScene(SceneID.LOBBY, false);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.GetCurrentUI<UI_Lobby>() != null && UIMgr.Instance.PeekCurrentPopup() is not UIPopup_Fade, 120));
+        // The day's attendance book opens after the fade; it is closed here.
+        host.StepFrames(2);
+        if (UIMgr.Instance.PeekCurrentPopup() is { } book) { Assert.IsType<UIPopup_Daily_Reward>(book); UIMgr.Instance.PopAllUIPopup(); }
+        var lobby = UIMgr.Instance.GetCurrentUI<UI_Lobby>()!;
+
+        Tap(lobby.FindControl("btn_Single")!);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
+        var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
+        Tap(group.FindPath("Scroll View/Content/Stage_Group_0/btn_Enter")!.gameObject);
+        var list = Assert.IsType<UIPopup_Stage>(UIMgr.Instance.PeekCurrentPopup());
+        int first = list.dic_Tiles.Keys.First();
+        Tap(list.dic_Tiles[first]);
+
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INGAME && InGameMgr.Instance.m_bPlayingGame, 30 * 20));
+        Assert.Equal(first, CommonData.Instance.STAGE_INFO!.m_iStageID);
+        var stage = CommonData.Instance.STAGE_INFO!;
+        int gold = SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD);
+
+        InGameMgr.Instance.GameResult(E_GAME_MODE.NONE, E_STAGE_CLEAR_TYPE.CLEAR, false);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Finish, 30 * 10));
+        var result = (UIPopup_Finish)UIMgr.Instance.PeekCurrentPopup()!;
+        Assert.Equal(gold + stage.m_iRewardGold, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+        host.StepFrames(15);
+        Tap(result.FindControl("btn_Stage_Item_00")!);
+        var card = Assert.Single(result.dic_SelectReward).Value.m_stData;
+        int paid = gold + stage.m_iRewardGold + (card.m_eType == E_STAGE_REWARD_TYPE.GOLD ? card.m_iCount : 0);
+        Tap(result.FindControl("btn_Exit")!);
+
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.LOBBY && UIMgr.Instance.GetCurrentUI<UI_Lobby>() != null, 30 * 20));
+        host.StepFrames(30);
+        lobby = UIMgr.Instance.GetCurrentUI<UI_Lobby>()!;
+        Assert.Equal(paid, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+        Assert.Equal(paid.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), lobby.GetLabelTxt("txt_Gold")!.text);
+        Assert.Equal(E_GAME_MODE.NONE, CommonData.Instance.m_eGameMode);
+    }
+
+    [Fact]
+    public void A_league_match_against_the_computer_is_entered_from_the_lobby_paid_and_left_for_the_lobby()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        Assert.True(GameApp.Boot(host).StartupComplete);
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INTRO, 200));
+        UIMgr.Instance.PopAllUIPopup();
+        CommonData.Instance.m_eLoginType = (int)E_LOGIN_TYPE.GUEST;
+        CommonData.Instance.CreateAndLoadUserData();
+        var tutorial = SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)!;
+        tutorial.m_bComplete = tutorial.m_bLobbyTutorial = tutorial.m_bIngameTutorial = true;
+        MatchResultGrant.Reset();
+        SceneMgr.Instance.SetScene(SceneID.LOBBY, false);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.GetCurrentUI<UI_Lobby>() != null && UIMgr.Instance.PeekCurrentPopup() is not UIPopup_Fade, 120));
+        // The day's attendance book opens after the fade; it is closed here.
+        host.StepFrames(2);
+        if (UIMgr.Instance.PeekCurrentPopup() is { } book) { Assert.IsType<UIPopup_Daily_Reward>(book); UIMgr.Instance.PopAllUIPopup(); }
+        var lobby = UIMgr.Instance.GetCurrentUI<UI_Lobby>()!;
+        int start = SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD);
+        int boxes = SaveUserData.GetProbabilityItems().Count(b => b != null);
+
+        Tap(lobby.FindControl("btn_PVP")!);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
+        var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
+        Tap(group.FindPath("Scroll View/Content/Stage_Group_0/btn_Enter")!.gameObject);
+        Assert.IsType<UIPopup_Matching>(UIMgr.Instance.PeekCurrentPopup());
+        var league = CommonData.Instance.STAGE_INFO!;
+
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INGAME && InGameMgr.Instance.m_bPlayingGame, 30 * 20));
+        Assert.Equal(start - league.m_iAdmission, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+        Assert.Equal(2, InGameMgr.Instance.GetUserInfo().Count);
+        Assert.Contains(InGameMgr.Instance.GetUserInfo(), u => u is UserInfo_AI && !u.m_bIsLocal);
+
+        InGameMgr.Instance.GameResult(E_GAME_MODE.VERSUS, E_STAGE_CLEAR_TYPE.CLEAR, true);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Finish_PVP, 30 * 5));
+        var result = (UIPopup_Finish_PVP)UIMgr.Instance.PeekCurrentPopup()!;
+        Assert.Equal(start - league.m_iAdmission + league.m_iRewardGold, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+        Assert.Equal(boxes + 1, SaveUserData.GetProbabilityItems().Count(b => b != null));
+        host.StepFrames(15);
+        Tap(result.FindControl("btn_Lobby")!);
+
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.LOBBY && UIMgr.Instance.GetCurrentUI<UI_Lobby>() != null, 30 * 20));
+        Assert.Equal(start - league.m_iAdmission + league.m_iRewardGold, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+    }
+}
