@@ -77,3 +77,23 @@ public class AdvertTests
         else Assert.Equal(new[] { expected, "Total_AD" }, g.ReportedEvents);
     }
 }
+
+public class MatchAdvertTests
+{
+    [Fact]
+    public void The_match_scene_shows_a_requested_advert_and_reports_its_reward()
+    {
+        using var w = new GameTestWorld();
+        try
+        {
+            Assert.NotNull(PinRally.Tests.Script.UI.BallCarouselTests.StartMatch(w, 502001002));
+            var request = new StructAD(AD_VIEW_TYPE.STAGE_RETRY, E_AD_REWARD_TYPE.STAGE_RETRY, 0);
+            SceneMgr.Instance.SendSceneEvent(SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW, request);
+            Assert.True(AdvertScreen.Showing);
+            Assert.Equal(AD_VIEW_TYPE.STAGE_RETRY, GPGSMgr.Instance.curADType);
+            Assert.True(w.Host!.StepUntil(() => !AdvertScreen.Showing && GPGSMgr.Instance.curADType == AD_VIEW_TYPE.NONE, 200));
+            Assert.Contains("AD_RechageStamina", GPGSMgr.Instance.ReportedEvents);
+        }
+        finally { PinRally.Tests.Script.UI.BallCarouselTests.EndMatch(); }
+    }
+}

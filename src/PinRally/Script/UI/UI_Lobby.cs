@@ -12,7 +12,7 @@ namespace PinRally;
 /// player's goods along the top, and the home page with the play buttons, the league-box slots and the
 /// player's level and profile. Pop-ups reach it as the screen manager's current screen.
 /// </summary>
-public class UI_Lobby : UIBase
+public partial class UI_Lobby : UIBase
 {
     public const int PAGE_SHOP = 0, PAGE_EQUIP = 1, PAGE_HOME = 2, PAGE_SOCIAL = 3, PAGE_SETTING = 4;
 

@@ -121,14 +121,20 @@ public class GameScene : Scene
                 if (param1 is E_BALL_CONTROL c) mgr.ChangeBallControl(c);
                 break;
             case SceneMsgID.INGAME_ITEM_LOCK: mgr.m_bItemLock = true; break;
-            case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_SUCCESS:
-                // A watched advert of the stage result: only the result on top takes it.
-                if (param1 is StructAD ad && ad.m_bValid && UIMgr.Instance.PeekCurrentPopup() is UIPopup_Finish top)
+            case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW:
+                if (param1 is StructAD request)
                 {
-                    if (ad.m_iRewardType == E_AD_REWARD_TYPE.STAGE_BONUS) top.RewardAD(ad.m_iRewardValue);
-                    else if (ad.m_iRewardType == E_AD_REWARD_TYPE.STAGE_BONUS_DOUBLE) top.RewardAD_Double();
-                    else if (ad.m_iRewardType == E_AD_REWARD_TYPE.STAGE_RETRY) top.RewardAD_Retry();
+                    var gpgs = GPGSMgr.Instance;
+                    gpgs.m_sAD = request;
+                    gpgs.curADType = request.m_iADType;
+                    gpgs.PlayRewardAD_AdMob();
                 }
+                break;
+            case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_SUCCESS:
+                if (param1 is StructAD ad && ad.m_bValid) AdvertReward(ad);
+                break;
+            case SceneMsgID.AD_STAGE_INTER_SUCCESS:
+                GPGSMgr.Instance.ADJustEvent_Show_AD(E_AD_REWARD_TYPE.CONTINUOUS_STAGE);
                 break;
             case SceneMsgID.INGAME_UI_FINISH_STAGE or SceneMsgID.INGAME_UI_FINISH_PVP or SceneMsgID.INGAME_UI_FINISH_STRIKE:
                 UIMgr.Instance.PopAllUIPopup();
@@ -144,6 +150,30 @@ public class GameScene : Scene
             UIMgr.Instance.GetCurrentUI<UI_Ingame>()?.HandleSceneEvent(id, param1, param2);
         MatchHud.Note(id, param1, param2);
         return base.OnEvent(uID, param1, param2);
+    }
+
+    /// <summary>What a watched advert pays in a match; the stage result's cards take theirs when it is on top.</summary>
+    private static void AdvertReward(StructAD ad)
+    {
+        var top = UIMgr.Instance.PeekCurrentPopup();
+        var result = top?.GetType() == typeof(UIPopup_Finish) ? (UIPopup_Finish)top : null;
+        switch (ad.m_iRewardType)
+        {
+            case E_AD_REWARD_TYPE.INGAME_REPLAY:
+                var stamina = SaveUserData.GetUserData<Stamina>(E_USER_DATA.DATA_STAMINA);
+                if (stamina != null) stamina.m_iChargeCount++;
+                SceneMgr.Instance.Loadlevel(SceneID.INGAME, false, CommonData.Instance.STAGE_INFO?.GetSceneName() ?? "", false);
+                break;
+            case E_AD_REWARD_TYPE.LEAGUE_FAIL_GOLD_RECOVERY:
+                SaveUserData.AddGold(ad.m_iRewardValue, true);
+                if (top?.GetType() == typeof(UIPopup_TwoButton_Icon)) top.Close(400100015);
+                SceneMgr.Instance.SendDelaySceneEvent(1f, SceneMsgID.INGAME_RETURN_LOBBY);
+                break;
+            case E_AD_REWARD_TYPE.STAGE_BONUS: result?.RewardAD(ad.m_iRewardValue); break;
+            case E_AD_REWARD_TYPE.STAGE_BONUS_DOUBLE: result?.RewardAD_Double(); break;
+            case E_AD_REWARD_TYPE.STAGE_RETRY: result?.RewardAD_Retry(); break;
+        }
+        GPGSMgr.Instance.ADJustEvent_Show_AD(ad.m_iRewardType);
     }
 
     /// <summary>The league and strike result pop-ups, when the screens offer them.</summary>
