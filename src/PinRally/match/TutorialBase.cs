@@ -169,7 +169,8 @@ public class TutorialBase
     public virtual bool IsFinish()
     {
         if (m_bFinish) return true;
-        if (dic_TutorialData.Count >= m_iCurrentNumber) return false;
+        // A number with no row ends the step too, so a gap in the table cannot hold the player forever.
+        if (dic_TutorialData.Count >= m_iCurrentNumber && CurrentRow != null) return false;
         m_bFinish = true;
         SaveUserData.SaveTutorialStep(m_iCurrentStep);
         return true;
@@ -292,7 +293,8 @@ public class TutorialBase
     /// <summary>Goes back m_nBack rows from the row in force and shows that row.</summary>
     public void BackStep()
     {
-        m_iCurrentNumber -= m_iBackStep + 1;
+        // Never further back than the first row.
+        m_iCurrentNumber = Math.Max(0, m_iCurrentNumber - (m_iBackStep + 1));
         PreStepUISetting();
     }
 

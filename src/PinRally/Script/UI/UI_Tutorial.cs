@@ -178,6 +178,14 @@ public class UI_Tutorial : UI_Ingame
 
     public void UpdateItemSlot() => UpdateItemSlotEffect();
 
+    /// <summary>Here the needle's speed range is the selected ball's own, at half speed (no timing-gauge row).</summary>
+    protected override (float Min, float Max) ReadNeedleRange(UserInfo player)
+    {
+        var item = player.GetSelectBall()?.GetItem();
+        if (item == null) return (0f, 0f);
+        return (MathF.Truncate(item.m_iMinNeedSpeed * 0.5f), MathF.Truncate(item.m_iMaxNeedSpeed * 0.5f));
+    }
+
     // ---- guide hints ----
 
     public void Visible_Drag_Pull(bool v)

@@ -16,8 +16,17 @@ internal static class TutorialBoot
 
     public static Tutorial_Ingame? Runner => UIMgr.Instance.GetCurrentUI<UI_Tutorial>()?.Tutorial as Tutorial_Ingame;
 
-    /// <summary>Boots as a returning guest who never finished the match tutorial; returns once the runner is up.</summary>
+    /// <summary>Boots as a new guest into the guided match; returns once the runner is up.</summary>
     public static UI_Tutorial ToRunner(GameHost host)
+    {
+        ToScene(host);
+        // The runner starts when the five-second opening flight ends.
+        Assert.True(host.StepUntil(() => Runner != null, 30 * 10), "no tutorial runner after the opening");
+        return UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
+    }
+
+    /// <summary>Boots as a new guest up to the first frame of the guided match scene.</summary>
+    public static UI_Tutorial ToScene(GameHost host)
     {
         PlayerPrefs.SetInt("FIRST_LOGIN", 1);
         PlayerPrefs.SetInt("LOGIN_TYPE", (int)E_LOGIN_TYPE.GUEST);
@@ -25,8 +34,6 @@ internal static class TutorialBoot
         Assert.True(host.StepUntil(() => UIMgr.Instance.GetCurrentUI<UI_Intro>()?.FindControl("btn_Enter")?.activeInHierarchy == true, 200));
         Press(UIMgr.Instance.GetCurrentUI<UI_Intro>()!, "btn_Enter");
         Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.TUTORIAL, 30 * 30));
-        // The runner starts when the five-second opening flight ends.
-        Assert.True(host.StepUntil(() => Runner != null, 30 * 10), "no tutorial runner after the opening");
         return UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
     }
 }

@@ -29,7 +29,7 @@ public class TutorialMatchFlowTests
         host.StepFrames(1);
     }
 
-    /// <summary>Finger on the ball, wait for the pull row, pull back (and sideways), hold, let go.</summary>
+    /// <summary>Finger on the ball, wait for the pull row, pull back (and sideways), let go with the needle in the middle.</summary>
     private static void Throw(GameHost host, ScriptedInput input, float sideways)
     {
         var start = BallOnScreen();
@@ -41,7 +41,10 @@ public class TutorialMatchFlowTests
             input.PointerPosition = start + new Vector2(sideways * i / 12f, 420f * i / 12f);
             host.StepFrames(1);
         }
-        host.StepFrames(25);
+        host.StepFrames(10);
+        // Let go as the timing needle passes the middle, as the guide asks.
+        var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
+        host.StepUntil(() => MathF.Abs(screen.HIT_RATE) < 4f, 90);
         input.PointerDown = false;
         host.StepFrames(2);
     }

@@ -133,6 +133,27 @@ public class TutorialRunnerTests
     }
 
     [Fact]
+    public void A_gap_in_the_numbers_ends_the_step_and_a_long_back_count_stops_at_the_first_row()
+    {
+        using var w = new RunnerWorld((3, 1, 1, 0, E_TOUCH_EVENT.PASS), (3, 1, 3, 9, E_TOUCH_EVENT.PASS));
+        var runner = new TutorialBase();
+        runner.Initialize(null, E_TUTORIAL.INGAME, 1);
+        Assert.False(runner.IsFinish());
+        runner.Update();
+        Assert.Null(runner.CurrentRow);
+        Assert.True(runner.IsFinish());
+        Assert.Equal(new[] { 1 }, SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)!.lst_Tutorial);
+
+        var back = new TutorialBase();
+        back.Initialize(null, E_TUTORIAL.INGAME, 1);
+        back.m_iCurrentNumber = 3;
+        back.m_iBackStep = 9;
+        back.BackStep();
+        Assert.Equal(1, back.m_iCurrentNumber);
+        Assert.NotNull(back.CurrentRow);
+    }
+
+    [Fact]
     public void Stepping_back_shows_the_row_its_back_count_names()
     {
         using var w = new RunnerWorld((3, 1, 1, 0, E_TOUCH_EVENT.PASS), (3, 1, 2, 0, E_TOUCH_EVENT.PASS), (3, 1, 3, 2, E_TOUCH_EVENT.PASS));
@@ -160,5 +181,40 @@ public class TutorialRunnerTests
     {
         var runner = new Tutorial_Ingame { m_iCurrentStep = step, m_iCurrentNumber = number };
         Assert.Equal(allowed, runner.CheckInput());
+    }
+
+    private static (int, int, E_TOUCH_EVENT)[] MatchRows() =>
+        Enumerable.Range(1, 4).Select(n => (1, n, n == 3 ? E_TOUCH_EVENT.DRAG_VERTICAL : E_TOUCH_EVENT.TOUCH))
+            .Concat(Enumerable.Range(1, 11).Select(n => (2, n, n == 9 ? E_TOUCH_EVENT.DRAG_HORIZONTAL : n == 10 ? E_TOUCH_EVENT.DRAG_VERTICAL : E_TOUCH_EVENT.TOUCH)))
+            .ToArray();
+
+    // Step, row in force, the aim has fired, the finger is on the ball, the row shown next.
+    [Theory]
+    [InlineData(1, 2, true, false, 4)]
+    [InlineData(2, 8, true, false, 11)]
+    [InlineData(2, 9, true, false, 11)]
+    [InlineData(2, 10, true, false, 11)]
+    [InlineData(2, 9, false, false, 8)]
+    [InlineData(2, 10, false, false, 8)]
+    [InlineData(1, 3, false, false, 2)]
+    [InlineData(2, 10, false, true, 10)]
+    public void A_throw_fired_early_skips_ahead_and_a_finger_lifted_too_soon_goes_back(int step, int row, bool fired, bool touching, int next)
+    {
+        var rows = MatchRows().Select(r => (3, r.Item1, r.Item2, r.Item2 switch { 3 when r.Item1 == 1 => 1, 9 => 1, 10 => 2, _ => 0 }, r.Item3)).ToArray();
+        using var w = new RunnerWorld(rows);
+        var aim = new BallInput { m_bFire = fired, m_bTouchBall = touching };
+        InGameMgr.Instance.m_cInput = aim;
+        try
+        {
+            var runner = new Tutorial_Ingame();
+            runner.Initialize(null, E_TUTORIAL.INGAME, step);
+            while (runner.m_iCurrentNumber < row) runner.PreStepUISetting();
+            Assert.Equal(row, runner.m_iCurrentNumber);
+            // Rows that hold wait half a second before the next one shows.
+            for (int f = 0; f < 20; f++) { w.Frame(touching); runner.Update(); }
+            Assert.Equal(next, runner.m_iCurrentNumber);
+            Assert.False(runner.m_bNext);
+        }
+        finally { InGameMgr.Instance.m_cInput = null; }
     }
 }

@@ -74,6 +74,45 @@ public class TutorialScreenTests
     }
 
     [Fact]
+    public void The_needle_speed_comes_from_the_selected_ball_at_half_speed()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        var screen = TutorialBoot.ToRunner(host);
+        foreach (var ball in InGameMgr.GetTutorialBallData())
+        {
+            InGameMgr.Instance.SelectBall(ball);
+            screen.SetVisible_InputPower(true);
+            var item = ball.GetItem()!;
+            Assert.Equal(((int)(item.m_iMinNeedSpeed * 0.5f), (int)(item.m_iMaxNeedSpeed * 0.5f)), (screen.minNeedleSpeed, screen.maxNeedleSpeed));
+            Assert.True(screen.maxNeedleSpeed > 0, "a tutorial ball without a needle speed");
+            screen.SetVisible_InputPower(false);
+        }
+        Assert.Equal(InGameMgr.TUTORIAL_BALL_IDS.Length, InGameMgr.GetTutorialBallData().Count);
+    }
+
+    [Fact]
+    public void The_opening_flight_cannot_be_skipped_and_the_idle_drag_hint_never_shows()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        var screen = TutorialBoot.ToScene(host);
+        int frames = 0;
+        while (TutorialBoot.Runner == null && frames++ < 30 * 10)
+        {
+            Assert.False(screen.FindControl("btn_Skip")!.activeInHierarchy, "the skip button shows during the opening");
+            host.StepFrames(1);
+        }
+        // The flight runs its full five seconds.
+        Assert.InRange(frames / 30f, 5f, 6f);
+        Send(SceneMsgID.INGAME_UI_INPUT_GUIDE, true);
+        Assert.False(screen.FindPath("Center/Input/InputGuide")!.gameObject.activeSelf);
+        // The guides all start hidden; the runner's first row shows none of them.
+        foreach (var guide in new[] { "Center/Drag_LeftRight", "Left/ChangeBall_Touch", "Left/Change_Curve", "Center/SelectBall/Tutorial", "Center/Throw_Straight", "Center/Throw_Curve" })
+            Assert.False(screen.FindPath(guide)!.gameObject.activeSelf, guide);
+    }
+
+    [Fact]
     public void The_turn_buttons_follow_the_turn_only_while_the_runner_does_not_hold_them()
     {
         using var w = new GameTestWorld();
