@@ -26,12 +26,21 @@ public class RoulettePopupTests
         Assert.Equal(weights[0], range);
     }
 
-    [Fact]
-    public void A_paid_spin_stops_in_its_drawn_slot_pays_once_and_the_wheel_then_cools_down()
+    /// <summary>Seeded draws covering gold, stamina, gems, an active item, a box and ball pieces, the same way on every run.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(17)]
+    public void A_paid_spin_stops_in_its_drawn_slot_pays_once_and_the_wheel_then_cools_down(int seed)
     {
+        var random = GameRandom.Source;
         try
         {
             GameClock.Freeze(Noon);
+            GameRandom.Seed(seed);
             using var rig = new LobbyRig();
             rig.Frames(20);
             rig.Mgr.PopAllUIPopup();
@@ -59,7 +68,9 @@ public class RoulettePopupTests
 
             var row = wheel.Rows()[wheel.DrawnIndex];
             var kind = (E_ITEM_GROUP_TYPE)row.m_nItemType;
-            int before = RewardList.GetCurrentCount(kind, row.m_nReward);
+            // A kind not owned yet counts as none.
+            int before = Math.Max(0, RewardList.GetCurrentCount(kind, row.m_nReward));
+            int gold = SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD);
             var parts = wheel.FindControl("img_Roulette_parts")!.transform;
             rig.Tap(wheel, "btn_Roulette_spin");
             Assert.True(wheel.m_bStop);
@@ -77,6 +88,8 @@ public class RoulettePopupTests
             Assert.DoesNotContain(wheel, rig.Mgr._stackPopup);
             if (wheel.DrawnIndex > 0 && kind != E_ITEM_GROUP_TYPE.BOX)
                 Assert.Equal(before + row.m_nCount, RewardList.GetCurrentCount(kind, row.m_nReward));
+            if (kind == E_ITEM_GROUP_TYPE.BOX)
+                Assert.Equal(gold + new ProbabilityItemBox(row.m_nReward).m_iMaxGold, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
             Assert.Equal(wheel.DrawnIndex > 0, wheel.Granted != null);
 
             // Cooling down: the advert button is replaced by the time left and asks for nothing.
@@ -91,6 +104,6 @@ public class RoulettePopupTests
             GameClock.Freeze(Noon.AddMinutes(Util.GetSystemValue(E_SYSTEM.ROULET_COOL_TIME) + 1));
             Assert.True(SaveUserData.GetRouletPossible());
         }
-        finally { GameClock.UseSystemClock(); }
+        finally { GameClock.UseSystemClock(); GameRandom.Source = random; }
     }
 }
