@@ -130,6 +130,8 @@ public partial class UI_Lobby : UIBase
     {
         UIMgr.Instance.StopAllCoroutines();
         UIMgr.Instance.PopAllUIPopup();
+        Destroy_Lobby_Inventory();
+        RemoveInventoryTapInfo();
         if (UIMgr.LobbyEffectHook == (Action<bool>)VisibleEffect) UIMgr.LobbyEffectHook = null;
         UIMgr.LackGoodsShopHook = null;
         base.OnLeave();
@@ -239,7 +241,8 @@ public partial class UI_Lobby : UIBase
         UpdateBottomButtons(index);
         m_iForceTargetIndex = index;
         UIMgr.Instance.PopAllUIPopup();
-        if (index == PAGE_EQUIP) UpdateInventory();
+        if (index == PAGE_EQUIP) Init_Lobby_Inventory();
+        else Destroy_Lobby_Inventory();
         if (index == PAGE_SOCIAL) Init_Rank();
     }
 
@@ -325,7 +328,6 @@ public partial class UI_Lobby : UIBase
         SetTextValue("txt_TrophyCount", SaveUserData.GetTotalTrophyCount().ToString(CultureInfo.InvariantCulture));
         InitItemBox();
         if (_dicControlList.TryGetValue("img_Stage", out var stage)) UIMgr.SetRandomStageImage(stage);
-        SetTextValue("txt_EquipPage", "");
         SetTextValue("txt_RankHeader", UIShared.Text(900000222));
         SetTextValue("txt_PlayerHeader", UIShared.Text(900000224));
         SetTextValue("txt_TrophyHeader", UIShared.Text(900000225));
@@ -546,10 +548,6 @@ public partial class UI_Lobby : UIBase
 
     // ---- what other pages offer (kept small here) ----
 
-    public void UpdateInventory() => InitEquipPage();
-    public void UpdateInventoryItemData_My() => InitEquipPage();
-    public void MoveTop() { }
-    public void StartEquipMode(InventoryItem item) { _ = item; btn_Equip_onClick(); }
     public void UpdateShopItem() { }
     public void Reflash_DailyItem() { }
     public void Buy_Shop_Free(int value) { _ = value; }
@@ -560,25 +558,6 @@ public partial class UI_Lobby : UIBase
         _ = type;
         m_bPlayPress = false;
         btn_Shop_onClick();
-    }
-
-    /// <summary>The gear page: the six equipped balls.</summary>
-    private void InitEquipPage()
-    {
-        var balls = SaveUserData.GetEquipBallList();
-        for (int i = 0; i < 6; i++)
-        {
-            string icon = string.Format("img_EquipBall_0{0}", i + 1), name = string.Format("txt_EquipBall_0{0}", i + 1);
-            int id = i < balls.Count ? balls[i] : 0;
-            bool has = id != 0 && id != ProbabilityItemBox.NO_ITEM;
-            var item = has ? InventoryMgr.Instance.GetItem(id) : null;
-            if (_dicControlList.ContainsKey(icon))
-            {
-                SetActive(icon, item != null);
-                if (item != null && GetSpriteImg(icon) is { } img) img.sprite = UIMgr.Instance.LoadUI(item.m_sItemSpriteName);
-            }
-            if (_dicControlList.ContainsKey(name)) SetTextValue(name, item != null ? CommonData.Instance.GetLocalString(item.m_iLocalName) : "");
-        }
     }
 
     /// <summary>The ranking page: the listed ranks, or the player's own row while no list has been loaded.</summary>

@@ -92,6 +92,10 @@ public class LobbyScene : Scene
             case SceneMsgID.LOBBY_UI_MATCHING_COMPLETE: Top<UIPopup_Matching>()?.Matching_Complete(); break;
             case SceneMsgID.LOBBY_UI_CHANGE_EQUIP_MODE: if (param1 is InventoryItem equip) lobby?.StartEquipMode(equip); break;
             case SceneMsgID.LOBBY_UI_UPDATE_SHOP: lobby?.UpdateShopItem(); break;
+            case SceneMsgID.LOBBY_UI_CREATE_INVENTORY_ITEM_INFO:
+                if (param1 is InventoryItem info && ui.AddUIPopup("UIPopup_Inventory_Item_Info") is UIPopup_Inventory_Item_Info infoPopup)
+                    infoPopup.Init(info, param2 is int index ? index : 0);
+                break;
             case SceneMsgID.UI_LOBBY_INVENTORY_UPDATE:
                 lobby?.UpdateInventoryItemData_My();
                 lobby?.UpdateInventory();

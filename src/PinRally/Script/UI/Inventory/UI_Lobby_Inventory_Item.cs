@@ -1,0 +1,182 @@
+using System.Collections;
+using System.Globalization;
+using PinRally.Engine.Core;
+using PinRally.Engine.UI;
+
+namespace PinRally;
+
+/// <summary>
+/// One item tile of the equipment page (also an equipped slot of its header): the grade frame, icon, name,
+/// level and pieces, a lock over an item not yet made and a mark on an equipped one. A press opens the item
+/// information; in equip mode a ball slot takes the ball the lobby is equipping.
+/// </summary>
+public class UI_Lobby_Inventory_Item
+{
+    public const string TILE_PATH = "Prefabs/UI/UIParts/btn_Inventory_Item";
+
+    protected GameObject? m_ugRoot;
+    protected InventoryItem? m_cItem;
+    protected int m_iIndex;
+    protected E_INVENTORY_TAP m_eTap;
+    protected bool m_bEquipWindow;
+    private bool m_bShaking;
+
+    public UI_Lobby_Inventory_Item(Transform? parent, InventoryItem? item, int index, E_INVENTORY_TAP tab, bool equipWindow)
+    {
+        m_cItem = item;
+        m_iIndex = index;
+        m_eTap = tab;
+        m_bEquipWindow = equipWindow;
+        m_ugRoot = UIMgr.Instance.CreateUIObject(TILE_PATH, parent);
+        if (m_ugRoot == null) { Log.Error("Not Found Prefab Object"); return; }
+        m_ugRoot.name = index.ToString(CultureInfo.InvariantCulture);
+        BindPress(OnClick);
+        Update();
+    }
+
+    public GameObject? Root => m_ugRoot;
+    public InventoryItem? ItemData { get => m_cItem; set => m_cItem = value; }
+    public int Index => m_iIndex;
+    public Button? GetButton() => m_ugRoot?.GetComponent<Button>();
+    public RectTransform? RectTransform => m_ugRoot?.GetComponent<RectTransform>();
+    public bool Shaking => m_bShaking;
+
+    private Transform? Part(string path) => m_ugRoot?.transform.Find(path);
+
+    private void Show(string path, bool visible) => Part(path)?.gameObject.SetActive(visible);
+
+    private void Text(string path, string value)
+    {
+        var t = Part(path)?.gameObject.GetComponent<Text>();
+        if (t != null) t.text = value;
+    }
+
+    private void Sprite(string path, string sprite)
+    {
+        var img = Part(path)?.gameObject.GetComponent<Image>();
+        if (img != null && sprite.Length > 0 && UIMgr.Instance.LoadUI(sprite) is { } s) img.sprite = s;
+    }
+
+    private void BindPress(Action action)
+    {
+        var b = GetButton();
+        if (b == null) return;
+        b.onClick.RemoveAllListeners();
+        b.onClick.AddListener(action);
+    }
+
+    /// <summary>Refills the tile from the item's current state.</summary>
+    public virtual void Update()
+    {
+        if (m_ugRoot == null) return;
+        var item = m_cItem;
+        if (item == null || item.m_iItemID == 0 || item.m_iItemID == Item.NO_ITEM || item.m_eItemCategory == E_ITEM_CATEGORY.NONE)
+        {
+            Sprite("img_ItemIcon", m_eTap == E_INVENTORY_TAP.EQUIP ? (m_iIndex == 0 ? "Glove_00" : "Shoes_00") : "Skin_Ball_ball00");
+            foreach (var n in new[] { "txt_Level", "txt_Item_Name", "img_CountFrame", "txt_ItemCount", "img_Grade", "img_Lock", "img_Equip", "img_Upgrade" })
+                Show(n, false);
+            Sprite("img_Background", "item_box_White");
+            return;
+        }
+        if (InventoryMgr.Instance.GetInventoryItem(item.m_iItemID) is { } owned) item.Update(owned);
+        bool active = item.m_eItemCategory == E_ITEM_CATEGORY.ACTIVE;
+        Show("txt_Item_Name", true);
+        Text("txt_Item_Name", CommonData.Instance.GetLocalString(item.m_iLocalID));
+        bool showLevel = item.m_bItemGet && !active && !item.IsMaxLevel() && !item.IsUpgradeImpossible();
+        Show("txt_Level", showLevel || (item.m_bItemGet && item.IsMaxLevel() && !item.IsUpgradeImpossible()));
+        Text("txt_Level", item.GetLevelString());
+        bool pieces = (item.m_bItemGet || active) && !item.IsUpgradeImpossible();
+        Show("img_CountFrame", pieces);
+        Show("txt_ItemCount", pieces);
+        if (pieces)
+        {
+            if (Part("img_CountFrame/img_Count_Gauge") is { } gauge) UIMgr.SetRatio(gauge.gameObject, Math.Clamp(item.GetCount_Amount(), 0f, 1f));
+            Text("txt_ItemCount", item.GetCount_String());
+        }
+        Sprite("img_ItemIcon", item.GetItemSprite());
+        Show("img_Grade", true);
+        Sprite("img_Grade", item.GetItemGradeSprite());
+        Sprite("img_Background", item.GetItemGradeBGSprite());
+        Show("img_Upgrade", !active && item.GetUpgradePossible());
+        Show("img_Lock", !m_bEquipWindow && !active && !item.m_bItemGet);
+        Show("img_Equip", !m_bEquipWindow && item.m_bItemGet && SaveUserData.CheckEquip(Util.GetItemCategoryEquip(item.m_eItemCategory), item.m_iItemID));
+    }
+
+    /// <summary>The press: the item information for a ball or equipment item; an empty slot does nothing.</summary>
+    public void OnClick()
+    {
+        var item = m_cItem;
+        switch (m_eTap)
+        {
+            case E_INVENTORY_TAP.BALL:
+            case E_INVENTORY_TAP.EQUIP:
+                if (item != null && item.m_iItemID != 0 && item.m_iItemID != Item.NO_ITEM)
+                {
+                    UIShared.PlayCommonButtonSound();
+                    SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_UI_CREATE_INVENTORY_ITEM_INFO, item, m_iIndex);
+                }
+                else Log.Warning("Equip Slot");
+                break;
+            case E_INVENTORY_TAP.SKIN:
+                if (item != null && item.m_iItemID != 0 && InventoryMgr.Instance.GetItem(item.m_iItemID) != null)
+                    SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_UI_CREATE_INVENTORY_ITEM_INFO_SKIN, item, m_iIndex);
+                break;
+            case E_INVENTORY_TAP.ACTIVE_ITEM:
+                SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_UI_CREATE_INVENTORY_ACTIVE_ITEM_INFO, item);
+                break;
+        }
+    }
+
+    public void EnableButton(bool enable)
+    {
+        var b = GetButton();
+        if (b != null) b.interactable = enable;
+    }
+
+    /// <summary>Equip mode of a ball slot: the slot rocks and a press puts the lobby's chosen ball in it.</summary>
+    public void SetEquipMode(bool on)
+    {
+        if (on && m_eTap == E_INVENTORY_TAP.BALL)
+        {
+            BindPress(OnClick_Equip_Ball);
+            if (!m_bShaking) { m_bShaking = true; UIMgr.Instance.StartCoroutine(Shake()); }
+            return;
+        }
+        m_bShaking = false;
+        if (m_ugRoot != null && m_ugRoot.IsAlive) m_ugRoot.transform.localRotation = System.Numerics.Quaternion.Identity;
+        BindPress(OnClick);
+    }
+
+    private IEnumerator Shake()
+    {
+        float t = 0f;
+        while (m_bShaking && m_ugRoot != null && m_ugRoot.IsAlive)
+        {
+            t += Time.deltaTime * 50f;
+            m_ugRoot.transform.localRotation = MathUtil.Euler(0f, 0f, MathUtil.PingPong(t, 4f) - 2f);
+            yield return null;
+        }
+        if (m_ugRoot != null && m_ugRoot.IsAlive) m_ugRoot.transform.localRotation = System.Numerics.Quaternion.Identity;
+    }
+
+    /// <summary>Puts the lobby's chosen ball into this slot (swapping with its old slot), saves, and leaves equip mode.</summary>
+    public void OnClick_Equip_Ball()
+    {
+        var lobby = UIMgr.Instance.GetCurrentUI<UI_Lobby>();
+        var chosen = lobby?.SelectItem;
+        if (lobby == null || chosen == null) return;
+        m_cItem = chosen;
+        SaveUserData.ChangeEquip(chosen, m_iIndex);
+        lobby.UpdateInventoryItemData_My();
+        lobby.UpdateInventory();
+        lobby.ReleaseEquipMode();
+    }
+
+    public void Destory()
+    {
+        m_bShaking = false;
+        if (m_ugRoot != null && m_ugRoot.IsAlive) GameObject.Destroy(m_ugRoot);
+        m_ugRoot = null;
+        m_cItem = null;
+    }
+}
