@@ -118,6 +118,7 @@ public partial class UI_Lobby
         }
         UpdateInventoryGroupSize();
         UpdateTapSprites();
+        UpdateEquipDesc();
     }
 
     /// <summary>The header's slots: the six equipped balls, or the glove and the boots.</summary>
@@ -229,6 +230,7 @@ public partial class UI_Lobby
         if (!m_bInventoryOpen) return;
         foreach (var s in lst_MyItemSlot) s.Update();
         foreach (var g in lst_InventoryGroup) g.UpdateGroup();
+        UpdateEquipDesc();
         UpdateUpgradeNotic();
     }
 
@@ -252,8 +254,9 @@ public partial class UI_Lobby
         while (m_urGroupParent != null)
         {
             y -= 5000f * Time.deltaTime;
-            if (y <= 0f) { if (!spring) SetListY(0f); yield break; }
             SetListY(y);
+            // From far down the list overshoots a little and its own spring settles it.
+            if (y <= 0f) { if (!spring) SetListY(0f); yield break; }
             yield return null;
         }
     }
@@ -299,4 +302,66 @@ public partial class UI_Lobby
     /// <summary>The header's slot tile at index on the ball tab; none otherwise.</summary>
     public UI_Lobby_Inventory_Item? GetEquipBall(int index) =>
         m_eCurrentTap == E_INVENTORY_TAP.BALL && index >= 0 && index < lst_MyItemSlot.Count ? lst_MyItemSlot[index] : null;
+    // ---- links into the page ----
+
+    /// <summary>Opens the page on a tab, scrolled to a kind of item (or at the top when none is named).</summary>
+    public void GoToInventory(E_INVENTORY_TAP tab, E_ITEM_CATEGORY category)
+    {
+        m_eLastTap = tab;
+        if (m_iSelectBottomButton == PAGE_EQUIP && m_bInventoryOpen && m_eCurrentTap != tab) UpdateInventoryTap(tab);
+        else btn_Equip_onClick();
+        if (category != E_ITEM_CATEGORY.NONE) GoToCategory(category);
+        else MoveTop();
+    }
+
+    public void GoToInventory(E_INVENTORY_TAP tab, E_ITEM_CATEGORY_DETAIL detail)
+    {
+        m_eLastTap = tab;
+        if (m_iSelectBottomButton == PAGE_EQUIP && m_bInventoryOpen && m_eCurrentTap != tab) UpdateInventoryTap(tab);
+        else btn_Equip_onClick();
+        GoToBallCategory(detail);
+    }
+
+    /// <summary>Scrolls the list so the first group of that kind starts at its top.</summary>
+    public void GoToCategory(E_ITEM_CATEGORY category) => ScrollToGroup(g => g.ITEM_CATEGORY == category);
+
+    public void GoToBallCategory(E_ITEM_CATEGORY_DETAIL detail) => ScrollToGroup(g => g.ITEM_CATEGORY_DETAIL == detail);
+
+    private void ScrollToGroup(Func<UI_Lobby_Inventory_Group, bool> match)
+    {
+        if (!m_bInventoryOpen) return;
+        float y = 0f;
+        foreach (var g in lst_InventoryGroup)
+        {
+            if (match(g)) { SetListY(y); return; }
+            y += GROUP_GAP + g.GetHeight();
+        }
+    }
+
+    // ---- gear summary ----
+
+    /// <summary>The gear tab's summary: the statuses of the worn glove and boots added up by name, four at most.</summary>
+    private void UpdateEquipDesc()
+    {
+        var desc = FindPath(EQUIP_PAGE + "/MyItem/EquipDesc");
+        if (desc == null) return;
+        bool show = m_eCurrentTap == E_INVENTORY_TAP.EQUIP;
+        desc.gameObject.SetActive(show);
+        if (!show) return;
+        var sums = new OrderedDictionary<int, float>();
+        foreach (var slot in lst_MyItemSlot)
+            foreach (var st in slot.ItemData?.GetStatusList() ?? new List<ItemStatusAttribute>())
+                sums[st.m_iLocalID] = (sums.TryGetValue(st.m_iLocalID, out var v) ? v : 0f) + st.m_fValue;
+        for (int i = 0; i < 4; i++)
+        {
+            var row = desc.Find(string.Format("txt_Desc_0{0}", i + 1));
+            if (row == null) continue;
+            row.gameObject.SetActive(i < sums.Count);
+            if (i < sums.Count && row.gameObject.GetComponent<Text>() is { } t)
+            {
+                var (id, sum) = sums.GetAt(i);
+                t.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} : {1}", CommonData.Instance.GetLocalString(id), sum);
+            }
+        }
+    }
 }

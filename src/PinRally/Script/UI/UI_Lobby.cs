@@ -134,6 +134,7 @@ public partial class UI_Lobby : UIBase
         RemoveInventoryTapInfo();
         if (UIMgr.LobbyEffectHook == (Action<bool>)VisibleEffect) UIMgr.LobbyEffectHook = null;
         UIMgr.LackGoodsShopHook = null;
+        DestroyShop();
         base.OnLeave();
     }
 
@@ -143,6 +144,8 @@ public partial class UI_Lobby : UIBase
         UpdateStaminaTime();
         UpdateNotic();
         UpdateBoxSlots();
+        UpdateShop();
+        UpdateIsBuyDailyItem();
     }
 
     public override bool RegisterControls()
@@ -241,6 +244,8 @@ public partial class UI_Lobby : UIBase
         UpdateBottomButtons(index);
         m_iForceTargetIndex = index;
         UIMgr.Instance.PopAllUIPopup();
+        if (index == PAGE_SHOP) Initialize_Shop();
+        else DestroyShop();
         if (index == PAGE_EQUIP) Init_Lobby_Inventory();
         else Destroy_Lobby_Inventory();
         if (index == PAGE_SOCIAL) Init_Rank();
@@ -544,20 +549,6 @@ public partial class UI_Lobby : UIBase
             return;
         }
         (UIMgr.Instance.AddUIPopup("UIPopup_Box_Open") as UIPopup_Box_Open)?.Initialize(view, index, OpenPossible(index));
-    }
-
-    // ---- what other pages offer (kept small here) ----
-
-    public void UpdateShopItem() { }
-    public void Reflash_DailyItem() { }
-    public void Buy_Shop_Free(int value) { _ = value; }
-
-    /// <summary>Opens the shop page at gold or gem goods.</summary>
-    public void GoToProduct(E_SHOP_GOODS_TYPE type)
-    {
-        _ = type;
-        m_bPlayPress = false;
-        btn_Shop_onClick();
     }
 
     /// <summary>The ranking page: the listed ranks, or the player's own row while no list has been loaded.</summary>

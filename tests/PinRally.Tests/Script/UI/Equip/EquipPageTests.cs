@@ -223,6 +223,71 @@ public class EquipPageTests
         Assert.Equal(glove, SaveUserData.GetEquipItemID(E_EQUIP_TYPE.GLOVE));
     }
 
+    [Fact]
+    public void Each_tab_keeps_its_scroll_place_equip_mode_comes_back_to_it_and_links_scroll_to_a_kind()
+    {
+        int glove = 0, boots = 0;
+        using var rig = OpenPage(() =>
+        {
+            var data = Inv.GetLobbyInventoryData();
+            glove = data.First(i => i.m_eItemCategory == E_ITEM_CATEGORY.GLOVE && i.GetStatusList().Count > 0).m_iItemID;
+            boots = data.First(i => i.m_eItemCategory == E_ITEM_CATEGORY.BOOTS && i.GetStatusList().Count > 0).m_iItemID;
+            Inv.AddItem(glove).Make();
+            Inv.AddItem(boots).Make();
+            Assert.True(SaveUserData.SetEquipItem(E_EQUIP_TYPE.GLOVE, glove));
+            Assert.True(SaveUserData.SetEquipItem(E_EQUIP_TYPE.BOOTS, boots));
+        });
+        var lobby = rig.Lobby!;
+        var list = lobby.m_urGroupParent!;
+        void Scroll(float y) => list.anchoredPosition = new Vector2(list.anchoredPosition.X, y);
+
+        // Equip mode shows the slots over an emptied list at its top; leaving it returns to the place before.
+        Scroll(900f);
+        lobby.StartEquipMode(new InventoryItem(SaveUserData.GetEquipBall(0)));
+        Assert.Equal(0f, lobby.ListY);
+        Assert.Equal(CommonData.Instance.GetLocalString(900000720), lobby.GetLabelTxt("txt_Change")!.text); // that ball is worn already
+        lobby.ReleaseEquipMode();
+        Assert.Equal(900f, lobby.ListY);
+
+        // The gear tab at its own place; the ball tab, the shop and back: each tab where it was left.
+        lobby.UpdateInventoryTap(E_INVENTORY_TAP.EQUIP);
+        Assert.Equal(0f, lobby.ListY);
+        Scroll(333f);
+        lobby.UpdateInventoryTap(E_INVENTORY_TAP.BALL);
+        Assert.Equal(900f, lobby.ListY);
+        lobby.UpdateInventoryTap(E_INVENTORY_TAP.EQUIP);
+        Assert.Equal(333f, lobby.ListY);
+        lobby.btn_Shop_onClick();
+        lobby.btn_Equip_onClick();
+        Assert.Equal((E_INVENTORY_TAP.EQUIP, 333f), (lobby.CurrentTap, lobby.ListY));
+
+        // The gear summary adds the worn glove's and boots' statuses by name.
+        var sums = new InventoryItem(glove).GetStatusList().Concat(new InventoryItem(boots).GetStatusList())
+            .GroupBy(st => st.m_iLocalID).Take(4)
+            .Select(g => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} : {1}", CommonData.Instance.GetLocalString(g.Key), g.Sum(st => st.m_fValue)))
+            .ToList();
+        var desc = lobby.FindPath("Canvas/Main_Scroll/ScrollPanel/Content02/MyItem/EquipDesc")!;
+        Assert.True(desc.gameObject.activeSelf);
+        for (int i = 0; i < 4; i++)
+        {
+            var row = desc.Find(string.Format("txt_Desc_0{0}", i + 1))!.gameObject;
+            Assert.Equal(i < sums.Count, row.activeSelf);
+            if (i < sums.Count) Assert.Equal(sums[i], row.GetComponent<Text>()!.text);
+        }
+
+        // A shop link to boots: the gear tab scrolled past the glove group above.
+        lobby.btn_Shop_onClick();
+        lobby.GoToInventory(E_INVENTORY_TAP.EQUIP, E_ITEM_CATEGORY.BOOTS);
+        var groups = lobby.lst_InventoryGroup;
+        Assert.Equal(E_INVENTORY_TAP.EQUIP, lobby.CurrentTap);
+        Assert.Equal(UI_Lobby.GROUP_GAP + groups[0].GetHeight(), lobby.ListY);
+        Assert.Equal(-lobby.ListY - UI_Lobby.GROUP_GAP, groups[1].RECT_TRANSFORM!.anchoredPosition.Y);
+        // To the top: the list glides back.
+        lobby.MoveTop();
+        rig.Frames(60);
+        Assert.True(Math.Abs(lobby.ListY) < 1f, "the list is back at its top: " + lobby.ListY);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

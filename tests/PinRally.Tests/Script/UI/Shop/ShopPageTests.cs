@@ -1,0 +1,161 @@
+using PinRally.Engine.Host;
+using PinRally.Engine.UI;
+using PinRally.Tests.Script.UI.Lobby;
+using PinRally.Tests.TestSupport;
+
+namespace PinRally.Tests.Script.UI.Shop;
+
+/// <summary>The lobby's shop page: priced purchases, the day's goods and their advert redraw, and the page drawn.</summary>
+public class ShopPageTests
+{
+    private static ShopTable FirstRow(E_SHOP_PRODUCT_PRICE_TYPE price, E_SHOP_GOODS_TYPE goods) =>
+        KDataTableMgr.Instance.FindEx<KShopTable>()!.Rows.First(r => r.m_nProductPriceType == (int)price && r.m_nGoodsType == (int)goods && r.m_nProductPrice > 0);
+
+    /// <summary>Drops the records in memory and loads what was stored.</summary>
+    private static void ReloadSaved()
+    {
+        SaveUserData.dic_SaveUserData = new Dictionary<E_USER_DATA, Data?>();
+        CommonData.Instance.CreateAndLoadUserData();
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(250, true)]
+    [InlineData(-1, false)]
+    public void A_gold_priced_product_takes_its_price_once_and_grants_its_goods_only_when_affordable(int spare, bool affordable)
+    {
+        using var rig = new LobbyRig();
+        var lobby = rig.Lobby!;
+        var row = FirstRow(E_SHOP_PRODUCT_PRICE_TYPE.GOLD, E_SHOP_GOODS_TYPE.JEWEL);
+        SaveUserData.AddGold(row.m_nProductPrice + spare - SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD), true);
+        int gems = SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.JEWEL);
+        Assert.False(SaveUserData.IsBuyLimited_Jewel(row.m_nindex));
+
+        var result = lobby.Purchase(row.m_nindex);
+        rig.Mgr.PopAllUIPopup();
+
+        Assert.Equal(affordable ? E_SHOP_PURCHASE_RESULT.DONE : E_SHOP_PURCHASE_RESULT.NOT_ENOUGH_GOLD, result);
+        ReloadSaved();
+        Assert.Equal(affordable ? spare : row.m_nProductPrice + spare, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+        // The first purchase of a gem product pays double.
+        Assert.Equal(affordable ? gems + 2 * row.m_nGoodsValue[0] : gems, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.JEWEL));
+        Assert.Equal(affordable, SaveUserData.IsBuyLimited_Jewel(row.m_nindex));
+        if (!affordable) return;
+
+        // A second purchase with the rest takes the price again and pays the plain amount.
+        SaveUserData.AddGold(row.m_nProductPrice, true);
+        Assert.Equal(E_SHOP_PURCHASE_RESULT.DONE, rig.Lobby!.Purchase(row.m_nindex));
+        ReloadSaved();
+        Assert.Equal(spare, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+        Assert.Equal(gems + 3 * row.m_nGoodsValue[0], SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.JEWEL));
+    }
+
+    [Fact]
+    public void A_product_without_an_in_game_price_is_not_sold_and_grants_nothing()
+    {
+        using var rig = new LobbyRig();
+        var row = KDataTableMgr.Instance.FindEx<KShopTable>()!.Rows.First(r => r.m_nItemType == (int)E_SHOP_ITEM_TYPE.BUTTON && r.m_nProductPriceType == 0);
+        int gold = SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD), gems = SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.JEWEL);
+        Assert.Equal(E_SHOP_PURCHASE_RESULT.NOT_SOLD, rig.Lobby!.Purchase(row.m_nindex));
+        Assert.Equal(gold, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+        Assert.Equal(gems, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.JEWEL));
+    }
+
+    [Fact]
+    public void The_days_goods_are_drawn_again_after_the_redraw_advert_and_the_free_one_pays_once_a_day_limit()
+    {
+        using var rig = new LobbyRig();
+        var lobby = rig.Lobby!;
+        lobby.btn_Shop_onClick();
+        rig.Frames(2);
+        var daily = lobby.FindGroup(E_SHOP_PRODUCT_TYPE.DAILY_ITEM)!;
+        Assert.NotNull(daily);
+        var shop = SaveUserData.GetUserData<PinRally.Shop>(E_USER_DATA.DATA_SHOP)!;
+        int count = UIShared.SystemValue(E_SYSTEM.SHOP_DAILY_ITEM_COUNT);
+        Assert.Equal(count, shop.lst_DailyItem!.Count);
+        Assert.Equal(shop.lst_DailyItem.Select(d => d.m_iItemID), daily.lst_uiItems.Select(t => t.ID));
+        Assert.True(lobby.GetShopFullHeight() > 0f);
+
+        // The redraw button asks for the advert.
+        var button = daily.m_uTransform!.Find("img_Name_BG/btn_Reflash")!.gameObject.GetComponent<Button>()!;
+        button.Press();
+        var asked = rig.Sent(SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW).Select(e => (StructAD)e.P1!).Single();
+        Assert.Equal(E_AD_REWARD_TYPE.REFLASH_DAILYITEM, asked.m_iRewardType);
+
+        var before = shop.lst_DailyItem;
+        foreach (var d in before) d.m_iBuyCount = UIShared.SystemValue(E_SYSTEM.SHOP_DAILY_BUY_COUNT);
+        var oldTiles = daily.lst_uiItems.Select(t => t.ROOT).ToList();
+        lobby.Reflash_DailyItem();
+        var after = SaveUserData.GetUserData<PinRally.Shop>(E_USER_DATA.DATA_SHOP)!.lst_DailyItem!;
+        Assert.NotSame(before, after);
+        Assert.Equal(count, after.Count);
+        Assert.All(after, d => Assert.Equal(0, d.m_iBuyCount));
+        Assert.Equal(after.Select(d => d.m_iItemID), daily.lst_uiItems.Select(t => t.ID));
+        Assert.All(daily.lst_uiItems, t => Assert.Same(after.First(d => d.m_iItemID == t.ID), t.m_cDailyItem));
+        Assert.All(oldTiles, o => Assert.False(o!.IsAlive));
+        Assert.True(SaveUserData.GetDailyItemReflashTime() > TimeSpan.Zero);
+
+        // While the redraw waits, its button asks for nothing.
+        rig.Events.Clear();
+        button.Press();
+        Assert.Empty(rig.Sent(SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW));
+
+        // A daily product granted free counts against its day's limit and stops paying at it.
+        var entry = after[0];
+        var row = new ShopItem(entry.m_iItemID);
+        int limit = UIShared.SystemValue(E_SYSTEM.SHOP_DAILY_BUY_COUNT);
+        int itemID = row.m_iProductValue[0];
+        (int, bool, int, int) Holding()
+        {
+            var owned = InventoryMgr.Instance.GetInventoryItem(itemID);
+            return (InventoryMgr.Instance.GetItemCount(itemID), owned?.m_bGetItem ?? false, owned?.m_iLevel ?? 0, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+        }
+        var start = Holding();
+        for (int i = 0; i < limit; i++) { lobby.Buy_Shop_Free(entry.m_iItemID); rig.Mgr.PopAllUIPopup(); }
+        var paid = Holding();
+        Assert.NotEqual(start, paid);
+        Assert.Equal(limit, entry.m_iBuyCount);
+        lobby.Buy_Shop_Free(entry.m_iItemID);
+        rig.Mgr.PopAllUIPopup();
+        Assert.Equal(limit, entry.m_iBuyCount);
+        Assert.Equal(paid, Holding());
+        var tile = daily.lst_uiItems.First(t => t.ID == entry.m_iItemID);
+        Assert.False(tile.PressEnabled);
+    }
+
+    [Fact]
+    public void The_shop_page_draws_its_groups_in_a_window()
+    {
+        if (!WindowShot.HasDisplay) { Console.WriteLine("skipped: no DISPLAY for a window test"); return; }
+        string file = Path.Combine(Path.GetTempPath(), "pinrally-shop-" + Guid.NewGuid().ToString("N") + ".png");
+        const int frames = 40;
+        int tiles;
+        using (var world = new GameTestWorld(headlessHost: false))
+        using (var host = new GameHost(new HostOptions { Headless = false, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
+        {
+            LobbyRig.PrepareData();
+            UISystem.Reset();
+            UIMgr.ResetInstance();
+            var mgr = UIMgr.Instance;
+            Assert.True(mgr.Initialize(null));
+            UISystem.Attach(host);
+            Assert.True(mgr.OnLoadUI(SceneID.LOBBY));
+            Assert.True(mgr.OnEnter());
+            mgr.PopAllUIPopup();
+            var lobby = (UI_Lobby)mgr.CurrentUI!;
+            lobby.btn_Shop_onClick();
+            host.StepFrames(frames);
+            tiles = lobby.dic_ShopItem_New.Values.SelectMany(g => g.lst_uiItems).Count(t => t.ROOT != null && t.ROOT.activeInHierarchy);
+            mgr.PopAllUIPopup();
+            mgr.UnLoadUI();
+            GameAppHooks.OnBackKey = null;
+            UIMgr.LobbyEffectHook = null;
+            UIMgr.LackGoodsShopHook = null;
+        }
+        Assert.True(tiles > 0, "no shop tile is shown");
+        Assert.True(File.Exists(file), "no screenshot written");
+        var shot = WindowShot.Picture.Load(file);
+        Console.WriteLine("screenshot: " + file);
+        WindowShot.Verify(shot, new List<WindowShot.Check>(), minColours: 20);
+    }
+}
