@@ -218,9 +218,18 @@ public class EquipPageTests
         rig.Tap(g2, "btn_Equip");
         Assert.Equal(glove, SaveUserData.GetEquipItemID(E_EQUIP_TYPE.GLOVE));
 
+        // Worn gear offers to take it off; the emptied slot is stored at once.
+        rig.Frames(15);
+        var g3 = (UIPopup_Inventory_Item_Info)rig.Mgr.AddUIPopup("UIPopup_Inventory_Item_Info")!;
+        g3.Init(new InventoryItem(glove), 0);
+        rig.Frames(15);
+        Assert.Equal(CommonData.Instance.GetLocalString(900000169), g3.GetLabelTxt("txt_Equip")!.text);
+        rig.Tap(g3, "btn_Equip");
+        Assert.Equal(Item.NO_ITEM, SaveUserData.GetEquipItemID(E_EQUIP_TYPE.GLOVE));
+
         Reload();
         Assert.Equal(want, SaveUserData.GetEquipBallList());
-        Assert.Equal(glove, SaveUserData.GetEquipItemID(E_EQUIP_TYPE.GLOVE));
+        Assert.Equal(Item.NO_ITEM, SaveUserData.GetEquipItemID(E_EQUIP_TYPE.GLOVE));
     }
 
     [Fact]
@@ -289,9 +298,10 @@ public class EquipPageTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_page_and_the_pop_up_draw_in_a_window(bool popup)
+    [InlineData("balls")]
+    [InlineData("gear")]
+    [InlineData("popup")]
+    public void The_page_and_the_pop_up_draw_in_a_window(string what)
     {
         if (!WindowShot.HasDisplay) { Console.WriteLine("skipped: no DISPLAY for a window test"); return; }
         string file = Path.Combine(Path.GetTempPath(), "pinrally-equip-" + Guid.NewGuid().ToString("N") + ".png");
@@ -311,7 +321,8 @@ public class EquipPageTests
             var lobby = (UI_Lobby)mgr.CurrentUI!;
             lobby.btn_Equip_onClick();
             GameObject probe;
-            if (popup)
+            if (what == "gear") lobby.UpdateInventoryTap(E_INVENTORY_TAP.EQUIP);
+            if (what == "popup")
             {
                 var p = (UIPopup_Inventory_Item_Info)mgr.AddUIPopup("UIPopup_Inventory_Item_Info")!;
                 p.Init(lobby.GetEquipBall(0)!.ItemData!, 0);
