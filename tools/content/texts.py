@@ -267,6 +267,4 @@ UI_TEXTS = {
     900009615: ("Choose a league", "Wähle eine Liga"),
     # Shop.
     900009661: ("This product is not sold in this version.", "Dieses Angebot gibt es in dieser Version nicht zu kaufen."),
-    900009662: ("Buy [n1] for [n2] gold?", "[n1] für [n2] Gold kaufen?"),
-    900009663: ("Buy [n1] for [n2] gems?", "[n1] für [n2] Edelsteine kaufen?"),
 }

@@ -39,6 +39,7 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_Roulette"] = () => new UIPopup_Roulette(),
         [UIBase.ClassPrefix + "UIPopup_Stamina"] = () => new UIPopup_Stamina(),
         [UIBase.ClassPrefix + "UIPopup_Mission_Info"] = () => new UIPopup_Mission_Info(),
+        [UIBase.ClassPrefix + "UIPopup_Shop_BuyItem_Window"] = () => new UIPopup_Shop_BuyItem_Window(),
         [UIBase.ClassPrefix + "UIPopup_Inventory_Item_Info"] = () => new UIPopup_Inventory_Item_Info(),
     };
 

@@ -13,8 +13,6 @@ public partial class UI_Lobby
 {
     /// <summary>"This product is not sold in this version."</summary>
     public const int TEXT_NOT_SOLD = 900009661;
-    /// <summary>"Buy [n1] for [n2] gold?" and "Buy [n1] for [n2] gems?"</summary>
-    public const int TEXT_BUY_CONFIRM_GOLD = 900009662, TEXT_BUY_CONFIRM_JEWEL = 900009663;
 
     public const string SHOP_CONTENT = "Canvas/Main_Scroll/ScrollPanel/Content01/Center/Scroll View/Viewport/Content";
 
@@ -176,6 +174,8 @@ public partial class UI_Lobby
                     case E_SHOP_PRODUCT_TYPE.DAILY_ITEM:
                     {
                         var daily = SaveUserData.GetUserData<Shop>(E_USER_DATA.DATA_SHOP)?.lst_DailyItem?.FirstOrDefault(d => d != null && d.m_iItemID == shopItemID);
+                        // A product bought out for the day is not sold again until the next draw.
+                        if (daily != null && daily.m_iBuyCount >= UIShared.SystemValue(E_SYSTEM.SHOP_DAILY_BUY_COUNT)) return false;
                         if (daily != null)
                         {
                             daily.m_iBuyCount++;
@@ -241,29 +241,22 @@ public partial class UI_Lobby
         return E_SHOP_PURCHASE_RESULT.DONE;
     }
 
-    /// <summary>The purchase question for a gold or gem product, then the purchase.</summary>
-    public void OpenBuyWindow(int shopItemID)
-    {
-        var item = new ShopItem(shopItemID);
-        string what = UIShared.Text(item.m_iLocalID);
-        string price = item.m_iProductPrice.ToString("#,##0", CultureInfo.InvariantCulture);
-        int ask = item.m_eProductPriceType == E_SHOP_PRODUCT_PRICE_TYPE.JEWEL ? TEXT_BUY_CONFIRM_JEWEL : TEXT_BUY_CONFIRM_GOLD;
-        if (UIMgr.Instance.AddUIPopup("UIPopup_TwoButton") is not UIPopup_TwoButton dlg) { ReportPurchase(Purchase(shopItemID)); return; }
-        dlg.InitNoticWindow(UIShared.Text(900000708), CommonData.Instance.GetLocalString(ask, what, price),
-            UIShared.Text(900000011), UIShared.Text(900000708),
-            () => dlg.Close(400100015),
-            () => { dlg.Close(400100015); ReportPurchase(Purchase(shopItemID)); });
-    }
+    /// <summary>The purchase window of a gold or gem product.</summary>
+    public void OpenBuyWindow(int shopItemID) =>
+        (UIMgr.Instance.AddUIPopup("UIPopup_Shop_BuyItem_Window") as UIPopup_Shop_BuyItem_Window)?.InitWindow(shopItemID);
 
-    private void ReportPurchase(E_SHOP_PURCHASE_RESULT result)
+    /// <summary>Tells the player why a purchase did not happen: a short balance offers the shop of that money.</summary>
+    public void ReportPurchase(E_SHOP_PURCHASE_RESULT result)
     {
-        int text = result switch
+        switch (result)
         {
-            E_SHOP_PURCHASE_RESULT.NOT_ENOUGH_GOLD => 900000779,
-            E_SHOP_PURCHASE_RESULT.NOT_ENOUGH_JEWEL => 900000806,
-            E_SHOP_PURCHASE_RESULT.NOT_SOLD => TEXT_NOT_SOLD,
-            _ => 0,
-        };
-        if (text != 0) UIMgr.Instance.CreateNoticPopup(UIShared.Text(text), null);
+            case E_SHOP_PURCHASE_RESULT.NOT_ENOUGH_GOLD: UIMgr.Instance.CreateLackGoodsPopup(true); break;
+            case E_SHOP_PURCHASE_RESULT.NOT_ENOUGH_JEWEL: UIMgr.Instance.CreateLackGoodsPopup(false); break;
+            case E_SHOP_PURCHASE_RESULT.NOT_SOLD: UIMgr.Instance.CreateNoticPopup(UIShared.Text(TEXT_NOT_SOLD), null); break;
+            case E_SHOP_PURCHASE_RESULT.NOT_GAINED:
+                if (UIMgr.Instance.AddUIPopup("UIPopup_OneButton") is UIPopup_OneButton warn)
+                    warn.InitWindow(UIShared.Text(900000009), UIShared.Text(900000626), UIShared.Text(900000017), () => warn.Close(400100015), false);
+                break;
+        }
     }
 }

@@ -18,6 +18,18 @@ public class ShopPageTests
         CommonData.Instance.CreateAndLoadUserData();
     }
 
+    /// <summary>The shop page's tile of a product, pressed: the purchase window it opens.</summary>
+    private static UIPopup_Shop_BuyItem_Window PressTile(LobbyRig rig, int shopItemID)
+    {
+        var lobby = rig.Lobby!;
+        lobby.btn_Shop_onClick();
+        rig.Frames(1);
+        var tile = lobby.dic_ShopItem_New.Values.SelectMany(g => g.lst_uiItems).Single(t => t.ID == shopItemID);
+        Assert.True(tile.PressEnabled);
+        tile.ROOT!.GetComponent<Button>()!.Press();
+        return Assert.IsType<UIPopup_Shop_BuyItem_Window>(rig.Mgr.PeekCurrentPopup());
+    }
+
     [Theory]
     [InlineData(0, true)]
     [InlineData(250, true)]
@@ -25,26 +37,30 @@ public class ShopPageTests
     public void A_gold_priced_product_takes_its_price_once_and_grants_its_goods_only_when_affordable(int spare, bool affordable)
     {
         using var rig = new LobbyRig();
-        var lobby = rig.Lobby!;
         var row = FirstRow(E_SHOP_PRODUCT_PRICE_TYPE.GOLD, E_SHOP_GOODS_TYPE.JEWEL);
         SaveUserData.AddGold(row.m_nProductPrice + spare - SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD), true);
         int gems = SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.JEWEL);
         Assert.False(SaveUserData.IsBuyLimited_Jewel(row.m_nindex));
 
-        var result = lobby.Purchase(row.m_nindex);
+        var window = PressTile(rig, row.m_nindex);
+        // The window promises the first purchase's double gems.
+        Assert.Equal(UI_Shop_Item.Amount(2 * row.m_nGoodsValue[0]), window.GetLabelTxt("txt_RewardValue")!.text);
+        window.GetButton("btn_Buy")!.Press();
+        Assert.NotSame(window, rig.Mgr.PeekCurrentPopup());
+        // Short of gold, the offer of the gold shop is on top instead of the reward presentation.
+        if (!affordable) Assert.IsType<UIPopup_TwoButton>(rig.Mgr.PeekCurrentPopup());
         rig.Mgr.PopAllUIPopup();
 
-        Assert.Equal(affordable ? E_SHOP_PURCHASE_RESULT.DONE : E_SHOP_PURCHASE_RESULT.NOT_ENOUGH_GOLD, result);
         ReloadSaved();
         Assert.Equal(affordable ? spare : row.m_nProductPrice + spare, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
-        // The first purchase of a gem product pays double.
         Assert.Equal(affordable ? gems + 2 * row.m_nGoodsValue[0] : gems, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.JEWEL));
         Assert.Equal(affordable, SaveUserData.IsBuyLimited_Jewel(row.m_nindex));
         if (!affordable) return;
 
-        // A second purchase with the rest takes the price again and pays the plain amount.
+        // A second purchase takes the price again and pays the plain amount.
         SaveUserData.AddGold(row.m_nProductPrice, true);
         Assert.Equal(E_SHOP_PURCHASE_RESULT.DONE, rig.Lobby!.Purchase(row.m_nindex));
+        rig.Mgr.PopAllUIPopup();
         ReloadSaved();
         Assert.Equal(spare, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
         Assert.Equal(gems + 3 * row.m_nGoodsValue[0], SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.JEWEL));
@@ -121,6 +137,19 @@ public class ShopPageTests
         Assert.Equal(paid, Holding());
         var tile = daily.lst_uiItems.First(t => t.ID == entry.m_iItemID);
         Assert.False(tile.PressEnabled);
+
+        // A gold-priced daily product bought out for the day: its window's buy button is off and it is not sold again.
+        var priced = KDataTableMgr.Instance.FindEx<KShopTable>()!.Rows.First(r => r.m_nProductType == (int)E_SHOP_PRODUCT_TYPE.DAILY_ITEM && r.m_nProductPriceType == (int)E_SHOP_PRODUCT_PRICE_TYPE.GOLD);
+        after.Add(new DailyItem { m_iItemID = priced.m_nindex, m_iBuyCount = limit });
+        lobby.OpenBuyWindow(priced.m_nindex);
+        var window = Assert.IsType<UIPopup_Shop_BuyItem_Window>(rig.Mgr.PeekCurrentPopup());
+        Assert.False(window.BuyEnabled);
+        rig.Mgr.PopAllUIPopup();
+        SaveUserData.AddGold(priced.m_nProductPrice, true);
+        int gold = SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD);
+        Assert.Equal(E_SHOP_PURCHASE_RESULT.NOT_GAINED, lobby.Purchase(priced.m_nindex));
+        Assert.Equal(gold, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+        Assert.Equal(limit, after[^1].m_iBuyCount);
     }
 
     [Fact]
