@@ -36,6 +36,9 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_Box_Open"] = () => new UIPopup_Box_Open(),
         [UIBase.ClassPrefix + "UIPopup_FreeBox"] = () => new UIPopup_FreeBox(),
         [UIBase.ClassPrefix + "UIPopup_Daily_Reward"] = () => new UIPopup_Daily_Reward(),
+        [UIBase.ClassPrefix + "UIPopup_Roulette"] = () => new UIPopup_Roulette(),
+        [UIBase.ClassPrefix + "UIPopup_Stamina"] = () => new UIPopup_Stamina(),
+        [UIBase.ClassPrefix + "UIPopup_Mission_Info"] = () => new UIPopup_Mission_Info(),
         [UIBase.ClassPrefix + "UIPopup_Shop_BuyItem_Window"] = () => new UIPopup_Shop_BuyItem_Window(),
         [UIBase.ClassPrefix + "UIPopup_Inventory_Item_Info"] = () => new UIPopup_Inventory_Item_Info(),
     };

@@ -626,7 +626,7 @@ public partial class UI_Lobby : UIBase
     public void btn_Attend_onClick() { if (!m_bPlayPress) OpenPopup("UIPopup_Daily_Reward"); }
     public void btn_Roulette() { if (!m_bPlayPress) OpenPopup("UIPopup_Roulette"); }
     public void btn_FreeBox_onClick() { if (!m_bPlayPress) (OpenPopup("UIPopup_FreeBox") as UIPopup_FreeBox)?.InitWindow(); }
-    public void btn_StageAchieve_onClick() { if (!m_bPlayPress) OpenPopup("UIPopup_Mission_Info"); }
+    public void btn_StageAchieve_onClick() { if (!m_bPlayPress) (OpenPopup("UIPopup_Mission_Info") as UIPopup_Mission_Info)?.InitWindow(E_MISSION_CATEGORY.MISSION); }
 
     private UIPopupBase? OpenPopup(string name)
     {

@@ -124,6 +124,8 @@ public class LobbyScene : Scene
             case E_AD_REWARD_TYPE.SHOP_DAILY_ITEM: lobby?.Buy_Shop_Free(ad.m_iRewardValue); break;
             case E_AD_REWARD_TYPE.FREE_GOLD: Top<UIPopup_FreeBox>()?.ADReward(ad.m_iRewardValue); break;
             case E_AD_REWARD_TYPE.BOX_TIME_SKIP: Top<UIPopup_Box_Open>()?.SkipTime(); break;
+            case E_AD_REWARD_TYPE.FREE_STAMINA: Top<UIPopup_Stamina>()?.Reward_AD(); break;
+            case E_AD_REWARD_TYPE.FREE_ROULET: Top<UIPopup_Roulette>()?.RewardAD(); break;
             case E_AD_REWARD_TYPE.ATTEND_BONUS: Top<UIPopup_Daily_Reward>()?.DoubleReward(ad.m_iRewardValue); break;
         }
         GPGSMgr.Instance.ADJustEvent_Show_AD(ad.m_iRewardType);

@@ -14,6 +14,9 @@ public class PopupWindowTests
         { "UIPopup_Box_Open", "btn_Open" },
         { "UIPopup_FreeBox", "btn_Free" },
         { "UIPopup_Daily_Reward", "btn_D_Reward_Slot_07" },
+        { "UIPopup_Roulette", "btn_Choice" },
+        { "UIPopup_Stamina", "btn_Stamina_00" },
+        { "UIPopup_Mission_Info", "btn_Mission_Disable" },
     };
 
     private static UIBase Open(UIMgr mgr, string name)
@@ -31,6 +34,13 @@ public class PopupWindowTests
             {
                 var p = (UIPopup_FreeBox)mgr.AddUIPopup(name)!;
                 p.InitWindow();
+                return p;
+            }
+            case "UIPopup_Mission_Info":
+            {
+                SaveUserData.CheckTable();
+                var p = (UIPopup_Mission_Info)mgr.AddUIPopup(name)!;
+                p.InitWindow(E_MISSION_CATEGORY.MISSION);
                 return p;
             }
             default: return mgr.AddUIPopup(name)!;

@@ -1,0 +1,223 @@
+using System.Globalization;
+using System.Numerics;
+using PinRally.Engine.Core;
+using PinRally.Engine.UI;
+
+namespace PinRally;
+
+/// <summary>
+/// The player's missions on two tabs (daily missions and skin missions): one slot per mission type with its
+/// current level's goal, progress and reward, the total towards the mission box, and the time to the next
+/// daily reset at UTC midnight. It only reads the saved progress.
+/// </summary>
+public class UIPopup_Mission_Info : UIPopupBase
+{
+    public const string SLOT_TEMPLATE = "Prefabs/UI/UIParts/btn_MissionSlot";
+
+    public E_MISSION_CATEGORY m_eCurrentTap = E_MISSION_CATEGORY.MISSION;
+    public List<GameObject> listScrollItem = new();
+    public TimeSpan ts_resetTime = TimeSpan.FromDays(1);
+    public List<string> listResetTime = new();
+    public Text? txtResetTime;
+
+    /// <summary>The mission definitions by category, then mission type, each type's levels in table order (position = level - 1).</summary>
+    public Dictionary<E_MISSION_CATEGORY, SortedDictionary<int, List<Mission_Box>>> dic_MissionBox = new();
+
+    public UIPopup_Mission_Info() { _lastDepth = -99; }
+    public override string UIID => ClassPrefix + "UIPopup_Mission_Info";
+
+    private void Txt(string name, string text) { if (_dicControlList.ContainsKey(name)) SetTextValue(name, text); }
+
+    public override bool RegisterControls()
+    {
+        SetButtonAction("btn_Close", () => Close(400100015));
+        SetButtonAction("btn_Mission_Disable", () => btn_ChangeMissionType(E_MISSION_CATEGORY.MISSION));
+        SetButtonAction("btn_Skin_Disable", () => btn_ChangeMissionType(E_MISSION_CATEGORY.SKIN));
+        SetButtonAction("btn_On", btn_On_onClick);
+        Txt("txt_ButtonMission_Enable", UIShared.Text(900000041));
+        Txt("txt_ButtonMission_Disable", UIShared.Text(900000041));
+        Txt("txt_ButtonSkin_Enable", UIShared.Text(900000159));
+        Txt("txt_ButtonSkin_Disable", UIShared.Text(900000159));
+        txtResetTime = _dicControlList.ContainsKey("txt_ResetTime") ? GetLabelTxt("txt_ResetTime") : null;
+        return base.RegisterControls();
+    }
+
+    public override bool OnEnter()
+    {
+        UIShared.PlayPopupSound();
+        return base.OnEnter();
+    }
+
+    /// <summary>The mission rows grouped by category and type.</summary>
+    public static Dictionary<E_MISSION_CATEGORY, SortedDictionary<int, List<Mission_Box>>> BuildMissionBox()
+    {
+        var map = new Dictionary<E_MISSION_CATEGORY, SortedDictionary<int, List<Mission_Box>>>
+        {
+            [E_MISSION_CATEGORY.MISSION] = new(),
+            [E_MISSION_CATEGORY.SKIN] = new(),
+        };
+        var table = KDataTableMgr.Instance.FindEx<KMissionTable>();
+        if (table == null) return map;
+        foreach (var row in table.Rows)
+        {
+            var box = new Mission_Box(row);
+            if (!map.TryGetValue(box.m_eMissionCategory, out var types)) continue;
+            if (!types.TryGetValue(box.m_iMissionType, out var levels)) types[box.m_iMissionType] = levels = new List<Mission_Box>();
+            levels.Add(box);
+        }
+        return map;
+    }
+
+    private static List<SaveMissionData> Saved(E_MISSION_CATEGORY category)
+    {
+        var m = SaveUserData.GetUserData<Mission>(E_USER_DATA.DATA_MISSION);
+        if (m == null) return new List<SaveMissionData>();
+        return category == E_MISSION_CATEGORY.SKIN ? m.lst_Skin : m.lst_Mission;
+    }
+
+    /// <summary>The saved progress and level definition of mission type <paramref name="type"/>; none when they do not agree.</summary>
+    private (SaveMissionData Saved, Mission_Box Info)? Entry(E_MISSION_CATEGORY category, int type, List<Mission_Box> levels)
+    {
+        var saved = Saved(category);
+        if (type - 1 < 0 || type - 1 >= saved.Count) return null;
+        var s = saved[type - 1];
+        if (s.m_iCurLevel < 1 || s.m_iCurLevel > levels.Count) return null;
+        return (s, levels[s.m_iCurLevel - 1]);
+    }
+
+    /// <summary>Completed missions of a tab and how many it has (entries whose saved level has a definition).</summary>
+    public int GetClearMissionCount(E_MISSION_CATEGORY category, ref int total)
+    {
+        int cleared = 0;
+        if (!dic_MissionBox.TryGetValue(category, out var types)) return 0;
+        foreach (var (type, levels) in types)
+        {
+            if (Entry(category, type, levels) is not { } e) continue;
+            total++;
+            if (e.Saved.m_iCurCount >= e.Info.m_iCompleteCount) cleared++;
+        }
+        return cleared;
+    }
+
+    public void InitWindow(E_MISSION_CATEGORY category)
+    {
+        dic_MissionBox = BuildMissionBox();
+        listResetTime.Add("00:00");
+        UpdateNewComplete(E_MISSION_CATEGORY.MISSION);
+        UpdateNewComplete(E_MISSION_CATEGORY.SKIN);
+        InitPage(category);
+        Txt("txt_mission", UIShared.Text(900000086));
+        UpdateMissionTime();
+    }
+
+    public void UpdateNewComplete(E_MISSION_CATEGORY category)
+    {
+        int total = 0;
+        int cleared = GetClearMissionCount(category, ref total);
+        string badge = category == E_MISSION_CATEGORY.SKIN ? "img_Skin_New" : "img_Mission_New";
+        // A tab without missions shows no badge.
+        if (_dicControlList.ContainsKey(badge)) SetActive(badge, total > 0 && cleared >= total);
+    }
+
+    public void InitPage(E_MISSION_CATEGORY category)
+    {
+        if (UIMgr.Instance.GetCurrentUI<UI_Lobby>() == null) return;
+        m_eCurrentTap = category;
+        DestroyScrollItems();
+        TabLook();
+        var scroll = FindPath("img_BG/Scroll View");
+        var content = scroll?.Find("Viewport/Content");
+        if (scroll == null || content == null) return;
+        if (!dic_MissionBox.TryGetValue(category, out var types)) return;
+        foreach (var (type, levels) in types)
+        {
+            var saved = Saved(category);
+            var s = type - 1 < saved.Count ? saved[type - 1] : null;
+            int level = s?.m_iCurLevel ?? 1;
+            if (level < 1 || level > levels.Count) continue;
+            var slot = UIMgr.Instance.CreateUIObject(SLOT_TEMPLATE, content);
+            if (slot == null) continue;
+            slot.transform.localScale = Vector3.One;
+            InitSlot(slot, s?.m_iCurCount ?? 0, s?.isGet ?? false, levels[level - 1]);
+            listScrollItem.Add(slot);
+        }
+        var grid = scroll.gameObject.GetComponentInChildren<GridLayoutGroup>();
+        var rt = content.gameObject.GetComponent<RectTransform>();
+        if (grid != null && rt != null) rt.sizeDelta = new Vector2(rt.sizeDelta.X, (grid.cellSize.Y + grid.spacing.Y) * types.Count);
+        UpdateTotal();
+    }
+
+    private void TabLook()
+    {
+        bool mission = m_eCurrentTap != E_MISSION_CATEGORY.SKIN;
+        if (_dicControlList.ContainsKey("btn_Mission_Disable")) SetSpriteImg("btn_Mission_Disable", "Prefabs/UI/Image/" + (mission ? "btn_blue" : "btn_grey"));
+        if (_dicControlList.ContainsKey("btn_Skin_Disable")) SetSpriteImg("btn_Skin_Disable", "Prefabs/UI/Image/" + (mission ? "btn_grey" : "btn_blue"));
+    }
+
+    public void InitSlot(GameObject root, int curCount, bool isGet, Mission_Box info)
+    {
+        var t = root.transform;
+        int goal = info.m_iCompleteCount;
+        SetText(t.Find("txt_Mission_Name"), CommonData.Instance.GetLocalString(info.m_iDescLocal, goal));
+        int shown = Math.Min(goal, curCount);
+        UIMgr.SetRatio(t.Find("MissionProgress/img_ProgressFrame/img_Progress_Gauge"), goal > 0 ? shown / (float)goal : 1f);
+        SetText(t.Find("MissionProgress/img_ProgressFrame/txt_ProgressCount"), string.Format(CultureInfo.InvariantCulture, "{0}/{1}", shown, goal));
+        var icon = t.Find("img_ItemBack/img_ItemIcon")?.gameObject.GetComponent<Image>();
+        if (icon != null && UIMgr.Instance.LoadUI(m_eCurrentTap == E_MISSION_CATEGORY.SKIN ? "mission_box_Silver" : "mission_box_Diamond") is { } s) icon.sprite = s;
+        SetText(t.Find("img_ItemBack/img_ItemIcon/txt_itemCount"), string.Format(CultureInfo.InvariantCulture, "x{0}", info.m_iRewardCount));
+        var state = isGet ? E_MISSION_GET_BTN_STATE.COMPLETE : shown >= goal ? E_MISSION_GET_BTN_STATE.ACTIVE : E_MISSION_GET_BTN_STATE.READY;
+        t.Find("img_ItemBack/CheckMark")?.gameObject.SetActive(state == E_MISSION_GET_BTN_STATE.COMPLETE);
+    }
+
+    private static void SetText(Transform? t, string text)
+    {
+        var label = t?.gameObject.GetComponent<Text>();
+        if (label != null) label.text = text;
+    }
+
+    public void UpdateTotal()
+    {
+        int total = 0;
+        int cleared = GetClearMissionCount(m_eCurrentTap, ref total);
+        SetSpriteFillAmount("img_Mission_progress_In", total > 0 ? cleared / (float)total : 0f);
+        Txt("txt_Mission_Count", string.Format(CultureInfo.InvariantCulture, "{0}/{1}", cleared, total));
+        int c = SaveUserData.GetUserData<Box>(E_USER_DATA.DATA_BOX)?.m_iMissionBoxCount ?? 0;
+        bool full = total > 0 && c >= total;
+        if (_dicControlList.ContainsKey("btn_On")) SetActive("btn_On", full);
+        if (_dicControlList.ContainsKey("btn_OFF")) SetActive("btn_OFF", !full);
+        Txt("txt_RewardOn", UIShared.Text(900000674));
+        Txt("txt_RewardOFF", UIShared.Text(900000674));
+    }
+
+    public void DestroyScrollItems()
+    {
+        for (int i = listScrollItem.Count - 1; i >= 0; i--)
+            if (listScrollItem[i].IsAlive) GameObject.DestroyImmediate(listScrollItem[i]);
+        listScrollItem.Clear();
+    }
+
+    public void btn_ChangeMissionType(E_MISSION_CATEGORY category)
+    {
+        if (category == m_eCurrentTap) return;
+        UIShared.PlaySFX(400100015);
+        InitPage(category);
+    }
+
+    /// <summary>The full mission box is taken on the lobby's mission box: the pop-ups make way for it.</summary>
+    public void btn_On_onClick()
+    {
+        if (UIMgr.Instance.GetCurrentUI<UI_Lobby>() == null) return;
+        UIMgr.Instance.PopAllUIPopup();
+    }
+
+    public override void OnUpdate() => UpdateMissionTime();
+
+    /// <summary>Time to the next UTC midnight, in hours and minutes.</summary>
+    public void UpdateMissionTime()
+    {
+        if (txtResetTime == null || !txtResetTime.gameObject.activeInHierarchy || listResetTime.Count == 0) return;
+        var remain = ts_resetTime - GameClock.UtcNow.TimeOfDay;
+        listResetTime[0] = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", remain.Hours, remain.Minutes);
+        txtResetTime.text = CommonData.Instance.GetLocalString(900000214, listResetTime[0]);
+    }
+}
