@@ -140,7 +140,9 @@ public class ShopPageTests
 
         // A gold-priced daily product bought out for the day: its window's buy button is off and it is not sold again.
         var priced = KDataTableMgr.Instance.FindEx<KShopTable>()!.Rows.First(r => r.m_nProductType == (int)E_SHOP_PRODUCT_TYPE.DAILY_ITEM && r.m_nProductPriceType == (int)E_SHOP_PRODUCT_PRICE_TYPE.GOLD);
-        after.Add(new DailyItem { m_iItemID = priced.m_nindex, m_iBuyCount = limit });
+        var boughtOut = after.FirstOrDefault(d => d.m_iItemID == priced.m_nindex);
+        if (boughtOut == null) after.Add(boughtOut = new DailyItem { m_iItemID = priced.m_nindex });
+        boughtOut.m_iBuyCount = limit;
         lobby.OpenBuyWindow(priced.m_nindex);
         var window = Assert.IsType<UIPopup_Shop_BuyItem_Window>(rig.Mgr.PeekCurrentPopup());
         Assert.False(window.BuyEnabled);
@@ -149,7 +151,7 @@ public class ShopPageTests
         int gold = SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD);
         Assert.Equal(E_SHOP_PURCHASE_RESULT.NOT_GAINED, lobby.Purchase(priced.m_nindex));
         Assert.Equal(gold, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
-        Assert.Equal(limit, after[^1].m_iBuyCount);
+        Assert.Equal(limit, boughtOut.m_iBuyCount);
     }
 
     [Theory]
