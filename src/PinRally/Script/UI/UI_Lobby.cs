@@ -545,7 +545,7 @@ public partial class UI_Lobby : UIBase
             GPGSMgr.Instance.AdJustEvent("Other_FirstUnlockBox");
             // The slot is emptied and saved before the contents are granted, so a box pays once.
             ResetBox(index);
-            PopupRewards.Present(new RewardList(box, false), true);
+            PopupRewards.Present(new RewardList(box, false));
             return;
         }
         (UIMgr.Instance.AddUIPopup("UIPopup_Box_Open") as UIPopup_Box_Open)?.Initialize(view, index, OpenPossible(index));

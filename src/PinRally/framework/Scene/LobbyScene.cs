@@ -101,6 +101,10 @@ public class LobbyScene : Scene
                 lobby?.UpdateInventory();
                 lobby?.MoveTop();
                 break;
+            case SceneMsgID.REWARD_DIRECTION_CENTER:
+                if (param1 is RewardList granted && ui.AddUIPopup("UIPopup_Reward_Direction") is UIPopup_Reward_Direction shown)
+                    shown.Init_Center(granted);
+                break;
             case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW: if (param1 is StructAD ad) GPGSMgr.Instance.PlayFullAD(ad); break;
             case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_SUCCESS: if (param1 is StructAD won) AdvertReward(won, lobby); break;
             case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_FAIL:

@@ -10,17 +10,14 @@ public static class PopupRewards
 {
     public const string PRESENTATION = "UIPopup_Reward_Direction";
 
-    /// <summary>Presents the list; <paramref name="boxPrelude"/> asks for the box-opening prelude first.</summary>
-    public static void Present(RewardList? rewards, bool boxPrelude = false)
+    /// <summary>Presents the list.</summary>
+    public static void Present(RewardList? rewards)
     {
         if (rewards == null || rewards.lst_Reward.Count == 0) return;
-        if (UIClassList.Contains(UIBase.ClassPrefix + PRESENTATION))
+        if (UIMgr.Instance.AddUIPopup(PRESENTATION) is UIPopup_Reward_Direction presentation)
         {
-            var p = UIMgr.Instance.AddUIPopup(PRESENTATION);
-            var init = p?.GetType().GetMethod(boxPrelude ? "Init_Default" : "Init_Center", new[] { typeof(RewardList) })
-                ?? p?.GetType().GetMethod("Init_Center", new[] { typeof(RewardList) });
-            if (p != null && init != null) { init.Invoke(p, new object[] { rewards }); return; }
-            if (p != null) UIMgr.Instance.RemovePopup(p);
+            presentation.Init_Center(rewards);
+            return;
         }
         UIMgr.Instance.CreateNoticPopup(Describe(rewards), null);
     }

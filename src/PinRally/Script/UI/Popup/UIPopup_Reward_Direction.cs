@@ -33,6 +33,15 @@ public class UIPopup_Reward_Direction : UIPopupBase
         ShowRewards(rewards);
     }
 
+    /// <summary>The lobby's presentation of a granted list; its button closes it.</summary>
+    public void Init_Center(RewardList rewards)
+    {
+        m_bTutorial = false;
+        m_cRewardList = rewards;
+        rewards.Sorting();
+        ShowRewards(rewards);
+    }
+
     private void ShowRewards(RewardList rewards)
     {
         foreach (var o in lst_RewardObject) if (o.IsAlive) GameObject.Destroy(o);

@@ -238,7 +238,7 @@ public class UIPopup_Roulette : UIPopupBase
         Granted = kind == E_ITEM_GROUP_TYPE.BOX
             ? new RewardList(new ProbabilityItemBox(row.m_nReward), false)
             : new RewardList(new List<ItemTypeValue> { new(kind, row.m_nReward, row.m_nCount) });
-        PopupRewards.Present(Granted, kind == E_ITEM_GROUP_TYPE.BOX);
+        PopupRewards.Present(Granted);
     }
 
     public override void OnLeave()
