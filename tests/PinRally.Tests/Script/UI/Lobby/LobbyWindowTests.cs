@@ -98,57 +98,10 @@ public class LobbyWindowTests
         }
     }
 
-    /// <summary>The colours of a sprite's opaque pixels, tinted.</summary>
-    private static List<Vector3> OpaqueColours(Sprite s, Vector4 tint)
-    {
-        var list = new List<Vector3>();
-        for (int i = 0; i + 3 < s.Pixels.Length; i += 4)
-            if (s.Pixels[i + 3] > 235) list.Add(new Vector3(s.Pixels[i] / 255f * tint.X, s.Pixels[i + 1] / 255f * tint.Y, s.Pixels[i + 2] / 255f * tint.Z));
-        return list;
-    }
-
     [Theory]
     [MemberData(nameof(Screens))]
     public void A_lobby_screen_draws_its_window_and_main_button(string screen, string button)
     {
-        if (!WindowShot.HasDisplay) { Console.WriteLine("skipped: no DISPLAY for a window test"); return; }
-        string file = Path.Combine(Path.GetTempPath(), "pinrally-lobby-" + screen + "-" + Guid.NewGuid().ToString("N") + ".png");
-        Vector2 at = default;
-        var want = new List<Vector3>();
-        const int frames = 40;
-        using (var world = new GameTestWorld(headlessHost: false))
-        using (var host = new GameHost(new HostOptions { Headless = false, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
-        {
-            LobbyRig.PrepareData();
-            UISystem.Reset();
-            UIMgr.ResetInstance();
-            var mgr = UIMgr.Instance;
-            Assert.True(mgr.Initialize(null));
-            UISystem.Attach(host);
-            Assert.True(mgr.OnLoadUI(SceneID.LOBBY));
-            Assert.True(mgr.OnEnter());
-            mgr.PopAllUIPopup();
-            var ui = Open(mgr, screen);
-            host.StepFrames(frames);
-            var btn = (ui.FindPath(button) ?? ui.FindControl(button)!.transform).gameObject;
-            Assert.True(btn.activeInHierarchy, button + " is shown");
-            var rt = btn.GetComponent<RectTransform>()!;
-            var img = btn.GetComponent<Image>()!;
-            // Clear of the label: the face between the label and the right rim.
-            at = rt.LocalToScreen(new Vector2(rt.rect.width * 0.3f, rt.rect.height * 0.36f));
-            want = OpaqueColours(img.sprite!, img.color);
-            mgr.PopAllUIPopup();
-            mgr.UnLoadUI();
-            GameAppHooks.OnBackKey = null;
-            UIMgr.LobbyEffectHook = null;
-            MatchContext.VersusUsers = new List<UserInfo>();
-        }
-        Assert.True(File.Exists(file), "no screenshot written");
-        var shot = WindowShot.Picture.Load(file);
-        Console.WriteLine("screenshot: " + file);
-        WindowShot.Verify(shot, new List<WindowShot.Check>(), minColours: 20);
-        var got = shot.At(at);
-        float nearest = want.Min(c => WindowShot.Picture.Distance(c, got));
-        Assert.True(nearest < 0.12f, $"{screen} {button} at {at}: got {got}, no such colour in its sprite ({file})");
+        LobbyWindowShot.DrawsItsButton("lobby", screen, button, mgr => Open(mgr, screen));
     }
 }
