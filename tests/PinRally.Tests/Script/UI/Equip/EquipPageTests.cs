@@ -309,15 +309,7 @@ public class EquipPageTests
         using (var world = new GameTestWorld(headlessHost: false))
         using (var host = new GameHost(new HostOptions { Headless = false, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
         {
-            LobbyRig.PrepareData();
-            UISystem.Reset();
-            UIMgr.ResetInstance();
-            var mgr = UIMgr.Instance;
-            Assert.True(mgr.Initialize(null));
-            UISystem.Attach(host);
-            Assert.True(mgr.OnLoadUI(SceneID.LOBBY));
-            Assert.True(mgr.OnEnter());
-            mgr.PopAllUIPopup();
+            var mgr = LobbyWindowShot.ShowLobby(host);
             var lobby = (UI_Lobby)mgr.CurrentUI!;
             lobby.btn_Equip_onClick();
             GameObject probe;
@@ -335,10 +327,7 @@ public class EquipPageTests
                 probe = lobby.lst_InventoryGroup[0].lst_Items[0].Root!;
             }
             Assert.True(probe.activeInHierarchy);
-            mgr.PopAllUIPopup();
-            mgr.UnLoadUI();
-            GameAppHooks.OnBackKey = null;
-            UIMgr.LobbyEffectHook = null;
+            LobbyWindowShot.Leave(mgr);
         }
         Assert.True(File.Exists(file), "no screenshot written");
         var shot = WindowShot.Picture.Load(file);

@@ -11,6 +11,32 @@ namespace PinRally.Tests.Script.UI.Lobby;
 /// </summary>
 internal static class LobbyWindowShot
 {
+    /// <summary>The lobby screen entered in a real window over a new guest's records, no pop-up open.</summary>
+    public static UIMgr ShowLobby(GameHost host)
+    {
+        LobbyRig.PrepareData();
+        UISystem.Reset();
+        UIMgr.ResetInstance();
+        var mgr = UIMgr.Instance;
+        Assert.True(mgr.Initialize(null));
+        UISystem.Attach(host);
+        Assert.True(mgr.OnLoadUI(SceneID.LOBBY));
+        Assert.True(mgr.OnEnter());
+        mgr.PopAllUIPopup();
+        return mgr;
+    }
+
+    /// <summary>Closes everything and forgets the hooks the lobby set, so the next test starts clean.</summary>
+    public static void Leave(UIMgr mgr)
+    {
+        mgr.PopAllUIPopup();
+        mgr.UnLoadUI();
+        GameAppHooks.OnBackKey = null;
+        UIMgr.LobbyEffectHook = null;
+        UIMgr.LackGoodsShopHook = null;
+        MatchContext.VersusUsers = new List<UserInfo>();
+    }
+
     public static void DrawsItsButton(string kind, string name, string button, Func<UIMgr, UIBase> open)
     {
         if (!WindowShot.HasDisplay) { Console.WriteLine("skipped: no DISPLAY for a window test"); return; }
@@ -21,15 +47,7 @@ internal static class LobbyWindowShot
         using (var world = new GameTestWorld(headlessHost: false))
         using (var host = new GameHost(new HostOptions { Headless = false, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
         {
-            LobbyRig.PrepareData();
-            UISystem.Reset();
-            UIMgr.ResetInstance();
-            var mgr = UIMgr.Instance;
-            Assert.True(mgr.Initialize(null));
-            UISystem.Attach(host);
-            Assert.True(mgr.OnLoadUI(SceneID.LOBBY));
-            Assert.True(mgr.OnEnter());
-            mgr.PopAllUIPopup();
+            var mgr = ShowLobby(host);
             var ui = open(mgr);
             host.StepFrames(frames);
             var btn = (ui.FindPath(button) ?? ui.FindControl(button)!.transform).gameObject;
@@ -42,11 +60,7 @@ internal static class LobbyWindowShot
             for (int i = 0; i + 3 < pixels.Length; i += 4)
                 if (pixels[i + 3] > 235)
                     want.Add(new Vector3(pixels[i] / 255f * img.color.X, pixels[i + 1] / 255f * img.color.Y, pixels[i + 2] / 255f * img.color.Z));
-            mgr.PopAllUIPopup();
-            mgr.UnLoadUI();
-            GameAppHooks.OnBackKey = null;
-            UIMgr.LobbyEffectHook = null;
-            MatchContext.VersusUsers = new List<UserInfo>();
+            Leave(mgr);
         }
         Assert.True(File.Exists(file), "no screenshot written");
         var shot = WindowShot.Picture.Load(file);

@@ -166,15 +166,7 @@ public class ShopPageTests
         using (var world = new GameTestWorld(headlessHost: false))
         using (var host = new GameHost(new HostOptions { Headless = false, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
         {
-            LobbyRig.PrepareData();
-            UISystem.Reset();
-            UIMgr.ResetInstance();
-            var mgr = UIMgr.Instance;
-            Assert.True(mgr.Initialize(null));
-            UISystem.Attach(host);
-            Assert.True(mgr.OnLoadUI(SceneID.LOBBY));
-            Assert.True(mgr.OnEnter());
-            mgr.PopAllUIPopup();
+            var mgr = LobbyWindowShot.ShowLobby(host);
             var lobby = (UI_Lobby)mgr.CurrentUI!;
             lobby.btn_Shop_onClick();
             if (purchaseWindow) lobby.OpenBuyWindow(FirstRow(E_SHOP_PRODUCT_PRICE_TYPE.JEWEL, E_SHOP_GOODS_TYPE.GOLD).m_nindex);
@@ -186,11 +178,7 @@ public class ShopPageTests
                 Assert.Same(mgr.LoadUI("main_icon_gem"), window.GetSpriteImg("img_Goods_icon")!.sprite);
             }
             tiles = lobby.dic_ShopItem_New.Values.SelectMany(g => g.lst_uiItems).Count(t => t.ROOT != null && t.ROOT.activeInHierarchy);
-            mgr.PopAllUIPopup();
-            mgr.UnLoadUI();
-            GameAppHooks.OnBackKey = null;
-            UIMgr.LobbyEffectHook = null;
-            UIMgr.LackGoodsShopHook = null;
+            LobbyWindowShot.Leave(mgr);
         }
         Assert.True(tiles > 0, "no shop tile is shown");
         Assert.True(File.Exists(file), "no screenshot written");
