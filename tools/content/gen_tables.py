@@ -316,7 +316,7 @@ WORLD_LENGTH = {}
 for i, (wid, scene, en, de, sky, length) in enumerate(WORLDS):
     WORLD_LENGTH[wid] = length
     row("WorldTable", index=wid, SceneName=scene, MapName=text(900009401 + i, en, de), SkyBoxName=sky, MapType=1,
-        Position=[0.0, 1.2, -1.6], Rotate=[20.0, 0.0, 0.0], FOV=45.0, Width=1.75, MinZ=0.0, MaxZ=length,
+        Position=[0.0, 1.3, -2.2], Rotate=[14.0, 0.0, 0.0], FOV=45.0, Width=1.75, MinZ=0.0, MaxZ=length,
         MapSize=int(round(length)), Thumb_Map="stage_thumb_%02d" % (i + 1), Thumb_Pin="pin_thumb_%02d" % (i + 1))
 
 # ---------------------------------------------------------------- obstacle groups
