@@ -56,8 +56,6 @@ public static class GameClock
         return t.Year == n.Year && t.Month == n.Month && t.Day == n.Day;
     }
 
-    /// <summary>Same UTC day of the month as now; month and year are not compared, as the daily counters always were.</summary>
-    public static bool IsSameDayOfMonth(long ticks) => FromTicks(ticks).Day == UtcNow.Day;
 
     /// <summary>Seconds from the stamp to now (negative when the clock went back).</summary>
     public static double SecondsSince(DateTime utc) => (UtcNow - utc).TotalSeconds;

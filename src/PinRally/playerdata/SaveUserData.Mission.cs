@@ -50,7 +50,7 @@ public static partial class SaveUserData
     {
         CheckTable();
         var mission = GetUserData<Mission>(E_USER_DATA.DATA_MISSION);
-        if (mission == null || GameClock.IsSameDayOfMonth(mission.m_lMisstionTime)) return;
+        if (mission == null || GameClock.IsSameCalendarDay(mission.m_lMisstionTime)) return;
         mission.m_lMisstionTime = GameClock.NowTicks;
         ResetMission(E_MISSION_CATEGORY.MISSION);
         ResetMissionBox(E_MISSION_CATEGORY.MISSION);

@@ -68,7 +68,7 @@ public static partial class SaveUserData
     public static void UpdateStaminaDailyCharge()
     {
         var stamina = GetUserData<Stamina>(E_USER_DATA.DATA_STAMINA);
-        if (stamina == null || GameClock.IsSameDayOfMonth(stamina.m_iDailyChargeTime)) return;
+        if (stamina == null || GameClock.IsSameCalendarDay(stamina.m_iDailyChargeTime)) return;
         stamina.m_iChargeCount = 0;
         stamina.m_iDailyChargeTime = GameClock.NowTicks;
     }

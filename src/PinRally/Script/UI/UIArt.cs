@@ -92,6 +92,17 @@ public static class UIArt
         return null;
     }
 
+    /// <summary>The same number for a name in every run (pictures must not change between runs).</summary>
+    private static int StableHash(string s)
+    {
+        unchecked
+        {
+            int h = 17;
+            foreach (char c in s) h = h * 31 + c;
+            return h & 0x7FFFFFFF;
+        }
+    }
+
     // ---- painters ----
 
     private static Sprite Solid(string n, Vector4 c)
@@ -195,7 +206,7 @@ public static class UIArt
     private static Sprite BallIcon(string n)
     {
         var p = new SpritePainter(96, 96);
-        int hue = Math.Abs(n.GetHashCode(StringComparison.Ordinal)) % 5;
+        int hue = StableHash(n) % 5;
         uint[] tops = { 0x4F8BFF, 0xFF6B6B, 0x9B6BFF, 0x4CD964, 0xFFB340 };
         uint[] bots = { 0x1B3F99, 0x9E1F1F, 0x4B1F9E, 0x1E7A32, 0xA85F00 };
         p.Fill(Circle(48, 50, 42), Shadow);
@@ -275,7 +286,7 @@ public static class UIArt
     private static Sprite Avatar(string n)
     {
         var p = new SpritePainter(128, 128);
-        int k = Math.Abs(n.GetHashCode(StringComparison.Ordinal));
+        int k = StableHash(n);
         uint[] bg = { 0x60A5FA, 0xF472B6, 0x34D399, 0xFBBF24, 0xA78BFA, 0xF87171 };
         uint[] skin = { 0xF5D0B0, 0xE0AC82, 0xC68642, 0x8D5524 };
         p.Fill(RoundRect(0, 0, 128, 128, 24), Vertical(Rgb(bg[k % bg.Length]), Vector4.Lerp(Rgb(bg[k % bg.Length]), Rgb(0x000000), 0.35f)));

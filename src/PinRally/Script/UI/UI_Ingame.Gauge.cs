@@ -89,6 +89,7 @@ public partial class UI_Ingame
             root.localEulerAngles = new Vector3(e.X, e.Y, a);
         }
         UpdateBallPower();
+        FollowBall(root);
         bool inside = a >= -90f && a <= 90f;
         Show("img_LeftAngle", inside);
         Show("img_RightAngle", inside);
@@ -104,6 +105,18 @@ public partial class UI_Ingame
         else if (_needleAng > InGameMgr.GaugeBarAngle) { _needleAng = InGameMgr.GaugeBarAngle; _needleDir = -_needleDir; }
         if (needle != null) needle.localEulerAngles = new Vector3(rot.X, rot.Y, m_fHitrate);
         mgr.m_fAngleHitRate = m_fHitrate / -half;
+    }
+
+    /// <summary>Keeps the gauge centred on the ball wherever the camera shows it.</summary>
+    private void FollowBall(Transform? root)
+    {
+        var ball = InGameMgr.Instance.ball;
+        var rt = root?.gameObject.GetComponent<RectTransform>();
+        if (rt == null || ball == null || !ball.IsAlive || !CameraMgr.Exists || CameraMgr.Instance.BaseCamera == null) return;
+        float h = Engine.UI.UISystem.WindowSize.Y;
+        var want = Engine.UI.UISystem.ScreenToCanvas(new Vector2(m_vMouseStartPosition.X, h - m_vMouseStartPosition.Y));
+        var now = Engine.UI.UISystem.ScreenToCanvas(rt.LocalToScreen(Vector2.Zero));
+        rt.anchoredPosition += want - now;
     }
 
     /// <summary>Starts a new swing from the beginning of the arc (as showing the gauge does).</summary>

@@ -63,6 +63,13 @@ public class DailyRulesTests
         Assert.Equal(6, Skin(1));                             // skin missions are not daily
         Assert.Equal(2, box.m_iSkinBoxCount);
         Assert.Equal(w.Now.Ticks, MissionRecord.m_lMisstionTime);
+
+        // A player back a month later on the same day number still gets the daily renewal.
+        SaveUserData.UpdateMissionData(E_PIN_STATE.NORMAL, 4);
+        w.Advance(TimeSpan.FromDays(30));
+        Assert.Equal(w.Now.AddDays(-30).Day, w.Now.Day);
+        SaveUserData.RenewalMission();
+        Assert.Equal(0, Daily(1));
     }
 
     [Fact]
