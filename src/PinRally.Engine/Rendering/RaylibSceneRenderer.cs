@@ -44,7 +44,10 @@ void main() {
 
     private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
-    private readonly Dictionary<Mesh, (RlMesh Gpu, int Version)> _meshes = new();
+    private readonly Dictionary<Mesh, (RlMesh Gpu, int Version, int LastUsed)> _meshes = new();
+    private int _frame;
+    /// <summary>Meshes not drawn for this many frames leave the graphics card (a left match's lane, say).</summary>
+    private const int UnusedFrames = 300;
     private readonly Dictionary<Texture2D, (RlTexture Gpu, int Version)> _textures = new();
     private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
     private Shader _shader;
@@ -103,6 +106,8 @@ void main() {
     public void DrawWorld()
     {
         EnsureReady();
+        _frame++;
+        if (_frame % UnusedFrames == 0) ReleaseUnused();
         LastDrawCount = 0;
         _haveCamera = false;
         var cameras = Camera.allCameras;
@@ -245,7 +250,11 @@ void main() {
     {
         if (_meshes.TryGetValue(mesh, out var cached))
         {
-            if (cached.Version == mesh.Version) return cached.Gpu;
+            if (cached.Version == mesh.Version)
+            {
+                if (cached.LastUsed != _frame) _meshes[mesh] = (cached.Gpu, cached.Version, _frame);
+                return cached.Gpu;
+            }
             Raylib.UnloadMesh(cached.Gpu);
         }
         var v = mesh.vertices; var n = mesh.normals; var c = mesh.colors; var uv = mesh.uv; var t = mesh.triangles;
@@ -261,8 +270,21 @@ void main() {
         }
         for (int i = 0; i < t.Length; i++) ids[i] = (ushort)t[i];
         Raylib.UploadMesh(ref m, false);
-        _meshes[mesh] = (m, mesh.Version);
+        _meshes[mesh] = (m, mesh.Version, _frame);
         return m;
+    }
+
+    private void ReleaseUnused()
+    {
+        List<Mesh>? gone = null;
+        foreach (var (mesh, entry) in _meshes)
+            if (_frame - entry.LastUsed > UnusedFrames) (gone ??= new()).Add(mesh);
+        if (gone == null) return;
+        foreach (var mesh in gone)
+        {
+            Raylib.UnloadMesh(_meshes[mesh].Gpu);
+            _meshes.Remove(mesh);
+        }
     }
 
     private RlTexture Texture(Texture2D tex)

@@ -51,6 +51,7 @@ public class RackPhysicsTests
         Assert.True(worstSink < 0.012f, $"pins sank {worstSink}");
     }
 
+    // The stages' shot rows give throw speeds of about 9 to 15 units a second; 22 is a hard stress case.
     [Theory]
     [InlineData(8f, 0f)]
     [InlineData(14f, 0.08f)]

@@ -31,6 +31,11 @@ public class TemplateTests
             Assert.Equal(LayerMask.NameToLayer("Trigger"), v.gameObject.layer);
         }
         Assert.True(group.Find("FollowCamEnd_Target")!.position.Z < LaneSceneFixture.RackPositions()[0].Z);
+        // The match's trigger components sit on the volumes with their kinds.
+        Assert.Equal(E_MapTriggerType.GUTTER, group.Find("GutterL")!.gameObject.GetComponent<TriggerController>()!.triggerType);
+        Assert.Equal(E_MapTriggerType.REMOVE_LANE_END_FX, group.Find("LaneEndMiss")!.gameObject.GetComponent<TriggerController>()!.triggerType);
+        Assert.Equal(FollowCamTrigger.FollowCamTriggerType.END, group.Find("FollowCamEnd")!.gameObject.GetComponent<FollowCamTrigger>()!.followType);
+        Assert.Equal(E_MapTriggerType.NONE, lane.transform.Find("KickbackL")!.gameObject.GetComponent<TriggerController>()!.triggerType);
 
         // A ball rolling into the gutter enters the gutter volume, not before.
         var ball = LaneSceneFixture.Ball(new Vector3(0.5f, 0.175f, 3f));
