@@ -23,16 +23,12 @@ public class LeagueBox : Data
         public int m_iSkipCount;
         public long m_lSkipTime;
 
-        public LeagueBox GetLeagueBox() => new()
+        public LeagueBox GetLeagueBox()
         {
-            m_iItemBoxID = m_iItemBoxID,
-            m_iOpneTime = m_iOpneTime,
-            m_lOpenStartTime = m_lOpenStartTime,
-            m_bOpen = m_bOpen,
-            m_bCompleteOpen = m_bCompleteOpen,
-            m_iSkipCount = m_iSkipCount,
-            m_lSkipTime = m_lSkipTime,
-        };
+            var box = new LeagueBox();
+            box.SetSaveData(this);
+            return box;
+        }
     }
 
     public override void SetSaveData(SData _data)
