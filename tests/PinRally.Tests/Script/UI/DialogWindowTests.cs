@@ -1,19 +1,20 @@
 using System.Numerics;
 using PinRally.Engine.UI;
+using PinRally.Tests.TestSupport;
 
 namespace PinRally.Tests.Script.UI;
 
 /// <summary>Each common dialog opened alone in a window: drawn, with its buttons where its layout puts them.</summary>
 public class DialogWindowTests
 {
-    [Theory]
+    [WindowTheory]
     [InlineData("UIPopup_OneButton", "btn_Select")]
     [InlineData("UIPopup_TwoButton", "Img_BG/btn_Right")]
     [InlineData("UIPopup_TwoButton_Icon", "Window/btn_Left")]
     [InlineData("UIPopup_Quit", "Window/btn_OK")]
     public void A_dialog_draws_its_window_and_buttons(string dialog, string buttonPath)
     {
-        if (!WindowShot.HasDisplay) { Console.WriteLine("skipped: no DISPLAY for a window test"); return; }
+        WindowDisplay.Require();
         var (shot, checks) = WindowShot.Run(SceneID.LOBBY, 20, mgr =>
         {
             var p = mgr.AddUIPopup(dialog)!;

@@ -12,18 +12,17 @@ namespace PinRally.Tests.Script.UI;
 /// </summary>
 internal static class WindowShot
 {
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     /// <summary>Loads a screen, lets the setup act on the manager, steps the frames and returns the pixels (RGB, row by row) with the probe points it asked for.</summary>
     public readonly record struct Check(string What, Vector2 At, Vector3 Want, float Tolerance);
 
     /// <summary>Loads a screen, runs the setup, steps the frames, and returns the last frame with the checks (window pixels and colours) taken from the live layout.</summary>
     public static (Picture Shot, List<Check> Checks) Run<T>(SceneID screen, int frames, Func<UIMgr, T> setup, Func<UIMgr, T, List<Check>> checks)
     {
+        WindowDisplay.Require();
         string file = Path.Combine(Path.GetTempPath(), "pinrally-shot-" + Guid.NewGuid().ToString("N") + ".png");
         List<Check> probes;
         using (var world = new GameTestWorld(headlessHost: false))
-        using (var host = new GameHost(new HostOptions { Headless = false, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
+        using (var host = new GameHost(new HostOptions { Headless = false, Unpaced = true, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
         {
             UISystem.Reset();
             UIMgr.ResetInstance();

@@ -39,13 +39,13 @@ internal static class LobbyWindowShot
 
     public static void DrawsItsButton(string kind, string name, string button, Func<UIMgr, UIBase> open)
     {
-        if (!WindowShot.HasDisplay) { Console.WriteLine("skipped: no DISPLAY for a window test"); return; }
+        WindowDisplay.Require();
         string file = Path.Combine(Path.GetTempPath(), "pinrally-" + kind + "-" + name + "-" + Guid.NewGuid().ToString("N") + ".png");
         Vector2 at = default;
         var want = new List<Vector3>();
         const int frames = 40;
         using (var world = new GameTestWorld(headlessHost: false))
-        using (var host = new GameHost(new HostOptions { Headless = false, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
+        using (var host = new GameHost(new HostOptions { Headless = false, Unpaced = true, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
         {
             var mgr = ShowLobby(host);
             var ui = open(mgr);

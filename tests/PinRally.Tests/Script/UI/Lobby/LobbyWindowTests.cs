@@ -98,7 +98,7 @@ public class LobbyWindowTests
         }
     }
 
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(Screens))]
     public void A_lobby_screen_draws_its_window_and_main_button(string screen, string button)
     {
