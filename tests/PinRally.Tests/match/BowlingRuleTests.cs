@@ -130,19 +130,23 @@ public class BowlingRuleTests : IDisposable
         Assert.Equal(17, rule.GetUserScore(p)[0].GetTotalScore());
     }
 
-    [Fact]
-    public void Tenth_frame_strike_and_spare_rack_fresh_pins_for_the_fill_balls()
+    [Theory]
+    [InlineData(new[] { 10 }, E_GAME_MODE.NONE)]
+    [InlineData(new[] { 3, 7 }, E_GAME_MODE.NONE)]
+    [InlineData(new[] { 10 }, E_GAME_MODE.VERSUS)]
+    [InlineData(new[] { 10, 10 }, E_GAME_MODE.NONE)]
+    public void Tenth_frame_strike_and_spare_rack_fresh_pins_for_the_fill_balls(int[] tenth, E_GAME_MODE mode)
     {
-        foreach (var (prefix, mode) in new[] { (new[] { 10 }, E_GAME_MODE.NONE), (new[] { 3, 7 }, E_GAME_MODE.NONE), (new[] { 10 }, E_GAME_MODE.VERSUS), (new[] { 10, 10 }, E_GAME_MODE.NONE) })
+        MatchContext.GameMode = mode;
+        try
         {
-            MatchContext.GameMode = mode;
             var rule = new BowlingRule();
             var p = Player("p");
             rule.Initialize(new List<UserInfo> { p }, 2, 10);
-            Play(rule, Enumerable.Repeat(0, 18).Concat(prefix));
+            Play(rule, Enumerable.Repeat(0, 18).Concat(tenth));
             Assert.Equal(E_GAME_STATE.NEW_FRAME, rule.GetNextState());
         }
-        MatchContext.GameMode = E_GAME_MODE.NONE;
+        finally { MatchContext.GameMode = E_GAME_MODE.NONE; }
     }
 
     [Fact]
