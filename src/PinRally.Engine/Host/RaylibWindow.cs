@@ -23,8 +23,9 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     private readonly HashSet<KeyCode> _keysSeen = new(), _keysSeenSince = new();
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private double _frameStart, _frameTime = 1.0 / 30.0;
+    private readonly bool _paced;
 
-    public RaylibWindow(int width, int height, string title)
+    public RaylibWindow(int width, int height, string title, bool paced = true)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -32,6 +33,7 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here (EndFrame), not inside raylib, so the wait can keep reading input.
         Raylib.SetTargetFPS(0);
+        _paced = paced;
         _frameStart = _clock.Elapsed.TotalSeconds;
     }
 
@@ -109,7 +111,7 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         Raylib.EndDrawing(); // swaps and reads the window's events
         Record();
         // Wait out the rest of the frame, reading input as it comes.
-        double target = Application.targetFrameRate > 0 ? 1.0 / Application.targetFrameRate : 0.0;
+        double target = _paced && Application.targetFrameRate > 0 ? 1.0 / Application.targetFrameRate : 0.0;
         while (_clock.Elapsed.TotalSeconds - _frameStart < target - 0.0005)
         {
             double left = target - (_clock.Elapsed.TotalSeconds - _frameStart);
