@@ -210,7 +210,7 @@ public partial class InGameMgr
         Vector3 keep = Vector3.Zero;
         if (ball != null && ball.IsAlive)
         {
-            // A ball still rolling in is kept at the place it rolls to, not where its entry has got to.
+            // A ball still rolling in from behind keeps the spot it was heading for, not where it is now.
             keep = ball.m_bDirection && ball.m_vOriginalPosition != Vector3.Zero ? ball.m_vOriginalPosition : ball.transform.position;
             RemoveBall();
         }
