@@ -27,7 +27,7 @@ public sealed class GameHost : IDisposable
         Application.Reset();
         Window = window ?? (options.Headless
             ? new HeadlessWindow(options.WindowWidth, options.WindowHeight)
-            : new RaylibWindow(options.WindowWidth, options.WindowHeight, options.Title));
+            : new RaylibWindow(options.WindowWidth, options.WindowHeight, options.Title, paced: !options.Unpaced));
         Application.isHeadless = Window.IsHeadless;
         World = SceneWorld.Current;
         Input.Input.Source = Window.Input;
@@ -68,7 +68,7 @@ public sealed class GameHost : IDisposable
     /// <summary>One whole frame.</summary>
     public void Frame()
     {
-        float dt = Window.IsHeadless ? 1f / 30f : Math.Clamp(Window.FrameTime, 0f, 0.25f);
+        float dt = Window.IsHeadless || Options.Unpaced ? 1f / 30f : Math.Clamp(Window.FrameTime, 0f, 0.25f);
         Time.frameCount++;
         Input.Input.ScreenHeight = Window.Height;
         Window.BeginFrame();

@@ -11,4 +11,9 @@ public sealed class HostOptions
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
     public string Title { get; set; } = "PinRally";
+    /// <summary>
+    /// Window frames back to back instead of at 30 a second, each counted as 1/30 s as headless frames are: what a
+    /// test draws in a window then takes as long as the drawing, not the wall clock, and plays out the same.
+    /// </summary>
+    public bool Unpaced { get; set; }
 }

@@ -10,13 +10,13 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     private static readonly Dictionary<KeyCode, KeyboardKey> s_keyMap = BuildKeyMap();
     private string _typed = "";
 
-    public RaylibWindow(int width, int height, string title)
+    public RaylibWindow(int width, int height, string title, bool paced = true)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Application.targetFrameRate);
+        Raylib.SetTargetFPS(paced ? Application.targetFrameRate : 0);
     }
 
     public bool IsHeadless => false;

@@ -4,6 +4,7 @@ using PinRally.Engine.Host;
 using PinRally.Engine.Rendering;
 using PinRally.Engine.Storage;
 using Xunit.Abstractions;
+using PinRally.Tests.TestSupport;
 
 namespace PinRally.Tests.framework;
 
@@ -12,20 +13,16 @@ public class LaneRenderTests
     private readonly ITestOutputHelper _out;
     public LaneRenderTests(ITestOutputHelper output) { _out = output; }
 
-    [Fact]
+    [WindowFact]
     public void LaneWithRackAndBallIsDrawnInTheWindow()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            _out.WriteLine("Skipped: no DISPLAY for a window (run under xvfb-run).");
-            return;
-        }
+        WindowDisplay.Require();
         SceneWorld.Reset();
         PlayerPrefs.Store = new MemoryPreferenceStore();
         string dir = Path.Combine(Path.GetTempPath(), "pinrally-render-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         string shot = Path.Combine(dir, "lane.png");
-        using (var host = new GameHost(new HostOptions { Headless = false, Frames = 4, ScreenshotPath = shot, WindowWidth = 360, WindowHeight = 640 }))
+        using (var host = new GameHost(new HostOptions { Headless = false, Unpaced = true, Frames = 4, ScreenshotPath = shot, WindowWidth = 360, WindowHeight = 640 }))
         {
             Renderer.Install(host);
             LaneSceneFixture.LoadTables();

@@ -1,19 +1,20 @@
 using System.Numerics;
 using PinRally.Engine.UI;
+using PinRally.Tests.TestSupport;
 
 namespace PinRally.Tests.Script.UI;
 
 /// <summary>Each common dialog opened alone in a window: drawn, with its buttons where its layout puts them.</summary>
 public class DialogWindowTests
 {
-    [Theory]
+    [WindowTheory]
     [InlineData("UIPopup_OneButton", "btn_Select")]
     [InlineData("UIPopup_TwoButton", "Img_BG/btn_Right")]
     [InlineData("UIPopup_TwoButton_Icon", "Window/btn_Left")]
     [InlineData("UIPopup_Quit", "Window/btn_OK")]
     public void A_dialog_draws_its_window_and_buttons(string dialog, string buttonPath)
     {
-        if (!WindowShot.HasDisplay) { Console.WriteLine("skipped: no DISPLAY for a window test"); return; }
+        WindowDisplay.Require();
         var (shot, checks) = WindowShot.Run(SceneID.LOBBY, 20, mgr =>
         {
             var p = mgr.AddUIPopup(dialog)!;
@@ -26,8 +27,10 @@ public class DialogWindowTests
             var rt = btn.GetComponent<RectTransform>()!;
             var img = btn.GetComponent<Image>()!;
             // The button face a little off centre, clear of its label.
-            var at = rt.LocalToScreen(new Vector2(rt.rect.width * 0.4f, rt.rect.height * 0.25f));
-            return new List<WindowShot.Check> { new(dialog + " " + buttonPath, at, WindowShot.SpriteColour(img.sprite!, 0.9f, 0.25f, img.color), 0.35f) };
+            var local = new Vector2(rt.rect.width * 0.4f, rt.rect.height * 0.25f);
+            var want = WindowShot.ImageColourAt(img, local);
+            Assert.True(want.W > 0.95f, $"{dialog} {buttonPath}: the probe lies on a see-through part of its sprite");
+            return new List<WindowShot.Check> { new(dialog + " " + buttonPath, rt.LocalToScreen(local), new Vector3(want.X, want.Y, want.Z), 0.1f) };
         });
         WindowShot.Verify(shot, checks);
     }

@@ -8,14 +8,14 @@ namespace PinRally.Tests.Script.UI;
 /// <summary>The match head-up display over a real match in a window (under Xvfb): gauges and ball choice drawn where the layout puts them.</summary>
 public class IngameHudWindowTests
 {
-    [Fact]
+    [WindowFact]
     public void The_hud_draws_its_gauge_and_the_ball_choice_over_the_match()
     {
-        if (!WindowShot.HasDisplay) { Console.WriteLine("skipped: no DISPLAY for a window test"); return; }
+        WindowDisplay.Require();
         string file = Path.Combine(Path.GetTempPath(), "pinrally-match-hud-" + Guid.NewGuid().ToString("N") + ".png");
         List<WindowShot.Check> checks;
         using (var w = new GameTestWorld(headlessHost: false))
-        using (var host = new GameHost(new HostOptions { Headless = false, WindowWidth = 540, WindowHeight = 960 }))
+        using (var host = new GameHost(new HostOptions { Headless = false, Unpaced = true, WindowWidth = 540, WindowHeight = 960 }))
         {
             try
             {
@@ -39,14 +39,14 @@ public class IngameHudWindowTests
         Console.WriteLine("screenshot: " + file);
     }
 
-    [Fact]
+    [WindowFact]
     public void Pulling_the_ball_draws_the_timing_arc_around_it_at_full_power()
     {
-        if (!WindowShot.HasDisplay) { Console.WriteLine("skipped: no DISPLAY for a window test"); return; }
+        WindowDisplay.Require();
         string file = Path.Combine(Path.GetTempPath(), "pinrally-pull-" + Guid.NewGuid().ToString("N") + ".png");
         var checks = new List<WindowShot.Check>();
         using (var w = new GameTestWorld(headlessHost: false))
-        using (var host = new GameHost(new HostOptions { Headless = false, WindowWidth = 540, WindowHeight = 960 }))
+        using (var host = new GameHost(new HostOptions { Headless = false, Unpaced = true, WindowWidth = 540, WindowHeight = 960 }))
         {
             try
             {

@@ -297,17 +297,17 @@ public class EquipPageTests
         Assert.True(Math.Abs(lobby.ListY) < 1f, "the list is back at its top: " + lobby.ListY);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData("balls")]
     [InlineData("gear")]
     [InlineData("popup")]
     public void The_page_and_the_pop_up_draw_in_a_window(string what)
     {
-        if (!WindowShot.HasDisplay) { Console.WriteLine("skipped: no DISPLAY for a window test"); return; }
+        WindowDisplay.Require();
         string file = Path.Combine(Path.GetTempPath(), "pinrally-equip-" + Guid.NewGuid().ToString("N") + ".png");
         const int frames = 40;
         using (var world = new GameTestWorld(headlessHost: false))
-        using (var host = new GameHost(new HostOptions { Headless = false, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
+        using (var host = new GameHost(new HostOptions { Headless = false, Unpaced = true, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
         {
             var mgr = LobbyWindowShot.ShowLobby(host);
             var lobby = (UI_Lobby)mgr.CurrentUI!;

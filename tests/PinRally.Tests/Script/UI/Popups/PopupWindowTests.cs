@@ -47,7 +47,7 @@ public class PopupWindowTests
         }
     }
 
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(Popups))]
     public void A_pop_up_draws_its_window_and_main_button(string name, string button)
     {

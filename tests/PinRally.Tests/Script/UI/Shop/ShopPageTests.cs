@@ -154,17 +154,17 @@ public class ShopPageTests
         Assert.Equal(limit, boughtOut.m_iBuyCount);
     }
 
-    [Theory]
+    [WindowTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void The_shop_page_and_its_purchase_window_draw_in_a_window(bool purchaseWindow)
     {
-        if (!WindowShot.HasDisplay) { Console.WriteLine("skipped: no DISPLAY for a window test"); return; }
+        WindowDisplay.Require();
         string file = Path.Combine(Path.GetTempPath(), "pinrally-shop-" + Guid.NewGuid().ToString("N") + ".png");
         const int frames = 40;
         int tiles;
         using (var world = new GameTestWorld(headlessHost: false))
-        using (var host = new GameHost(new HostOptions { Headless = false, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
+        using (var host = new GameHost(new HostOptions { Headless = false, Unpaced = true, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
         {
             var mgr = LobbyWindowShot.ShowLobby(host);
             var lobby = (UI_Lobby)mgr.CurrentUI!;

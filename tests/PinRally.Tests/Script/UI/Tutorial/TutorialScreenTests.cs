@@ -150,14 +150,14 @@ public class TutorialScreenTests
         Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.LOBBY, 30 * 30));
     }
 
-    [Fact]
+    [WindowFact]
     public void The_screen_with_its_guide_is_drawn_in_a_window()
     {
-        if (!WindowShot.HasDisplay) { Console.WriteLine("skipped: no DISPLAY for a window test"); return; }
+        WindowDisplay.Require();
         string file = Path.Combine(Path.GetTempPath(), "pinrally-tutorial-" + Guid.NewGuid().ToString("N") + ".png");
         System.Numerics.Vector2 guideAt;
         using (var w = new GameTestWorld(headlessHost: false))
-        using (var host = new GameHost(new HostOptions { Headless = false, WindowWidth = 540, WindowHeight = 960 }))
+        using (var host = new GameHost(new HostOptions { Headless = false, Unpaced = true, WindowWidth = 540, WindowHeight = 960 }))
         {
             Engine.Rendering.Renderer.Install(host);
             TutorialBoot.ToRunner(host);
