@@ -95,15 +95,24 @@ public class InventoryItem
     {
         var i = Current;
         if (i == null) return 1f;
-        return (float)m_iCount / Inventory.LevelUpMaterialCount(i);
+        return (float)m_iCount / PiecesNeeded(i);
     }
 
     public string GetCount_String()
     {
         var i = Current;
         if (i == null) return "";
-        return string.Format(CultureInfo.InvariantCulture, "{0} / {1}", m_iCount, Inventory.LevelUpMaterialCount(i));
+        return string.Format(CultureInfo.InvariantCulture, "{0} / {1}", m_iCount, PiecesNeeded(i));
     }
+
+    /// <summary>
+    /// The pieces the item's next step takes: making it while it is not made yet (a ball is made from more
+    /// pieces than its first upgrade takes, so a full gauge must mean it can be made), else the next level.
+    /// </summary>
+    private int PiecesNeeded(Item i) =>
+        !i.m_bGetItem && i.m_eItemCategory is E_ITEM_CATEGORY.BALL or E_ITEM_CATEGORY.GLOVE or E_ITEM_CATEGORY.BOOTS
+            ? Inventory.MakeMaterialCount(i)
+            : Inventory.LevelUpMaterialCount(i);
 
     public string GetItemGradeBGSprite() => Current is { } i ? Util.GetItemGradeBGSprite(i.m_eItemGradeType) : "";
     public string GetItemGradeSprite() => Current is { } i ? Util.GetItemGradeSprite(i.m_eItemGradeType) : "";
