@@ -112,7 +112,7 @@ public sealed class GameHost : IDisposable
         Window.EndFrame(last || Application.QuitRequested ? Options.ScreenshotPath : null);
         World.EndOfFrame();
 
-        if (PlayerPrefs.Store is FilePreferenceStore fs && fs.IsDirty) fs.Save();
+        if (PlayerPrefs.Store is FilePreferenceStore fs && fs.IsDirty) fs.SaveIfDue();
     }
 
     /// <summary>Steps frames without a window loop; tests and simulations.</summary>
