@@ -948,11 +948,13 @@ LEAGUE_LOSE = [10, 12, 14, 16, 18, 20, 22, 25]
 LEAGUE_ENTRY = [50, 100, 200, 350, 500, 800, 1200, 2000]
 LEAGUE_GOLD = [120, 240, 450, 780, 1100, 1700, 2500, 4000]
 LEAGUE_WORLD = [500000001, 500000002, 500000003, 500000004, 500000005, 500000003, 500000004, 500000005]
+# A league match is three frames: the result card shows three frame slots per player and judges on their sum.
+LEAGUE_FRAMES = 3
 for n in range(1, LEAGUE_COUNT + 1):
     i = n - 1
     stage_row(502100000 + n, LEAGUE_WORLD[i], PT_PVP, n, 1, ST_NONE, 0,
               502100000 + n + 1 if n < LEAGUE_COUNT else NO_NEXT_STAGE, END, (TRIANGLE, TRIANGLE), (STD, STD),
-              NO_OBSTACLES, 0, 2, 5, (10, 0), gold=LEAGUE_GOLD[i], item=LEAGUE_BOX_PICK[n],
+              NO_OBSTACLES, 0, 2, LEAGUE_FRAMES, (10, 0), gold=LEAGUE_GOLD[i], item=LEAGUE_BOX_PICK[n],
               admission=LEAGUE_ENTRY[i], win=LEAGUE_WIN[i], lose=LEAGUE_LOSE[i], max_point=LEAGUE_MAX[i],
               unlock=LEAGUE_UNLOCK[i], exp=30 + 8 * i, pin_lv=2 + i, timing=90 + 5 * i)
 
