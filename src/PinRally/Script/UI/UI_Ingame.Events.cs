@@ -71,7 +71,8 @@ public partial class UI_Ingame
     protected virtual string StageName(StageInfo stage)
     {
         if (GameMode == E_GAME_MODE.VERSUS) return UIShared.Text(900000475);
-        string t = UIShared.Text(IsStrikeMode() ? 900000669 : 900000085);
+        if (IsStrikeMode()) return CommonData.Instance.GetLocalString(900000669, CommonData.Instance.m_cEventStageInfo?.m_iStageNumber ?? stage.m_iStageNumber);
+        string t = UIShared.Text(900000085);
         if (t.Length == 0) return string.Format("Stage {0}-{1}", stage.m_iStageGroupID, stage.m_iStageNumber);
         return t.Replace("[n1]", stage.m_iStageGroupID.ToString()).Replace("[n2]", stage.m_iStageNumber.ToString());
     }
@@ -148,6 +149,9 @@ public partial class UI_Ingame
                 vs.gameObject.SetActive(false);
             }
         }
+        // A strike stage opens on its card; the player's turn starts when the card is put away.
+        if (GameMode == E_GAME_MODE.STRIKE && UIMgr.Instance.AddUIPopup("UIPopup_Finish_Strike_Clear") is UIPopup_Finish_Strike_Clear card)
+            card.InitStart();
         if (CommonData.Instance.STAGE_INFO is { } stage) Txt("txt_ClearObject_StageName", StageName(stage));
         if (CameraMgr.Exists) CameraMgr.Instance.m_bCameraWorking = false;
         m_bLockStageState = false;
