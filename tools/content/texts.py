@@ -220,6 +220,7 @@ UI_TEXTS = {
     900000695: ("Community", "Community"),
     900000696: ("You have reached a new league!", "Du hast eine neue Liga erreicht!"),
     900000697: ("Start", "Start"),
+    900000698: ("This event has ended. A new one is waiting on the event page.", "Dieses Event ist vorbei. Ein neues wartet auf der Event-Seite."),
     900000699: ("That was the last stage. Well played!", "Das war die letzte Stufe. Gut gespielt!"),
     900000702: ("Link your guest progress to an account?", "Gastfortschritt mit einem Konto verknüpfen?"),
     900000706: ("Ball info", "Kugelinfo"),

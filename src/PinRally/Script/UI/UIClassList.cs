@@ -42,6 +42,9 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_Shop_BuyItem_Window"] = () => new UIPopup_Shop_BuyItem_Window(),
         [UIBase.ClassPrefix + "UIPopup_Inventory_Item_Info"] = () => new UIPopup_Inventory_Item_Info(),
         [UIBase.ClassPrefix + "UIPopup_Finish_Strike_Clear"] = () => new UIPopup_Finish_Strike_Clear(),
+        [UIBase.ClassPrefix + "UIPopup_Event_Page"] = () => new UIPopup_Event_Page(),
+        [UIBase.ClassPrefix + "UIPopup_Strike"] = () => new UIPopup_Strike(),
+        [UIBase.ClassPrefix + "UIPopup_Strike_Info"] = () => new UIPopup_Strike_Info(),
     };
 
     /// <summary>A new screen or pop-up of that full class name; none when the class is unknown.</summary>

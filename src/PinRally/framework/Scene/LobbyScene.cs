@@ -66,7 +66,7 @@ public class LobbyScene : Scene
             case SceneMsgID.LOBBY_ONCLICK_PLAY:
             {
                 ui.PopAllUIPopup();
-                string name = common.STAGE_INFO?.GetSceneName() ?? "";
+                string name = common.STAGE_INFO?.GetSceneName() ?? common.m_cEventStageInfo?.GetSceneName() ?? "";
                 if (name.Length > 0) SceneMgr.Instance.Loadlevel(SceneID.INGAME, false, name, false);
                 break;
             }
@@ -130,6 +130,7 @@ public class LobbyScene : Scene
             case E_AD_REWARD_TYPE.BOX_TIME_SKIP: Top<UIPopup_Box_Open>()?.SkipTime(); break;
             case E_AD_REWARD_TYPE.FREE_STAMINA: Top<UIPopup_Stamina>()?.Reward_AD(); break;
             case E_AD_REWARD_TYPE.FREE_ROULET: Top<UIPopup_Roulette>()?.RewardAD(); break;
+            case E_AD_REWARD_TYPE.ENTER_STRIKE_EVENT: Top<UIPopup_Strike>()?.SuccessAD(); break;
             case E_AD_REWARD_TYPE.ATTEND_BONUS: Top<UIPopup_Daily_Reward>()?.DoubleReward(ad.m_iRewardValue); break;
         }
         GPGSMgr.Instance.ADJustEvent_Show_AD(ad.m_iRewardType);

@@ -172,7 +172,7 @@ public class UIPopup_Finish_Strike_Clear : UIPopupBase
                 case E_ITEM_GROUP_TYPE.LEAGUE_ITEM:
                 {
                     var balls = InventoryMgr.Instance.GetLeagueItem(SaveUserData.GetLastLeagueNumber());
-                    if (balls.Count > 0) grant.Add(new ItemTypeValue(E_ITEM_GROUP_TYPE.EQUIP, balls[InGameMgr.Random.Next(balls.Count)], v.m_iCount));
+                    if (balls.Count > 0) grant.Add(new ItemTypeValue(E_ITEM_GROUP_TYPE.EQUIP, balls[GameRandom.Range(0, balls.Count)], v.m_iCount));
                     break;
                 }
             }
@@ -351,7 +351,7 @@ public class UIPopup_Finish_Strike_Clear : UIPopupBase
             SetActive("txt_Reward_Preview_" + idx, type != 0);
             if (type == 0) continue;
             SetTextValue("txt_Reward_Preview_" + idx, string.Format(CultureInfo.InvariantCulture, "X {0}", value));
-            SetSpriteImg("img_Reward_Preview_" + idx, Util.GetGoodsSprite((E_ITEM_GROUP_TYPE)type));
+            SetSpriteImg("img_Reward_Preview_" + idx, "Prefabs/UI/Image/" + Util.GetGoodsSprite((E_ITEM_GROUP_TYPE)type));
         }
         SetTextValue("txt_Reward_Stage_Number", CommonData.Instance.GetLocalString(900000672, stageNumber));
         if (FindControl(string.Format("btn_Stage_Slot_0{0}", stageNumber)) is { } slot)
