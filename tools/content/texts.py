@@ -200,7 +200,7 @@ UI_TEXTS = {
     900000660: ("Next stage", "Nächste Stufe"),
     900000661: ("Retry ([n1] stamina)", "Nochmal ([n1] Ausdauer)"),
     900000662: ("All stages cleared!", "Alle Stufen geschafft!"),
-    900000663: ("Watch to retry", "Ansehen und nochmal"),
+    900000663: ("Practice run", "Übungsrunde"),
     900000664: ("Ends in [n1]d [n2]h [n3]m", "Endet in [n1] T [n2] Std. [n3] Min."),
     900000665: ("Stages", "Stufen"),
     900000666: ("Rewards", "Prämien"),

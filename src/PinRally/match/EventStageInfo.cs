@@ -58,6 +58,10 @@ public class EventStageInfo
     public int GetRewardValue(int index) =>
         lst_Reward != null && index >= 0 && index < lst_Reward.Count ? lst_Reward[index].m_iRewardValue : 0;
 
+    /// <summary>How many a reward gives: the amount of goods and league pieces; one of a box or an item (whose value is its ID).</summary>
+    public static int RewardCount(E_ITEM_GROUP_TYPE type, int value) =>
+        type is E_ITEM_GROUP_TYPE.GOLD or E_ITEM_GROUP_TYPE.JEWEL or E_ITEM_GROUP_TYPE.STAMINA or E_ITEM_GROUP_TYPE.LEAGUE_ITEM ? value : 1;
+
     /// <summary>The stage's own ball at its own level.</summary>
     public IngameBallData GetBallData() => new(m_iBallIndex, m_iBallSkin, m_iBallLevel);
 }

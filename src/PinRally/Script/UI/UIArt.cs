@@ -70,6 +70,7 @@ public static class UIArt
             case "icon_trophy": return Trophy(n);
             case "icon_lock": return Padlock(n);
             case "icon_pin": return PinIcon(n);
+            case "event_icon_strike": return PinIcon(n);
             case "icon_clear": return ClearMark(n);
         }
         if (n.StartsWith("ball_", StringComparison.Ordinal) && BallColours.TryGetValue(n[5..], out var bc)) return ColouredBall(n, Rgb(bc.Top), Rgb(bc.Bottom), null);

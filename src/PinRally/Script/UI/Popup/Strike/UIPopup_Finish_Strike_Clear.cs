@@ -220,6 +220,8 @@ public class UIPopup_Finish_Strike_Clear : UIPopupBase
         SetButtonAction("btn_Open", () => { Next(type); UIShared.PlayCommonButtonSound(); });
         SetActive("img_Rrsult_Success", type == E_STAGE_CLEAR_TYPE.CLEAR);
         SetActive("img_Rrsult_Fail", type != E_STAGE_CLEAR_TYPE.CLEAR);
+        SetTextValue("txt_Rrsult_Success", UIShared.Text(900009601));
+        SetTextValue("txt_Rrsult_Fail", UIShared.Text(900009602));
         SetTextValue("txt_Reward_name", UIShared.Text(900000667));
         SetTextValue("txt_Open_Name", UIShared.Text(900000660));
         SetPathActive("Window/Center", false);
@@ -321,6 +323,7 @@ public class UIPopup_Finish_Strike_Clear : UIPopupBase
         else if (type != E_STAGE_CLEAR_TYPE.CLEAR) preview = selectIndex;
         if (type == E_STAGE_CLEAR_TYPE.CLEAR && selectIndex == n) preview = -1;
         UpdateRewardPreview(preview);
+        FitTrack(n);
         SetSpriteRatio(ProgressRatio(start ? c : c - 1, n));
     }
 
@@ -330,6 +333,19 @@ public class UIPopup_Finish_Strike_Clear : UIPopupBase
 
     private void SetSpriteRatio(float ratio) =>
         UIMgr.SetRatio(FindPath("Window/Clear_Stage/Clear_progress_bg/Clear_progress_bar"), ratio);
+
+    /// <summary>The track's bar runs from the first stage's slot to the last one's, however many stages the event has.</summary>
+    private void FitTrack(int stages)
+    {
+        var bg = FindPath("Window/Clear_Stage/Clear_progress_bg")?.gameObject.GetComponent<RectTransform>();
+        var first = FindControl("btn_Stage_Slot_01")?.GetComponent<RectTransform>();
+        var last = stages >= 1 && stages <= MAX_STAGE_SLOT ? FindControl(string.Format("btn_Stage_Slot_0{0}", stages))?.GetComponent<RectTransform>() : null;
+        if (bg == null || first == null || last == null) return;
+        float top = first.anchoredPosition.Y, bottom = last.anchoredPosition.Y;
+        bg.sizeDelta = new Vector2(bg.sizeDelta.X, MathF.Abs(top - bottom));
+        bg.anchoredPosition3D = new Vector3(bg.anchoredPosition3D.X, (top + bottom) / 2f, bg.anchoredPosition3D.Z);
+        bg.gameObject.SetActive(stages > 1);
+    }
 
     /// <summary>Shows a stage's two prizes beside its slot; -1 hides the preview.</summary>
     public void UpdateRewardPreview(int stageNumber)
@@ -350,7 +366,7 @@ public class UIPopup_Finish_Strike_Clear : UIPopupBase
             SetActive("img_Reward_Preview_" + idx, type != 0);
             SetActive("txt_Reward_Preview_" + idx, type != 0);
             if (type == 0) continue;
-            SetTextValue("txt_Reward_Preview_" + idx, string.Format(CultureInfo.InvariantCulture, "X {0}", value));
+            SetTextValue("txt_Reward_Preview_" + idx, string.Format(CultureInfo.InvariantCulture, "X {0}", EventStageInfo.RewardCount((E_ITEM_GROUP_TYPE)type, value)));
             SetSpriteImg("img_Reward_Preview_" + idx, "Prefabs/UI/Image/" + Util.GetGoodsSprite((E_ITEM_GROUP_TYPE)type));
         }
         SetTextValue("txt_Reward_Stage_Number", CommonData.Instance.GetLocalString(900000672, stageNumber));

@@ -84,7 +84,7 @@ public class UIPopup_Strike : UIPopupBase
             var txt = bg?.Find("txt_Reward_" + n)?.gameObject.GetComponent<Text>();
             if (txt != null)
             {
-                txt.text = string.Format(CultureInfo.InvariantCulture, "X {0}", value);
+                txt.text = string.Format(CultureInfo.InvariantCulture, "X {0}", EventStageInfo.RewardCount((E_ITEM_GROUP_TYPE)type, value));
                 txt.gameObject.SetActive(value != 0);
             }
         }
