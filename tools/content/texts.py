@@ -266,6 +266,9 @@ UI_TEXTS = {
     900009613: ("EXP", "EP"),
     900009614: ("Choose an alley", "Wähle eine Bahn"),
     900009615: ("Choose a league", "Wähle eine Liga"),
+    # Saving.
+    900009700: ("Your progress can't be saved right now: the game's data folder can't be written (the disk may be full or read-only). You can keep playing; the game keeps trying to save.",
+                "Dein Fortschritt kann gerade nicht gespeichert werden: Der Datenordner des Spiels ist nicht beschreibbar (die Festplatte ist vielleicht voll oder schreibgeschützt). Du kannst weiterspielen; das Spiel versucht weiter zu speichern."),
     # Shop.
     900009661: ("This product is not sold in this version.", "Dieses Angebot gibt es in dieser Version nicht zu kaufen."),
 }

@@ -183,20 +183,13 @@ public partial class UI_Ingame
         Txt("txt_CurrentState", ObjectiveLine());
     }
 
-    /// <summary>"{score} {balls} {frames}": the current player's total, and the balls and frames used of the stage's.</summary>
+    /// <summary>"{score} {balls} {frames}" of the stage in play, each part in its colour.</summary>
     protected virtual string ObjectiveLine()
     {
-        var rule = InGameMgr.Instance.m_cRule;
-        var user = InGameMgr.Instance.GetCurrentUserInfo();
-        if (rule == null || user == null) return "";
-        var frame = user.GetCurrentFrameInfo();
-        int frameNo = Math.Clamp(user.m_iCurrentFrame, 1, Math.Max(1, user.m_iMaxFrame));
-        int balls = frame?.m_iThrowCount ?? 0, maxBalls = frame?.m_iMaxBallCount ?? user.GetBallCount(frameNo);
-        string ballName = UIShared.Text(900000106), frameName = UIShared.Text(900000107);
+        if (CommonData.Instance.STAGE_INFO is not { } stage) return "";
+        var o = new ClearObjective(stage);
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1} {2}",
-            rule.GetCurrentTotalScore(),
-            $"{(ballName.Length > 0 ? ballName : "Ball")} {balls}/{maxBalls}",
-            $"{(frameName.Length > 0 ? frameName : "Frame")} {frameNo}/{user.m_iMaxFrame}");
+            o.GetScoreString(), o.GetBallCountString(), o.GetFrameCountString());
     }
 
     /// <summary>The score card: in versus one card that opens, refreshes and closes; otherwise a new card per call.</summary>
@@ -243,13 +236,17 @@ public partial class UI_Ingame
         const byte RivalLeave = 5;
         if (net != null && net.isConnecting) net.SendEventMessage(RivalLeave, null, 0, 0);
         InGameMgr.Instance.Pause();
-        if (SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE) is { } profile)
+        // The profile's match count and the league record are one result: one write.
+        using (CommonData.Instance.BeginSaveBatch())
         {
-            profile.m_iMultiPlayCount += 1;
-            CommonData.Instance.SaveData(E_USER_DATA.DATA_PROFILE);
-            CommonData.Instance.SaveSynchronise();
+            if (SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE) is { } profile)
+            {
+                profile.m_iMultiPlayCount += 1;
+                CommonData.Instance.SaveData(E_USER_DATA.DATA_PROFILE);
+                CommonData.Instance.SaveSynchronise();
+            }
+            if (CommonData.Instance.STAGE_INFO is { } stage) SaveUserData.SaveLeageStage(stage, stage.m_iStageGroupID, E_STAGE_CLEAR_TYPE.FAIL);
         }
-        if (CommonData.Instance.STAGE_INFO is { } stage) SaveUserData.SaveLeageStage(stage, stage.m_iStageGroupID, E_STAGE_CLEAR_TYPE.FAIL);
         if (net != null) { net.isCheckAlive = false; net.EndPlayerOnLineCheck(); }
         if (UIMgr.Instance.AddUIPopup("UIPopup_Finish_PVP_GiveUp") is UIPopup_Finish_PVP_GiveUp result) result.InitWindow();
     }
