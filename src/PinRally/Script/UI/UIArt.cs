@@ -29,6 +29,11 @@ public static class UIArt
         switch (n)
         {
             case "bnt_disable": return SpriteLibrary.RoundedPanel(n, Rgb(0x9A9A9A), Rgb(0x6E6E6E), 22f, Rgb(0x4A4A4A));
+            // The numbered faces: 04 the go-ahead green (upgrade, change), 07 the plain yellow (equip), 06 the advert blue.
+            case "btn_04": return SpriteLibrary.RoundedPanel(n, Rgb(0x6BD66B), Rgb(0x2E9E3E), 22f, Rgb(0x5A3A00, 0.55f));
+            case "btn_07": return SpriteLibrary.RoundedPanel(n, Rgb(0xFFC93C), Rgb(0xF08C00), 22f, Rgb(0x5A3A00, 0.55f));
+            case "popup_common_button_06": return SpriteLibrary.RoundedPanel(n, Rgb(0x4FA3FF), Rgb(0x1F66D1), 22f, Rgb(0x5A3A00, 0.55f));
+            case "icon_free_ad02" or "icon_free_ad021": return Video(n);
             case "ui_white": return SpriteLibrary.RoundedPanel(n, White, White, 4f);
             case "ui_dim": return Solid(n, White);
             case "ui_circle": { var c = new SpritePainter(64, 64); c.Fill(Circle(32, 32, 31), White); return c.ToSprite(n); }
@@ -79,8 +84,13 @@ public static class UIArt
         if (n.StartsWith("trail_icon", StringComparison.Ordinal)) return Trail(n);
         if (n.StartsWith("event_banner", StringComparison.Ordinal)) return SpriteLibrary.RoundedPanel(n, Rgb(0xFF7A45), Rgb(0xC2185B), 20f, Rgb(0x5B0E2D));
         if (n == "ball_pieces") return Pieces(n);
-        if (n.StartsWith("Equipment_Grade_", StringComparison.Ordinal) && int.TryParse(n[16..], out int grade)) return GradeBadge(n, grade);
-        if (n.StartsWith("item_box", StringComparison.Ordinal)) return GradeFrame(n);
+        // Grade badges, grade frames and the greyed face are asked for under more than one spelling of their case.
+        if (n.StartsWith("Equipment_Grade_", StringComparison.OrdinalIgnoreCase) && int.TryParse(n[16..], out int grade)) return GradeBadge(n, grade);
+        if (n.StartsWith("item_box", StringComparison.OrdinalIgnoreCase)) return GradeFrame(n);
+        if (n.Equals("bnt_disable", StringComparison.OrdinalIgnoreCase)) return SpriteLibrary.RoundedPanel(n, Rgb(0x9A9A9A), Rgb(0x6E6E6E), 22f, Rgb(0x4A4A4A));
+        if (n.StartsWith("item_tab_but", StringComparison.Ordinal)) return n.EndsWith("_1", StringComparison.Ordinal)
+            ? SpriteLibrary.RoundedPanel(n, Rgb(0x4FA3FF), Rgb(0x1F66D1), 22f, Rgb(0x5A3A00, 0.55f))
+            : SpriteLibrary.RoundedPanel(n, Rgb(0xB8BEC8), Rgb(0x7C8594), 22f, Rgb(0x5A3A00, 0.55f));
         if (n.StartsWith("profile_", StringComparison.Ordinal) || n == "pvp_profile_img_00") return Avatar(n);
         if (n.StartsWith("Stage_Lobby_", StringComparison.Ordinal)) return StagePicture(n);
         string low = n.ToLowerInvariant();
@@ -348,9 +358,9 @@ public static class UIArt
 
     private static Sprite GradeFrame(string n)
     {
-        int grade = n switch
+        int grade = n.ToLowerInvariant() switch
         {
-            "item_box_White" => 1, "item_box_Green" => 2, "item_box" => 3, "item_box_Purple" => 4, "item_box_Orange" => 5, _ => 0,
+            "item_box_white" => 1, "item_box_green" => 2, "item_box" => 3, "item_box_purple" => 4, "item_box_orange" => 5, _ => 0,
         };
         Vector4 c = GradeColor(grade);
         return SpriteLibrary.RoundedPanel(n, Vector4.Lerp(c, White, 0.55f), Vector4.Lerp(c, White, 0.15f), 16f, Vector4.Lerp(c, Rgb(0x000000), 0.35f));

@@ -45,6 +45,10 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_Event_Page"] = () => new UIPopup_Event_Page(),
         [UIBase.ClassPrefix + "UIPopup_Strike"] = () => new UIPopup_Strike(),
         [UIBase.ClassPrefix + "UIPopup_Strike_Info"] = () => new UIPopup_Strike_Info(),
+        [UIBase.ClassPrefix + "UIPopup_Inventory_Item_Skin"] = () => new UIPopup_Inventory_Item_Skin(),
+        [UIBase.ClassPrefix + "UIPopup_Inventory_Skin_Info"] = () => new UIPopup_Inventory_Skin_Info(),
+        [UIBase.ClassPrefix + "UIPopup_Inventory_Active_Item"] = () => new UIPopup_Inventory_Active_Item(),
+        [UIBase.ClassPrefix + "UIPopup_Inventory_Compare"] = () => new UIPopup_Inventory_Compare(),
     };
 
     /// <summary>A new screen or pop-up of that full class name; none when the class is unknown.</summary>
