@@ -1122,8 +1122,9 @@ for t, (ctype, goals, (en, de)) in enumerate(MISSIONS_SKIN, start=1):
             MissionLevel=lvl, MissionCompleteType=ctype, CompleteCount=goal, RewardCount=1 + (lvl - 1) // 2,
             DescLocalize=desc)
 for n in range(1, LEAGUE_COUNT + 1):
+    # The box opens when every daily mission is done.
     row("MissionRewardTable", index=514000000 + n, MissionCategory=MC_MISSION, MissionLevel=1, RewardType=MR_BOX,
-        OpenCount=5, RewardValue=MISSION_BOX[n], League=n)
+        OpenCount=len(MISSIONS_DAILY), RewardValue=MISSION_BOX[n], League=n)
 for lvl in range(1, 6):
     row("MissionRewardTable", index=514000100 + lvl, MissionCategory=MC_SKIN, MissionLevel=lvl, RewardType=MR_BOX,
         OpenCount=2 + lvl, RewardValue=SKIN_BOX[lvl], League=0)
@@ -1267,10 +1268,14 @@ assert len([r for r in T["ShopTable"] if r["ProductType"] == SP_DAILY and r["Ite
 TUT_LAYOUT = "Tutorial_Guide"
 
 
+# The lobby's rows stand over a veil that takes the presses: a tap moves the guide on and presses nothing else.
+TUT_LOBBY_LAYOUT = "Tutorial_Lobby"
+
+
 def tutorial(ttype, step, number, desc_en, desc_de, touch, back=0, select="", anim="", func=""):
     row("TutorialTable", index=800000000 + ttype * 100000 + step * 1000 + number, Type=ttype, Step=step,
         Number=number, Back=back, Desc=text(900007500 + ttype * 100 + step * 20 + number, desc_en, desc_de),
-        CreateObjectName=TUT_LAYOUT, SelectObjectName=select, OnTouch=touch, AnimationName=anim, EventFunc=func)
+        CreateObjectName=TUT_LOBBY_LAYOUT if ttype == TUT_LOBBY else TUT_LAYOUT, SelectObjectName=select, OnTouch=touch, AnimationName=anim, EventFunc=func)
 
 
 # In-match step 1: a straight throw.
