@@ -1,4 +1,3 @@
-using PinRally.Engine.Storage;
 using PinRally.Engine.UI;
 
 namespace PinRally.Tests.Script.UI.Lobby;
@@ -53,7 +52,7 @@ public class EventPageTests
             int stages = page.CurrentEvents[0].GetEventStageInfo().Count;
             Assert.Equal(string.Format("{0} / {1}", change ? 0 : cleared, stages), SlotValue(page));
             Assert.NotNull(page.FindPath("Scroll View/Viewport/Content/Event_Soon"));
-            string stored = PlayerPrefs.GetString(CommonData.GetLocalKey(E_LOGIN_TYPE.GUEST, E_USER_DATA.DATA_EVENT));
+            string stored = LobbyBoot.Saved(E_USER_DATA.DATA_EVENT);
             if (change)
             {
                 Assert.Equal(NextSunday.Ticks, State.m_lEventEndDate);

@@ -1,4 +1,3 @@
-using PinRally.Engine.Storage;
 using PinRally.Tests.TestSupport;
 using static PinRally.Tests.Script.UI.Lobby.PlayLoopTests;
 
@@ -7,8 +6,6 @@ namespace PinRally.Tests.Script.UI.Lobby;
 /// <summary>The strike event played through the real scenes: lobby, event page, entry card, match with the stage's ball, result card, next stage.</summary>
 public class StrikeEventPlayTests
 {
-    private static string Stored(E_USER_DATA key) => PlayerPrefs.GetString(CommonData.GetLocalKey(E_LOGIN_TYPE.GUEST, key));
-
     /// <summary>From the lobby's event button to the entry card of the running event.</summary>
     private static UIPopup_Strike OpenEntryCard(Engine.Host.GameHost host, UI_Lobby lobby)
     {
@@ -70,8 +67,8 @@ public class StrikeEventPlayTests
         Assert.True(paidStamina >= stamina + rewardStamina);
         Assert.Equal(1, SaveUserData.GetEventClearCount());
         Assert.True(SaveUserData.GetPreEventStageClear());
-        Assert.Contains("\"m_iClearCount\":1", Stored(E_USER_DATA.DATA_EVENT));
-        Assert.Contains("\"m_iGameMoney\":" + paidGold, Stored(E_USER_DATA.DATA_GOODS));
+        Assert.Contains("\"m_iClearCount\":1", LobbyBoot.Saved(E_USER_DATA.DATA_EVENT));
+        Assert.Contains("\"m_iGameMoney\":" + paidGold, LobbyBoot.Saved(E_USER_DATA.DATA_GOODS));
         Assert.Equal(2, card.m_cNextStage!.m_iStageNumber);
         Assert.NotEmpty(card.lst_Reward);
 
@@ -108,7 +105,7 @@ public class StrikeEventPlayTests
         Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.LOBBY && UIMgr.Instance.GetCurrentUI<UI_Lobby>() != null, 30 * 20));
         Assert.Equal(0, SaveUserData.GetEventClearCount());
         Assert.False(SaveUserData.GetPreEventStageClear());
-        Assert.Contains("\"m_bPreStageClear\":false", Stored(E_USER_DATA.DATA_EVENT));
+        Assert.Contains("\"m_bPreStageClear\":false", LobbyBoot.Saved(E_USER_DATA.DATA_EVENT));
 
         host.StepFrames(30);
         while (UIMgr.Instance.PeekCurrentPopup() != null) { UIMgr.Instance.PopAllUIPopup(); host.StepFrames(2); }
