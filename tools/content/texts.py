@@ -30,7 +30,7 @@ UI_TEXTS = {
     900000032: ("Boots", "Schuhe"),
     900000034: ("Item", "Gegenstand"),
     900000039: ("Profile", "Profil"),
-    900000040: ("Next bonus in", "Nächster Bonus in"),
+    900000040: ("Free box", "Gratisbox"),
     900000041: ("Mission box", "Missionsbox"),
     900000042: ("Empty slot", "Freier Platz"),
     900000043: ("Alleys", "Bahnen"),

@@ -76,6 +76,11 @@ public static class UIArt
             case "icon_lock": return Padlock(n);
             case "icon_pin": return PinIcon(n);
             case "icon_clear": return ClearMark(n);
+            case "Rank_Medal_01": return Medal(n, Rgb(0xFFD54F), Rgb(0xC98A00));
+            case "Rank_Medal_02": return Medal(n, Rgb(0xE5E7EB), Rgb(0x8A94A6));
+            case "Rank_Medal_03": return Medal(n, Rgb(0xE0A27A), Rgb(0x9A5B2E));
+            case "mission_icon_01": return Box(n + "_silver");
+            case "mission_icon_02": return Box(n + "_diamond");
         }
         if (n.StartsWith("ball_", StringComparison.Ordinal) && BallColours.TryGetValue(n[5..], out var bc)) return ColouredBall(n, Rgb(bc.Top), Rgb(bc.Bottom), null);
         if (n.StartsWith("skin_", StringComparison.Ordinal)) return SkinBall(n);
@@ -558,6 +563,18 @@ public static class UIArt
             p.Fill(Polygon(new Vector2(64, 64), new Vector2(64 + 64 * MathF.Cos(a0), 64 + 64 * MathF.Sin(a0)), new Vector2(64 + 64 * MathF.Cos(a1), 64 + 64 * MathF.Sin(a1))), new Vector4(c.X, c.Y, c.Z, 0.45f));
         }
         p.Fill(Circle(64, 64, 24), new Vector4(c.X, c.Y, c.Z, 0.5f));
+        return p.ToSprite(n);
+    }
+
+    /// <summary>A ranking medal: a ribbon and a disc in the medal's metal.</summary>
+    private static Sprite Medal(string n, Vector4 light, Vector4 dark)
+    {
+        var p = new SpritePainter(96, 96);
+        p.Fill(Polygon(new Vector2(28, 6), new Vector2(44, 6), new Vector2(56, 44), new Vector2(40, 44)), Rgb(0xE53E3E));
+        p.Fill(Polygon(new Vector2(52, 6), new Vector2(68, 6), new Vector2(56, 44), new Vector2(40, 44)), Rgb(0x3B82F6));
+        p.Fill(Circle(48, 60, 30), Rgb(0x000000, 0.3f));
+        p.Fill(Circle(48, 58, 28), Vertical(light, dark));
+        p.Fill(Circle(48, 58, 18), Vertical(dark, light));
         return p.ToSprite(n);
     }
 

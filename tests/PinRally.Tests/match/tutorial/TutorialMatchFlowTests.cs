@@ -155,7 +155,8 @@ public class TutorialMatchFlowTests
             Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Reward_Direction, 30));
             var direction = (UIPopup_Reward_Direction)UIMgr.Instance.PeekCurrentPopup()!;
             Assert.True(direction.RewardCount > 0);
-            TutorialBoot.Press(direction, "btn_Tutorial");
+            Assert.True(host.StepUntil(() => direction.m_bResultShown, 30 * 60), "the presentation did not reach its result");
+            TutorialBoot.Press(direction, "btn_Touch");
             Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.LOBBY, 30 * 30), "the lobby was not reached");
         }
         finally

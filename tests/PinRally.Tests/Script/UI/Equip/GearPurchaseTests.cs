@@ -157,8 +157,13 @@ public sealed class GearPurchaseTests : IDisposable
         Assert.True(Host.StepUntil(() => Inv.GetItemCount(id) == 1, 300), "the advert paid a piece");
         Assert.Equal(1, Inv.GetInventoryItem(id)!.m_iLevel);
         // The reward is shown over the information; closing it brings the counting button back.
-        LobbyBoot.Tap(Assert.IsType<UIPopup_Reward_Direction>(Mgr.PeekCurrentPopup()), "btn_Tutorial");
-        Assert.True(Host.StepUntil(() => Mgr.PeekCurrentPopup() == info, 120), "the reward closes");
+        Assert.IsType<UIPopup_Reward_Direction>(Mgr.PeekCurrentPopup());
+        Assert.True(Host.StepUntil(() =>
+        {
+            // The player taps through the presentation once it takes taps.
+            if (Mgr.PeekCurrentPopup() is UIPopup_Reward_Direction shown && shown.m_bStart) shown.FindControl("btn_Touch")!.GetComponent<Button>()!.onClick.Invoke();
+            return Mgr.PeekCurrentPopup() == info;
+        }, 30 * 20), "the reward is tapped away");
         Host.StepFrames(1);
         Assert.Equal(UIShared.Text(900000524) + "\n02:00", Label(info, "txt_Button_Icon"));
         Assert.False(info.GetButton("btn_Button_Icon")!.interactable);
