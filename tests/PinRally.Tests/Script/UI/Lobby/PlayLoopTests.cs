@@ -7,9 +7,16 @@ namespace PinRally.Tests.Script.UI.Lobby;
 /// <summary>The whole loop through the real scenes: lobby, stage choice, match, result, and back to the lobby.</summary>
 public class PlayLoopTests
 {
-    private static UI_Lobby BootIntoLobby(Engine.Host.GameHost host) => LobbyBoot.BootIntoLobby(host);
+    /// <summary>A booted game with a guest whose tutorial is done, in the lobby with no pop-up open.</summary>
+    internal static UI_Lobby BootIntoLobby(Engine.Host.GameHost host) => LobbyBoot.BootIntoLobby(host);
 
-    private static void Tap(GameObject target) => LobbyBoot.Tap(target);
+    internal static void Tap(GameObject target)
+    {
+        var b = target.GetComponent<Button>();
+        Assert.NotNull(b);
+        Assert.True(target.activeInHierarchy, target.name + " is hidden");
+        b!.onClick.Invoke();
+    }
 
     [Fact]
     public void A_stage_picked_in_the_lobby_is_played_its_result_paid_and_the_player_is_back_in_the_lobby()
