@@ -19,6 +19,7 @@ public partial class InGameMgr
     public void GameResult(E_GAME_MODE mode, E_STAGE_CLEAR_TYPE clearType, bool giveUp)
     {
         LastResult = clearType;
+        SetSightCover(false);
         switch (mode)
         {
             case E_GAME_MODE.VERSUS:
@@ -76,11 +77,4 @@ public partial class InGameMgr
 
     public void SendRemovePinObject() { }
     public void SendReconnectObjectsInfo() { }
-
-    /// <summary>Obstacles dropped by items leave the lane at the end of a throw.</summary>
-    public void ClearItemObstacles()
-    {
-        foreach (var o in lst_ItemObstacle) if (o.IsAlive) GameObject.Destroy(o.gameObject);
-        lst_ItemObstacle.Clear();
-    }
 }

@@ -13,6 +13,7 @@ public partial class InGameMgr
         if (m_fFireSpeed <= 0f && m_cInput != null && StageTables.GetShotRow(m_eControl, GetShotStatus(m_eControl)) is { } row)
             m_fFireSpeed = row.m_fmin_speed + m_cInput.m_fPullRate * (row.m_fmax_speed - row.m_fmin_speed);
         m_cRule?.BowlingThrow();
+        SetSightCover(false);
         if (MatchRelay.IsConnecting) SendFire();
         else Fire(0);
         m_bFire = true;
@@ -137,23 +138,6 @@ public partial class InGameMgr
         yield return new WaitForSeconds(1f);
         MatchCamera.ResetCamWorking();
         PlaceCamera(GetCurrentUserInfo()?.m_bIsLocal ?? false);
-    }
-
-    // ---- items the screens and the computer ask about ----
-
-    /// <summary>The player an item acts on; in stage play there is no rival to target.</summary>
-    public string GetTarget(object? item) => "";
-
-    public bool CheckUseItem(string targetName, int itemID) =>
-        m_dicUsingItem.TryGetValue(targetName, out var list) && list.Contains(itemID);
-
-    /// <summary>The computer's item choice: queued for its target when the item can be aimed at someone.</summary>
-    public void AIUseItem(int itemID)
-    {
-        string target = GetTarget(itemID);
-        if (string.IsNullOrEmpty(target) || CheckUseItem(target, itemID)) return;
-        if (!m_dicUsingItem.TryGetValue(target, out var list)) m_dicUsingItem[target] = list = new List<int>();
-        list.Add(itemID);
     }
 
     /// <summary>The current player's offered balls.</summary>

@@ -41,6 +41,9 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_Mission_Info"] = () => new UIPopup_Mission_Info(),
         [UIBase.ClassPrefix + "UIPopup_Shop_BuyItem_Window"] = () => new UIPopup_Shop_BuyItem_Window(),
         [UIBase.ClassPrefix + "UIPopup_Inventory_Item_Info"] = () => new UIPopup_Inventory_Item_Info(),
+        [UIBase.ClassPrefix + "UIPopup_StageState"] = () => new UIPopup_StageState(),
+        [UIBase.ClassPrefix + "UIPopup_StageState_Pvp"] = () => new UIPopup_StageState_Pvp(),
+        [UIBase.ClassPrefix + "UIPopup_Simple_ItemQuickslot"] = () => new UIPopup_Simple_ItemQuickslot(),
     };
 
     /// <summary>A new screen or pop-up of that full class name; none when the class is unknown.</summary>
