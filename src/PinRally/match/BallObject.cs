@@ -43,6 +43,8 @@ public class BallObject : Component, ICollisionListener
     public bool isReceive;
     public Vector3 m_vOriginalPosition;
     public bool m_bDirection;
+    /// <summary>The ball is rolling off the lane (the ball choice is open).</summary>
+    public bool m_bExit;
     public int itemID;
     public E_BALL_TYPE ballType;
     public int m_iActorID;
@@ -433,6 +435,7 @@ public class BallObject : Component, ICollisionListener
     private IEnumerator CoExit()
     {
         m_bDirection = true;
+        m_bExit = true;
         m_vOriginalPosition = transform.position;
         var rest = m_vOriginalPosition;
         var to = new Vector3(rest.X, rest.Y, -1f);

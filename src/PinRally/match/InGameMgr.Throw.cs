@@ -13,7 +13,6 @@ public partial class InGameMgr
         if (m_fFireSpeed <= 0f && m_cInput != null && StageTables.GetShotRow(m_eControl, GetShotStatus(m_eControl)) is { } row)
             m_fFireSpeed = row.m_fmin_speed + m_cInput.m_fPullRate * (row.m_fmax_speed - row.m_fmin_speed);
         m_cRule?.BowlingThrow();
-        SetSightCover(false);
         if (MatchRelay.IsConnecting) SendFire();
         else Fire(0);
         m_bFire = true;
@@ -30,6 +29,8 @@ public partial class InGameMgr
     public void Fire(int shotStatus)
     {
         if (ball == null || !ball.IsAlive) return;
+        // The cover goes as soon as the ball is on its way.
+        SetSightCover(false);
         int status = shotStatus != 0 ? shotStatus : GetShotStatus(m_eControl);
         var row = StageTables.GetShotRow(m_eControl, status);
         float mass = row == null ? 0f : row.m_fball_mass * (1f + m_fMassOffset);
