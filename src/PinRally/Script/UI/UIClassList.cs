@@ -23,6 +23,9 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_Fade"] = () => new UIPopup_Fade(),
         [UIBase.ClassPrefix + "UIPopup_Quit"] = () => new UIPopup_Quit(),
         [UIBase.ClassPrefix + "UIPopup_Agree_Privacy"] = () => new UIPopup_Agree_Privacy(),
+        [UIBase.ClassPrefix + "UIPopup_Account_Window"] = () => new UIPopup_Account_Window(),
+        [UIBase.ClassPrefix + "UIPopup_Nickname_Window"] = () => new UIPopup_Nickname_Window(),
+        [UIBase.ClassPrefix + "UIPopup_Language_Window"] = () => new UIPopup_Language_Window(),
         [UIBase.ClassPrefix + "UIPopup_Finish"] = () => new UIPopup_Finish(),
         [UIBase.ClassPrefix + "UIPopup_Finish_PVP"] = () => new UIPopup_Finish_PVP(),
         [UIBase.ClassPrefix + "UIPopup_Finish_PVP_GiveUp"] = () => new UIPopup_Finish_PVP_GiveUp(),
@@ -44,6 +47,14 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_StageState"] = () => new UIPopup_StageState(),
         [UIBase.ClassPrefix + "UIPopup_StageState_Pvp"] = () => new UIPopup_StageState_Pvp(),
         [UIBase.ClassPrefix + "UIPopup_Simple_ItemQuickslot"] = () => new UIPopup_Simple_ItemQuickslot(),
+        [UIBase.ClassPrefix + "UIPopup_Finish_Strike_Clear"] = () => new UIPopup_Finish_Strike_Clear(),
+        [UIBase.ClassPrefix + "UIPopup_Event_Page"] = () => new UIPopup_Event_Page(),
+        [UIBase.ClassPrefix + "UIPopup_Strike"] = () => new UIPopup_Strike(),
+        [UIBase.ClassPrefix + "UIPopup_Strike_Info"] = () => new UIPopup_Strike_Info(),
+        [UIBase.ClassPrefix + "UIPopup_Inventory_Item_Skin"] = () => new UIPopup_Inventory_Item_Skin(),
+        [UIBase.ClassPrefix + "UIPopup_Inventory_Skin_Info"] = () => new UIPopup_Inventory_Skin_Info(),
+        [UIBase.ClassPrefix + "UIPopup_Inventory_Active_Item"] = () => new UIPopup_Inventory_Active_Item(),
+        [UIBase.ClassPrefix + "UIPopup_Inventory_Compare"] = () => new UIPopup_Inventory_Compare(),
     };
 
     /// <summary>A new screen or pop-up of that full class name; none when the class is unknown.</summary>
