@@ -119,11 +119,6 @@ public partial class GPGSMgr : KMonoSingleton<GPGSMgr>
         if (count is 1 or 10) AdJustEvent("PlayCountOver_PVP_" + count);
     }
 
-    public void ADJustEvent_Item_Use(int count)
-    {
-        if (count is 1 or 10) AdJustEvent("Item_UseCount_" + count);
-    }
-
     public void ADJustEvent_Stage_FirstClear(int group, int number)
     {
         if (number == 1 && group is >= 1 and <= 5) AdJustEvent($"Stage_FirstClear_{group}_1");
