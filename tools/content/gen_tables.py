@@ -948,11 +948,13 @@ LEAGUE_LOSE = [10, 12, 14, 16, 18, 20, 22, 25]
 LEAGUE_ENTRY = [50, 100, 200, 350, 500, 800, 1200, 2000]
 LEAGUE_GOLD = [120, 240, 450, 780, 1100, 1700, 2500, 4000]
 LEAGUE_WORLD = [500000001, 500000002, 500000003, 500000004, 500000005, 500000003, 500000004, 500000005]
+# A league match is three frames: the result card shows three frame slots per player and judges on their sum.
+LEAGUE_FRAMES = 3
 for n in range(1, LEAGUE_COUNT + 1):
     i = n - 1
     stage_row(502100000 + n, LEAGUE_WORLD[i], PT_PVP, n, 1, ST_NONE, 0,
               502100000 + n + 1 if n < LEAGUE_COUNT else NO_NEXT_STAGE, END, (TRIANGLE, TRIANGLE), (STD, STD),
-              NO_OBSTACLES, 0, 2, 5, (10, 0), gold=LEAGUE_GOLD[i], item=LEAGUE_BOX_PICK[n],
+              NO_OBSTACLES, 0, 2, LEAGUE_FRAMES, (10, 0), gold=LEAGUE_GOLD[i], item=LEAGUE_BOX_PICK[n],
               admission=LEAGUE_ENTRY[i], win=LEAGUE_WIN[i], lose=LEAGUE_LOSE[i], max_point=LEAGUE_MAX[i],
               unlock=LEAGUE_UNLOCK[i], exp=30 + 8 * i, pin_lv=2 + i, timing=90 + 5 * i)
 
@@ -1357,6 +1359,25 @@ def fmt(value, kind):
         return str(value)
     return escape(str(value))
 
+
+# ----------------------------------------------------------------------------------------
+# Units: one animated bowler figure. Nothing in a match makes one; the rows let the character template be made,
+# driven through its states and animated (the clips are the figure's own, built by code under these names).
+UNIT_BOWLER, UNIT_STATE_BOWLER = 150000001, 151000001
+ANIM_IDLE, ANIM_THROW, ANIM_HIT, ANIM_APPEAR, ANIM_DIE = range(152000001, 152000006)
+for aid, clip, fade, wrap, keys, times in (
+        (ANIM_IDLE, "Bowler_Idle", 0.2, 2, [""], [0.0, 0.0, 0.0]),
+        (ANIM_THROW, "Bowler_Throw", 0.15, 1, ["release"], [0.9, 0.0, 0.0]),
+        (ANIM_HIT, "Bowler_Hit", 0.1, 1, [""], [0.0, 0.0, 0.0]),
+        (ANIM_APPEAR, "Bowler_Appear", 0.0, 1, ["landed"], [0.6, 0.0, 0.0]),
+        (ANIM_DIE, "Bowler_Die", 0.1, 1, [""], [0.0, 0.0, 0.0])):
+    row("AnimationTable", index=aid, AnimID=clip, AnimSpeed=1.0, FadeLength=fade, WrapMode=wrap, BlendMode=0,
+        AddMixing=0, AnimLayer=0, AnimWeight=0.0, TextEventKey=keys, EventKeyTime=times)
+row("PlayerStateTable", index=UNIT_STATE_BOWLER, idle=ANIM_IDLE, die=ANIM_DIE, hit=ANIM_HIT, attack=ANIM_THROW,
+    appear=ANIM_APPEAR)
+row("UnitBaseTable", index=UNIT_BOWLER, UnitType=1, ResourceName="Bowler", AnimationName="Bowler_Idle",
+    StateTableidx=UNIT_STATE_BOWLER, CharName=text(900009700, "Bowler", "Kegler"), Hp=1000, damage=10, defence=10,
+    AttDelay=1.2)
 
 TYPE_NAME = {"i": "int", "f": "float", "s": "string"}
 

@@ -91,9 +91,6 @@ public class InventoryItem
         return string.Format(CultureInfo.InvariantCulture, "Lv.{0}", m_iLevel);
     }
 
-    /// <summary>Pieces for the next level; none for an item at its top level (a starter ball is there from the start).</summary>
-    private int PiecesNeeded(Item i) =>
-        i.m_eItemCategory != E_ITEM_CATEGORY.ACTIVE && i.m_bGetItem && Inventory.IsMaxLevel(i) ? 0 : Inventory.LevelUpMaterialCount(i);
 
     /// <summary>Fill of the piece gauge; full when nothing more is needed (top level), never NaN or past full.</summary>
     public float GetCount_Amount()
@@ -113,6 +110,18 @@ public class InventoryItem
         int need = PiecesNeeded(i);
         if (need <= 0) need = Math.Max(m_iCount, 1);
         return string.Format(CultureInfo.InvariantCulture, "{0} / {1}", m_iCount, need);
+    }
+
+    /// <summary>
+    /// The pieces the item's next step takes: making it while it is not made yet (a ball is made from more
+    /// pieces than its first upgrade takes, so a full gauge must mean it can be made), else the next level;
+    /// none for a made item at its top level (a starter ball is there from the start).
+    /// </summary>
+    private int PiecesNeeded(Item i)
+    {
+        if (!i.m_bGetItem && i.m_eItemCategory is E_ITEM_CATEGORY.BALL or E_ITEM_CATEGORY.GLOVE or E_ITEM_CATEGORY.BOOTS)
+            return Inventory.MakeMaterialCount(i);
+        return i.m_eItemCategory != E_ITEM_CATEGORY.ACTIVE && i.m_bGetItem && Inventory.IsMaxLevel(i) ? 0 : Inventory.LevelUpMaterialCount(i);
     }
 
     public string GetItemGradeBGSprite() => Current is { } i ? Util.GetItemGradeBGSprite(i.m_eItemGradeType) : "";

@@ -75,6 +75,7 @@ public static class UIArt
             case "icon_trophy": return Trophy(n);
             case "icon_lock": return Padlock(n);
             case "icon_pin": return PinIcon(n);
+            case "event_icon_strike": return PinIcon(n);
             case "icon_clear": return ClearMark(n);
             case "Rank_bg_01": return SpriteLibrary.RoundedPanel(n, Rgb(0x3E8EF7), Rgb(0x2461C9), 20f, Rgb(0xFFE27A));
             case "Rank_Medal_01": return Medal(n, Rgb(0xFFD54F), Rgb(0xC98A00));

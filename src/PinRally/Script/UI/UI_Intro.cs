@@ -5,7 +5,7 @@ namespace PinRally;
 
 /// <summary>
 /// The title screen: the sign-in buttons until a sign-in has succeeded, then the enter button. Every button
-/// is optional in the layout (this desktop build shows only the guest sign-in).
+/// is optional in the layout (the desktop's platform sign-in is our own account; the phone-only kinds stay hidden).
 /// </summary>
 public class UI_Intro : UIBase
 {
@@ -23,11 +23,13 @@ public class UI_Intro : UIBase
     public override bool RegisterControls()
     {
         btnEnter = Bind("btn_Enter", OnClick_Enter);
-        btnGoogle = Bind("btn_Google", OnClick_Google);
-        btnIOS = Bind("btn_iOS", OnClick_iOS);
-        btnFacebook = Bind("btn_Facebook", OnClick_Facebook);
+        // The platform sign-in buttons are optional: a title layout without them (the desktop build offers
+        // the guest path only) is not a fault worth an error line at every start.
+        btnGoogle = Bind("btn_Google", OnClick_Google, optional: true);
+        btnIOS = Bind("btn_iOS", OnClick_iOS, optional: true);
+        btnFacebook = Bind("btn_Facebook", OnClick_Facebook, optional: true);
         btnGuest = Bind("btn_Guest", OnClick_Guest);
-        btnLogOut = Bind("btn_Logout", OnClick_LogOut);
+        btnLogOut = Bind("btn_Logout", OnClick_LogOut, optional: true);
         SetText("txt_Enter", 900000221);
         SetText("txt_BtnName_Google", 900000150);
         SetText("txt_BtnName_Facebook", 900000151);
@@ -37,8 +39,9 @@ public class UI_Intro : UIBase
         return base.RegisterControls();
     }
 
-    private Button? Bind(string name, Action action)
+    private Button? Bind(string name, Action action, bool optional = false)
     {
+        if (optional && !_dicControlList.ContainsKey(name)) return null;
         var b = GetButton(name);
         if (b == null) return null;
         b.onClick.RemoveAllListeners();
@@ -97,6 +100,7 @@ public class UI_Intro : UIBase
         Show(btnEnter, false);
         PlatformButtonActive(false);
         UIShared.PlayCommonButtonSound();
+        if (CommonData.Instance.LoginKind == E_LOGIN_TYPE.LOGIN) GPGSMgr.Instance.PlatformSignOut();
         PlayerPrefs.SetInt("LOGIN_TYPE", (int)E_LOGIN_TYPE.NONE);
         CommonData.Instance.m_eLoginType = (int)E_LOGIN_TYPE.NONE;
         UIShared.SendSceneEvent(SceneMsgID.INTRO_GPGS_LOGIN);
