@@ -22,6 +22,8 @@ public sealed class Camera : Component
     public int cullingMask { get; set; } = -1;
     /// <summary>Cameras draw from the lowest depth up.</summary>
     public float depth { get; set; }
+    /// <summary>The part of the window or texture it draws into, as fractions (origin bottom left).</summary>
+    public UI.Rect rect { get; set; } = new(0f, 0f, 1f, 1f);
     /// <summary>Draws into this texture instead of the window.</summary>
     public RenderTexture? targetTexture { get; set; }
 

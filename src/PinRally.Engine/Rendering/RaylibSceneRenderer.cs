@@ -146,6 +146,31 @@ void main() {
 
     private void DrawCamera(Camera cam, int width, int height)
     {
+        // A camera drawing into part of its target: scissored to that part, with the view's own aspect.
+        var vp = cam.rect;
+        bool partial = vp.x > 0f || vp.y > 0f || vp.width < 1f || vp.height < 1f;
+        int px = 0, py = 0, pw = width, ph = height;
+        if (partial)
+        {
+            px = (int)MathF.Round(Math.Clamp(vp.x, 0f, 1f) * width);
+            py = (int)MathF.Round(Math.Clamp(vp.y, 0f, 1f) * height);
+            pw = Math.Max(1, (int)MathF.Round(Math.Clamp(vp.width, 0f, 1f) * width));
+            ph = Math.Max(1, (int)MathF.Round(Math.Clamp(vp.height, 0f, 1f) * height));
+            Raylib.BeginScissorMode(px, height - py - ph, pw, ph);
+        }
+        try { DrawCameraView(cam, width, height, partial ? (px, py, pw, ph) : null); }
+        finally
+        {
+            if (partial)
+            {
+                Raylib.EndScissorMode();
+                Rlgl.Viewport(0, 0, width, height);
+            }
+        }
+    }
+
+    private void DrawCameraView(Camera cam, int width, int height, (int X, int Y, int W, int H)? viewport)
+    {
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox when RenderSettings.skybox is { } sky:
@@ -162,6 +187,11 @@ void main() {
         if (cam.gameObject.tag == "MainCamera" || !_haveCamera) { _lastCamera = c3; _haveCamera = true; }
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane));
         Raylib.BeginMode3D(c3);
+        if (viewport is { } v)
+        {
+            Rlgl.Viewport(v.X, v.Y, v.W, v.H);
+            SetPerspective(cam.fieldOfView, (float)v.W / v.H, cam);
+        }
         Rlgl.DisableBackfaceCulling();
         SetLight(c3.Position);
 
@@ -204,6 +234,17 @@ void main() {
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Replaces the projection raylib set up for the whole target with one of the given aspect.</summary>
+    private static void SetPerspective(float fovDegrees, float aspect, Camera cam)
+    {
+        double near = Math.Max(0.01f, cam.nearClipPlane), far = Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane);
+        double top = near * Math.Tan(Math.Clamp(fovDegrees, 1f, 179f) * Math.PI / 360.0), right = top * aspect;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     private void SetLight(Vector3 viewPos)
