@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using PinRally.Server.Hosting;
 
 namespace PinRally.Server.Backend;
@@ -12,10 +13,16 @@ public static class BackendEndpoints
     /// <summary>Registers the backend's services (storage, accounts ...) on the builder.</summary>
     public static void AddServices(WebApplicationBuilder builder, ServerSettings settings)
     {
+        var b = settings.Backend;
+        string folder = BackendSettings.ResolveDataFolder(settings.DataFolder);
+        string db = string.IsNullOrEmpty(b.DatabaseFile) ? Path.Combine(folder, "backend.db") : b.DatabaseFile;
+        string config = string.IsNullOrEmpty(b.RemoteConfigFile) ? Path.Combine(folder, "remote-config.json") : b.RemoteConfigFile;
+        builder.Services.AddSingleton<IBackendStorage>(_ => new SqliteBackendStorage(db));
+        builder.Services.AddSingleton(sp => new BackendService(sp.GetRequiredService<IBackendStorage>(), b.DeveloperKey, b.PasswordIterations));
+        builder.Services.AddSingleton(new RemoteConfigFile(config));
     }
 
     /// <summary>Maps the backend's HTTP JSON endpoints.</summary>
-    public static void Map(WebApplication app, ServerSettings settings)
-    {
-    }
+    public static void Map(WebApplication app, ServerSettings settings) =>
+        BackendApi.Map(app, app.Services.GetRequiredService<BackendService>(), app.Services.GetRequiredService<RemoteConfigFile>());
 }

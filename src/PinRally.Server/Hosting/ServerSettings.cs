@@ -38,4 +38,7 @@ public sealed class ServerSettings
 
     /// <summary>Relay tuning: room sizes, time-outs, caps.</summary>
     public RelaySettings Relay { get; set; } = new();
+
+    /// <summary>Backend storage, configuration file and developer key.</summary>
+    public Backend.BackendSettings Backend { get; set; } = new();
 }

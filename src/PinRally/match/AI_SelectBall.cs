@@ -33,9 +33,8 @@ public class AI_SelectBall : AI
                 var balls = user?.GetIngameBallData();
                 if (balls != null && m_iSelectIndex >= 0 && m_iSelectIndex < balls.Count)
                 {
-                    // The pick goes to the match screen, whose carousel closes with it and selects it; without
-                    // the screen the ball is selected here.
-                    SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_CHOICE_BALL, balls[m_iSelectIndex]);
+                    // The pick goes straight to the match screen, whose carousel closes with it and selects it;
+                    // without the screen the ball is selected here.
                     if (!MatchScreen.RemoveSelectBall(balls[m_iSelectIndex])) Mgr.SelectBall(balls[m_iSelectIndex]);
                 }
                 else

@@ -210,7 +210,8 @@ public partial class InGameMgr
         Vector3 keep = Vector3.Zero;
         if (ball != null && ball.IsAlive)
         {
-            keep = ball.transform.position;
+            // A ball still rolling in from behind keeps the spot it was heading for, not where it is now.
+            keep = ball.m_bDirection && ball.m_vOriginalPosition != Vector3.Zero ? ball.m_vOriginalPosition : ball.transform.position;
             RemoveBall();
         }
         ball = MakeBall(user.GetBallInfo(), E_BALL_TYPE.MAIN);

@@ -52,20 +52,6 @@ public class BowlingRuleTests : IDisposable
         throw new InvalidOperationException("the rules never finished");
     }
 
-    /// <summary>The ten-pin score computed straight from the roll list, independent of the frame records.</summary>
-    private static int ReferenceScore(IReadOnlyList<int> rolls)
-    {
-        int score = 0, i = 0;
-        for (int frame = 0; frame < 10 && i < rolls.Count; frame++)
-        {
-            int At(int k) => k < rolls.Count ? rolls[k] : 0;
-            if (At(i) == 10) { score += 10 + At(i + 1) + At(i + 2); i += 1; }
-            else if (At(i) + At(i + 1) == 10) { score += 10 + At(i + 2); i += 2; }
-            else { score += At(i) + At(i + 1); i += 2; }
-        }
-        return score;
-    }
-
     public static IEnumerable<object[]> Games => new[]
     {
         new object[] { "perfect", Enumerable.Repeat(10, 12).ToArray(), 300 },
@@ -92,7 +78,7 @@ public class BowlingRuleTests : IDisposable
         Assert.Equal(rolls.Length, states.Count - 1);
         int total = BowlingRule.GetTotal(rule.GetUserScore(p));
         Assert.Equal(expected, total);
-        Assert.Equal(ReferenceScore(rolls), total);
+        Assert.Equal(TenPinReference.Score(TenPinReference.Frames(rolls), 10), total);
         Assert.Equal(10, p.dic_Frame.Count);
     }
 
@@ -144,19 +130,23 @@ public class BowlingRuleTests : IDisposable
         Assert.Equal(17, rule.GetUserScore(p)[0].GetTotalScore());
     }
 
-    [Fact]
-    public void Tenth_frame_strike_and_spare_rack_fresh_pins_for_the_fill_balls()
+    [Theory]
+    [InlineData(new[] { 10 }, E_GAME_MODE.NONE)]
+    [InlineData(new[] { 3, 7 }, E_GAME_MODE.NONE)]
+    [InlineData(new[] { 10 }, E_GAME_MODE.VERSUS)]
+    [InlineData(new[] { 10, 10 }, E_GAME_MODE.NONE)]
+    public void Tenth_frame_strike_and_spare_rack_fresh_pins_for_the_fill_balls(int[] tenth, E_GAME_MODE mode)
     {
-        foreach (var (prefix, mode) in new[] { (new[] { 10 }, E_GAME_MODE.NONE), (new[] { 3, 7 }, E_GAME_MODE.NONE), (new[] { 10 }, E_GAME_MODE.VERSUS), (new[] { 10, 10 }, E_GAME_MODE.NONE) })
+        MatchContext.GameMode = mode;
+        try
         {
-            MatchContext.GameMode = mode;
             var rule = new BowlingRule();
             var p = Player("p");
             rule.Initialize(new List<UserInfo> { p }, 2, 10);
-            Play(rule, Enumerable.Repeat(0, 18).Concat(prefix));
+            Play(rule, Enumerable.Repeat(0, 18).Concat(tenth));
             Assert.Equal(E_GAME_STATE.NEW_FRAME, rule.GetNextState());
         }
-        MatchContext.GameMode = E_GAME_MODE.NONE;
+        finally { MatchContext.GameMode = E_GAME_MODE.NONE; }
     }
 
     [Fact]

@@ -6,33 +6,16 @@ namespace PinRally.Tests.match;
 /// <summary>Whole matches played headless by the computer's logic on every side, from the "--stage" start.</summary>
 public class HeadlessMatchTests
 {
-    /// <summary>Ten-pin totals from the frames' rolls: strikes take the next two rolls, spares the next one.</summary>
-    private static int Reference(List<List<int>> frames)
-    {
-        var flat = frames.SelectMany(f => f).ToList();
-        int total = 0, at = 0;
-        for (int i = 0; i < frames.Count; i++)
-        {
-            var f = frames[i];
-            int sum = f.Sum();
-            int next = at + f.Count;
-            int Later(int k) => next + k < flat.Count ? flat[next + k] : 0;
-            bool last = i == frames.Count - 1 && f.Count == 3;
-            if (!last && f.Count >= 1 && f[0] == 10 && f.Count <= 2) sum += Later(0) + Later(1);
-            else if (!last && f.Count == 2 && sum == 10) sum += Later(0);
-            total += sum;
-            at = next;
-        }
-        return total;
-    }
-
+    // Some seeds are chosen because a side throws strikes in frames running, so the bonus that reaches two frames
+    // ahead is scored by the real match too; if the physics or the computer's aim changes, choose seeds that still do.
     [Theory]
-    [InlineData(502001002, 1)]
-    [InlineData(502001002, 2)]
-    [InlineData(502100001, 3)]
-    [InlineData(502100001, 4)]
-    [InlineData(502100001, 5)]
-    public void A_match_plays_to_its_result_with_a_sheet_the_rules_reproduce(int stageId, int seed)
+    [InlineData(502001002, 1, true)]
+    [InlineData(502001002, 2, false)]
+    [InlineData(502100001, 1, true)]
+    [InlineData(502100001, 3, false)]
+    [InlineData(502100001, 4, false)]
+    [InlineData(502100001, 5, false)]
+    public void A_match_plays_to_its_result_with_a_sheet_the_rules_reproduce(int stageId, int seed, bool strikesInARow)
     {
         using var w = new GameTestWorld();
         GameOptions.Current = new GameOptions { Headless = true, StageId = stageId, Auto = true, Seed = seed };
@@ -48,9 +31,11 @@ public class HeadlessMatchTests
             bool versus = MatchContext.GameMode == E_GAME_MODE.VERSUS;
             Assert.Equal(stageId >= DirectStageLaunch.FIRST_LEAGUE_STAGE, versus);
             Assert.Equal(versus ? 2 : 1, rule.GetUserInfo().Count);
+            bool doubles = false;
             foreach (var u in rule.GetUserInfo())
             {
-                var frames = Enumerable.Range(1, u.dic_Frame.Count).Select(n => u.GetFrameInfo(n)!.lst_Score).ToList();
+                var frames = Enumerable.Range(1, u.dic_Frame.Count).Select(n => (IReadOnlyList<int>)u.GetFrameInfo(n)!.lst_Score).ToList();
+                doubles |= TenPinReference.HasStrikesInARow(frames);
                 Assert.InRange(frames.Count, 1, stage.m_iMaxFrameCount);
                 foreach (var f in frames.Take(frames.Count - 1))
                 {
@@ -63,8 +48,9 @@ public class HeadlessMatchTests
                     Assert.Equal(stage.m_iMaxFrameCount, frames.Count);
                     Assert.True(u.FinishFrame());
                 }
-                Assert.Equal(Reference(frames), BowlingRule.GetTotal(rule.GetUserScore(u)));
+                Assert.Equal(TenPinReference.Score(frames, stage.m_iMaxFrameCount), BowlingRule.GetTotal(rule.GetUserScore(u)));
             }
+            if (strikesInARow) Assert.True(doubles, $"seed {seed} no longer throws strikes in frames running on {stageId}:\n{DirectStageLaunch.FrameSheet(mgr)}");
             Assert.Equal(rule.GetClearType(MatchContext.GameMode), mgr.LastResult);
             var sheet = DirectStageLaunch.FrameSheet(mgr);
             Assert.Contains("result " + mgr.LastResult, sheet);

@@ -53,28 +53,28 @@ public partial class UI_Ingame
 
     // ---- opening ----
 
+    /// <summary>The opening is running: a second objective event (a rebuilt match) does not start it again.</summary>
+    protected bool m_bOpening;
+
     /// <summary>Starts the opening: the objective card, the camera flight (skippable in stage play), then the top bar.</summary>
     public virtual void CreateClearObjective()
     {
-        var stage = CommonData.Instance.STAGE_INFO;
-        if (stage != null)
+        if (CommonData.Instance.STAGE_INFO is { } stage)
         {
-            Txt("txt_ClearObjective", UIShared.Text(stage.m_iClearObjective));
-            Txt("txt_Stage", StageName(stage));
+            var objective = new ClearObjective(stage);
+            Txt("txt_ClearObjective", objective.GetObjective());
+            Txt("txt_Stage", objective.GetStageName());
         }
         SetPathActive("Center/PVP_Start", false);
         Show("btn_Option", false);
+        if (m_bOpening) return;
+        m_bOpening = true;
         Run(GameMode == E_GAME_MODE.VERSUS ? _ReadyPvPStartUI() : _UpdateCameraWorking());
     }
 
-    /// <summary>"Stage g-n" (the versus and strike texts in those modes).</summary>
-    protected virtual string StageName(StageInfo stage)
-    {
-        if (GameMode == E_GAME_MODE.VERSUS) return UIShared.Text(900000475);
-        string t = UIShared.Text(IsStrikeMode() ? 900000669 : 900000085);
-        if (t.Length == 0) return string.Format("Stage {0}-{1}", stage.m_iStageGroupID, stage.m_iStageNumber);
-        return t.Replace("[n1]", stage.m_iStageGroupID.ToString()).Replace("[n2]", stage.m_iStageNumber.ToString());
-    }
+    /// <summary>The stage title of the stage in play ("" without one).</summary>
+    protected static string StageName() =>
+        CommonData.Instance.STAGE_INFO is { } stage ? new ClearObjective(stage).GetStageName() : "";
 
     private IEnumerator _UpdateCameraWorking()
     {
@@ -148,9 +148,10 @@ public partial class UI_Ingame
                 vs.gameObject.SetActive(false);
             }
         }
-        if (CommonData.Instance.STAGE_INFO is { } stage) Txt("txt_ClearObject_StageName", StageName(stage));
+        Txt("txt_ClearObject_StageName", StageName());
         if (CameraMgr.Exists) CameraMgr.Instance.m_bCameraWorking = false;
         m_bLockStageState = false;
+        m_bOpening = false;
         Txt("txt_CurrentState", ObjectiveLine());
         Show("btn_Option", true);
         yield return null;

@@ -183,20 +183,13 @@ public partial class UI_Ingame
         Txt("txt_CurrentState", ObjectiveLine());
     }
 
-    /// <summary>"{score} {balls} {frames}": the current player's total, and the balls and frames used of the stage's.</summary>
+    /// <summary>"{score} {balls} {frames}" of the stage in play, each part in its colour.</summary>
     protected virtual string ObjectiveLine()
     {
-        var rule = InGameMgr.Instance.m_cRule;
-        var user = InGameMgr.Instance.GetCurrentUserInfo();
-        if (rule == null || user == null) return "";
-        var frame = user.GetCurrentFrameInfo();
-        int frameNo = Math.Clamp(user.m_iCurrentFrame, 1, Math.Max(1, user.m_iMaxFrame));
-        int balls = frame?.m_iThrowCount ?? 0, maxBalls = frame?.m_iMaxBallCount ?? user.GetBallCount(frameNo);
-        string ballName = UIShared.Text(900000106), frameName = UIShared.Text(900000107);
+        if (CommonData.Instance.STAGE_INFO is not { } stage) return "";
+        var o = new ClearObjective(stage);
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1} {2}",
-            rule.GetCurrentTotalScore(),
-            $"{(ballName.Length > 0 ? ballName : "Ball")} {balls}/{maxBalls}",
-            $"{(frameName.Length > 0 ? frameName : "Frame")} {frameNo}/{user.m_iMaxFrame}");
+            o.GetScoreString(), o.GetBallCountString(), o.GetFrameCountString());
     }
 
     /// <summary>The score card: in versus one card that opens, refreshes and closes; otherwise a new card per call.</summary>

@@ -81,6 +81,7 @@ public partial class UI_Ingame : UIBase
     public override bool InitializeUI()
     {
         m_bLockStageState = true;
+        m_bOpening = false;
         m_uCenter = FindPath("Center");
         Show("img_Reward_BG", false);
         Show("img_WarningMsg_BG", false);
@@ -134,6 +135,7 @@ public partial class UI_Ingame : UIBase
     {
         base.OnLeave();
         StopRoutines();
+        m_bOpening = false;
         OnLeaveMatchParts();
     }
 

@@ -143,11 +143,8 @@ public class GameScene : Scene
                 break;
             case SceneMsgID.INGAME_UI_CLOSE_POPUP: UIMgr.Instance.PopUIPopup(false); break;
         }
-        // Everything the head-up display shows goes to it when it is the current screen. Two openings stay with
-        // the display itself for now: its ball carousel (a second open would stack its tiles) and its opening
-        // camera flight with the objective card (it restarts the display's running routines).
-        if (id != SceneMsgID.INGAME_CHOICE_BALL && id != SceneMsgID.INGAME_UI_CREATE_OBJECTIVE)
-            UIMgr.Instance.GetCurrentUI<UI_Ingame>()?.HandleSceneEvent(id, param1, param2);
+        // Everything the head-up display shows goes to it when it is the current screen.
+        UIMgr.Instance.GetCurrentUI<UI_Ingame>()?.HandleSceneEvent(id, param1, param2);
         MatchHud.Note(id, param1, param2);
         return base.OnEvent(uID, param1, param2);
     }

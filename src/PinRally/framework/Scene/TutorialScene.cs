@@ -26,7 +26,7 @@ public class TutorialScene : GameScene
                 return false;
             case SceneMsgID.INGAME_UI_CREATE_OBJECTIVE:
                 screen?.CreateClearObjective();
-                break;
+                return false;
             case SceneMsgID.REWARD_DIRECTION_TUTORIAL:
                 if (param1 is RewardList rewards && UIMgr.Instance.AddUIPopup("UIPopup_Reward_Direction") is UIPopup_Reward_Direction direction)
                     direction.Init_Tutorial(rewards);

@@ -17,7 +17,14 @@ public class BallCarouselTests
         bool ready = host.StepUntil(() =>
             InGameMgr.Exists && InGameMgr.Instance.CurrentPhase == E_PHASE.INPUT && InGameMgr.Instance.ball != null
             && UIMgr.Instance.GetCurrentUI<UI_Ingame>() != null && UIMgr.Instance.PopupCount() == 0, 30 * 30);
-        return ready ? UIMgr.Instance.GetCurrentUI<UI_Ingame>() : null;
+        var hud = ready ? UIMgr.Instance.GetCurrentUI<UI_Ingame>() : null;
+        if (hud == null) return null;
+        // The turn opens the ball choice by itself; the player keeps the ball in hand, so each test starts
+        // from a closed carousel.
+        if (!host.StepUntil(() => !hud.m_bBallDirection && hud.lst_IngameBall.Count > 0
+            && InGameMgr.Instance.ball is { } b && !b.m_bDirection, 90)) return null;
+        hud.btn_Select_Cancel_onClick();
+        return host.StepUntil(() => !hud.m_bBallDirection && hud.lst_IngameBall.Count == 0, 90) ? hud : null;
     }
 
     internal static void EndMatch()

@@ -27,8 +27,10 @@ public class DialogWindowTests
             var rt = btn.GetComponent<RectTransform>()!;
             var img = btn.GetComponent<Image>()!;
             // The button face a little off centre, clear of its label.
-            var at = rt.LocalToScreen(new Vector2(rt.rect.width * 0.4f, rt.rect.height * 0.25f));
-            return new List<WindowShot.Check> { new(dialog + " " + buttonPath, at, WindowShot.SpriteColour(img.sprite!, 0.9f, 0.25f, img.color), 0.35f) };
+            var local = new Vector2(rt.rect.width * 0.4f, rt.rect.height * 0.25f);
+            var want = WindowShot.ImageColourAt(img, local);
+            Assert.True(want.W > 0.95f, $"{dialog} {buttonPath}: the probe lies on a see-through part of its sprite");
+            return new List<WindowShot.Check> { new(dialog + " " + buttonPath, rt.LocalToScreen(local), new Vector3(want.X, want.Y, want.Z), 0.1f) };
         });
         WindowShot.Verify(shot, checks);
     }

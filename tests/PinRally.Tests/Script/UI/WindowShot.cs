@@ -63,6 +63,44 @@ internal static class WindowShot
         return new Vector3(s.Pixels[i] / 255f * tint.X, s.Pixels[i + 1] / 255f * tint.Y, s.Pixels[i + 2] / 255f * tint.Z);
     }
 
+    /// <summary>
+    /// The colour an image shows at a point of its own rectangle (local units about its pivot), as the renderer maps
+    /// its sprite there: stretched when simple, by its nine slices when sliced; tinted, with the sprite's alpha.
+    /// </summary>
+    public static Vector4 ImageColourAt(PinRally.Engine.UI.Image img, Vector2 local)
+    {
+        var s = img.sprite!;
+        var r = img.rectTransform.rect;
+        float u, v;
+        if (img.type == ImageType.Sliced && s.border != Vector4.Zero)
+        {
+            float l = s.border.X, b = s.border.Y, rr = s.border.Z, t = s.border.W;
+            float fx = MathF.Min(1f, r.width / MathF.Max(l + rr, 1e-3f)), fy = MathF.Min(1f, r.height / MathF.Max(b + t, 1e-3f));
+            u = Slice(local.X - r.xMin, r.width, l * fx, rr * fx, l / s.width, rr / s.width);
+            v = Slice(r.yMax - local.Y, r.height, t * fy, b * fy, t / s.height, b / s.height);
+        }
+        else
+        {
+            u = (local.X - r.xMin) / r.width;
+            v = (r.yMax - local.Y) / r.height;
+        }
+        int x = Math.Clamp((int)(u * s.width), 0, s.width - 1), y = Math.Clamp((int)(v * s.height), 0, s.height - 1);
+        int i = (y * s.width + x) * 4;
+        var tint = img.color;
+        return new Vector4(s.Pixels[i] / 255f * tint.X, s.Pixels[i + 1] / 255f * tint.Y, s.Pixels[i + 2] / 255f * tint.Z, s.Pixels[i + 3] / 255f * tint.W);
+    }
+
+    /// <summary>One axis of a nine-slice: a distance into the drawn rectangle to the sprite's texture coordinate.</summary>
+    private static float Slice(float d, float size, float drawnLo, float drawnHi, float uvLo, float uvHi)
+    {
+        if (d < drawnLo) return d / MathF.Max(drawnLo, 1e-3f) * uvLo;
+        if (d > size - drawnHi) return 1f - uvHi + (d - (size - drawnHi)) / MathF.Max(drawnHi, 1e-3f) * uvHi;
+        return uvLo + (d - drawnLo) / MathF.Max(size - drawnLo - drawnHi, 1e-3f) * (1f - uvLo - uvHi);
+    }
+
+    /// <summary>A colour seen through a layer drawn over it with the layer's own alpha.</summary>
+    public static Vector3 Under(Vector3 below, Vector4 layer) => below * (1f - layer.W) + new Vector3(layer.X, layer.Y, layer.Z) * layer.W;
+
     internal sealed class Picture
     {
         private readonly Vector3[] _px;

@@ -41,8 +41,8 @@ internal static class LobbyWindowShot
     {
         WindowDisplay.Require();
         string file = Path.Combine(Path.GetTempPath(), "pinrally-" + kind + "-" + name + "-" + Guid.NewGuid().ToString("N") + ".png");
-        Vector2 at = default;
-        var want = new List<Vector3>();
+        Vector2 at;
+        Vector4 want;
         const int frames = 40;
         using (var world = new GameTestWorld(headlessHost: false))
         using (var host = new GameHost(new HostOptions { Headless = false, Unpaced = true, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
@@ -54,19 +54,27 @@ internal static class LobbyWindowShot
             Assert.True(btn.activeInHierarchy, button + " is shown");
             var rt = btn.GetComponent<RectTransform>()!;
             var img = btn.GetComponent<Image>()!;
-            // Clear of the label: the face between the label and the right rim.
-            at = rt.LocalToScreen(new Vector2(rt.rect.width * 0.3f, rt.rect.height * 0.36f));
-            var pixels = img.sprite!.Pixels;
-            for (int i = 0; i + 3 < pixels.Length; i += 4)
-                if (pixels[i + 3] > 235)
-                    want.Add(new Vector3(pixels[i] / 255f * img.color.X, pixels[i + 1] / 255f * img.color.Y, pixels[i + 2] / 255f * img.color.Z));
+            // Clear of the label: the face between the label and the right rim; an icon with a see-through corner
+            // there is probed at its opaque point nearest its middle.
+            var local = new Vector2(rt.rect.width * 0.3f, rt.rect.height * 0.36f);
+            want = WindowShot.ImageColourAt(img, local);
+            for (int ring = 0; ring <= 4 && want.W <= 0.95f; ring++)
+                for (int gx = -ring; gx <= ring && want.W <= 0.95f; gx++)
+                    for (int gy = -ring; gy <= ring && want.W <= 0.95f; gy++)
+                    {
+                        local = rt.rect.center + new Vector2(rt.rect.width * gx / 10f, rt.rect.height * gy / 10f);
+                        want = WindowShot.ImageColourAt(img, local);
+                    }
+            at = rt.LocalToScreen(local);
             Leave(mgr);
         }
+        Assert.True(want.W > 0.95f, $"{name} {button}: the probe lies on a see-through part of its sprite ({want})");
         Assert.True(File.Exists(file), "no screenshot written");
         var shot = WindowShot.Picture.Load(file);
         Console.WriteLine("screenshot: " + file);
-        WindowShot.Verify(shot, new List<WindowShot.Check>(), minColours: 20);
-        var got = shot.At(at);
-        Assert.True(want.Count > 0 && want.Min(c => WindowShot.Picture.Distance(c, got)) < 0.12f, $"{name} {button} at {at}: got {got}, no such colour in its sprite ({file})");
+        WindowShot.Verify(shot, new List<WindowShot.Check>
+        {
+            new($"{name} {button} face", at, new Vector3(want.X, want.Y, want.Z), 0.1f),
+        }, minColours: 20);
     }
 }

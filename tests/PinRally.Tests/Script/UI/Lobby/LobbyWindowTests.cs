@@ -104,4 +104,40 @@ public class LobbyWindowTests
     {
         LobbyWindowShot.DrawsItsButton("lobby", screen, button, mgr => Open(mgr, screen));
     }
+
+    [WindowFact]
+    public void A_modal_dialog_covers_the_lobby_under_its_dim()
+    {
+        WindowDisplay.Require();
+        string file = Path.Combine(Path.GetTempPath(), "pinrally-lobby-under-dialog-" + Guid.NewGuid().ToString("N") + ".png");
+        Vector2 at;
+        Vector3 face, covered;
+        const int frames = 30;
+        using (var world = new GameTestWorld(headlessHost: false))
+        using (var host = new GameHost(new HostOptions { Headless = false, Unpaced = true, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
+        {
+            var mgr = LobbyWindowShot.ShowLobby(host);
+            var single = mgr.CurrentUI!.FindControl("btn_Event")!;
+            var rt = single.GetComponent<RectTransform>()!;
+            var local = new Vector2(rt.rect.width * 0.3f, rt.rect.height * 0.36f);
+            var c = WindowShot.ImageColourAt(single.GetComponent<Image>()!, local);
+            face = new Vector3(c.X, c.Y, c.Z);
+            var dialog = (UIPopup_OneButton)mgr.AddUIPopup("UIPopup_OneButton")!;
+            dialog.InitWindow("Notice", "The lanes are open.", "OK", null, false);
+            host.StepFrames(frames);
+            at = rt.LocalToScreen(local);
+            var window = dialog.FindPath("Window")!.gameObject.GetComponent<RectTransform>()!;
+            var lo = window.LocalToScreen(new Vector2(window.rect.xMin, window.rect.yMin));
+            var hi = window.LocalToScreen(new Vector2(window.rect.xMax, window.rect.yMax));
+            bool inside = at.X >= MathF.Min(lo.X, hi.X) && at.X <= MathF.Max(lo.X, hi.X) && at.Y >= MathF.Min(lo.Y, hi.Y) && at.Y <= MathF.Max(lo.Y, hi.Y);
+            Assert.False(inside, $"the probe {at} must lie outside the dialog's window {lo}-{hi}");
+            var dim = dialog.FindPath("Dim")!.gameObject.GetComponent<Image>()!;
+            covered = WindowShot.Under(face, dim.color);
+            LobbyWindowShot.Leave(mgr);
+        }
+        var shot = WindowShot.Picture.Load(file);
+        Console.WriteLine("screenshot: " + file);
+        Assert.True(WindowShot.Picture.Distance(face, covered) > 0.3f, "the dim must darken the button enough to tell");
+        WindowShot.Verify(shot, new List<WindowShot.Check> { new("btn_Event under the dim", at, covered, 0.1f) });
+    }
 }

@@ -1,0 +1,64 @@
+using System.Net.Http.Headers;
+using System.Text;
+using PinRally.Engine.Core;
+
+namespace PinRally.Platform.Online;
+
+/// <summary>
+/// The HTTP connection to the backend: JSON requests with the session's bearer token, each with a time-out, so
+/// a backend that does not answer costs at most that long and then reads as unreachable. Calls are blocking and
+/// made from worker threads only; the main thread never waits on them.
+/// </summary>
+public sealed class BackendClient : IDisposable
+{
+    /// <summary>How long one request may take before it counts as unreachable.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
+
+    private readonly HttpClient _http;
+    private volatile string? _token;
+
+    public BackendClient(Uri baseAddress, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    {
+        BaseAddress = baseAddress;
+        _http = handler == null ? new HttpClient() : new HttpClient(handler);
+        _http.BaseAddress = baseAddress;
+        _http.Timeout = timeout ?? DefaultTimeout;
+    }
+
+    public Uri BaseAddress { get; }
+
+    /// <summary>The session token sent with every request; never written to a log.</summary>
+    public string? Token { get => _token; set => _token = value; }
+
+    public bool HasSession => !string.IsNullOrEmpty(_token);
+
+    /// <summary>The absolute address of a path on the backend (web pages opened in the browser).</summary>
+    public string AddressOf(string relativePath) => new Uri(BaseAddress, relativePath).ToString();
+
+    public BackendResponse Get(string path) => Send(HttpMethod.Get, path, null);
+    public BackendResponse Post(string path, string? json) => Send(HttpMethod.Post, path, json ?? "{}");
+    public BackendResponse Put(string path, string json) => Send(HttpMethod.Put, path, json);
+    public BackendResponse Delete(string path) => Send(HttpMethod.Delete, path, null);
+
+    public BackendResponse Send(HttpMethod method, string path, string? json)
+    {
+        try
+        {
+            using var request = new HttpRequestMessage(method, path);
+            string? token = _token;
+            if (!string.IsNullOrEmpty(token)) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            if (json != null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+            using var response = _http.Send(request);
+            using var reader = new StreamReader(response.Content.ReadAsStream(), Encoding.UTF8);
+            return new BackendResponse((int)response.StatusCode, reader.ReadToEnd());
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or OperationCanceledException or IOException)
+        {
+            // Only the method and path: the request's headers hold the session token.
+            Log.Warning($"Backend - {method} {path} not answered ({ex.GetType().Name})");
+            return BackendResponse.Unreachable;
+        }
+    }
+
+    public void Dispose() => _http.Dispose();
+}

@@ -1,0 +1,14 @@
+namespace PinRally.Platform.Online;
+
+/// <summary>
+/// One answer of the backend: the HTTP status and the body text. Status 0 means the backend was not reached
+/// (refused, timed out, cancelled); callers fall back to their local copies then.
+/// </summary>
+public readonly record struct BackendResponse(int Status, string Body)
+{
+    public static readonly BackendResponse Unreachable = new(0, "");
+
+    public bool Reached => Status > 0;
+    public bool Ok => Status is >= 200 and < 300;
+    public bool NotFound => Status == 404;
+}

@@ -1,0 +1,202 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using PinRally.Engine.Core;
+using PinRally.Engine.Storage;
+using PinRally.Platform.Storage;
+
+namespace PinRally.Platform.Online;
+
+/// <summary>
+/// The account's cloud key-value store on the backend, with this machine's copy in a file of the profile.
+/// Reads and writes are local and immediate; every value carries the time it was set. A synchronisation sends
+/// the values changed here and takes back the account's whole store; for each key the newer value wins on both
+/// sides, so an empty or older copy never replaces newer data. A removal is kept as a dated tombstone until the
+/// backend has it. With the backend unreachable the local copy is kept on disk and stands in until it answers.
+/// </summary>
+public sealed class HttpCloudKeyValueStore : ICloudKeyValueStore
+{
+    private sealed class Entry
+    {
+        public string? Value;
+        public long Stamp;
+        public bool Dirty;
+    }
+
+    private readonly BackendClient _backend;
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly object _lock = new();
+    private readonly SerialWorker _worker = new("BackendCloudStore");
+    private readonly Func<long> _clock;
+
+    public HttpCloudKeyValueStore(BackendClient backend, string filePath, Func<long>? clock = null)
+    {
+        _backend = backend;
+        FilePath = filePath;
+        _clock = clock ?? (() => DateTime.UtcNow.Ticks);
+        Load();
+    }
+
+    /// <summary>The store of one account in a profile folder.</summary>
+    public static HttpCloudKeyValueStore ForAccount(BackendClient backend, string profileDir, string userId) =>
+        new(backend, Path.Combine(profileDir, "cloud-" + DatabasePath.Join(userId) + ".json"));
+
+    public string FilePath { get; }
+
+    /// <summary>Whether the last synchronisation reached the backend (false: only the local copy was kept).</summary>
+    public bool LastSyncReachedBackend { get; private set; }
+
+    public string? GetString(string key)
+    {
+        lock (_lock) return _entries.TryGetValue(key, out var e) ? e.Value : null;
+    }
+
+    public void SetString(string key, string value) => Put(key, value ?? "");
+
+    public bool HasKey(string key) { lock (_lock) return _entries.TryGetValue(key, out var e) && e.Value != null; }
+
+    public void RemoveKey(string key)
+    {
+        lock (_lock) if (!_entries.ContainsKey(key)) return;
+        Put(key, null);
+    }
+
+    public IReadOnlyList<string> Keys
+    {
+        get { lock (_lock) return _entries.Where(p => p.Value.Value != null).Select(p => p.Key).ToArray(); }
+    }
+
+    /// <summary>The time a key's value was set (ticks, UTC); 0 when the key is unknown.</summary>
+    public long StampOf(string key) { lock (_lock) return _entries.TryGetValue(key, out var e) ? e.Stamp : 0; }
+
+    private void Put(string key, string? value)
+    {
+        lock (_lock)
+        {
+            _entries.TryGetValue(key, out var e);
+            long now = _clock();
+            // Stamps of one key only go up, even when the clock steps back.
+            long stamp = e == null ? now : Math.Max(now, e.Stamp + 1);
+            _entries[key] = new Entry { Value = value, Stamp = stamp, Dirty = true };
+        }
+    }
+
+    public void Synchronize(Action<bool>? onComplete)
+    {
+        _worker.Enqueue(() =>
+        {
+            bool ok = SyncNow();
+            onComplete?.Invoke(ok);
+        });
+    }
+
+    /// <summary>Waits for queued synchronisations (used when the program ends).</summary>
+    public bool WaitIdle(TimeSpan timeout) => _worker.WaitIdle(timeout);
+
+    private bool SyncNow()
+    {
+        var push = new JsonArray();
+        lock (_lock)
+        {
+            foreach (var (k, e) in _entries)
+                if (e.Dirty) push.Add(EntryJson(k, e));
+        }
+        var r = _backend.Post("api/cloud", new JsonObject { ["entries"] = push }.ToJsonString());
+        LastSyncReachedBackend = r.Ok;
+        if (r.Ok && Parse(r.Body) is { } merged)
+        {
+            lock (_lock)
+            {
+                foreach (var (k, server) in merged)
+                {
+                    if (_entries.TryGetValue(k, out var local) && local.Stamp > server.Stamp) continue;
+                    _entries[k] = server;
+                }
+            }
+        }
+        else
+        {
+            Log.Warning(r.Reached
+                ? $"CloudStore - backend refused the synchronisation ({r.Status}); keeping this machine's copy"
+                : "CloudStore - backend not reachable; keeping this machine's copy until it is");
+        }
+        // The local copy is on disk either way: with the backend away, it is the store the game plays on.
+        return Flush();
+    }
+
+    private static JsonObject EntryJson(string key, Entry e) => new()
+    {
+        ["key"] = key,
+        ["value"] = e.Value,
+        ["stamp"] = e.Stamp,
+        ["removed"] = e.Value == null,
+    };
+
+    private static Dictionary<string, Entry>? Parse(string body)
+    {
+        try
+        {
+            if (JsonNode.Parse(body) is not JsonObject o || o["entries"] is not JsonArray a) return null;
+            var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            foreach (var n in a)
+            {
+                if (n is not JsonObject eo) continue;
+                string key = AuthClient.Text(eo, "key");
+                if (key.Length == 0) continue;
+                bool removed = eo["removed"] is JsonValue rv && rv.TryGetValue(out bool b) && b;
+                long stamp = eo["stamp"] is JsonValue sv && sv.TryGetValue(out long s) ? s : 0;
+                string? value = removed ? null : AuthClient.Text(eo, "value");
+                result[key] = new Entry { Value = value, Stamp = stamp, Dirty = false };
+            }
+            return result;
+        }
+        catch (JsonException) { return null; }
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            if (JsonNode.Parse(File.ReadAllText(FilePath)) is not JsonObject root) throw new JsonException("not a JSON object");
+            foreach (var (key, node) in root)
+            {
+                if (node is not JsonObject eo) continue;
+                _entries[key] = new Entry
+                {
+                    Value = eo["v"] is JsonValue v && v.TryGetValue(out string? s) ? s : null,
+                    Stamp = eo["t"] is JsonValue t && t.TryGetValue(out long l) ? l : 0,
+                    Dirty = eo["d"] is JsonValue d && d.TryGetValue(out bool b) && b,
+                };
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or IOException)
+        {
+            _entries.Clear();
+            string aside = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            try { File.Move(FilePath, aside); } catch (IOException) { }
+            Log.Error($"CloudStore - '{FilePath}' can't be read ({ex.Message}); kept as '{aside}', taking the account's copy");
+        }
+    }
+
+    /// <summary>Writes this machine's copy now; true when the file holds it.</summary>
+    public bool Flush()
+    {
+        string json;
+        lock (_lock)
+        {
+            var root = new JsonObject();
+            foreach (var (k, e) in _entries) root[k] = new JsonObject { ["v"] = e.Value, ["t"] = e.Stamp, ["d"] = e.Dirty };
+            json = root.ToJsonString();
+        }
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, json);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"CloudStore - write failed: {ex.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+using PinRally.Platform.Online;
+using PinRally.Server.Backend;
+using PinRally.Server.Hosting;
+
+namespace PinRally.Tests.TestSupport;
+
+/// <summary>
+/// A real backend in this process on a free port (other test runs share the machine), storing in its own
+/// temporary folder; passwords use few hash rounds so account tests stay quick.
+/// </summary>
+public sealed class BackendTestServer : IDisposable
+{
+    private readonly ServerHost _host;
+
+    public BackendTestServer(string? remoteConfigJson = null)
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "pinrally-backend-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        if (remoteConfigJson != null) File.WriteAllText(Path.Combine(Folder, "remote-config.json"), remoteConfigJson);
+        var settings = new ServerSettings
+        {
+            HttpPort = 0,
+            EnableRelay = false,
+            DataFolder = Folder,
+            Backend = new BackendSettings { PasswordIterations = 1000, DeveloperKey = "" },
+        };
+        _host = ServerHost.StartAsync(settings).GetAwaiter().GetResult();
+    }
+
+    public string Folder { get; }
+    public Uri Address => _host.HttpUri;
+
+    public BackendClient NewClient() => new(Address, TimeSpan.FromSeconds(10));
+
+    public void Dispose()
+    {
+        _host.StopAsync().GetAwaiter().GetResult();
+        try { Directory.Delete(Folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
