@@ -113,6 +113,9 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         _userId = userID ?? "";
     }
 
+    /// <summary>The server this process started for the zero set-up path, if it had to.</summary>
+    internal PinRally.Server.Hosting.ServerHost? EmbeddedHost => _locator?.EmbeddedHost;
+
     public string UserId => _userId;
     public string NickName => _nickName;
 
