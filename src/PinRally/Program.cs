@@ -7,6 +7,9 @@ namespace PinRally;
 /// <summary>Command-line entry: parses the options, sets up the profile, the log and the host, then runs the game.</summary>
 public static class Program
 {
+    /// <summary>Exit code of a run whose start-up stopped (a broken table, a manager that failed).</summary>
+    public const int StartupFailedExitCode = 1;
+
     public static int Main(string[] args)
     {
         GameOptions options;
@@ -37,10 +40,14 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
         });
         PinRally.Engine.Rendering.Renderer.Install(host);
-        GameApp.Boot(host);
-        host.Run();
+        var app = GameApp.Boot(host);
+        // A start-up that stopped at a manager has nothing to run: headless, the run ends at once; in a window
+        // the failure screen stays up until it is closed. Either way the caller learns that the game did not start.
+        if (app.StartupComplete || !host.IsHeadless) host.Run();
         int code = GameApp.ExitCode;
+        if (code == 0 && !app.StartupComplete) code = StartupFailedExitCode;
         if (code == 0 && DirectStageLaunch.Requested) code = DirectStageLaunch.ExitCode;
+        if (code == StartupFailedExitCode) Console.Error.WriteLine("PinRally could not start: " + (app.StartupErrorDetail ?? app.StartupError));
         Log.CloseFile();
         return code;
     }

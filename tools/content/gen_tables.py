@@ -51,7 +51,7 @@ NORMAL, MAGIC, RARE, UNIQUE, EPIC = 1, 2, 3, 4, 5
 POWER_LEVEL, CURVE_LEVEL, TIMING_GAUGE_SPEED, ADD_GOLD, GUIDE_LENGTH, BALL_ANGLE, TIMING_PERCENT = (
     601000001, 601000002, 601000003, 601000004, 601000005, 601000006, 601000007)
 # E_INVENTORY_PURCHASE_TYPE
-CANT_GET, P_ADS, P_GOLD, P_JEWEL = 0, 1, 101, 201
+CANT_GET, P_ADS, P_ADS_COOLTIME, P_GOLD, P_JEWEL = 0, 1, 2, 101, 201
 # E_ITEM_GROUP_TYPE
 G_GOLD, G_JEWEL, G_BOX, G_EQUIP, G_ACTIVE, G_SKIN, G_STAMINA, G_ACTIVE_GROUP = 1, 2, 3, 4, 5, 6, 7, 8
 # E_STAGE_TYPE
@@ -589,6 +589,10 @@ GEAR_NAMES = {
             ("Star boots", "Sternenstiefel")],
 }
 GEAR_GRADES = [NORMAL, NORMAL, MAGIC, MAGIC, RARE, RARE, UNIQUE, UNIQUE, EPIC, EPIC]
+# How each glove and boots of the row is bought while not owned: the shop's common ones for gold, the better
+# ones of each grade for gems, the unique ones one advert piece at a time, the epic ones only from boxes.
+GEAR_PURCHASE = [(P_GOLD, 800), (P_GOLD, 1200), (P_JEWEL, 40), (P_GOLD, 4000), (P_GOLD, 9000), (P_JEWEL, 120),
+                 (P_ADS, 0), (P_ADS_COOLTIME, 0), (CANT_GET, 0), (CANT_GET, 0)]
 GEAR_UPGRADE = {GLOVE: (610005000, 5), BOOTS: (610006000, 6)}
 GEAR_IDS = {GLOVE: [], BOOTS: []}
 for cat, base_id in ((GLOVE, 600300000), (BOOTS, 600400000)):
@@ -607,11 +611,13 @@ for cat, base_id in ((GLOVE, 600300000), (BOOTS, 600400000)):
                  desc=name_text(en + ": worn on every throw.", de + ": bei jedem Wurf getragen."),
                  status_local=STATUS_LOCAL[cat], item_lv=EQUIP_COST_BASE[grade], upgrade_lv=1,
                  upgrade_type=GEAR_UPGRADE[cat][1], initial=1, max_level=GRADE_MAX_LEVEL[grade],
-                 purchase=P_GOLD if i < 6 else CANT_GET, purchase_count=1 if i < 6 else 0,
-                 price=[800, 1200, 3000, 4000, 9000, 12000][i] if i < 6 else 0, sell=GRADE_SELL[grade])
+                 purchase=GEAR_PURCHASE[i][0], purchase_count=1 if GEAR_PURCHASE[i][0] != CANT_GET else 0,
+                 price=GEAR_PURCHASE[i][1], sell=GRADE_SELL[grade])
 
 # ---------------------------------------------------------------- ball skins (600500001..)
 SKIN_GRADES = [NORMAL, NORMAL, NORMAL, MAGIC, MAGIC, MAGIC, RARE, RARE, UNIQUE, UNIQUE, EPIC, EPIC]
+# Skins sell for gems, the first two plain ones for gold or for watching an advert.
+SKIN_PURCHASE = [(P_GOLD, 2000), (P_ADS, 0)] + [(P_JEWEL, p) for p in (30, 60, 60, 60, 120, 120, 250, 250, 500, 500)]
 SKIN_IDS = []
 for i, (look, look_de) in enumerate(SKIN_LOOKS):
     grade = SKIN_GRADES[i]
@@ -622,8 +628,8 @@ for i, (look, look_de) in enumerate(SKIN_LOOKS):
              drop=DROP_BOX, desc=name_text(f"Dresses a ball in {look.lower()} colours.",
                                           f"Kleidet eine Kugel im Stil {look_de}."),
              status_local=STATUS_LOCAL[SKIN_BALL], trail="fx_ball_trail_skin_%02d" % (i + 1),
-             trail_icon="trail_icon_skin_%02d" % (i + 1), purchase=P_JEWEL, purchase_count=1,
-             price=[30, 30, 30, 60, 60, 60, 120, 120, 250, 250, 500, 500][i], sell=10)
+             trail_icon="trail_icon_skin_%02d" % (i + 1), purchase=SKIN_PURCHASE[i][0], purchase_count=1,
+             price=SKIN_PURCHASE[i][1], sell=10)
 
 # ---------------------------------------------------------------- upgrade rows and costs
 for base, gains in sorted(UPGRADE_GAIN.items()):
@@ -942,11 +948,13 @@ LEAGUE_LOSE = [10, 12, 14, 16, 18, 20, 22, 25]
 LEAGUE_ENTRY = [50, 100, 200, 350, 500, 800, 1200, 2000]
 LEAGUE_GOLD = [120, 240, 450, 780, 1100, 1700, 2500, 4000]
 LEAGUE_WORLD = [500000001, 500000002, 500000003, 500000004, 500000005, 500000003, 500000004, 500000005]
+# A league match is three frames: the result card shows three frame slots per player and judges on their sum.
+LEAGUE_FRAMES = 3
 for n in range(1, LEAGUE_COUNT + 1):
     i = n - 1
     stage_row(502100000 + n, LEAGUE_WORLD[i], PT_PVP, n, 1, ST_NONE, 0,
               502100000 + n + 1 if n < LEAGUE_COUNT else NO_NEXT_STAGE, END, (TRIANGLE, TRIANGLE), (STD, STD),
-              NO_OBSTACLES, 0, 2, 5, (10, 0), gold=LEAGUE_GOLD[i], item=LEAGUE_BOX_PICK[n],
+              NO_OBSTACLES, 0, 2, LEAGUE_FRAMES, (10, 0), gold=LEAGUE_GOLD[i], item=LEAGUE_BOX_PICK[n],
               admission=LEAGUE_ENTRY[i], win=LEAGUE_WIN[i], lose=LEAGUE_LOSE[i], max_point=LEAGUE_MAX[i],
               unlock=LEAGUE_UNLOCK[i], exp=30 + 8 * i, pin_lv=2 + i, timing=90 + 5 * i)
 
@@ -1116,8 +1124,9 @@ for t, (ctype, goals, (en, de)) in enumerate(MISSIONS_SKIN, start=1):
             MissionLevel=lvl, MissionCompleteType=ctype, CompleteCount=goal, RewardCount=1 + (lvl - 1) // 2,
             DescLocalize=desc)
 for n in range(1, LEAGUE_COUNT + 1):
+    # The box opens when every daily mission is done.
     row("MissionRewardTable", index=514000000 + n, MissionCategory=MC_MISSION, MissionLevel=1, RewardType=MR_BOX,
-        OpenCount=5, RewardValue=MISSION_BOX[n], League=n)
+        OpenCount=len(MISSIONS_DAILY), RewardValue=MISSION_BOX[n], League=n)
 for lvl in range(1, 6):
     row("MissionRewardTable", index=514000100 + lvl, MissionCategory=MC_SKIN, MissionLevel=lvl, RewardType=MR_BOX,
         OpenCount=2 + lvl, RewardValue=SKIN_BOX[lvl], League=0)
@@ -1261,10 +1270,14 @@ assert len([r for r in T["ShopTable"] if r["ProductType"] == SP_DAILY and r["Ite
 TUT_LAYOUT = "Tutorial_Guide"
 
 
+# The lobby's rows stand over a veil that takes the presses: a tap moves the guide on and presses nothing else.
+TUT_LOBBY_LAYOUT = "Tutorial_Lobby"
+
+
 def tutorial(ttype, step, number, desc_en, desc_de, touch, back=0, select="", anim="", func=""):
     row("TutorialTable", index=800000000 + ttype * 100000 + step * 1000 + number, Type=ttype, Step=step,
         Number=number, Back=back, Desc=text(900007500 + ttype * 100 + step * 20 + number, desc_en, desc_de),
-        CreateObjectName=TUT_LAYOUT, SelectObjectName=select, OnTouch=touch, AnimationName=anim, EventFunc=func)
+        CreateObjectName=TUT_LOBBY_LAYOUT if ttype == TUT_LOBBY else TUT_LAYOUT, SelectObjectName=select, OnTouch=touch, AnimationName=anim, EventFunc=func)
 
 
 # In-match step 1: a straight throw.

@@ -30,7 +30,7 @@ UI_TEXTS = {
     900000032: ("Boots", "Schuhe"),
     900000034: ("Item", "Gegenstand"),
     900000039: ("Profile", "Profil"),
-    900000040: ("Next bonus in", "Nächster Bonus in"),
+    900000040: ("Free box", "Gratisbox"),
     900000041: ("Mission box", "Missionsbox"),
     900000042: ("Empty slot", "Freier Platz"),
     900000043: ("Alleys", "Bahnen"),
@@ -265,6 +265,9 @@ UI_TEXTS = {
     900009613: ("EXP", "EP"),
     900009614: ("Choose an alley", "Wähle eine Bahn"),
     900009615: ("Choose a league", "Wähle eine Liga"),
+    # Saving.
+    900009700: ("Your progress can't be saved right now: the game's data folder can't be written (the disk may be full or read-only). You can keep playing; the game keeps trying to save.",
+                "Dein Fortschritt kann gerade nicht gespeichert werden: Der Datenordner des Spiels ist nicht beschreibbar (die Festplatte ist vielleicht voll oder schreibgeschützt). Du kannst weiterspielen; das Spiel versucht weiter zu speichern."),
     # Shop.
     900009661: ("This product is not sold in this version.", "Dieses Angebot gibt es in dieser Version nicht zu kaufen."),
 }

@@ -13,6 +13,12 @@ public static class Log
 {
     private static readonly object s_lock = new();
     private static StreamWriter? s_file;
+    private static string? s_filePath;
+    private static FileMode s_fileMode = FileMode.Create;
+    private static DateTime s_lastOpenAttempt;
+    private static bool s_fileFaultNoted;
+    /// <summary>How long a log file that failed is left alone before it is tried again.</summary>
+    private static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(5);
 
     /// <summary>Raised for every line written, on the thread that wrote it.</summary>
     public static event Action<LogLevel, string>? LineWritten;
@@ -23,25 +29,63 @@ public static class Log
     /// <summary>The last error line written, for the start-up failure screen.</summary>
     public static string? LastError { get; private set; }
 
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Opens the log file (a new one each run). False when it can't be made (a read-only or full disk): the
+    /// lines still reach the console and the listeners, and the file is tried again later.
+    /// </summary>
+    public static bool OpenFile(string path)
     {
         lock (s_lock)
         {
-            s_file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            s_file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            DropFile();
+            s_fileFaultNoted = false;
+            s_filePath = path;
+            s_fileMode = FileMode.Create;
+            return TryOpenFile();
         }
     }
 
     public static void CloseFile()
     {
-        lock (s_lock) { s_file?.Dispose(); s_file = null; }
+        lock (s_lock) { DropFile(); s_filePath = null; }
+    }
+
+    /// <summary>True while a log file is wanted but can't be written.</summary>
+    public static bool FileFailing { get { lock (s_lock) return s_filePath != null && s_file == null; } }
+
+    private static bool TryOpenFile()
+    {
+        s_lastOpenAttempt = DateTime.UtcNow;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(s_filePath!))!);
+            s_file = new StreamWriter(new FileStream(s_filePath!, s_fileMode, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            // After a failure the lines written so far stay: later opens append.
+            s_fileMode = FileMode.Append;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            s_file = null;
+            NoteFileFault(ex);
+            return false;
+        }
+    }
+
+    private static void DropFile()
+    {
+        var f = s_file;
+        s_file = null;
+        if (f == null) return;
+        // Disposing flushes what is buffered, which fails again on a full disk; those lines are lost, not the game.
+        try { f.Dispose(); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
     public static void Info(string line) => Write(LogLevel.Log, line);
     public static void Warning(string line) => Write(LogLevel.Warning, line);
     public static void Error(string line) => Write(LogLevel.Error, line);
 
+    /// <summary>Writes one line. Never throws: a console or file that can't take it loses the line, not the game.</summary>
     public static void Write(LogLevel level, string line)
     {
         if (level == LogLevel.Error) LastError = line;
@@ -50,12 +94,49 @@ public static class Log
         {
             if (ConsoleEnabled)
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine(prefix + line);
-                else Console.WriteLine(prefix + line);
+                try
+                {
+                    if (level == LogLevel.Error) Console.Error.WriteLine(prefix + line);
+                    else Console.WriteLine(prefix + line);
+                }
+                catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
             }
-            s_file?.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {prefix}{line}");
+            WriteFileLine($"{DateTime.UtcNow:HH:mm:ss.fff} {prefix}{line}");
         }
-        LineWritten?.Invoke(level, line);
+        var listeners = LineWritten;
+        if (listeners == null) return;
+        foreach (var d in listeners.GetInvocationList())
+        {
+            try { ((Action<LogLevel, string>)d)(level, line); }
+            catch (Exception) { /* a listener's fault is its own; the line has been written */ }
+        }
+    }
+
+    private static void WriteFileLine(string text)
+    {
+        if (s_filePath == null) return;
+        if (s_file == null)
+        {
+            if (DateTime.UtcNow - s_lastOpenAttempt < RetryInterval || !TryOpenFile()) return;
+            s_fileFaultNoted = false;
+        }
+        try { s_file!.WriteLine(text); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            DropFile();
+            s_lastOpenAttempt = DateTime.UtcNow;
+            NoteFileFault(ex);
+        }
+    }
+
+    /// <summary>Says once on the console (never in the failing file) that the log file stopped taking lines.</summary>
+    private static void NoteFileFault(Exception ex)
+    {
+        if (s_fileFaultNoted) return;
+        s_fileFaultNoted = true;
+        if (!ConsoleEnabled) return;
+        try { Console.Error.WriteLine($"[warning] Log - '{s_filePath}' can't be written ({ex.Message}); trying again later"); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 }
 

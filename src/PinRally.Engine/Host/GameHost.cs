@@ -89,6 +89,8 @@ public sealed class GameHost : IDisposable
             steps++;
         }
         if (steps == MaxFixedStepsPerFrame) _accumulator = 0f; // a long stall: drop the backlog
+        // A busy frame reads the window's events between its stages too, so a quick click is not merged away.
+        Window.PumpInput();
 
         MainThreadQueue.Drain();
         foreach (var hook in _frameHooks.ToArray())
@@ -96,10 +98,12 @@ public sealed class GameHost : IDisposable
             try { hook(); } catch (Exception ex) { Log.Error($"GameHost frame hook - {ex}"); }
         }
         World.UpdateStep();
+        Window.PumpInput();
 
         foreach (var pass in _passes.ToArray())
         {
             try { pass.Draw(); } catch (Exception ex) { Log.Error($"GameHost pass {pass.Name} - {ex}"); }
+            Window.PumpInput();
         }
         World.GuiStep();
 
@@ -108,7 +112,7 @@ public sealed class GameHost : IDisposable
         Window.EndFrame(last || Application.QuitRequested ? Options.ScreenshotPath : null);
         World.EndOfFrame();
 
-        if (PlayerPrefs.Store is FilePreferenceStore fs && fs.IsDirty) fs.Save();
+        if (PlayerPrefs.Store is FilePreferenceStore fs && fs.IsDirty) fs.SaveIfDue();
     }
 
     /// <summary>Steps frames without a window loop; tests and simulations.</summary>

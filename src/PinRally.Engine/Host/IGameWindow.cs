@@ -15,6 +15,8 @@ public interface IGameWindow : IDisposable
     void BeginFrame();
     /// <summary>Ends the frame; writes a PNG of it to <paramref name="screenshotPath"/> when given.</summary>
     void EndFrame(string? screenshotPath);
+    /// <summary>Reads pending window events now (between a frame's steps and its drawing), so none is merged away.</summary>
+    void PumpInput() { }
 }
 
 /// <summary>No window: frames step as fast as the CPU allows, nothing is drawn.</summary>

@@ -4,11 +4,26 @@ using Raylib_cs;
 
 namespace PinRally.Engine.Host;
 
-/// <summary>A real window through raylib: portrait like the phone, resizable, Escape never closes it.</summary>
+/// <summary>
+/// A real window through raylib: portrait like the phone, resizable, Escape never closes it. The window keeps
+/// its own frame pace and reads the window's events every millisecond or so while it waits for the next frame
+/// (and once more between the game's steps and its drawing), so each press and release is seen and queued in
+/// order even when a click is shorter than a frame.
+/// </summary>
 public sealed class RaylibWindow : IGameWindow, IInputSource
 {
     private static readonly Dictionary<KeyCode, KeyboardKey> s_keyMap = BuildKeyMap();
+    private static readonly Dictionary<int, KeyCode> s_keyBack = s_keyMap.ToDictionary(p => (int)p.Value, p => p.Key);
     private string _typed = "";
+    private float _wheel;
+    private readonly System.Text.StringBuilder _typedSince = new();
+    private float _wheelSince;
+    private readonly Queue<PointerChange> _changes = new();
+    private bool _lastDown;
+    private readonly HashSet<KeyCode> _keysSeen = new(), _keysSeenSince = new();
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private double _frameStart, _frameTime = 1.0 / 30.0;
+    private readonly bool _paced;
 
     public RaylibWindow(int width, int height, string title, bool paced = true)
     {
@@ -16,7 +31,10 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, title);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(paced ? Application.targetFrameRate : 0);
+        // Frames are paced here (EndFrame), not inside raylib, so the wait can keep reading input.
+        Raylib.SetTargetFPS(0);
+        _paced = paced;
+        _frameStart = _clock.Elapsed.TotalSeconds;
     }
 
     public bool IsHeadless => false;
@@ -24,19 +42,58 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     public int Height => Raylib.GetScreenHeight();
     public bool CloseRequested => Raylib.WindowShouldClose();
     public IInputSource Input => this;
-    public float FrameTime => Raylib.GetFrameTime();
+    public float FrameTime => (float)_frameTime;
 
-    public Vector2 PointerPosition => Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-    public bool PointerDown => Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-    public bool IsKeyDown(KeyCode key) => s_keyMap.TryGetValue(key, out var k) && Raylib.IsKeyDown(k);
+    public Vector2 PointerPosition => LivePointerPosition();
+    public bool PointerDown => LivePointerDown();
+    /// <summary>Down now, or went down at some point since the last frame (a key tap shorter than a frame).</summary>
+    public bool IsKeyDown(KeyCode key) => _keysSeen.Contains(key) || (s_keyMap.TryGetValue(key, out var k) && Raylib.IsKeyDown(k));
     public string TypedText => _typed;
-    public float WheelDelta => Raylib.GetMouseWheelMove();
+    public float WheelDelta => _wheel;
+
+    public bool TryTakePointerChange(out PointerChange change) => _changes.TryDequeue(out change);
+
+    private static Vector2 LivePointerPosition() => Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+    private static bool LivePointerDown() => Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+
+    /// <summary>Reads the window's pending events now and keeps what they changed.</summary>
+    public void PumpInput()
+    {
+        Raylib.PollInputEvents();
+        Record();
+    }
+
+    /// <summary>
+    /// Keeps what the last event poll brought: a pointer press or release joins the queue with its place; typed
+    /// letters, wheel turns and key presses are gathered for the next frame (each poll clears raylib's own).
+    /// </summary>
+    private void Record()
+    {
+        bool down = LivePointerDown();
+        if (down != _lastDown)
+        {
+            _lastDown = down;
+            _changes.Enqueue(new PointerChange(down, LivePointerPosition()));
+        }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _typedSince.Append(char.ConvertFromUtf32(c));
+        _wheelSince += Raylib.GetMouseWheelMove();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (s_keyBack.TryGetValue(k, out var key)) _keysSeenSince.Add(key);
+        foreach (var (key, rk) in s_keyMap) if (Raylib.IsKeyDown(rk)) _keysSeenSince.Add(key);
+    }
 
     public void BeginFrame()
     {
-        var sb = new System.Text.StringBuilder();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) sb.Append(char.ConvertFromUtf32(c));
-        _typed = sb.ToString();
+        double now = _clock.Elapsed.TotalSeconds;
+        _frameTime = now - _frameStart;
+        _frameStart = now;
+        _typed = _typedSince.ToString();
+        _typedSince.Clear();
+        _wheel = _wheelSince;
+        _wheelSince = 0f;
+        _keysSeen.Clear();
+        _keysSeen.UnionWith(_keysSeenSince);
+        _keysSeenSince.Clear();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
     }
@@ -51,7 +108,17 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
             Raylib.ExportImage(img, screenshotPath);
             Raylib.UnloadImage(img);
         }
-        Raylib.EndDrawing();
+        Raylib.EndDrawing(); // swaps and reads the window's events
+        Record();
+        // Wait out the rest of the frame, reading input as it comes.
+        double target = _paced && Application.targetFrameRate > 0 ? 1.0 / Application.targetFrameRate : 0.0;
+        while (_clock.Elapsed.TotalSeconds - _frameStart < target - 0.0005)
+        {
+            double left = target - (_clock.Elapsed.TotalSeconds - _frameStart);
+            if (left > 0.002) Thread.Sleep(1);
+            else Thread.SpinWait(200);
+            PumpInput();
+        }
     }
 
     public void Dispose() => Raylib.CloseWindow();

@@ -4,7 +4,9 @@ namespace PinRally.Engine.Input;
 
 /// <summary>
 /// One pointer (mouse or first touch) and a few keys, sampled once per frame by the host.
-/// Edge queries (went down, went up) are true for exactly the frame of the change.
+/// Edge queries (went down, went up) are true for exactly the frame of the change. Presses and releases that
+/// came faster than the frames are handed out one per frame, in order, each at the place it happened: a click
+/// shorter than a frame is a press in one frame and a release in the next, never lost.
 /// </summary>
 public static class Input
 {
@@ -36,8 +38,16 @@ public static class Input
         s_prevKeys.Clear();
         foreach (var k in s_keys) s_prevKeys.Add(k);
         s_keys.Clear();
-        s_down = s_source.PointerDown;
-        PointerPosition = s_source.PointerPosition;
+        if (s_source.TryTakePointerChange(out var change))
+        {
+            s_down = change.Down;
+            PointerPosition = change.Position;
+        }
+        else
+        {
+            s_down = s_source.PointerDown;
+            PointerPosition = s_source.PointerPosition;
+        }
         inputString = s_source.TypedText;
         WheelDelta = s_source.WheelDelta;
         foreach (var k in s_allKeys) if (k != KeyCode.None && s_source.IsKeyDown(k)) s_keys.Add(k);

@@ -15,6 +15,12 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Store.Save();
+
+    /// <summary>
+    /// Holds back the store's writes until the returned scope ends, then writes once (null, and nothing to
+    /// hold, for a store that writes nothing). Use with <c>using</c>.
+    /// </summary>
+    public static IDisposable? BeginBatch() => (Store as FilePreferenceStore)?.BeginBatch();
 }
 
 /// <summary>An in-memory store: tests and runs that must leave no files.</summary>

@@ -30,7 +30,10 @@ public static class UserDataPaths
         get
         {
             string dir = Path.Combine(Root, SafeName(Profile));
-            Directory.CreateDirectory(dir);
+            // A folder that can't be made (read-only, a file in the way) is not the end of the run: the stores
+            // that write into it report their own failures and keep the game's data in memory meanwhile.
+            try { Directory.CreateDirectory(dir); }
+            catch (Exception ex) when (AtomicFile.IsWriteFault(ex)) { }
             return dir;
         }
     }

@@ -48,7 +48,8 @@ public sealed class FileCloudKeyValueStore : ICloudKeyValueStore
                 _values[key] = text;
             }
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or IOException)
+        // A repeated key is an ArgumentException of the JSON object: as unreadable as any other fault.
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or IOException or ArgumentException)
         {
             _values.Clear();
             CorruptCopyPath = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
@@ -101,13 +102,16 @@ public sealed class FileCloudKeyValueStore : ICloudKeyValueStore
             try
             {
                 AtomicFile.WriteAllText(FilePath, json);
-                return true;
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (AtomicFile.IsWriteFault(ex))
             {
-                Log.Warning($"CloudStore - write failed: {ex.Message}");
+                // The last good file stays; the values are still held and go out with the next synchronisation.
+                if (!StorageFaults.Report(StorageFaults.CloudStore, ex.Message))
+                    Log.Warning($"CloudStore - write failed: {ex.Message}");
                 return false;
             }
+            if (StorageFaults.Recovered(StorageFaults.CloudStore)) Log.Info($"CloudStore - '{FilePath}' saved again");
+            return true;
         }
     }
 }

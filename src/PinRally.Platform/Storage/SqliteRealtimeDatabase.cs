@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
 using PinRally.Engine.Core;
+using PinRally.Engine.Storage;
 
 namespace PinRally.Platform.Storage;
 
@@ -22,19 +23,125 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
     public SqliteRealtimeDatabase(string filePath)
     {
         FilePath = Path.GetFullPath(filePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             DefaultTimeout = 10,
         }.ToString();
-        using (var c = Open())
+        OpenOrRecover();
+    }
+
+    /// <summary>Where an unreadable database was moved, when one was found.</summary>
+    public string? CorruptCopyPath { get; private set; }
+
+    /// <summary>False while the database can't be opened at all (a folder that can't be written); reads then find nothing.</summary>
+    public bool Available { get; private set; }
+
+    /// <summary>
+    /// Opens the database and checks it. One that is not a database, is damaged or truncated, or is a folder is
+    /// moved aside whole (with its journal files), reported, and a fresh one is started: play goes on with
+    /// the records the other stores hold. Never throws.
+    /// </summary>
+    private void OpenOrRecover()
+    {
+        if (Directory.Exists(FilePath))
         {
+            SetAside("it is a folder");
+        }
+        else
+        {
+            string? fault = TryInitialise();
+            if (fault == null) { Available = true; return; }
+            if (!File.Exists(FilePath))
+            {
+                // Nothing there to keep: the folder itself can't take a database.
+                Log.Error($"RealtimeDatabase - '{FilePath}' can't be opened ({fault}); playing on without it");
+                StorageFaults.Report(StorageFaults.Database, fault);
+                Available = false;
+                return;
+            }
+            SetAside(fault);
+        }
+        string? again = TryInitialise();
+        Available = again == null;
+        if (again != null)
+        {
+            Log.Error($"RealtimeDatabase - a fresh database at '{FilePath}' can't be made ({again}); playing on without it");
+            StorageFaults.Report(StorageFaults.Database, again);
+        }
+    }
+
+    /// <summary>Creates the table when needed and checks the file; the fault, or null when the database is sound.</summary>
+    private string? TryInitialise()
+    {
+        try
+        {
+            using var c = Open();
             Exec(c, "PRAGMA journal_mode=WAL;");
             Exec(c, "CREATE TABLE IF NOT EXISTS nodes (parent TEXT NOT NULL, key TEXT NOT NULL, json TEXT NOT NULL, " +
                     "updated INTEGER NOT NULL, PRIMARY KEY (parent, key));");
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA quick_check;";
+            string? check = cmd.ExecuteScalar() as string;
+            return check == "ok" ? null : "damaged: " + check;
         }
+        catch (SqliteException ex)
+        {
+            return ex.Message;
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+        }
+    }
+
+    /// <summary>True for the errors of a file that is not a sound database (so a fresh one is the way on).</summary>
+    private static bool IsDamage(SqliteException ex) => ex.SqliteErrorCode is 11 /* corrupt */ or 26 /* not a database */;
+
+    /// <summary>True for the errors of a disk or folder that won't take a write.</summary>
+    private static bool IsWriteFault(SqliteException ex) =>
+        ex.SqliteErrorCode is 8 /* read-only */ or 10 /* I/O */ or 13 /* full */ or 14 /* can't open */;
+
+    /// <summary>Moves the database file (and its journal files) aside under one new name.</summary>
+    private void SetAside(string why)
+    {
+        SqliteConnection.ClearAllPools();
+        string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = FilePath + ".unreadable-" + stamp;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = FilePath + ".unreadable-" + stamp + "-" + n;
+        try
+        {
+            if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
+            foreach (string journal in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(FilePath + journal)) File.Move(FilePath + journal, aside + journal);
+            CorruptCopyPath = aside;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            CorruptCopyPath = null;
+            why += "; it could not be moved aside: " + ex.Message;
+        }
+        Log.Error($"RealtimeDatabase - '{FilePath}' can't be read ({why}); kept as '{CorruptCopyPath}', starting a fresh one");
+    }
+
+    /// <summary>
+    /// A statement failed on the worker: a damaged file is set aside for a fresh one, a disk that won't take
+    /// writes is reported (the game tells the player and keeps playing).
+    /// </summary>
+    private void OnFault(SqliteException ex, string what)
+    {
+        if (IsDamage(ex))
+        {
+            SetAside(ex.Message);
+            Available = TryInitialise() == null;
+            return;
+        }
+        Log.Warning($"RealtimeDatabase - {what} failed: {ex.Message}");
+        if (IsWriteFault(ex)) StorageFaults.Report(StorageFaults.Database, ex.Message);
     }
 
     /// <summary>The database file in the user's data folder (shared by the profiles of this machine).</summary>
@@ -92,6 +199,7 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
                 }
             }
             try { a(); }
+            catch (SqliteException ex) { OnFault(ex, "write"); }
             catch (Exception ex) { Log.Warning($"RealtimeDatabase - {ex.GetType().Name}: {ex.Message}"); }
             finally { Interlocked.Decrement(ref _pending); }
         }
@@ -112,6 +220,7 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
             cmd.Parameters.AddWithValue("$json", json);
             cmd.Parameters.AddWithValue("$updated", DateTime.UtcNow.Ticks);
             cmd.ExecuteNonQuery();
+            if (StorageFaults.Recovered(StorageFaults.Database)) Log.Info($"RealtimeDatabase - '{FilePath}' saved again");
         });
     }
 
@@ -130,7 +239,9 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
                 cmd.Parameters.AddWithValue("$key", key);
                 result = cmd.ExecuteScalar() as string;
             }
-            catch (SqliteException ex) { Log.Warning($"RealtimeDatabase - read failed: {ex.Message}"); }
+            catch (SqliteException ex) { OnFault(ex, "read"); }
+            // Whatever went wrong, the caller hears back: a read that never answers stalls whoever waits on it.
+            catch (Exception ex) { Log.Warning($"RealtimeDatabase - read failed: {ex.GetType().Name}: {ex.Message}"); }
             onComplete(result);
         });
     }
@@ -161,7 +272,12 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
             }
             catch (SqliteException ex)
             {
-                Log.Warning($"RealtimeDatabase - query failed: {ex.Message}");
+                OnFault(ex, "query");
+                rows.Clear();
+            }
+            catch (Exception ex)
+            {
+                Log.Warning($"RealtimeDatabase - query failed: {ex.GetType().Name}: {ex.Message}");
                 rows.Clear();
             }
             onComplete(rows);

@@ -149,7 +149,16 @@ public class GameApp : Component
         // A failed start-up stops here: the failure line stays on screen and no scene runs on half-made managers.
         if (!StartupComplete) return;
         // "--stage ID" goes straight to that stage's match.
-        if (DirectStageLaunch.TryStart(rRoot)) return;
+        try
+        {
+            if (DirectStageLaunch.TryStart(rRoot)) return;
+        }
+        catch (Exception ex)
+        {
+            // A stage that can't be built ends the run with its reason rather than leaving it idling.
+            DirectStageLaunch.Fail($"stage {GameOptions.Current.StageId} could not be started ({ex.GetType().Name}: {ex.Message})");
+            return;
+        }
         SceneMgr.Instance.SetScene(SceneID.CI, false);
         if (IsNextDayLocalTimeLogin()) GPGSMgr.Instance.AdJustEvent("DailyLogin");
     }
@@ -199,6 +208,33 @@ public class GameApp : Component
 
     // ---- overlay ----
 
+    /// <summary>Breaks a text into lines no wider than <paramref name="width"/> at that font size (at spaces where it can).</summary>
+    internal static List<string> WrapText(string text, int width, int fontSize)
+    {
+        var lines = new List<string>();
+        string line = "";
+        foreach (string word in text.Split(' '))
+        {
+            string next = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && ImmediateGui.MeasureText(next, fontSize) > width)
+            {
+                lines.Add(line);
+                next = word;
+            }
+            // A single word wider than the line is cut where it overflows.
+            while (next.Length > 1 && ImmediateGui.MeasureText(next, fontSize) > width)
+            {
+                int fit = next.Length - 1;
+                while (fit > 1 && ImmediateGui.MeasureText(next[..fit], fontSize) > width) fit--;
+                lines.Add(next[..fit]);
+                next = next[fit..];
+            }
+            line = next;
+        }
+        if (line.Length > 0) lines.Add(line);
+        return lines;
+    }
+
     private void DrawOverlay()
     {
         if (StartupError != null)
@@ -208,7 +244,14 @@ public class GameApp : Component
             ImmediateGui.Label(20, h / 2f - 40, 22, "PinRally could not start", new Vector4(1f, 0.85f, 0.3f, 1f));
             ImmediateGui.Label(20, h / 2f, 16, StartupError, new Vector4(1f, 1f, 1f, 1f));
             if (StartupErrorDetail != null)
-                ImmediateGui.Label(20, h / 2f + 30, 14, StartupErrorDetail, new Vector4(1f, 0.8f, 0.8f, 1f));
+            {
+                float y = h / 2f + 30;
+                foreach (string line in WrapText(StartupErrorDetail, w - 40, 14))
+                {
+                    ImmediateGui.Label(20, y, 14, line, new Vector4(1f, 0.8f, 0.8f, 1f));
+                    y += 20;
+                }
+            }
             return;
         }
         if (buildType == eBuildType.Release) return;

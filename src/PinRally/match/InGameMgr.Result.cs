@@ -18,6 +18,8 @@ public partial class InGameMgr
     /// <summary>Saves what the mode saves and hands the result to the match screen.</summary>
     public void GameResult(E_GAME_MODE mode, E_STAGE_CLEAR_TYPE clearType, bool giveUp)
     {
+        // Every record this result changes reaches the store in one write.
+        using var batch = CommonData.Instance.BeginSaveBatch();
         LastResult = clearType;
         switch (mode)
         {

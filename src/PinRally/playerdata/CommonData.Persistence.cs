@@ -146,7 +146,10 @@ public partial class CommonData
     public void SaveSynchronise()
     {
         Log.Info("SaveSynchronise");
-        if (IsSignedIn(LoginKind)) GPGSMgr.Instance.Synchronise();
+        if (!IsSignedIn(LoginKind)) return;
+        // Inside a batch of saves the cloud copy is pushed once, after the last of them.
+        if (InSaveBatch) m_bSynchroniseHeld = true;
+        else GPGSMgr.Instance.Synchronise();
     }
 
     public void ResetSaveData(E_USER_DATA _key)

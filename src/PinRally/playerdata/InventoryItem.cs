@@ -91,18 +91,37 @@ public class InventoryItem
         return string.Format(CultureInfo.InvariantCulture, "Lv.{0}", m_iLevel);
     }
 
+
+    /// <summary>Fill of the piece gauge; full when nothing more is needed (top level), never NaN or past full.</summary>
     public float GetCount_Amount()
     {
         var i = Current;
         if (i == null) return 1f;
-        return (float)m_iCount / Inventory.LevelUpMaterialCount(i);
+        int need = PiecesNeeded(i);
+        if (need <= 0) return 1f;
+        return Math.Clamp((float)m_iCount / need, 0f, 1f);
     }
 
+    /// <summary>"pieces / need"; an item that needs no more pieces shows its pieces over themselves, a full gauge.</summary>
     public string GetCount_String()
     {
         var i = Current;
         if (i == null) return "";
-        return string.Format(CultureInfo.InvariantCulture, "{0} / {1}", m_iCount, Inventory.LevelUpMaterialCount(i));
+        int need = PiecesNeeded(i);
+        if (need <= 0) need = Math.Max(m_iCount, 1);
+        return string.Format(CultureInfo.InvariantCulture, "{0} / {1}", m_iCount, need);
+    }
+
+    /// <summary>
+    /// The pieces the item's next step takes: making it while it is not made yet (a ball is made from more
+    /// pieces than its first upgrade takes, so a full gauge must mean it can be made), else the next level;
+    /// none for a made item at its top level (a starter ball is there from the start).
+    /// </summary>
+    private int PiecesNeeded(Item i)
+    {
+        if (!i.m_bGetItem && i.m_eItemCategory is E_ITEM_CATEGORY.BALL or E_ITEM_CATEGORY.GLOVE or E_ITEM_CATEGORY.BOOTS)
+            return Inventory.MakeMaterialCount(i);
+        return i.m_eItemCategory != E_ITEM_CATEGORY.ACTIVE && i.m_bGetItem && Inventory.IsMaxLevel(i) ? 0 : Inventory.LevelUpMaterialCount(i);
     }
 
     public string GetItemGradeBGSprite() => Current is { } i ? Util.GetItemGradeBGSprite(i.m_eItemGradeType) : "";

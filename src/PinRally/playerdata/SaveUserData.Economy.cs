@@ -3,7 +3,7 @@ namespace PinRally;
 public static partial class SaveUserData
 {
     /// <summary>Saves each changed record where its kind is routed, then asks for one synchronise.</summary>
-    private static void SaveAndSynchronise(params E_USER_DATA[] kinds)
+    public static void SaveAndSynchronise(params E_USER_DATA[] kinds)
     {
         var common = CommonData.Instance;
         foreach (var kind in kinds) common.SaveData(kind, true);

@@ -15,6 +15,30 @@ public class TitleFlowTests
     }
 
     [Fact]
+    public void The_title_starts_without_error_lines_and_offers_only_the_guest_path()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        var errors = new List<string>();
+        void Catch(Engine.Core.LogLevel level, string line) { if (level == Engine.Core.LogLevel.Error) errors.Add(line); }
+        Engine.Core.Log.LineWritten += Catch;
+        try
+        {
+            var app = GameApp.Boot(host);
+            Assert.True(app.StartupComplete, app.StartupError);
+            Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INTRO, 120));
+            host.StepFrames(10);
+        }
+        finally
+        {
+            Engine.Core.Log.LineWritten -= Catch;
+        }
+        Assert.Empty(errors);
+        var intro = UIMgr.Instance.GetCurrentUI<UI_Intro>()!;
+        Assert.NotNull(intro.FindControl("btn_Guest"));
+    }
+
+    [Fact]
     public void First_run_agrees_signs_in_as_guest_and_enters_the_boot_loading()
     {
         using var w = new GameTestWorld();

@@ -29,6 +29,11 @@ public static class UIArt
         switch (n)
         {
             case "bnt_disable": return SpriteLibrary.RoundedPanel(n, Rgb(0x9A9A9A), Rgb(0x6E6E6E), 22f, Rgb(0x4A4A4A));
+            // The numbered faces: 04 the go-ahead green (upgrade, change), 07 the plain yellow (equip), 06 the advert blue.
+            case "btn_04": return SpriteLibrary.RoundedPanel(n, Rgb(0x6BD66B), Rgb(0x2E9E3E), 22f, Rgb(0x5A3A00, 0.55f));
+            case "btn_07": return SpriteLibrary.RoundedPanel(n, Rgb(0xFFC93C), Rgb(0xF08C00), 22f, Rgb(0x5A3A00, 0.55f));
+            case "popup_common_button_06": return SpriteLibrary.RoundedPanel(n, Rgb(0x4FA3FF), Rgb(0x1F66D1), 22f, Rgb(0x5A3A00, 0.55f));
+            case "icon_free_ad02" or "icon_free_ad021": return Video(n);
             case "ui_white": return SpriteLibrary.RoundedPanel(n, White, White, 4f);
             case "ui_dim": return Solid(n, White);
             case "ui_circle": { var c = new SpritePainter(64, 64); c.Fill(Circle(32, 32, 31), White); return c.ToSprite(n); }
@@ -71,6 +76,11 @@ public static class UIArt
             case "icon_lock": return Padlock(n);
             case "icon_pin": return PinIcon(n);
             case "icon_clear": return ClearMark(n);
+            case "Rank_Medal_01": return Medal(n, Rgb(0xFFD54F), Rgb(0xC98A00));
+            case "Rank_Medal_02": return Medal(n, Rgb(0xE5E7EB), Rgb(0x8A94A6));
+            case "Rank_Medal_03": return Medal(n, Rgb(0xE0A27A), Rgb(0x9A5B2E));
+            case "mission_icon_01": return Box(n + "_silver");
+            case "mission_icon_02": return Box(n + "_diamond");
         }
         if (n.StartsWith("ball_", StringComparison.Ordinal) && BallColours.TryGetValue(n[5..], out var bc)) return ColouredBall(n, Rgb(bc.Top), Rgb(bc.Bottom), null);
         if (n.StartsWith("skin_", StringComparison.Ordinal)) return SkinBall(n);
@@ -78,8 +88,13 @@ public static class UIArt
         if (n.StartsWith("trail_icon", StringComparison.Ordinal)) return Trail(n);
         if (n.StartsWith("event_banner", StringComparison.Ordinal)) return SpriteLibrary.RoundedPanel(n, Rgb(0xFF7A45), Rgb(0xC2185B), 20f, Rgb(0x5B0E2D));
         if (n == "ball_pieces") return Pieces(n);
-        if (n.StartsWith("Equipment_Grade_", StringComparison.Ordinal) && int.TryParse(n[16..], out int grade)) return GradeBadge(n, grade);
-        if (n.StartsWith("item_box", StringComparison.Ordinal)) return GradeFrame(n);
+        // Grade badges, grade frames and the greyed face are asked for under more than one spelling of their case.
+        if (n.StartsWith("Equipment_Grade_", StringComparison.OrdinalIgnoreCase) && int.TryParse(n[16..], out int grade)) return GradeBadge(n, grade);
+        if (n.StartsWith("item_box", StringComparison.OrdinalIgnoreCase)) return GradeFrame(n);
+        if (n.Equals("bnt_disable", StringComparison.OrdinalIgnoreCase)) return SpriteLibrary.RoundedPanel(n, Rgb(0x9A9A9A), Rgb(0x6E6E6E), 22f, Rgb(0x4A4A4A));
+        if (n.StartsWith("item_tab_but", StringComparison.Ordinal)) return n.EndsWith("_1", StringComparison.Ordinal)
+            ? SpriteLibrary.RoundedPanel(n, Rgb(0x4FA3FF), Rgb(0x1F66D1), 22f, Rgb(0x5A3A00, 0.55f))
+            : SpriteLibrary.RoundedPanel(n, Rgb(0xB8BEC8), Rgb(0x7C8594), 22f, Rgb(0x5A3A00, 0.55f));
         if (n.StartsWith("profile_", StringComparison.Ordinal) || n == "pvp_profile_img_00") return Avatar(n);
         if (n.StartsWith("Stage_Lobby_", StringComparison.Ordinal)) return StagePicture(n);
         string low = n.ToLowerInvariant();
@@ -347,9 +362,9 @@ public static class UIArt
 
     private static Sprite GradeFrame(string n)
     {
-        int grade = n switch
+        int grade = n.ToLowerInvariant() switch
         {
-            "item_box_White" => 1, "item_box_Green" => 2, "item_box" => 3, "item_box_Purple" => 4, "item_box_Orange" => 5, _ => 0,
+            "item_box_white" => 1, "item_box_green" => 2, "item_box" => 3, "item_box_purple" => 4, "item_box_orange" => 5, _ => 0,
         };
         Vector4 c = GradeColor(grade);
         return SpriteLibrary.RoundedPanel(n, Vector4.Lerp(c, White, 0.55f), Vector4.Lerp(c, White, 0.15f), 16f, Vector4.Lerp(c, Rgb(0x000000), 0.35f));
@@ -548,6 +563,18 @@ public static class UIArt
             p.Fill(Polygon(new Vector2(64, 64), new Vector2(64 + 64 * MathF.Cos(a0), 64 + 64 * MathF.Sin(a0)), new Vector2(64 + 64 * MathF.Cos(a1), 64 + 64 * MathF.Sin(a1))), new Vector4(c.X, c.Y, c.Z, 0.45f));
         }
         p.Fill(Circle(64, 64, 24), new Vector4(c.X, c.Y, c.Z, 0.5f));
+        return p.ToSprite(n);
+    }
+
+    /// <summary>A ranking medal: a ribbon and a disc in the medal's metal.</summary>
+    private static Sprite Medal(string n, Vector4 light, Vector4 dark)
+    {
+        var p = new SpritePainter(96, 96);
+        p.Fill(Polygon(new Vector2(28, 6), new Vector2(44, 6), new Vector2(56, 44), new Vector2(40, 44)), Rgb(0xE53E3E));
+        p.Fill(Polygon(new Vector2(52, 6), new Vector2(68, 6), new Vector2(56, 44), new Vector2(40, 44)), Rgb(0x3B82F6));
+        p.Fill(Circle(48, 60, 30), Rgb(0x000000, 0.3f));
+        p.Fill(Circle(48, 58, 28), Vertical(light, dark));
+        p.Fill(Circle(48, 58, 18), Vertical(dark, light));
         return p.ToSprite(n);
     }
 

@@ -41,6 +41,10 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_Mission_Info"] = () => new UIPopup_Mission_Info(),
         [UIBase.ClassPrefix + "UIPopup_Shop_BuyItem_Window"] = () => new UIPopup_Shop_BuyItem_Window(),
         [UIBase.ClassPrefix + "UIPopup_Inventory_Item_Info"] = () => new UIPopup_Inventory_Item_Info(),
+        [UIBase.ClassPrefix + "UIPopup_Inventory_Item_Skin"] = () => new UIPopup_Inventory_Item_Skin(),
+        [UIBase.ClassPrefix + "UIPopup_Inventory_Skin_Info"] = () => new UIPopup_Inventory_Skin_Info(),
+        [UIBase.ClassPrefix + "UIPopup_Inventory_Active_Item"] = () => new UIPopup_Inventory_Active_Item(),
+        [UIBase.ClassPrefix + "UIPopup_Inventory_Compare"] = () => new UIPopup_Inventory_Compare(),
     };
 
     /// <summary>A new screen or pop-up of that full class name; none when the class is unknown.</summary>

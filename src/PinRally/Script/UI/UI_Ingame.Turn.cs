@@ -236,13 +236,17 @@ public partial class UI_Ingame
         const byte RivalLeave = 5;
         if (net != null && net.isConnecting) net.SendEventMessage(RivalLeave, null, 0, 0);
         InGameMgr.Instance.Pause();
-        if (SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE) is { } profile)
+        // The profile's match count and the league record are one result: one write.
+        using (CommonData.Instance.BeginSaveBatch())
         {
-            profile.m_iMultiPlayCount += 1;
-            CommonData.Instance.SaveData(E_USER_DATA.DATA_PROFILE);
-            CommonData.Instance.SaveSynchronise();
+            if (SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE) is { } profile)
+            {
+                profile.m_iMultiPlayCount += 1;
+                CommonData.Instance.SaveData(E_USER_DATA.DATA_PROFILE);
+                CommonData.Instance.SaveSynchronise();
+            }
+            if (CommonData.Instance.STAGE_INFO is { } stage) SaveUserData.SaveLeageStage(stage, stage.m_iStageGroupID, E_STAGE_CLEAR_TYPE.FAIL);
         }
-        if (CommonData.Instance.STAGE_INFO is { } stage) SaveUserData.SaveLeageStage(stage, stage.m_iStageGroupID, E_STAGE_CLEAR_TYPE.FAIL);
         if (net != null) { net.isCheckAlive = false; net.EndPlayerOnLineCheck(); }
         if (UIMgr.Instance.AddUIPopup("UIPopup_Finish_PVP_GiveUp") is UIPopup_Finish_PVP_GiveUp result) result.InitWindow();
     }

@@ -23,11 +23,13 @@ public class UI_Intro : UIBase
     public override bool RegisterControls()
     {
         btnEnter = Bind("btn_Enter", OnClick_Enter);
-        btnGoogle = Bind("btn_Google", OnClick_Google);
-        btnIOS = Bind("btn_iOS", OnClick_iOS);
-        btnFacebook = Bind("btn_Facebook", OnClick_Facebook);
+        // The platform sign-in buttons are optional: a title layout without them (the desktop build offers
+        // the guest path only) is not a fault worth an error line at every start.
+        btnGoogle = Bind("btn_Google", OnClick_Google, optional: true);
+        btnIOS = Bind("btn_iOS", OnClick_iOS, optional: true);
+        btnFacebook = Bind("btn_Facebook", OnClick_Facebook, optional: true);
         btnGuest = Bind("btn_Guest", OnClick_Guest);
-        btnLogOut = Bind("btn_Logout", OnClick_LogOut);
+        btnLogOut = Bind("btn_Logout", OnClick_LogOut, optional: true);
         SetText("txt_Enter", 900000221);
         SetText("txt_BtnName_Google", 900000150);
         SetText("txt_BtnName_Facebook", 900000151);
@@ -37,8 +39,9 @@ public class UI_Intro : UIBase
         return base.RegisterControls();
     }
 
-    private Button? Bind(string name, Action action)
+    private Button? Bind(string name, Action action, bool optional = false)
     {
+        if (optional && !_dicControlList.ContainsKey(name)) return null;
         var b = GetButton(name);
         if (b == null) return null;
         b.onClick.RemoveAllListeners();

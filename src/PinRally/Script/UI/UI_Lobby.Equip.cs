@@ -32,13 +32,20 @@ public partial class UI_Lobby
 
     public InventoryItem? SelectItem => m_cSelectItem;
     public bool EquipMode => m_bEquipMode;
-    public bool CompareMode => false;
+    public bool m_bCompareMode;
+    public GameObject? m_ugCompareObject;
+    private UI_Lobby_Inventory_Item? m_cCompareTile;
+    public bool CompareMode => m_bCompareMode;
     public E_INVENTORY_TAP CurrentTap => m_eCurrentTap;
+
+    public const string COMPARE_PATH = "Prefabs/UI/UIParts/Inventory_Compare";
 
     private static readonly (E_INVENTORY_TAP Tap, string Button, string Label, int Text)[] s_tabs =
     {
         (E_INVENTORY_TAP.BALL, "btn_Inven_Ball", "txt_Inven_Ball", 900000706),
         (E_INVENTORY_TAP.EQUIP, "btn_Inven_Equip", "txt_Inven_Equip", 900000707),
+        (E_INVENTORY_TAP.SKIN, "btn_Inven_Skin", "txt_Inven_Skin", 900000051),
+        (E_INVENTORY_TAP.ACTIVE_ITEM, "btn_Inven_Active_Item", "txt_Inven_Active_Item", 900000708),
     };
 
     /// <summary>The page's fixed texts and tab buttons (the page itself is built when it is selected).</summary>
@@ -115,6 +122,12 @@ public partial class UI_Lobby
                 foreach (var c in new[] { E_ITEM_CATEGORY.GLOVE, E_ITEM_CATEGORY.BOOTS })
                     lst_InventoryGroup.Add(new UI_Lobby_Inventory_Group(c, E_ITEM_CATEGORY_DETAIL.NONE, parent, ItemsOf(c), tab));
                 break;
+            case E_INVENTORY_TAP.SKIN:
+                lst_InventoryGroup.Add(new UI_Lobby_Inventory_Group(E_ITEM_CATEGORY.SKIN_BALL, E_ITEM_CATEGORY_DETAIL.NONE, parent, ItemsOf(E_ITEM_CATEGORY.SKIN_BALL), tab));
+                break;
+            case E_INVENTORY_TAP.ACTIVE_ITEM:
+                lst_InventoryGroup.Add(new UI_Lobby_Inventory_Group(E_ITEM_CATEGORY.ACTIVE, E_ITEM_CATEGORY_DETAIL.NONE, parent, ItemsOf(E_ITEM_CATEGORY.ACTIVE), tab));
+                break;
         }
         UpdateInventoryGroupSize();
         UpdateTapSprites();
@@ -125,6 +138,8 @@ public partial class UI_Lobby
     private void CreateMyItem(E_INVENTORY_TAP tab)
     {
         DestroyMySlots();
+        // Only the ball and gear tabs have a header of what is worn.
+        SetPathActive(EQUIP_PAGE + "/MyItem", tab is E_INVENTORY_TAP.BALL or E_INVENTORY_TAP.EQUIP);
         var parent = FindPath(EQUIP_PAGE + "/MyItem/Items");
         if (parent == null) { Log.Error("Not Found Configuration Parent."); return; }
         if (tab == E_INVENTORY_TAP.BALL)
@@ -166,7 +181,7 @@ public partial class UI_Lobby
     {
         for (int i = 0; i < s_tabs.Length; i++)
             if (_dicControlList.ContainsKey(s_tabs[i].Button) && GetSpriteImg(s_tabs[i].Button) is { } img
-                && UIMgr.Instance.LoadUI(s_tabs[i].Tap == m_eCurrentTap ? "btn_blue" : "btn_grey") is { } s)
+                && UIMgr.Instance.LoadUI(string.Format(System.Globalization.CultureInfo.InvariantCulture, "item_tab_but{0}_{1}", i + 1, s_tabs[i].Tap == m_eCurrentTap ? 1 : 2)) is { } s)
                 img.sprite = s;
     }
 
@@ -174,6 +189,7 @@ public partial class UI_Lobby
     {
         if (!m_bInventoryOpen) return;
         if (m_bEquipMode) ReleaseEquipMode();
+        if (m_bCompareMode) ReleaseCompareMode();
         SaveInventoryTapInfo(m_eCurrentTap);
         m_eCurrentTap = E_INVENTORY_TAP.BALL;
         dic_InventoryGroupsData.Clear();
@@ -194,6 +210,7 @@ public partial class UI_Lobby
     {
         if (!m_bInventoryOpen || tab == m_eCurrentTap) return;
         if (m_bEquipMode) ReleaseEquipMode();
+        else if (m_bCompareMode) ReleaseCompareMode();
         SaveInventoryTapInfo(tab);
         m_eCurrentTap = tab;
         Destroy_Inventory_Object();
@@ -297,6 +314,54 @@ public partial class UI_Lobby
         foreach (var g in lst_InventoryGroup) g.VisibleGroup(true);
         SetListY(m_fPreEquipModePosition);
         UIShared.PlayCommonButtonSound();
+    }
+
+    // ---- compare mode ----
+
+    /// <summary>Compare mode for a ball: a panel shows it in the header's place, and a press on another tile compares the two.</summary>
+    public void SetCompareMode(int itemID)
+    {
+        if (!m_bInventoryOpen) return;
+        m_bCompareMode = true;
+        SetPathActive(EQUIP_PAGE + "/MyItem", false);
+        m_ugCompareObject = UIMgr.Instance.CreateUIObject(COMPARE_PATH, FindPath(EQUIP_PAGE + "/Scroll_Equip/CompareParent"));
+        if (m_ugCompareObject != null)
+        {
+            var root = m_ugCompareObject.transform;
+            if (root.Find("UI/img_Frame/txt_Name")?.gameObject.GetComponent<Text>() is { } name) name.text = UIShared.Text(900000710);
+            if (root.Find("UI/txt_Desc")?.gameObject.GetComponent<Text>() is { } desc) desc.text = UIShared.Text(900000717);
+            m_cCompareTile = new UI_Lobby_Inventory_Item(root.Find("UI/Inventory_Item"), new InventoryItem(itemID), 0, E_INVENTORY_TAP.BALL, true);
+            m_cCompareTile.EnableButton(false);
+            if (root.Find("UI/btn_Close")?.gameObject.GetComponent<Button>() is { } close)
+            {
+                close.onClick.RemoveAllListeners();
+                close.onClick.AddListener(ReleaseCompareMode);
+            }
+        }
+        SetListY(0f);
+        foreach (var g in lst_InventoryGroup) g.SetItemCompareMode(true, itemID);
+    }
+
+    public void ReleaseCompareMode()
+    {
+        UIShared.PlayCommonButtonSound();
+        m_bCompareMode = false;
+        SetPathActive(EQUIP_PAGE + "/MyItem", m_eCurrentTap is E_INVENTORY_TAP.BALL or E_INVENTORY_TAP.EQUIP);
+        VisibleTapButton(true);
+        Visible_Bottom_Button(true);
+        foreach (var g in lst_InventoryGroup) g.SetItemCompareMode(false, 0);
+        UpdateInventoryGroupSize();
+        m_cCompareTile?.Destory();
+        m_cCompareTile = null;
+        if (m_ugCompareObject != null && m_ugCompareObject.IsAlive) GameObject.Destroy(m_ugCompareObject);
+        m_ugCompareObject = null;
+    }
+
+    public void VisibleTapButton(bool visible)
+    {
+        SetPathActive(EQUIP_PAGE + "/img_Background/Buttons", visible);
+        SetPathActive(EQUIP_PAGE + "/Buttons", visible);
+        SetPathActive(EQUIP_PAGE + "/img_Inventroy_Button_Back", visible);
     }
 
     /// <summary>The header's slot tile at index on the ball tab; none otherwise.</summary>

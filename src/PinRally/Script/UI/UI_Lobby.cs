@@ -70,6 +70,7 @@ public partial class UI_Lobby : UIBase
         if (UIMgr.Instance.AddUIPopup("UIPopup_Fade") is UIPopup_Fade fade) fade.SetFadeState(E_FADE.FADE_OUT, EntryFlow);
         else EntryFlow();
         UpdateUpgradeNotic();
+        InitTutorial();
         return ok;
     }
 
@@ -129,6 +130,8 @@ public partial class UI_Lobby : UIBase
     public override void OnLeave()
     {
         UIMgr.Instance.StopAllCoroutines();
+        DropTutorial();
+        dic_MissionBoxReward.Clear();
         UIMgr.Instance.PopAllUIPopup();
         Destroy_Lobby_Inventory();
         RemoveInventoryTapInfo();
@@ -146,6 +149,7 @@ public partial class UI_Lobby : UIBase
         UpdateBoxSlots();
         UpdateShop();
         UpdateIsBuyDailyItem();
+        UpdateTutorial();
     }
 
     public override bool RegisterControls()
@@ -179,6 +183,8 @@ public partial class UI_Lobby : UIBase
         BindIfPresent("btn_FreeBox", btn_FreeBox_onClick);
         BindIfPresent("btn_Roulette", btn_Roulette);
         BindIfPresent("btn_StageAchieve", btn_StageAchieve_onClick);
+        BindIfPresent("btn_MissionBox", btn_MissionBox_onClick);
+        BindIfPresent("btn_SkinBox", btn_SkinBox_onClick);
         for (int i = 0; i < SaveUserData.BOX_SLOT_COUNT; i++)
         {
             int slot = i;
@@ -326,12 +332,15 @@ public partial class UI_Lobby : UIBase
         SetTextValue("txt_PVP", UIShared.Text(900000044));
         SetTextValue("txt_Event", UIShared.Text(900000659));
         SetTextValue("txt_Stage_Achieve_Desc", UIShared.Text(900000219));
+        foreach (var (label, id) in new[] { ("txt_Daily", 900000810), ("txt_Free", 900000040), ("txt_Locky", 900000809), ("txt_StageAchieve", 900000086) })
+            if (_dicControlList.ContainsKey(label)) SetTextValue(label, UIShared.Text(id));
         foreach (var page in new[] { "txt_ShopPage" })
             if (_dicControlList.ContainsKey(page)) SetTextValue(page, UIShared.Text(900009612));
         foreach (var (title, id) in new[] { ("txt_ShopTitle", 900000048), ("txt_EquipTitle", 900000049), ("txt_SocialTitle", 900000050), ("txt_SettingTitle", 900000046) })
             if (_dicControlList.ContainsKey(title)) SetTextValue(title, UIShared.Text(id));
         SetTextValue("txt_TrophyCount", SaveUserData.GetTotalTrophyCount().ToString(CultureInfo.InvariantCulture));
         InitItemBox();
+        InitMissionBoxes();
         if (_dicControlList.TryGetValue("img_Stage", out var stage)) UIMgr.SetRandomStageImage(stage);
         SetTextValue("txt_RankHeader", UIShared.Text(900000222));
         SetTextValue("txt_PlayerHeader", UIShared.Text(900000224));
@@ -545,7 +554,7 @@ public partial class UI_Lobby : UIBase
             GPGSMgr.Instance.AdJustEvent("Other_FirstUnlockBox");
             // The slot is emptied and saved before the contents are granted, so a box pays once.
             ResetBox(index);
-            PopupRewards.Present(new RewardList(box, false));
+            PopupRewards.Present(new RewardList(box, false), true);
             return;
         }
         (UIMgr.Instance.AddUIPopup("UIPopup_Box_Open") as UIPopup_Box_Open)?.Initialize(view, index, OpenPossible(index));

@@ -163,10 +163,15 @@ public class UI_Tutorial : UI_Ingame
         base.StartSelectBall();
     }
 
+    /// <summary>
+    /// Closes the carousel once: the player's tap on a tile and the runner's own pick can land in the same
+    /// frame, and a second pick would swap the ball again while the first is still rolling in.
+    /// </summary>
     public override void RemoveSelectBall(IngameBallData? ball)
     {
-        base.RemoveSelectBall(ball);
+        if (!m_bSelectLock) return;
         m_bSelectLock = false;
+        base.RemoveSelectBall(ball);
     }
 
     /// <summary>A carousel tile, or the runner on the player's behalf.</summary>

@@ -184,6 +184,7 @@ public class LoadingScene : Scene
         if (stamina != null) SaveUserData.m_dLastStaminaTime = GameClock.FromTicks(stamina.m_lLastTime);
         var items = SaveUserData.GetUserData<ItemData>(E_USER_DATA.DATA_ITEM);
         InventoryMgr.Instance.Load_Inventory(items?.lst_itemData ?? new List<SaveItemData>());
+        ApplySoundOption();
         var profile = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE);
         var tutorial = SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL);
         if (profile != null && tutorial != null && profile.m_iMultiPlayCount > 0 && !tutorial.m_bComplete)
@@ -192,6 +193,13 @@ public class LoadingScene : Scene
             CommonData.Instance.SaveData(E_USER_DATA.DATA_TUTORIAL, true);
             CommonData.Instance.SaveSynchronise();
         }
+    }
+
+    /// <summary>The saved sound-effects switch holds from the start of a run, not only once the settings page is touched.</summary>
+    public static void ApplySoundOption()
+    {
+        var option = SaveUserData.GetUserData<Option>(E_USER_DATA.DATA_OPTION);
+        if (option != null && SoundMgr.Exists) SoundMgr.Instance.EnableSFX(option.m_fSFXVolume == 1f);
     }
 
     /// <summary>Reloads one record; a new or unloadable guest record starts from defaults and is saved.</summary>

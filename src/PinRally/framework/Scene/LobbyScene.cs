@@ -96,6 +96,15 @@ public class LobbyScene : Scene
                 if (param1 is InventoryItem info && ui.AddUIPopup("UIPopup_Inventory_Item_Info") is UIPopup_Inventory_Item_Info infoPopup)
                     infoPopup.Init(info, param2 is int index ? index : 0);
                 break;
+            case SceneMsgID.LOBBY_UI_CREATE_INVENTORY_ITEM_INFO_SKIN:
+                if (param1 is InventoryItem skin && ui.AddUIPopup("UIPopup_Inventory_Skin_Info") is UIPopup_Inventory_Skin_Info skinPopup)
+                    skinPopup.Init(skin);
+                break;
+            case SceneMsgID.LOBBY_UI_CREATE_INVENTORY_ACTIVE_ITEM_INFO:
+                if (param1 is InventoryItem active && ui.AddUIPopup("UIPopup_Inventory_Active_Item") is UIPopup_Inventory_Active_Item activePopup)
+                    activePopup.Init(active);
+                break;
+            case SceneMsgID.PURCHASE_SUCCESS: if (param1 is int product) lobby?.Buy(product); break;
             case SceneMsgID.UI_LOBBY_INVENTORY_UPDATE:
                 lobby?.UpdateInventoryItemData_My();
                 lobby?.UpdateInventory();
@@ -108,7 +117,12 @@ public class LobbyScene : Scene
             case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW: if (param1 is StructAD ad) GPGSMgr.Instance.PlayFullAD(ad); break;
             case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_SUCCESS: if (param1 is StructAD won) AdvertReward(won, lobby); break;
             case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_FAIL:
-                if (param1 is StructAD failed && failed.m_iRewardType == E_AD_REWARD_TYPE.ATTEND_BONUS) Top<UIPopup_Daily_Reward>()?.ADFail();
+                if (param1 is StructAD failed)
+                {
+                    if (failed.m_bValid && failed.m_iRewardType == E_AD_REWARD_TYPE.FREE_EQUIP) Top<UIPopup_Shop_BuyItem_Window>()?.AD_Reward_Fail();
+                    // The attendance book locks itself while its advert runs; a failed advert must free it.
+                    else if (failed.m_iRewardType == E_AD_REWARD_TYPE.ATTEND_BONUS) Top<UIPopup_Daily_Reward>()?.ADFail();
+                }
                 break;
             case SceneMsgID.BACK: ui.PopUIPopup(false); break;
         }
@@ -130,6 +144,12 @@ public class LobbyScene : Scene
             case E_AD_REWARD_TYPE.BOX_TIME_SKIP: Top<UIPopup_Box_Open>()?.SkipTime(); break;
             case E_AD_REWARD_TYPE.FREE_STAMINA: Top<UIPopup_Stamina>()?.Reward_AD(); break;
             case E_AD_REWARD_TYPE.FREE_ROULET: Top<UIPopup_Roulette>()?.RewardAD(); break;
+            case E_AD_REWARD_TYPE.FREE_EQUIP: Top<UIPopup_Shop_BuyItem_Window>()?.UpdateFreeEquip(ad.m_iRewardValue); break;
+            case E_AD_REWARD_TYPE.INVENTORY_ADD_EQUIP:
+                if (UIMgr.Instance.PeekCurrentPopup() is UIPopup_Inventory_Buy buy) buy.ADReward_AddItem(ad.m_iRewardValue);
+                break;
+            case E_AD_REWARD_TYPE.BUY_ACTIVE: Top<UIPopup_Inventory_Active_Item>()?.Reward_AD(); break;
+            case E_AD_REWARD_TYPE.BUY_ACTIVE_COOL_TIME: Top<UIPopup_Inventory_Active_Item>()?.Reward_CoolTime_AD(); break;
             case E_AD_REWARD_TYPE.ATTEND_BONUS: Top<UIPopup_Daily_Reward>()?.DoubleReward(ad.m_iRewardValue); break;
         }
         GPGSMgr.Instance.ADJustEvent_Show_AD(ad.m_iRewardType);

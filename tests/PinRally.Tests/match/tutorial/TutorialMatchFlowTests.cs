@@ -49,6 +49,76 @@ public class TutorialMatchFlowTests
         host.StepFrames(2);
     }
 
+    /// <summary>
+    /// Plays the guided match as a new player would: taps through the talk rows and throws on the throw rows.
+    /// <paramref name="rowHandler"/> may play a row its own way (true when it did).
+    /// </summary>
+    private static (HashSet<(int, int)> Seen, int Throws) PlayGuidedMatch(GameHost host, ScriptedInput input, Func<Tutorial_Ingame, bool>? rowHandler)
+    {
+        var seen = new HashSet<(int, int)>();
+        int throws = 0;
+        for (int guard = 0; guard < 30 * 60 * 4 && UIMgr.Instance.GetCurrentUI<UI_Tutorial>()?.Tutorial is Tutorial_Ingame r; guard++)
+        {
+            seen.Add((r.CurrentStep, r.m_iCurrentNumber));
+            if (r.m_bNext || r.CurrentRow == null) { host.StepFrames(1); continue; }
+            if (rowHandler != null && rowHandler(r)) continue;
+            var touch = (TutorialBase.E_TOUCH_EVENT)r.CurrentRow.m_nOnTouch;
+            bool throwRow = (r.CurrentStep, r.m_iCurrentNumber) is (1, 2) or (2, 8);
+            if (throwRow && InGameMgr.Instance.CurrentPhase == E_PHASE.INPUT && InGameMgr.Instance.ball != null)
+            {
+                Throw(host, input, r.CurrentStep == 2 ? 120f : 0f);
+                throws++;
+            }
+            else if (touch is TutorialBase.E_TOUCH_EVENT.TOUCH or TutorialBase.E_TOUCH_EVENT.ANIMATION_TOUCH && !throwRow) Tap(host, input);
+            else host.StepFrames(1);
+            Assert.True(throws <= 12, "the throw is taught again and again");
+        }
+        return (seen, throws);
+    }
+
+    [Fact]
+    public void Tapping_the_offered_ball_itself_picks_it_once_and_the_curve_throw_can_still_be_made()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        var input = new ScriptedInput();
+        TutorialBoot.ToRunner(host);
+        Input.Source = input;
+        try
+        {
+            var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
+            bool tappedTile = false;
+            bool AtPick(Tutorial_Ingame r)
+            {
+                if ((r.CurrentStep, r.m_iCurrentNumber) != (2, 4) || tappedTile) return false;
+                // Wait for the carousel's tiles, then press the one the guide points at, as a player does.
+                if (screen.lst_IngameBall.Count < 2 || InGameMgr.Instance.m_bBallDirection) { host.StepFrames(1); return true; }
+                var tile = screen.lst_IngameBall[1].m_urtRoot!;
+                input.PointerPosition = tile.ScreenCenter();
+                input.PointerDown = true;
+                input.PointerDown = false; // a quick click, within one frame
+                host.StepFrames(2);
+                tappedTile = true;
+                // The ball rolls in once and comes to rest on its spot, in front of the foul line.
+                Assert.True(host.StepUntil(() => InGameMgr.Instance.ball is { } b && !b.m_bDirection, 90), "the new ball never came to rest");
+                var ball = InGameMgr.Instance.ball!;
+                Assert.Equal(InGameMgr.BALL_START_POSITION.Z, ball.transform.position.Z, 2);
+                Assert.Equal(InGameMgr.TUTORIAL_BALL_IDS[1], InGameMgr.Instance.GetCurrentUserInfo()!.GetSelectBall()!.m_iItemID);
+                Assert.Single(PinRally.Engine.Core.SceneWorld.Current.AllObjects(), g => g.IsAlive && g.activeInHierarchy && g.GetComponent<BallObject>() != null && !g.name.StartsWith("Item_"));
+                return true;
+            }
+            var (seen, throws) = PlayGuidedMatch(host, input, AtPick);
+            Assert.True(tappedTile, "the pick row never came: " + string.Join(" ", seen));
+            Assert.True(throws >= 2, "the curve throw could not be made: " + string.Join(" ", seen));
+            Assert.Contains((2, 11), seen);
+            Assert.IsType<UIPopup_Finish_Tutorial>(UIMgr.Instance.PeekCurrentPopup());
+        }
+        finally
+        {
+            Input.Source = new ScriptedInput();
+        }
+    }
+
     [Fact]
     public void A_new_player_is_guided_through_both_throws_gets_the_starter_box_and_reaches_the_lobby()
     {
@@ -63,23 +133,7 @@ public class TutorialMatchFlowTests
             Assert.Equal((1, 1), (runner.CurrentStep, runner.m_iCurrentNumber));
             Assert.False(runner.CheckInput());
 
-            var seen = new HashSet<(int, int)>();
-            int throws = 0;
-            for (int guard = 0; guard < 30 * 60 * 4 && UIMgr.Instance.GetCurrentUI<UI_Tutorial>()?.Tutorial is Tutorial_Ingame r; guard++)
-            {
-                seen.Add((r.CurrentStep, r.m_iCurrentNumber));
-                if (r.m_bNext || r.CurrentRow == null) { host.StepFrames(1); continue; }
-                var touch = (TutorialBase.E_TOUCH_EVENT)r.CurrentRow.m_nOnTouch;
-                bool throwRow = (r.CurrentStep, r.m_iCurrentNumber) is (1, 2) or (2, 8);
-                if (throwRow && InGameMgr.Instance.CurrentPhase == E_PHASE.INPUT && InGameMgr.Instance.ball != null)
-                {
-                    Throw(host, input, r.CurrentStep == 2 ? 120f : 0f);
-                    throws++;
-                }
-                else if (touch is TutorialBase.E_TOUCH_EVENT.TOUCH or TutorialBase.E_TOUCH_EVENT.ANIMATION_TOUCH && !throwRow) Tap(host, input);
-                else host.StepFrames(1);
-                Assert.True(throws <= 12, "the throw is taught again and again");
-            }
+            var (seen, throws) = PlayGuidedMatch(host, input, null);
             Assert.True(throws >= 2, "fewer than two throws were made: " + string.Join(" ", seen) + " phase " + InGameMgr.Instance.CurrentPhase + " popup " + UIMgr.Instance.PeekCurrentPopup()?.UIID);
             // Every row of both steps was in force at some point, except a row a throw made early skips.
             foreach (var row in new[] { (1, 1), (1, 2), (1, 4), (2, 2), (2, 3), (2, 4), (2, 6), (2, 7), (2, 8), (2, 11) })
@@ -101,7 +155,8 @@ public class TutorialMatchFlowTests
             Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Reward_Direction, 30));
             var direction = (UIPopup_Reward_Direction)UIMgr.Instance.PeekCurrentPopup()!;
             Assert.True(direction.RewardCount > 0);
-            TutorialBoot.Press(direction, "btn_Tutorial");
+            Assert.True(host.StepUntil(() => direction.m_bResultShown, 30 * 60), "the presentation did not reach its result");
+            TutorialBoot.Press(direction, "btn_Touch");
             Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.LOBBY, 30 * 30), "the lobby was not reached");
         }
         finally

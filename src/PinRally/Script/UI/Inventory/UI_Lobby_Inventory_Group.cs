@@ -68,6 +68,12 @@ public class UI_Lobby_Inventory_Group
 
     public void VisibleGroup(bool visible) => m_ugRoot?.SetActive(visible);
 
+    /// <summary>Every tile's press compares with the item, or opens its information again.</summary>
+    public void SetItemCompareMode(bool on, int itemID)
+    {
+        foreach (var t in lst_Items) t.SetItemCompareMode(on, itemID);
+    }
+
     public void SetPosition(float x, float y, float z)
     {
         var rt = RECT_TRANSFORM;

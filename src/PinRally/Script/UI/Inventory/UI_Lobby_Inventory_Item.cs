@@ -73,7 +73,7 @@ public class UI_Lobby_Inventory_Item
         if (item == null || item.m_iItemID == 0 || item.m_iItemID == Item.NO_ITEM || item.m_eItemCategory == E_ITEM_CATEGORY.NONE)
         {
             Sprite("img_ItemIcon", m_eTap == E_INVENTORY_TAP.EQUIP ? (m_iIndex == 0 ? "Glove_00" : "Shoes_00") : "Skin_Ball_ball00");
-            foreach (var n in new[] { "txt_Level", "txt_Item_Name", "img_CountFrame", "txt_ItemCount", "img_Grade", "img_Lock", "img_Equip", "img_Upgrade" })
+            foreach (var n in new[] { "txt_Level", "txt_Item_Name", "img_CountFrame", "txt_ItemCount", "img_Grade", "img_Lock", "img_Equip", "img_Upgrade", "img_Max", "skin_sale", "txt_Get", "txt_Category" })
                 Show(n, false);
             Sprite("img_Background", "item_box_White");
             return;
@@ -98,8 +98,56 @@ public class UI_Lobby_Inventory_Item
         Sprite("img_Grade", item.GetItemGradeSprite());
         Sprite("img_Background", item.GetItemGradeBGSprite());
         Show("img_Upgrade", !active && item.GetUpgradePossible());
-        Show("img_Lock", !m_bEquipWindow && !active && !item.m_bItemGet);
-        Show("img_Equip", !m_bEquipWindow && item.m_bItemGet && SaveUserData.CheckEquip(Util.GetItemCategoryEquip(item.m_eItemCategory), item.m_iItemID));
+        bool locked = !m_bEquipWindow && !active && !item.m_bItemGet;
+        Show("img_Lock", locked);
+        // Where an item not made yet is found.
+        if (locked) Text("img_Lock/txt_OpenStage", CommonData.Instance.GetLocalString(item.m_iDropLocalID));
+        Show("img_Equip", !m_bEquipWindow && !active && item.m_bItemGet && SaveUserData.CheckEquip(Util.GetItemCategoryEquip(item.m_eItemCategory), item.m_iItemID));
+        // A skin on sale carries its discount.
+        var info = InventoryMgr.Instance.GetItemInfo(item.m_iItemID);
+        bool sale = info?.m_iDC_Type == 1;
+        Show("skin_sale", sale);
+        if (sale) Text("skin_sale/Text", CommonData.Instance.GetLocalString(900000803, info!.m_iDC_Value_1));
+        // An item that can never level says so where its pieces would be.
+        bool never = item.IsUpgradeImpossible() && !active;
+        Show("txt_Get", never);
+        if (never) Text("txt_Get", CommonData.Instance.GetLocalString(900000141));
+        bool max = !active && !item.IsUpgradeImpossible() && item.IsMaxLevel();
+        Show("img_Max", max);
+        if (max && item.m_eItemCategory == E_ITEM_CATEGORY.SKIN_BALL)
+        {
+            Text("img_Max/txt_Get", CommonData.Instance.GetLocalString(900000141));
+            Show("img_CountFrame", false);
+            Show("txt_ItemCount", false);
+        }
+        // An equipped ball's slot names its kind.
+        bool kind = m_bEquipWindow && item.m_eItemCategory == E_ITEM_CATEGORY.BALL;
+        Show("txt_Category", kind);
+        if (kind) Text("txt_Category", Util.GetCategoryLocalize(item.m_eItemCategoryDetail));
+    }
+
+    /// <summary>Shows or hides the tile's pieces (frame, gauge and count).</summary>
+    public void VisibleCount(bool visible)
+    {
+        Show("img_CountFrame", visible);
+        Show("txt_ItemCount", visible);
+    }
+
+    public void VisibleLevel(bool visible) => Show("txt_Level", visible);
+
+    public bool CompareModeOn { get; private set; }
+
+    /// <summary>Compare mode: a press on another item opens the comparison with the compared one.</summary>
+    public void SetItemCompareMode(bool on, int itemID)
+    {
+        CompareModeOn = on;
+        if (!on) { BindPress(OnClick); return; }
+        BindPress(() =>
+        {
+            var item = m_cItem;
+            if (item == null || item.m_iItemID == 0 || item.m_iItemID == itemID || UIMgr.Instance.GetCurrentUI<UI_Lobby>() == null) return;
+            if (UIMgr.Instance.AddUIPopup("UIPopup_Inventory_Compare") is UIPopup_Inventory_Compare compare) compare.Initialize(itemID, item.m_iItemID);
+        });
     }
 
     /// <summary>The press: the item information for a ball or equipment item; an empty slot does nothing.</summary>

@@ -10,13 +10,14 @@ public static class PopupRewards
 {
     public const string PRESENTATION = "UIPopup_Reward_Direction";
 
-    /// <summary>Presents the list.</summary>
-    public static void Present(RewardList? rewards)
+    /// <summary>Presents the list; a list that came out of a box opened in front of the player starts with that box.</summary>
+    public static void Present(RewardList? rewards, bool fromBox = false)
     {
         if (rewards == null || rewards.lst_Reward.Count == 0) return;
         if (UIMgr.Instance.AddUIPopup(PRESENTATION) is UIPopup_Reward_Direction presentation)
         {
-            presentation.Init_Center(rewards);
+            if (fromBox) presentation.Init_Default(rewards);
+            else presentation.Init_Center(rewards);
             return;
         }
         UIMgr.Instance.CreateNoticPopup(Describe(rewards), null);

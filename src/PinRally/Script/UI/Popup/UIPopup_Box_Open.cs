@@ -222,6 +222,6 @@ public class UIPopup_Box_Open : UIPopupBase
         if (immedatlyBox == null) return;
         var box = immedatlyBox;
         immedatlyBox = null;
-        PopupRewards.Present(new RewardList(box, true));
+        PopupRewards.Present(new RewardList(box, true), true);
     }
 }

@@ -48,25 +48,7 @@ public class UIPopup_Mission_Info : UIPopupBase
         return base.OnEnter();
     }
 
-    /// <summary>The mission rows grouped by category and type.</summary>
-    public static Dictionary<E_MISSION_CATEGORY, SortedDictionary<int, List<Mission_Box>>> BuildMissionBox()
-    {
-        var map = new Dictionary<E_MISSION_CATEGORY, SortedDictionary<int, List<Mission_Box>>>
-        {
-            [E_MISSION_CATEGORY.MISSION] = new(),
-            [E_MISSION_CATEGORY.SKIN] = new(),
-        };
-        var table = KDataTableMgr.Instance.FindEx<KMissionTable>();
-        if (table == null) return map;
-        foreach (var row in table.Rows)
-        {
-            var box = new Mission_Box(row);
-            if (!map.TryGetValue(box.m_eMissionCategory, out var types)) continue;
-            if (!types.TryGetValue(box.m_iMissionType, out var levels)) types[box.m_iMissionType] = levels = new List<Mission_Box>();
-            levels.Add(box);
-        }
-        return map;
-    }
+    private static UI_Lobby? Lobby => UIMgr.Instance.GetCurrentUI<UI_Lobby>();
 
     private static List<SaveMissionData> Saved(E_MISSION_CATEGORY category)
     {
@@ -75,33 +57,13 @@ public class UIPopup_Mission_Info : UIPopupBase
         return category == E_MISSION_CATEGORY.SKIN ? m.lst_Skin : m.lst_Mission;
     }
 
-    /// <summary>The saved progress and level definition of mission type <paramref name="type"/>; none when they do not agree.</summary>
-    private (SaveMissionData Saved, Mission_Box Info)? Entry(E_MISSION_CATEGORY category, int type, List<Mission_Box> levels)
-    {
-        var saved = Saved(category);
-        if (type - 1 < 0 || type - 1 >= saved.Count) return null;
-        var s = saved[type - 1];
-        if (s.m_iCurLevel < 1 || s.m_iCurLevel > levels.Count) return null;
-        return (s, levels[s.m_iCurLevel - 1]);
-    }
-
-    /// <summary>Completed missions of a tab and how many it has (entries whose saved level has a definition).</summary>
-    public int GetClearMissionCount(E_MISSION_CATEGORY category, ref int total)
-    {
-        int cleared = 0;
-        if (!dic_MissionBox.TryGetValue(category, out var types)) return 0;
-        foreach (var (type, levels) in types)
-        {
-            if (Entry(category, type, levels) is not { } e) continue;
-            total++;
-            if (e.Saved.m_iCurCount >= e.Info.m_iCompleteCount) cleared++;
-        }
-        return cleared;
-    }
+    /// <summary>Finished missions of a tab and how many it has, as the lobby's boxes count them.</summary>
+    public int GetClearMissionCount(E_MISSION_CATEGORY category, ref int total) => Lobby?.GetClearMissionCount(category, ref total) ?? 0;
 
     public void InitWindow(E_MISSION_CATEGORY category)
     {
-        dic_MissionBox = BuildMissionBox();
+        // The lobby keeps the definitions; the pop-up reads them.
+        dic_MissionBox = Lobby?.dic_MissionBox ?? new();
         listResetTime.Add("00:00");
         UpdateNewComplete(E_MISSION_CATEGORY.MISSION);
         UpdateNewComplete(E_MISSION_CATEGORY.SKIN);
@@ -163,10 +125,33 @@ public class UIPopup_Mission_Info : UIPopupBase
         UIMgr.SetRatio(t.Find("MissionProgress/img_ProgressFrame/img_Progress_Gauge"), goal > 0 ? shown / (float)goal : 1f);
         SetText(t.Find("MissionProgress/img_ProgressFrame/txt_ProgressCount"), string.Format(CultureInfo.InvariantCulture, "{0}/{1}", shown, goal));
         var icon = t.Find("img_ItemBack/img_ItemIcon")?.gameObject.GetComponent<Image>();
-        if (icon != null && UIMgr.Instance.LoadUI(m_eCurrentTap == E_MISSION_CATEGORY.SKIN ? "mission_box_Silver" : "mission_box_Diamond") is { } s) icon.sprite = s;
+        if (icon != null && UIMgr.Instance.LoadUI(m_eCurrentTap == E_MISSION_CATEGORY.SKIN ? "mission_icon_01" : "mission_icon_02") is { } s) icon.sprite = s;
         SetText(t.Find("img_ItemBack/img_ItemIcon/txt_itemCount"), string.Format(CultureInfo.InvariantCulture, "x{0}", info.m_iRewardCount));
         var state = isGet ? E_MISSION_GET_BTN_STATE.COMPLETE : shown >= goal ? E_MISSION_GET_BTN_STATE.ACTIVE : E_MISSION_GET_BTN_STATE.READY;
         t.Find("img_ItemBack/CheckMark")?.gameObject.SetActive(state == E_MISSION_GET_BTN_STATE.COMPLETE);
+        SetRewardBtnState(root, info, state);
+    }
+
+    /// <summary>A finished skin mission is taken from its slot: its reward goes into the skin box.</summary>
+    public void SetRewardBtnState(GameObject root, Mission_Box info, E_MISSION_GET_BTN_STATE state)
+    {
+        bool take = info.m_eMissionCategory == E_MISSION_CATEGORY.SKIN && state == E_MISSION_GET_BTN_STATE.ACTIVE;
+        var badge = root.transform.Find("img_Take");
+        badge?.gameObject.SetActive(take);
+        if (badge?.Find("txt_Take")?.gameObject.GetComponent<Text>() is { } label) label.text = UIShared.Text(900000209);
+        var button = root.GetComponent<Button>();
+        if (button == null) return;
+        button.onClick.RemoveAllListeners();
+        button.interactable = take;
+        if (!take) return;
+        int type = info.m_iMissionType;
+        button.onClick.AddListener(() =>
+        {
+            if (Lobby?.TakeSkinMission(type) != true) return;
+            UIShared.PlayCommonButtonSound();
+            UpdateNewComplete(E_MISSION_CATEGORY.SKIN);
+            InitPage(E_MISSION_CATEGORY.SKIN);
+        });
     }
 
     private static void SetText(Transform? t, string text)
@@ -203,11 +188,13 @@ public class UIPopup_Mission_Info : UIPopupBase
         InitPage(category);
     }
 
-    /// <summary>The full mission box is taken on the lobby's mission box: the pop-ups make way for it.</summary>
+    /// <summary>The full mission box is taken on the lobby: the pop-ups make way for its chest.</summary>
     public void btn_On_onClick()
     {
-        if (UIMgr.Instance.GetCurrentUI<UI_Lobby>() == null) return;
+        var lobby = Lobby;
+        if (lobby == null) return;
         UIMgr.Instance.PopAllUIPopup();
+        lobby.btn_MissionBox_onClick();
     }
 
     public override void OnUpdate() => UpdateMissionTime();

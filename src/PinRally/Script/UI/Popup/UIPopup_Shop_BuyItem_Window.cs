@@ -156,6 +156,33 @@ public class UIPopup_Shop_BuyItem_Window : UIPopupBase
 
     public bool BuyEnabled => GetButton("btn_Buy")?.interactable ?? false;
 
+    /// <summary>The equipment advert was watched: the buy button becomes the claim of that item.</summary>
+    public void UpdateFreeEquip(int itemID)
+    {
+        Hide("img_Goods_icon");
+        if (FindControl("txt_GoodsValue")?.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = System.Numerics.Vector2.Zero;
+        Text("txt_GoodsValue", UIShared.Text(900000055));
+        SetButtonAction("btn_Buy", () => btn_Reward_AD(itemID));
+        if (GetButton("btn_Buy") is { } b) b.interactable = true;
+    }
+
+    /// <summary>The equipment advert failed or was closed: the buy button takes presses again.</summary>
+    public void AD_Reward_Fail() => m_bBuyPress = false;
+
+    /// <summary>The claim after the equipment advert: one piece (an item not made is made), the product marked bought.</summary>
+    public void btn_Reward_AD(int itemID)
+    {
+        var inv = InventoryMgr.Instance;
+        if (inv.GetItemInfo(itemID) == null) { Log.Error("Not Found AD Reward Item"); return; }
+        bool made = inv.GetInventoryItem(itemID)?.m_bGetItem == true;
+        inv.AddCount(itemID, 1);
+        if (!made && inv.GetInventoryItem(itemID) is { } owned) owned.Make();
+        SaveUserData.BuyLimited(m_iGoodsId);
+        CommonData.Instance.SaveData(E_USER_DATA.DATA_SHOP, true);
+        CommonData.Instance.SaveData(E_USER_DATA.DATA_ITEM, true);
+        Close(400100015);
+    }
+
     /// <summary>The window goes at once; the lobby then buys, and reports a short balance or a refused product.</summary>
     public void btn_Buy_onClick()
     {

@@ -287,9 +287,10 @@ public class UI_Shop_Item
         var lobby = UIMgr.Instance.GetCurrentUI<UI_Lobby>();
         switch (row.m_eProductType)
         {
-            case E_SHOP_PRODUCT_TYPE.MOVETOGLOVE or E_SHOP_PRODUCT_TYPE.MOVETOBOOTS or E_SHOP_PRODUCT_TYPE.MOVETOSKIN or E_SHOP_PRODUCT_TYPE.MOVETOITEM:
-                lobby?.btn_Equip_onClick();
-                break;
+            case E_SHOP_PRODUCT_TYPE.MOVETOGLOVE: lobby?.GoToInventory(E_INVENTORY_TAP.EQUIP, E_ITEM_CATEGORY.GLOVE); break;
+            case E_SHOP_PRODUCT_TYPE.MOVETOBOOTS: lobby?.GoToInventory(E_INVENTORY_TAP.EQUIP, E_ITEM_CATEGORY.BOOTS); break;
+            case E_SHOP_PRODUCT_TYPE.MOVETOSKIN: lobby?.GoToInventory(E_INVENTORY_TAP.SKIN, E_ITEM_CATEGORY.NONE); break;
+            case E_SHOP_PRODUCT_TYPE.MOVETOITEM: lobby?.GoToInventory(E_INVENTORY_TAP.ACTIVE_ITEM, E_ITEM_CATEGORY.NONE); break;
             default: Log.Error(string.Format(CultureInfo.InvariantCulture, "not supported type : {0}", row.m_eProductType)); break;
         }
         UIShared.PlaySFX(400100004);

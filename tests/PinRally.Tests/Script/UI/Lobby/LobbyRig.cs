@@ -39,6 +39,10 @@ internal sealed class LobbyRig : IDisposable
         SaveUserData.dic_SaveUserData = new Dictionary<E_USER_DATA, Data?>();
         CommonData.Instance.m_eLoginType = (int)E_LOGIN_TYPE.GUEST;
         CommonData.Instance.CreateAndLoadUserData();
+        // The rig's player has had the lobby's first-visit guide and seen today's attendance book; the tests
+        // of those two start without them.
+        SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)!.m_bLobbyTutorial = true;
+        SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)!.m_lDay = GameClock.NowTicks;
         MatchResultGrant.Reset();
         MatchContext.Stage = null;
         MatchContext.GameMode = E_GAME_MODE.NONE;

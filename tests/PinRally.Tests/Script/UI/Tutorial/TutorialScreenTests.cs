@@ -144,7 +144,9 @@ public class TutorialScreenTests
         // Something other than a reward list opens nothing.
         Send(SceneMsgID.REWARD_DIRECTION_TUTORIAL, "not a list");
         Assert.Same(direction, UIMgr.Instance.PeekCurrentPopup());
-        TutorialBoot.Press(direction, "btn_Tutorial");
+        // The cards play through to the result; only then does the press lead back to the lobby.
+        Assert.True(host.StepUntil(() => direction.m_bResultShown, 30 * 60), "the presentation did not reach its result");
+        TutorialBoot.Press(direction, "btn_Touch");
         Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.LOBBY, 30 * 30));
     }
 

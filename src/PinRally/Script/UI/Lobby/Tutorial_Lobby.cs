@@ -1,0 +1,87 @@
+using PinRally.Engine.Core;
+
+namespace PinRally;
+
+/// <summary>
+/// The lobby's first-visit guide: open the gear page, find the balance balls, look at the starter ball,
+/// upgrade it, put it in the first slot and go home. Each finished row's lobby action runs on the frame after
+/// the player finished it.
+/// </summary>
+public class Tutorial_Lobby : TutorialBase
+{
+    /// <summary>The ball the tutorial box makes.</summary>
+    public const int TUTORIAL_BALL = 600201001;
+
+    public UI_Lobby? m_cLobby;
+    public UIPopup_Inventory_Item_Info? m_cItemInfoWindow;
+    public bool m_bNext;
+    public float m_fCurrentTime;
+
+    public override void Initialize(Transform? root, E_TUTORIAL type, int step)
+    {
+        base.Initialize(root, type, step);
+        m_cLobby = UIMgr.Instance.GetCurrentUI<UI_Lobby>();
+        m_bNext = false;
+        m_fCurrentTime = 0f;
+    }
+
+    public override void Update()
+    {
+        if (m_bNext)
+        {
+            m_fCurrentTime += Time.deltaTime;
+            ExcuteEventFunc();
+            PreStepUISetting();
+            m_bNext = false;
+            return;
+        }
+        if (OnTouch() != E_TUTORIAL_RESULT.NEXT) return;
+        m_bNext = true;
+        m_fCurrentTime = 0f;
+        HideTextBG();
+    }
+
+    private void HideTextBG() => m_uTutorialObject?.transform.Find("TextBG")?.gameObject.SetActive(false);
+
+    /// <summary>A starter ball that is already past level 1 needs no upgrade row.</summary>
+    public override void PreStepUISetting()
+    {
+        if (m_iCurrentNumber == 4 && (InventoryMgr.Instance.GetItem(TUTORIAL_BALL)?.m_iLevel ?? 0) > 1) m_iCurrentNumber = 5;
+        base.PreStepUISetting();
+    }
+
+    /// <summary>The lobby action of the row just finished.</summary>
+    public override void ExcuteEventFunc()
+    {
+        var lobby = m_cLobby;
+        if (lobby == null) return;
+        switch (m_iCurrentNumber)
+        {
+            case 2: lobby.btn_Equip_onClick(); break;
+            case 3: lobby.GoToBallCategory(E_ITEM_CATEGORY_DETAIL.BALANCE_BALL); break;
+            case 4:
+                m_cItemInfoWindow = UIMgr.Instance.AddUIPopup("UIPopup_Inventory_Item_Info") as UIPopup_Inventory_Item_Info;
+                if (m_cItemInfoWindow == null) break;
+                m_cItemInfoWindow.Init(new InventoryItem(TUTORIAL_BALL), 0);
+                // Its rows point at the pop-up's own buttons and stand in front of it.
+                SetRoot(m_cItemInfoWindow.UIROOT?.transform);
+                break;
+            case 5: m_cItemInfoWindow?.btn_Upgrade_onClick(); break;
+            case 6:
+                m_cItemInfoWindow?.btn_Equip_onClick();
+                m_cItemInfoWindow = null;
+                SetRoot(lobby.UIROOT?.transform.Find("Canvas"));
+                break;
+            case 7: lobby.GetEquipBall(0)?.OnClick_Equip_Ball(); break;
+            case 8: lobby.btn_Home_onClick(); break;
+            case 10: CommonData.Instance.m_bTutorialMulti = true; break;
+        }
+    }
+
+    private void SetRoot(Transform? root)
+    {
+        if (root == null) return;
+        m_uRoot = root;
+        ChangeSelectObjectRoot(root);
+    }
+}
