@@ -497,14 +497,8 @@ public sealed class RelayClient : IDisposable
         return p;
     }
 
-    private static void Merge(Dictionary<string, object?> into, Dictionary<string, object?> change)
-    {
-        foreach (var (k, v) in change)
-        {
-            if (v == null) into.Remove(k);
-            else into[k] = v;
-        }
-    }
+    private static void Merge(Dictionary<string, object?> into, Dictionary<string, object?> change) =>
+        RelayProperties.Apply(into, change);
 
     private void Lost(string reason)
     {

@@ -260,14 +260,8 @@ public sealed partial class RelayServer
         return count <= max;
     }
 
-    private static void Apply(Dictionary<string, object?> have, Dictionary<string, object?> change)
-    {
-        foreach (var (k, v) in change)
-        {
-            if (v == null) have.Remove(k);
-            else have[k] = v;
-        }
-    }
+    private static void Apply(Dictionary<string, object?> have, Dictionary<string, object?> change) =>
+        RelayProperties.Apply(have, change);
 
     private RelayRoom? FindWaitingRoom(string scope, Dictionary<string, object?> expected, int maxPlayers)
     {
