@@ -1360,6 +1360,25 @@ def fmt(value, kind):
     return escape(str(value))
 
 
+# ----------------------------------------------------------------------------------------
+# Units: one animated bowler figure. Nothing in a match makes one; the rows let the character template be made,
+# driven through its states and animated (the clips are the figure's own, built by code under these names).
+UNIT_BOWLER, UNIT_STATE_BOWLER = 150000001, 151000001
+ANIM_IDLE, ANIM_THROW, ANIM_HIT, ANIM_APPEAR, ANIM_DIE = range(152000001, 152000006)
+for aid, clip, fade, wrap, keys, times in (
+        (ANIM_IDLE, "Bowler_Idle", 0.2, 2, [""], [0.0, 0.0, 0.0]),
+        (ANIM_THROW, "Bowler_Throw", 0.15, 1, ["release"], [0.9, 0.0, 0.0]),
+        (ANIM_HIT, "Bowler_Hit", 0.1, 1, [""], [0.0, 0.0, 0.0]),
+        (ANIM_APPEAR, "Bowler_Appear", 0.0, 1, ["landed"], [0.6, 0.0, 0.0]),
+        (ANIM_DIE, "Bowler_Die", 0.1, 1, [""], [0.0, 0.0, 0.0])):
+    row("AnimationTable", index=aid, AnimID=clip, AnimSpeed=1.0, FadeLength=fade, WrapMode=wrap, BlendMode=0,
+        AddMixing=0, AnimLayer=0, AnimWeight=0.0, TextEventKey=keys, EventKeyTime=times)
+row("PlayerStateTable", index=UNIT_STATE_BOWLER, idle=ANIM_IDLE, die=ANIM_DIE, hit=ANIM_HIT, attack=ANIM_THROW,
+    appear=ANIM_APPEAR)
+row("UnitBaseTable", index=UNIT_BOWLER, UnitType=1, ResourceName="Bowler", AnimationName="Bowler_Idle",
+    StateTableidx=UNIT_STATE_BOWLER, CharName=text(900009700, "Bowler", "Kegler"), Hp=1000, damage=10, defence=10,
+    AttDelay=1.2)
+
 TYPE_NAME = {"i": "int", "f": "float", "s": "string"}
 
 

@@ -2,7 +2,7 @@ namespace PinRally.Engine.Physics;
 
 /// <summary>
 /// Named layers (0 to 31) and bit masks of them. The engine's own names come first; the game's
-/// layers ("Object", "Trigger", "World") are fixed here so every template agrees on them.
+/// layers ("Object", "Trigger", "World", "Player") are fixed here so every template agrees on them.
 /// </summary>
 public struct LayerMask
 {
@@ -19,6 +19,7 @@ public struct LayerMask
         s_names[8] = "Object";
         s_names[9] = "Trigger";
         s_names[10] = "World";
+        s_names[11] = "Player";
     }
 
     public LayerMask(int value) { this.value = value; }

@@ -96,7 +96,8 @@ public sealed class Animation : Component
                 if (s.weight == s.FadeTarget) s.FadeRate = 0f;
             }
             float len = s.clip.length;
-            if (s.clip.isLooping && len > 0f)
+            bool loops = s.wrapMode is WrapMode.Loop or WrapMode.PingPong || (s.wrapMode == WrapMode.Default && s.clip.isLooping);
+            if (loops && len > 0f)
             {
                 s.clip.FireEvents(gameObject, before % len, MathF.Min(s.time, before - before % len + len));
                 if (s.time >= before - before % len + len) s.clip.FireEvents(gameObject, -1e-6f, s.time % len);
@@ -106,7 +107,8 @@ public sealed class Animation : Component
             {
                 s.clip.FireEvents(gameObject, before, MathF.Min(s.time, len));
                 s.clip.Sample(gameObject, MathF.Min(s.time, len), s.weight);
-                if (s.time >= len) { s.enabled = false; continue; }
+                // A clamped clip holds its last pose and keeps playing until it is stopped.
+                if (s.time >= len && s.wrapMode != WrapMode.ClampForever) { s.enabled = false; continue; }
             }
             if (s.weight <= 0f && s.FadeTarget <= 0f) { s.enabled = false; continue; }
             anyLeft = true;

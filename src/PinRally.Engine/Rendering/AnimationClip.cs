@@ -62,6 +62,15 @@ public sealed class AnimationClip
         return this;
     }
 
+    /// <summary>A clip of its own with the same tracks and events, so events added to it stay on it.</summary>
+    public AnimationClip Copy()
+    {
+        var c = new AnimationClip(name, length, isLooping);
+        c.Tracks.AddRange(Tracks);
+        c.Events.AddRange(Events);
+        return c;
+    }
+
     public AnimationClip AddEvent(float time, string functionName, string parameter = "")
     {
         Events.Add(new AnimationEvent(time, functionName, parameter));

@@ -12,6 +12,10 @@ public sealed class AnimationState
     public float weight { get; set; }
     public bool enabled { get; set; }
     public float length => clip.length;
+    /// <summary>How the clip runs past its end (the clip's own looping when left at the default).</summary>
+    public WrapMode wrapMode { get; set; }
+    public AnimationBlendMode blendMode { get; set; }
+    public int layer { get; set; }
     /// <summary>Time over length (keeps growing past 1 for looping clips).</summary>
     public float normalizedTime => clip.length <= 0f ? 1f : time / clip.length;
     internal float FadeTarget;

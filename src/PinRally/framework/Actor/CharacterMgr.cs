@@ -32,6 +32,8 @@ public partial class CharacterMgr : KMonoSingleton<CharacterMgr>
     {
         if (!Validate(refParent)) return false;
         dic_objectActorPool = new Dictionary<int, ObjectActor>();
+        dic_characterPool = new Dictionary<int, Character>();
+        infoMgr = new CharacterInfoMgr();
         SetHideFlags(0);
         return true;
     }
@@ -39,6 +41,7 @@ public partial class CharacterMgr : KMonoSingleton<CharacterMgr>
     public void Terminate()
     {
         ClearObjectActor();
+        foreach (var id in dic_characterPool.Keys.ToList()) RemoveCharacter(id);
         Release();
     }
 
@@ -145,6 +148,7 @@ public partial class CharacterMgr : KMonoSingleton<CharacterMgr>
             try { a.OnUpdate(); }
             catch (Exception ex) { Log.Error($"CharacterMgr - OnUpdate {a.ID} - {ex}"); }
         }
+        StepCharacters(c => c.OnUpdate(), "OnUpdate");
     }
 
     public override void FixedUpdate()
@@ -156,6 +160,7 @@ public partial class CharacterMgr : KMonoSingleton<CharacterMgr>
             try { a.OnPhysicsStep(); }
             catch (Exception ex) { Log.Error($"CharacterMgr - OnPhysicsStep {a.ID} - {ex}"); }
         }
+        StepCharacters(c => c.OnPhysicsStep(), "OnPhysicsStep");
     }
 
     public override void LateUpdate()
@@ -163,5 +168,6 @@ public partial class CharacterMgr : KMonoSingleton<CharacterMgr>
         _stepList.Clear();
         _stepList.AddRange(dic_objectActorPool.Values);
         foreach (var a in _stepList) a.OnLateStep();
+        StepCharacters(c => c.OnLateStep(), "OnLateStep");
     }
 }

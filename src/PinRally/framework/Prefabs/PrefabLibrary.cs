@@ -23,6 +23,7 @@ public static class PrefabLibrary
         AssetRegistry.RegisterTemplatePrefix("Prefabs/World/", path => WorldPrefabs.Build(path["Prefabs/World/".Length..]));
         AssetRegistry.RegisterTemplatePrefix("Prefabs/Effect/", path => EffectPrefabs.Build(path["Prefabs/Effect/".Length..]));
         CameraPrefabs.Register();
+        UnitPrefabs.Register();
         AssetRegistry.RegisterAssetPrefix("SkyBox/", path => WorldPrefabs.Sky(path["SkyBox/".Length..]));
         SoundBank.Register();
     }

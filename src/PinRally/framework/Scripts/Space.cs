@@ -1,0 +1,8 @@
+namespace PinRally;
+
+/// <summary>The space a turn is made in.</summary>
+public enum Space
+{
+    World = 0,
+    Self = 1,
+}
