@@ -19,6 +19,8 @@ public sealed class InputField : Selectable
     /// <summary>Longest text in characters; 0 for no limit.</summary>
     public int characterLimit { get; set; }
     public bool isFocused => UISystem.FocusedInput == this;
+    /// <summary>Shows one '*' per character instead of the text (passwords); the text itself is unchanged.</summary>
+    public bool masked { get; set; }
 
     public string text
     {
@@ -41,7 +43,7 @@ public sealed class InputField : Selectable
 
     private void Refresh()
     {
-        if (textComponent != null) { textComponent.richText = false; textComponent.text = _text; }
+        if (textComponent != null) { textComponent.richText = false; textComponent.text = masked ? new string('*', _text.Length) : _text; }
         placeholder?.gameObject.SetActive(_text.Length == 0 && !isFocused);
     }
 

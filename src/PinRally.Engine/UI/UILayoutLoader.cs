@@ -264,6 +264,7 @@ public static class UILayoutLoader
                 var f = go.AddComponent<InputField>();
                 ApplySelectable(f, c, go);
                 f.characterLimit = (int)Num("limit", 0);
+                f.masked = Bool("masked", false);
                 refs.Add(() =>
                 {
                     f.textComponent = Path("text")?.gameObject.GetComponent<Text>();

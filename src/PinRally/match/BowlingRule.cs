@@ -187,13 +187,16 @@ public class BowlingRule
         return mine < best ? E_STAGE_CLEAR_TYPE.FAIL : E_STAGE_CLEAR_TYPE.DRAW;
     }
 
+    /// <summary>
+    /// A strike stage is won when the player cleared as many racks as the stage asks for (at least one);
+    /// a single lucky strike short of the target is still a fail.
+    /// </summary>
     public E_STAGE_CLEAR_TYPE GetStrikeModeWin()
     {
         var u = GetCurrentUserInfo();
         if (u == null) return E_STAGE_CLEAR_TYPE.FAIL;
-        foreach (var f in u.dic_Frame.Values)
-            if (f.lst_Score.Contains(10)) return E_STAGE_CLEAR_TYPE.CLEAR;
-        return E_STAGE_CLEAR_TYPE.FAIL;
+        int need = Math.Max(1, m_cStageInfo?.m_iClearCondition ?? 1);
+        return u.GetStrikeModeStrikeCount() >= need ? E_STAGE_CLEAR_TYPE.CLEAR : E_STAGE_CLEAR_TYPE.FAIL;
     }
 
     /// <summary>Tells the rival's device the pins this throw knocked down (only with the relay up).</summary>

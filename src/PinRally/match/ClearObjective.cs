@@ -37,7 +37,7 @@ public struct ClearObjective
 
     public string GetStageName()
     {
-        if (IsStrikeMode) return Text(900000669, m_iStageNumber);
+        if (IsStrikeMode) return Text(900000669, CommonData.Instance.m_cEventStageInfo?.m_iStageNumber ?? m_iStageNumber);
         if (Mode == E_GAME_MODE.VERSUS) return Text(900000475);
         return Text(900000085, m_iStageTheme, m_iStageNumber);
     }
@@ -85,7 +85,8 @@ public struct ClearObjective
     {
         var mgr = Mgr;
         int goal = m_iClearCondition;
-        if (IsStrikeMode) return ((mgr?.GetDownPinCount() ?? 0) / 10, goal);
+        // A strike stage counts the racks cleared so far, the same count that decides it.
+        if (IsStrikeMode) return (mgr?.GetCurrentUserInfo()?.GetStrikeModeStrikeCount() ?? 0, goal);
         switch (m_eStageType)
         {
             case E_STAGE_TYPE.PIN_DOWN_COUNT: return (mgr?.GetDownPinCount_Total() ?? 0, goal);

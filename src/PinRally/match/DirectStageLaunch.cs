@@ -70,6 +70,7 @@ public static class DirectStageLaunch
     {
         MatchContext.Stage = stage;
         MatchContext.GameMode = ModeOf(stage);
+        SetEventOf(stage);
         bool league = MatchContext.GameMode == E_GAME_MODE.VERSUS;
         var (name, equip) = ReadPlayer();
         MatchContext.LocalPlayerFactory = () => MakeLocal(auto, name, equip, stage);
@@ -78,6 +79,31 @@ public static class DirectStageLaunch
         {
             MatchContext.VersusUsers.Add(MakeLocal(auto, name, equip, stage));
             MatchContext.VersusUsers.Add(MakeRival(stage));
+        }
+    }
+
+    /// <summary>
+    /// A strike stage is played as the event stage that names it, with that stage's fixed ball, and its result
+    /// goes to that event; a strike stage no event names is played as a plain strike match.
+    /// </summary>
+    private static void SetEventOf(StageInfo stage)
+    {
+        var common = CommonData.Instance;
+        common.m_cEventInfo = null;
+        common.m_cEventStageInfo = null;
+        if (MatchContext.GameMode != E_GAME_MODE.STRIKE) return;
+        var events = KDataTableMgr.Instance.FindEx<KEventModeInfoTable>();
+        if (events == null) return;
+        foreach (var row in events.Rows)
+        {
+            var info = new EventInfo(row);
+            var at = info.GetEventStageInfo().FirstOrDefault(e => e.m_iStageIndex == stage.m_iStageID);
+            if (at == null) continue;
+            // The stage already set up for this run (its frame count may be overridden) is the one played.
+            at.m_cStageInfo = stage;
+            common.m_cEventInfo = info;
+            common.m_cEventStageInfo = at;
+            return;
         }
     }
 

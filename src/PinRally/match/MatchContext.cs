@@ -6,7 +6,7 @@ namespace PinRally;
 /// </summary>
 internal static class MatchContext
 {
-    public static StageInfo? Stage { get => CommonData.Instance.m_cStageInfo; set => CommonData.Instance.m_cStageInfo = value; }
+    public static StageInfo? Stage { get => CommonData.Instance.STAGE_INFO; set => CommonData.Instance.STAGE_INFO = value; }
     public static E_GAME_MODE GameMode { get => CommonData.Instance.m_eGameMode; set => CommonData.Instance.m_eGameMode = value; }
 
     private static Func<UserInfo>? s_makeLocal;

@@ -78,6 +78,11 @@ public class Phase_Ready : BasePhase
             Send(SceneMsgID.INGAME_UI_UPDATE_MY_TURN, true);
             Send(SceneMsgID.INGAME_UI_UPDATE_MY_TURN, false);
         }
+        else if (cur != null && Mode is E_GAME_MODE.STRIKE or E_GAME_MODE.STRIKE_PRACTICE)
+        {
+            // Strike stages hand out their own ball; there is nothing to choose.
+            if (CommonData.Instance.m_cEventStageInfo is { } stage) Mgr.SelectBall(stage.GetBallData());
+        }
         else if (cur != null && cur.m_bIsLocal && cur is not UserInfo_AI)
         {
             Send(SceneMsgID.INGAME_CHOICE_BALL, new IngameBallData());

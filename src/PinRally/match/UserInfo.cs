@@ -47,8 +47,24 @@ public class UserInfo
         lst_userEquip = equip ?? new List<UserEquip>();
         dic_Frame = new Dictionary<int, Frame>();
         CreateBallData(lst_userEquip);
+        FixStrikeBall();
         MatchItems.OnUserInitialized(this);
         return true;
+    }
+
+    /// <summary>
+    /// A strike-event stage is played with its own ball at its own level and skin: that ball is the only one
+    /// offered and held, and the statuses come from it alone, whatever the player owns or wears.
+    /// </summary>
+    private void FixStrikeBall()
+    {
+        if (MatchContext.GameMode is not (E_GAME_MODE.STRIKE or E_GAME_MODE.STRIKE_PRACTICE)) return;
+        if (CommonData.Instance.m_cEventStageInfo is not { } stage || stage.m_iBallIndex == 0) return;
+        var ball = new UserEquip(stage.m_iBallIndex, stage.m_iBallSkin, stage.m_iBallLevel);
+        lst_userEquip = new List<UserEquip> { ball };
+        lst_BallData = new List<IngameBallData> { stage.GetBallData() };
+        m_stSelectData = stage.GetBallData();
+        CalculateStatus(ball);
     }
 
     public void SetStageInfo(E_STAGE_TYPE type, int maxBallCount, int maxFrameCount)

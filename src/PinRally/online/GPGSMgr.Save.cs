@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using PinRally.Engine.Core;
 using PinRally.Engine.Storage;
+using PinRally.Platform.Online;
 using PinRally.Platform.Storage;
 
 namespace PinRally;
@@ -39,6 +40,23 @@ public partial class GPGSMgr
         set => _cloud = value;
     }
 
+    /// <summary>Switches to another cloud store (an account's); what it holds reaches its file when the program ends.</summary>
+    public void UseCloudStore(ICloudKeyValueStore store)
+    {
+        _cloud = store;
+        if (store is HttpCloudKeyValueStore http)
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => { http.WaitIdle(TimeSpan.FromSeconds(3)); http.Flush(); };
+    }
+
+    private AnalyticsLog? _analytics;
+
+    /// <summary>The analytics event file of the profile (JSON lines).</summary>
+    public AnalyticsLog Analytics
+    {
+        get => _analytics ??= AnalyticsLog.InProfile(UserDataPaths.ProfileDir);
+        set => _analytics = value;
+    }
+
     /// <summary>The realtime database; the embedded SQLite database of the data folder unless one was set.</summary>
     public IRealtimeDatabase Database
     {
@@ -61,6 +79,7 @@ public partial class GPGSMgr
     {
         get
         {
+            if (_session != null && DatabasePath.IsValidSegment(_session.UserId)) return _session.UserId;
             if (DatabasePath.IsValidSegment(SaveUserData.m_iID)) return SaveUserData.m_iID;
             string id = PlayerPrefs.GetString(ANONYMOUS_ID_KEY, "");
             if (!DatabasePath.IsValidSegment(id))

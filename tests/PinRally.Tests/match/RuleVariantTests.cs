@@ -110,6 +110,18 @@ public class RuleVariantTests : IDisposable
     }
 
     [Fact]
+    public void A_strike_event_short_of_its_target_is_lost_however_many_strikes_it_had()
+    {
+        MatchContext.GameMode = E_GAME_MODE.STRIKE;
+        var stage = Stage(E_STAGE_TYPE.STRIKE, 3, 3, 1);
+        var (rule, p, thrown) = Play(new BowlingRule_Strike(), stage, Count(10), Count(4), Count(10));
+        Assert.Equal(3, thrown);
+        Assert.Equal(2, p.GetStrikeModeStrikeCount());
+        Assert.Equal(E_STAGE_CLEAR_TYPE.FAIL, rule.GetClearType(E_GAME_MODE.STRIKE));
+        Assert.Equal(E_STAGE_CLEAR_TYPE.FAIL, rule.GetClearType(E_GAME_MODE.STRIKE_PRACTICE));
+    }
+
+    [Fact]
     public void The_tutorial_repeats_a_miss_on_the_same_rack_and_never_ends()
     {
         var stage = Stage(E_STAGE_TYPE.NONE, 0, 2, 2);

@@ -32,6 +32,16 @@ public static class LobbyPlay
         MatchContext.LocalPlayerFactory = MakeLocalPlayer;
     }
 
+    /// <summary>Sets the strike event stage of the next match (STRIKE, or STRIKE_PRACTICE for an advert run).</summary>
+    public static void SetEventStage(EventInfo info, EventStageInfo stage, E_GAME_MODE mode)
+    {
+        var common = CommonData.Instance;
+        common.m_cEventInfo = info;
+        common.m_cEventStageInfo = stage;
+        GameMode = mode;
+        MatchContext.LocalPlayerFactory = MakeLocalPlayer;
+    }
+
     /// <summary>The player as the records stand now: the profile's name and avatar, the equipped balls and gear.</summary>
     public static UserInfo MakeLocalPlayer()
     {

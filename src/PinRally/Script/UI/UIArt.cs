@@ -75,6 +75,7 @@ public static class UIArt
             case "icon_trophy": return Trophy(n);
             case "icon_lock": return Padlock(n);
             case "icon_pin": return PinIcon(n);
+            case "event_icon_strike": return PinIcon(n);
             case "icon_clear": return ClearMark(n);
             case "Rank_Medal_01": return Medal(n, Rgb(0xFFD54F), Rgb(0xC98A00));
             case "Rank_Medal_02": return Medal(n, Rgb(0xE5E7EB), Rgb(0x8A94A6));

@@ -148,6 +148,9 @@ public partial class UI_Ingame
                 vs.gameObject.SetActive(false);
             }
         }
+        // A strike stage opens on its card; the player's turn starts when the card is put away.
+        if (GameMode == E_GAME_MODE.STRIKE && UIMgr.Instance.AddUIPopup("UIPopup_Finish_Strike_Clear") is UIPopup_Finish_Strike_Clear card)
+            card.InitStart();
         Txt("txt_ClearObject_StageName", StageName());
         if (CameraMgr.Exists) CameraMgr.Instance.m_bCameraWorking = false;
         m_bLockStageState = false;

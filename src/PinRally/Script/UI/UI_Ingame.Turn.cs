@@ -223,7 +223,7 @@ public partial class UI_Ingame
             {
                 dlg.Close(400100015);
                 UIShared.PlaySFX(400100005);
-                dlg.m_uRightEndEvent = GameMode == E_GAME_MODE.VERSUS ? GiveUp : ReturnLobby;
+                dlg.m_uRightEndEvent = GameMode == E_GAME_MODE.VERSUS ? GiveUp : IsStrikeMode() ? GiveUpStrike : ReturnLobby;
             });
         }
         UIShared.SendSceneEvent(SceneMsgID.INGAME_PAUSE);
@@ -249,6 +249,13 @@ public partial class UI_Ingame
         }
         if (net != null) { net.isCheckAlive = false; net.EndPlayerOnLineCheck(); }
         if (UIMgr.Instance.AddUIPopup("UIPopup_Finish_PVP_GiveUp") is UIPopup_Finish_PVP_GiveUp result) result.InitWindow();
+    }
+
+    /// <summary>Leaving a strike stage records it as given up (no clear counted) before going back.</summary>
+    public void GiveUpStrike()
+    {
+        SaveUserData.UpdateEventMode(E_STAGE_CLEAR_TYPE.FAIL, true);
+        ReturnLobby();
     }
 
     /// <summary>Fades to black and leaves the match a second later.</summary>

@@ -5,7 +5,7 @@ namespace PinRally;
 
 /// <summary>
 /// The title screen: the sign-in buttons until a sign-in has succeeded, then the enter button. Every button
-/// is optional in the layout (this desktop build shows only the guest sign-in).
+/// is optional in the layout (the desktop's platform sign-in is our own account; the phone-only kinds stay hidden).
 /// </summary>
 public class UI_Intro : UIBase
 {
@@ -100,6 +100,7 @@ public class UI_Intro : UIBase
         Show(btnEnter, false);
         PlatformButtonActive(false);
         UIShared.PlayCommonButtonSound();
+        if (CommonData.Instance.LoginKind == E_LOGIN_TYPE.LOGIN) GPGSMgr.Instance.PlatformSignOut();
         PlayerPrefs.SetInt("LOGIN_TYPE", (int)E_LOGIN_TYPE.NONE);
         CommonData.Instance.m_eLoginType = (int)E_LOGIN_TYPE.NONE;
         UIShared.SendSceneEvent(SceneMsgID.INTRO_GPGS_LOGIN);

@@ -88,6 +88,15 @@ public partial class UI_Lobby : UIBase
                 SaveUserData.UpdateDay();
             }
         }
+        // Back from a strike practice run: the player lands on that event's card again.
+        var common = CommonData.Instance;
+        if (common.m_bStrikeModePratics)
+        {
+            SetVisibleBaseLobbyUI(false);
+            UIMgr.Instance.AddUIPopup("UIPopup_Event_Page");
+            if (common.m_cEventInfo != null && UIMgr.Instance.AddUIPopup("UIPopup_Strike") is UIPopup_Strike strike) strike.Init(common.m_cEventInfo);
+            common.m_bStrikeModePratics = false;
+        }
     }
 
     public override bool InitializeUI()
@@ -671,18 +680,16 @@ public partial class UI_Lobby : UIBase
         }));
     }
 
-    /// <summary>The strike event page, once the game has it; until then a notice says it is coming.</summary>
+    /// <summary>The event page, after the button's pressed beat.</summary>
     public void btn_Event_onClick()
     {
         if (m_bPlayPress) return;
-        UIShared.PlayCommonButtonSound();
-        if (UIClassList.Contains(ClassPrefix + "UIPopup_Event_Page"))
+        UIMgr.Instance.StartCoroutine(PlaySequence("btn_Event", () =>
         {
             SetVisibleBaseLobbyUI(false);
             UIMgr.Instance.AddUIPopup("UIPopup_Event_Page");
-            return;
-        }
-        UIMgr.Instance.CreateNoticPopup(UIShared.Text(900009612), null);
+            m_bPlayPress = false;
+        }));
     }
 
     /// <summary>The pressed-button beat before a play pop-up opens; further presses wait for it.</summary>

@@ -66,7 +66,7 @@ public class LobbyScene : Scene
             case SceneMsgID.LOBBY_ONCLICK_PLAY:
             {
                 ui.PopAllUIPopup();
-                string name = common.STAGE_INFO?.GetSceneName() ?? "";
+                string name = common.STAGE_INFO?.GetSceneName() ?? common.m_cEventStageInfo?.GetSceneName() ?? "";
                 if (name.Length > 0) SceneMgr.Instance.Loadlevel(SceneID.INGAME, false, name, false);
                 break;
             }
@@ -144,6 +144,7 @@ public class LobbyScene : Scene
             case E_AD_REWARD_TYPE.BOX_TIME_SKIP: Top<UIPopup_Box_Open>()?.SkipTime(); break;
             case E_AD_REWARD_TYPE.FREE_STAMINA: Top<UIPopup_Stamina>()?.Reward_AD(); break;
             case E_AD_REWARD_TYPE.FREE_ROULET: Top<UIPopup_Roulette>()?.RewardAD(); break;
+            case E_AD_REWARD_TYPE.ENTER_STRIKE_EVENT: Top<UIPopup_Strike>()?.SuccessAD(); break;
             case E_AD_REWARD_TYPE.FREE_EQUIP: Top<UIPopup_Shop_BuyItem_Window>()?.UpdateFreeEquip(ad.m_iRewardValue); break;
             case E_AD_REWARD_TYPE.INVENTORY_ADD_EQUIP:
                 if (UIMgr.Instance.PeekCurrentPopup() is UIPopup_Inventory_Buy buy) buy.ADReward_AddItem(ad.m_iRewardValue);

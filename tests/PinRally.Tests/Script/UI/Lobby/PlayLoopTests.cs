@@ -8,7 +8,7 @@ namespace PinRally.Tests.Script.UI.Lobby;
 public class PlayLoopTests
 {
     /// <summary>A booted game with a guest whose tutorial is done, in the lobby with no pop-up open.</summary>
-    private static UI_Lobby BootIntoLobby(Engine.Host.GameHost host)
+    internal static UI_Lobby BootIntoLobby(Engine.Host.GameHost host)
     {
         var app = GameApp.Boot(host);
         Assert.True(app.StartupComplete, app.StartupError);
@@ -28,7 +28,7 @@ public class PlayLoopTests
         return lobby;
     }
 
-    private static void Tap(GameObject target)
+    internal static void Tap(GameObject target)
     {
         var b = target.GetComponent<Button>();
         Assert.NotNull(b);

@@ -1,0 +1,170 @@
+using PinRally.Engine.Core;
+using PinRally.Engine.UI;
+
+namespace PinRally;
+
+/// <summary>
+/// Edits the player's nickname: an edit wider than the box is refused, and a name is accepted only through
+/// the confirm button, which checks it against the word filter and refuses markup and an empty name. Leaving
+/// any other way (close button, back key) keeps the stored name and reports nothing. A guest's first nickname
+/// is chosen here too (<see cref="InitFirstNickname"/>): then the window cannot be closed without a name and
+/// stores the name itself.
+/// </summary>
+public class UIPopup_Nickname_Window : UIPopupBase
+{
+    public const float MAX_NICK_WIDTH = 180f;
+    public const string FIRST_NICKNAME_KEY = "NICKNAME_SET";
+    private const string InputPath = "Img_BG/inp_Nickname";
+    private const string ShownPath = "Img_BG/img_Nickname_Box/txt_Nickname";
+
+    public string m_sBeforeNick = "";
+    public string m_sNickname = "";
+    public bool m_bChange;
+    private bool _confirmed;
+    private bool _first;
+
+    public UIPopup_Nickname_Window() { _lastDepth = -99; }
+    public override string UIID => ClassPrefix + "UIPopup_Nickname_Window";
+
+    public override bool OnEnter()
+    {
+        UIShared.PlayPopupSound();
+        m_bChange = false;
+        m_sNickname = "";
+        _confirmed = false;
+        return base.OnEnter();
+    }
+
+    public override bool InitializeUI()
+    {
+        SetTextValue("txt_ConfirmeName", CommonData.Instance.GetLocalString(900000017));
+        m_sBeforeNick = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)?.m_sName ?? "";
+        UpdateNickName(m_sBeforeNick);
+        return base.InitializeUI();
+    }
+
+    public override bool RegisterControls()
+    {
+        SetButtonAction("btn_Close", btn_Close_onClick);
+        SetButtonAction("btn_Confirm", btn_Confirm_onClick);
+        if (InputAt() is { } input)
+        {
+            input.onValueChanged.AddListener(_ => input_Nickname_onValueChanged());
+            input.onEndEdit.AddListener(_ => input_Nickname_onValueChanged());
+            input.SetTextWithoutNotify(m_sBeforeNick);
+            if (input.placeholder is Text hint) hint.text = CommonData.Instance.GetLocalString(900000382);
+        }
+        // The back key leaves like the close button: the stored name stays.
+        m_uEscapeAction = btn_Close_onClick;
+        return base.RegisterControls();
+    }
+
+    /// <summary>A guest's first nickname: no way out but a name that passes the checks.</summary>
+    public void InitFirstNickname()
+    {
+        _first = true;
+        SetActive("btn_Close", false);
+        m_uEscapeAction = () => { };
+        SetTextValue("txt_Title", CommonData.Instance.GetLocalString(900009711));
+    }
+
+    private InputField? InputAt()
+    {
+        var t = FindPath(InputPath);
+        if (t == null) { Log.Error("[UIPopup_Nickname_Window:input_Nickname_onValueChanged] Not Found Transform. path = " + InputPath); return null; }
+        var f = t.gameObject.GetComponent<InputField>();
+        if (f == null) Log.Error("[UIPopup_Nickname_Window:input_Nickname_onValueChanged] Not Found InputField Component");
+        return f;
+    }
+
+    public void UpdateNickName(string _name)
+    {
+        var t = FindPath(ShownPath);
+        if (t == null)
+        {
+            Log.Error("[UIPopup_Nickname_Window:UpdateNickName] Not Found Transform. path = " + ShownPath);
+            return;
+        }
+        if (t.gameObject.GetComponent<Text>() is { } text) text.text = _name;
+        m_sNickname = _name;
+    }
+
+    /// <summary>The input's text as typed: too wide is refused; otherwise it becomes the shown name.</summary>
+    public void input_Nickname_onValueChanged()
+    {
+        var input = InputAt();
+        if (input == null) return;
+        float width = input.textComponent?.preferredWidth ?? 0f;
+        if (width >= MAX_NICK_WIDTH)
+        {
+            input.DeactivateInputField();
+            input.SetTextWithoutNotify(m_sNickname);
+            Log.Warning("Change Fail");
+            return;
+        }
+        UpdateNickName(input.text);
+        if (input.text != m_sBeforeNick) m_bChange = true;
+    }
+
+    public void btn_Close_onClick()
+    {
+        if (_first) return;
+        UpdateNickName(m_sBeforeNick);
+        m_bChange = false;
+        UIShared.PlayCommonButtonSound();
+        Close(400100015);
+    }
+
+    public void btn_Confirm_onClick()
+    {
+        var input = InputAt();
+        if (input == null) return;
+        string name = input.text.Trim();
+        if (name.Length == 0)
+        {
+            UpdateNickName(m_sBeforeNick);
+            input.SetTextWithoutNotify(m_sBeforeNick);
+            m_bChange = false;
+            Notice(900000261);
+            return;
+        }
+        if (ProhibitedWordsFilter.HasMarkup(name) || new ProhibitedWordsFilter().CheckWord(name))
+        {
+            Log.Warning("TO DO USE FAIL");
+            Notice(900009712);
+            return;
+        }
+        UpdateNickName(name);
+        if (name != m_sBeforeNick) m_bChange = true;
+        _confirmed = true;
+        if (_first) StoreNickname(name);
+        Close(400100015);
+    }
+
+    /// <summary>The guest's first name goes straight into the profile (there is no profile window to hand it to).</summary>
+    private static void StoreNickname(string name)
+    {
+        if (SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE) is { } profile)
+        {
+            profile.m_sName = name;
+            CommonData.Instance.SaveData(E_USER_DATA.DATA_PROFILE);
+            CommonData.Instance.SaveSynchronise();
+        }
+        Engine.Storage.PlayerPrefs.SetInt(FIRST_NICKNAME_KEY, 1);
+    }
+
+    private void Notice(int textId)
+    {
+        if (UIMgr.Instance.AddUIPopup("UIPopup_OneButton") is not UIPopup_OneButton one) return;
+        var c = CommonData.Instance;
+        one.InitWindow(c.GetLocalString(900000009), c.GetLocalString(textId), c.GetLocalString(900000017),
+            () => { UIShared.PlayCommonButtonSound(); one.Close(400100015); }, false);
+    }
+
+    public override void OnLeave()
+    {
+        if (_confirmed && m_bChange && !_first)
+            SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_UI_UPDATE_NICKNAME, m_sNickname);
+        base.OnLeave();
+    }
+}

@@ -1,0 +1,7 @@
+namespace PinRally;
+
+/// <summary>The word filter's trie root.</summary>
+public class WordFilterData
+{
+    public readonly ProhibitedWordsNode root_data = new();
+}

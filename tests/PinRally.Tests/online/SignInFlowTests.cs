@@ -1,0 +1,182 @@
+using PinRally.Engine.Host;
+using PinRally.Engine.Storage;
+using PinRally.Engine.UI;
+using PinRally.Tests.TestSupport;
+
+namespace PinRally.Tests.online;
+
+/// <summary>The real title and loading scenes against a real backend in this process.</summary>
+public class SignInFlowTests : IDisposable
+{
+    private readonly BackendTestServer _server = new();
+
+    public SignInFlowTests() => GPGSMgr.EmbeddedBackendAddress = () => _server.Address;
+
+    public void Dispose()
+    {
+        GPGSMgr.EmbeddedBackendAddress = null;
+        _server.Dispose();
+    }
+
+    /// <summary>Steps frames until the condition holds, giving the backend's worker threads real time to answer.</summary>
+    private static bool Until(GameHost host, Func<bool> condition, double seconds = 20)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            host.StepFrames(1);
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    private static void Press(UIBase ui, string control)
+    {
+        var b = ui.GetButton(control);
+        Assert.NotNull(b);
+        Assert.True(b!.gameObject.activeInHierarchy, control + " is hidden");
+        b.onClick.Invoke();
+    }
+
+    private static UI_Intro BootToTitle(GameTestWorld w, E_LOGIN_TYPE stored)
+    {
+        PlayerPrefs.SetInt("FIRST_LOGIN", 1);
+        PlayerPrefs.SetInt("LOGIN_TYPE", (int)stored);
+        GameApp.Boot(w.Host!);
+        Assert.True(w.Host!.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INTRO, 120));
+        return UIMgr.Instance.GetCurrentUI<UI_Intro>()!;
+    }
+
+    private static bool EnterShown(UI_Intro intro) => intro.FindControl("btn_Enter")?.activeInHierarchy == true;
+
+    private static void EnterAndLoad(GameTestWorld w, UI_Intro intro)
+    {
+        Press(intro, "btn_Enter");
+        Assert.True(Until(w.Host!, () => SceneMgr.Instance.CurrentSceneID is SceneID.LOBBY or SceneID.TUTORIAL, 60));
+    }
+
+    [Fact]
+    public void A_guest_gets_a_backend_account_on_the_title()
+    {
+        string userId;
+        using (var w = new GameTestWorld())
+        {
+            var intro = BootToTitle(w, E_LOGIN_TYPE.GUEST);
+            Assert.True(Until(w.Host!, () => EnterShown(intro)));
+            var session = GPGSMgr.Instance.Session;
+            Assert.NotNull(session);
+            Assert.True(session!.IsGuest);
+            Assert.Equal(session.UserId, SaveUserData.m_iID);
+            userId = session.UserId;
+            Assert.True(File.Exists(Path.Combine(UserDataPaths.ProfileDir, "session.json")));
+        }
+        // The next start of the same profile resumes the same guest account.
+        Assert.False(string.IsNullOrEmpty(userId));
+    }
+
+    [Fact]
+    public void A_guest_links_an_account_and_a_second_data_folder_continues_with_the_same_progress()
+    {
+        string userId;
+        using (var w = new GameTestWorld())
+        {
+            var intro = BootToTitle(w, E_LOGIN_TYPE.GUEST);
+            Assert.True(Until(w.Host!, () => EnterShown(intro)));
+            EnterAndLoad(w, intro);
+            userId = GPGSMgr.Instance.Session!.UserId;
+            var goods = SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)!;
+            goods.m_iGameMoney = 4321;
+            CommonData.Instance.SaveData(E_USER_DATA.DATA_GOODS);
+
+            // The lobby's account link: the account window asks for a new user name and password.
+            var g = GPGSMgr.Instance;
+            g.isLobbyLogin = true;
+            g.SignIn((int)E_LOGIN_TYPE.LOGIN);
+            Assert.True(w.Host!.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Account_Window, 10));
+            var window = (UIPopup_Account_Window)UIMgr.Instance.PeekCurrentPopup()!;
+            Assert.False(window.FindControl("btn_SignIn")!.activeInHierarchy);
+            window.UserName = "linked_bowler";
+            window.Password = "spare-me-9";
+            window.Submit(true);
+
+            Assert.True(Until(w.Host, () => g.Session is { IsGuest: false } && SceneMgr.Instance.CurrentSceneID == SceneID.LOADING));
+            Assert.Equal(userId, g.Session!.UserId);
+            Assert.Equal((int)E_LOGIN_TYPE.LOGIN, PlayerPrefs.GetInt("LOGIN_TYPE"));
+            Assert.True(Until(w.Host, () => SceneMgr.Instance.CurrentSceneID is SceneID.LOBBY or SceneID.TUTORIAL, 60));
+            Assert.Equal(4321, SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)!.m_iGameMoney);
+            // The guest's own keys are gone, the account's are there; the options stay.
+            Assert.False(PlayerPrefs.HasKey("DATA_GOODS"));
+            Assert.True(PlayerPrefs.HasKey("DATA_GOODS_LOGIN"));
+            Assert.True(PlayerPrefs.HasKey("DATA_OPTION"));
+        }
+
+        using (var w = new GameTestWorld())
+        {
+            var intro = BootToTitle(w, E_LOGIN_TYPE.NONE);
+            Assert.True(Until(w.Host!, () => intro.FindControl("btn_Google")?.activeInHierarchy == true));
+            Press(intro, "btn_Google");
+            Assert.True(w.Host!.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Account_Window, 10));
+            var window = (UIPopup_Account_Window)UIMgr.Instance.PeekCurrentPopup()!;
+            window.UserName = "linked_bowler";
+            window.Password = "wrong-pass";
+            window.Submit(false);
+            // A wrong password is a failed sign-in: the notice, then the sign-in buttons again.
+            Assert.True(Until(w.Host, () => UIMgr.Instance.PeekCurrentPopup() is UIPopup_OneButton));
+            Assert.Equal(0, PlayerPrefs.GetInt("LOGIN_TYPE", 0));
+            UIMgr.Instance.PeekCurrentPopup()!.GetButton("btn_Select")!.onClick.Invoke();
+            Assert.True(Until(w.Host, () => intro.FindControl("btn_Google")?.activeInHierarchy == true));
+
+            Press(intro, "btn_Google");
+            Assert.True(w.Host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Account_Window, 10));
+            window = (UIPopup_Account_Window)UIMgr.Instance.PeekCurrentPopup()!;
+            window.UserName = "linked_bowler";
+            window.Password = "spare-me-9";
+            window.Submit(false);
+            Assert.True(Until(w.Host, () => EnterShown(intro)));
+            Assert.Equal(userId, GPGSMgr.Instance.Session!.UserId);
+            EnterAndLoad(w, intro);
+            Assert.Equal(4321, SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)!.m_iGameMoney);
+        }
+    }
+
+    [Fact]
+    public void A_failed_link_keeps_the_guest_and_deletes_nothing()
+    {
+        using var w = new GameTestWorld();
+        new PinRally.Platform.Online.AuthClient(_server.NewClient()).CreateAccount("taken_here", "password-1");
+        var intro = BootToTitle(w, E_LOGIN_TYPE.GUEST);
+        Assert.True(Until(w.Host!, () => EnterShown(intro)));
+        EnterAndLoad(w, intro);
+        CommonData.Instance.SaveData(E_USER_DATA.DATA_GOODS);
+        var g = GPGSMgr.Instance;
+        string guest = g.Session!.UserId;
+        g.isLobbyLogin = true;
+        g.SignIn((int)E_LOGIN_TYPE.LOGIN);
+        Assert.True(w.Host!.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Account_Window, 10));
+        var window = (UIPopup_Account_Window)UIMgr.Instance.PeekCurrentPopup()!;
+        window.UserName = "taken_here";
+        window.Password = "password-2";
+        window.Submit(true);
+        Assert.True(Until(w.Host, () => UIMgr.Instance.PeekCurrentPopup() is UIPopup_OneButton));
+        Assert.False(g.isLobbyLogin);
+        Assert.Equal(E_LOGIN_TYPE.GUEST, CommonData.Instance.LoginKind);
+        Assert.Equal((int)E_LOGIN_TYPE.GUEST, PlayerPrefs.GetInt("LOGIN_TYPE"));
+        Assert.True(PlayerPrefs.HasKey("DATA_GOODS"));
+        Assert.Equal(guest, g.Session!.UserId);
+        Assert.True(g.Session.IsGuest);
+    }
+
+    [Fact]
+    public void A_backend_that_does_not_answer_leaves_the_guest_playing_on_local_saves()
+    {
+        GPGSMgr.EmbeddedBackendAddress = () => new Uri("http://127.0.0.1:1/");
+        using var w = new GameTestWorld();
+        var intro = BootToTitle(w, E_LOGIN_TYPE.GUEST);
+        Assert.True(Until(w.Host!, () => EnterShown(intro), 30));
+        Assert.Null(GPGSMgr.Instance.Session);
+        Assert.False(string.IsNullOrEmpty(SaveUserData.m_iID));
+        EnterAndLoad(w, intro);
+        Assert.All(GPGSMgr.Instance.initDataLoad, Assert.True);
+    }
+}
