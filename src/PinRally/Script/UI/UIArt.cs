@@ -36,6 +36,8 @@ public static class UIArt
             case "icon_free_ad02" or "icon_free_ad021": return Video(n);
             case "ui_white": return SpriteLibrary.RoundedPanel(n, White, White, 4f);
             case "ui_dim": return Solid(n, White);
+            // The rival's sight-cover item: a smoky veil over the far lane.
+            case "Sight_Cover": return Solid(n, Rgb(0x1A1F2B, 0.82f));
             case "ui_circle": { var c = new SpritePainter(64, 64); c.Fill(Circle(32, 32, 31), White); return c.ToSprite(n); }
             case "icon_video": return Video(n);
             case "Window_BallTrackCover_Player": return TrackCover(n, Rgb(0x2E6BD6), Rgb(0x173D87));
@@ -97,14 +99,25 @@ public static class UIArt
             ? SpriteLibrary.RoundedPanel(n, Rgb(0x4FA3FF), Rgb(0x1F66D1), 22f, Rgb(0x5A3A00, 0.55f))
             : SpriteLibrary.RoundedPanel(n, Rgb(0xB8BEC8), Rgb(0x7C8594), 22f, Rgb(0x5A3A00, 0.55f));
         if (n.StartsWith("profile_", StringComparison.Ordinal) || n == "pvp_profile_img_00") return Avatar(n);
-        if (n.StartsWith("Stage_Lobby_", StringComparison.Ordinal)) return StagePicture(n);
+        // The alley cards' pictures: a world's lane ("stage_thumb_NN") and its rack ("pin_thumb_NN").
+        if (n.StartsWith("Stage_Lobby_", StringComparison.Ordinal) || n.StartsWith("stage_thumb_", StringComparison.Ordinal)) return StagePicture(n);
+        if (n.StartsWith("pin_thumb_", StringComparison.Ordinal)) return PinIcon(n);
+        return PaintByKind(n);
+    }
+
+    /// <summary>
+    /// The families told apart by a word in the name: money, gems, stamina, gear, boxes, buttons and panels. A
+    /// box comes before money, so "box_gold" is a chest and not a coin.
+    /// </summary>
+    public static Sprite? PaintByKind(string n)
+    {
         string low = n.ToLowerInvariant();
+        if (low.Contains("box")) return Box(n);
         if (low.Contains("gold") || low.Contains("coin")) return Coin(n);
         if (low.Contains("gem") || low.Contains("jewel")) return Gem(n);
         if (low.Contains("stamina") || n == "main_icon_ball") return Stamina(n);
         if (low.Contains("glove")) return Glove(n);
         if (low.Contains("boots") || low.Contains("shoe")) return Boots(n);
-        if (low.Contains("box")) return Box(n);
         if (low.StartsWith("ball") || low.Contains("_ball")) return BallIcon(n);
         if (low.Contains("btn") || low.Contains("button"))
         {
