@@ -1287,8 +1287,9 @@ tutorial(TUT_INGAME, 1, 1, "Welcome to PinRally! Let's bowl your first ball. Tap
 tutorial(TUT_INGAME, 1, 2, "Put your finger on the ball.", "Lege deinen Finger auf die Kugel.", ANIMATION_TOUCH)
 tutorial(TUT_INGAME, 1, 3, "Pull the ball back toward you, stop the needle in the middle and let go!",
          "Zieh die Kugel zu dir zurück, stoppe die Nadel in der Mitte und lass los!", DRAG_VERTICAL, back=1)
-tutorial(TUT_INGAME, 1, 4, "Great throw! Watch out: your rival can throw items at your lane.",
-         "Toller Wurf! Vorsicht: Dein Gegner kann Gegenstände auf deine Bahn werfen.", WAIT)
+# Shown from the moment the pull is long enough: it must read right before the ball is let go and as it rolls.
+tutorial(TUT_INGAME, 1, 4, "Let go to throw, then watch out: your rival can throw items at your lane.",
+         "Lass los zum Werfen, und dann Vorsicht: Dein Gegner kann Gegenstände auf deine Bahn werfen.", WAIT)
 # In-match step 2: changing the ball and a curve throw around the crate.
 tutorial(TUT_INGAME, 2, 1, "A crate landed on your lane! A straight ball would hit it.",
          "Eine Kiste ist auf deiner Bahn gelandet! Eine gerade Kugel würde sie treffen.", WAIT)
@@ -1306,8 +1307,9 @@ tutorial(TUT_INGAME, 2, 9, "Pull back and to the side to aim the curve around th
          "Zieh zurück und zur Seite, um die Kurve um die Kiste zu zielen.", DRAG_HORIZONTAL, back=1)
 tutorial(TUT_INGAME, 2, 10, "Stop the needle in the middle and let go!",
          "Stoppe die Nadel in der Mitte und lass los!", DRAG_VERTICAL, back=2)
-tutorial(TUT_INGAME, 2, 11, "Beautiful curve! You are ready for the alleys.",
-         "Wunderschöne Kurve! Du bist bereit für die Bahnen.", WAIT)
+# Shown as the ball leaves the hand, before it is known where it goes.
+tutorial(TUT_INGAME, 2, 11, "There goes your curve! Soon you are ready for the alleys.",
+         "Da geht deine Kurve! Bald bist du bereit für die Bahnen.", WAIT)
 # The starter box at the end of the tutorial match.
 tutorial(TUT_INGAME_REWARD, 1, 1, "Well bowled! Here is a starter box for you.",
          "Gut geworfen! Hier ist eine Starterbox für dich.", TOUCH)
@@ -1376,7 +1378,7 @@ for aid, clip, fade, wrap, keys, times in (
 row("PlayerStateTable", index=UNIT_STATE_BOWLER, idle=ANIM_IDLE, die=ANIM_DIE, hit=ANIM_HIT, attack=ANIM_THROW,
     appear=ANIM_APPEAR)
 row("UnitBaseTable", index=UNIT_BOWLER, UnitType=1, ResourceName="Bowler", AnimationName="Bowler_Idle",
-    StateTableidx=UNIT_STATE_BOWLER, CharName=text(900009700, "Bowler", "Kegler"), Hp=1000, damage=10, defence=10,
+    StateTableidx=UNIT_STATE_BOWLER, CharName=text(900009799, "Bowler", "Kegler"), Hp=1000, damage=10, defence=10,
     AttDelay=1.2)
 
 TYPE_NAME = {"i": "int", "f": "float", "s": "string"}
