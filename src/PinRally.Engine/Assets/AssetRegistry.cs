@@ -1,3 +1,4 @@
+using System.Text;
 using PinRally.Engine.Core;
 
 namespace PinRally.Engine.Assets;
@@ -13,6 +14,7 @@ public static class AssetRegistry
     private static readonly List<(string Prefix, Func<string, GameObject?> Build)> s_templatePrefixes = new();
     private static readonly Dictionary<string, object> s_assets = new(StringComparer.Ordinal);
     private static readonly List<(string Prefix, Func<string, object?> Make)> s_assetPrefixes = new();
+    private static readonly Encoding StrictUtf8 = new UTF8Encoding(false, throwOnInvalidBytes: true);
     private static readonly string[] s_textExtensions = { ".xml", ".txt", ".json", ".bytes", "" };
 
     /// <summary>Folder holding the text assets; defaults to "Assets" beside the program.</summary>
@@ -24,9 +26,26 @@ public static class AssetRegistry
     public static string? LoadText(string path)
     {
         string? file = ResolveTextFile(path);
-        if (file == null) return null;
-        try { return File.ReadAllText(file); }
-        catch (IOException ex) { Log.Error($"AssetRegistry - can't read '{path}': {ex.Message}"); return null; }
+        return file == null ? null : ReadTextFile(file, path);
+    }
+
+    /// <summary>
+    /// The text of a UTF-8 file, or null (with an error line naming <paramref name="path"/>) when it can't be
+    /// read or holds bytes that are not UTF-8: those would silently turn into other letters, or other names.
+    /// </summary>
+    public static string? ReadTextFile(string file, string path)
+    {
+        try { return File.ReadAllText(file, StrictUtf8); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"AssetRegistry - can't read '{path}': {ex.Message}");
+            return null;
+        }
+        catch (DecoderFallbackException ex)
+        {
+            Log.Error($"AssetRegistry - '{path}' is not UTF-8 text (byte {ex.Index}): {ex.Message}");
+            return null;
+        }
     }
 
     /// <summary>The file behind a text asset path, or null when absent or outside the asset root.</summary>

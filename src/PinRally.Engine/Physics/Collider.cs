@@ -63,5 +63,5 @@ public abstract class Collider : Component
 
     protected static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
     protected static float MaxComponent(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
-    protected static float Positive(float v) => MathF.Max(v, 1e-4f);
+    protected static float Positive(float v) => PhysicsLimits.Size(v);
 }

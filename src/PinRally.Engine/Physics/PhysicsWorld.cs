@@ -188,7 +188,7 @@ public sealed class PhysicsWorld
         var t = c.transform;
         Vector3 scale = t.lossyScale;
         c.BuiltScale = scale;
-        RigidBodyShape local = c.BuildShape(new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        RigidBodyShape local = c.BuildShape(PhysicsLimits.Scale(scale));
         Vector3 centre = c.center * scale;
         c.LastPosition = t.position;
         c.LastRotation = t.rotation;
@@ -282,6 +282,12 @@ public sealed class PhysicsWorld
             if (body == null || !rb.gameObject.IsAlive) continue;
             var t = rb.transform;
             Vector3 p = t.position; Quaternion q = t.rotation;
+            if (!PhysicsLimits.IsUsablePosition(p) || !float.IsFinite(q.X + q.Y + q.Z + q.W))
+            {
+                // Code put the object somewhere no body can be: it stays where the physics last had it.
+                RefuseMove(rb, body, p);
+                p = t.position; q = t.rotation;
+            }
             bool moved = !rb.PoseKnown || p != rb.LastPosition;
             bool turned = !rb.PoseKnown || q != rb.LastRotation;
             if (rb.isKinematic)
@@ -291,7 +297,7 @@ public sealed class PhysicsWorld
                 if (moved && !forQuery && d.Length() < KinematicJump)
                 {
                     // Sweep there over the step so bodies in the way are pushed, not overlapped.
-                    body.Velocity = (d / dt).ToJ();
+                    body.Velocity = PhysicsLimits.Velocity(d / dt).ToJ();
                 }
                 else
                 {
@@ -315,11 +321,26 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Puts an object that code moved out of reach back where its body is, at rest, and says so once.</summary>
+    private static void RefuseMove(Rigidbody rb, RigidBody body, Vector3 asked)
+    {
+        var t = rb.transform;
+        Vector3 back = rb.PoseKnown ? rb.LastPosition : body.Position.ToV();
+        if (!PhysicsLimits.IsUsablePosition(back)) back = Vector3.Zero;
+        t.position = back;
+        if (!float.IsFinite(t.rotation.X + t.rotation.Y + t.rotation.Z + t.rotation.W)) t.rotation = rb.PoseKnown ? rb.LastRotation : Quaternion.Identity;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        if (rb.RefusedMoveLogged) return;
+        rb.RefusedMoveLogged = true;
+        Log.Warning($"Physics - '{rb.gameObject.name}' was moved to {asked}, out of the physics' reach; it stays at {back}");
+    }
+
     private static void ApplyPending(Rigidbody rb, RigidBody body)
     {
         if (rb.PendingLinear != Vector3.Zero)
         {
-            body.Velocity = rb.FilterLinear(body.Velocity.ToV() + rb.PendingLinear).ToJ();
+            body.Velocity = PhysicsLimits.Velocity(rb.FilterLinear(body.Velocity.ToV() + rb.PendingLinear)).ToJ();
             rb.PendingLinear = Vector3.Zero;
         }
         if (rb.PendingTorque != Vector3.Zero || rb.PendingTorqueImpulse != Vector3.Zero || rb.PendingAngular != Vector3.Zero)
@@ -328,7 +349,7 @@ public sealed class PhysicsWorld
             JVector ang = (rb.PendingTorque + rb.PendingTorqueImpulse).ToJ();
             JVector dw = JVector.Transform(ang, data.InverseInertiaWorld);
             Vector3 w = body.AngularVelocity.ToV() + dw.ToV() + rb.PendingAngular;
-            body.AngularVelocity = rb.FilterAngular(w).ToJ();
+            body.AngularVelocity = PhysicsLimits.AngularVelocity(rb.FilterAngular(w)).ToJ();
             rb.PendingTorque = rb.PendingTorqueImpulse = rb.PendingAngular = Vector3.Zero;
         }
     }
@@ -349,6 +370,15 @@ public sealed class PhysicsWorld
             if (!body.IsActive) continue;
             Vector3 p = body.Position.ToV();
             Quaternion q = Quaternion.Normalize(body.Orientation.ToQ());
+            if (!PhysicsLimits.IsUsablePosition(p) || !float.IsFinite(q.X + q.Y + q.Z + q.W))
+            {
+                // The step flung the body out of reach: back to its last place, at rest.
+                body.Position = rb.LastPosition.ToJ();
+                body.Orientation = rb.LastRotation.ToJ();
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                continue;
+            }
             t.position = p;
             t.rotation = q;
             // Read back what the transform holds, so rounding through a parent is not taken for a move by code.

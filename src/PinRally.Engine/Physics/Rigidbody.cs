@@ -28,13 +28,15 @@ public sealed class Rigidbody : Component
     internal Vector3 LastPosition;
     internal Quaternion LastRotation = Quaternion.Identity;
     internal bool PoseKnown;
+    /// <summary>A move out of the physics' reach has been reported for this body (once is enough).</summary>
+    internal bool RefusedMoveLogged;
     /// <summary>Velocity and angular velocity changes waiting for the next step.</summary>
     internal Vector3 PendingLinear, PendingAngular, PendingTorque, PendingTorqueImpulse;
 
     public float mass
     {
         get => _mass;
-        set { _mass = MathF.Max(value, 1e-4f); RefreshMass(); }
+        set { _mass = PhysicsLimits.Mass(value); RefreshMass(); }
     }
 
     /// <summary>Kinematic bodies follow their transform and are not moved by forces or contacts.</summary>
@@ -89,9 +91,9 @@ public sealed class Rigidbody : Component
         get => Body != null ? Body.Velocity.ToV() : _velocity;
         set
         {
-            _velocity = value;
+            _velocity = PhysicsLimits.Velocity(value);
             if (Body == null) return;
-            Body.Velocity = value.ToJ();
+            Body.Velocity = _velocity.ToJ();
             Wake();
         }
     }
@@ -102,7 +104,7 @@ public sealed class Rigidbody : Component
         get => Body != null ? Body.AngularVelocity.ToV() : _angularVelocity;
         set
         {
-            _angularVelocity = FilterAngular(value);
+            _angularVelocity = PhysicsLimits.AngularVelocity(FilterAngular(value));
             if (Body == null) return;
             Body.AngularVelocity = _angularVelocity.ToJ();
             Wake();

@@ -102,13 +102,13 @@ public class InventoryItem
         return Math.Clamp((float)m_iCount / need, 0f, 1f);
     }
 
-    /// <summary>"pieces / need"; an item that needs no more pieces shows its pieces over themselves, a full gauge.</summary>
+    /// <summary>"pieces / need"; an item that needs no more pieces (top level) shows the pieces it holds alone.</summary>
     public string GetCount_String()
     {
         var i = Current;
         if (i == null) return "";
         int need = PiecesNeeded(i);
-        if (need <= 0) need = Math.Max(m_iCount, 1);
+        if (need <= 0) return m_iCount.ToString(CultureInfo.InvariantCulture);
         return string.Format(CultureInfo.InvariantCulture, "{0} / {1}", m_iCount, need);
     }
 

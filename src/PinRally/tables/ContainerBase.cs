@@ -47,7 +47,7 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
     {
         var file = new KTableFile();
         file.Read(fileName, source);
-        var prepared = new Prepared();
+        var prepared = new Prepared { Name = fileName };
         if (!(prepared.Loaded = file.Complete()))
         {
             prepared.FailureLine = file.FailureLine;
@@ -78,6 +78,7 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
                     row?.Release();
                 }
                 prepared.Rows.Add(record);
+                prepared.Lines.Add(node.Line);
             }
             prepared.Record = new LoadFile(fileName, file.FileName, file.LastUpdate);
             return prepared;
@@ -103,8 +104,15 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
             Log.Error("no Data");
             return false;
         }
-        // The first row of a row ID wins; a later one with the same ID was read, checked and is dropped here.
-        foreach (T record in prepared.Rows) _dicItem.TryAdd(record.getidx(), record);
+        // The first row of a row ID wins; a later one with the same ID was read, checked and is dropped here,
+        // with a word to whoever edits the content, who most likely meant a new row.
+        for (int i = 0; i < prepared.Rows.Count; i++)
+        {
+            T record = prepared.Rows[i];
+            if (!_dicItem.TryAdd(record.getidx(), record))
+                Log.Warning($"table \"{prepared.Name}\", row {record.getidx()} (position {i + 1}, line {prepared.Lines[i]}): " +
+                            "a second row with this index is dropped; the first one is kept");
+        }
         if (prepared.Error != null) throw prepared.Error;
         _loadFiles.Add(prepared.Record);
         return true;
@@ -114,6 +122,8 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
     private sealed class Prepared : PreparedLoad
     {
         public readonly List<T> Rows = new();
+        public readonly List<int> Lines = new();
+        public string Name = "";
         public string? FailureLine;
         public bool Loaded;
         public bool HasData;

@@ -53,6 +53,48 @@ public class KDataRow : BaseData
         for (int i = 0; i < destSize; i++) fValue[i] = ParseFloat(texts[i], name, i);
     }
 
+    /// <summary>An integer column whose value must lie between <paramref name="min"/> and <paramref name="max"/>.</summary>
+    public void GetData(out int nValue, string name, int min, int max)
+    {
+        GetData(out nValue, name);
+        CheckRange(nValue, name, -1, min, max);
+    }
+
+    /// <summary>An integer array column whose every entry must lie between <paramref name="min"/> and <paramref name="max"/>.</summary>
+    public void GetArrayData(out int[] nValue, int destSize, string name, int min, int max)
+    {
+        GetArrayData(out nValue, destSize, name);
+        for (int i = 0; i < nValue.Length; i++) CheckRange(nValue[i], name, i, min, max);
+    }
+
+    /// <summary>An integer column holding a value of the enumeration <typeparamref name="TEnum"/>.</summary>
+    public void GetEnum<TEnum>(out int nValue, string name) where TEnum : struct, Enum
+    {
+        GetData(out nValue, name);
+        CheckEnum<TEnum>(nValue, name, -1);
+    }
+
+    /// <summary>An integer array column whose every entry is a value of <typeparamref name="TEnum"/>.</summary>
+    public void GetEnumArray<TEnum>(out int[] nValue, int destSize, string name) where TEnum : struct, Enum
+    {
+        GetArrayData(out nValue, destSize, name);
+        for (int i = 0; i < nValue.Length; i++) CheckEnum<TEnum>(nValue[i], name, i);
+    }
+
+    private static void CheckRange(int value, string column, int entry, int min, int max)
+    {
+        if (value >= min && value <= max) return;
+        string range = max == int.MaxValue ? $"at least {min}" : $"{min} to {max}";
+        throw new TableFormatException(E_TABLE_ERROR.VALUE_RANGE, column, $"{Where(entry)}{value} is out of range ({range})");
+    }
+
+    private static void CheckEnum<TEnum>(int value, string column, int entry) where TEnum : struct, Enum
+    {
+        if (Enum.IsDefined(typeof(TEnum), value)) return;
+        string values = string.Join(", ", Enum.GetValues<TEnum>().Select(v => Convert.ToInt32(v, CultureInfo.InvariantCulture)));
+        throw new TableFormatException(E_TABLE_ERROR.VALUE_RANGE, column, $"{Where(entry)}{value} is not a {typeof(TEnum).Name} value ({values})");
+    }
+
     /// <summary>Reads an integer by the table number rules; <paramref name="entry"/> is the array position or -1.</summary>
     public static int ParseInt(string text, string column, int entry)
     {

@@ -218,7 +218,7 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
         {
             string name = path.StartsWith(KTableFile.PathPrefix, StringComparison.Ordinal) ? path[KTableFile.PathPrefix.Length..] : path;
             string file = Path.Combine(root, name + ".xml");
-            return File.Exists(file) ? File.ReadAllText(file) : null;
+            return File.Exists(file) ? PinRally.Engine.Assets.AssetRegistry.ReadTextFile(file, path) : null;
         });
     }
 
@@ -268,6 +268,7 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
                     try { task.Wait(); }
                     catch (AggregateException) { }
         }
+        CheckReferences();
         foreach (CargoBase container in _containers)
         {
             _dicTableInstance[container.GetType()] = container;
@@ -275,6 +276,30 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
         }
         return failed;
     }
+
+    /// <summary>
+    /// The row IDs a match can't do without must name rows that exist: each stage's pin racks and each rack's
+    /// pins. A stage whose pins name an object no table has would be played with no pins at all, so such a
+    /// table stops start-up like a broken cell, naming the table, the row and the column. What points into a
+    /// table without rows (its document missing, which it has reported itself) is not checked.
+    /// </summary>
+    private void CheckReferences()
+    {
+        if (_tableObjectTable is { Count: > 0 } objects && _tableStagePinGroupTable != null)
+            foreach (var (id, rack) in _tableStagePinGroupTable)
+                for (int i = 0; i < rack.m_nPin.Length; i++)
+                    if (rack.m_nPin[i] != StagePinGroupTable.NO_PIN && objects.Find(rack.m_nPin[i]) == null)
+                        throw Missing("StagePinGroupTable", id, "Pin", i, rack.m_nPin[i], "ObjectTable");
+        if (_tableStagePinGroupTable is { Count: > 0 } racks && _tableStageTable != null)
+            foreach (var (id, stage) in _tableStageTable)
+                for (int i = 0; i < stage.m_nPinObjectID.Length; i++)
+                    if (racks.Find(stage.m_nPinObjectID[i]) == null)
+                        throw Missing("StageTable", id, "PinObjectID", i, stage.m_nPinObjectID[i], "StagePinGroupTable");
+    }
+
+    private static TableFormatException Missing(string table, int row, string column, int entry, int value, string target) =>
+        new TableFormatException(E_TABLE_ERROR.REFERENCE, column, $"entry {entry + 1}: {value} is not a row of {target}")
+            .At(table, row, 0, 0);
 
     /// <summary>How many documents may be parsed ahead of the table being filled.</summary>
     private const int ReadAheadLimit = 4;

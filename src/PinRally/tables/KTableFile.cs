@@ -151,7 +151,8 @@ public sealed class KTableFile
         }
         catch (XmlException ex)
         {
-            _parseError = ex.Message;
+            // The parser's own text says what and where; the document's path says which of the tables.
+            _parseError = $"{_path ?? "table document"}: {ex.Message}";
             return;
         }
         for (TableNode? child = _mainElement.FirstChild; child != null; child = child.NextSibling)

@@ -50,7 +50,8 @@ public sealed class TableFormatException : InvalidOperationException
         if (rowIndex.HasValue || rowPosition > 0)
         {
             string where = line > 0 ? $"position {rowPosition}, line {line}" : $"position {rowPosition}";
-            parts.Add(rowIndex.HasValue ? $"row {rowIndex.Value} ({where})" : $"row at {where}");
+            if (rowIndex.HasValue) parts.Add(rowPosition > 0 ? $"row {rowIndex.Value} ({where})" : $"row {rowIndex.Value}");
+            else parts.Add($"row at {where}");
         }
         if (column != null) parts.Add($"column \"{column}\"");
         return parts.Count == 0 ? reason : string.Join(", ", parts) + ": " + reason;

@@ -11,6 +11,9 @@ namespace PinRally;
 /// </summary>
 public sealed class TableNode
 {
+    /// <summary>How deep elements may nest in a table document.</summary>
+    public const int MaxDepth = 32;
+
     public E_TABLE_NODE Kind { get; }
     /// <summary>The element's exact (qualified) name; "" for other nodes.</summary>
     public string Name { get; }
@@ -111,6 +114,10 @@ public sealed class TableNode
             {
                 case XmlNodeType.Element:
                 {
+                    // A table is five levels deep; a document far deeper is broken, and a reader walking its text
+                    // would run out of stack.
+                    if (open.Count >= MaxDepth)
+                        throw new XmlException($"elements nested more than {MaxDepth} deep", null, info.LineNumber, info.LinePosition);
                     var element = new TableNode(E_TABLE_NODE.ELEMENT, reader.Name, null, info.LineNumber);
                     if (open.Count == 0) root = element;
                     else open.Peek().Append(element);

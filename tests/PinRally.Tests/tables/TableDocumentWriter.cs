@@ -32,17 +32,45 @@ internal static class TableDocumentWriter
 
     public static object ExpectedScalar(Column c, int row, int col) => c.Kind switch
     {
-        'n' => row * 1000 + col,
+        'n' => Valid(c, row * 1000 + col),
         'f' => col + 0.25f * row,
         _ => $"{c.Name}-{row}",
     };
 
     public static object ExpectedEntry(Column c, int row, int col, int i) => c.Kind switch
     {
-        'n' => row * 1000 + col * 10 + i,
+        'n' => Valid(c, row * 1000 + col * 10 + i),
         'f' => col + 0.5f * i + row,
         _ => $"{c.Name}-{row}-{i}",
     };
+
+    /// <summary>The row every reference column of a written document names: the first index the tests write.</summary>
+    public const int ReferencedRow = 100000001;
+
+    /// <summary>
+    /// Columns that only take some values (an enumeration, a percent, a weekday, a count) or that must name a
+    /// row of another table: the written value is folded into what the column takes, still varying by row and column.
+    /// </summary>
+    private static readonly Dictionary<(string Table, string Column), Func<int, int>> s_valid = new()
+    {
+        [("StageTable", "PlayType")] = v => v % 3,
+        [("StageTable", "StageType")] = v => v % 6,
+        [("StageTable", "PinBatchPosition")] = v => v % 3,
+        [("StageTable", "PinBatchShape")] = v => v % 2,
+        [("StageTable", "PinCount")] = v => v % 11,
+        [("StageTable", "PinObjectID")] = _ => ReferencedRow,
+        [("StagePinGroupTable", "Pin")] = v => v % 2 == 0 ? StagePinGroupTable.NO_PIN : ReferencedRow,
+        [("ObjectTable", "ObjectState")] = v => v % 3,
+        [("ObjectTable", "MoveType")] = v => v % 7,
+        [("AIStatusTable", "TargetAccuracy")] = v => v % 101,
+        [("AIStatusTable", "TimingBar")] = v => v % 101,
+        [("AIStatusTable", "ItemPercent")] = v => v % 101,
+        [("EventModeInfoTable", "Event_EndDay")] = v => 1 + v % 7,
+        [("TutorialTable", "OnTouch")] = v => v % 8,
+    };
+
+    private static int Valid(Column c, int v) =>
+        s_valid.TryGetValue((c.Field.DeclaringType!.Name, c.Name), out var fold) ? fold(v) : v;
 
     /// <summary>One row element with the given index and distinct values; <paramref name="row"/> varies them.</summary>
     public static string Row(Type rowType, int index, int row) => Row(rowType, index, row, null, null);

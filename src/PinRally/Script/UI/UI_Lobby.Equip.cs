@@ -42,10 +42,10 @@ public partial class UI_Lobby
 
     private static readonly (E_INVENTORY_TAP Tap, string Button, string Label, int Text)[] s_tabs =
     {
-        (E_INVENTORY_TAP.BALL, "btn_Inven_Ball", "txt_Inven_Ball", 900000706),
-        (E_INVENTORY_TAP.EQUIP, "btn_Inven_Equip", "txt_Inven_Equip", 900000707),
+        (E_INVENTORY_TAP.BALL, "btn_Inven_Ball", "txt_Inven_Ball", 900000106),
+        (E_INVENTORY_TAP.EQUIP, "btn_Inven_Equip", "txt_Inven_Equip", 900000049),
         (E_INVENTORY_TAP.SKIN, "btn_Inven_Skin", "txt_Inven_Skin", 900000051),
-        (E_INVENTORY_TAP.ACTIVE_ITEM, "btn_Inven_Active_Item", "txt_Inven_Active_Item", 900000708),
+        (E_INVENTORY_TAP.ACTIVE_ITEM, "btn_Inven_Active_Item", "txt_Inven_Active_Item", 900000470),
     };
 
     /// <summary>The page's fixed texts and tab buttons (the page itself is built when it is selected).</summary>

@@ -28,13 +28,13 @@ public class AIStatusTable : IContainer<KDataRow>
     {
         row.GetData(out m_nindex, "index");
         row.GetData(out m_fPosGap, "PosGap");
-        row.GetData(out m_nTargetAccuracy, "TargetAccuracy");
-        row.GetData(out m_nTimingBar, "TimingBar");
+        row.GetData(out m_nTargetAccuracy, "TargetAccuracy", 0, 100);
+        row.GetData(out m_nTimingBar, "TimingBar", 0, 100);
         row.GetData(out m_nMinTimingBarTrue, "MinTimingBarTrue");
         row.GetData(out m_nMaxTimingBarTrue, "MaxTimingBarTrue");
         row.GetData(out m_nMinTimingBarRange, "MinTimingBarRange");
         row.GetData(out m_nMaxTimingBarRange, "MaxTimingBarRange");
-        row.GetData(out m_nItemPercent, "ItemPercent");
+        row.GetData(out m_nItemPercent, "ItemPercent", 0, 100);
         row.GetArrayData(out m_nItemID, 3, "ItemID");
     }
 

@@ -40,7 +40,7 @@ public class EventModeInfoTable : IContainer<KDataRow>
         row.GetData(out m_nEventStageID_Str, "EventStageID_Str");
         row.GetData(out m_nEventStageID_End, "EventStageID_End");
         row.GetStringData(out m_szEventBanner_Sprite, 1024, "EventBanner_Sprite");
-        row.GetData(out m_nEvent_EndDay, "Event_EndDay");
+        row.GetData(out m_nEvent_EndDay, "Event_EndDay", 1, 7);
         row.GetData(out m_nEndDay_AfterEvent, "EndDay_AfterEvent");
         row.GetData(out m_nRetryCost, "RetryCost");
         row.GetData(out m_nEventInfo_TitleLocal, "EventInfo_TitleLocal");

@@ -42,9 +42,9 @@ public class ObjectTable : IContainer<KDataRow>
         row.GetStringData(out m_szMaterialName, 100, "MaterialName");
         row.GetData(out m_nCharName, "CharName");
         row.GetData(out m_fMass, "Mass");
-        row.GetData(out m_nObjectState, "ObjectState");
+        row.GetEnum<E_OBJECT_STATE>(out m_nObjectState, "ObjectState");
         row.GetData(out m_fScale, "Scale");
-        row.GetData(out m_nMoveType, "MoveType");
+        row.GetEnum<E_OBSTACLE_MOVE_TYPE>(out m_nMoveType, "MoveType");
         row.GetData(out m_fMoveTime, "MoveTime");
         row.GetData(out m_fMoveSpeed, "MoveSpeed");
         row.GetData(out m_fMoveDirection, "MoveDirection");

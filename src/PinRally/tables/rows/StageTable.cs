@@ -70,20 +70,21 @@ public class StageTable : IContainer<KDataRow>
     {
         row.GetData(out m_nindex, "index");
         row.GetData(out m_nWorldID, "WorldID");
-        row.GetData(out m_nPlayType, "PlayType");
+        row.GetEnum<E_PLAY_TYPE>(out m_nPlayType, "PlayType");
         row.GetData(out m_nStageGroup, "StageGroup");
         row.GetData(out m_nStageNumber, "StageNumber");
-        row.GetData(out m_nStageType, "StageType");
+        row.GetEnum<E_STAGE_TYPE>(out m_nStageType, "StageType");
         row.GetData(out m_nStageLocal, "StageLocal");
         row.GetData(out m_nNextStage, "NextStage");
-        row.GetData(out m_nPinBatchPosition, "PinBatchPosition");
-        row.GetArrayData(out m_nPinBatchShape, 2, "PinBatchShape");
+        row.GetEnum<E_PIN_BATCH_POSITION>(out m_nPinBatchPosition, "PinBatchPosition");
+        row.GetEnumArray<E_PIN_BATCH_SHAPE>(out m_nPinBatchShape, 2, "PinBatchShape");
         row.GetArrayData(out m_nPinObjectID, 2, "PinObjectID");
         row.GetData(out m_nObstacleGroupID, "ObstacleGroupID");
         row.GetData(out m_nClearCondition, "ClearCondition");
-        row.GetData(out m_nBallCount, "BallCount");
-        row.GetData(out m_nFrameCount, "FrameCount");
-        row.GetArrayData(out m_nPinCount, 2, "PinCount");
+        // A match is played with these counts: a negative one can never end a frame or fill a rack.
+        row.GetData(out m_nBallCount, "BallCount", 0, int.MaxValue);
+        row.GetData(out m_nFrameCount, "FrameCount", 0, int.MaxValue);
+        row.GetArrayData(out m_nPinCount, 2, "PinCount", 0, StagePinGroupTable.RACK_SIZE);
         row.GetData(out m_nGoldReward, "GoldReward");
         row.GetData(out m_nGoldReward_First, "GoldReward_First");
         row.GetData(out m_nItemReward, "ItemReward");

@@ -36,7 +36,7 @@ public class TutorialTable : IContainer<KDataRow>
         row.GetData(out m_nDesc, "Desc");
         row.GetStringData(out m_szCreateObjectName, 1024, "CreateObjectName");
         row.GetStringData(out m_szSelectObjectName, 1024, "SelectObjectName");
-        row.GetData(out m_nOnTouch, "OnTouch");
+        row.GetEnum<TutorialBase.E_TOUCH_EVENT>(out m_nOnTouch, "OnTouch");
         row.GetStringData(out m_szAnimationName, 1024, "AnimationName");
         row.GetStringData(out m_szEventFunc, 1024, "EventFunc");
     }

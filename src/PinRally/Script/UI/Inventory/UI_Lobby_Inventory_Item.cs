@@ -82,8 +82,9 @@ public class UI_Lobby_Inventory_Item
         bool active = item.m_eItemCategory == E_ITEM_CATEGORY.ACTIVE;
         Show("txt_Item_Name", true);
         Text("txt_Item_Name", CommonData.Instance.GetLocalString(item.m_iLocalID));
+        // At the top level the MAX mark stands where the level would.
         bool showLevel = item.m_bItemGet && !active && !item.IsMaxLevel() && !item.IsUpgradeImpossible();
-        Show("txt_Level", showLevel || (item.m_bItemGet && item.IsMaxLevel() && !item.IsUpgradeImpossible()));
+        Show("txt_Level", showLevel);
         Text("txt_Level", item.GetLevelString());
         bool pieces = (item.m_bItemGet || active) && !item.IsUpgradeImpossible();
         Show("img_CountFrame", pieces);

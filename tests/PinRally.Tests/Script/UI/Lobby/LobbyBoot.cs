@@ -1,3 +1,4 @@
+using PinRally.Engine.Core;
 using PinRally.Engine.Host;
 using PinRally.Engine.Input;
 using PinRally.Engine.UI;
@@ -64,6 +65,27 @@ internal static class LobbyBoot
         Assert.NotNull(b);
         b!.onClick.Invoke();
     }
+
+    /// <summary>A settled player (guide and today's book done) in the lobby with no pop-up open; <paramref name="prepare"/> shapes the records first.</summary>
+    public static UI_Lobby BootIntoLobby(GameHost host, Action? prepare = null)
+    {
+        var lobby = Enter(host, () => { Settled(); prepare?.Invoke(); });
+        UIMgr.Instance.PopAllUIPopup();
+        host.StepFrames(1);
+        return lobby;
+    }
+
+    /// <summary>A press on a shown button that takes presses.</summary>
+    public static void Tap(GameObject target)
+    {
+        var b = target.GetComponent<Button>();
+        Assert.NotNull(b);
+        Assert.True(target.activeInHierarchy, target.name + " is hidden");
+        Assert.True(b!.interactable, target.name + " takes no presses");
+        b.onClick.Invoke();
+    }
+
+    public static void Tap(UIBase ui, string control) => Tap(ui.FindControl(control) ?? throw new InvalidOperationException("no control " + control));
 
     public static void Escape(GameHost host)
     {

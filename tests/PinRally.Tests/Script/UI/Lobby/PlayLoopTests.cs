@@ -8,25 +8,7 @@ namespace PinRally.Tests.Script.UI.Lobby;
 public class PlayLoopTests
 {
     /// <summary>A booted game with a guest whose tutorial is done, in the lobby with no pop-up open.</summary>
-    internal static UI_Lobby BootIntoLobby(Engine.Host.GameHost host)
-    {
-        var app = GameApp.Boot(host);
-        Assert.True(app.StartupComplete, app.StartupError);
-        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INTRO, 200));
-        UIMgr.Instance.PopAllUIPopup();
-        CommonData.Instance.m_eLoginType = (int)E_LOGIN_TYPE.GUEST;
-        CommonData.Instance.CreateAndLoadUserData();
-        var tutorial = SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)!;
-        tutorial.m_bComplete = tutorial.m_bLobbyTutorial = tutorial.m_bIngameTutorial = true;
-        MatchResultGrant.Reset();
-        SceneMgr.Instance.SetScene(SceneID.LOBBY, false);
-        Assert.True(host.StepUntil(() => UIMgr.Instance.GetCurrentUI<UI_Lobby>() != null && UIMgr.Instance.PeekCurrentPopup() is not UIPopup_Fade, 120));
-        // The day's attendance book opens after the fade; it is closed here.
-        host.StepFrames(2);
-        if (UIMgr.Instance.PeekCurrentPopup() is { } book) { Assert.IsType<UIPopup_Daily_Reward>(book); UIMgr.Instance.PopAllUIPopup(); }
-        var lobby = UIMgr.Instance.GetCurrentUI<UI_Lobby>()!;
-        return lobby;
-    }
+    internal static UI_Lobby BootIntoLobby(Engine.Host.GameHost host) => LobbyBoot.BootIntoLobby(host);
 
     internal static void Tap(GameObject target)
     {

@@ -90,7 +90,7 @@ public class UIPopup_Inventory_Compare : UIPopupBase
 
     private void UpdateStatus(int leftID, int rightID)
     {
-        var parent = FindPath("img_StatusBack");
+        var parent = FindControl("img_StatusBack")?.transform;
         var left = InventoryMgr.Instance.GetItem(leftID);
         var right = InventoryMgr.Instance.GetItem(rightID);
         if (left == null || right == null) return;

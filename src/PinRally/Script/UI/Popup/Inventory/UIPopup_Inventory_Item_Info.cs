@@ -106,6 +106,16 @@ public class UIPopup_Inventory_Item_Info : UIPopup_Inventory_Buy
         if (item.m_bItemGet) UpdateButtonState_Have();
         else UpdateButtonState_DontHave();
         Update();
+        SyncPriceRow();
+    }
+
+    /// <summary>The level-up price stands beside the upgrade button only, never beside a purchase or advert.</summary>
+    private void SyncPriceRow()
+    {
+        if (m_cItem == null) return;
+        bool shown = FindControl("btn_Upgrade")?.activeSelf == true && !m_cItem.IsUpgradeImpossible() && m_cItem.m_bItemGet
+            && !InventoryMgr.Instance.IsMaxLevel(m_cItem.m_iItemID);
+        SetPathActive("img_BG/Price", shown);
     }
 
     /// <summary>Redraws what depends on the item's state now: look, level, pieces, price, the upgrade button and the status rows.</summary>
@@ -132,8 +142,6 @@ public class UIPopup_Inventory_Item_Info : UIPopup_Inventory_Buy
         bool max = inv.IsMaxLevel(m_cItem.m_iItemID);
         SetActive("img_LevelMax", max && upgradable);
         SetTextValue("txt_Upgrade_Price", Amount(inv.LevelupCost(m_cItem.m_iItemID)));
-        // Nothing left to pay for at the top level.
-        SetPathActive("img_BG/Price", upgradable && !max && m_cItem.m_bItemGet);
         bool possible = inv.LevelUpPossible(m_cItem.m_iItemID);
         SetButtonSprite("btn_Upgrade", possible ? "btn_04" : "bnt_Disable", possible);
         SetPathActive("img_BG/Item/UpgradeRoot", possible);
@@ -292,6 +300,7 @@ public class UIPopup_Inventory_Item_Info : UIPopup_Inventory_Buy
         if (m_cItem == null) return;
         if (m_cItem.m_bItemGet) UpdateButtonState_Have();
         else UpdateButtonState_DontHave();
+        SyncPriceRow();
         UpdateAdButton();
     }
 
