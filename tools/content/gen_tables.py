@@ -1015,8 +1015,8 @@ for e, (eid, (en, de), end_day, next_event, banner) in enumerate(EVENTS, start=1
         rewards = EVENT_REWARDS[e - 1][n - 1]
         row("EventModeStageTable", index=esid, NextStage=esid + 1 if esid < last else esid, EventStage_Num=n,
             SummaryLocal=text(900008000 + e * 100 + n,
-                              f"Stage {n}: {EVENT_PLAN[e - 1][n - 1][1]} strikes with a fixed ball.",
-                              f"Stufe {n}: {EVENT_PLAN[e - 1][n - 1][1]} Strikes mit fester Kugel."),
+                              f"Stage {n}: clear the rack {EVENT_PLAN[e - 1][n - 1][1]}x with a fixed ball.",
+                              f"Stufe {n}: räume {EVENT_PLAN[e - 1][n - 1][1]}x ab mit fester Kugel."),
             Stade_ID=502500000 + e * 100 + n, Ball_ID=ball, Ball_Upgrade=lvl,
             BallSkin_ID=skin if skin else NONE_ITEM, RewardType=[r[0] for r in rewards],
             RewardCount=[r[1] for r in rewards])
@@ -1376,7 +1376,7 @@ for aid, clip, fade, wrap, keys, times in (
 row("PlayerStateTable", index=UNIT_STATE_BOWLER, idle=ANIM_IDLE, die=ANIM_DIE, hit=ANIM_HIT, attack=ANIM_THROW,
     appear=ANIM_APPEAR)
 row("UnitBaseTable", index=UNIT_BOWLER, UnitType=1, ResourceName="Bowler", AnimationName="Bowler_Idle",
-    StateTableidx=UNIT_STATE_BOWLER, CharName=text(900009700, "Bowler", "Kegler"), Hp=1000, damage=10, defence=10,
+    StateTableidx=UNIT_STATE_BOWLER, CharName=text(900009799, "Bowler", "Kegler"), Hp=1000, damage=10, defence=10,
     AttDelay=1.2)
 
 TYPE_NAME = {"i": "int", "f": "float", "s": "string"}

@@ -80,8 +80,13 @@ public class Phase_Ready : BasePhase
         }
         else if (cur != null && Mode is E_GAME_MODE.STRIKE or E_GAME_MODE.STRIKE_PRACTICE)
         {
-            // Strike stages hand out their own ball; there is nothing to choose.
-            if (CommonData.Instance.m_cEventStageInfo is { } stage) Mgr.SelectBall(stage.GetBallData());
+            // Strike stages hand out their own ball; there is nothing to choose. The player's screen takes it
+            // into the hand and brings up the throw controls; anyone else just holds it.
+            if (CommonData.Instance.m_cEventStageInfo is { } stage)
+            {
+                if (cur.m_bIsLocal && cur is not UserInfo_AI) Send(SceneMsgID.INGAME_CHOICE_BALL, stage.GetBallData());
+                else Mgr.SelectBall(stage.GetBallData());
+            }
         }
         else if (cur != null && cur.m_bIsLocal && cur is not UserInfo_AI)
         {

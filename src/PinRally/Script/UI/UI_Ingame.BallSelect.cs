@@ -112,7 +112,7 @@ public partial class UI_Ingame
         {
             VisibleBallControlType(true);
             Visible_UseActiveItem(true);
-            Show("btn_ChangeBall", true);
+            Show("btn_ChangeBall", !IsStrikeMode());
             if (ball != null) EnableButtonState((E_ITEM_CATEGORY_DETAIL)ball.m_eDetailType);
             yield return new WaitForSeconds(0.5f);
             SetVisible_InputPosition(true);

@@ -56,6 +56,15 @@ public class StrikeEventPlayTests
         Assert.Equal(stamina, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.STAMINA));
         AssertFixedBall(first);
 
+        // The stage opens on its card; putting it away hands the turn to the player.
+        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Finish_Strike_Clear, 30 * 10));
+        var start = (UIPopup_Finish_Strike_Clear)UIMgr.Instance.PeekCurrentPopup()!;
+        Assert.Equal(E_STAGE_CLEAR_TYPE.DRAW, start.m_eClearType);
+        Assert.False(start.FindControl("btn_End")!.activeSelf);
+        Assert.Equal(0, SaveUserData.GetEventClearCount());
+        Tap(start.FindControl("btn_Open")!);
+        Assert.Null(UIMgr.Instance.PeekCurrentPopup());
+
         InGameMgr.Instance.GameResult(E_GAME_MODE.STRIKE, E_STAGE_CLEAR_TYPE.CLEAR, false);
         Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Finish_Strike_Clear, 30 * 5));
         var card = (UIPopup_Finish_Strike_Clear)UIMgr.Instance.PeekCurrentPopup()!;

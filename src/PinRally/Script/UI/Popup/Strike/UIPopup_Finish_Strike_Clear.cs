@@ -87,6 +87,7 @@ public class UIPopup_Finish_Strike_Clear : UIPopupBase
     public void btn_Open_onClick()
     {
         m_bEndPopAni = true;
+        m_bEscapeBlock = false;
         UIMgr.Instance.PopUIPopup(false);
         UIShared.PlayCommonButtonSound();
         UIShared.SendSceneEvent(SceneMsgID.INGAME_UI_UPDATE_MY_TURN, true);
