@@ -22,12 +22,29 @@ public sealed class Camera : Component
     public int cullingMask { get; set; } = -1;
     /// <summary>Cameras draw from the lowest depth up.</summary>
     public float depth { get; set; }
+    /// <summary>The part of the window or texture it draws into, as fractions (origin bottom left).</summary>
+    public UI.Rect rect { get; set; } = new(0f, 0f, 1f, 1f);
     /// <summary>Draws into this texture instead of the window.</summary>
     public RenderTexture? targetTexture { get; set; }
 
     public int pixelWidth => targetTexture?.width ?? ImmediateGui.ScreenWidth;
     public int pixelHeight => targetTexture?.height ?? ImmediateGui.ScreenHeight;
-    public float aspect => pixelHeight <= 0 ? 1f : (float)pixelWidth / pixelHeight;
+    /// <summary>Width over height of the view: its target's, unless set (a reflection drawn into a square texture keeps its viewer's).</summary>
+    public float aspect
+    {
+        get => _aspect ?? (pixelHeight <= 0 ? 1f : (float)pixelWidth / pixelHeight);
+        set => _aspect = value > 0f && float.IsFinite(value) ? value : null;
+    }
+
+    private float? _aspect;
+
+    public void ResetAspect() => _aspect = null;
+
+    /// <summary>A world plane (normal xyz, offset w): only what lies on its front side (n·p + w >= 0) is drawn.</summary>
+    public Vector4? clipPlane { get; set; }
+
+    /// <summary>Draws this camera once now, into its target texture (cameras left disabled draw only so). Nothing headless.</summary>
+    public void Render() => Renderer.RenderNow?.Invoke(this);
 
     /// <summary>The enabled camera tagged "MainCamera" (lowest depth first), or else the lowest enabled one.</summary>
     public static Camera? main

@@ -6,6 +6,7 @@ namespace PinRally.Engine.Rendering;
 public sealed class Material
 {
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RenderTexture?> _textures = new(StringComparer.Ordinal);
 
     public Material(string name, Vector4 color) { this.name = name; this.color = color; }
 
@@ -21,12 +22,17 @@ public sealed class Material
 
     public void SetFloat(string property, float value) => _floats[property] = value;
     public float GetFloat(string property) => _floats.TryGetValue(property, out float v) ? v : 0f;
-    public bool HasProperty(string property) => _floats.ContainsKey(property) || property is "_Color" or "_MainTex";
+    public bool HasProperty(string property) => _floats.ContainsKey(property) || _textures.ContainsKey(property) || property is "_Color" or "_MainTex";
+
+    /// <summary>A texture the surface samples besides its main one (a reflection drawn this frame); setting null keeps the slot.</summary>
+    public void SetTexture(string property, RenderTexture? texture) => _textures[property] = texture;
+    public RenderTexture? GetTexture(string property) => _textures.TryGetValue(property, out var t) ? t : null;
 
     public Material Clone()
     {
         var m = new Material(name, color) { mainTexture = mainTexture, lit = lit, renderQueue = renderQueue };
         foreach (var (k, v) in _floats) m._floats[k] = v;
+        foreach (var (k, v) in _textures) m._textures[k] = v;
         return m;
     }
 }

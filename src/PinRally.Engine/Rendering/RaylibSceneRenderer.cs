@@ -28,8 +28,11 @@ void main() {
 in vec3 fragPos; in vec3 fragNormal; in vec4 fragColor; in vec2 fragTexCoord;
 uniform sampler2D texture0; uniform vec4 colDiffuse;
 uniform vec3 lightDir; uniform vec4 lightColor; uniform vec4 ambient; uniform vec3 viewPos; uniform float lit;
+uniform sampler2D texture1; uniform float reflectivity; uniform vec2 screenSize;
+uniform vec4 clipPlane; uniform float useClip;
 out vec4 finalColor;
 void main() {
+  if (useClip > 0.5 && dot(clipPlane.xyz, fragPos) + clipPlane.w < 0.0) discard;
   vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
   vec3 n = normalize(fragNormal);
   vec3 v = normalize(viewPos - fragPos);
@@ -39,7 +42,11 @@ void main() {
   vec3 h = normalize(l + v);
   float s = pow(max(dot(n, h), 0.0), 40.0) * 0.35;
   vec3 c = base.rgb * (ambient.rgb + lightColor.rgb * d) + lightColor.rgb * s * base.a;
-  finalColor = vec4(mix(base.rgb, c, lit), base.a);
+  c = mix(base.rgb, c, lit);
+  // A mirrored view drawn this frame: where this fragment is on screen, mirrored left to right (the mirror
+  // camera's image is the reflection seen from behind).
+  if (reflectivity > 0.0) c = mix(c, texture(texture1, vec2(1.0 - gl_FragCoord.x / screenSize.x, gl_FragCoord.y / screenSize.y)).rgb, reflectivity);
+  finalColor = vec4(c, base.a);
 }";
 
     private static readonly Matrix4x4 s_mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
@@ -55,6 +62,8 @@ void main() {
     private RlTexture _white;
     private RlTexture _dot;
     private int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locLit;
+    private int _locReflectivity, _locScreenSize, _locClipPlane, _locUseClip;
+    private Vector2 _targetSize = Vector2.One;
     private bool _ready;
     private Camera3D _lastCamera;
     private bool _haveCamera;
@@ -72,6 +81,10 @@ void main() {
         _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         _locLit = Raylib.GetShaderLocation(_shader, "lit");
+        _locReflectivity = Raylib.GetShaderLocation(_shader, "reflectivity");
+        _locScreenSize = Raylib.GetShaderLocation(_shader, "screenSize");
+        _locClipPlane = Raylib.GetShaderLocation(_shader, "clipPlane");
+        _locUseClip = Raylib.GetShaderLocation(_shader, "useClip");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         Image img = Raylib.GenImageColor(1, 1, Color.White);
@@ -115,26 +128,76 @@ void main() {
         foreach (var cam in cameras)
         {
             if (cam.targetTexture == null) continue;
-            var target = Target(cam.targetTexture);
-            Raylib.BeginTextureMode(target);
-            DrawCamera(cam, cam.targetTexture.width, cam.targetTexture.height);
-            Raylib.EndTextureMode();
+            NotifyWillRender(cam);
+            DrawIntoTarget(cam);
         }
         foreach (var cam in cameras)
         {
             if (cam.targetTexture != null) continue;
+            NotifyWillRender(cam);
             DrawCamera(cam, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    /// <summary>A camera drawn now into its texture (a reflection asked for by a surface about to be drawn).</summary>
+    public void RenderCameraNow(Camera cam)
+    {
+        if (cam.targetTexture == null || cam.targetTexture.IsReleased) return;
+        EnsureReady();
+        NotifyWillRender(cam);
+        DrawIntoTarget(cam);
+    }
+
+    private void DrawIntoTarget(Camera cam)
+    {
+        var rt = cam.targetTexture!;
+        var target = Target(rt);
+        Raylib.BeginTextureMode(target);
+        // A texture keeps last frame's depth: clear it with the colour, or nothing draws over a sky gradient.
+        Raylib.ClearBackground(Color.Black);
+        DrawCamera(cam, rt.width, rt.height);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Tells the components of every object this camera is about to draw which camera it is.</summary>
+    private static void NotifyWillRender(Camera cam)
+    {
+        List<IWillRenderObject>? listeners = null;
+        foreach (var go in cam.gameObject.World.AllObjects())
+        {
+            if (!go.activeInHierarchy || (cam.cullingMask & (1 << go.layer)) == 0) continue;
+            foreach (var comp in go.Components)
+                if (comp is IWillRenderObject w && comp.isActiveAndEnabled) (listeners ??= new()).Add(w);
+        }
+        if (listeners == null) return;
+        foreach (var w in listeners)
+        {
+            try { w.OnWillRenderObject(cam); }
+            catch (Exception ex) { Log.Error($"Renderer - OnWillRenderObject - {ex.Message}"); }
         }
     }
 
     private RenderTexture2D Target(RenderTexture rt)
     {
+        ReleaseTargets();
         if (_targets.TryGetValue(rt, out var t)) return t;
         t = Raylib.LoadRenderTexture(rt.width, rt.height);
         _targets[rt] = t;
         rt.TextureId = t.Texture.Id;
         rt.Native = t;
         return t;
+    }
+
+    private void ReleaseTargets()
+    {
+        List<RenderTexture>? gone = null;
+        foreach (var rt in _targets.Keys) if (rt.IsReleased) (gone ??= new()).Add(rt);
+        if (gone == null) return;
+        foreach (var rt in gone)
+        {
+            Raylib.UnloadRenderTexture(_targets[rt]);
+            _targets.Remove(rt);
+        }
     }
 
     private Camera3D ToCamera3D(Camera cam)
@@ -145,6 +208,31 @@ void main() {
     }
 
     private void DrawCamera(Camera cam, int width, int height)
+    {
+        // A camera drawing into part of its target: scissored to that part, with the view's own aspect.
+        var vp = cam.rect;
+        bool partial = vp.x > 0f || vp.y > 0f || vp.width < 1f || vp.height < 1f;
+        int px = 0, py = 0, pw = width, ph = height;
+        if (partial)
+        {
+            px = (int)MathF.Round(Math.Clamp(vp.x, 0f, 1f) * width);
+            py = (int)MathF.Round(Math.Clamp(vp.y, 0f, 1f) * height);
+            pw = Math.Max(1, (int)MathF.Round(Math.Clamp(vp.width, 0f, 1f) * width));
+            ph = Math.Max(1, (int)MathF.Round(Math.Clamp(vp.height, 0f, 1f) * height));
+            Raylib.BeginScissorMode(px, height - py - ph, pw, ph);
+        }
+        try { DrawCameraView(cam, width, height, partial ? (px, py, pw, ph) : null); }
+        finally
+        {
+            if (partial)
+            {
+                Raylib.EndScissorMode();
+                Rlgl.Viewport(0, 0, width, height);
+            }
+        }
+    }
+
+    private void DrawCameraView(Camera cam, int width, int height, (int X, int Y, int W, int H)? viewport)
     {
         switch (cam.clearFlags)
         {
@@ -162,8 +250,19 @@ void main() {
         if (cam.gameObject.tag == "MainCamera" || !_haveCamera) { _lastCamera = c3; _haveCamera = true; }
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane));
         Raylib.BeginMode3D(c3);
+        if (viewport is { } v)
+        {
+            Rlgl.Viewport(v.X, v.Y, v.W, v.H);
+            SetPerspective(cam.fieldOfView, (float)v.W / v.H, cam);
+        }
+        else if (MathF.Abs(cam.aspect - (float)width / Math.Max(1, height)) > 1e-3f)
+        {
+            SetPerspective(cam.fieldOfView, cam.aspect, cam);
+        }
+        _targetSize = new Vector2(width, height);
         Rlgl.DisableBackfaceCulling();
         SetLight(c3.Position);
+        SetClip(cam.clipPlane);
 
         _transparent.Clear();
         Vector3 camPos = cam.transform.position;
@@ -206,6 +305,25 @@ void main() {
         Raylib.EndMode3D();
     }
 
+    /// <summary>Replaces the projection raylib set up for the whole target with one of the given aspect.</summary>
+    private static void SetPerspective(float fovDegrees, float aspect, Camera cam)
+    {
+        double near = Math.Max(0.01f, cam.nearClipPlane), far = Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane);
+        double top = near * Math.Tan(Math.Clamp(fovDegrees, 1f, 179f) * Math.PI / 360.0), right = top * aspect;
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    private void SetClip(Vector4? plane)
+    {
+        // The game's plane in raylib's mirrored z: the normal's z flips, the offset stays.
+        var p = plane ?? Vector4.Zero;
+        Raylib.SetShaderValue(_shader, _locClipPlane, new Vector4(p.X, p.Y, -p.Z, p.W), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _locUseClip, plane.HasValue ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
     private void SetLight(Vector3 viewPos)
     {
         Vector3 l = ToRl(RenderSettings.lightDirection);
@@ -225,6 +343,19 @@ void main() {
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat?.mainTexture != null ? Texture(mat.mainTexture) : _white;
         float lit = mat == null || mat.lit ? 1f : 0f;
         Raylib.SetShaderValue(_shader, _locLit, lit, ShaderUniformDataType.Float);
+        var reflection = mat?.GetTexture("_ReflectionTex");
+        if (reflection != null && !reflection.IsReleased && _targets.TryGetValue(reflection, out var drawn))
+        {
+            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = drawn.Texture;
+            float amount = mat!.HasProperty("_Reflectivity") ? mat.GetFloat("_Reflectivity") : 0.35f;
+            Raylib.SetShaderValue(_shader, _locReflectivity, Math.Clamp(amount, 0f, 1f), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _locScreenSize, _targetSize, ShaderUniformDataType.Vec2);
+        }
+        else
+        {
+            _material.Maps[(int)MaterialMapIndex.Metalness].Texture = _white;
+            Raylib.SetShaderValue(_shader, _locReflectivity, 0f, ShaderUniformDataType.Float);
+        }
         Matrix4x4 model = mr.transform.localToWorldMatrix * s_mirror;
         // System.Numerics keeps translation in the fourth row; raylib wants it in the fourth column.
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));

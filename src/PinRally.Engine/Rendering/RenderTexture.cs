@@ -13,6 +13,10 @@ public sealed class RenderTexture
     public string name { get; }
     public int width { get; }
     public int height { get; }
+    /// <summary>Gives the picture's memory back; the renderer frees it on the graphics card at its next frame.</summary>
+    public void Release() => IsReleased = true;
+    public bool IsReleased { get; private set; }
+
     /// <summary>Set by the renderer once it exists on the graphics card (0 headless).</summary>
     public uint TextureId { get; internal set; }
     internal object? Native;

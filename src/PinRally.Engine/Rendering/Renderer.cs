@@ -10,6 +10,9 @@ public static class Renderer
 {
     private static RaylibSceneRenderer? s_active;
 
+    /// <summary>Draws one camera at once into its target texture; set while a window renderer is installed.</summary>
+    internal static Action<Camera>? RenderNow;
+
     /// <summary>Objects drawn in the last world pass (meshes and lines); 0 headless.</summary>
     public static int LastDrawCount => s_active?.LastDrawCount ?? 0;
 
@@ -21,6 +24,8 @@ public static class Renderer
         if (host.IsHeadless) return;
         var r = new RaylibSceneRenderer();
         s_active = r;
+        // Only while this host's window is the one open: a closed window has no drawing context left.
+        RenderNow = cam => { if (GameHost.Current == host) r.RenderCameraNow(cam); };
         var sw = new System.Diagnostics.Stopwatch();
         host.AddRenderPass(new RenderPass(GameHost.WorldPass, "Renderer.World", () =>
         {

@@ -43,10 +43,17 @@ public class BallObject : Component, ICollisionListener
     public bool isReceive;
     public Vector3 m_vOriginalPosition;
     public bool m_bDirection;
+    /// <summary>The ball is rolling off the lane (the ball choice is open).</summary>
+    public bool m_bExit;
     public int itemID;
     public E_BALL_TYPE ballType;
     public int m_iActorID;
     public Rigidbody? rigidbody;
+    public Transform? fxParent;
+    public int fx_trail = -1;
+    public GameObject? objTrail;
+    /// <summary>The trail a ball too small for its own trail shows.</summary>
+    public const string SMALL_BALL_TRAIL = "fx_ball_trail_01_01";
     public float m_fRoll;
 
     public bool IsGutterCheck => isGutterCheck;
@@ -59,6 +66,7 @@ public class BallObject : Component, ICollisionListener
         bezier = gameObject.GetComponent<Bezier>() ?? gameObject.AddComponent<Bezier>();
         var fx = new GameObject("Fx_Base");
         fx.transform.SetParent(transform, false);
+        fxParent = fx.transform;
         rigidbody = gameObject.GetComponent<Rigidbody>();
         if (rigidbody != null) rigidbody.isKinematic = true;
     }
@@ -299,6 +307,7 @@ public class BallObject : Component, ICollisionListener
     {
         isCalcAction = false;
         isGutter = true;
+        if (ballType == E_BALL_TYPE.MAIN && InGameMgr.Exists) InGameMgr.Instance.ResetBallSize();
         if (rigidbody != null)
         {
             float speed = rigidbody.velocity.Length();
@@ -342,10 +351,41 @@ public class BallObject : Component, ICollisionListener
 
     // ---- trail, sound, fade ----
 
-    public void SetTrail() { }
-    public void SetTrail(int id) { }
-    public void ActiveTrail(bool isActive) { }
-    public void ReleaseTrail() { }
+    /// <summary>The trail of the skin the ball wears, else the ball's own.</summary>
+    public void SetTrail()
+    {
+        int skin = InventoryMgr.Exists ? InventoryMgr.Instance.GetSkinID(itemID) : 0;
+        SetTrail(skin != 0 ? skin : itemID);
+    }
+
+    public void SetTrail(int id)
+    {
+        if (fxParent == null) return;
+        var s = transform.localScale;
+        static float Axis(float v) => v < 0.5f ? 2f : 1f / MathF.Min(v, 1.5f);
+        fxParent.localScale = new Vector3(Axis(s.X), Axis(s.Y), Axis(s.Z));
+        fxParent.localRotation = Quaternion.Identity;
+        ReleaseTrail();
+        string name = s.X >= 0.6f ? KTableHelper.GetItemTable(id)?.m_szTrailFxName ?? "" : SMALL_BALL_TRAIL;
+        if (!EffectMgr.Exists || string.IsNullOrEmpty(name) || name == "0") return;
+        fx_trail = EffectMgr.Instance.LoadEffect(name, fxParent, false, -1f, EffectLoopType.LOOP);
+        objTrail = EffectMgr.Instance.GetEffectObject(fx_trail);
+        ActiveTrail(false);
+    }
+
+    public void ActiveTrail(bool isActive)
+    {
+        if (objTrail == null || !objTrail.IsAlive) return;
+        objTrail.SetActive(isActive);
+        if (isActive && EffectMgr.Exists) EffectMgr.Instance.Play(objTrail);
+    }
+
+    public void ReleaseTrail()
+    {
+        if (fx_trail != -1 && EffectMgr.Exists) EffectMgr.Instance.Release(fx_trail);
+        fx_trail = -1;
+        objTrail = null;
+    }
 
     public void PlayBallSound()
     {
@@ -387,6 +427,71 @@ public class BallObject : Component, ICollisionListener
             yield return null;
         }
         m_bDirection = false;
+    }
+
+    /// <summary>The ball rolls back off the lane behind the foul line, then the match removes it.</summary>
+    public void ExitDirection() => InGameMgr.Instance.StartCoroutine(CoExit());
+
+    private IEnumerator CoExit()
+    {
+        m_bDirection = true;
+        m_bExit = true;
+        m_vOriginalPosition = transform.position;
+        var rest = m_vOriginalPosition;
+        var to = new Vector3(rest.X, rest.Y, -1f);
+        float p = 0f;
+        while (p <= 1f && IsAlive && gameObject.IsAlive)
+        {
+            p += 1.5f * Time.deltaTime;
+            float k = Math.Clamp(p, 0f, 1f);
+            transform.position = Vector3.Lerp(rest, to, k);
+            transform.rotation = MathUtil.Euler(MathUtil.LerpUnclamped(360f, -360f, k), -180f, 0f);
+            yield return null;
+        }
+        m_bDirection = false;
+        if (!IsAlive || !InGameMgr.Exists) yield break;
+        var mgr = InGameMgr.Instance;
+        if (ReferenceEquals(mgr.ball, this)) mgr.RemoveBall();
+        else if (ReferenceEquals(mgr.itemBall, this)) mgr.RemoveItemBall();
+        else MatchObjects.Remove(this);
+    }
+
+    /// <summary>The ball slides to the middle of the lane, then the match takes the chosen ball in its place.</summary>
+    public void MoveCenter(IngameBallData data) => InGameMgr.Instance.StartCoroutine(CoMoveCenter(data));
+
+    private IEnumerator CoMoveCenter(IngameBallData data)
+    {
+        float t = 0f;
+        while (IsAlive && transform.position.X != 0f)
+        {
+            t += 4f * Time.deltaTime;
+            var p = transform.position;
+            float x = MathUtil.Lerp(p.X, 0f, t);
+            if (MathF.Abs(x) < 1e-4f) x = 0f;
+            transform.position = new Vector3(x, p.Y, p.Z);
+            yield return null;
+        }
+        if (!InGameMgr.Exists) yield break;
+        var mgr = InGameMgr.Instance;
+        bool main = ReferenceEquals(mgr.ball, this);
+        if (main) { mgr.ball = null; mgr.m_cInput?.SetBall(null); }
+        mgr.SelectBall(data);
+        MatchObjects.Remove(this);
+    }
+
+    /// <summary>The ball goes back to a spot over a quarter of a second.</summary>
+    public void ReturnSelectPosition(Vector3 pos) => InGameMgr.Instance.StartCoroutine(CoReturn(pos));
+
+    private IEnumerator CoReturn(Vector3 pos)
+    {
+        var from = transform.position;
+        float p = 0f;
+        while (p < 1f && IsAlive)
+        {
+            p = Math.Clamp(p + 4f * Time.deltaTime, 0f, 1f);
+            transform.position = Vector3.Lerp(from, pos, p);
+            yield return null;
+        }
     }
 
     public void Terminate()

@@ -116,10 +116,11 @@ public partial class InGameMgr
         RemoveBall();
     }
 
+    /// <summary>Every standing pin of every group (the middle group's ids from 1000 too) back on its spot.</summary>
     public void ResetBowlingPin(List<int> downPins)
     {
-        for (int id = 0; id <= 9; id++)
-            if (!downPins.Contains(id) && dicPins.TryGetValue(id, out var pin) && pin.IsAlive) pin.ResetStartPos();
+        foreach (var (id, pin) in dicPins)
+            if (!downPins.Contains(id) && pin.IsAlive) pin.ResetStartPos();
     }
 
     public void ResetPin()
@@ -198,7 +199,15 @@ public partial class InGameMgr
         info.m_vPos = BALL_START_POSITION;
         info.m_vRot = new Vector3(0f, 180f, 0f);
         info.m_vScale = new Vector3(row.m_fScale);
-        return MatchObjects.CreateBall(info, type);
+        var made = MatchObjects.CreateBall(info, type);
+        if (made != null)
+        {
+            // The worn skin's trail when it has one, else the ball's own.
+            int skin = GetCurrentUserInfo()?.GetSelectBall()?.m_iSkinID ?? 0;
+            bool skinTrail = skin != 0 && skin != Item.NO_ITEM && !string.IsNullOrEmpty(KTableHelper.GetItemTable(skin)?.m_szTrailFxName);
+            made.SetTrail(skinTrail ? skin : info.m_iItemID);
+        }
+        return made;
     }
 
     /// <summary>The chosen ball replaces the main ball where it stands.</summary>
@@ -220,6 +229,9 @@ public partial class InGameMgr
         {
             if (keep != Vector3.Zero) ball.transform.position = keep;
             m_vOriginalBallScale = ball.transform.localScale;
+            // An item used before this ball was chosen still holds: its size, and the second ball beside it.
+            if (m_bChangeSize) BallSize(m_vChangeScale.X, m_vChangeScale.X > 1f);
+            if (m_bAddBall) AddBall();
             ball.EnterDirection();
         }
         user.CalculateStatus();

@@ -21,6 +21,7 @@ public partial class InGameMgr
         // Every record this result changes reaches the store in one write.
         using var batch = CommonData.Instance.BeginSaveBatch();
         LastResult = clearType;
+        SetSightCover(false);
         switch (mode)
         {
             case E_GAME_MODE.VERSUS:
@@ -78,11 +79,4 @@ public partial class InGameMgr
 
     public void SendRemovePinObject() { }
     public void SendReconnectObjectsInfo() { }
-
-    /// <summary>Obstacles dropped by items leave the lane at the end of a throw.</summary>
-    public void ClearItemObstacles()
-    {
-        foreach (var o in lst_ItemObstacle) if (o.IsAlive) GameObject.Destroy(o.gameObject);
-        lst_ItemObstacle.Clear();
-    }
 }

@@ -29,6 +29,8 @@ public partial class InGameMgr
     public void Fire(int shotStatus)
     {
         if (ball == null || !ball.IsAlive) return;
+        // The cover goes as soon as the ball is on its way.
+        SetSightCover(false);
         int status = shotStatus != 0 ? shotStatus : GetShotStatus(m_eControl);
         var row = StageTables.GetShotRow(m_eControl, status);
         float mass = row == null ? 0f : row.m_fball_mass * (1f + m_fMassOffset);
@@ -137,23 +139,6 @@ public partial class InGameMgr
         yield return new WaitForSeconds(1f);
         MatchCamera.ResetCamWorking();
         PlaceCamera(GetCurrentUserInfo()?.m_bIsLocal ?? false);
-    }
-
-    // ---- items the screens and the computer ask about ----
-
-    /// <summary>The player an item acts on; in stage play there is no rival to target.</summary>
-    public string GetTarget(object? item) => "";
-
-    public bool CheckUseItem(string targetName, int itemID) =>
-        m_dicUsingItem.TryGetValue(targetName, out var list) && list.Contains(itemID);
-
-    /// <summary>The computer's item choice: queued for its target when the item can be aimed at someone.</summary>
-    public void AIUseItem(int itemID)
-    {
-        string target = GetTarget(itemID);
-        if (string.IsNullOrEmpty(target) || CheckUseItem(target, itemID)) return;
-        if (!m_dicUsingItem.TryGetValue(target, out var list)) m_dicUsingItem[target] = list = new List<int>();
-        list.Add(itemID);
     }
 
     /// <summary>The current player's offered balls.</summary>

@@ -28,15 +28,4 @@ public partial class InGameMgr
         int index = runner == null || runner.CurrentStep == 1 ? 0 : runner.CurrentStep == 2 ? 1 : -1;
         return index >= 0 && index < balls.Count ? balls[index] : null;
     }
-
-    /// <summary>Queues the tutorial's item for the current player.</summary>
-    public void UsingTutorialItem()
-    {
-        var user = GetCurrentUserInfo();
-        if (user == null) return;
-        string target = user.m_sName;
-        if (CheckUseItem(target, Tutorial_Ingame.TUTORIAL_ITEM_ID)) return;
-        if (!m_dicUsingItem.TryGetValue(target, out var list)) m_dicUsingItem[target] = list = new List<int>();
-        list.Add(Tutorial_Ingame.TUTORIAL_ITEM_ID);
-    }
 }

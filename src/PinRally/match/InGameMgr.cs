@@ -34,7 +34,7 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
     public Vector3 m_vChangeScale = Vector3.Zero;
     public bool m_bAddBall;
     public Vector3 m_vOriginalBallScale = Vector3.One;
-    public Dictionary<string, List<int>> m_dicUsingItem = new();
+    public Dictionary<string, List<Item>> m_dicUsingItem = new();
     public bool m_bReceiveFire, m_bReceiveScore;
     public BallObject? ball, itemBall;
     public Dictionary<int, ResetPinInfo> dic_NotDownPins = new();
@@ -154,7 +154,7 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
         m_cPhaseMgr.SetPhase(E_PHASE.READY);
         SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_CREATE_OBJECTIVE);
         m_fMaxTimer = StageTables.SystemValue(E_SYSTEM.MAX_TURN_TIME);
-        m_dicUsingItem = new Dictionary<string, List<int>>();
+        m_dicUsingItem = new Dictionary<string, List<Item>>();
     }
 
     /// <summary>Tutorial scene, then the strike modes, then an objective stage, else the plain rules.</summary>
@@ -200,8 +200,10 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
         ObjectReset();
         foreach (var o in lst_StageObstacle) if (o.IsAlive) GameObject.Destroy(o.gameObject);
         lst_StageObstacle.Clear();
-        foreach (var o in lst_ItemObstacle) if (o.IsAlive) GameObject.Destroy(o.gameObject);
+        foreach (var o in lst_ItemObstacle) o.Terminate();
         lst_ItemObstacle.Clear();
+        m_dicUsingItem.Clear();
+        m_bItemLock = false;
         GameReset();
         StopAllCoroutines();
         isPause = false;
@@ -228,6 +230,7 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
         m_iEffectUniqueID = -1;
         m_bAddBall = false;
         m_vChangeScale = Vector3.Zero;
+        m_cInput?.SetReverse(1f);
         Reset_Object();
         Reset_Camera();
         Reset_Input();

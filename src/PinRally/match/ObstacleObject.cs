@@ -15,6 +15,14 @@ public class ObstacleObject : Component
     public float m_fMoveTime;
     public bool m_bMove;
     public bool m_bDown;
+    public bool m_bAutoAnimatorEnable;
+    public float m_fAutoAnimatorTime;
+    public float m_fAnimationTime;
+    public int m_iEffectIndex = -1;
+
+    /// <summary>How long a dropped obstacle takes to rise out of the lane when its template has no animation.</summary>
+    public const float DEFAULT_OPENING_TIME = 1f;
+    private Vector3 m_vFullScale = Vector3.One;
 
     public bool Initialize(int tableId)
     {
@@ -37,6 +45,54 @@ public class ObstacleObject : Component
     }
 
     public void SetOriginalPosition(Vector3 pos) => m_vOriginalPos = pos;
+
+    /// <summary>A dropped obstacle plays its opening once (it rises out of the lane), then keeps still.</summary>
+    public void SetItem(bool onItem)
+    {
+        m_bAutoAnimatorEnable = onItem;
+        m_fAutoAnimatorTime = 0f;
+        m_fStartMoveTime = 1f;
+        var animator = gameObject.GetComponentsInChildren<Engine.Rendering.Animator>(true).FirstOrDefault();
+        if (animator != null) animator.enabled = true;
+        float length = animator?.GetCurrentAnimatorClipInfo(0).Select(c => c.length).DefaultIfEmpty(0f).Max() ?? 0f;
+        m_fAnimationTime = length > 0f ? length : DEFAULT_OPENING_TIME;
+        m_vFullScale = transform.localScale;
+    }
+
+    public float GetAniTime() => m_fAnimationTime;
+
+    public void CreateEnterEffect()
+    {
+        if (!EffectMgr.Exists) return;
+        m_iEffectIndex = EffectMgr.Instance.LoadEffect("fx_obstacle_open", transform, true, -1f, EffectLoopType.NONE);
+    }
+
+    public void RemoveEndterEffect()
+    {
+        if (m_iEffectIndex == -1 || !EffectMgr.Exists) return;
+        EffectMgr.Instance.Release(m_iEffectIndex);
+        m_iEffectIndex = -1;
+    }
+
+    public void Terminate()
+    {
+        RemoveEndterEffect();
+        if (IsAlive) GameObject.Destroy(gameObject);
+    }
+
+    private void UpdateAnimator()
+    {
+        if (!m_bAutoAnimatorEnable) return;
+        m_fAutoAnimatorTime += Time.deltaTime;
+        float k = m_fAnimationTime > 0f ? Math.Clamp(m_fAutoAnimatorTime / m_fAnimationTime, 0f, 1f) : 1f;
+        transform.localScale = new Vector3(m_vFullScale.X, m_vFullScale.Y * Math.Max(k, 0.05f), m_vFullScale.Z);
+        if (m_fAutoAnimatorTime < m_fAnimationTime) return;
+        transform.localScale = m_vFullScale;
+        var animator = gameObject.GetComponentsInChildren<Engine.Rendering.Animator>(true).FirstOrDefault();
+        if (animator != null) animator.enabled = false;
+        m_bAutoAnimatorEnable = false;
+        m_bDown = true;
+    }
     public void SetMove(bool move) => m_bMove = move;
     public void SetIsRecevie(bool receive) => isReceive = receive;
 
@@ -45,7 +101,9 @@ public class ObstacleObject : Component
 
     public override void Update()
     {
-        if (isReceive || !m_bMove) return;
+        if (isReceive) return;
+        UpdateAnimator();
+        if (!m_bMove) return;
         m_fStartMoveTime += Time.deltaTime * m_fMoveSpeed;
         float o = SwingOffset(m_fStartMoveTime, m_fMove_Value);
         var p = transform.position;

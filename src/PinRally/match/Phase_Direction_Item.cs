@@ -10,6 +10,24 @@ public class Phase_Direction_Item : BasePhase
     {
         m_fWaitTime = 0f;
         m_bOnItemDirection = false;
+        if (IsNetwork)
+        {
+            // Connected: the thrower's side applies what waits for the local player and tells the rival.
+            var local = Mgr.GetUserInfo(true);
+            if (local == null || !Mgr.UsingItem(local.m_sName) || !Mgr.IsMyTurn()) return;
+            var all = Mgr.GetApplyItemList();
+            if (all.Count > 0) MatchRelay.SendApplyItem(all, local.m_sName);
+            var applied = Mgr.ApplyTargetItem(local.m_sName);
+            if (applied != null) Send(SceneMsgID.INGAME_UI_USE_ITEM_MESSAGE, applied);
+            m_bOnItemDirection = true;
+            return;
+        }
+        var cur = Mgr.GetCurrentUserInfo();
+        if (cur == null) return;
+        var item = Mgr.ApplyTargetItem(cur.m_sName);
+        if (item == null) return;
+        Send(SceneMsgID.INGAME_UI_USE_ITEM_MESSAGE, item);
+        m_bOnItemDirection = true;
     }
 
     public override void Update()

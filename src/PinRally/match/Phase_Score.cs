@@ -12,6 +12,7 @@ public class Phase_Score : BasePhase
         m_fCurrentTime = 0f;
         m_fWaitTime = IsVersus ? 1.5f : 0f;
         m_bShow = false;
+        Mgr.SetSightCover(false);
     }
 
     public override void Update()
@@ -54,7 +55,8 @@ public class Phase_Score : BasePhase
             if (strikeFirst || spareTwo) Send(SceneMsgID.INGAME_UI_UPDATE_PIN_DOWN_RECOVERY, cur.m_bIsLocal);
         }
         Mgr.ReturnCameraPosition();
-        Mgr.ClearItemObstacles();
+        if (IsNetwork && Mgr.IsMyTurn()) MatchRelay.SendRemoveObstacle();
+        Mgr.ClearItemObstacle();
         if (frameEnded && IsVersus) Mgr.ObjectReset();
         else
         {

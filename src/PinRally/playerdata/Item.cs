@@ -199,6 +199,30 @@ public class Item
         SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_UI_UDATE_UPGRADEITEM_NOTIC);
     }
 
+    /// <summary>An active item takes effect in the match, for the player named (the obstacle lands on that lane).</summary>
+    public void Activate(string targetName)
+    {
+        if (SoundMgr.Exists) SoundMgr.Instance.PlaySFX(400100029, 0.5f);
+        var mgr = InGameMgr.Instance;
+        switch (m_eActiveType)
+        {
+            case E_ITEM_ACTIVE_TYPE.BALL_SIZE_DOWN: mgr.BallSize(0.5f, false); break;
+            case E_ITEM_ACTIVE_TYPE.BALL_SIZE_UP: mgr.BallSize(1.5f, true); break;
+            case E_ITEM_ACTIVE_TYPE.SHIELD:
+                if (mgr.GetCurrentUserInfo() is { } user) user.m_bShield = true;
+                break;
+            case E_ITEM_ACTIVE_TYPE.SIGHT_COVER: SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_SIGHT_COVER, true); break;
+            case E_ITEM_ACTIVE_TYPE.REVERSE: mgr.SetReverse(true); break;
+            case E_ITEM_ACTIVE_TYPE.OBSTACLE:
+                if (InGameMgr.InTutorialScene) mgr.UseObstacleItem_Tutorial(InGameMgr.TUTORIAL_OBSTACLE_ROW);
+                else if (mgr.GetCurrentUserInfo()?.m_sName == targetName) mgr.UseObstacleItem();
+                break;
+            case E_ITEM_ACTIVE_TYPE.BALL_DOUBLE: mgr.AddBall(); break;
+            case E_ITEM_ACTIVE_TYPE.ITEM_LOCK: SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_ITEM_LOCK, true); break;
+            case E_ITEM_ACTIVE_TYPE.JUDGEMENT_SPEED_UP: SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_JUDGEMENT_SPEED, 60); break;
+        }
+    }
+
     public List<ItemStatusAttribute> GetStatusList() => lst_StatusAttribute;
 
     public ItemStatusAttribute? GetStatus(int index) =>

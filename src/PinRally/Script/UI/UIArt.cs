@@ -79,6 +79,7 @@ public static class UIArt
             case "icon_pin": return PinIcon(n);
             case "event_icon_strike": return PinIcon(n);
             case "icon_clear": return ClearMark(n);
+            case "Rank_bg_01": return SpriteLibrary.RoundedPanel(n, Rgb(0x3E8EF7), Rgb(0x2461C9), 20f, Rgb(0xFFE27A));
             case "Rank_Medal_01": return Medal(n, Rgb(0xFFD54F), Rgb(0xC98A00));
             case "Rank_Medal_02": return Medal(n, Rgb(0xE5E7EB), Rgb(0x8A94A6));
             case "Rank_Medal_03": return Medal(n, Rgb(0xE0A27A), Rgb(0x9A5B2E));

@@ -97,6 +97,7 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
         }
         string path = "Prefabs/UI/" + (_currentUI.UIID ?? "").Substring(Math.Min(14, (_currentUI.UIID ?? "").Length));
         if (!_currentUI.Initialize(path, RootTransform ?? transform)) return false;
+        FitToSafeArea(_currentUI.UIROOT);
         var canvas = _currentUI.UIROOT?.GetComponent<Canvas>();
         if (canvas != null)
         {
@@ -104,6 +105,18 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
             canvas.worldCamera = UICamera();
         }
         return true;
+    }
+
+    /// <summary>
+    /// A screen's root covers the display's safe area (a desktop window up to the portrait shape, the centred
+    /// portrait column of a wider one) and clips to it, so side-by-side pages never show beside the one in view.
+    /// </summary>
+    private static void FitToSafeArea(GameObject? root)
+    {
+        if (root == null || root.GetComponent<SafeAreaController>() != null) return;
+        root.AddComponent<CanvasPropertyOverrider>();
+        root.AddComponent<SafeAreaController>();
+        if (root.GetComponent<RectMask>() == null) root.AddComponent<RectMask>();
     }
 
     public bool OnEnter()

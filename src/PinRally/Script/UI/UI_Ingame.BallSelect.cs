@@ -36,9 +36,10 @@ public partial class UI_Ingame
         StartSelectBall();
     }
 
+    /// <summary>Cancel keeps the ball in hand; it may have rolled off for the choice and comes back.</summary>
     public void btn_Select_Cancel_onClick()
     {
-        if (BallBusy() || m_bBallDirection) return;
+        if (m_bBallDirection) return;
         RemoveSelectBall(null);
     }
 
@@ -60,6 +61,13 @@ public partial class UI_Ingame
         InGameMgr.Instance.m_bBallDirection = true;
         ReadySelect();
         ShowSelectBallInfo();
+        // The ball in hand rolls back off the lane while the choice is open.
+        if (PlayerIsLocal || PlayerIsAI)
+        {
+            var mgr = InGameMgr.Instance;
+            if (mgr.ball is { IsAlive: true, m_bDirection: false } main) main.ExitDirection();
+            if (mgr.itemBall is { IsAlive: true, m_bDirection: false } second) second.ExitDirection();
+        }
         yield return _MoveSelectBallFrame(false);
         m_bBallDirection = false;
         InGameMgr.Instance.m_bBallDirection = false;
@@ -107,6 +115,10 @@ public partial class UI_Ingame
         InGameMgr.Instance.m_bBallDirection = true;
         if (ball != null && (PlayerIsLocal || PlayerIsAI)) InGameMgr.Instance.SelectBall(ball);
         yield return _MoveSelectBallFrame(true);
+        // No new ball: the one that rolled off for the choice comes back.
+        if (ball == null && (PlayerIsLocal || PlayerIsAI) && InGameMgr.Instance.ball is not { IsAlive: true, m_bExit: false }
+            && CurrentPlayer?.GetSelectBall() is { } kept)
+            InGameMgr.Instance.SelectBall(kept);
         UpdateBallInfo(ball);
         if (PlayerIsLocal)
         {

@@ -144,7 +144,10 @@ public partial class UI_Ingame
             if (GameMode == E_GAME_MODE.VERSUS && FindPath("Center/PVP_Start") is { } vs)
             {
                 vs.gameObject.SetActive(true);
-                yield return new WaitForSeconds(1f);
+                var animator = vs.gameObject.GetComponent<UIAnimator>();
+                animator?.Play("start");
+                float length = animator?.CurrentState is string state && animator.Clips.TryGetValue(state, out var clip) ? clip.length : 0f;
+                if (length > 0f) yield return new WaitForSeconds(length);
                 vs.gameObject.SetActive(false);
             }
         }

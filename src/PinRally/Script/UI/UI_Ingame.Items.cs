@@ -59,8 +59,51 @@ public partial class UI_Ingame
         if (!m_useItem) CreateSimpleEquipWindow(0);
     }
 
-    /// <summary>The item quick slot, when the game has it.</summary>
-    public void CreateSimpleEquipWindow(int index) { UIMgr.Instance.AddUIPopup("UIPopup_Simple_ItemQuickslot"); _ = index; }
+    /// <summary>The item quick slot: every active item with the player's stock.</summary>
+    public void CreateSimpleEquipWindow(int index) =>
+        (UIMgr.Instance.AddUIPopup("UIPopup_Simple_ItemQuickslot") as UIPopup_Simple_ItemQuickslot)?.InitWindow(index);
+
+    /// <summary>
+    /// The quick slot chose an owned item: it is spent on its target (at once on the thrower, else queued for
+    /// the rival's turn), once per turn; in stage play only items for the player themself, and never the shield.
+    /// </summary>
+    public void UseItem(int itemID)
+    {
+        var item = InventoryMgr.Instance.GetInventoryItem(itemID);
+        if (item == null) return;
+        var mgr = InGameMgr.Instance;
+        string target = mgr.GetTarget(item);
+        if (GameMode == E_GAME_MODE.NONE && (target.Length == 0 || item.m_eActiveType == E_ITEM_ACTIVE_TYPE.SHIELD))
+        {
+            if (UIMgr.Instance.AddUIPopup("UIPopup_OneButton") is UIPopup_OneButton dlg)
+                dlg.InitWindow(UIShared.Text(900000009), UIShared.Text(900000474), UIShared.Text(900000017), () => dlg.Close(400100015), false);
+            return;
+        }
+        if (mgr.CheckUseItem(target, itemID))
+        {
+            (UIMgr.Instance.PeekCurrentPopup() as UIPopup_Simple_ItemQuickslot)?.ItemOverlap(true);
+            return;
+        }
+        if (item.m_iItemCount > 0)
+        {
+            mgr.UseActiveItem(itemID, target);
+            if (MatchRelay.IsConnecting) MatchRelay.SendUseItem(itemID, target);
+            m_useItem = true;
+            if (Has("btn_Item_Active")) _dicControlList["btn_Item_Active"].transform.Find(USE_ITEM_EFFECT)?.gameObject.SetActive(true);
+            SaveUserData.UpdateMissionData(E_MISSION_COMPLETE_TYPE.USE_ITEM);
+            if (SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE) is { } profile)
+            {
+                int n = profile.m_iUseItemCount + 1;
+                if (GPGSMgr.Exists) GPGSMgr.Instance.ADJustEvent_Item_Use(n);
+                profile.m_iUseItemCount = n;
+                CommonData.Instance.SaveData(E_USER_DATA.DATA_PROFILE);
+                CommonData.Instance.SaveSynchronise();
+            }
+            ShowUseItemMessage(item);
+        }
+        UIMgr.Instance.PeekCurrentPopup()?.Close(400100015);
+        UpdateActiveItem();
+    }
 
     partial void HideItemMessage() => UpdateItemMessage(null);
 
@@ -138,6 +181,7 @@ public partial class UI_Ingame
         };
         if (name == null || !show) return;
         EffectMessage(name, true);
+        if (MatchRelay.IsConnecting) MatchRelay.SendPinStateMessage(name);
     }
 
     public void ShowEffectMessage(string name) => EffectMessage(name, true);

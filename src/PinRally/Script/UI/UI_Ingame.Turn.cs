@@ -198,15 +198,21 @@ public partial class UI_Ingame
         if (GameMode == E_GAME_MODE.VERSUS)
         {
             var top = UIMgr.Instance.PeekCurrentPopup();
-            if (top?.UIID != ClassPrefix + "UIPopup_StageState_Pvp")
+            if (top is not UIPopup_StageState_Pvp board)
             {
-                isOpenInfo = visible && UIMgr.Instance.AddUIPopup("UIPopup_StageState_Pvp") != null;
+                isOpenInfo = false;
+                if (visible && UIMgr.Instance.AddUIPopup("UIPopup_StageState_Pvp") is UIPopup_StageState_Pvp opened)
+                {
+                    opened.InitWindow(animate);
+                    isOpenInfo = true;
+                }
             }
-            else if (visible) isOpenInfo = true;
-            else { isOpenInfo = false; top.Close(400100015); }
+            else if (visible) { isOpenInfo = true; board.UpdateScore(animate); }
+            else { isOpenInfo = false; board.Close(400100015); }
             return;
         }
-        UIMgr.Instance.AddUIPopup("UIPopup_StageState");
+        if (CommonData.Instance.STAGE_INFO is { } stage && UIMgr.Instance.AddUIPopup("UIPopup_StageState") is UIPopup_StageState card)
+            card.InitWindow(new ClearObjective(stage));
     }
 
     public string GetVersusUserName(bool isLocal) => GetVersusUserInfo(isLocal)?.m_sName ?? "";

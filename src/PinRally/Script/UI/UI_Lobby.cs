@@ -193,6 +193,9 @@ public partial class UI_Lobby : UIBase
         BindIfPresent("btn_Roulette", btn_Roulette);
         BindIfPresent("btn_StageAchieve", btn_StageAchieve_onClick);
         BindIfPresent("btn_MissionBox", btn_MissionBox_onClick);
+        BindIfPresent("btn_Level_BG", btn_Level_onClick);
+        BindIfPresent("btn_Profile", btn_Profile_onClick);
+        BindIfPresent("btn_Rankng", btn_Trophy_Ranking);
         BindIfPresent("btn_SkinBox", btn_SkinBox_onClick);
         for (int i = 0; i < SaveUserData.BOX_SLOT_COUNT; i++)
         {
@@ -264,6 +267,7 @@ public partial class UI_Lobby : UIBase
         if (index == PAGE_EQUIP) Init_Lobby_Inventory();
         else Destroy_Lobby_Inventory();
         if (index == PAGE_SOCIAL) Init_Rank();
+        else DestroyRankingItem();
     }
 
     public void UpdateBottomButtons(int index)
@@ -345,20 +349,16 @@ public partial class UI_Lobby : UIBase
             if (_dicControlList.ContainsKey(label)) SetTextValue(label, UIShared.Text(id));
         foreach (var page in new[] { "txt_ShopPage" })
             if (_dicControlList.ContainsKey(page)) SetTextValue(page, UIShared.Text(900009612));
-        foreach (var (title, id) in new[] { ("txt_ShopTitle", 900000048), ("txt_EquipTitle", 900000049), ("txt_SocialTitle", 900000050), ("txt_SettingTitle", 900000046) })
+        foreach (var (title, id) in new[] { ("txt_ShopTitle", 900000048), ("txt_EquipTitle", 900000049), ("txt_SettingTitle", 900000046) })
             if (_dicControlList.ContainsKey(title)) SetTextValue(title, UIShared.Text(id));
         SetTextValue("txt_TrophyCount", SaveUserData.GetTotalTrophyCount().ToString(CultureInfo.InvariantCulture));
         InitItemBox();
         InitMissionBoxes();
         if (_dicControlList.TryGetValue("img_Stage", out var stage)) UIMgr.SetRandomStageImage(stage);
-        SetTextValue("txt_RankHeader", UIShared.Text(900000222));
-        SetTextValue("txt_PlayerHeader", UIShared.Text(900000224));
-        SetTextValue("txt_TrophyHeader", UIShared.Text(900000225));
         SetTextValue("txt_BGM", UIShared.Text(900000146));
         SetTextValue("txt_SFX", UIShared.Text(900000147));
         SetTextValue("txt_SettingPage", "PinRally");
         InitEquipPage();
-        Init_Rank();
         Init_Setting();
     }
 
@@ -410,10 +410,14 @@ public partial class UI_Lobby : UIBase
         UpdataProfileNickNotice();
     }
 
+    /// <summary>
+    /// Whether a day of the book can be taken. Drawn every frame, so it only reads: a finished book that the
+    /// next midnight would start again counts as a new book with its first day open.
+    /// </summary>
     public void UpdateAttendNotic()
     {
-        SaveUserData.UpdateAttend();
-        bool possible = false;
+        var a = SaveUserData.GetUserData<Attendance>(E_USER_DATA.DATA_ATTENDANCE);
+        bool possible = a != null && a.m_iCount >= SaveUserData.MAX_ATTEND_DAY && GameClock.MidnightPassed(a.m_lLastAttendTime);
         for (int d = 1; d <= SaveUserData.MAX_ATTEND_DAY && !possible; d++) possible = SaveUserData.AttendPossible(d);
         Notic("img_AttendNotice", possible);
     }
@@ -569,28 +573,6 @@ public partial class UI_Lobby : UIBase
         (UIMgr.Instance.AddUIPopup("UIPopup_Box_Open") as UIPopup_Box_Open)?.Initialize(view, index, OpenPossible(index));
     }
 
-    /// <summary>The ranking page: the listed ranks, or the player's own row while no list has been loaded.</summary>
-    public void Init_Rank()
-    {
-        var rows = CommonData.Instance.listRanking.Take(8).ToList();
-        if (rows.Count == 0)
-        {
-            var profile = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE);
-            rows.Add(new RankingItem(0, SaveUserData.GetTotalTrophyCount(), profile?.m_sName ?? "", profile?.m_iAvatarNumber ?? 0, true));
-        }
-        for (int i = 0; i < 8; i++)
-        {
-            bool has = i < rows.Count;
-            SetPathActive(string.Format("Canvas/Main_Scroll/ScrollPanel/Content04/Panel/Row_0{0}", i + 1), has);
-            if (!has) continue;
-            var r = rows[i];
-            SetTextValue(string.Format("txt_RankNo_0{0}", i + 1), r.m_lRank > 0 ? r.m_lRank.ToString(CultureInfo.InvariantCulture) : "-");
-            SetTextValue(string.Format("txt_RankName_0{0}", i + 1), r.m_bIsMyRank ? "[ffcc00]" + r.m_sName + "[-]" : r.m_sName);
-            SetTextValue(string.Format("txt_RankTrophy_0{0}", i + 1), r.m_iTrophy.ToString(CultureInfo.InvariantCulture));
-        }
-        SetTextValue("txt_SocialPage", "");
-    }
-
     /// <summary>The settings page: music and sound effects on or off, from the option record.</summary>
     public void Init_Setting()
     {
@@ -642,6 +624,10 @@ public partial class UI_Lobby : UIBase
     // ---- the daily features' pop-ups ----
 
     public void btn_Attend_onClick() { if (!m_bPlayPress) OpenPopup("UIPopup_Daily_Reward"); }
+    public void btn_Level_onClick() { if (!m_bPlayPress) OpenPopup("UIPopup_LevelReward"); }
+    public void btn_Profile_onClick() { if (!m_bPlayPress) OpenPopup("UIPopup_Profile"); }
+    /// <summary>The ranking opens even during a play press: it starts nothing.</summary>
+    public void btn_Trophy_Ranking() => OpenPopup("UIPopup_Ranking");
     public void btn_Roulette() { if (!m_bPlayPress) OpenPopup("UIPopup_Roulette"); }
     public void btn_FreeBox_onClick() { if (!m_bPlayPress) (OpenPopup("UIPopup_FreeBox") as UIPopup_FreeBox)?.InitWindow(); }
     public void btn_StageAchieve_onClick() { if (!m_bPlayPress) (OpenPopup("UIPopup_Mission_Info") as UIPopup_Mission_Info)?.InitWindow(E_MISSION_CATEGORY.MISSION); }

@@ -10,8 +10,26 @@ namespace PinRally;
 /// </summary>
 public static class EffectPrefabs
 {
+    /// <summary>The words of the effect texts shown over the lane and the stage result.</summary>
+    public static readonly IReadOnlyDictionary<string, (string Word, Vector4 Colour)> TEXTS = new Dictionary<string, (string, Vector4)>
+    {
+        ["Common_text_strike"] = ("Strike!", new(1f, 0.82f, 0.2f, 1f)),
+        ["Common_text_spare"] = ("Spare!", new(0.45f, 0.85f, 1f, 1f)),
+        ["Common_text_double"] = ("Double!", new(1f, 0.6f, 0.2f, 1f)),
+        ["Common_text_turkey"] = ("Turkey!", new(1f, 0.4f, 0.3f, 1f)),
+        ["Common_text_perfect"] = ("Perfect!", new(0.6f, 1f, 0.4f, 1f)),
+        ["Common_text_perfect_01"] = ("Perfect Game!", new(1f, 0.9f, 0.3f, 1f)),
+        ["Common_text_nice"] = ("Nice!", new(0.45f, 0.85f, 1f, 1f)),
+        ["Common_text_bad"] = ("Bad", new(0.8f, 0.8f, 0.85f, 1f)),
+        ["Common_text_gutter"] = ("Gutter", new(0.8f, 0.8f, 0.85f, 1f)),
+        ["Common_text_miss"] = ("Miss", new(0.8f, 0.8f, 0.85f, 1f)),
+        ["Common_ui_clear"] = ("Clear!", new(1f, 0.85f, 0.25f, 1f)),
+        ["Common_ui_fail"] = ("Fail", new(0.9f, 0.35f, 0.35f, 1f)),
+    };
+
     public static GameObject Build(string name)
     {
+        if (TEXTS.TryGetValue(name, out var word)) return BuildText(name, word.Word, word.Colour);
         var root = new GameObject(name);
         string n = name.ToLowerInvariant();
         var main = root.AddComponent<ParticleSystem>();
@@ -39,6 +57,29 @@ public static class EffectPrefabs
             Set(main, 1.2f, false, 25f, 12, 0.9f, 1.0f, 0.1f, 0.02f, new(0.4f, 0.7f, 1f, 1f), 25f);
         else
             Set(main, 1f, false, 0f, 30, 0.7f, 1.6f, 0.08f, 0.02f, new(1f, 0.85f, 0.3f, 1f), 90f);
+        return root;
+    }
+
+    /// <summary>
+    /// An effect text: a big outlined word on the interface, placed by its parent (the match screen's centre).
+    /// Its silent particle system only gives it its time, so waiting on the effect waits on the word.
+    /// </summary>
+    private static GameObject BuildText(string name, string word, Vector4 colour)
+    {
+        var root = new GameObject(name);
+        var rt = root.AddComponent<Engine.UI.RectTransform>();
+        rt.sizeDelta = new Vector2(680f, 200f);
+        var text = root.AddComponent<Engine.UI.Text>();
+        text.text = word;
+        text.fontSize = 110f;
+        text.wrap = false;
+        text.color = colour;
+        text.outlineColor = new Vector4(0.1f, 0.12f, 0.3f, 1f);
+        text.raycastTarget = false;
+        var clock = root.AddComponent<ParticleSystem>();
+        clock.playOnAwake = false;
+        Set(clock, 1.2f, false, 0f, 0, 0.1f, 0f, 0f, 0f, colour, 0f);
+        root.AddComponent<EffectTextPop>().m_fLifeTime = 1.2f;
         return root;
     }
 

@@ -69,8 +69,16 @@ public static class WorldPrefabs
         lane.AddQuad(new(-outer, 0f, -4f), new(-outer, 0f, 0f), new(outer, 0f, 0f), new(outer, 0f, -4f), ApproachColor);
         for (int d = -2; d <= 2; d++)
             lane.Box(new Vector3(d * width / 6f, 0.001f, -1.5f), new Vector3(0.05f, 0.002f, 0.05f), ArrowColor);
-        var laneVis = PrefabLibrary.Visual("LaneSurface", lane.ToMesh("Lane"), mat, root.transform);
+        // The polished boards mirror the pins and the ball: a reflection drawn for the viewer each frame.
+        var polish = PrefabLibrary.Shared("LaneSurface", Vector4.One);
+        if (!polish.HasProperty("_ReflectionTex"))
+        {
+            polish.SetTexture("_ReflectionTex", null);
+            polish.SetFloat("_Reflectivity", LaneReflectivity);
+        }
+        var laneVis = PrefabLibrary.Visual("LaneSurface", lane.ToMesh("Lane"), polish, root.transform);
         laneVis.layer = world;
+        laneVis.AddComponent<RealtimeReflection>().m_TextureResolution = LaneReflectionSize;
 
         // Gutters, kickbacks, pit and back cushion.
         var frame = new MeshBuilder();
@@ -104,8 +112,38 @@ public static class WorldPrefabs
         Solid(root, "CatchFloor", new Vector3(0f, -1.3f, length * 0.5f), new Vector3(12f, 1f, length + 14f), "Pit", world);
         PrefabLibrary.AddByName(cushion, "TriggerController", "triggerType", "NONE");
 
+        if (name == "Lane_Harbor") Water(root, outer, length);
         BuildTriggers(root, width, length);
         return root;
+    }
+
+    /// <summary>How much of the mirrored view the lane shows, and the size of the picture drawn for it.</summary>
+    public const float LaneReflectivity = 0.25f;
+    public const int LaneReflectionSize = 512;
+
+    /// <summary>The harbour lane's sea on both sides: a grid the waves move every frame, on the water layer.</summary>
+    private static void Water(GameObject root, float outer, float length)
+    {
+        const int cells = 24;
+        const float side = 6f;
+        var sea = PrefabLibrary.Shared("Sea", new Vector4(0.12f, 0.36f, 0.55f, 1f));
+        foreach (float sign in new[] { -1f, 1f })
+        {
+            var grid = new MeshBuilder();
+            var colour = new Vector4(1f, 1f, 1f, 1f);
+            float x0 = sign < 0 ? -outer - 0.3f - side : outer + 0.3f, z0 = -4f, depth = length + 8f;
+            for (int i = 0; i < cells; i++)
+                for (int j = 0; j < cells; j++)
+                {
+                    float xa = x0 + side * i / cells, xb = x0 + side * (i + 1) / cells;
+                    float za = z0 + depth * j / cells, zb = z0 + depth * (j + 1) / cells;
+                    grid.AddQuad(new(xa, 0f, za), new(xa, 0f, zb), new(xb, 0f, zb), new(xb, 0f, za), colour);
+                }
+            var water = PrefabLibrary.Visual(sign < 0 ? "SeaL" : "SeaR", grid.ToMesh("sea"), sea, root.transform);
+            water.transform.localPosition = new Vector3(0f, -0.6f, 0f);
+            water.layer = RealtimeReflection.WaterLayer;
+            water.AddComponent<GerstnerWavesScript>();
+        }
     }
 
     private static GameObject Solid(GameObject root, string name, Vector3 center, Vector3 size, string tag, int layer)

@@ -120,6 +120,7 @@ public class GameScene : Scene
             case SceneMsgID.INGAME_CHANGE_BALL_CONTROL:
                 if (param1 is E_BALL_CONTROL c) mgr.ChangeBallControl(c);
                 break;
+            case SceneMsgID.INGAME_SIGHT_COVER: mgr.SetSightCover(param1 is true); break;
             case SceneMsgID.INGAME_ITEM_LOCK: mgr.m_bItemLock = true; break;
             case SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW:
                 if (param1 is StructAD request)

@@ -85,7 +85,11 @@ public class LobbyScene : Scene
             case SceneMsgID.LOBBY_UI_UPDATE_ITEM_BOX: lobby?.UpdateItemBox(); break;
             case SceneMsgID.LOBBY_UI_UPDATE_BOX: if (param1 is int slot) lobby?.ResetBox(slot); break;
             case SceneMsgID.LOBBY_UI_UDATE_UPGRADEITEM_NOTIC: lobby?.UpdateUpgradeNotic(); break;
-            case SceneMsgID.LOBBY_UI_UPDATE_AVATAR: lobby?.UpdateProfile(); break;
+            case SceneMsgID.LOBBY_UI_UPDATE_NICKNAME: if (param1 is string nick) Top<UIPopup_Profile>()?.UpdateNickName(nick); break;
+            case SceneMsgID.LOBBY_UI_UPDATE_AVATAR:
+                Top<UIPopup_Profile>()?.UpdateAvatar();
+                lobby?.UpdateProfile();
+                break;
             case SceneMsgID.LOBBY_UI_MATCHING_START:
                 // Matching needs the relay; without it the matching pop-up brings in the computer rival.
                 break;

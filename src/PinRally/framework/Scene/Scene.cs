@@ -31,7 +31,8 @@ public abstract class Scene
     public virtual void OnUnLoad()
     {
         UIMgr.Instance.UnLoadUI();
-        SceneHooks.OnSceneUnload?.Invoke();
+        // The pools and the template cache belong to the scene being left.
+        if (ResourceMgr.Exists) ResourceMgr.Instance.Clear();
         AssetRegistry.UnloadUnused();
         GC.Collect();
     }
@@ -41,7 +42,7 @@ public abstract class Scene
     public virtual void OnLeave()
     {
         UIMgr.Instance.OnLeave();
-        SceneHooks.OnSceneLeave?.Invoke();
+        if (EffectMgr.Exists) EffectMgr.Instance.Clear();
     }
 
     /// <summary>"NONE", "INTRO" and "GAME" for their ids, empty for the rest (used in the initialisation failure line).</summary>
@@ -52,16 +53,6 @@ public abstract class Scene
         SceneID.INGAME => "GAME",
         _ => "",
     };
-}
-
-/// <summary>
-/// Clean-up the scene switch triggers in managers that own scene-bound objects: the pools are emptied at
-/// unload, effects are cleared at leave.
-/// </summary>
-public static class SceneHooks
-{
-    public static Action? OnSceneUnload;
-    public static Action? OnSceneLeave;
 }
 
 /// <summary>The empty scene, current before the first switch and after a failed one.</summary>

@@ -66,7 +66,8 @@ public class TutorialMatchFlowTests
             bool throwRow = (r.CurrentStep, r.m_iCurrentNumber) is (1, 2) or (2, 8);
             if (throwRow && InGameMgr.Instance.CurrentPhase == E_PHASE.INPUT && InGameMgr.Instance.ball != null)
             {
-                Throw(host, input, r.CurrentStep == 2 ? 120f : 0f);
+                // The second throw is pulled well to the side: it curves round the crate the tutorial's item drops mid-lane.
+                Throw(host, input, r.CurrentStep == 2 ? 200f : 0f);
                 throws++;
             }
             else if (touch is TutorialBase.E_TOUCH_EVENT.TOUCH or TutorialBase.E_TOUCH_EVENT.ANIMATION_TOUCH && !throwRow) Tap(host, input);

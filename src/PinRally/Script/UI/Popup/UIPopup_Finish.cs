@@ -128,7 +128,7 @@ public class UIPopup_Finish : UIPopupBase
         else
         {
             PlayerPrefs.SetInt(PLAY_COUNT_KEY, 0);
-            Log.Info("UIPopup_Finish - interstitial advert due");
+            if (GPGSMgr.Exists) GPGSMgr.Instance.PlayInterAD();
         }
     }
 

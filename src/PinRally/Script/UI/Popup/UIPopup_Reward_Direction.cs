@@ -93,7 +93,9 @@ public class UIPopup_Reward_Direction : UIPopupBase
     public void Init_Center(RewardList lst)
     {
         Keep(lst);
-        if (FindPath("Item_Info")?.gameObject.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition3D = new Vector3(0f, -300f, 0f);
+        // The card back goes with the card.
+        foreach (var panel in new[] { "Item_Info", "Grade" })
+            if (FindPath(panel)?.gameObject.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition3D = new Vector3(0f, -300f, 0f);
         UIMgr.Instance.StartCoroutine(Presentation(false));
     }
 
@@ -359,6 +361,7 @@ public class UIPopup_Reward_Direction : UIPopupBase
         m_ugLock?.SetActive(!currencyOrActive && !item.m_bHaveItem);
         Txt("txt_Item_Count", string.Format(CultureInfo.InvariantCulture, "X {0}", item.m_iOriginalAddCount));
         SetSprite("img_Grade", Util.GetItemGradeSprite(shown?.m_eItemGradeType ?? E_ITEM_GRADE.NONE));
+        Show("img_Grade", shown != null);
         Txt("txt_Item_Desc_Name", item.GetName());
         Show("txt_Change", false);
         Show("img_UpgradeState", false);

@@ -1,0 +1,50 @@
+using PinRally.Tests.Script.UI.Lobby;
+using PinRally.Tests.TestSupport;
+
+namespace PinRally.Tests.Script.UI.Popups;
+
+/// <summary>The profile, ranking, level-bonus and reward pop-ups drawn in a real window over the lobby.</summary>
+public class ProfilePopupWindowTests
+{
+    public static TheoryData<string, string> Popups => new()
+    {
+        { "UIPopup_Profile", "btn_Close" },
+        { "UIPopup_Select_Avatar", "btn_Choice" },
+        { "UIPopup_Ranking", "btn_Close" },
+        { "UIPopup_LevelReward", "btn_Close" },
+        { "UIPopup_Reward_Direction", "btn_Next" },
+    };
+
+    private static UIBase Open(UIMgr mgr, string name)
+    {
+        switch (name)
+        {
+            case "UIPopup_Ranking":
+            {
+                var list = CommonData.Instance.listRanking;
+                list.Clear();
+                for (int r = 1; r <= 20; r++) list.Add(new RankingItem(r, 5000 - r * 100, "Bowler " + r, r % 33, false));
+                list.Add(new RankingItem(25, 1234, "Me", 7, true));
+                return mgr.AddUIPopup(name)!;
+            }
+            case "UIPopup_Reward_Direction":
+            {
+                var p = (UIPopup_Reward_Direction)mgr.AddUIPopup(name)!;
+                p.Init_Center(new RewardList(new List<ItemTypeValue>
+                {
+                    new(E_ITEM_GROUP_TYPE.EQUIP, 600201101, 4),
+                    new(E_ITEM_GROUP_TYPE.GOLD, 0, 300),
+                }));
+                return p;
+            }
+            default: return mgr.AddUIPopup(name)!;
+        }
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(Popups))]
+    public void A_pop_up_draws_its_window_and_main_button(string name, string button)
+    {
+        LobbyWindowShot.DrawsItsButton("popup", name, button, mgr => Open(mgr, name));
+    }
+}
