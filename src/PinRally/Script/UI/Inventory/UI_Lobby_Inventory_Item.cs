@@ -86,7 +86,8 @@ public class UI_Lobby_Inventory_Item
         bool showLevel = item.m_bItemGet && !active && !item.IsMaxLevel() && !item.IsUpgradeImpossible();
         Show("txt_Level", showLevel);
         Text("txt_Level", item.GetLevelString());
-        bool pieces = (item.m_bItemGet || active) && !item.IsUpgradeImpossible();
+        // A match item always shows its stock; other items show pieces once made, unless they can never level.
+        bool pieces = active || (item.m_bItemGet && !item.IsUpgradeImpossible());
         Show("img_CountFrame", pieces);
         Show("txt_ItemCount", pieces);
         if (pieces)

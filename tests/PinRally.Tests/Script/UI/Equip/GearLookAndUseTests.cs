@@ -212,6 +212,10 @@ public sealed class GearLookAndUseTests : IDisposable
         Assert.Equal(row.m_iPurchase_Count, Inv.GetItemCount(id));
         Assert.Same(pop, Mgr.PeekCurrentPopup());
         Assert.Equal(string.Format("{0} / {1}", row.m_iPurchase_Count, cap), Label(pop, "txt_Count"));
+        // The tile on the page shows the stock too.
+        var stock = Tile(lobby, id).Root!.transform.Find("txt_ItemCount")!.gameObject;
+        Assert.True(stock.activeSelf);
+        Assert.Equal(string.Format("{0} / {1}", row.m_iPurchase_Count, cap), stock.GetComponent<Text>()!.text);
 
         // One pack for an advert, then the advert button waits two minutes.
         LobbyBoot.Tap(pop, "btn_AD");
