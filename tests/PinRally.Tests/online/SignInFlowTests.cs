@@ -8,6 +8,8 @@ namespace PinRally.Tests.online;
 /// <summary>The real title and loading scenes against a real backend in this process.</summary>
 public class SignInFlowTests : IDisposable
 {
+    private static bool Until(GameHost host, Func<bool> condition, double seconds = 20) => BackendTestServer.StepUntil(host, condition, seconds);
+
     private readonly BackendTestServer _server = new();
 
     public SignInFlowTests() => GPGSMgr.EmbeddedBackendAddress = () => _server.Address;
@@ -16,19 +18,6 @@ public class SignInFlowTests : IDisposable
     {
         GPGSMgr.EmbeddedBackendAddress = null;
         _server.Dispose();
-    }
-
-    /// <summary>Steps frames until the condition holds, giving the backend's worker threads real time to answer.</summary>
-    private static bool Until(GameHost host, Func<bool> condition, double seconds = 20)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (condition()) return true;
-            host.StepFrames(1);
-            Thread.Sleep(2);
-        }
-        return condition();
     }
 
     private static void Press(UIBase ui, string control)
