@@ -24,6 +24,17 @@ public class TextMarkupTests
         Assert.Equal(white, runs[4].Color);
     }
 
+    [Theory]
+    [InlineData("cyan", 0f, 1f, 1f)]
+    [InlineData("lime", 0f, 1f, 0f)]
+    [InlineData("Magenta", 1f, 0f, 1f)]
+    public void Named_colours_are_read_and_their_tags_never_show(string name, float r, float g, float b)
+    {
+        var runs = TextMarkup.Parse($"Pins:1/3 <color={name}>Balls:2</color>", Vector4.One, true);
+        Assert.Equal(new[] { "Pins:1/3 ", "Balls:2" }, runs.Select(x => x.Text));
+        Assert.Equal(new Vector4(r, g, b, 1f), runs[1].Color);
+    }
+
     [Fact]
     public void Layout_wraps_words_keeps_explicit_breaks_and_aligns()
     {
