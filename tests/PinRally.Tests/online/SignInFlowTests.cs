@@ -12,7 +12,14 @@ public class SignInFlowTests : IDisposable
 
     private readonly BackendTestServer _server = new();
 
-    public SignInFlowTests() => GPGSMgr.EmbeddedBackendAddress = () => _server.Address;
+    /// <summary>A fresh world whose game talks to this test's backend (or the given address).</summary>
+    private GameTestWorld World(Uri? address = null)
+    {
+        var w = new GameTestWorld();
+        var to = address ?? _server.Address;
+        GPGSMgr.EmbeddedBackendAddress = () => to;
+        return w;
+    }
 
     public void Dispose()
     {
@@ -49,7 +56,7 @@ public class SignInFlowTests : IDisposable
     public void A_guest_gets_a_backend_account_on_the_title()
     {
         string userId;
-        using (var w = new GameTestWorld())
+        using (var w = World())
         {
             var intro = BootToTitle(w, E_LOGIN_TYPE.GUEST);
             Assert.True(Until(w.Host!, () => EnterShown(intro)));
@@ -68,7 +75,7 @@ public class SignInFlowTests : IDisposable
     public void A_guest_links_an_account_and_a_second_data_folder_continues_with_the_same_progress()
     {
         string userId;
-        using (var w = new GameTestWorld())
+        using (var w = World())
         {
             var intro = BootToTitle(w, E_LOGIN_TYPE.GUEST);
             Assert.True(Until(w.Host!, () => EnterShown(intro)));
@@ -100,7 +107,7 @@ public class SignInFlowTests : IDisposable
             Assert.True(PlayerPrefs.HasKey("DATA_OPTION"));
         }
 
-        using (var w = new GameTestWorld())
+        using (var w = World())
         {
             var intro = BootToTitle(w, E_LOGIN_TYPE.NONE);
             Assert.True(Until(w.Host!, () => intro.FindControl("btn_Google")?.activeInHierarchy == true));
@@ -132,7 +139,7 @@ public class SignInFlowTests : IDisposable
     [Fact]
     public void A_failed_link_keeps_the_guest_and_deletes_nothing()
     {
-        using var w = new GameTestWorld();
+        using var w = World();
         new PinRally.Platform.Online.AuthClient(_server.NewClient()).CreateAccount("taken_here", "password-1");
         var intro = BootToTitle(w, E_LOGIN_TYPE.GUEST);
         Assert.True(Until(w.Host!, () => EnterShown(intro)));
@@ -159,8 +166,7 @@ public class SignInFlowTests : IDisposable
     [Fact]
     public void A_backend_that_does_not_answer_leaves_the_guest_playing_on_local_saves()
     {
-        GPGSMgr.EmbeddedBackendAddress = () => new Uri("http://127.0.0.1:1/");
-        using var w = new GameTestWorld();
+        using var w = World(new Uri("http://127.0.0.1:1/"));
         var intro = BootToTitle(w, E_LOGIN_TYPE.GUEST);
         Assert.True(Until(w.Host!, () => EnterShown(intro), 30));
         Assert.Null(GPGSMgr.Instance.Session);
