@@ -18,6 +18,8 @@ public sealed class GameTestWorld : IDisposable
         Directory.CreateDirectory(DataDir);
         UserDataPaths.RootOverride = DataDir;
         PlayerPrefs.Store = new MemoryPreferenceStore();
+        // A store fault left by an earlier test (or a late write into its deleted folder) is not this run's.
+        StorageFaults.Reset();
         MainFrame.ResetInstance();
         GameApp.ResetForTests();
         GameApp.ManagerInitOverride = null;
