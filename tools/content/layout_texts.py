@@ -2,13 +2,14 @@
 #
 # A layout shows the text-table row whose English is the word written in it, in the player's language
 # (LayoutTexts in the game). Words the code fills in at run time are here too, so that nothing shows in
-# English for a moment before the code writes it. Numbers, marks and the game's name need no row.
+# English for a moment before the code writes it. Numbers, marks and the game's name need no row; arrows
+# and other marks round the words stay as written around the translated words.
 
 LAYOUT_TEXTS = {
-    900011001: ("← change ball", "← Kugel wechseln"),
-    900011002: ("← curve", "← Kurve"),
-    900011003: ("← drag sideways to aim →", "← zum Zielen seitwärts ziehen →"),
-    900011004: ("← tap this ball", "← tippe auf diese Kugel"),
+    900011001: ("change ball", "Kugel wechseln"),
+    900011002: ("curve", "Kurve"),
+    900011003: ("drag sideways to aim", "zum Zielen seitwärts ziehen"),
+    900011004: ("tap this ball", "tippe auf diese Kugel"),
     900011005: ("+1,000,000 gold and gems", "+1.000.000 Gold und Edelsteine"),
     900011006: ("+10 stamina", "+10 Ausdauer"),
     900011007: ("+100 of each active item", "+100 von jedem Einsatzgegenstand"),
@@ -53,7 +54,7 @@ LAYOUT_TEXTS = {
     900011046: ("Resets in 00:00", "Neu in 00:00"),
     900011047: ("Rival", "Gegner"),
     900011048: ("STOP", "STOPP"),
-    900011049: ("Skip ▶", "Weiter ▶"),
+    900011049: ("Skip", "Weiter"),
     900011050: ("Social", "Sozial"),
     900011051: ("Spin once a day", "Einmal am Tag drehen"),
     900011052: ("Stage", "Stufe"),

@@ -26,7 +26,7 @@ public class LayoutTextTests
     {
         LobbyRig.PrepareData();
         var missing = WrittenTexts()
-            .Where(w => Regex.IsMatch(w.Text, "[A-Za-z]{2,}") && !s_free.Contains(w.Text) && LayoutTexts.IdOf(w.Text) == 0)
+            .Where(w => Regex.IsMatch(w.Text, "[A-Za-z]{2,}") && !s_free.Contains(w.Text) && LayoutTexts.WordsIdOf(w.Text) == 0)
             .Select(w => $"{w.File}: \"{w.Text}\"").Distinct().ToList();
         Assert.True(missing.Count == 0, "written in a layout but not in the text table:\n" + string.Join("\n", missing));
     }
@@ -45,6 +45,11 @@ public class LayoutTextTests
             GameObject.Destroy(quit);
             Assert.Contains("Spiel beenden?", shown);
             Assert.DoesNotContain("Quit the game?", shown);
+            // Marks round the words stay where they are; words that are no row stay as written.
+            Assert.Equal("← tippe auf diese Kugel", LayoutTexts.Localise("← tap this ball"));
+            Assert.Equal("Weiter ▶", LayoutTexts.Localise("Skip ▶"));
+            Assert.Equal("00:00", LayoutTexts.Localise("00:00"));
+            Assert.Equal("Zzq", LayoutTexts.Localise("Zzq"));
         }
         finally { CommonData.Instance.CURR_LANGUAGE = before == LANGUAGE.NONE ? LANGUAGE.ENGLISH : before; }
     }
