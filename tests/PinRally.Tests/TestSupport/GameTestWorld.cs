@@ -20,6 +20,8 @@ public sealed class GameTestWorld : IDisposable
         PlayerPrefs.Store = new MemoryPreferenceStore();
         // No server unless a test names one: a test never starts or joins one on the game's own port.
         GPGSMgr.EmbeddedBackendAddress = () => null;
+        // A store fault left by an earlier test (or a late write into its deleted folder) is not this run's.
+        StorageFaults.Reset();
         // Worlds start with the guest's nickname chosen; the first-nickname tests clear it.
         PlayerPrefs.SetInt(UIPopup_Nickname_Window.FIRST_NICKNAME_KEY, 1);
         MainFrame.ResetInstance();
