@@ -50,12 +50,15 @@ internal sealed unsafe class RaylibUIRenderer : IUIRenderer
                 Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
                 _fontLoaded = true; _fontIsDefault = false;
                 UIFont.FontMeasure = (s, size) => Raylib.MeasureTextEx(_font, s, size, 0f).X;
+                UIFont.FontDraw = (s, x, y, size, c) => Raylib.DrawTextEx(_font, s, new Vector2(x, y), size, 0f,
+                    new Color((byte)Math.Clamp(c.X * 255f, 0, 255), (byte)Math.Clamp(c.Y * 255f, 0, 255), (byte)Math.Clamp(c.Z * 255f, 0, 255), (byte)Math.Clamp(c.W * 255f, 0, 255)));
                 return;
             }
             Log.Warning($"UI font '{_fontPath}' could not be loaded; using the built-in font");
         }
         _font = Raylib.GetFontDefault();
         _fontLoaded = true; _fontIsDefault = true;
+        UIFont.FontDraw = null;
         UIFont.FontMeasure = (s, size) => Raylib.MeasureTextEx(_font, s, size, size / 10f).X;
     }
 
