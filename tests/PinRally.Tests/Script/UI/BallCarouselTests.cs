@@ -146,4 +146,39 @@ public class BallCarouselTests
         }
         finally { EndMatch(); }
     }
+    /// <summary>Both ball panels come to rest against their screen edge with every word of them on the screen.</summary>
+    [Fact]
+    public void The_ball_panels_slide_in_with_their_words_on_the_screen()
+    {
+        using var w = new GameTestWorld();
+        try
+        {
+            var hud = StartMatch(w, 502100001)!;
+            Assert.NotNull(hud);
+            var mgr = InGameMgr.Instance;
+            var rule = mgr.m_cRule!;
+            int ai = rule.GetUserInfo().FindIndex(u => u.IsAI());
+            Assert.True(ai >= 0, "the league match has a computer rival");
+            int me = rule.m_iCurrentUserIndex;
+            hud.UpdateBallInfo(mgr.GetCurrentUserInfo()!.GetSelectBall() ?? mgr.GetBallList()[0]);
+            rule.m_iCurrentUserIndex = ai;
+            hud.UpdateBallInfo(mgr.GetCurrentUserInfo()!.GetSelectBall() ?? mgr.GetBallList()[0]);
+            rule.m_iCurrentUserIndex = me;
+            w.Host!.StepFrames(60);
+            var corners = new Vector2[4];
+            float width = UISystem.WindowSize.X;
+            foreach (var side in new[] { "_Player", "_Enemy" })
+            {
+                Assert.True(hud.FindControl("img_BallInfo" + side)!.activeSelf);
+                foreach (var name in new[] { "txt_Ball_Level", "txt_Ball_Name", "txt_Ball_Type" })
+                {
+                    var rt = hud.FindControl(name + side)!.GetComponent<RectTransform>()!;
+                    rt.GetCanvasCorners(corners);
+                    float left = corners.Min(c => UISystem.CanvasToScreen(c).X), right = corners.Max(c => UISystem.CanvasToScreen(c).X);
+                    Assert.True(left >= 0f && right <= width, $"{name}{side} spans {left}..{right} of a {width} px window");
+                }
+            }
+        }
+        finally { EndMatch(); }
+    }
 }
