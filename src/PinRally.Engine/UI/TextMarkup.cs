@@ -80,6 +80,7 @@ public static partial class TextMarkup
     {
         ["white"] = new(1, 1, 1, 1), ["black"] = new(0, 0, 0, 1), ["red"] = new(1, 0, 0, 1), ["green"] = new(0, 0.5f, 0, 1),
         ["blue"] = new(0, 0, 1, 1), ["yellow"] = new(1, 0.92f, 0.016f, 1), ["orange"] = new(1, 0.65f, 0, 1), ["grey"] = new(0.5f, 0.5f, 0.5f, 1),
+        ["gray"] = new(0.5f, 0.5f, 0.5f, 1), ["cyan"] = new(0, 1, 1, 1), ["lime"] = new(0, 1, 0, 1), ["magenta"] = new(1, 0, 1, 1),
     };
 
     /// <summary>Parses "#rgb", "#rrggbb", "#rrggbbaa", "rrggbb" or a colour name.</summary>

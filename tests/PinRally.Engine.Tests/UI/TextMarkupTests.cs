@@ -24,6 +24,17 @@ public class TextMarkupTests
         Assert.Equal(white, runs[4].Color);
     }
 
+    [Theory]
+    [InlineData("yellow", 1f, 0.92f, 0.016f)]
+    [InlineData("cyan", 0f, 1f, 1f)]
+    [InlineData("lime", 0f, 1f, 0f)]
+    public void Named_colours_of_the_objective_line_are_understood(string name, float r, float g, float b)
+    {
+        var runs = TextMarkup.Parse($"<color={name}>Balls</color>:1/2", Vector4.One, true);
+        Assert.Equal(new[] { "Balls", ":1/2" }, runs.Select(x => x.Text));
+        Assert.Equal(new Vector4(r, g, b, 1f), runs[0].Color);
+    }
+
     [Fact]
     public void Layout_wraps_words_keeps_explicit_breaks_and_aligns()
     {
