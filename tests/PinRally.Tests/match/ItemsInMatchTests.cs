@@ -16,13 +16,7 @@ public class ItemsInMatchTests
 
     private static InGameMgr Mgr => InGameMgr.Instance;
 
-    /// <summary>The match started as the stage launch starts it, up to the local player's aiming with the carousel closed.</summary>
-    private static UI_Ingame Start(GameHost host, int stageId)
-    {
-        var hud = BallCarouselTests.StartMatch(host, stageId);
-        Assert.NotNull(hud);
-        return hud!;
-    }
+    private static UI_Ingame Start(GameHost host, int stageId) => BallCarouselTests.Started(host, stageId);
 
     private static int ItemOf(E_ITEM_ACTIVE_TYPE type) =>
         InventoryMgr.Instance.GetItemCategoryList(E_ITEM_CATEGORY.ACTIVE)!.Values.First(i => i.m_eActiveType == type).m_iItemID;

@@ -15,12 +15,7 @@ public class MatchPresentationTests
 
     private static InGameMgr Mgr => InGameMgr.Instance;
 
-    private static UI_Ingame Start(GameHost host, int stageId)
-    {
-        var hud = BallCarouselTests.StartMatch(host, stageId);
-        Assert.NotNull(hud);
-        return hud!;
-    }
+    private static UI_Ingame Start(GameHost host, int stageId) => BallCarouselTests.Started(host, stageId);
 
     [Fact]
     public void The_score_button_opens_the_stage_card_in_stage_play()
