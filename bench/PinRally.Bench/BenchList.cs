@@ -11,5 +11,6 @@ internal static class BenchList
         PhysicsBench.Register();
         LaneFrameBench.Register();
         InterfaceBench.Register();
+        RelayBench.Register();
     }
 }

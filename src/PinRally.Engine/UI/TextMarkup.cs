@@ -80,7 +80,11 @@ public static partial class TextMarkup
     {
         ["white"] = new(1, 1, 1, 1), ["black"] = new(0, 0, 0, 1), ["red"] = new(1, 0, 0, 1), ["green"] = new(0, 0.5f, 0, 1),
         ["blue"] = new(0, 0, 1, 1), ["yellow"] = new(1, 0.92f, 0.016f, 1), ["orange"] = new(1, 0.65f, 0, 1), ["grey"] = new(0.5f, 0.5f, 0.5f, 1),
-        ["gray"] = new(0.5f, 0.5f, 0.5f, 1), ["cyan"] = new(0, 1, 1, 1), ["lime"] = new(0, 1, 0, 1), ["magenta"] = new(1, 0, 1, 1),
+        ["gray"] = new(0.5f, 0.5f, 0.5f, 1), ["cyan"] = new(0, 1, 1, 1), ["aqua"] = new(0, 1, 1, 1), ["lime"] = new(0, 1, 0, 1),
+        ["magenta"] = new(1, 0, 1, 1), ["fuchsia"] = new(1, 0, 1, 1), ["brown"] = new(0.65f, 0.16f, 0.16f, 1),
+        ["darkblue"] = new(0, 0, 0.63f, 1), ["lightblue"] = new(0.68f, 0.85f, 0.9f, 1), ["maroon"] = new(0.5f, 0, 0, 1),
+        ["navy"] = new(0, 0, 0.5f, 1), ["olive"] = new(0.5f, 0.5f, 0, 1), ["purple"] = new(0.5f, 0, 0.5f, 1),
+        ["silver"] = new(0.75f, 0.75f, 0.75f, 1), ["teal"] = new(0, 0.5f, 0.5f, 1),
     };
 
     /// <summary>Parses "#rgb", "#rrggbb", "#rrggbbaa", "rrggbb" or a colour name.</summary>

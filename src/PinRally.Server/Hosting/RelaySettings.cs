@@ -10,7 +10,7 @@ public sealed class RelaySettings
     public int MaxPacketBytes { get; set; } = 8 * 1024;
 
     /// <summary>Packets a client may send per second before the excess is dropped.</summary>
-    public int MaxPacketsPerSecond { get; set; } = 200;
+    public int MaxPacketsPerSecond { get; set; } = 1000;
 
     /// <summary>Longest player time-to-live a client may ask for, in milliseconds.</summary>
     public int MaxPlayerTtlMs { get; set; } = 60_000;

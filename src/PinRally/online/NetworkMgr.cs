@@ -1,44 +1,229 @@
 using PinRally.Engine.Core;
+using PinRally.Platform.Relay;
 
 namespace PinRally;
 
 public enum E_NETWORK_STATE { DISCONNECT = 0, CONNECT = 1, RECONNECTING = 2 }
 
 /// <summary>
-/// The relay manager. Until the relay lands the game plays every league match against the computer rival,
-/// so the connection stays down and every relay send is refused.
+/// The relay manager: the connection that carries a league match between two players. The relay client's
+/// transport only queues what arrives; this manager's per-frame step hands it to <see cref="NetworkCallback"/>
+/// and runs the heartbeat, so every reaction happens on the main thread.
 /// </summary>
-public class NetworkMgr : KMonoSingleton<NetworkMgr>
+public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
 {
-    public E_NETWORK_STATE currentState = E_NETWORK_STATE.DISCONNECT;
-    public string roomName = "";
-    public bool isCheckAlive;
+    public const string PLAYER_ROOM_READY = "IsPlayerRoomReady";
+    public const string PLAYER_LOADED_LEVEL = "PlayerLoadedLevel";
+    public const string PLAYER_LOADED_ENGINE_SCENE = "PlayerLoadedScene";
+    public const string INGAME_USER_INFO = "InGamePlayerInfo";
+    public const string INGAME_COUNTDOWN_START_TIME = "StartTime";
+    public const string PLAYER_TURN_INDEX = "PlayerTurnIndex";
+    public const string ROOM_TIER = "RoomTier";
+    public const string REGION = "kr";
+
+    /// <summary>Seconds a connection attempt may take before the waiting pop-up goes and the state is DISCONNECT.</summary>
+    public const float CONNECT_TIMEOUT = 10f;
 
     public bool isConnecting { get; private set; }
+    public string roomName = "";
+    public E_NETWORK_STATE currentState = E_NETWORK_STATE.DISCONNECT;
+    /// <summary>Last "StartTime" seen: the relay clock in seconds, kept at full precision.</summary>
+    public double ingameStartTime;
+    public int matchingTier;
+    public bool isSearchingRival;
+    public float aliveDelayTime;
+    public bool isCheckAlive;
+    public bool isAliveSignal;
+    public float lostTime;
+    public int curLeagueIndex;
+    public string rivalNick = "";
+    public Coroutine? coReconnecting;
+    public Coroutine? coCheckOnline;
+    private Coroutine? coCheckRoomPlayer;
+    private Coroutine? coLoadGate;
+
+    private RelayClient? _client;
+    private RelayServerLocator? _locator;
+    private Task<RelayEndpoint>? _locating;
+    private bool _connectRequested;
+    private float _connectElapsed;
+    private string _userId = "";
+    private string _nickName = "";
+    private string _gameVersion = "1";
+
+    /// <summary>The relay client, or null before <see cref="Initialize"/>.</summary>
+    public RelayClient? Client => _client;
+
+    /// <summary>The match side's receiver of the match events (see <see cref="IMatchPacketReceiver"/>).</summary>
+    public IMatchPacketReceiver? matchReceiver { get; set; }
+
+    /// <summary>The match side that turns networked objects into match actors (see <see cref="INetworkObjectBuilder"/>).</summary>
+    public INetworkObjectBuilder? objectBuilder { get; set; }
+
+    /// <summary>Where the relay is looked for: the game's "--server" address, or null for zero set-up.</summary>
+    public static string? ServerAddress { get; set; }
+
+    /// <summary>Tests point the zero set-up path at ephemeral ports through this.</summary>
+    internal static PinRally.Server.Hosting.ServerSettings? EmbeddedSettings { get; set; }
 
     public bool Initialize(Transform? refParent)
     {
         if (!Validate(refParent)) return false;
         SetHideFlags(0);
+        if (gameObject.GetComponent<NetworkCallback>() == null) gameObject.AddComponent<NetworkCallback>();
+        isConnecting = false;
         currentState = E_NETWORK_STATE.DISCONNECT;
+        if (_client == null)
+        {
+            _client = new RelayClient { ConnectTimeoutSeconds = CONNECT_TIMEOUT, JoinTimeoutSeconds = CONNECT_TIMEOUT };
+            gameObject.GetComponent<NetworkCallback>()!.Attach(_client);
+        }
         return true;
     }
 
-    public void Terminate() => Release();
+    public void Terminate()
+    {
+        _client?.Dispose();
+        _client = null;
+        var locator = _locator;
+        _locator = null;
+        if (locator != null) _ = Task.Run(async () => await locator.DisposeAsync());
+        Release();
+    }
+
+    public override void OnDestroy()
+    {
+        _client?.Dispose();
+        _client = null;
+        base.OnDestroy();
+    }
+
+    /// <summary>Fresh relay identity: a random user id (also the player id) and a random nickname.</summary>
+    public void LoginSetting()
+    {
+        _userId = Random.Shared.Next(0, 999_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        SaveUserData.m_iID = _userId;
+        _nickName = CommonData.Instance.GetRandomString(10);
+        _gameVersion = CommonData.Instance.PhotonVersion.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void SetUserInfo(string nickname, string userID)
+    {
+        _nickName = nickname ?? "";
+        _userId = userID ?? "";
+    }
+
+    /// <summary>The server this process started for the zero set-up path, if it had to.</summary>
+    internal PinRally.Server.Hosting.ServerHost? EmbeddedHost => _locator?.EmbeddedHost;
+
+    /// <summary>A connection attempt is under way (finding the relay or connecting to it).</summary>
+    public bool IsConnectPending => _connectRequested;
+
+    public string UserId => _userId;
+    public string NickName => _nickName;
+
+    /// <summary>Opens the connection: finds the relay on a worker task, then connects; the callers poll isConnecting.</summary>
+    public void Connect()
+    {
+        if (_client == null || _client.IsConnected || _connectRequested || string.IsNullOrEmpty(_userId)) return;
+        ShowWaiting();
+        _connectRequested = true;
+        _connectElapsed = 0f;
+        _locator ??= new RelayServerLocator(ServerAddress ?? GameOptions.Current.Server, EmbeddedSettings);
+        var locator = _locator;
+        _locating = Task.Run(() => locator.LocateAsync());
+    }
+
+    public void Disconnect()
+    {
+        _connectRequested = false;
+        _locating = null;
+        _client?.Disconnect();
+    }
+
+    public void ConnectSuccess()
+    {
+        _connectRequested = false;
+        HideWaiting();
+        aliveDelayTime = 0f;
+        isCheckAlive = false;
+        isAliveSignal = false;
+        lostTime = 0f;
+        ChangeNetworkState(E_NETWORK_STATE.CONNECT);
+    }
+
+    public void ConnectFailed()
+    {
+        _connectRequested = false;
+        _locating = null;
+        HideWaiting();
+        isConnecting = false;
+        currentState = E_NETWORK_STATE.DISCONNECT;
+    }
+
+    public void DisconnectSuccess()
+    {
+        isConnecting = false;
+        if (currentState != E_NETWORK_STATE.RECONNECTING) currentState = E_NETWORK_STATE.DISCONNECT;
+        if (_connectRequested) { ConnectFailed(); return; }
+        bool inMatch = InGameMgr.Exists && !InGameMgr.Instance.m_bFinish;
+        bool inMatchScene = SceneMgr.Exists && SceneMgr.Instance.CurrentSceneID == SceneID.INGAME;
+        if (inMatch && inMatchScene && !string.IsNullOrEmpty(roomName)) ReConnect();
+    }
+
+    public void ChangeNetworkState(E_NETWORK_STATE state)
+    {
+        currentState = state;
+        isConnecting = state == E_NETWORK_STATE.CONNECT;
+    }
 
     public E_NETWORK_STATE GetCurrentState() => currentState;
 
-    /// <summary>Raises a relay event; refused while no relay connection is up.</summary>
-    public bool SendEventMessage(byte code, string? payload, int receivers, int caching) => false;
+    /// <summary>The relay's synchronised clock in seconds.</summary>
+    public double ServerTime => _client?.ServerTime ?? 0;
 
-    public void SetPlayerCustomProperties(string key, object value) { }
-    public void SetRoomCustomProperties(string key, object value) { }
-    public void StartPlayerOnLineCheck() { }
-    public void EndPlayerOnLineCheck() { }
-    public void LeaveRoom() { roomName = ""; }
-    public void Disconnect() { isConnecting = false; currentState = E_NETWORK_STATE.DISCONNECT; }
+    public bool IsMasterClient => _client?.IsMasterClient ?? false;
+    public bool InRoom => _client?.InRoom ?? false;
 
-    /// <summary>The JSON text of a packet record's public fields in declaration order.</summary>
-    public string GetPacket<T>(T packet) =>
-        System.Text.Json.JsonSerializer.Serialize(packet, new System.Text.Json.JsonSerializerOptions { IncludeFields = true });
+    public override void Update()
+    {
+        PumpConnect();
+        _client?.Service();
+        if (isConnecting)
+        {
+            SendAlive();
+            CheckAlive();
+        }
+    }
+
+    private void PumpConnect()
+    {
+        if (!_connectRequested || _client == null) return;
+        _connectElapsed += Time.unscaledDeltaTime;
+        if (_locating is { IsCompleted: true } t)
+        {
+            _locating = null;
+            if (t.IsCompletedSuccessfully)
+                _client.Connect(t.Result, _gameVersion, REGION, _userId, _nickName);
+            else
+            {
+                Log.Warning("NetworkMgr - no relay: " + (t.Exception?.GetBaseException().Message ?? "cancelled"));
+                ConnectFailed();
+                return;
+            }
+        }
+        // The locate step has its own time-outs; this bounds the whole attempt as the player sees it.
+        if (_locating != null && _connectElapsed > CONNECT_TIMEOUT * 2) ConnectFailed();
+    }
+
+    private void ShowWaiting()
+    {
+        // Asking again while it is up is harmless: the screen manager keeps one waiting pop-up.
+        if (UIMgr.Exists && !UIMgr.Instance.IsWating()) UIMgr.Instance.AddWatingUIPopup("UIPopup_Waiting");
+    }
+
+    private static void HideWaiting()
+    {
+        if (UIMgr.Exists) UIMgr.Instance.PopWatingUIPopup();
+    }
 }

@@ -25,14 +25,14 @@ public class TextMarkupTests
     }
 
     [Theory]
-    [InlineData("yellow", 1f, 0.92f, 0.016f)]
     [InlineData("cyan", 0f, 1f, 1f)]
     [InlineData("lime", 0f, 1f, 0f)]
-    public void Named_colours_of_the_objective_line_are_understood(string name, float r, float g, float b)
+    [InlineData("Magenta", 1f, 0f, 1f)]
+    public void Named_colours_are_read_and_their_tags_never_show(string name, float r, float g, float b)
     {
-        var runs = TextMarkup.Parse($"<color={name}>Balls</color>:1/2", Vector4.One, true);
-        Assert.Equal(new[] { "Balls", ":1/2" }, runs.Select(x => x.Text));
-        Assert.Equal(new Vector4(r, g, b, 1f), runs[0].Color);
+        var runs = TextMarkup.Parse($"Pins:1/3 <color={name}>Balls:2</color>", Vector4.One, true);
+        Assert.Equal(new[] { "Pins:1/3 ", "Balls:2" }, runs.Select(x => x.Text));
+        Assert.Equal(new Vector4(r, g, b, 1f), runs[1].Color);
     }
 
     [Fact]

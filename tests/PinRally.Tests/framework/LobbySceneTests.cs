@@ -46,6 +46,19 @@ public class LobbySceneTests
     }
 
     [Fact]
+    public void Play_without_a_stage_takes_the_chosen_event_stage()
+    {
+        using var w = InLobby();
+        var stage = EventInfo.Find(509000001)!.GetEventStageInfo()[1];
+        CommonData.Instance.STAGE_INFO = null;
+        CommonData.Instance.m_cEventStageInfo = stage;
+        SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_ONCLICK_PLAY);
+        w.Host!.StepFrames(1);
+        Assert.Equal(SceneID.GAME_LOADING, SceneMgr.Instance.CurrentSceneID);
+        CommonData.Instance.ClearEvent();
+    }
+
+    [Fact]
     public void Recovered_stamina_refreshes_the_lobby_and_a_full_bar_sends_nothing()
     {
         using var w = InLobby();

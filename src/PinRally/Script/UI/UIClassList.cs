@@ -6,7 +6,7 @@ namespace PinRally;
 /// </summary>
 public static class UIClassList
 {
-    private static readonly Dictionary<string, Func<UIBase>> s_classes = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<UIBase?>> s_classes = new(StringComparer.Ordinal)
     {
         [UIBase.ClassPrefix + "UI_CI"] = () => new UI_CI(),
         [UIBase.ClassPrefix + "UI_Loading"] = () => new UI_Loading(),
@@ -22,6 +22,8 @@ public static class UIClassList
         [UIBase.ClassPrefix + "UIPopup_Waiting"] = () => new UIPopup_Waiting(),
         [UIBase.ClassPrefix + "UIPopup_Fade"] = () => new UIPopup_Fade(),
         [UIBase.ClassPrefix + "UIPopup_Quit"] = () => new UIPopup_Quit(),
+        // The developer panel exists only in developer and test builds: a Release build cannot open it at all.
+        [UIBase.ClassPrefix + "UIPopup_Setting_Window"] = () => UIPopup_Setting_Window.Allowed ? new UIPopup_Setting_Window() : null,
         [UIBase.ClassPrefix + "UIPopup_Agree_Privacy"] = () => new UIPopup_Agree_Privacy(),
         [UIBase.ClassPrefix + "UIPopup_Account_Window"] = () => new UIPopup_Account_Window(),
         [UIBase.ClassPrefix + "UIPopup_Nickname_Window"] = () => new UIPopup_Nickname_Window(),

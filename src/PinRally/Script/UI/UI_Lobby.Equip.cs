@@ -138,8 +138,10 @@ public partial class UI_Lobby
     private void CreateMyItem(E_INVENTORY_TAP tab)
     {
         DestroyMySlots();
-        // Only the ball and gear tabs have a header of what is worn.
-        SetPathActive(EQUIP_PAGE + "/MyItem", tab is E_INVENTORY_TAP.BALL or E_INVENTORY_TAP.EQUIP);
+        // Only the ball and gear tabs have a header of what is worn; the other tabs' list takes its place.
+        bool header = tab is E_INVENTORY_TAP.BALL or E_INVENTORY_TAP.EQUIP;
+        SetPathActive(EQUIP_PAGE + "/MyItem", header);
+        FitListToHeader(header);
         var parent = FindPath(EQUIP_PAGE + "/MyItem/Items");
         if (parent == null) { Log.Error("Not Found Configuration Parent."); return; }
         if (tab == E_INVENTORY_TAP.BALL)
@@ -148,6 +150,22 @@ public partial class UI_Lobby
         else if (tab == E_INVENTORY_TAP.EQUIP)
             for (int i = 0; i < 2; i++)
                 lst_MyItemSlot.Add(new UI_Lobby_Inventory_Item(parent, MyItemData(tab, i), i, tab, true));
+    }
+
+    private (Vector2 Pos, Vector2 Size)? m_vListRect;
+
+    /// <summary>The list stands under the header, or reaches up to the header's top edge when there is none.</summary>
+    private void FitListToHeader(bool header)
+    {
+        var list = PathComponent<RectTransform>(EQUIP_PAGE + "/Scroll_Equip");
+        var top = PathComponent<RectTransform>(EQUIP_PAGE + "/MyItem");
+        if (list == null || top == null) return;
+        m_vListRect ??= (list.anchoredPosition, list.sizeDelta);
+        var (pos, size) = m_vListRect.Value;
+        if (header) { list.anchoredPosition = pos; list.sizeDelta = size; return; }
+        float bottom = pos.Y - size.Y / 2f, up = top.anchoredPosition.Y + top.sizeDelta.Y / 2f;
+        list.sizeDelta = new Vector2(size.X, up - bottom);
+        list.anchoredPosition = new Vector2(pos.X, (up + bottom) / 2f);
     }
 
     private static InventoryItem? MyItemData(E_INVENTORY_TAP tab, int index)
@@ -295,9 +313,7 @@ public partial class UI_Lobby
         if (!_dicControlList.ContainsKey("btn_Change")) return;
         SetActive("btn_Change", true);
         // One waiting tile at a time: the previous one goes.
-        m_cChangeTile?.Destory();
-        m_cChangeTile = new UI_Lobby_Inventory_Item(FindControl("btn_Change")?.transform.Find("EquipItem"), item, 0, E_INVENTORY_TAP.BALL, true);
-        m_cChangeTile.EnableButton(false);
+        UI_Lobby_Inventory_Item.Replace(ref m_cChangeTile, FindControl("btn_Change")?.transform.Find("EquipItem"), item, E_INVENTORY_TAP.BALL, true);
         if (_dicControlList.ContainsKey("txt_Change"))
             SetTextValue("txt_Change", UIShared.Text(SaveUserData.CheckEquip(E_EQUIP_TYPE.BALL, item.m_iItemID) ? 900000720 : 900000719));
     }
@@ -330,8 +346,7 @@ public partial class UI_Lobby
             var root = m_ugCompareObject.transform;
             if (root.Find("UI/img_Frame/txt_Name")?.gameObject.GetComponent<Text>() is { } name) name.text = UIShared.Text(900000710);
             if (root.Find("UI/txt_Desc")?.gameObject.GetComponent<Text>() is { } desc) desc.text = UIShared.Text(900000717);
-            m_cCompareTile = new UI_Lobby_Inventory_Item(root.Find("UI/Inventory_Item"), new InventoryItem(itemID), 0, E_INVENTORY_TAP.BALL, true);
-            m_cCompareTile.EnableButton(false);
+            UI_Lobby_Inventory_Item.Replace(ref m_cCompareTile, root.Find("UI/Inventory_Item"), new InventoryItem(itemID), E_INVENTORY_TAP.BALL, true);
             if (root.Find("UI/btn_Close")?.gameObject.GetComponent<Button>() is { } close)
             {
                 close.onClick.RemoveAllListeners();

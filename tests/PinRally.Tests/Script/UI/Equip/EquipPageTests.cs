@@ -161,6 +161,8 @@ public class EquipPageTests
         Assert.Equal(paid ? piecesBefore - need : piecesBefore, after.m_iItemCount);
         Assert.Equal(after.m_iLevel, p.m_cItem!.m_iLevel);
         Assert.Contains(p, rig.Mgr._stackPopup); // the pop-up stays open
+        // Only a level gained sets off the burst over the tile.
+        Assert.Equal(paid, p.UpgradeEffectShown);
         // Too little gold offers the gold shop in a notice over the pop-up.
         Assert.Equal(pieces && !gold, rig.Mgr.PeekCurrentPopup() is UIPopup_TwoButton);
         if (paid)

@@ -65,6 +65,13 @@ public class StrikeEventPlayTests
         Tap(start.FindControl("btn_Open")!);
         Assert.Null(UIMgr.Instance.PeekCurrentPopup());
 
+        // The objective counts racks cleared against the stage's target.
+        var objective = new ClearObjective(CommonData.Instance.STAGE_INFO!);
+        Assert.Equal((0, first.m_cStageInfo.m_iClearCondition), objective.GetProgress());
+        InGameMgr.Instance.GetCurrentUserInfo()!.GetCurrentFrameInfo()!.m_iPinCount = 0;
+        Assert.Equal((1, first.m_cStageInfo.m_iClearCondition), objective.GetProgress());
+        Assert.Equal(UIShared.Text(900000669).Replace("[n1]", "1"), objective.GetStageName());
+
         InGameMgr.Instance.GameResult(E_GAME_MODE.STRIKE, E_STAGE_CLEAR_TYPE.CLEAR, false);
         Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Finish_Strike_Clear, 30 * 5));
         var card = (UIPopup_Finish_Strike_Clear)UIMgr.Instance.PeekCurrentPopup()!;

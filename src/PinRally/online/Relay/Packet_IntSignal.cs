@@ -1,0 +1,9 @@
+namespace PinRally;
+
+public class Packet_IntSignal
+{
+    public int iSignal;
+
+    public Packet_IntSignal() { }
+    public Packet_IntSignal(int signal) { iSignal = signal; }
+}
