@@ -274,6 +274,7 @@ public class ItemsInMatchTests
     [Fact]
     public void The_computer_uses_its_item_on_the_player_which_acts_in_the_players_next_turn()
     {
+        Action? restore = null;
         using var w = new GameTestWorld();
         try
         {
@@ -281,10 +282,12 @@ public class ItemsInMatchTests
             Start(host, LEAGUE);
             var rival = (UserInfo_AI)Mgr.GetUserInfo(false)!;
             int reverse = ItemOf(E_ITEM_ACTIVE_TYPE.REVERSE);
-            // This rival always uses an item, and it is the reverse.
-            foreach (int level in new[] { rival.m_iAILevel_Power, rival.m_iAILevel_Curve })
+            // This rival always uses an item, and it is the reverse (the rows get their own numbers back after).
+            foreach (int level in new[] { rival.m_iAILevel_Power, rival.m_iAILevel_Curve }.Distinct())
             {
                 var row = KTableHelper.GetAIStatusTable(level)!;
+                var (percent, ids) = (row.m_nItemPercent, row.m_nItemID);
+                restore += () => { row.m_nItemPercent = percent; row.m_nItemID = ids; };
                 row.m_nItemPercent = 101;
                 row.m_nItemID = new[] { reverse, reverse, reverse };
             }
@@ -296,6 +299,6 @@ public class ItemsInMatchTests
             Assert.Equal(-1f, Mgr.m_cInput!.m_fReverse);
             Assert.False(Mgr.UsingItem(LocalName()));
         }
-        finally { BallCarouselTests.EndMatch(); }
+        finally { restore?.Invoke(); BallCarouselTests.EndMatch(); }
     }
 }
