@@ -199,6 +199,14 @@ public class MatchPresentationTests
         finally { BallCarouselTests.EndMatch(); }
     }
 
+    /// <summary>An advert ends on the wall clock (one left from an earlier run too); it hands the input back when it does.</summary>
+    private static void WaitForAdvertEnd(GameHost host)
+    {
+        var until = DateTime.UtcNow.AddSeconds(6);
+        while (AdvertScreen.Showing && DateTime.UtcNow < until) { host.StepFrames(1); Thread.Sleep(5); }
+        Assert.False(AdvertScreen.Showing);
+    }
+
     [Fact]
     public void The_interstitial_plays_after_the_stage_result_that_completes_the_count()
     {
@@ -211,15 +219,12 @@ public class MatchPresentationTests
             Start(host, STAGE);
             int need = Util.GetSystemValue(E_SYSTEM.STAGE_AD_NEED_PLAY_COUNT);
             PlayerPrefs.SetInt(UIPopup_Finish.PLAY_COUNT_KEY, need - 1);
-            Assert.False(AdvertScreen.Showing);
+            WaitForAdvertEnd(host);
             Mgr.GameResult(E_GAME_MODE.NONE, E_STAGE_CLEAR_TYPE.FAIL, false);
             Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Finish, 30 * 6), "no stage result");
             Assert.True(AdvertScreen.Showing, "no interstitial");
             Assert.Equal(0, PlayerPrefs.GetInt(UIPopup_Finish.PLAY_COUNT_KEY, -1));
-            // The advert ends on the wall clock; it hands the input back when it does.
-            var until = DateTime.UtcNow.AddSeconds(5);
-            while (AdvertScreen.Showing && DateTime.UtcNow < until) { host.StepFrames(1); Thread.Sleep(5); }
-            Assert.False(AdvertScreen.Showing);
+            WaitForAdvertEnd(host);
         }
         finally { GPGSMgr.AdvertSeconds = seconds; BallCarouselTests.EndMatch(); }
     }
