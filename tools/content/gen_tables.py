@@ -908,6 +908,8 @@ def stage_row(index, world, play, group, number, stype, local, nxt, pos, shapes,
         InStage_Add_CurveLV=add_c, TimingGauge_Percent=timing)
 
 
+# A group's pins are of one level, the group's number: the alley card's pin badge ("Level g") and its upgrade
+# advice ("Pins of level n") name the same level; a league's pins are of the league's number likewise.
 GROUP_ADD = {1: 2, 2: 1, 3: 0, 4: 0, 5: 0}
 GROUP_ADMISSION = {1: 4, 2: 5, 3: 5, 4: 6, 5: 6}
 for g in range(1, GROUP_COUNT + 1):
@@ -930,7 +932,7 @@ for g in range(1, GROUP_COUNT + 1):
         stage_row(stage_id(g, n), world, PT_STAGE, g, n, stype, objective_text(stype, groups, pos), nxt, pos,
                   shapes, groups, obstacles, clear, balls, frames, counts, gold=40 + 8 * k,
                   free=GROUP_FREE[g], ad=GROUP_AD[g], admission=GROUP_ADMISSION[g], exp=15 + 3 * k,
-                  pin_lv=1 + (k - 1) // 5, add_p=GROUP_ADD[g], add_c=GROUP_ADD[g],
+                  pin_lv=g, add_p=GROUP_ADD[g], add_c=GROUP_ADD[g],
                   timing=80 + (k - 1) * 45 // 49)
 # End of the campaign: a row that names itself as its next stage.
 END_OF_CAMPAIGN = stage_id(GROUP_COUNT + 1, 0)
@@ -956,7 +958,7 @@ for n in range(1, LEAGUE_COUNT + 1):
               502100000 + n + 1 if n < LEAGUE_COUNT else NO_NEXT_STAGE, END, (TRIANGLE, TRIANGLE), (STD, STD),
               NO_OBSTACLES, 0, 2, LEAGUE_FRAMES, (10, 0), gold=LEAGUE_GOLD[i], item=LEAGUE_BOX_PICK[n],
               admission=LEAGUE_ENTRY[i], win=LEAGUE_WIN[i], lose=LEAGUE_LOSE[i], max_point=LEAGUE_MAX[i],
-              unlock=LEAGUE_UNLOCK[i], exp=30 + 8 * i, pin_lv=2 + i, timing=90 + 5 * i)
+              unlock=LEAGUE_UNLOCK[i], exp=30 + 8 * i, pin_lv=n, timing=90 + 5 * i)
 
 # Strike-event stages (not in the campaign chain).
 EVENT_STAGES = []
@@ -1223,16 +1225,21 @@ for i, (b, grade) in enumerate(daily):
          open_league=GRADE_LEAGUE[grade])
 # 2. Gold for gems.
 shop(SI_GROUP, 2, SP_GOLD, PR_NONE, 0, SG_GOLD, [0], text(900007002, "Gold", "Gold"))
+# The packs are named without their amount: the tile shows the amount itself, grown by the player level's gold
+# factor (gold) or doubled on the first purchase (gems), which a number in the name would contradict.
+GOLD_PACK_NAMES = {10: ("Pile of gold", "Goldhaufen"), 50: ("Sack of gold", "Goldsack"), 100: ("Vault of gold", "Goldschatz")}
+GEM_PACK_NAMES = {20: ("Handful of gems", "Handvoll Edelsteine"), 60: ("Pouch of gems", "Edelsteinbeutel"),
+                  150: ("Chest of gems", "Edelsteintruhe")}
 for amount, gems, sprite, hot in ((1000, 10, "shop_icon_gold01", 0), (5500, 50, "shop_icon_gold02", 1),
                                   (12000, 100, "shop_icon_gold03", 0)):
     shop(SI_BUTTON, 2, SP_GOLD, PR_JEWEL, gems, SG_GOLD, [amount],
-         text(900007100 + gems, f"{amount:,} gold", f"{amount:,} Gold".replace(",", ".")), sprite=sprite, hot=hot)
+         text(900007100 + gems, *GOLD_PACK_NAMES[gems]), sprite=sprite, hot=hot)
 # 3. Gems for gold (first purchase of each pack is doubled).
 shop(SI_GROUP, 3, SP_JEWEL, PR_NONE, 0, SG_JEWEL, [0], text(900007003, "Gems", "Edelsteine"))
 for gems, gold, sprite in ((20, 3000, "shop_icon_gem01"), (60, 8000, "shop_icon_gem02"),
                            (150, 18000, "shop_icon_gem03")):
-    shop(SI_BUTTON, 3, SP_JEWEL, PR_GOLD, gold, SG_JEWEL, [gems], text(900007200 + gems, f"{gems} gems",
-                                                                      f"{gems} Edelsteine"), sprite=sprite)
+    shop(SI_BUTTON, 3, SP_JEWEL, PR_GOLD, gold, SG_JEWEL, [gems], text(900007200 + gems, *GEM_PACK_NAMES[gems]),
+         sprite=sprite)
 # 4. Boxes for gems.
 shop(SI_GROUP, 4, SP_RANDOM_BOX, PR_NONE, 0, SG_BOX, [0], text(900007004, "Chests", "Truhen"))
 for k, price in ((1, 30), (2, 80), (3, 200)):
@@ -1287,8 +1294,9 @@ tutorial(TUT_INGAME, 1, 1, "Welcome to PinRally! Let's bowl your first ball. Tap
 tutorial(TUT_INGAME, 1, 2, "Put your finger on the ball.", "Lege deinen Finger auf die Kugel.", ANIMATION_TOUCH)
 tutorial(TUT_INGAME, 1, 3, "Pull the ball back toward you, stop the needle in the middle and let go!",
          "Zieh die Kugel zu dir zurück, stoppe die Nadel in der Mitte und lass los!", DRAG_VERTICAL, back=1)
-tutorial(TUT_INGAME, 1, 4, "Great throw! Watch out: your rival can throw items at your lane.",
-         "Toller Wurf! Vorsicht: Dein Gegner kann Gegenstände auf deine Bahn werfen.", WAIT)
+# Shown from the moment the pull is long enough: it must read right before the ball is let go and as it rolls.
+tutorial(TUT_INGAME, 1, 4, "Let go to throw, then watch out: your rival can throw items at your lane.",
+         "Lass los zum Werfen, und dann Vorsicht: Dein Gegner kann Gegenstände auf deine Bahn werfen.", WAIT)
 # In-match step 2: changing the ball and a curve throw around the crate.
 tutorial(TUT_INGAME, 2, 1, "A crate landed on your lane! A straight ball would hit it.",
          "Eine Kiste ist auf deiner Bahn gelandet! Eine gerade Kugel würde sie treffen.", WAIT)
@@ -1306,8 +1314,9 @@ tutorial(TUT_INGAME, 2, 9, "Pull back and to the side to aim the curve around th
          "Zieh zurück und zur Seite, um die Kurve um die Kiste zu zielen.", DRAG_HORIZONTAL, back=1)
 tutorial(TUT_INGAME, 2, 10, "Stop the needle in the middle and let go!",
          "Stoppe die Nadel in der Mitte und lass los!", DRAG_VERTICAL, back=2)
-tutorial(TUT_INGAME, 2, 11, "Beautiful curve! You are ready for the alleys.",
-         "Wunderschöne Kurve! Du bist bereit für die Bahnen.", WAIT)
+# Shown as the ball leaves the hand, before it is known where it goes.
+tutorial(TUT_INGAME, 2, 11, "There goes your curve! Soon you are ready for the alleys.",
+         "Da geht deine Kurve! Bald bist du bereit für die Bahnen.", WAIT)
 # The starter box at the end of the tutorial match.
 tutorial(TUT_INGAME_REWARD, 1, 1, "Well bowled! Here is a starter box for you.",
          "Gut geworfen! Hier ist eine Starterbox für dich.", TOUCH)

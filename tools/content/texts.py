@@ -252,6 +252,8 @@ UI_TEXTS = {
     900000808: ("No video is available right now.", "Gerade ist kein Video verfügbar."),
     900000809: ("Lucky wheel", "Glücksrad"),
     900000810: ("Attendance", "Anwesenheit"),
+    900000811: ("Tutorial complete!", "Tutorial geschafft!"),
+    900000812: ("Later", "Später"),
     # Accounts and nicknames.
     900009701: ("Account", "Konto"),
     900009702: ("User name", "Benutzername"),

@@ -65,6 +65,8 @@ public sealed class GameHost : IDisposable
     private bool ShouldStop() =>
         Application.QuitRequested || Window.CloseRequested || (Options.Frames > 0 && FramesRun >= Options.Frames);
 
+    private bool _minimized;
+
     /// <summary>One whole frame.</summary>
     public void Frame()
     {
@@ -73,6 +75,13 @@ public sealed class GameHost : IDisposable
         Input.Input.ScreenHeight = Window.Height;
         Window.BeginFrame();
         Input.Input.Sample();
+        // Minimising the window is the desktop's way of sending the game to the background.
+        bool minimized = Window.IsMinimized;
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            NotifyPause(minimized);
+        }
 
         Time.unscaledDeltaTime = dt;
         Time.realtimeSinceStartup += dt;

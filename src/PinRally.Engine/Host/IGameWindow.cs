@@ -17,6 +17,8 @@ public interface IGameWindow : IDisposable
     void EndFrame(string? screenshotPath);
     /// <summary>Reads pending window events now (between a frame's steps and its drawing), so none is merged away.</summary>
     void PumpInput() { }
+    /// <summary>The window is minimised: the game counts as sent to the background.</summary>
+    bool IsMinimized => false;
 }
 
 /// <summary>No window: frames step as fast as the CPU allows, nothing is drawn.</summary>

@@ -41,6 +41,7 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
     public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool IsMinimized => Raylib.IsWindowMinimized();
     public IInputSource Input => this;
     public float FrameTime => (float)_frameTime;
 

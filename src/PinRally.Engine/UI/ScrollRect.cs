@@ -122,6 +122,28 @@ public sealed class ScrollRect : Component, IPointerHandler
         if (moved) { content.anchoredPosition = pos; onValueChanged.Invoke(normalizedPosition); }
     }
 
+    /// <summary>Canvas units one notch of the mouse wheel moves the content.</summary>
+    public float wheelStep { get; set; } = 80f;
+
+    /// <summary>
+    /// Moves the content by mouse-wheel notches (positive: the wheel turned away, toward the start of the list),
+    /// staying inside its bounds. A view that scrolls only sideways takes the wheel sideways.
+    /// </summary>
+    public void Scroll(float notches)
+    {
+        if (content == null || notches == 0f || _dragging) return;
+        Vector2 pos = content.anchoredPosition;
+        if (vertical) pos.Y -= notches * wheelStep;
+        else if (horizontal) pos.X += notches * wheelStep;
+        else return;
+        Vector2 over = Overshoot(pos);
+        pos -= over;
+        _velocity = Vector2.Zero;
+        if (pos == content.anchoredPosition) return;
+        content.anchoredPosition = pos;
+        onValueChanged.Invoke(normalizedPosition);
+    }
+
     /// <summary>Scroll position, 0 to 1 on each axis (vertical: 1 the top).</summary>
     public Vector2 normalizedPosition
     {

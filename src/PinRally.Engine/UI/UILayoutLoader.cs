@@ -17,6 +17,15 @@ public static class UILayoutLoader
     private static readonly Dictionary<string, XElement> s_cache = new(StringComparer.Ordinal);
 
     /// <summary>Makes every template path under the prefix ("Prefabs/UI/") load from its layout file.</summary>
+    private static readonly Dictionary<string, Action<GameObject, Func<string, string?>>> s_custom = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Lets a layout element name a component of the game's own: <paramref name="build"/> adds it to the node
+    /// and reads the element's attributes through the lookup it is given (none when an attribute is absent).
+    /// Built-in element names cannot be taken over.
+    /// </summary>
+    public static void RegisterComponent(string element, Action<GameObject, Func<string, string?>> build) => s_custom[element] = build;
+
     public static void RegisterTemplatePath(string prefix = "Prefabs/UI/")
     {
         AssetRegistry.RegisterTemplatePrefix(prefix, Instantiate);
@@ -336,6 +345,7 @@ public static class UILayoutLoader
                 break;
             }
             default:
+                if (s_custom.TryGetValue(c.Name.LocalName, out var build)) { build(go, At); break; }
                 Log.Warning($"UILayoutLoader - '{source}': unknown element '{c.Name.LocalName}' on '{go.name}'");
                 break;
         }

@@ -222,11 +222,21 @@ public static class UISystem
             s_event.dragging = false;
         }
 
+        // The mouse wheel scrolls the scroll view under the pointer (the nearest one around what is hit).
+        if (Input.Input.WheelDelta != 0f && Input.Input.Enabled) ScrollViewAt(p)?.Scroll(Input.Input.WheelDelta);
+
         if (FocusedInput != null)
         {
             if (!FocusedInput.IsAlive || !FocusedInput.isActiveAndEnabled) FocusedInput = null;
             else FocusedInput.TakeKeys();
         }
+    }
+
+    private static ScrollRect? ScrollViewAt(Vector2 canvasPoint)
+    {
+        for (var t = Raycast(canvasPoint)?.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<ScrollRect>() is { } sr && sr.IsAlive && sr.enabled) return sr;
+        return null;
     }
 
     /// <summary>Forgets presses and focus (a new run or test).</summary>

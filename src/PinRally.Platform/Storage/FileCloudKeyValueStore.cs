@@ -36,10 +36,13 @@ public sealed class FileCloudKeyValueStore : ICloudKeyValueStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        bool folder = Directory.Exists(FilePath);
+        if (!folder && !File.Exists(FilePath)) return;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
+            if (folder) throw new IOException("it is a folder");
+            // Bytes that are not UTF-8 are not read as other letters and written back: the file goes aside as it is.
+            var root = JsonNode.Parse(File.ReadAllText(FilePath, new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true))) as JsonObject
                        ?? throw new JsonException("not a JSON object");
             foreach (var (key, node) in root)
             {
@@ -49,12 +52,17 @@ public sealed class FileCloudKeyValueStore : ICloudKeyValueStore
             }
         }
         // A repeated key is an ArgumentException of the JSON object: as unreadable as any other fault.
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or IOException or ArgumentException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or IOException or ArgumentException
+                                       or System.Text.DecoderFallbackException or UnauthorizedAccessException)
         {
             _values.Clear();
             CorruptCopyPath = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(FilePath, CorruptCopyPath); }
-            catch (IOException) { CorruptCopyPath = null; }
+            try
+            {
+                if (folder) Directory.Move(FilePath, CorruptCopyPath);
+                else File.Move(FilePath, CorruptCopyPath);
+            }
+            catch (Exception move) when (AtomicFile.IsWriteFault(move)) { CorruptCopyPath = null; }
             Log.Error($"CloudStore - '{FilePath}' can't be read ({ex.Message}); kept as '{CorruptCopyPath}', starting empty");
         }
     }

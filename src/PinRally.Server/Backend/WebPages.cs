@@ -8,7 +8,7 @@ namespace PinRally.Server.Backend;
 /// </summary>
 public static class WebPages
 {
-    public static readonly IReadOnlyList<string> Names = new[] { "privacy", "terms", "support", "community" };
+    public static readonly IReadOnlyList<string> Names = new[] { "privacy", "terms", "support", "community", "store" };
     public static readonly IReadOnlyList<string> Languages = new[] { "en", "de" };
 
     private static readonly Dictionary<(string Page, string Lang), (string Title, string[] Paragraphs)> s_pages = new()
@@ -50,6 +50,16 @@ public static class WebPages
             "Spielstand verloren, ein Kauf nicht angekommen oder ein Fehler im Spiel? Schreib uns, was wann passiert ist.",
             "Gib deinen Benutzernamen (oder deine Spieler-ID aus dem Profil) an, damit wir dein Konto finden.",
             "Schreib an support@pinrally.example. Wir antworten innerhalb weniger Tage.",
+        }),
+        [("store", "en")] = ("Get PinRally", new[]
+        {
+            "This version of PinRally is out of date. Download the newest version from the project's release page and install it over this one.",
+            "Your progress is kept: guests keep it on this computer, accounts on the server.",
+        }),
+        [("store", "de")] = ("PinRally herunterladen", new[]
+        {
+            "Diese Version von PinRally ist veraltet. Lade die neueste Version von der Veröffentlichungsseite des Projekts und installiere sie über diese.",
+            "Dein Fortschritt bleibt erhalten: Gäste behalten ihn auf diesem Computer, Konten auf dem Server.",
         }),
         [("community", "en")] = ("PinRally community", new[]
         {

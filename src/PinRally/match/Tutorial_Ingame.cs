@@ -107,7 +107,8 @@ public class Tutorial_Ingame : TutorialBase
             case (1, 3): s.Tutorial_Visible_Throw_Straight(true); s.Visible_Drag_Pull(false); break;
             case (1, 4): s.Tutorial_Visible_Throw_Straight(false); s.Visible_Drag_Pull(false); break;
             case (2, 1): s.Visible_ChangeBall(false); s.Visible_BallControl(false); s.Visible_UseActiveItem(false); break;
-            case (2, 2): s.VisibleBallControlType(true); break;
+            // The row points at the straight and curve buttons: the group and its two buttons show.
+            case (2, 2): s.VisibleBallControlType(true); s.Visible_BallControl(true); break;
             case (2, 3): s.Visible_ChangeBall(true); s.Tutorial_Visible_ChangeBall(true); break;
             case (2, 4): s.Tutorial_Visible_SelectBall(true); break;
             case (2, 5): s.Visible_ChangeBall(false); s.Visible_BallControl(true); break;

@@ -48,10 +48,24 @@ public partial class GPGSMgr : KMonoSingleton<GPGSMgr>
         initDataLoad = new bool[17];
         GetCountryCode();
         PreloadAdverts();
+        GameAppHooks.OnPause -= OnPause;
+        GameAppHooks.OnPause += OnPause;
         return true;
     }
 
-    public void Terminate() => Release();
+    public void Terminate()
+    {
+        GameAppHooks.OnPause -= OnPause;
+        Release();
+    }
+
+    /// <summary>Going to the background schedules the local notifications (outside the logo, loading and title).</summary>
+    private void OnPause(bool pause)
+    {
+        if (!pause) return;
+        if (SceneMgr.Instance.CurrentSceneID is SceneID.NONE or SceneID.CI or SceneID.LOADING or SceneID.INTRO) return;
+        new Notification().LocalNoti_All();
+    }
 
     /// <summary>The first interface language from the system locale's language code; a failure leaves it as it is.</summary>
     public void GetCountryCode()

@@ -126,6 +126,44 @@ public class UIInputTests : IDisposable
     }
 
     [Fact]
+    public void The_mouse_wheel_scrolls_the_view_under_the_pointer_and_stops_at_its_ends()
+    {
+        var root = new GameObject("Root");
+        var rrt = root.AddComponent<RectTransform>();
+        rrt.anchorMin = Vector2.Zero; rrt.anchorMax = Vector2.One; rrt.sizeDelta = Vector2.Zero;
+        root.AddComponent<Canvas>();
+        var view = new GameObject("View");
+        view.transform.SetParent(root.transform, false);
+        var vrt = view.AddComponent<RectTransform>(); vrt.sizeDelta = new Vector2(400, 400);
+        view.AddComponent<RectMask>();
+        var content = new GameObject("Content");
+        content.transform.SetParent(view.transform, false);
+        var crt = content.AddComponent<RectTransform>();
+        crt.anchorMin = new Vector2(0, 1); crt.anchorMax = new Vector2(1, 1); crt.pivot = new Vector2(0.5f, 1);
+        crt.sizeDelta = new Vector2(0, 600);
+        content.AddComponent<Image>(); // the list's rows take the pointer
+        var sr = view.AddComponent<ScrollRect>();
+        sr.content = crt;
+        _host.StepFrames(1);
+
+        // Away from the view the wheel does nothing.
+        _input.PointerPosition = new Vector2(2, 2);
+        _input.WheelDelta = -1f; _host.StepFrames(1);
+        Assert.Equal(0f, crt.anchoredPosition.Y, 1);
+        // Over it, each notch toward the user moves the list on by a step ...
+        _input.PointerPosition = vrt.ScreenCenter();
+        _host.StepFrames(1);
+        Assert.Equal(sr.wheelStep, crt.anchoredPosition.Y, 1);
+        // ... up to its end (600 - 400), and back toward its start.
+        _input.WheelDelta = -5f; _host.StepFrames(1);
+        Assert.Equal(200f, crt.anchoredPosition.Y, 1);
+        _input.WheelDelta = 1f; _host.StepFrames(1);
+        Assert.Equal(200f - sr.wheelStep, crt.anchoredPosition.Y, 1);
+        _input.WheelDelta = 0f; _host.StepFrames(5);
+        Assert.Equal(200f - sr.wheelStep, crt.anchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void The_hide_clip_raises_its_close_event_once_at_its_end()
     {
         var go = new GameObject("Popup");

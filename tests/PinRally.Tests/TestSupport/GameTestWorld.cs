@@ -18,6 +18,8 @@ public sealed class GameTestWorld : IDisposable
         Directory.CreateDirectory(DataDir);
         UserDataPaths.RootOverride = DataDir;
         PlayerPrefs.Store = new MemoryPreferenceStore();
+        // Worlds start with the guest's nickname chosen; the first-nickname tests clear it.
+        PlayerPrefs.SetInt(UIPopup_Nickname_Window.FIRST_NICKNAME_KEY, 1);
         MainFrame.ResetInstance();
         GameApp.ResetForTests();
         GameApp.ManagerInitOverride = null;

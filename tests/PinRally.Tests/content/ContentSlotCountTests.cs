@@ -51,4 +51,14 @@ public class ContentSlotCountTests
     {
         Assert.Equal(Box.SLOT_COUNT, Slots("UI_Lobby", "btn_BoxSlot_0{0}"));
     }
+
+    [Fact]
+    public void An_alley_or_league_card_names_one_pin_level_on_its_badge_and_in_its_advice()
+    {
+        // The badge shows the group's (or league's) number as the level; the advice the stage's own pin level.
+        var played = Stages.Where(s => s.m_nStageNumber > 0 && s.m_nPlayType is (int)E_PLAY_TYPE.STAGE or (int)E_PLAY_TYPE.PVP
+            && s.m_nStageGroup is >= 1 and <= 8 && s.m_nNextStage != s.m_nindex).ToList();
+        Assert.NotEmpty(played);
+        Assert.All(played, s => Assert.True(s.m_nPinLV == s.m_nStageGroup, $"stage {s.m_nindex} of group {s.m_nStageGroup} has pins of level {s.m_nPinLV}"));
+    }
 }

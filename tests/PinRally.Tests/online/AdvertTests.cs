@@ -59,6 +59,68 @@ public class AdvertTests
         Assert.Null(lobby.Events[0].P1);
     }
 
+    [Fact]
+    public void An_advert_closed_before_its_reward_answers_with_the_failure_event_and_the_next_one_loads()
+    {
+        var (w, lobby) = Make();
+        using var _ = w;
+        var request = new StructAD(AD_VIEW_TYPE.FREE_EQUIP, E_AD_REWARD_TYPE.FREE_EQUIP, 1);
+        GPGSMgr.Instance.PlayFullAD(request);
+        w.Host!.StepFrames(10);
+        GPGSMgr.Instance.CloseAdvertEarly();
+        Assert.True(w.Host.StepUntil(() => lobby.Events.Count > 0, 30));
+        var (id, p1) = Assert.Single(lobby.Events);
+        Assert.Equal(SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_FAIL, id);
+        Assert.Equal(E_AD_REWARD_TYPE.FREE_EQUIP, Assert.IsType<StructAD>(p1).m_iRewardType);
+        Assert.False(AdvertScreen.Showing);
+        w.Host.StepFrames(2);
+        Assert.True(GPGSMgr.Instance.rewardAd_AdMob);
+    }
+
+    [Fact]
+    public void With_no_advert_to_give_the_wait_ends_in_the_no_video_dialog_and_nothing_is_reported()
+    {
+        var (w, lobby) = Make();
+        using var _ = w;
+        UIMgr.ResetInstance();
+        Assert.True(UIMgr.Instance.Initialize(null));
+        bool before = GPGSMgr.AdvertsAvailable;
+        GPGSMgr.AdvertsAvailable = false;
+        try
+        {
+            GPGSMgr.Instance.RequestReward_AdMob();
+            w.Host!.StepFrames(2);
+            Assert.False(GPGSMgr.Instance.PlayRewardAD_AdMob());
+            w.Host.StepFrames(3);
+            Assert.True(UIMgr.Instance.IsWating());
+            Assert.True(w.Host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_OneButton, 120));
+            Assert.InRange(w.Host.FramesRun, 85, 110);
+            Assert.False(AdvertScreen.Showing);
+            w.Host.StepFrames(5);
+            Assert.Empty(lobby.Events);
+        }
+        finally { GPGSMgr.AdvertsAvailable = before; }
+    }
+
+    [Fact]
+    public void An_interstitial_with_none_loaded_counts_as_watched_on_the_next_frame()
+    {
+        var (w, lobby) = Make();
+        using var _ = w;
+        bool before = GPGSMgr.AdvertsAvailable;
+        GPGSMgr.AdvertsAvailable = false;
+        try
+        {
+            GPGSMgr.Instance.RequestInterAd_AdMob();
+            w.Host!.StepFrames(2);
+            GPGSMgr.Instance.PlayInterAD();
+            Assert.False(AdvertScreen.Showing);
+            w.Host.StepFrames(1);
+            Assert.Equal(SceneMsgID.AD_STAGE_INTER_SUCCESS, Assert.Single(lobby.Events).Id);
+        }
+        finally { GPGSMgr.AdvertsAvailable = before; }
+    }
+
     [Theory]
     [InlineData(E_AD_REWARD_TYPE.FREE_STAMINA, "AD_RechageStamina")]
     [InlineData(E_AD_REWARD_TYPE.ATTEND_BONUS, "AD_DailyReward_Double")]

@@ -438,6 +438,10 @@ public static class UIArt
         var p = new SpritePainter(64, 64);
         p.Fill(RoundRect(0, 0, 64, 64, 14), Vertical(a, b));
         p.Fill(RoundRect(6, 6, 58, 58, 10), Rgb(0x000000, 0.18f));
+        // The ball return's two rails run the length of the hood (the middle stretches along them).
+        p.Fill(RoundRect(22, 4, 27, 60, 2), Rgb(0xD7DEE8, 0.85f));
+        p.Fill(RoundRect(37, 4, 42, 60, 2), Rgb(0xD7DEE8, 0.85f));
+        p.Fill(RoundRect(27, 4, 37, 60, 1), Rgb(0x000000, 0.25f));
         return p.ToSprite(n, new Vector4(20, 20, 20, 20));
     }
 

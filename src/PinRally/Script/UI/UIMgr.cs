@@ -37,6 +37,7 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
     {
         if (!Validate(refParent)) return false;
         UIArt.Register();
+        UIAniLayout.Register();
         UILayoutLoader.RegisterTemplatePath("Prefabs/UI/");
         _dicUIs.Clear();
         foreach (var (id, cls) in s_screens)

@@ -313,9 +313,7 @@ public partial class UI_Lobby
         if (!_dicControlList.ContainsKey("btn_Change")) return;
         SetActive("btn_Change", true);
         // One waiting tile at a time: the previous one goes.
-        m_cChangeTile?.Destory();
-        m_cChangeTile = new UI_Lobby_Inventory_Item(FindControl("btn_Change")?.transform.Find("EquipItem"), item, 0, E_INVENTORY_TAP.BALL, true);
-        m_cChangeTile.EnableButton(false);
+        UI_Lobby_Inventory_Item.Replace(ref m_cChangeTile, FindControl("btn_Change")?.transform.Find("EquipItem"), item, E_INVENTORY_TAP.BALL, true);
         if (_dicControlList.ContainsKey("txt_Change"))
             SetTextValue("txt_Change", UIShared.Text(SaveUserData.CheckEquip(E_EQUIP_TYPE.BALL, item.m_iItemID) ? 900000720 : 900000719));
     }
@@ -348,8 +346,7 @@ public partial class UI_Lobby
             var root = m_ugCompareObject.transform;
             if (root.Find("UI/img_Frame/txt_Name")?.gameObject.GetComponent<Text>() is { } name) name.text = UIShared.Text(900000710);
             if (root.Find("UI/txt_Desc")?.gameObject.GetComponent<Text>() is { } desc) desc.text = UIShared.Text(900000717);
-            m_cCompareTile = new UI_Lobby_Inventory_Item(root.Find("UI/Inventory_Item"), new InventoryItem(itemID), 0, E_INVENTORY_TAP.BALL, true);
-            m_cCompareTile.EnableButton(false);
+            UI_Lobby_Inventory_Item.Replace(ref m_cCompareTile, root.Find("UI/Inventory_Item"), new InventoryItem(itemID), E_INVENTORY_TAP.BALL, true);
             if (root.Find("UI/btn_Close")?.gameObject.GetComponent<Button>() is { } close)
             {
                 close.onClick.RemoveAllListeners();

@@ -87,6 +87,7 @@ public partial class UI_Lobby : UIBase
                 btn_Attend_onClick();
                 SaveUserData.UpdateDay();
             }
+            CheckFirstNickname();
         }
         // Back from a strike practice run: the player lands on that event's card again.
         var common = CommonData.Instance;
@@ -169,6 +170,7 @@ public partial class UI_Lobby : UIBase
         BindIfPresent("btn_Social", btn_Social_onClick);
         BindIfPresent("btn_Setting", btn_Setting_onClick);
         RegisterControl_Home();
+        RegisterControl_Setting();
         return base.RegisterControls();
     }
 
@@ -186,8 +188,6 @@ public partial class UI_Lobby : UIBase
         BindIfPresent("btn_Single", btn_Single_onClick);
         BindIfPresent("btn_PVP", btn_PVP_onClick);
         BindIfPresent("btn_Event", btn_Event_onClick);
-        BindIfPresent("btn_BGM", () => ToggleSound(true));
-        BindIfPresent("btn_SFX", () => ToggleSound(false));
         BindIfPresent("btn_Attend", btn_Attend_onClick);
         BindIfPresent("btn_FreeBox", btn_FreeBox_onClick);
         BindIfPresent("btn_Roulette", btn_Roulette);
@@ -355,9 +355,6 @@ public partial class UI_Lobby : UIBase
         InitItemBox();
         InitMissionBoxes();
         if (_dicControlList.TryGetValue("img_Stage", out var stage)) UIMgr.SetRandomStageImage(stage);
-        SetTextValue("txt_BGM", UIShared.Text(900000146));
-        SetTextValue("txt_SFX", UIShared.Text(900000147));
-        SetTextValue("txt_SettingPage", "PinRally");
         InitEquipPage();
         Init_Setting();
     }
@@ -571,41 +568,6 @@ public partial class UI_Lobby : UIBase
             return;
         }
         (UIMgr.Instance.AddUIPopup("UIPopup_Box_Open") as UIPopup_Box_Open)?.Initialize(view, index, OpenPossible(index));
-    }
-
-    /// <summary>The settings page: music and sound effects on or off, from the option record.</summary>
-    public void Init_Setting()
-    {
-        var option = SaveUserData.GetUserData<Option>(E_USER_DATA.DATA_OPTION);
-        ShowToggle("BGM", (option?.m_fBGMVolume ?? 1f) > 0f);
-        ShowToggle("SFX", (option?.m_fSFXVolume ?? 1f) > 0f);
-    }
-
-    private void ShowToggle(string name, bool on)
-    {
-        SetActive("img_" + name + "_On", on);
-        if (GetSpriteImg("btn_" + name) is { } img && UIMgr.Instance.LoadUI(on ? "btn_green" : "btn_grey") is { } s) img.sprite = s;
-    }
-
-    /// <summary>Turns music (true) or sound effects (false) on or off and saves the choice.</summary>
-    public void ToggleSound(bool music)
-    {
-        if (m_bPlayPress) return;
-        var option = SaveUserData.GetUserData<Option>(E_USER_DATA.DATA_OPTION);
-        if (option == null) return;
-        if (music)
-        {
-            option.m_fBGMVolume = option.m_fBGMVolume > 0f ? 0f : 1f;
-            SoundMgr.Instance.EnableBgm(option.m_fBGMVolume > 0f);
-        }
-        else
-        {
-            option.m_fSFXVolume = option.m_fSFXVolume > 0f ? 0f : 1f;
-            SoundMgr.Instance.EnableSFX(option.m_fSFXVolume > 0f);
-        }
-        CommonData.Instance.SaveData(E_USER_DATA.DATA_OPTION, true);
-        UIShared.PlayCommonButtonSound();
-        Init_Setting();
     }
 
     // ---- home buttons ----

@@ -18,6 +18,7 @@ public class IntroScene : Scene
     {
         CommonData.Instance.InitUserData();
         CommonData.Instance.InitOption();
+        UI_Lobby.ApplySavedSoundSwitches();
         return base.OnLoad();
     }
 

@@ -134,7 +134,21 @@ public class TutorialMatchFlowTests
             Assert.Equal((1, 1), (runner.CurrentStep, runner.m_iCurrentNumber));
             Assert.False(runner.CheckInput());
 
-            var (seen, throws) = PlayGuidedMatch(host, input, null);
+            var errors = new List<string>();
+            void Catch(PinRally.Engine.Core.LogLevel level, string line) { if (level == PinRally.Engine.Core.LogLevel.Error) errors.Add(line); }
+            PinRally.Engine.Core.Log.LineWritten += Catch;
+            var hud = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
+            bool buttonsShown = false;
+            bool Look(Tutorial_Ingame r)
+            {
+                // "These buttons switch between straight and curve throws": the buttons are there to be seen.
+                if ((r.CurrentStep, r.m_iCurrentNumber) == (2, 2))
+                    buttonsShown = hud.FindControl("btn_Straight")!.activeInHierarchy && hud.FindControl("btn_Curve")!.activeInHierarchy;
+                return false;
+            }
+            var (seen, throws) = PlayGuidedMatch(host, input, Look);
+            PinRally.Engine.Core.Log.LineWritten -= Catch;
+            Assert.True(buttonsShown, "the row about the throw buttons showed no buttons");
             Assert.True(throws >= 2, "fewer than two throws were made: " + string.Join(" ", seen) + " phase " + InGameMgr.Instance.CurrentPhase + " popup " + UIMgr.Instance.PeekCurrentPopup()?.UIID);
             // Every row of both steps was in force at some point, except a row a throw made early skips.
             foreach (var row in new[] { (1, 1), (1, 2), (1, 4), (2, 2), (2, 3), (2, 4), (2, 6), (2, 7), (2, 8), (2, 11) })
@@ -142,6 +156,8 @@ public class TutorialMatchFlowTests
 
             // The match tutorial is over: the finish pop-up with the reward tutorial over it.
             var finish = Assert.IsType<UIPopup_Finish_Tutorial>(UIMgr.Instance.PeekCurrentPopup());
+            Assert.NotEqual("", finish.GetLabelTxt("txt_Title")!.text);
+            Assert.True(errors.Count == 0, "error lines during the guided match: " + string.Join(" | ", errors));
             var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
             Assert.Equal(E_TUTORIAL.INGAME_REWARD, screen.m_eTutorialType);
             Assert.IsType<TutorialBase>(screen.Tutorial);

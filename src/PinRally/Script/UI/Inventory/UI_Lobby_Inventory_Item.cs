@@ -34,6 +34,21 @@ public class UI_Lobby_Inventory_Item
         Update();
     }
 
+    /// <summary>A tile that only shows its item (a pop-up's or a panel's picture of it): it takes no presses.</summary>
+    public static UI_Lobby_Inventory_Item Display(Transform? parent, InventoryItem? item, E_INVENTORY_TAP tab, int index = 0, bool equipWindow = false)
+    {
+        var tile = new UI_Lobby_Inventory_Item(parent, item, index, tab, equipWindow);
+        tile.EnableButton(false);
+        return tile;
+    }
+
+    /// <summary>Destroys the tile held there, if any, and puts a new display tile in its place.</summary>
+    public static void Replace(ref UI_Lobby_Inventory_Item? held, Transform? parent, InventoryItem? item, E_INVENTORY_TAP tab, bool equipWindow = false)
+    {
+        held?.Destory();
+        held = Display(parent, item, tab, 0, equipWindow);
+    }
+
     public GameObject? Root => m_ugRoot;
     public InventoryItem? ItemData { get => m_cItem; set => m_cItem = value; }
     public int Index => m_iIndex;

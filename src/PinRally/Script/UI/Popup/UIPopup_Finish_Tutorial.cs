@@ -24,10 +24,12 @@ public class UIPopup_Finish_Tutorial : UIPopupBase
     {
         m_cBox = new ProbabilityItemBox(TUTORIAL_BOX_ID);
         if (_dicControlList.ContainsKey("txt_Result")) SetTextValue("txt_Result", "");
+        // The header names the moment; the result line under it stays empty here.
+        if (_dicControlList.ContainsKey("txt_Title")) SetTextValue("txt_Title", UIShared.Text(900000811));
         if (_dicControlList.ContainsKey("txt_Reward_Name")) SetTextValue("txt_Reward_Name", m_cBox.m_sName);
         if (_dicControlList.ContainsKey("txt_Open")) SetTextValue("txt_Open", UIShared.Text(900000113));
         if (!string.IsNullOrEmpty(m_cBox.m_sSpriteName))
-            SetSpriteImg("img_Reward_Icon", m_cBox.m_sSpriteName);
+            SetSpriteImg("img_Reward_Icon", string.Format("{0}/{1}", "Prefabs/UI/Image", m_cBox.m_sSpriteName));
         return base.OnEnter();
     }
 

@@ -57,7 +57,8 @@ public class UIPopup_FreeBox : UIPopupBase
     {
         string btn = string.Format(CultureInfo.InvariantCulture, "btn_Step_0{0}", i + 1);
         if (_dicControlList.ContainsKey(btn)) SetSpriteImg(btn, "Prefabs/UI/Image/" + (taken == i ? "btn_07" : "bnt_disable"), taken == i);
-        Txt(string.Format(CultureInfo.InvariantCulture, "txt_Step_0{0}_btn_Name", i + 1), UIShared.Text(i < taken ? 900000162 : 900000122));
+        // A later step's grey button says it comes later rather than offering a video it cannot play.
+        Txt(string.Format(CultureInfo.InvariantCulture, "txt_Step_0{0}_btn_Name", i + 1), UIShared.Text(i < taken ? 900000162 : i == taken ? 900000122 : 900000812));
     }
 
     /// <summary>Time left before the free gold is back; zero or less when it is.</summary>

@@ -161,6 +161,13 @@ public class UIPopup_Nickname_Window : UIPopupBase
             () => { UIShared.PlayCommonButtonSound(); one.Close(400100015); }, false);
     }
 
+    /// <summary>Once the hide clip has run the window goes, whatever the back key was set to do meanwhile.</summary>
+    public override void AniEventClose()
+    {
+        m_uEscapeAction = null;
+        base.AniEventClose();
+    }
+
     public override void OnLeave()
     {
         if (_confirmed && m_bChange && !_first)

@@ -206,6 +206,8 @@ public class UIPopup_StageGroup : UIPopupBase
         if (locked) TileText(tile, "img_Lock_Box/txt_Lock_Desc", CommonData.Instance.GetLocalString(900000385, groupNumber));
         TileButton(tile, "btn_Enter", () => btn_Stage_Enter_OnClick(groupNumber));
         TileButton(tile, "StageState/Current/img_GaugeBack/btn_Stage_Result", () => btn_StageReward_OnClick(tile));
+        // The "Crown rewards" bar opens the same rewards as the gift on the progress line.
+        TileButton(tile, "RewardBox", () => btn_StageReward_OnClick(tile));
         TileText(tile, "StageState/btn_Pin_bg/img_Pin/txt_Pin_Level", string.Format("Level {0}", groupNumber));
         TileActive(tile, "StageState/btn_Pin_bg/Pin_Guide", false);
         TileText(tile, "StageState/btn_Pin_bg/Pin_Guide/txt_Pin_Guide", UIShared.Text(900000581));

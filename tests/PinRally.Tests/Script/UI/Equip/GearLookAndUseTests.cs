@@ -10,39 +10,9 @@ namespace PinRally.Tests.Script.UI.Equip;
 /// Gear worn and used, in the booted lobby and the match after it: a ball's skin chosen and seen on the lane,
 /// match items bought and found by the match, two balls compared, and the shop's links into the page.
 /// </summary>
-public sealed class GearLookAndUseTests : IDisposable
+public sealed class GearLookAndUseTests : BootedLobbyTest
 {
-    private readonly GameTestWorld _world = new();
-    private readonly float _advertSeconds = GPGSMgr.AdvertSeconds;
-    private GameHost Host => _world.Host!;
-    private static InventoryMgr Inv => InventoryMgr.Instance;
-    private static UIMgr Mgr => UIMgr.Instance;
-
-    public GearLookAndUseTests() { GPGSMgr.AdvertSeconds = 0.1f; }
-
-    public void Dispose()
-    {
-        GameClock.UseSystemClock();
-        GPGSMgr.AdvertSeconds = _advertSeconds;
-        if (UIMgr.Exists) Mgr.PopAllUIPopup();
-        _world.Dispose();
-    }
-
-    private static int Gold => SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD);
-
-    private static void SetGold(int gold)
-    {
-        SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)!.m_iGameMoney = gold;
-        CommonData.Instance.SaveData(E_USER_DATA.DATA_GOODS, true);
-    }
-
-    private static void Reload()
-    {
-        SaveUserData.dic_SaveUserData = new Dictionary<E_USER_DATA, Data?>();
-        CommonData.Instance.LoadAllUserData();
-    }
-
-    private static string Label(UIBase ui, string control) => ui.GetLabelTxt(control)!.text;
+    private static void SetGold(int gold) => SetPurse(gold, Gems);
 
     private UI_Lobby_Inventory_Item Tile(UI_Lobby lobby, int itemID) =>
         lobby.lst_InventoryGroup.SelectMany(g => g.lst_Items).Single(t => t.ItemData?.m_iItemID == itemID);

@@ -10,45 +10,11 @@ namespace PinRally.Tests.Script.UI.Equip;
 /// Getting gear in the booted lobby: buying a glove not owned for gold or gems from its information, a piece
 /// earned by an advert and its two-minute cool-down, and a purchase the player can't pay for.
 /// </summary>
-public sealed class GearPurchaseTests : IDisposable
+public sealed class GearPurchaseTests : BootedLobbyTest
 {
-    private readonly GameTestWorld _world = new();
-    private readonly float _advertSeconds = GPGSMgr.AdvertSeconds;
-    private GameHost Host => _world.Host!;
-    private static InventoryMgr Inv => InventoryMgr.Instance;
-    private static UIMgr Mgr => UIMgr.Instance;
-
-    public GearPurchaseTests() { GPGSMgr.AdvertSeconds = 0.1f; }
-
-    public void Dispose()
-    {
-        GameClock.UseSystemClock();
-        GPGSMgr.AdvertSeconds = _advertSeconds;
-        if (UIMgr.Exists) Mgr.PopAllUIPopup();
-        _world.Dispose();
-    }
-
-    private static void SetPurse(int gold, int gems)
-    {
-        var goods = SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)!;
-        goods.m_iGameMoney = gold;
-        goods.m_iJewel = gems;
-        CommonData.Instance.SaveData(E_USER_DATA.DATA_GOODS, true);
-    }
-
-    private static int Gold => SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD);
-    private static int Gems => SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.JEWEL);
-
     /// <summary>The first catalogue glove sold that way that the player does not own.</summary>
     private static Item GloveSold(E_INVENTORY_PURCHASE_TYPE kind) =>
         Inv.GetItemCategory(E_ITEM_CATEGORY.GLOVE)!.Values.First(g => g.m_ePurchaseType == kind && Inv.GetInventoryItem(g.m_iItemID) == null);
-
-    /// <summary>Every record read back from the store, as the next start of the game would see them.</summary>
-    private static void Reload()
-    {
-        SaveUserData.dic_SaveUserData = new Dictionary<E_USER_DATA, Data?>();
-        CommonData.Instance.LoadAllUserData();
-    }
 
     /// <summary>The equipment page on a tab, and the press on the tile of an item, through the lobby scene's routing.</summary>
     private UIPopupBase OpenTile(UI_Lobby lobby, E_INVENTORY_TAP tab, string tabButton, int itemID)
@@ -63,8 +29,6 @@ public sealed class GearPurchaseTests : IDisposable
         Host.StepFrames(3);
         return Mgr.PeekCurrentPopup()!;
     }
-
-    private static string Label(UIBase ui, string control) => ui.GetLabelTxt(control)!.text;
 
     public static TheoryData<string, E_INVENTORY_PURCHASE_TYPE, bool> PurchaseCases => new()
     {
@@ -174,7 +138,7 @@ public sealed class GearPurchaseTests : IDisposable
         Assert.Equal(UIShared.Text(900000524) + "\n00:45", Label(info, "txt_Button_Icon"));
         Assert.False(info.GetButton("btn_Button_Icon")!.interactable);
         // The cool-down is kept with the shop record: it holds across a restart.
-        Assert.Equal(t0.Ticks, UIPopup_Inventory_Item_Info.GetFreeAdTime());
+        Assert.Equal(t0.Ticks, InventoryAdCoolDown.Stamp(false));
 
         GameClock.Freeze(t0.AddSeconds(121));
         Host.StepFrames(2);

@@ -10,27 +10,9 @@ namespace PinRally.Tests.Script.UI.Equip;
 /// The rules every item pop-up that sells follows, and the lobby scene's routing of the gear events and
 /// advert outcomes to the pop-up on top, in the booted lobby.
 /// </summary>
-public sealed class InventoryBuyRulesTests : IDisposable
+public sealed class InventoryBuyRulesTests : BootedLobbyTest
 {
-    private readonly GameTestWorld _world = new();
-    private GameHost Host => _world.Host!;
-    private static InventoryMgr Inv => InventoryMgr.Instance;
-    private static UIMgr Mgr => UIMgr.Instance;
-
-    public void Dispose()
-    {
-        if (UIMgr.Exists) Mgr.PopAllUIPopup();
-        _world.Dispose();
-    }
-
     private static void Send(SceneMsgID id, object? p1 = null, object? p2 = null) => SceneMgr.Instance.SendSceneEvent(id, p1, p2);
-
-    private static void SetPurse(int gold, int gems)
-    {
-        var goods = SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)!;
-        goods.m_iGameMoney = gold;
-        goods.m_iJewel = gems;
-    }
 
     private static Item Glove(E_INVENTORY_PURCHASE_TYPE kind) =>
         Inv.GetItemCategory(E_ITEM_CATEGORY.GLOVE)!.Values.First(g => g.m_ePurchaseType == kind);

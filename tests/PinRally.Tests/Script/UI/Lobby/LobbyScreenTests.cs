@@ -72,8 +72,8 @@ public class LobbyScreenTests
     }
 
     [Theory]
-    [InlineData("btn_BGM")]
-    [InlineData("btn_SFX")]
+    [InlineData("btn_BGM_Tap_Back")]
+    [InlineData("btn_Effect_Tap_Back")]
     public void A_sound_switch_on_the_settings_page_flips_and_saves_its_choice(string button)
     {
         using var rig = new LobbyRig();
@@ -82,17 +82,20 @@ public class LobbyScreenTests
         rig.Tap(lobby, "btn_Setting");
         rig.Frames(40);
         var option = SaveUserData.GetUserData<Option>(E_USER_DATA.DATA_OPTION)!;
-        float Volume() => button == "btn_BGM" ? option.m_fBGMVolume : option.m_fSFXVolume;
-        var mark = lobby.FindControl(button == "btn_BGM" ? "img_BGM_On" : "img_SFX_On")!;
+        bool music = button == "btn_BGM_Tap_Back";
+        float Volume() => music ? option.m_fBGMVolume : option.m_fSFXVolume;
+        bool Shown() => music ? lobby.SettingShownOn("BGM", "img_BGM_Tap_On") : lobby.SettingShownOn("Effect", "img_Effect_Tap_On");
         float before = Volume();
-        Assert.Equal(before > 0f, mark.activeSelf);
+        Assert.Equal(before == 1f, Shown());
 
         rig.Tap(lobby, button);
-        Assert.Equal(before > 0f ? 0f : 1f, Volume());
-        Assert.Equal(Volume() > 0f, mark.activeSelf);
+        Assert.Equal(before == 1f ? 0f : 1f, Volume());
+        Assert.Equal(Volume() == 1f, Shown());
+        Assert.Equal(Volume() == 1f, music ? SoundMgr.Instance.BGM_ON : SoundMgr.Instance.EFFECT_ON);
         string saved = PinRally.Engine.Storage.PlayerPrefs.GetString(CommonData.GetLocalKey(E_LOGIN_TYPE.GUEST, E_USER_DATA.DATA_OPTION));
-        Assert.Contains((button == "btn_BGM" ? "\"m_fBGMVolume\":" : "\"m_fSFXVolume\":") + (Volume() > 0f ? "1" : "0"), saved);
+        Assert.Contains((music ? "\"m_fBGMVolume\":" : "\"m_fSFXVolume\":") + (Volume() > 0f ? "1" : "0"), saved);
         rig.Tap(lobby, button);
         Assert.Equal(before, Volume());
+        Assert.Equal(before == 1f, Shown());
     }
 }

@@ -11,7 +11,7 @@ public class LobbyWindowTests
     public static TheoryData<string, string> Screens => new()
     {
         { "UI_Lobby", "btn_Single" },
-        { "UI_Lobby_Setting", "btn_SFX" },
+        { "UI_Lobby_Setting", "btn_Language" },
         { "UI_Lobby_Social", "img_Social_Icon" },
         { "UI_Lobby_Equip", "img_Equip_Icon" },
         { "UIPopup_Finish", "btn_Stage_Item_01" },

@@ -57,6 +57,19 @@ public class PlayLoopTests
     }
 
     [Fact]
+    public void The_crown_rewards_bar_of_an_alley_card_opens_its_rewards()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        var lobby = BootIntoLobby(host);
+        Tap(lobby.FindControl("btn_Single")!);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
+        var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
+        Tap(group.FindPath("Scroll View/Content/Stage_Group_0/RewardBox")!.gameObject);
+        Assert.IsType<UIPopup_StageReward>(UIMgr.Instance.PeekCurrentPopup());
+    }
+
+    [Fact]
     public void A_league_match_against_the_computer_is_entered_from_the_lobby_paid_and_left_for_the_lobby()
     {
         using var w = new GameTestWorld();

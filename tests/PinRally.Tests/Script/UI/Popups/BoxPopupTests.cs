@@ -182,7 +182,13 @@ public class BoxPopupTests
             rig.Tap(p, "btn_Free");
             Assert.Equal(gold + 2 * Sys(E_SYSTEM.FREE_GOLD), Gold);
 
-            // Only the next step asks for an advert; each paid advert grants its step.
+            // Only the next step asks for an advert and says so; the later grey ones say they come later.
+            Assert.Equal(UIShared.Text(900000122), p.GetLabelTxt("txt_Step_01_btn_Name")!.text);
+            foreach (int later in new[] { 2, 3, 4 })
+            {
+                Assert.Equal(UIShared.Text(900000812), p.GetLabelTxt($"txt_Step_0{later}_btn_Name")!.text);
+                Assert.NotEqual(UIShared.Text(900000122), p.GetLabelTxt($"txt_Step_0{later}_btn_Name")!.text);
+            }
             rig.Tap(p, "btn_Step_02");
             Assert.Empty(rig.Sent(SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW));
             rig.Tap(p, "btn_Step_01");

@@ -49,10 +49,8 @@ public class UIPopup_Inventory_Active_Item : UIPopupBase
     public void Init(InventoryItem item)
     {
         m_cItem = item;
-        m_cTile?.Destory();
-        m_cTile = new UI_Lobby_Inventory_Item(FindPath("img_BG/Item"), item, 0, E_INVENTORY_TAP.ACTIVE_ITEM, false);
-        m_cTile.EnableButton(false);
-        m_cTile.VisibleCount(false);
+        UI_Lobby_Inventory_Item.Replace(ref m_cTile, FindPath("img_BG/Item"), item, E_INVENTORY_TAP.ACTIVE_ITEM);
+        m_cTile!.VisibleCount(false);
         m_cTile.VisibleLevel(false);
         UpdateUI(item);
     }
@@ -73,20 +71,8 @@ public class UIPopup_Inventory_Active_Item : UIPopupBase
     {
         var ad = FindControl("btn_AD");
         if (ad == null || !ad.activeInHierarchy) return;
-        long remain = UIPopup_Inventory_Item_Info.CoolDownRemainSeconds(GetFreeAdTime());
-        if (remain > 0)
-        {
-            SetSpriteImg("btn_AD", "Prefabs/UI/Image/bnt_disable", false);
-            SetTextValue("txt_AD", string.Format(CultureInfo.InvariantCulture, "{0}\n{1:00}:{2:00}", UIShared.Text(900000524), remain / 60, remain % 60));
-        }
-        else
-        {
-            SetSpriteImg("btn_AD", "Prefabs/UI/Image/btn_04", true);
-            SetTextValue("txt_AD", UIShared.Text(900000055));
-        }
+        InventoryAdCoolDown.Draw(this, "btn_AD", "txt_AD", true, "btn_04");
     }
-
-    public static long GetFreeAdTime() => SaveUserData.GetUserData<Shop>(E_USER_DATA.DATA_SHOP)?.m_lActiveAdTime ?? 0;
 
     /// <summary>A pack for gold; too little gold offers the gold shop and takes nothing.</summary>
     public void btn_Buy_onClick()
@@ -129,22 +115,13 @@ public class UIPopup_Inventory_Active_Item : UIPopupBase
         if (m_cItem == null) return;
         AddPack();
         m_cItem.Update();
-        SetFreeAdTime();
+        InventoryAdCoolDown.Start(true);
         UpdateUI(m_cItem);
         Play_BuyAnimation(m_cItem);
         UIShared.SendSceneEvent(SceneMsgID.UI_LOBBY_INVENTORY_UPDATE);
     }
 
     public void Reward_CoolTime_AD() => Reward_AD();
-
-    public static void SetFreeAdTime()
-    {
-        var shop = SaveUserData.GetUserData<Shop>(E_USER_DATA.DATA_SHOP);
-        if (shop == null) return;
-        shop.m_lActiveAdTime = GameClock.NowTicks;
-        CommonData.Instance.SaveData(E_USER_DATA.DATA_SHOP, true);
-        CommonData.Instance.SaveSynchronise();
-    }
 
     /// <summary>The bought item flies up from the tile; it removes itself after a second even if the pop-up closed.</summary>
     public void Play_BuyAnimation(InventoryItem item)

@@ -57,9 +57,7 @@ public class UIPopup_Inventory_Compare : UIPopupBase
     {
         if (id == 0 || InventoryMgr.Instance.GetItem(id) == null) return;
         var item = new InventoryItem(id);
-        var tile = new UI_Lobby_Inventory_Item(parent, item, lst_Items.Count, E_INVENTORY_TAP.BALL, false);
-        tile.EnableButton(false);
-        lst_Items.Add(tile);
+        lst_Items.Add(UI_Lobby_Inventory_Item.Display(parent, item, E_INVENTORY_TAP.BALL, lst_Items.Count));
         lst_ItemData.Add(item);
     }
 

@@ -14,9 +14,6 @@ namespace PinRally;
 public class UIPopup_Inventory_Item_Info : UIPopup_Inventory_Buy
 {
     public const string STATUS_TEMPLATE = "Prefabs/UI/UIParts/UpgradeItem_Status";
-    /// <summary>Seconds between two inventory adverts.</summary>
-    public const int AD_COOL_SECONDS = 120;
-
     public int m_iEquipIndex;
     public List<UI_Status> lst_itemStatus = new();
     public GameObject? m_ugUpgradeEffect;
@@ -207,6 +204,7 @@ public class UIPopup_Inventory_Item_Info : UIPopup_Inventory_Buy
             SetActive("btn_Button_Icon", true);
             Place("btn_Button_Icon", m_urtBtnRight);
             Place("btn_Equip", m_urtBtnLeft);
+            Sprite("img_Button_Icon", "icon_free_ad02");
             SetTextValue("txt_Button_Icon", UIShared.Text(900000055));
         }
         if (!upgradable)
@@ -265,17 +263,11 @@ public class UIPopup_Inventory_Item_Info : UIPopup_Inventory_Buy
                 SetButtonSprite("btn_Equip", "bnt_disable", false);
                 SetTextValue("txt_Equip", UIShared.Text(900000059));
                 break;
-            case E_INVENTORY_PURCHASE_TYPE.ADS:
+            case E_INVENTORY_PURCHASE_TYPE.ADS or E_INVENTORY_PURCHASE_TYPE.ADS_COOLTIME:
                 PriceLayout();
                 Sprite("img_Button_Icon", "icon_free_ad02");
                 SetTextValue("txt_Button_Icon", UIShared.Text(900000055));
-                SetButtonAction("btn_Button_Icon", ShowAD);
-                break;
-            case E_INVENTORY_PURCHASE_TYPE.ADS_COOLTIME:
-                PriceLayout();
-                Sprite("img_Button_Icon", "icon_free_ad02");
-                SetTextValue("txt_Button_Icon", UIShared.Text(900000055));
-                SetButtonAction("btn_Button_Icon", ShowAD_CoolTime);
+                SetButtonAction("btn_Button_Icon", m_cItem.m_ePurchaseType == E_INVENTORY_PURCHASE_TYPE.ADS ? ShowAD : ShowAD_CoolTime);
                 break;
             case E_INVENTORY_PURCHASE_TYPE.GOLD:
                 PriceLayout();
@@ -308,7 +300,7 @@ public class UIPopup_Inventory_Item_Info : UIPopup_Inventory_Buy
     {
         base.ADReward_AddItem(itemID);
         UpdateUI();
-        SetFreeAdTime();
+        InventoryAdCoolDown.Start(false);
     }
 
     /// <summary>The advert button counts down the cool-down after an advert reward, and takes no presses meanwhile.</summary>
@@ -319,40 +311,7 @@ public class UIPopup_Inventory_Item_Info : UIPopup_Inventory_Buy
         string sprite = icon.sprite?.name ?? "";
         // A price button shows a coin or a gem and has no cool-down.
         if (sprite != "icon_free_ad021" && sprite != "icon_free_ad02") return;
-        long remain = CoolDownRemainSeconds(GetFreeAdTime());
-        if (remain > 0)
-        {
-            SetSpriteImg("btn_Button_Icon", "Prefabs/UI/Image/bnt_disable", false);
-            SetTextValue("txt_Button_Icon", string.Format(CultureInfo.InvariantCulture, "{0}\n{1:00}:{2:00}", UIShared.Text(900000524), remain / 60, remain % 60));
-        }
-        else
-        {
-            SetSpriteImg("btn_Button_Icon", "Prefabs/UI/Image/popup_common_button_06", true);
-            SetTextValue("txt_Button_Icon", UIShared.Text(900000055));
-        }
-    }
-
-    /// <summary>
-    /// Whole seconds left of the cool-down that started at the stamp; 0 once over. A stamp in the future (the
-    /// clock went back) counts as just started, so it never waits longer than the cool-down.
-    /// </summary>
-    public static long CoolDownRemainSeconds(long stampTicks)
-    {
-        if (stampTicks <= 0) return 0;
-        double elapsed = Math.Max(0.0, (GameClock.UtcNow - GameClock.FromTicks(stampTicks)).TotalSeconds);
-        if (elapsed > AD_COOL_SECONDS) return 0;
-        return (long)Math.Ceiling(AD_COOL_SECONDS - elapsed);
-    }
-
-    public static long GetFreeAdTime() => SaveUserData.GetUserData<Shop>(E_USER_DATA.DATA_SHOP)?.m_lEquipAdTime ?? 0;
-
-    public static void SetFreeAdTime()
-    {
-        var shop = SaveUserData.GetUserData<Shop>(E_USER_DATA.DATA_SHOP);
-        if (shop == null) return;
-        shop.m_lEquipAdTime = GameClock.NowTicks;
-        CommonData.Instance.SaveData(E_USER_DATA.DATA_SHOP, true);
-        CommonData.Instance.SaveSynchronise();
+        InventoryAdCoolDown.Draw(this, "btn_Button_Icon", "txt_Button_Icon", false, "popup_common_button_06");
     }
 
     /// <summary>Levels the item once for its gold and pieces; too little gold offers the gold shop. The pop-up stays.</summary>

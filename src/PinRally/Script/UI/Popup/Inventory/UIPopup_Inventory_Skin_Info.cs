@@ -34,9 +34,7 @@ public class UIPopup_Inventory_Skin_Info : UIPopup_Inventory_Buy
     public void Init(InventoryItem item)
     {
         m_cItem = item;
-        m_cTile?.Destory();
-        m_cTile = new UI_Lobby_Inventory_Item(FindPath("img_BG/Item"), item, 0, E_INVENTORY_TAP.SKIN, false);
-        m_cTile.EnableButton(false);
+        UI_Lobby_Inventory_Item.Replace(ref m_cTile, FindPath("img_BG/Item"), item, E_INVENTORY_TAP.SKIN);
         SetTextValue("txt_Desc", UIShared.Text(item.m_iStatusLocal));
         UpdateUI();
     }
