@@ -56,13 +56,11 @@ public sealed class PhysicsWorld
         _world = new World
         {
             SubstepCount = 2,
-            SolverIterations = (8, 4),
+            SolverIterations = (6, 2),
             Gravity = new JVector(0f, -9.81f, 0f),
             AllowDeactivation = true,
         };
         _world.BroadPhaseFilter = new LayerFilter(this);
-        // Contacts are read after every substep too: a fast impact is solved and gone within one library step.
-        _world.PostSubStep += _ => { if (_stepping) CollectTouches(); };
         scene.FixedStepped += Step;
     }
 
@@ -74,6 +72,10 @@ public sealed class PhysicsWorld
     public Vector3 Gravity { get => _world.Gravity.ToV(); set => _world.Gravity = value.ToJ(); }
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>The library world and the colliders it holds (the benchmarks build a bare twin from them).</summary>
+    internal World Library => _world;
+    internal IReadOnlyList<Collider> Colliders => _colliders;
 
     /// <summary>Stops or allows contacts between two layers (both ways).</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
@@ -419,6 +421,8 @@ public sealed class PhysicsWorld
     private void OnBeginCollide(Arbiter a)
     {
         if (_arbiters.ContainsKey(a)) return;
+        if (a.Body2.MotionType != MotionType.Static && a.Body1.Tag is Rigidbody r1) r1.TouchedByMovingBody();
+        if (a.Body1.MotionType != MotionType.Static && a.Body2.Tag is Rigidbody r2) r2.TouchedByMovingBody();
         _arbiters[a] = default;
     }
 
