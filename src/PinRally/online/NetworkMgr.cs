@@ -116,6 +116,9 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
     /// <summary>The server this process started for the zero set-up path, if it had to.</summary>
     internal PinRally.Server.Hosting.ServerHost? EmbeddedHost => _locator?.EmbeddedHost;
 
+    /// <summary>A connection attempt is under way (finding the relay or connecting to it).</summary>
+    public bool IsConnectPending => _connectRequested;
+
     public string UserId => _userId;
     public string NickName => _nickName;
 

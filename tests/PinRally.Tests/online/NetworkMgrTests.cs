@@ -42,6 +42,7 @@ public class NetworkMgrTests
     public async Task The_manager_meets_a_rival_on_a_real_relay_and_checks_what_the_rival_sends()
     {
         using var w = new PlayerDataWorld();
+        var saved = NetworkMgr.EmbeddedSettings;
         NetworkMgr.EmbeddedSettings = new ServerSettings { HttpPort = 0, RelayPort = 0 };
         try
         {
@@ -99,7 +100,7 @@ public class NetworkMgrTests
         }
         finally
         {
-            NetworkMgr.EmbeddedSettings = null;
+            NetworkMgr.EmbeddedSettings = saved;
         }
         await Task.CompletedTask;
     }

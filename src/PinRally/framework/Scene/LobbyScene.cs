@@ -91,7 +91,12 @@ public class LobbyScene : Scene
                 lobby?.UpdateProfile();
                 break;
             case SceneMsgID.LOBBY_UI_MATCHING_START:
-                // Matching needs the relay; without it the matching pop-up brings in the computer rival.
+                // Without a relay connection the matching pop-up brings in the computer rival by itself.
+                if (param1 is int league && NetworkMgr.Exists && NetworkMgr.Instance.isConnecting)
+                {
+                    NetworkMgr.Instance.JoinRandomRoom(league);
+                    NetworkMgr.Instance.StartCheckRoomPlayer();
+                }
                 break;
             case SceneMsgID.LOBBY_UI_MATCHING_COMPLETE: Top<UIPopup_Matching>()?.Matching_Complete(); break;
             case SceneMsgID.LOBBY_UI_CHANGE_EQUIP_MODE: if (param1 is InventoryItem equip) lobby?.StartEquipMode(equip); break;

@@ -150,7 +150,8 @@ public class UIPopup_Matching : UIPopupBase
     public void Matching_Complete()
     {
         if (m_bSelectMatchingUser) return;
-        // No relay rival can be read on this build: the computer steps in.
+        // Two players now meet in a relay room, but the match is not yet played over the relay: until it is, the
+        // partner found is let go and the computer steps in on each side.
         AI_Complete(null, 0);
     }
 
@@ -158,6 +159,13 @@ public class UIPopup_Matching : UIPopupBase
     public void AI_Complete(string? name, int skinId)
     {
         if (m_bSelectMatchingUser) return;
+        // The computer plays on this device: the relay room and connection are given up.
+        if (NetworkMgr.Exists)
+        {
+            NetworkMgr.Instance.StopSearchingRival();
+            NetworkMgr.Instance.LeaveRoom();
+            NetworkMgr.Instance.Disconnect();
+        }
         isAi = true;
         m_bSelectMatchingUser = true;
         var stage = Stage;
@@ -213,6 +221,7 @@ public class UIPopup_Matching : UIPopupBase
         UIShared.PlayCommonButtonSound();
         m_bExit = true;
         UIMgr.Instance.PopUIPopup(false);
+        NetworkMgr.Instance.StopSearchingRival();
         NetworkMgr.Instance.LeaveRoom();
     }
 }

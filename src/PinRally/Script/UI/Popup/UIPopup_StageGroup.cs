@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using PinRally.Engine.Core;
 using PinRally.Engine.Input;
@@ -420,8 +421,11 @@ public class UIPopup_StageGroup : UIPopupBase
         int gold = SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD);
         if (gold >= info.m_iAdmission)
         {
-            // Without a relay connection the search runs against the computer rival straight away.
-            OpenMatching(info, leagueGroup);
+            var net = NetworkMgr.Exists ? NetworkMgr.Instance : null;
+            if (net == null) { OpenMatching(info, leagueGroup); return; }
+            net.ChangeNetworkState(net.Client?.IsConnected == true ? E_NETWORK_STATE.CONNECT : E_NETWORK_STATE.DISCONNECT);
+            if (net.isConnecting) OpenMatching(info, leagueGroup);
+            else if (!m_bWaitConnect) UIMgr.Instance.StartCoroutine(CoWaitConnect(info, leagueGroup));
             return;
         }
         int lack = info.m_iAdmission - gold;
@@ -453,11 +457,33 @@ public class UIPopup_StageGroup : UIPopupBase
 
     public static bool EnterLeaguePossible(StageInfo info) => SaveUserData.GetTotalTrophyCount() >= info.m_iUnlockTrophyCount;
 
+    private bool m_bWaitConnect;
+
+    /// <summary>
+    /// Connects once and opens the search as soon as the relay is up. A connection attempt that fails (it has
+    /// its own time limit) opens the search anyway, where the computer rival steps in.
+    /// </summary>
+    public IEnumerator CoWaitConnect(StageInfo info, int league)
+    {
+        m_bWaitConnect = true;
+        var net = NetworkMgr.Instance;
+        net.Connect();
+        while (!net.isConnecting && net.IsConnectPending) yield return null;
+        m_bWaitConnect = false;
+        if (_objRoot == null || UIMgr.Instance.PeekExistPopup("UIPopup_StageGroup") == null) yield break;
+        OpenMatching(info, league);
+    }
+
     public void OpenMatching(StageInfo info, int league)
     {
         LobbyPlay.SetStage(info, E_GAME_MODE.VERSUS);
         CommonData.Instance.m_iVersusCount = 2;
-        if (NetworkMgr.Instance.isConnecting) UIShared.SendSceneEvent(SceneMsgID.LOBBY_UI_MATCHING_START, league);
+        if (NetworkMgr.Instance.isConnecting)
+        {
+            string name = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)?.m_sName ?? "";
+            NetworkMgr.Instance.SetUserInfo(name, SaveUserData.m_iID);
+            UIShared.SendSceneEvent(SceneMsgID.LOBBY_UI_MATCHING_START, league);
+        }
         (UIMgr.Instance.AddUIPopup("UIPopup_Matching") as UIPopup_Matching)?.InitWindow(league);
     }
 }
