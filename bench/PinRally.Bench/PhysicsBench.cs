@@ -90,7 +90,7 @@ internal static class PhysicsBench
         world.StepOnce();
         var bare = new BareWorld(world);
         var bareBall = bare.Of(ball);
-        for (int i = 0; i < 60; i++, steps++) { world.StepOnce(); bare.Step(); }
+        for (int i = 0; i < 100; i++, steps++) { world.StepOnce(); bare.Step(); }
         TimeSteps(world.StepOnce, RestSteps, into.Rest);
         TimeSteps(bare.Step, RestSteps, into.BareRest);
         steps += RestSteps;
@@ -105,7 +105,6 @@ internal static class PhysicsBench
         bareBall.SetActivationState(true);
         int toRack = (int)((length * (pinCount > 10 ? 0.5f : 1f) - 2.5f) / 14f / 0.02f);
         for (int i = 0; i < toRack; i++, steps++) { world.StepOnce(); bare.Step(); }
-        if (Environment.GetEnvironmentVariable("BENCH_DEBUG") == "1") Console.WriteLine($"ball z game {ball.position.Z:0.00} bare {bareBall.Position.Z:0.00} active {bareBall.IsActive} v {bareBall.Velocity.Z:0.0}");
         TimeSteps(world.StepOnce, StrikeSteps, into.Strike);
         TimeSteps(bare.Step, StrikeSteps, into.BareStrike);
         return steps + StrikeSteps;

@@ -61,6 +61,7 @@ public sealed class PhysicsWorld
             AllowDeactivation = true,
         };
         _world.BroadPhaseFilter = new LayerFilter(this);
+        _world.PostSubStep += _ => FreeTouched();
         scene.FixedStepped += Step;
     }
 
@@ -258,7 +259,12 @@ public sealed class PhysicsWorld
             {
                 Vector3 s = t.lossyScale;
                 if (Vector3.DistanceSquared(s, c.BuiltScale) > 1e-10f) c.Dirty = true;
-                else if (c.Attached == null && !c.isTrigger && c.Shape != null && c.gameObject.GetComponentInParent<Rigidbody>() is { Owner: not null } rb && rb.Owner == this) c.Dirty = true;
+                else if (c.Attached == null && !c.isTrigger && c.Shape != null && c.HierarchySeen != Transform.HierarchyVersion)
+                {
+                    // A fixed collider moved under a body since it was last looked at: it moves with that body now.
+                    c.HierarchySeen = Transform.HierarchyVersion;
+                    if (c.gameObject.GetComponentInParent<Rigidbody>() is { Owner: not null } rb && rb.Owner == this) c.Dirty = true;
+                }
             }
             if (c.Dirty) { Build(c); continue; }
             if (c.FixedBody != null)
@@ -421,8 +427,9 @@ public sealed class PhysicsWorld
     private void OnBeginCollide(Arbiter a)
     {
         if (_arbiters.ContainsKey(a)) return;
-        if (a.Body2.MotionType != MotionType.Static && a.Body1.Tag is Rigidbody r1) r1.TouchedByMovingBody();
-        if (a.Body1.MotionType != MotionType.Static && a.Body2.Tag is Rigidbody r2) r2.TouchedByMovingBody();
+        // Held bodies are let go between substeps: changing a body's motion while the library builds its contacts loses them.
+        if (a.Body2.MotionType != MotionType.Static && a.Body1.Tag is Rigidbody { freeRotationOnTouch: true } r1) _toFree.Add(r1);
+        if (a.Body1.MotionType != MotionType.Static && a.Body2.Tag is Rigidbody { freeRotationOnTouch: true } r2) _toFree.Add(r2);
         _arbiters[a] = default;
     }
 
@@ -431,6 +438,15 @@ public sealed class PhysicsWorld
         // A fast impact can begin and break within one library step: look at it once more before it goes.
         if (_stepping && _arbiters.ContainsKey(a)) Evaluate(a, a.Handle.Data.Key);
         _arbiters.Remove(a);
+    }
+
+    private readonly List<Rigidbody> _toFree = new();
+
+    private void FreeTouched()
+    {
+        if (_toFree.Count == 0) return;
+        foreach (var rb in _toFree) rb.TouchedByMovingBody();
+        _toFree.Clear();
     }
 
     private sealed class Touch

@@ -187,9 +187,6 @@ public sealed class Rigidbody : Component
         body.Tag = this;
         body.AffectedByGravity = _useGravity;
         body.EnableCcd = _continuous;
-        // A body barely moving for half a second sleeps: a settled rack costs next to nothing per step.
-        body.DeactivationThreshold = (0.5f, 0.5f);
-        body.DeactivationTime = TimeSpan.FromSeconds(0.5);
         body.Velocity = _velocity.ToJ();
         body.AngularVelocity = _angularVelocity.ToJ();
         ApplyMotionType();

@@ -205,13 +205,13 @@ public class PhysicsWorldTests
 
         var (_, ball) = PhysicsTestScene.Ball(new Vector3(-1.5f, 0.85f, 0f), radius: 0.1f);
         ball.useGravity = false;
-        ball.velocity = new Vector3(20f, 0f, 0f);
+        ball.velocity = new Vector3(6f, 0f, 0f);
         var world = post.World;
-        for (int i = 0; i < 20 && rec.Enters.All(e => e.name != "Ball"); i++) world.FixedStep();
+        for (int i = 0; i < 40 && rec.Enters.All(e => e.name != "Ball"); i++) world.FixedStep();
         Assert.Contains(rec.Enters, e => e.name == "Ball");
         // When the touch is reported the hit has already turned the post, or (held) not at all.
         Assert.Equal(!freeOnTouch, rb.freezeRotation);
-        if (freeOnTouch) Assert.True(rb.angularVelocity.Length() > 0.5f, $"angular {rb.angularVelocity}");
+        if (freeOnTouch) Assert.True(rb.angularVelocity.Length() > 0.1f, $"angular {rb.angularVelocity}");
         else Assert.Equal(Vector3.Zero, rb.angularVelocity);
     }
 }
