@@ -14,6 +14,7 @@ from xml.sax.saxutils import escape
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from columns import COLUMNS, TABLE_ORDER  # noqa: E402
 from texts import UI_TEXTS  # noqa: E402
+from layout_texts import LAYOUT_TEXTS  # noqa: E402
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 OUT = os.path.join(ROOT, "src", "PinRally", "Assets", "Table")
@@ -28,6 +29,9 @@ NO_NEXT_STAGE = 502001000
 # Texts made by this script: id -> (English, German)
 # ----------------------------------------------------------------------------------------
 TEXTS = dict(UI_TEXTS)
+for _tid, _pair in LAYOUT_TEXTS.items():
+    assert _tid not in TEXTS, _tid
+    TEXTS[_tid] = _pair
 
 
 def text(tid, en, de):

@@ -42,4 +42,21 @@ public class HudDrivenByMatchTests
         }
         finally { BallCarouselTests.EndMatch(); }
     }
+
+    [Fact]
+    public void The_idle_drag_hint_shows_after_five_idle_seconds_and_goes_by_itself_after_its_run()
+    {
+        using var w = new GameTestWorld();
+        try
+        {
+            var hud = BallCarouselTests.StartMatch(w, 502001002)!;
+            var mgr = InGameMgr.Instance;
+            var guide = hud.FindPath("Center/Input/InputGuide")!.gameObject;
+            Assert.True(w.Host!.StepUntil(() => guide.activeSelf, 30 * 8), "the idle hint never showed");
+            // It goes by itself after its run, not left up for the throw or the rival's turn.
+            Assert.True(w.Host.StepUntil(() => !guide.activeSelf, (int)(30 * (UI_Ingame.INPUT_GUIDE_RUN + 0.5f))), "the idle hint stayed up");
+            Assert.Equal(E_PHASE.INPUT, mgr.CurrentPhase);
+        }
+        finally { BallCarouselTests.EndMatch(); }
+    }
 }

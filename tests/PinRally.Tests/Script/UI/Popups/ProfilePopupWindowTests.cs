@@ -41,6 +41,25 @@ public class ProfilePopupWindowTests
         }
     }
 
+    [WindowFact]
+    public void The_home_page_draws_its_mission_and_skin_boxes()
+    {
+        LobbyWindowShot.DrawsItsButton("lobby", "home", "btn_MissionBox", mgr => mgr.GetCurrentUI<UI_Lobby>()!);
+    }
+
+    [WindowFact]
+    public void The_ranking_page_draws_its_rows()
+    {
+        LobbyWindowShot.DrawsItsButton("lobby", "ranking", "btn_Gold", mgr =>
+        {
+            Open(mgr, "UIPopup_Ranking");
+            mgr.PopAllUIPopup();
+            var lobby = mgr.GetCurrentUI<UI_Lobby>()!;
+            lobby.btn_Social_onClick();
+            return lobby;
+        });
+    }
+
     [WindowTheory]
     [MemberData(nameof(Popups))]
     public void A_pop_up_draws_its_window_and_main_button(string name, string button)
