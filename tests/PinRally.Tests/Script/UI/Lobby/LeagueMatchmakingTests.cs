@@ -39,13 +39,13 @@ public class LeagueMatchmakingTests
             net.JoinRandomRoom(1);
             net.StartCheckRoomPlayer();
             Until(rig, () => net.InRoom, "room");
-            Assert.Equal(NetworkMgr.TierFor(1, eBuildType.Release), net.GetRoomCustomProperties(NetworkMgr.ROOM_TIER));
+            Assert.Equal(NetworkMgr.MatchTier(1), net.GetRoomCustomProperties(NetworkMgr.ROOM_TIER));
 
             using var rival = new RelayClient();
             rival.Connect(new RelayEndpoint("127.0.0.1", net.EmbeddedHost!.RelayPort),
                 CommonData.Instance.PhotonVersion.ToString(), "kr", "rival", "Rival");
             Until(rig, () => rival.IsConnected, "rival connects", rival);
-            rival.JoinRandomOrCreateRoom(new Dictionary<string, object?> { ["RoomTier"] = NetworkMgr.TierFor(1, eBuildType.Release) },
+            rival.JoinRandomOrCreateRoom(new Dictionary<string, object?> { ["RoomTier"] = NetworkMgr.MatchTier(1) },
                 new RelayRoomOptions());
             Until(rig, () => rival.InRoom, "rival in the same room", rival);
             Assert.Equal(net.Client!.Room!.Name, rival.Room!.Name);
