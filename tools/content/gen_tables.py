@@ -14,6 +14,7 @@ from xml.sax.saxutils import escape
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from columns import COLUMNS, TABLE_ORDER  # noqa: E402
 from texts import UI_TEXTS  # noqa: E402
+from layout_texts import LAYOUT_TEXTS  # noqa: E402
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 OUT = os.path.join(ROOT, "src", "PinRally", "Assets", "Table")
@@ -28,6 +29,9 @@ NO_NEXT_STAGE = 502001000
 # Texts made by this script: id -> (English, German)
 # ----------------------------------------------------------------------------------------
 TEXTS = dict(UI_TEXTS)
+for _tid, _pair in LAYOUT_TEXTS.items():
+    assert _tid not in TEXTS, _tid
+    TEXTS[_tid] = _pair
 
 
 def text(tid, en, de):
@@ -467,7 +471,7 @@ def name_text(en, de):
 def item_row(index, name, category, detail, itype, grade, active=0, league=1, status=(), angle_p=0, angle_c=0,
              add_p=0, add_c=0, needle=(0, 0), sprite="", object_id=0, drop=0, prob=0, desc=0, status_local=0,
              trail="", trail_icon="", pound=0, item_lv=0, upgrade_lv=0, upgrade_type=0, initial=1, max_level=1,
-             purchase=CANT_GET, purchase_count=0, price=0, limit=0, limit_reset=0, sell=0):
+             purchase=CANT_GET, purchase_count=0, price=0, limit=0, limit_reset=0, sell=0, dc=(0, 0)):
     ids = [s[0] for s in status] + [NONE_STATUS] * (4 - len(status))
     vals = [s[1] for s in status] + [0] * (4 - len(status))
     return row("ItemTable", index=index, Localize=name, ItemCategory=category, ItemCategoryDetail=detail,
@@ -478,7 +482,7 @@ def item_row(index, name, category, detail, itype, grade, active=0, league=1, st
                StatusIdLocal=status_local, TrailFxName=trail, TrailIconName=trail_icon, BallPound=pound,
                ItemLV=item_lv, UpgradeLV=upgrade_lv, Upgrade_Type=upgrade_type, Upgrade_Initial=initial,
                Upgrade_MAX=max_level, Purchase_Type=purchase, Purchase_Count=purchase_count, Price_Buy=price,
-               DC_Type=0, DC_Value_1=0, Purchase_Limit=limit, Purchase_Limit_Initialize=limit_reset,
+               DC_Type=dc[0], DC_Value_1=dc[1], Purchase_Limit=limit, Purchase_Limit_Initialize=limit_reset,
                Price_Sell=sell)
 
 
@@ -616,8 +620,10 @@ for cat, base_id in ((GLOVE, 600300000), (BOOTS, 600400000)):
 
 # ---------------------------------------------------------------- ball skins (600500001..)
 SKIN_GRADES = [NORMAL, NORMAL, NORMAL, MAGIC, MAGIC, MAGIC, RARE, RARE, UNIQUE, UNIQUE, EPIC, EPIC]
-# Skins sell for gems, the first two plain ones for gold or for watching an advert.
-SKIN_PURCHASE = [(P_GOLD, 2000), (P_ADS, 0)] + [(P_JEWEL, p) for p in (30, 60, 60, 60, 120, 120, 250, 250, 500, 500)]
+# Skins sell for gems, the first two plain ones for gold or for watching an advert. The two epic skins are on
+# sale: their price is already the sale price (400 instead of 500 gems) and their tiles carry the -20% badge.
+SKIN_PURCHASE = [(P_GOLD, 2000), (P_ADS, 0)] + [(P_JEWEL, p) for p in (30, 60, 60, 60, 120, 120, 250, 250, 400, 400)]
+SKIN_SALE = {10: (1, 20), 11: (1, 20)}
 SKIN_IDS = []
 for i, (look, look_de) in enumerate(SKIN_LOOKS):
     grade = SKIN_GRADES[i]
@@ -629,7 +635,7 @@ for i, (look, look_de) in enumerate(SKIN_LOOKS):
                                           f"Kleidet eine Kugel im Stil {look_de}."),
              status_local=STATUS_LOCAL[SKIN_BALL], trail="fx_ball_trail_skin_%02d" % (i + 1),
              trail_icon="trail_icon_skin_%02d" % (i + 1), purchase=SKIN_PURCHASE[i][0], purchase_count=1,
-             price=SKIN_PURCHASE[i][1], sell=10)
+             price=SKIN_PURCHASE[i][1], sell=10, dc=SKIN_SALE.get(i, (0, 0)))
 
 # ---------------------------------------------------------------- upgrade rows and costs
 for base, gains in sorted(UPGRADE_GAIN.items()):

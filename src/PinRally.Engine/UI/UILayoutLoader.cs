@@ -20,6 +20,12 @@ public static class UILayoutLoader
     private static readonly Dictionary<string, Action<GameObject, Func<string, string?>>> s_custom = new(StringComparer.Ordinal);
 
     /// <summary>
+    /// Turns a layout's written text into the text shown (the game looks it up in its text table, so a layout's
+    /// words appear in the player's language); none leaves the text as written.
+    /// </summary>
+    public static Func<string, string>? TextFilter { get; set; }
+
+    /// <summary>
     /// Lets a layout element name a component of the game's own: <paramref name="build"/> adds it to the node
     /// and reads the element's attributes through the lookup it is given (none when an attribute is absent).
     /// Built-in element names cannot be taken over.
@@ -241,7 +247,7 @@ public static class UILayoutLoader
             case "Text":
             {
                 var tx = go.AddComponent<Text>();
-                tx.text = c.Value.Trim();
+                tx.text = TextFilter is { } filter ? filter(c.Value.Trim()) : c.Value.Trim();
                 tx.fontSize = Num("size", 28f);
                 tx.color = Col("color", Vector4.One);
                 tx.alignment = Enum.TryParse<TextAnchor>(At("align") ?? "", out var al) ? al : TextAnchor.MiddleCenter;

@@ -38,6 +38,7 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
         if (!Validate(refParent)) return false;
         UIArt.Register();
         UIAniLayout.Register();
+        UILayoutLoader.TextFilter = LayoutTexts.Localise;
         UILayoutLoader.RegisterTemplatePath("Prefabs/UI/");
         _dicUIs.Clear();
         foreach (var (id, cls) in s_screens)

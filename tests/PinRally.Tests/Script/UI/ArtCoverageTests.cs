@@ -51,6 +51,20 @@ public partial class ArtCoverageTests
         }
     }
 
+    [Theory]
+    [InlineData("item_box_White", "Item_box_white")]
+    [InlineData("item_box_Orange", "ITEM_BOX_ORANGE")]
+    [InlineData("Equipment_Grade_3", "equipment_grade_3")]
+    [InlineData("bnt_disable", "bnt_Disable")]
+    public void Grade_pictures_and_the_greyed_face_answer_to_any_case(string name, string otherCase)
+    {
+        var a = UIArt.Paint(name);
+        var b = UIArt.Paint(otherCase);
+        Assert.NotNull(a);
+        Assert.NotNull(b);
+        Assert.Equal(a!.Pixels, b!.Pixels);
+    }
+
     [Fact]
     public void Every_sprite_named_by_a_layout_a_table_or_the_code_is_painted()
     {

@@ -267,6 +267,48 @@ public sealed class GearLookAndUseTests : BootedLobbyTest
         Assert.Equal(left, lobby.SelectItem!.m_iItemID);
     }
 
+    private static GameObject Part(UI_Lobby_Inventory_Item tile, string path) => tile.Root!.transform.Find(path)!.gameObject;
+
+    private static string PartText(UI_Lobby_Inventory_Item tile, string path) => Part(tile, path).GetComponent<Text>()!.text;
+
+    [Fact]
+    public void The_tiles_say_where_an_item_is_found_what_cannot_level_what_is_at_the_top_what_is_on_sale_and_each_slots_ball_kind()
+    {
+        var lobby = LobbyBoot.BootIntoLobby(Host);
+        ShowTab(lobby, E_INVENTORY_TAP.BALL, "btn_Inven_Ball");
+        var tiles = lobby.lst_InventoryGroup.SelectMany(g => g.lst_Items).ToList();
+        // A ball not made: the lock with where it is found, no pieces.
+        var locked = tiles.First(t => !t.ItemData!.m_bItemGet);
+        Assert.True(Part(locked, "img_Lock").activeSelf);
+        Assert.Equal(CommonData.Instance.GetLocalString(locked.ItemData!.m_iDropLocalID), PartText(locked, "img_Lock/txt_OpenStage"));
+        Assert.False(Part(locked, "img_CountFrame").activeSelf);
+        // A starter ball is at its top from the start: MAX where the level would be, its pieces held and a full gauge.
+        var starter = tiles.First(t => t.ItemData!.m_eItemCategoryDetail == E_ITEM_CATEGORY_DETAIL.NOVICE_BALL);
+        Assert.True(Part(starter, "img_Max").activeSelf);
+        Assert.False(Part(starter, "txt_Level").activeSelf);
+        Assert.Equal(Inv.GetItemCount(starter.ItemData!.m_iItemID).ToString(System.Globalization.CultureInfo.InvariantCulture), PartText(starter, "txt_ItemCount"));
+        Assert.Equal(1f, Part(starter, "img_CountFrame/img_Count_Gauge").GetComponent<Image>()!.fillAmount);
+        // The header's slots name their ball's kind.
+        var slot = lobby.lst_MyItemSlot.First(t => t.ItemData != null);
+        Assert.True(Part(slot, "txt_Category").activeSelf);
+        Assert.Equal(Util.GetCategoryLocalize(slot.ItemData!.m_eItemCategoryDetail), PartText(slot, "txt_Category"));
+        Assert.False(Part(tiles[0], "txt_Category").activeSelf);
+
+        LobbyBoot.Tap(lobby, "btn_Inven_Skin");
+        Host.StepFrames(2);
+        var skins = lobby.lst_InventoryGroup.Single().lst_Items;
+        foreach (var t in skins)
+        {
+            var row = Inv.GetItemInfo(t.ItemData!.m_iItemID)!;
+            // Skins never level: the tile says so in the pieces' place.
+            Assert.Equal(UIShared.Text(900000141), PartText(t, "txt_Get"));
+            Assert.False(Part(t, "img_CountFrame").activeSelf);
+            Assert.Equal(row.m_iDC_Type == 1, Part(t, "skin_sale").activeSelf);
+            if (row.m_iDC_Type == 1) Assert.Equal("-" + row.m_iDC_Value_1 + "%", PartText(t, "skin_sale/Text"));
+        }
+        Assert.Contains(skins, t => Part(t, "skin_sale").activeSelf);
+    }
+
     public static TheoryData<E_SHOP_PRODUCT_TYPE, E_INVENTORY_TAP, E_ITEM_CATEGORY> LinkCases => new()
     {
         { E_SHOP_PRODUCT_TYPE.MOVETOGLOVE, E_INVENTORY_TAP.EQUIP, E_ITEM_CATEGORY.GLOVE },
