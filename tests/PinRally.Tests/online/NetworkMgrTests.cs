@@ -50,6 +50,8 @@ public class NetworkMgrTests
     {
         using var w = new PlayerDataWorld();
         var saved = NetworkMgr.EmbeddedSettings;
+        var savedMode = CommonData.Instance.m_eGameMode;
+        int savedCount = CommonData.Instance.m_iVersusCount;
         NetworkMgr.EmbeddedSettings = new ServerSettings { HttpPort = 0, RelayPort = 0 };
         try
         {
@@ -108,6 +110,8 @@ public class NetworkMgrTests
         finally
         {
             NetworkMgr.EmbeddedSettings = saved;
+            CommonData.Instance.m_eGameMode = savedMode;
+            CommonData.Instance.m_iVersusCount = savedCount;
         }
         await Task.CompletedTask;
     }
