@@ -250,7 +250,21 @@ public partial class UI_Ingame : UIBase
         var guide = FindPath("Center/Input/InputGuide");
         if (guide == null) return;
         guide.gameObject.SetActive(visible);
-        if (visible) foreach (var an in guide.gameObject.GetComponentsInChildren<UIAnimator>()) an.Rebind();
+        m_iInputGuideRun++;
+        if (!visible) return;
+        foreach (var an in guide.gameObject.GetComponentsInChildren<UIAnimator>()) an.Rebind();
+        // The hint runs once and goes by itself: it must not stay up through the throw or the rival's turn.
+        Run(_HideInputGuideAfterRun(guide.gameObject, m_iInputGuideRun));
+    }
+
+    /// <summary>Seconds one run of the drag hint lasts (the aiming input shows it again after more idle time).</summary>
+    public const float INPUT_GUIDE_RUN = 2f;
+    private int m_iInputGuideRun;
+
+    private System.Collections.IEnumerator _HideInputGuideAfterRun(GameObject guide, int run)
+    {
+        yield return new WaitForSeconds(INPUT_GUIDE_RUN);
+        if (run == m_iInputGuideRun && guide.IsAlive) guide.SetActive(false);
     }
 
     public void SetJudgementRate(float value) => m_fJudgementRate = value;

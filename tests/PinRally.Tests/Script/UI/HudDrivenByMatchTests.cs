@@ -42,4 +42,36 @@ public class HudDrivenByMatchTests
         }
         finally { BallCarouselTests.EndMatch(); }
     }
+
+    [Fact]
+    public void The_idle_drag_hint_shows_after_five_idle_seconds_and_goes_by_itself_after_its_run()
+    {
+        using var w = new GameTestWorld();
+        try
+        {
+            var hud = BallCarouselTests.StartMatch(w, 502001002)!;
+            var mgr = InGameMgr.Instance;
+            var guide = hud.FindPath("Center/Input/InputGuide")!.gameObject;
+            Assert.True(w.Host!.StepUntil(() => guide.activeSelf, 30 * 8), "the idle hint never showed");
+            // It goes by itself after its run, not left up for the throw or the rival's turn.
+            Assert.True(w.Host.StepUntil(() => !guide.activeSelf, (int)(30 * (UI_Ingame.INPUT_GUIDE_RUN + 0.5f))), "the idle hint stayed up");
+            Assert.Equal(E_PHASE.INPUT, mgr.CurrentPhase);
+        }
+        finally { BallCarouselTests.EndMatch(); }
+    }
+
+    [Fact]
+    public void A_player_without_an_avatar_shows_the_same_face_in_the_match_as_in_the_lobby_and_the_result()
+    {
+        using var w = new GameTestWorld();
+        try
+        {
+            var hud = BallCarouselTests.StartMatch(w, 502001002)!;
+            Assert.Equal(0, SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)!.m_iAvatarNumber);
+            w.Host!.StepFrames(5);
+            var face = hud.FindControl("img_Profile")!.GetComponent<PinRally.Engine.UI.Image>()!.sprite;
+            Assert.Equal(Util.GetAvatarName(0), face?.name);
+        }
+        finally { BallCarouselTests.EndMatch(); }
+    }
 }

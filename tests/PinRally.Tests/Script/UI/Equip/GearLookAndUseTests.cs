@@ -101,6 +101,12 @@ public sealed class GearLookAndUseTests : BootedLobbyTest
         Assert.Equal(skinRow.m_iObjectID, dressed.GetObjectID());
         Assert.Equal(skinRow.m_sItemSpriteName, dressed.m_sSpriteName);
         Assert.All(me.lst_BallData.Where(b => b.m_iItemID != ball), b => Assert.NotEqual(skinRow.m_iObjectID, b.GetObjectID()));
+        // Taken in hand, the ball on the lane is the skin's object.
+        InGameMgr.Instance.SelectBall(dressed);
+        Assert.Equal(skinRow.m_iObjectID, me.GetBallObjectID());
+        var onLane = InGameMgr.Instance.GetBall()!;
+        string look = KTableHelper.GetObjectTable(skinRow.m_iObjectID)!.m_szResourceName;
+        Assert.Equal(Path.GetFileName(look), onLane.gameObject.name);
     }
 
     [Fact]

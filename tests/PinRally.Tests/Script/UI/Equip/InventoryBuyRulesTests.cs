@@ -127,6 +127,13 @@ public sealed class InventoryBuyRulesTests : BootedLobbyTest
         Assert.Equal(before + 2 * pack, Inv.GetItemCount(active));
         Mgr.PopAllUIPopup();
 
+        // A purchase the store confirmed: the lobby grants that shop product.
+        var goldPack = KDataTableMgr.Instance.FindEx<KShopTable>()!.Rows.First(r => r.m_nGoodsType == (int)E_SHOP_GOODS_TYPE.GOLD && r.m_nProductPriceType == (int)E_SHOP_PRODUCT_PRICE_TYPE.JEWEL);
+        int goldBefore = Gold;
+        Send(SceneMsgID.PURCHASE_SUCCESS, goldPack.m_nindex);
+        Assert.Equal(goldBefore + Util.GetShopAddGold(goldPack.m_nGoodsValue[0]), Gold);
+        Mgr.PopAllUIPopup();
+
         // The shop's purchase window: a failed equipment advert frees its buy button, an attendance failure leaves it alone.
         int product = KDataTableMgr.Instance.FindEx<KShopTable>()!.Rows.First(r => r.m_nProductPriceType == (int)E_SHOP_PRODUCT_PRICE_TYPE.GOLD && r.m_nGoodsType == (int)E_SHOP_GOODS_TYPE.ITEM).m_nindex;
         var window = (UIPopup_Shop_BuyItem_Window)Mgr.AddUIPopup("UIPopup_Shop_BuyItem_Window")!;
