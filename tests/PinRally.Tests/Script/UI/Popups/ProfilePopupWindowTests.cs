@@ -60,6 +60,29 @@ public class ProfilePopupWindowTests
         });
     }
 
+    [WindowFact]
+    public void The_lobby_guide_draws_its_row_over_the_lobby()
+    {
+        LobbyWindowShot.DrawsItsButton("lobby", "guide", "Canvas/Tutorial_Lobby/TextBG", mgr =>
+        {
+            SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)!.m_bLobbyTutorial = false;
+            var lobby = mgr.GetCurrentUI<UI_Lobby>()!;
+            lobby.InitTutorial();
+            return lobby;
+        });
+    }
+
+    [WindowFact]
+    public void The_reward_result_draws_its_grid()
+    {
+        LobbyWindowShot.DrawsItsButton("popup", "reward-result", "Result/ItemSlot_Type_01/Box/img_Item_Box", mgr =>
+        {
+            var p = (UIPopup_Reward_Direction)Open(mgr, "UIPopup_Reward_Direction");
+            p.m_bComplete = true;
+            return p;
+        });
+    }
+
     [WindowTheory]
     [MemberData(nameof(Popups))]
     public void A_pop_up_draws_its_window_and_main_button(string name, string button)
