@@ -72,7 +72,7 @@ PT_NONE, PT_STAGE, PT_PVP = 0, 1, 2
 # TutorialBase.E_TOUCH_EVENT
 TOUCH, AREA_TOUCH, ANIMATION, ANIMATION_TOUCH, WAIT, DRAG_VERTICAL, DRAG_HORIZONTAL, PASS = range(8)
 # E_TUTORIAL
-TUT_INGAME, TUT_INGAME_REWARD, TUT_LOBBY = 3, 4, 7
+TUT_INGAME, TUT_INGAME_REWARD, TUT_REWARD_1, TUT_REWARD_2, TUT_LOBBY = 3, 4, 5, 6, 7
 # E_MISSION_CATEGORY / COMPLETE TYPE / REWARD TYPE
 MC_SKIN, MC_MISSION = 1, 2
 MCT_COUNT, MCT_SPARE, MCT_STRIKE, MCT_SINGLE, MCT_MULTI, MCT_CUSTOM, MCT_USE_ITEM = 1, 2, 3, 4, 5, 6, 7
@@ -1328,6 +1328,11 @@ tutorial(TUT_INGAME_REWARD, 1, 1, "Well bowled! Here is a starter box for you.",
          "Gut geworfen! Hier ist eine Starterbox für dich.", TOUCH)
 tutorial(TUT_INGAME_REWARD, 1, 2, "Tap Open to see what is inside.", "Tippe auf Öffnen, um den Inhalt zu sehen.",
          TOUCH)
+# The starter box's cards: a word on each of the first two, moving on by itself.
+tutorial(TUT_REWARD_1, 1, 1, "Every reward is counted into what you own.",
+         "Jede Prämie wird zu deinem Besitz gezählt.", WAIT)
+tutorial(TUT_REWARD_2, 1, 1, "Collect pieces to make a ball, then more pieces to upgrade it.",
+         "Sammle Teile, um eine Kugel zu bauen, und weitere, um sie zu verbessern.", WAIT)
 # The lobby: make, upgrade and equip the new ball.
 tutorial(TUT_LOBBY, 1, 1, "This is the lobby. Let's get your new ball ready!",
          "Das ist die Lobby. Machen wir deine neue Kugel bereit!", TOUCH)

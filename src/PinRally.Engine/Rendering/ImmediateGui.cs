@@ -10,6 +10,8 @@ public static class ImmediateGui
     public static void Label(float x, float y, int fontSize, string text, Vector4 rgba)
     {
         if (Application.isHeadless) return;
+        // The interface's own font once it is loaded; raylib's built-in one before (the start-up failure screen).
+        if (UI.UIFont.FontDraw is { } draw) { draw(text, x, y, fontSize, rgba); return; }
         Raylib.DrawText(text, (int)x, (int)y, fontSize, ToColor(rgba));
     }
 
@@ -25,7 +27,9 @@ public static class ImmediateGui
         Raylib.ClearBackground(ToColor(rgba));
     }
 
-    public static int MeasureText(string text, int fontSize) => Application.isHeadless ? text.Length * fontSize / 2 : Raylib.MeasureText(text, fontSize);
+    public static int MeasureText(string text, int fontSize) =>
+        Application.isHeadless ? text.Length * fontSize / 2
+        : UI.UIFont.FontDraw != null ? (int)MathF.Ceiling(UI.UIFont.Measure(text, fontSize)) : Raylib.MeasureText(text, fontSize);
 
     public static int ScreenWidth => GameHost.Current?.Window.Width ?? 540;
     public static int ScreenHeight => GameHost.Current?.Window.Height ?? 960;

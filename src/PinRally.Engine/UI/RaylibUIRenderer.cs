@@ -50,12 +50,15 @@ internal sealed unsafe class RaylibUIRenderer : IUIRenderer
                 Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
                 _fontLoaded = true; _fontIsDefault = false;
                 UIFont.FontMeasure = (s, size) => Raylib.MeasureTextEx(_font, s, size, 0f).X;
+                UIFont.FontDraw = (s, x, y, size, c) => Raylib.DrawTextEx(_font, s, new Vector2(x, y), size, 0f,
+                    new Color((byte)Math.Clamp(c.X * 255f, 0, 255), (byte)Math.Clamp(c.Y * 255f, 0, 255), (byte)Math.Clamp(c.Z * 255f, 0, 255), (byte)Math.Clamp(c.W * 255f, 0, 255)));
                 return;
             }
             Log.Warning($"UI font '{_fontPath}' could not be loaded; using the built-in font");
         }
         _font = Raylib.GetFontDefault();
         _fontLoaded = true; _fontIsDefault = true;
+        UIFont.FontDraw = null;
         UIFont.FontMeasure = (s, size) => Raylib.MeasureTextEx(_font, s, size, size / 10f).X;
     }
 
@@ -107,11 +110,13 @@ internal sealed unsafe class RaylibUIRenderer : IUIRenderer
         Span<Vector2> uv = stackalloc Vector2[] { ua, ub, uc };
         float area = 0f;
         for (int i = 0; i < 3; i++) { var p = v[i]; var q = v[(i + 1) % 3]; area += p.X * q.Y - q.X * p.Y; }
+        // Drawn as a quad with its last corner repeated: switching the batch to triangle mode drops the texture
+        // it was given, which painted a radial fill (the turn timer) as a solid wedge of the tint.
         Rlgl.SetTexture(tex);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        if (area <= 0f) for (int i = 0; i < 3; i++) { Rlgl.TexCoord2f(uv[i].X, uv[i].Y); Rlgl.Vertex2f(v[i].X, v[i].Y); }
-        else for (int i = 2; i >= 0; i--) { Rlgl.TexCoord2f(uv[i].X, uv[i].Y); Rlgl.Vertex2f(v[i].X, v[i].Y); }
+        if (area <= 0f) for (int i = 0; i < 4; i++) { int k = Math.Min(i, 2); Rlgl.TexCoord2f(uv[k].X, uv[k].Y); Rlgl.Vertex2f(v[k].X, v[k].Y); }
+        else for (int i = 3; i >= 0; i--) { int k = Math.Min(i, 2); Rlgl.TexCoord2f(uv[k].X, uv[k].Y); Rlgl.Vertex2f(v[k].X, v[k].Y); }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

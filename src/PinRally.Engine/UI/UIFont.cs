@@ -12,6 +12,12 @@ public static class UIFont
     /// <summary>Measurer of the loaded font (width of a text at a size); null headless.</summary>
     internal static Func<string, float, float>? FontMeasure { get; set; }
 
+    /// <summary>
+    /// Draws a line in the loaded TrueType font straight onto the window (text, x, y, size, colour), so
+    /// window-drawn overlays read in the same letters as the interface; null while only the built-in font is there.
+    /// </summary>
+    internal static Action<string, float, float, float, System.Numerics.Vector4>? FontDraw { get; set; }
+
     /// <summary>Width of a single line of text at a font size, in canvas units.</summary>
     public static float Measure(string text, float size)
     {

@@ -72,6 +72,7 @@ public static class UISystem
         // A new window is a new drawing context: textures and the font are made again for it.
         s_renderer = host.IsHeadless ? null : new RaylibUIRenderer();
         if (host.IsHeadless) UIFont.FontMeasure = null;
+        UIFont.FontDraw = null; // the old window's font is gone with it; the new renderer sets its own
         host.AddRenderPass(new RenderPass(GameHost.InterfacePass, "UI", Draw));
     }
 

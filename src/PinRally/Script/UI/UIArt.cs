@@ -495,8 +495,10 @@ public static class UIArt
 
     private static Sprite TimerRing(string n)
     {
-        var p = new SpritePainter(96, 96);
-        p.Fill(Ring(48, 48, 40, 10), White);
+        // The ring runs round the outside of the 96-unit avatar it frames (in its 118-unit box), so the turn
+        // clock's sweep shows beside the face rather than under it.
+        var p = new SpritePainter(128, 128);
+        p.Fill(Ring(64, 64, 59, 9), White);
         return p.ToSprite(n);
     }
 

@@ -174,13 +174,10 @@ public partial class UI_Lobby
                     case E_SHOP_PRODUCT_TYPE.DAILY_ITEM:
                     {
                         var daily = SaveUserData.GetUserData<Shop>(E_USER_DATA.DATA_SHOP)?.lst_DailyItem?.FirstOrDefault(d => d != null && d.m_iItemID == shopItemID);
-                        // A product bought out for the day is not sold again until the next draw.
-                        if (daily != null && daily.m_iBuyCount >= UIShared.SystemValue(E_SYSTEM.SHOP_DAILY_BUY_COUNT)) return false;
-                        if (daily != null)
-                        {
-                            daily.m_iBuyCount++;
-                            entries.Add(new ItemTypeValue(E_ITEM_GROUP_TYPE.EQUIP, v0, v1));
-                        }
+                        // A product no longer among today's goods, or bought out for the day, is not sold (and costs nothing).
+                        if (daily == null || daily.m_iBuyCount >= UIShared.SystemValue(E_SYSTEM.SHOP_DAILY_BUY_COUNT)) return false;
+                        daily.m_iBuyCount++;
+                        entries.Add(new ItemTypeValue(E_ITEM_GROUP_TYPE.EQUIP, v0, v1));
                         break;
                     }
                     case E_SHOP_PRODUCT_TYPE.ACTIVE_ITEM:
@@ -210,10 +207,10 @@ public partial class UI_Lobby
         var got = InventoryMgr.Instance.GetItem(v0);
         if (got == null) return;
         var daily = SaveUserData.GetUserData<Shop>(E_USER_DATA.DATA_SHOP)?.lst_DailyItem?.FirstOrDefault(d => d != null && d.m_iItemID == shopID);
-        // Each pressing counts against the day's limit: a sold-out product pays no more.
-        if (daily != null && daily.m_iBuyCount >= UIShared.SystemValue(E_SYSTEM.SHOP_DAILY_BUY_COUNT)) return;
+        // Each pressing counts against the day's limit: a sold-out product, or one no longer among today's goods, pays no more.
+        if (daily == null || daily.m_iBuyCount >= UIShared.SystemValue(E_SYSTEM.SHOP_DAILY_BUY_COUNT)) return;
         var rewards = new RewardList(new RewardItem_Equip(E_ITEM_GROUP_TYPE.EQUIP, v0, Math.Max(1, v1), Math.Max(0, got.m_iItemCount)));
-        if (daily != null) daily.m_iBuyCount++;
+        daily.m_iBuyCount++;
         SaveUserData.BuyLimited(shopID);
         CommonData.Instance.SaveData(E_USER_DATA.DATA_SHOP, true);
         CommonData.Instance.SaveSynchronise();

@@ -59,4 +59,19 @@ public class HudDrivenByMatchTests
         }
         finally { BallCarouselTests.EndMatch(); }
     }
+
+    [Fact]
+    public void A_player_without_an_avatar_shows_the_same_face_in_the_match_as_in_the_lobby_and_the_result()
+    {
+        using var w = new GameTestWorld();
+        try
+        {
+            var hud = BallCarouselTests.StartMatch(w, 502001002)!;
+            Assert.Equal(0, SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)!.m_iAvatarNumber);
+            w.Host!.StepFrames(5);
+            var face = hud.FindControl("img_Profile")!.GetComponent<PinRally.Engine.UI.Image>()!.sprite;
+            Assert.Equal(Util.GetAvatarName(0), face?.name);
+        }
+        finally { BallCarouselTests.EndMatch(); }
+    }
 }

@@ -315,9 +315,10 @@ public class UIPopup_Reward_Direction : UIPopupBase
         return true;
     }
 
-    /// <summary>This card's guide, when the tutorial table has rows for it.</summary>
+    /// <summary>This card's guide: the first two cards have one each, when the tutorial table has its rows.</summary>
     private void StartTutorial()
     {
+        if (m_eTutorial is not (E_TUTORIAL.REWARD_DIRECTION_1 or E_TUTORIAL.REWARD_DIRECTION_2)) return;
         if (TutorialBase.GetTutorialData(m_eTutorial, 1).Count == 0) return;
         m_cTutorial = new TutorialBase();
         m_cTutorial.Initialize(_objRoot?.transform, m_eTutorial, 1);

@@ -52,9 +52,11 @@ public class LobbyProfileTests
         Assert.Equal("profile_07", SpriteOf(profile, "img_Picture"));
         Assert.Equal("profile_07", SpriteOf(lobby, "img_Profile"));
 
-        // The nickname window's change arrives as the lobby's nickname event; a blank name is refused.
+        // The nickname window's change arrives as the lobby's nickname event; a blank, filtered or marked-up name is refused.
         SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_UI_UPDATE_NICKNAME, "  Striker  ");
         SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_UI_UPDATE_NICKNAME, "   ");
+        SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_UI_UPDATE_NICKNAME, "TheAdmin");
+        SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_UI_UPDATE_NICKNAME, "[ff0000]Red[-]");
         Assert.Equal("Striker", Label(profile, "txt_User_Name"));
         Assert.Equal("Striker", SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)!.m_sName);
         Assert.Equal("Striker", SaveUserData.GetUserData<Ranking>(E_USER_DATA.DATA_RANKING)!.m_sNickName);

@@ -130,4 +130,41 @@ public class LobbyRewardTests
         host.StepFrames(3);
         Assert.Equal(granted, Gold);
     }
+
+    [Fact]
+    public void The_tutorial_presentation_guides_its_first_two_cards_cannot_be_skipped_and_its_last_press_returns_to_the_lobby()
+    {
+        using var rig = new LobbyRig();
+        rig.Frames(20);
+        rig.Mgr.PopAllUIPopup();
+        var list = new RewardList(new List<ItemTypeValue>
+        {
+            new(E_ITEM_GROUP_TYPE.GOLD, 0, 100),
+            new(E_ITEM_GROUP_TYPE.JEWEL, 0, 5),
+            new(E_ITEM_GROUP_TYPE.STAMINA, 0, 2),
+        });
+        var p = Assert.IsType<UIPopup_Reward_Direction>(rig.Mgr.AddUIPopup("UIPopup_Reward_Direction"));
+        p.Init_Tutorial(list);
+        var guided = new HashSet<E_TUTORIAL>();
+        bool skipped = false;
+        for (int f = 0; f < 30 * 30 && !p.m_bResultShown; f++)
+        {
+            rig.Frames(1);
+            if (p.m_cTutorial != null) guided.Add(p.m_eTutorial);
+            if (f == 45)
+            {
+                int index = p.m_iIndex;
+                p.btn_Next_onClick();
+                p.btn_Touch_onClick();
+                rig.Mgr.PopUIPopup(false);
+                skipped = p.m_iIndex != index || rig.Mgr.PeekCurrentPopup() != p;
+            }
+        }
+        Assert.True(p.m_bResultShown);
+        Assert.False(skipped, "the tutorial presentation was skipped or closed");
+        Assert.Equal(new[] { E_TUTORIAL.REWARD_DIRECTION_1, E_TUTORIAL.REWARD_DIRECTION_2 }, guided.Order());
+        LobbyBoot.Press(p, "btn_Touch");
+        Assert.Null(rig.Mgr.PeekCurrentPopup());
+        Assert.Single(rig.Sent(SceneMsgID.INGAME_RETURN_LOBBY));
+    }
 }

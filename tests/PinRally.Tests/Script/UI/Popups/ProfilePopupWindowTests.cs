@@ -41,6 +41,48 @@ public class ProfilePopupWindowTests
         }
     }
 
+    [WindowFact]
+    public void The_home_page_draws_its_mission_and_skin_boxes()
+    {
+        LobbyWindowShot.DrawsItsButton("lobby", "home", "btn_MissionBox", mgr => mgr.GetCurrentUI<UI_Lobby>()!);
+    }
+
+    [WindowFact]
+    public void The_ranking_page_draws_its_rows()
+    {
+        LobbyWindowShot.DrawsItsButton("lobby", "ranking", "btn_Gold", mgr =>
+        {
+            Open(mgr, "UIPopup_Ranking");
+            mgr.PopAllUIPopup();
+            var lobby = mgr.GetCurrentUI<UI_Lobby>()!;
+            lobby.btn_Social_onClick();
+            return lobby;
+        });
+    }
+
+    [WindowFact]
+    public void The_lobby_guide_draws_its_row_over_the_lobby()
+    {
+        LobbyWindowShot.DrawsItsButton("lobby", "guide", "Canvas/Tutorial_Lobby/TextBG", mgr =>
+        {
+            SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)!.m_bLobbyTutorial = false;
+            var lobby = mgr.GetCurrentUI<UI_Lobby>()!;
+            lobby.InitTutorial();
+            return lobby;
+        });
+    }
+
+    [WindowFact]
+    public void The_reward_result_draws_its_grid()
+    {
+        LobbyWindowShot.DrawsItsButton("popup", "reward-result", "Result/ItemSlot_Type_01/Box/img_Item_Box", mgr =>
+        {
+            var p = (UIPopup_Reward_Direction)Open(mgr, "UIPopup_Reward_Direction");
+            p.m_bComplete = true;
+            return p;
+        });
+    }
+
     [WindowTheory]
     [MemberData(nameof(Popups))]
     public void A_pop_up_draws_its_window_and_main_button(string name, string button)

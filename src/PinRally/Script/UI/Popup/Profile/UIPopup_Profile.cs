@@ -99,13 +99,15 @@ public class UIPopup_Profile : UIPopupBase
     }
 
     /// <summary>
-    /// Whether a new nickname may be taken: trimmed, not empty, not too long. This is the one place a
-    /// nickname is judged before it is stored, so the word filter belongs here too.
+    /// Whether a new nickname may be stored: trimmed, not empty, not too long, no markup and no word of the
+    /// word filter. The nickname window checks as much before it sends the name; the event can come from
+    /// anywhere, so the profile checks again before it saves.
     /// </summary>
     public static bool CheckNickName(string? name, out string clean)
     {
         clean = (name ?? "").Trim();
-        return clean.Length > 0 && clean.Length <= MAX_NICKNAME_LENGTH;
+        return clean.Length > 0 && clean.Length <= MAX_NICKNAME_LENGTH
+            && !ProhibitedWordsFilter.HasMarkup(clean) && !new ProhibitedWordsFilter().CheckWord(clean);
     }
 
     /// <summary>The nickname window's new name: shown and stored in the profile and the ranking record.</summary>
