@@ -5,7 +5,14 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 work="$(mktemp -d)"
 server_pid=""
-cleanup() { if [ -n "$server_pid" ]; then kill "$server_pid" 2>/dev/null || true; wait "$server_pid" 2>/dev/null || true; fi; }
+# "dotnet run" starts the server as its child: both are stopped, the child first.
+cleanup() {
+    if [ -n "$server_pid" ]; then
+        pkill -P "$server_pid" 2>/dev/null || true
+        kill "$server_pid" 2>/dev/null || true
+        wait "$server_pid" 2>/dev/null || true
+    fi
+}
 trap cleanup EXIT
 
 dotnet build src/PinRally.Server -v q -nologo >/dev/null
