@@ -32,6 +32,12 @@ public sealed class BackendClient : IDisposable
 
     public bool HasSession => !string.IsNullOrEmpty(_token);
 
+    /// <summary>
+    /// Finishes when the server behind the address is up (an in-process server still starting); requests wait
+    /// for it, at most one time-out, before they are sent.
+    /// </summary>
+    public Task? Ready { get; set; }
+
     /// <summary>The absolute address of a path on the backend (web pages opened in the browser).</summary>
     public string AddressOf(string relativePath) => new Uri(BaseAddress, relativePath).ToString();
 
@@ -44,6 +50,7 @@ public sealed class BackendClient : IDisposable
     {
         try
         {
+            if (Ready is { IsCompleted: false } ready) ready.Wait(_http.Timeout);
             using var request = new HttpRequestMessage(method, path);
             string? token = _token;
             if (!string.IsNullOrEmpty(token)) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
@@ -52,7 +59,7 @@ public sealed class BackendClient : IDisposable
             using var reader = new StreamReader(response.Content.ReadAsStream(), Encoding.UTF8);
             return new BackendResponse((int)response.StatusCode, reader.ReadToEnd());
         }
-        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or OperationCanceledException or IOException)
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or OperationCanceledException or IOException or AggregateException)
         {
             // Only the method and path: the request's headers hold the session token.
             Log.Warning($"Backend - {method} {path} not answered ({ex.GetType().Name})");

@@ -48,6 +48,8 @@ public partial class GPGSMgr
     public static Uri? ResolveBackendAddress()
     {
         string? text = GameOptions.Current.Server ?? Environment.GetEnvironmentVariable("PINRALLY_SERVER");
+        // "none" plays on this machine alone: no server is looked for or started.
+        if (text == "none") return null;
         if (!string.IsNullOrWhiteSpace(text))
         {
             if (!text.EndsWith('/')) text += "/";
@@ -74,10 +76,41 @@ public partial class GPGSMgr
         Log.Info("GPGSMgr - backend " + address);
     }
 
+    private Platform.Relay.RelayServerLocator? _embedded;
+
+    /// <summary>
+    /// With no server named, a window's run uses the server on this machine (started by a first window, or
+    /// now, in this process), so a new player needs no set-up. Headless runs (tests, simulations) play locally
+    /// unless a server is named.
+    /// </summary>
+    private Uri? StartEmbeddedServer()
+    {
+        if (GameOptions.Current.Headless || Engine.Host.Application.isHeadless) return null;
+        var settings = new Server.Hosting.ServerSettings { DataFolder = Path.Combine(UserDataPaths.Root, "server") };
+        var locator = new Platform.Relay.RelayServerLocator(null, settings);
+        _embedded = locator;
+        _embeddedReady = Task.Run(async () =>
+        {
+            try { await locator.LocateAsync().ConfigureAwait(false); }
+            catch (InvalidOperationException ex) { Log.Warning("GPGSMgr - no server could be started here: " + ex.Message); }
+        });
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => locator.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
+        return new Uri($"http://{settings.HttpAddress}:{settings.HttpPort}/");
+    }
+
+    private Task? _embeddedReady;
+
+    private static bool ServerSetToNone => (GameOptions.Current.Server ?? Environment.GetEnvironmentVariable("PINRALLY_SERVER")) == "none";
+
     public void InitMgr()
     {
         isLobbyLogin = false;
-        if (_backend == null) ConnectBackend(ResolveBackendAddress());
+        if (_backend == null)
+        {
+            var address = ResolveBackendAddress() ?? (EmbeddedBackendAddress == null && !ServerSetToNone ? StartEmbeddedServer() : null);
+            ConnectBackend(address);
+            if (_backend != null) _backend.Ready = _embeddedReady;
+        }
         _session = SessionStore.Load();
         if (_session != null && _backend != null) _backend.Token = _session.Token;
         AdInit();

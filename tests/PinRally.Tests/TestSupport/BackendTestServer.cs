@@ -32,6 +32,19 @@ public sealed class BackendTestServer : IDisposable
 
     public BackendClient NewClient() => new(Address, TimeSpan.FromSeconds(10));
 
+    /// <summary>Steps frames until the condition holds, giving the backend's worker threads real time to answer.</summary>
+    public static bool StepUntil(PinRally.Engine.Host.GameHost host, Func<bool> condition, double seconds = 20)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            host.StepFrames(1);
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
     public void Dispose()
     {
         _host.StopAsync().GetAwaiter().GetResult();

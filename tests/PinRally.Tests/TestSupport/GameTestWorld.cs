@@ -18,6 +18,8 @@ public sealed class GameTestWorld : IDisposable
         Directory.CreateDirectory(DataDir);
         UserDataPaths.RootOverride = DataDir;
         PlayerPrefs.Store = new MemoryPreferenceStore();
+        // No server unless a test names one: a test never starts or joins one on the game's own port.
+        GPGSMgr.EmbeddedBackendAddress = () => null;
         // A store fault left by an earlier test (or a late write into its deleted folder) is not this run's.
         StorageFaults.Reset();
         // Worlds start with the guest's nickname chosen; the first-nickname tests clear it.

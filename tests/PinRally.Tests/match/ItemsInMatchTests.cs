@@ -16,13 +16,7 @@ public class ItemsInMatchTests
 
     private static InGameMgr Mgr => InGameMgr.Instance;
 
-    /// <summary>The match started as the stage launch starts it, up to the local player's aiming with the carousel closed.</summary>
-    private static UI_Ingame Start(GameHost host, int stageId)
-    {
-        var hud = BallCarouselTests.StartMatch(host, stageId);
-        Assert.NotNull(hud);
-        return hud!;
-    }
+    private static UI_Ingame Start(GameHost host, int stageId) => BallCarouselTests.Started(host, stageId);
 
     private static int ItemOf(E_ITEM_ACTIVE_TYPE type) =>
         InventoryMgr.Instance.GetItemCategoryList(E_ITEM_CATEGORY.ACTIVE)!.Values.First(i => i.m_eActiveType == type).m_iItemID;
@@ -280,6 +274,7 @@ public class ItemsInMatchTests
     [Fact]
     public void The_computer_uses_its_item_on_the_player_which_acts_in_the_players_next_turn()
     {
+        Action? restore = null;
         using var w = new GameTestWorld();
         try
         {
@@ -287,10 +282,12 @@ public class ItemsInMatchTests
             Start(host, LEAGUE);
             var rival = (UserInfo_AI)Mgr.GetUserInfo(false)!;
             int reverse = ItemOf(E_ITEM_ACTIVE_TYPE.REVERSE);
-            // This rival always uses an item, and it is the reverse.
-            foreach (int level in new[] { rival.m_iAILevel_Power, rival.m_iAILevel_Curve })
+            // This rival always uses an item, and it is the reverse (the rows get their own numbers back after).
+            foreach (int level in new[] { rival.m_iAILevel_Power, rival.m_iAILevel_Curve }.Distinct())
             {
                 var row = KTableHelper.GetAIStatusTable(level)!;
+                var (percent, ids) = (row.m_nItemPercent, row.m_nItemID);
+                restore += () => { row.m_nItemPercent = percent; row.m_nItemID = ids; };
                 row.m_nItemPercent = 101;
                 row.m_nItemID = new[] { reverse, reverse, reverse };
             }
@@ -302,6 +299,6 @@ public class ItemsInMatchTests
             Assert.Equal(-1f, Mgr.m_cInput!.m_fReverse);
             Assert.False(Mgr.UsingItem(LocalName()));
         }
-        finally { BallCarouselTests.EndMatch(); }
+        finally { restore?.Invoke(); BallCarouselTests.EndMatch(); }
     }
 }

@@ -7,12 +7,7 @@ namespace PinRally.Tests.online;
 
 public class RankingFromBackendTests
 {
-    private static bool Until(Engine.Host.GameHost host, Func<bool> condition)
-    {
-        var end = DateTime.UtcNow.AddSeconds(20);
-        while (DateTime.UtcNow < end && !condition()) { host.StepFrames(1); Thread.Sleep(2); }
-        return condition();
-    }
+    private static bool Until(Engine.Host.GameHost host, Func<bool> condition) => BackendTestServer.StepUntil(host, condition);
 
     [Theory]
     [InlineData(true)]

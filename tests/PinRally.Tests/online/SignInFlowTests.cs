@@ -8,27 +8,23 @@ namespace PinRally.Tests.online;
 /// <summary>The real title and loading scenes against a real backend in this process.</summary>
 public class SignInFlowTests : IDisposable
 {
+    private static bool Until(GameHost host, Func<bool> condition, double seconds = 20) => BackendTestServer.StepUntil(host, condition, seconds);
+
     private readonly BackendTestServer _server = new();
 
-    public SignInFlowTests() => GPGSMgr.EmbeddedBackendAddress = () => _server.Address;
+    /// <summary>A fresh world whose game talks to this test's backend (or the given address).</summary>
+    private GameTestWorld World(Uri? address = null)
+    {
+        var w = new GameTestWorld();
+        var to = address ?? _server.Address;
+        GPGSMgr.EmbeddedBackendAddress = () => to;
+        return w;
+    }
 
     public void Dispose()
     {
         GPGSMgr.EmbeddedBackendAddress = null;
         _server.Dispose();
-    }
-
-    /// <summary>Steps frames until the condition holds, giving the backend's worker threads real time to answer.</summary>
-    private static bool Until(GameHost host, Func<bool> condition, double seconds = 20)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (condition()) return true;
-            host.StepFrames(1);
-            Thread.Sleep(2);
-        }
-        return condition();
     }
 
     private static void Press(UIBase ui, string control)
@@ -60,7 +56,7 @@ public class SignInFlowTests : IDisposable
     public void A_guest_gets_a_backend_account_on_the_title()
     {
         string userId;
-        using (var w = new GameTestWorld())
+        using (var w = World())
         {
             var intro = BootToTitle(w, E_LOGIN_TYPE.GUEST);
             Assert.True(Until(w.Host!, () => EnterShown(intro)));
@@ -79,7 +75,7 @@ public class SignInFlowTests : IDisposable
     public void A_guest_links_an_account_and_a_second_data_folder_continues_with_the_same_progress()
     {
         string userId;
-        using (var w = new GameTestWorld())
+        using (var w = World())
         {
             var intro = BootToTitle(w, E_LOGIN_TYPE.GUEST);
             Assert.True(Until(w.Host!, () => EnterShown(intro)));
@@ -111,7 +107,7 @@ public class SignInFlowTests : IDisposable
             Assert.True(PlayerPrefs.HasKey("DATA_OPTION"));
         }
 
-        using (var w = new GameTestWorld())
+        using (var w = World())
         {
             var intro = BootToTitle(w, E_LOGIN_TYPE.NONE);
             Assert.True(Until(w.Host!, () => intro.FindControl("btn_Google")?.activeInHierarchy == true));
@@ -143,7 +139,7 @@ public class SignInFlowTests : IDisposable
     [Fact]
     public void A_failed_link_keeps_the_guest_and_deletes_nothing()
     {
-        using var w = new GameTestWorld();
+        using var w = World();
         new PinRally.Platform.Online.AuthClient(_server.NewClient()).CreateAccount("taken_here", "password-1");
         var intro = BootToTitle(w, E_LOGIN_TYPE.GUEST);
         Assert.True(Until(w.Host!, () => EnterShown(intro)));
@@ -170,8 +166,7 @@ public class SignInFlowTests : IDisposable
     [Fact]
     public void A_backend_that_does_not_answer_leaves_the_guest_playing_on_local_saves()
     {
-        GPGSMgr.EmbeddedBackendAddress = () => new Uri("http://127.0.0.1:1/");
-        using var w = new GameTestWorld();
+        using var w = World(new Uri("http://127.0.0.1:1/"));
         var intro = BootToTitle(w, E_LOGIN_TYPE.GUEST);
         Assert.True(Until(w.Host!, () => EnterShown(intro), 30));
         Assert.Null(GPGSMgr.Instance.Session);

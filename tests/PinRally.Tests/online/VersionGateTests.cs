@@ -6,17 +6,7 @@ namespace PinRally.Tests.online;
 /// <summary>The title's version gate with the remote configuration served by a real backend.</summary>
 public class VersionGateTests
 {
-    private static bool Until(Engine.Host.GameHost host, Func<bool> condition, double seconds = 20)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (condition()) return true;
-            host.StepFrames(1);
-            Thread.Sleep(2);
-        }
-        return condition();
-    }
+    private static bool Until(Engine.Host.GameHost host, Func<bool> condition, double seconds = 20) => BackendTestServer.StepUntil(host, condition, seconds);
 
     private static UI_Intro? Run(GameTestWorld w, BackendTestServer server, string appVersion)
     {

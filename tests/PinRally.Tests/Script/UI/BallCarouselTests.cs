@@ -27,6 +27,14 @@ public class BallCarouselTests
         return host.StepUntil(() => !hud.m_bBallDirection && hud.lst_IngameBall.Count == 0, 90) ? hud : null;
     }
 
+    /// <summary>The started match's display; the test fails when the match does not reach the player's aiming.</summary>
+    internal static UI_Ingame Started(Engine.Host.GameHost host, int stageId)
+    {
+        var hud = StartMatch(host, stageId);
+        Assert.NotNull(hud);
+        return hud!;
+    }
+
     internal static void EndMatch()
     {
         GameOptions.Current = new GameOptions();

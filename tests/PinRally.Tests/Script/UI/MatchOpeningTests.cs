@@ -64,6 +64,9 @@ public class MatchOpeningTests
             Assert.True(hud!.FindControl("btn_Skip")!.activeSelf);
             Assert.False(hud.FindControl("img_CenterClearObject")!.activeSelf);
             Assert.True(hud.m_bLockStageState);
+            Assert.False(hud.FindPath("Canvas/TopRoot/Top")!.gameObject.activeSelf);
+            Assert.False(hud.FindControl("btn_Option")!.activeSelf, "the options button shows during the flight");
+            Assert.False(hud.FindControl("btn_Info")!.activeSelf, "the score button shows during the flight");
             host.StepFrames(10);
             Assert.Equal(E_PHASE.READY, mgr.CurrentPhase);
             // The card is written from the stage: its title and its sentence with the goal filled in.
@@ -79,6 +82,8 @@ public class MatchOpeningTests
             Assert.True(host.StepUntil(() => !hud.m_bLockStageState, 60));
             Assert.False(CameraMgr.Instance.m_bCameraWorking);
             Assert.True(hud.FindControl("btn_Option")!.activeSelf);
+            Assert.True(hud.FindPath("Canvas/TopRoot/Top")!.gameObject.activeSelf);
+            Assert.True(hud.FindControl("btn_Info")!.activeSelf);
             Assert.Equal("Alley 1 - 2", TextOf(hud, "txt_ClearObject_StageName"));
             Assert.Equal("<color=yellow>Pins</color>:0/15 <color=cyan>Balls</color>:2/2 <color=lime>Frame</color>:1/3", TextOf(hud, "txt_CurrentState"));
 
