@@ -28,6 +28,10 @@ internal static class InterfaceBench
         UIMgr.Instance.Initialize(null);
         UISystem.Attach(host);
 
+        // The reference: the same interface frame with nothing on the canvas.
+        var empty = new Samples();
+        long emptyGc = FrameLoop(frames, empty);
+
         var build = Stopwatch.StartNew();
         const int builds = 50;
         for (int i = 0; i < builds; i++) GameObject.Destroy(UILayoutLoader.Instantiate("Prefabs/UI/UI_Ingame"));
@@ -41,19 +45,30 @@ internal static class InterfaceBench
         for (int i = 0; i < 6; i++) UIMgr.Instance.CreateUIObject("Prefabs/UI/UIParts/btn_IngameBall", group);
         int nodes = hud.UIROOT!.GetComponentsInChildren<RectTransform>(true).Count;
 
+        var busy = new Samples();
+        long perFrame = FrameLoop(frames, busy);
+
+        Console.WriteLine($"match display: {nodes} nodes, layout build {buildMs:0.00} ms");
+        Console.WriteLine(Samples.Beside("interface frame (layout + one hit test)", busy, "the same frame with an empty canvas", empty));
+        Console.WriteLine($"  allocated per frame: {perFrame} bytes (empty canvas {emptyGc} bytes); goal nothing steady: {(perFrame == 0 ? "met" : "NOT met")}");
+        Console.WriteLine($"  goal {GoalMs:0.0} ms: {(busy.Median <= GoalMs ? "met" : "NOT met")}");
+        return 0;
+    }
+
+    /// <summary>Warm frames, then timed ones; returns the bytes allocated per timed frame.</summary>
+    private static long FrameLoop(int frames, Samples into)
+    {
         for (int i = 0; i < 50; i++) { UISystem.Draw(); UISystem.Raycast(System.Numerics.Vector2.Zero); }
         long gc0 = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
             UISystem.Draw();
             UISystem.Raycast(new System.Numerics.Vector2(i % 300 - 150, 0f));
+            long t1 = Stopwatch.GetTimestamp();
+            into.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            t0 = t1;
         }
-        double frameMs = sw.Elapsed.TotalMilliseconds / frames;
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - gc0) / frames;
-
-        Console.WriteLine($"match display: {nodes} nodes, layout build {buildMs:0.00} ms");
-        Console.WriteLine($"interface frame (layout + one hit test): {frameMs:0.000} ms, {perFrame} bytes allocated per frame; goal {GoalMs:0.0} ms: {(frameMs <= GoalMs ? "met" : "NOT met")}");
-        return 0;
+        return (GC.GetAllocatedBytesForCurrentThread() - gc0) / frames;
     }
 }

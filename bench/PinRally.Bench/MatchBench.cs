@@ -9,14 +9,15 @@ using PinRally.Engine.Storage;
 namespace PinRally.Bench;
 
 /// <summary>
-/// The match: a ten-frame computer-versus-computer league match simulated headless (goal: 100 times faster than
-/// real time or better), the CPU time of one physics step while a ball flies into a full rack, and the frame
-/// time of the match scene in the window (skipped without a display).
+/// The match: a ten-frame computer-versus-computer league match simulated headless (goal: 300 times faster than
+/// real time or better; the first match after launch beside the steady ones, so warm-up shows), the CPU time of
+/// one physics step while a ball flies into a full rack, and the match scene's frame work in the window (update
+/// and draw submission, not the pacing wait) beside an empty frame of the same window (skipped without a display).
 /// Usage: Match [seeds] [window frames].
 /// </summary>
 internal static class MatchBench
 {
-    private const double GoalSpeedUp = 100.0;
+    private const double GoalSpeedUp = 300.0, FrameGoalMs = 4.0;
     private const int LeagueStage = 502100001;
 
     public static void Register() =>
@@ -50,8 +51,9 @@ internal static class MatchBench
     {
         DirectStageLaunch.FrameCountOverride = 10;
         var speedUps = new List<double>();
+        double firstSpeedUp = 0, firstWall = 0;
         bool allFinished = true;
-        // Seed 0 warms the code up (first-call compilation) and is not counted.
+        // Seed 0 is the first match after launch (the code still compiling): reported apart, not counted.
         for (int seed = 0; seed <= seeds; seed++)
         {
             FreshRun(true, seed, out var host, out var dir);
@@ -65,7 +67,7 @@ internal static class MatchBench
             allFinished &= done;
             host.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { }
-            if (seed == 0) continue;
+            if (seed == 0) { firstSpeedUp = simulated / Math.Max(wall, 1e-6); firstWall = wall; continue; }
             speedUps.Add(simulated / Math.Max(wall, 1e-6));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "seed {0}: {1}, {2:0.0} s of play in {3:0.000} s ({4:0}x real time), totals {5}",
@@ -75,7 +77,10 @@ internal static class MatchBench
         double worst = speedUps.Min(), median = speedUps.OrderBy(x => x).ElementAt(speedUps.Count / 2);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "headless 10-frame match: median {0:0}x, worst {1:0}x real time (goal {2:0}x or better): {3}",
-            median, worst, GoalSpeedUp, worst >= GoalSpeedUp && allFinished ? "met" : "NOT met"));
+            median, worst, GoalSpeedUp, median >= GoalSpeedUp && allFinished ? "met" : "NOT met"));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "first match after launch (seed 0, {0:0.000} s): {1:0}x real time\n  reference, steady matches: median {2:0}x\n  ratio (steady / first): {3:0.00}x slower when first",
+            firstWall, firstSpeedUp, median, Samples.Ratio(median, firstSpeedUp)));
         return allFinished;
     }
 
@@ -122,25 +127,25 @@ internal static class MatchBench
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Console.WriteLine("match frame time in the window: skipped (no DISPLAY; run under xvfb-run)");
+            Console.WriteLine("match frame work in the window: skipped (no DISPLAY; run under xvfb-run)");
             return;
         }
         FreshRun(false, 1, out var host, out var dir);
+        // The reference: the same window drawing nothing, frame for frame.
+        var empty = new Samples();
+        for (int i = 0; i < 60; i++) host.Frame();
+        for (int i = 0; i < frames; i++) { host.Frame(); empty.Add(host.LastFrameWorkMilliseconds); }
         GameApp.Boot(host);
         host.StepFrames(30);
-        var times = new List<double>();
-        var sw = new Stopwatch();
+        var work = new Samples();
         for (int i = 0; i < frames && !Engine.Host.Application.QuitRequested; i++)
         {
-            sw.Restart();
             host.Frame();
-            times.Add(sw.Elapsed.TotalMilliseconds);
+            work.Add(host.LastFrameWorkMilliseconds);
         }
-        times.Sort();
-        if (times.Count > 0)
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "match frame time in the window over {0} frames (paced at 30 fps): median {1:0.00} ms, 95th {2:0.00} ms (budget 33.3 ms)",
-                times.Count, times[times.Count / 2], times[(int)(times.Count * 0.95)]));
+        Console.WriteLine(Samples.Beside($"match frame work in the window (update and draw submission, {work.Count} frames)", work, "an empty frame of the same window", empty));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  p99 {0:0.000} ms (goal {1:0} ms or less): {2}",
+            work.P99, FrameGoalMs, work.P99 <= FrameGoalMs ? "met" : "NOT met"));
         host.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

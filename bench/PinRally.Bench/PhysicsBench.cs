@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using PinRally.Engine.Core;
 using PinRally.Engine.Physics;
 using PinRally.Engine.Storage;
@@ -8,37 +10,119 @@ using PinRally.Engine.Storage;
 namespace PinRally.Bench;
 
 /// <summary>
-/// CPU time of one physics step (0.02 s: two library steps with substeps, transform sync, contacts and
-/// triggers) on the shipped lane with a ball and 10 pins, and with 20 pins (a second rack half way):
-/// the rack at rest, and the busy steps while the ball goes through it. Goal: 0.2 ms or less with 20 pins.
-/// Usage: PhysicsStep [steps].
+/// CPU time of one physics step (0.02 s: two library steps with substeps, transform sync, touches and
+/// triggers) on the shipped lane with a ball and 10 pins, and with 20 pins (a second rack half way): the rack at
+/// rest, and the steps while the ball goes through it. Each throw is played twice, by the game and by a bare
+/// library world holding the same solids, one after the other, so the ratio between them holds on a busy
+/// machine. The first throws after launch (the code still compiling to its final form) are reported apart.
+/// Goals: striking with 20 pins 0.2 ms or less and within 1.1x of the bare world; at rest 0.05 ms or less.
+/// Usage: PhysicsStep [steady throws] [warm-up steps].
 /// </summary>
 internal static class PhysicsBench
 {
-    private const double GoalMs = 0.2;
+    private const double StrikeGoalMs = 0.2, RestGoalMs = 0.05, RatioGoal = 1.1;
+    private const int RestSteps = 25, StrikeSteps = 50;
 
     public static void Register() =>
-        Program.Register("PhysicsStep", "one physics step with a ball and 10 or 20 pins (goal 0.2 ms for 20)", Run);
+        Program.Register("PhysicsStep", "one physics step, ball and 10 or 20 pins, beside a bare library world (goal 0.2 ms, 1.1x)", Run);
+
+    private sealed class Figures
+    {
+        public readonly Samples Rest = new(), Strike = new(), BareRest = new(), BareStrike = new();
+    }
 
     private static int Run(string[] args)
     {
-        int steps = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) && s > 0 ? s : 150;
+        int throws = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int s) && s > 0 ? s : 30;
+        int warmSteps = args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) && w >= 0 ? w : 4000;
         Log.ConsoleEnabled = false;
         PlayerPrefs.Store = new MemoryPreferenceStore();
         KDataTableMgr.Instance.Initialize();
         KDataTableMgr.Instance.LoadAll();
+        Console.WriteLine($"physics step, load average {Samples.LoadAverage()}");
+
+        // Warm-up: throws until the game has taken this many steps, both pin counts; the first throw is shown alone.
+        var first = new Figures();
+        var warm = new Figures();
+        int taken = 0, warmThrows = 0;
+        var clock = Stopwatch.StartNew();
+        while (taken < warmSteps || warmThrows < 2)
+        {
+            var into = warmThrows < 2 ? first : warm;
+            taken += Throw(warmThrows % 2 == 0 ? 20 : 10, into);
+            warmThrows++;
+        }
+        if (warmSteps > 0)
+        {
+            Console.WriteLine($"warm-up: {warmThrows} throws, {taken} game steps, {clock.Elapsed.TotalSeconds:0.0} s");
+            Console.WriteLine(Samples.Beside("  first throw after launch, striking (20 and 10 pins)", first.Strike, "bare world", first.BareStrike));
+            Console.WriteLine(Samples.Beside("  rest of the warm-up, striking", warm.Strike, "bare world", warm.BareStrike));
+        }
+
         bool ok = true;
         foreach (int pins in new[] { 10, 20 })
         {
-            var (rest, strike) = Measure(pins, steps);
-            Console.WriteLine($"ball + {pins} pins: at rest {rest:F3} ms/step, striking {strike:F3} ms/step (mean of {steps} steps)");
-            if (pins == 20 && strike > GoalMs) ok = false;
+            var f = new Figures();
+            for (int i = 0; i < throws; i++) Throw(pins, f);
+            double strikeRatio = Samples.Ratio(f.Strike.Median, f.BareStrike.Median);
+            Console.WriteLine($"steady, ball + {pins} pins, {throws} throws:");
+            Console.WriteLine(Samples.Beside("  at rest", f.Rest, "bare world", f.BareRest));
+            Console.WriteLine(Samples.Beside("  striking", f.Strike, "bare world", f.BareStrike));
+            if (pins != 20) continue;
+            bool strikeMet = f.Strike.Median <= StrikeGoalMs, ratioMet = strikeRatio <= RatioGoal, restMet = f.Rest.Median <= RestGoalMs;
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "goal striking 20 pins <= {0} ms: {1:0.000} ms {2}; within {3}x of the bare world: {4:0.00}x {5}; at rest <= {6} ms: {7:0.000} ms {8}",
+                StrikeGoalMs, f.Strike.Median, Met(strikeMet), RatioGoal, strikeRatio, Met(ratioMet), RestGoalMs, f.Rest.Median, Met(restMet)));
+            ok = strikeMet && ratioMet && restMet;
         }
-        Console.WriteLine(ok ? $"goal met: striking step with 20 pins <= {GoalMs} ms" : $"goal missed: striking step with 20 pins > {GoalMs} ms");
+        Console.WriteLine(ok ? "goals met" : "goals NOT all met");
         return 0;
     }
 
-    private static (double AtRest, double Striking) Measure(int pinCount, int steps)
+    private static string Met(bool met) => met ? "met" : "NOT met";
+
+    /// <summary>One throw through a fresh rack, by the game and then by its bare twin; returns the game steps taken.</summary>
+    private static int Throw(int pinCount, Figures into)
+    {
+        var (world, ball, length) = Build(pinCount);
+        int steps = 0;
+        // Both settle alike, then the resting rack (the ball held at the foul line).
+        world.StepOnce();
+        var bare = new BareWorld(world);
+        var bareBall = bare.Of(ball);
+        for (int i = 0; i < 100; i++, steps++) { world.StepOnce(); bare.Step(); }
+        TimeSteps(world.StepOnce, RestSteps, into.Rest);
+        TimeSteps(bare.Step, RestSteps, into.BareRest);
+        steps += RestSteps;
+
+        // The throw down the middle; the steps around the impacts are timed.
+        ball.isKinematic = false;
+        ball.velocity = new Vector3(0f, 0f, 14f);
+        bareBall.MotionType = MotionType.Dynamic;
+        JSymmetricMatrix inverseInertia = ball.Body!.InverseInertia;
+        bareBall.SetMassInertia(inverseInertia, 1f / ball.Body.Mass, true);
+        bareBall.Velocity = new JVector(0f, 0f, 14f);
+        bareBall.SetActivationState(true);
+        int toRack = (int)((length * (pinCount > 10 ? 0.5f : 1f) - 2.5f) / 14f / 0.02f);
+        for (int i = 0; i < toRack; i++, steps++) { world.StepOnce(); bare.Step(); }
+        TimeSteps(world.StepOnce, StrikeSteps, into.Strike);
+        TimeSteps(bare.Step, StrikeSteps, into.BareStrike);
+        return steps + StrikeSteps;
+    }
+
+    private static void TimeSteps(Action step, int count, Samples into)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < count; i++)
+        {
+            step();
+            long t1 = Stopwatch.GetTimestamp();
+            into.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            t0 = t1;
+        }
+    }
+
+    private static (PhysicsWorld World, Rigidbody Ball, float Length) Build(int pinCount)
     {
         SceneWorld.Reset();
         ResourceMgr.ResetInstance();
@@ -55,32 +139,7 @@ internal static class PhysicsBench
         ball.transform.position = new Vector3(0.05f, 0.175f, 0.6f);
         var rb = ball.GetComponent<Rigidbody>()!;
         rb.isKinematic = true;
-        var world = PhysicsWorld.Current;
-
-        // Settle, then time the resting rack (with the ball resting kinematic at the foul line).
-        for (int i = 0; i < 50; i++) world.StepOnce();
-        double rest = Time(world, steps);
-
-        // Throw: the ball goes down the lane through the rack(s); time the steps around the impacts.
-        rb.isKinematic = false;
-        rb.velocity = new Vector3(0f, 0f, 14f);
-        int toRack = (int)((length * (pinCount > 10 ? 0.5f : 1f) - 2.5f) / 14f / 0.02f);
-        for (int i = 0; i < toRack; i++) world.StepOnce();
-        double strike = Time(world, steps);
-        return (rest, strike);
-    }
-
-    private static double Time(PhysicsWorld world, int steps)
-    {
-        var proc = Process.GetCurrentProcess();
-        var cpu0 = proc.TotalProcessorTime;
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < steps; i++) world.StepOnce();
-        proc.Refresh();
-        double cpuMs = (proc.TotalProcessorTime - cpu0).TotalMilliseconds;
-        double wallMs = sw.Elapsed.TotalMilliseconds;
-        // Single-threaded stepping: CPU time and wall time agree; take the CPU figure, bounded by the wall.
-        return Math.Min(cpuMs, wallMs * 1.05) / steps;
+        return (PhysicsWorld.Current, rb, length);
     }
 
     private static IEnumerable<Vector3> Rack(float d)

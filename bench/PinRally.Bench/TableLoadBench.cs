@@ -6,13 +6,14 @@ using PinRally.Engine.Core;
 namespace PinRally.Bench;
 
 /// <summary>
-/// Start-up table loading: the time to load all 41 shipped table documents (goal: 50 ms or less) and the
-/// memory the loaded rows keep once every XML tree has been dropped.
+/// Start-up table loading: the time to load all 41 shipped table documents (goals: 50 ms or less cold, 10 ms or
+/// less warm), each beside a plain XML read of the same texts in the same process (the floor any loader stands
+/// on), and the memory the loaded rows keep once every XML tree has been dropped.
 /// Usage: TableLoad [runs] [asset folder holding Table/].
 /// </summary>
 internal static class TableLoadBench
 {
-    private const double GoalMs = 50.0;
+    private const double GoalMs = 50.0, WarmGoalMs = 10.0;
 
     public static void Register() =>
         Program.Register("TableLoad", "load all 41 table documents: time and memory the rows hold", Run);
@@ -38,6 +39,11 @@ internal static class TableLoadBench
             Console.WriteLine($"  missing: {name}");
         string? Source(string path) => texts.TryGetValue(path, out string? t) ? t : null;
 
+        // The reference: the framework's XML reader walking every node of the same texts, nothing kept.
+        var plainSw = Stopwatch.StartNew();
+        PlainRead(texts.Values);
+        double plainColdMs = plainSw.Elapsed.TotalMilliseconds;
+
         // Warm-up: the first load also pays for JIT and type loading, as the real start-up does.
         var proc = Process.GetCurrentProcess();
         TimeSpan cpu0 = proc.TotalProcessorTime;
@@ -54,8 +60,13 @@ internal static class TableLoadBench
         // Warm loads, from the texts in memory (the parse and the rows) and from the asset files as start-up does.
         var times = new List<double>(runs);
         var fileTimes = new List<double>(runs);
+        var warmFiles = new Samples();
+        var plain = new Samples();
         for (int i = 0; i < runs; i++)
         {
+            sw.Restart();
+            PlainRead(texts.Values);
+            plain.Add(sw.Elapsed.TotalMilliseconds);
             var mgr = new KDataTableMgr();
             mgr.Initialize();
             sw.Restart();
@@ -66,6 +77,7 @@ internal static class TableLoadBench
             sw.Restart();
             mgr.LoadAll();
             fileTimes.Add(sw.Elapsed.TotalMilliseconds);
+            warmFiles.Add(fileTimes[^1]);
         }
         times.Sort();
         fileTimes.Sort();
@@ -99,16 +111,32 @@ internal static class TableLoadBench
         Console.WriteLine($"processor time of a warm load from files, all threads: {warmCpuMs:0.0} ms; machine load average {LoadAverage()}");
         Console.WriteLine($"allocated during one load (documents, parse trees, rows): {allocatedKiB:0} KiB, all but the rows dropped at once");
         Console.WriteLine($"memory held by the rows: {(after - before) / 1024.0:0.0} KiB ({(rows == 0 ? 0 : (after - before) / rows)} bytes a row)");
-        bool met = coldMs <= GoalMs && fileTimes[fileTimes.Count / 2] <= GoalMs;
-        Console.WriteLine($"goal: all tables in {GoalMs:0} ms or less (cold and median): {(met ? "met" : "NOT met")}");
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "cold load {0:0.00} ms\n  reference, a plain XML read of the same texts, first: {1:0.00} ms\n  ratio: {2:0.00}x", coldMs, plainColdMs, Samples.Ratio(coldMs, plainColdMs)));
+        Console.WriteLine(Samples.Beside("warm load from files", warmFiles, "a plain XML read of the same texts", plain));
+        bool coldMet = coldMs <= GoalMs, warmMet = warmFiles.Median <= WarmGoalMs;
+        Console.WriteLine($"goal cold {GoalMs:0} ms or less: {coldMs:0.00} ms {(coldMet ? "met" : "NOT met")}; warm {WarmGoalMs:0} ms or less: {warmFiles.Median:0.00} ms {(warmMet ? "met" : "NOT met")}");
         return 0;
     }
 
     // Other work on the machine stretches every wall-clock figure; the report says how busy it was.
-    private static string LoadAverage()
+    private static string LoadAverage() => Samples.LoadAverage();
+
+    /// <summary>Reads every node and attribute of the documents with the framework's reader and keeps nothing.</summary>
+    private static int PlainRead(IEnumerable<string> documents)
     {
-        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
-        catch (IOException) { return "unknown"; }
-        catch (UnauthorizedAccessException) { return "unknown"; }
+        int nodes = 0;
+        var settings = new System.Xml.XmlReaderSettings { IgnoreComments = true, IgnoreWhitespace = true };
+        foreach (string text in documents)
+        {
+            using var reader = System.Xml.XmlReader.Create(new StringReader(text), settings);
+            while (reader.Read())
+            {
+                nodes++;
+                if (reader.HasValue) _ = reader.Value;
+                if (reader.MoveToFirstAttribute()) do { _ = reader.Value; nodes++; } while (reader.MoveToNextAttribute());
+            }
+        }
+        return nodes;
     }
 }

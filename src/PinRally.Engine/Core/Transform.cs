@@ -131,8 +131,12 @@ public sealed class Transform
             Vector3 ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
+        HierarchyVersion++;
         gameObject.OnHierarchyChanged();
     }
+
+    /// <summary>Counts re-parentings anywhere: what was worked out from the hierarchy holds while it stands still.</summary>
+    internal static int HierarchyVersion { get; private set; }
 
     /// <summary>Finds a descendant by a slash-separated path of child names ("Center/Input/InputPower").</summary>
     public Transform? Find(string path)

@@ -41,6 +41,12 @@ public sealed class GameHost : IDisposable
     public IGameWindow Window { get; }
     public SceneWorld World { get; }
     public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// Milliseconds the last frame spent on its own work (input, physics, updates, draw submission), up to the
+    /// window's present and pacing wait.
+    /// </summary>
+    public double LastFrameWorkMilliseconds { get; private set; }
     public bool IsHeadless => Window.IsHeadless;
 
     public void AddRenderPass(RenderPass pass)
@@ -70,6 +76,7 @@ public sealed class GameHost : IDisposable
     /// <summary>One whole frame.</summary>
     public void Frame()
     {
+        long workStart = System.Diagnostics.Stopwatch.GetTimestamp();
         float dt = Window.IsHeadless || Options.Unpaced ? 1f / 30f : Math.Clamp(Window.FrameTime, 0f, 0.25f);
         Time.frameCount++;
         Input.Input.ScreenHeight = Window.Height;
@@ -117,6 +124,7 @@ public sealed class GameHost : IDisposable
         World.GuiStep();
 
         FramesRun++;
+        LastFrameWorkMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
         bool last = Options.Frames > 0 && FramesRun >= Options.Frames;
         Window.EndFrame(last || Application.QuitRequested ? Options.ScreenshotPath : null);
         World.EndOfFrame();

@@ -26,6 +26,8 @@ public abstract class Collider : Component
     internal Rigidbody? Attached;
     internal bool Dirty = true;
     internal Vector3 BuiltScale;
+    /// <summary>The hierarchy version at which this collider last looked for a body above it.</summary>
+    internal int HierarchySeen = -1;
     internal Vector3 LastPosition;
     internal Quaternion LastRotation = Quaternion.Identity;
 

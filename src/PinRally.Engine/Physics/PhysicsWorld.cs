@@ -56,13 +56,12 @@ public sealed class PhysicsWorld
         _world = new World
         {
             SubstepCount = 2,
-            SolverIterations = (8, 4),
+            SolverIterations = (6, 2),
             Gravity = new JVector(0f, -9.81f, 0f),
             AllowDeactivation = true,
         };
         _world.BroadPhaseFilter = new LayerFilter(this);
-        // Contacts are read after every substep too: a fast impact is solved and gone within one library step.
-        _world.PostSubStep += _ => { if (_stepping) CollectTouches(); };
+        _world.PostSubStep += _ => FreeTouched();
         scene.FixedStepped += Step;
     }
 
@@ -74,6 +73,10 @@ public sealed class PhysicsWorld
     public Vector3 Gravity { get => _world.Gravity.ToV(); set => _world.Gravity = value.ToJ(); }
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>The library world and the colliders it holds (the benchmarks build a bare twin from them).</summary>
+    internal World Library => _world;
+    internal IReadOnlyList<Collider> Colliders => _colliders;
 
     /// <summary>Stops or allows contacts between two layers (both ways).</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
@@ -256,7 +259,12 @@ public sealed class PhysicsWorld
             {
                 Vector3 s = t.lossyScale;
                 if (Vector3.DistanceSquared(s, c.BuiltScale) > 1e-10f) c.Dirty = true;
-                else if (c.Attached == null && !c.isTrigger && c.Shape != null && c.gameObject.GetComponentInParent<Rigidbody>() is { Owner: not null } rb && rb.Owner == this) c.Dirty = true;
+                else if (c.Attached == null && !c.isTrigger && c.Shape != null && c.HierarchySeen != Transform.HierarchyVersion)
+                {
+                    // A fixed collider moved under a body since it was last looked at: it moves with that body now.
+                    c.HierarchySeen = Transform.HierarchyVersion;
+                    if (c.gameObject.GetComponentInParent<Rigidbody>() is { Owner: not null } rb && rb.Owner == this) c.Dirty = true;
+                }
             }
             if (c.Dirty) { Build(c); continue; }
             if (c.FixedBody != null)
@@ -419,6 +427,9 @@ public sealed class PhysicsWorld
     private void OnBeginCollide(Arbiter a)
     {
         if (_arbiters.ContainsKey(a)) return;
+        // Held bodies are let go between substeps: changing a body's motion while the library builds its contacts loses them.
+        if (a.Body2.MotionType != MotionType.Static && a.Body1.Tag is Rigidbody { freeRotationOnTouch: true } r1) _toFree.Add(r1);
+        if (a.Body1.MotionType != MotionType.Static && a.Body2.Tag is Rigidbody { freeRotationOnTouch: true } r2) _toFree.Add(r2);
         _arbiters[a] = default;
     }
 
@@ -427,6 +438,15 @@ public sealed class PhysicsWorld
         // A fast impact can begin and break within one library step: look at it once more before it goes.
         if (_stepping && _arbiters.ContainsKey(a)) Evaluate(a, a.Handle.Data.Key);
         _arbiters.Remove(a);
+    }
+
+    private readonly List<Rigidbody> _toFree = new();
+
+    private void FreeTouched()
+    {
+        if (_toFree.Count == 0) return;
+        foreach (var rb in _toFree) rb.TouchedByMovingBody();
+        _toFree.Clear();
     }
 
     private sealed class Touch

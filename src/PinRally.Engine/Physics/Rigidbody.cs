@@ -86,6 +86,19 @@ public sealed class Rigidbody : Component
         set => constraints = value ? _constraints | RigidbodyConstraints.FreezeRotation : _constraints & ~RigidbodyConstraints.FreezeRotation;
     }
 
+    /// <summary>
+    /// A body standing with its rotation frozen (a pin waiting in its rack) gets its rotation back the moment
+    /// the physics first finds another moving body against it, inside the step, so the very first push can
+    /// tip it; it does not wait for the touch to be reported after the step.
+    /// </summary>
+    public bool freeRotationOnTouch { get; set; }
+
+    /// <summary>Frees the frozen rotation when <see cref="freeRotationOnTouch"/> asks for it.</summary>
+    internal void TouchedByMovingBody()
+    {
+        if (freeRotationOnTouch && (_constraints & RigidbodyConstraints.FreezeRotation) != 0) freezeRotation = false;
+    }
+
     public Vector3 velocity
     {
         get => Body != null ? Body.Velocity.ToV() : _velocity;

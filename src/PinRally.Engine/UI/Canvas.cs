@@ -42,15 +42,26 @@ public sealed class Canvas : Component
     /// <summary>Live root canvases of the current world in drawing order.</summary>
     public static List<Canvas> RootCanvasesInOrder()
     {
-        var world = SceneWorld.Current;
-        var list = s_all.Where(c => c.IsAlive && c.enabled && c.gameObject.activeInHierarchy && c.gameObject.World == world && c.isRootCanvas).ToList();
-        list.Sort((a, b) =>
-        {
-            int s = a.sortingOrder.CompareTo(b.sortingOrder);
-            if (s != 0) return s;
-            int d = b.planeDistance.CompareTo(a.planeDistance);
-            return d != 0 ? d : a.Serial.CompareTo(b.Serial);
-        });
+        var list = new List<Canvas>();
+        RootCanvasesInOrder(list);
         return list;
     }
+
+    /// <summary>The same canvases into a list the caller keeps (the per-frame walks allocate nothing).</summary>
+    internal static void RootCanvasesInOrder(List<Canvas> into)
+    {
+        into.Clear();
+        var world = SceneWorld.Current;
+        foreach (var c in s_all)
+            if (c.IsAlive && c.enabled && c.gameObject.activeInHierarchy && c.gameObject.World == world && c.isRootCanvas) into.Add(c);
+        into.Sort(s_order);
+    }
+
+    private static readonly Comparison<Canvas> s_order = (a, b) =>
+    {
+        int s = a.sortingOrder.CompareTo(b.sortingOrder);
+        if (s != 0) return s;
+        int d = b.planeDistance.CompareTo(a.planeDistance);
+        return d != 0 ? d : a.Serial.CompareTo(b.Serial);
+    };
 }

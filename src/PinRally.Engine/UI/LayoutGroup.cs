@@ -12,9 +12,13 @@ public abstract class LayoutGroup : Component
     public float paddingBottom { get; set; }
     public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
 
+    private readonly List<RectTransform> _active = new();
+
+    /// <summary>The children to place, in order; the list is this group's own, refilled on every call.</summary>
     protected List<RectTransform> ActiveChildren()
     {
-        var list = new List<RectTransform>();
+        var list = _active;
+        list.Clear();
         foreach (var c in transform.Children)
         {
             if (!c.gameObject.activeSelf || !c.gameObject.IsAlive) continue;

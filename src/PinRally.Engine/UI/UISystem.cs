@@ -117,7 +117,9 @@ public static class UISystem
         }
         var group = go.GetComponent<CanvasGroup>();
         if (group != null) { alpha *= group.alpha; blocks &= group.blocksRaycasts; }
-        foreach (var lg in go.GetComponents<LayoutGroup>()) if (lg.enabled) lg.SetLayout();
+        // Every frame walks every node: read the lists as they stand rather than copying them.
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is LayoutGroup { IsAlive: true, enabled: true } lg) lg.SetLayout();
         if (rt != null) visit(go, rt, m, alpha, clip, blocks);
         bool clipped = false;
         if (rt != null && go.GetComponent<RectMask>() is { enabled: true })
@@ -130,7 +132,8 @@ public static class UISystem
             pushClip?.Invoke(clip.Value);
             clipped = true;
         }
-        foreach (var child in go.transform.Children.ToArray()) WalkNode(child.gameObject, m, alpha, clip, blocks, visit, pushClip, popClip);
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) WalkNode(children[i].gameObject, m, alpha, clip, blocks, visit, pushClip, popClip);
         if (clipped) popClip?.Invoke();
     }
 
@@ -139,23 +142,44 @@ public static class UISystem
     /// <summary>The topmost object taking presses under a canvas point, honouring modal canvases and clipping.</summary>
     public static GameObject? Raycast(Vector2 canvasPoint)
     {
-        var canvases = Canvas.RootCanvasesInOrder();
+        var canvases = s_rayCanvases;
+        Canvas.RootCanvasesInOrder(canvases);
         int first = 0;
         for (int i = canvases.Count - 1; i >= 0; i--) if (canvases[i].modal) { first = i; break; }
-        GameObject? hit = null;
-        for (int i = first; i < canvases.Count; i++)
-        {
-            Walk(canvases[i], (go, rt, m, alpha, clip, blocks) =>
-            {
-                if (!blocks) return;
-                var g = go.GetComponent<Graphic>();
-                if (g == null || !g.raycastTarget || !g.enabled) return;
-                if (clip != null && !clip.Value.Contains(canvasPoint)) return;
-                if (rt.ContainsCanvasPoint(canvasPoint)) hit = go;
-            });
-        }
+        s_rayPoint = canvasPoint;
+        s_rayHit = null;
+        for (int i = first; i < canvases.Count; i++) Walk(canvases[i], s_rayVisit);
+        var hit = s_rayHit;
+        s_rayHit = null;
         return hit;
     }
+
+    // The walks run every frame on the main thread: their state lives here so no closure is made per frame.
+    private static readonly List<Canvas> s_rayCanvases = new(), s_drawCanvases = new();
+    private static Vector2 s_rayPoint;
+    private static GameObject? s_rayHit;
+    private static IUIRenderer? s_drawing;
+
+    private static readonly Visit s_rayVisit = (go, rt, m, alpha, clip, blocks) =>
+    {
+        if (!blocks) return;
+        var g = go.GetComponent<Graphic>();
+        if (g == null || !g.raycastTarget || !g.enabled) return;
+        if (clip != null && !clip.Value.Contains(s_rayPoint)) return;
+        if (rt.ContainsCanvasPoint(s_rayPoint)) s_rayHit = go;
+    };
+
+    private static readonly Visit s_layoutOnly = (_, _, _, _, _, _) => { };
+
+    private static readonly Visit s_drawVisit = (go, rt, m, alpha, clip, blocks) =>
+    {
+        var r = s_drawing!;
+        if (alpha <= 0.001f) return;
+        foreach (var comp in go.Components)
+            if (comp is Graphic g && g.IsAlive && g.enabled) g.Draw(r, new UIDrawState(m, alpha, clip));
+        var input = go.GetComponent<InputField>();
+        if (input != null && input.CaretVisible && input.textComponent != null) DrawCaret(r, input);
+    };
 
     private static IPointerHandler? FindHandler(GameObject? go, bool drag)
     {
@@ -252,29 +276,21 @@ public static class UISystem
     /// <summary>Lays out every root canvas (and draws it in a window).</summary>
     public static void Draw()
     {
-        var canvases = Canvas.RootCanvasesInOrder();
+        var canvases = s_drawCanvases;
+        Canvas.RootCanvasesInOrder(canvases);
         var r = s_renderer;
         if (r == null)
         {
-            foreach (var c in canvases) Walk(c, (_, _, _, _, _, _) => { });
+            foreach (var c in canvases) Walk(c, s_layoutOnly);
             return;
         }
         r.Begin(Scale, CanvasSize);
+        s_drawing = r;
         try
         {
-            foreach (var c in canvases)
-            {
-                Walk(c, (go, rt, m, alpha, clip, blocks) =>
-                {
-                    if (alpha <= 0.001f) return;
-                    foreach (var comp in go.Components)
-                        if (comp is Graphic g && g.IsAlive && g.enabled) g.Draw(r, new UIDrawState(m, alpha, clip));
-                    var input = go.GetComponent<InputField>();
-                    if (input != null && input.CaretVisible && input.textComponent != null) DrawCaret(r, input);
-                }, r.PushClip, r.PopClip);
-            }
+            foreach (var c in canvases) Walk(c, s_drawVisit, r.PushClip, r.PopClip);
         }
-        finally { r.End(); }
+        finally { s_drawing = null; r.End(); }
     }
 
     private static void DrawCaret(IUIRenderer r, InputField input)

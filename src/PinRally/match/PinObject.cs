@@ -40,6 +40,8 @@ public class PinObject : Component, ICollisionListener
         isReceive = isCrash = isDown = isEffect = false;
         isMine = true;
         rigidbody = gameObject.GetComponent<Rigidbody>();
+        // The rack stands still with rotation held; the physics frees it at the first push, within the step.
+        if (rigidbody != null) rigidbody.freeRotationOnTouch = true;
     }
 
     public void SetPinInfo(PinInfo? info) { if (info != null) pinInfo = info; }

@@ -12,6 +12,9 @@ public partial class NetworkMgr
 
     private static eBuildType Build => GameApp.Instance?.GetBuildType() ?? eBuildType.Release;
 
+    /// <summary>The "RoomTier" this build searches and creates for a league.</summary>
+    public static int MatchTier(int league) => TierFor(league, Build);
+
     /// <summary>The options of a league room: lobby-visible "RoomTier", two players, no time-to-live until paired.</summary>
     public RelayRoomOptions CreateRoomOptions(int tier) => new()
     {

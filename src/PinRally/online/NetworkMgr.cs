@@ -98,11 +98,16 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         base.OnDestroy();
     }
 
-    /// <summary>Fresh relay identity: a random user id (also the player id) and a random nickname.</summary>
+    /// <summary>
+    /// The relay identity: the signed-in player's id, or a random one for a player not signed in, and a random
+    /// nickname until the search sets the profile name. The player id itself is never replaced: the saves are
+    /// kept under it.
+    /// </summary>
     public void LoginSetting()
     {
-        _userId = Random.Shared.Next(0, 999_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        SaveUserData.m_iID = _userId;
+        _userId = !string.IsNullOrEmpty(SaveUserData.m_iID)
+            ? SaveUserData.m_iID
+            : Random.Shared.Next(0, 999_999_999).ToString(System.Globalization.CultureInfo.InvariantCulture);
         _nickName = CommonData.Instance.GetRandomString(10);
         _gameVersion = CommonData.Instance.PhotonVersion.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }

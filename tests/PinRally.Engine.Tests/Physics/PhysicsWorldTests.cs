@@ -184,4 +184,34 @@ public class PhysicsWorldTests
         Assert.True(rb.angularVelocity.Z > 9f);
         Assert.NotEqual(Quaternion.Identity, rb.transform.rotation);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStandingBodyHeldUprightTurnsFromTheStepTheFirstPushComesIn(bool freeOnTouch)
+    {
+        using var host = PhysicsTestScene.NewHost();
+        PhysicsTestScene.Floor();
+        var post = new GameObject("Post");
+        post.transform.position = new Vector3(0f, 0.5f, 0f);
+        post.AddComponent<BoxCollider>().size = new Vector3(0.2f, 1f, 0.2f);
+        var rb = post.AddComponent<Rigidbody>();
+        rb.freezeRotation = true;
+        rb.freeRotationOnTouch = freeOnTouch;
+        var rec = post.AddComponent<EventRecorder>();
+        host.StepFrames(10);
+        // Resting on the fixed floor is no push: it stays held.
+        Assert.True(rb.freezeRotation);
+
+        var (_, ball) = PhysicsTestScene.Ball(new Vector3(-1.5f, 0.85f, 0f), radius: 0.1f);
+        ball.useGravity = false;
+        ball.velocity = new Vector3(6f, 0f, 0f);
+        var world = post.World;
+        for (int i = 0; i < 40 && rec.Enters.All(e => e.name != "Ball"); i++) world.FixedStep();
+        Assert.Contains(rec.Enters, e => e.name == "Ball");
+        // When the touch is reported the hit has already turned the post, or (held) not at all.
+        Assert.Equal(!freeOnTouch, rb.freezeRotation);
+        if (freeOnTouch) Assert.True(rb.angularVelocity.Length() > 0.1f, $"angular {rb.angularVelocity}");
+        else Assert.Equal(Vector3.Zero, rb.angularVelocity);
+    }
 }

@@ -9,12 +9,13 @@ public class HeadlessMatchTests
     // Some seeds are chosen because a side throws strikes in frames running, so the bonus that reaches two frames
     // ahead is scored by the real match too; if the physics or the computer's aim changes, choose seeds that still do.
     [Theory]
-    [InlineData(502001002, 1, true)]
+    [InlineData(502001002, 17, true)]
+    [InlineData(502001002, 1, false)]
     [InlineData(502001002, 2, false)]
-    [InlineData(502100001, 1, true)]
+    [InlineData(502100001, 5, true)]
+    [InlineData(502100001, 1, false)]
     [InlineData(502100001, 3, false)]
     [InlineData(502100001, 4, false)]
-    [InlineData(502100001, 5, false)]
     public void A_match_plays_to_its_result_with_a_sheet_the_rules_reproduce(int stageId, int seed, bool strikesInARow)
     {
         using var w = new GameTestWorld();

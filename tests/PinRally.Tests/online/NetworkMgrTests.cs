@@ -20,6 +20,13 @@ public class NetworkMgrTests
         }
     }
 
+    [Theory]
+    [InlineData(eBuildType.Release, 3, 3)]
+    [InlineData(eBuildType.Release_Test, 3, 103)]
+    [InlineData(eBuildType.Tool_Dev, 1, 101)]
+    public void Only_release_builds_search_the_release_tiers(eBuildType build, int league, int tier) =>
+        Assert.Equal(tier, NetworkMgr.TierFor(league, build));
+
     [Fact]
     public void Packet_records_round_trip_as_their_json_and_bad_text_gives_none()
     {
@@ -43,6 +50,8 @@ public class NetworkMgrTests
     {
         using var w = new PlayerDataWorld();
         var saved = NetworkMgr.EmbeddedSettings;
+        var savedMode = CommonData.Instance.m_eGameMode;
+        int savedCount = CommonData.Instance.m_iVersusCount;
         NetworkMgr.EmbeddedSettings = new ServerSettings { HttpPort = 0, RelayPort = 0 };
         try
         {
@@ -62,7 +71,7 @@ public class NetworkMgrTests
             using var rival = new RelayClient();
             rival.Connect(new RelayEndpoint("127.0.0.1", host.RelayPort), CommonData.Instance.PhotonVersion.ToString(), "kr", "rival", "[00ff00]Rival");
             Pump(() => rival.IsConnected, "rival connects", rival);
-            rival.JoinRandomOrCreateRoom(new Dictionary<string, object?> { ["RoomTier"] = NetworkMgr.TierFor(2, eBuildType.Release) }, new RelayRoomOptions());
+            rival.JoinRandomOrCreateRoom(new Dictionary<string, object?> { ["RoomTier"] = NetworkMgr.MatchTier(2) }, new RelayRoomOptions());
             Pump(() => rival.InRoom && mgr.Client!.Room!.PlayerCount == 2, "rival joins", rival);
             rival.SetLocalPlayerProperties(new Dictionary<string, object?> { ["IsPlayerRoomReady"] = true, ["InGamePlayerInfo"] = "{}" });
             Pump(() => mgr.CheckPlayerRoomReady(), "both ready", rival);
@@ -101,6 +110,8 @@ public class NetworkMgrTests
         finally
         {
             NetworkMgr.EmbeddedSettings = saved;
+            CommonData.Instance.m_eGameMode = savedMode;
+            CommonData.Instance.m_iVersusCount = savedCount;
         }
         await Task.CompletedTask;
     }

@@ -42,8 +42,11 @@ public static class PinShape
         return list.ToArray();
     }
 
-    /// <summary>Profile points on the pin's convex outline (the neck lies inside it).</summary>
-    private static readonly int[] s_hullRings = { 0, 1, 2, 3, 4, 9, 10, 11, 12, 13 };
+    /// <summary>
+    /// Profile points on the pin's convex outline: the neck (rings 5-8) and the head's lower ring (9, which lies
+    /// just inside the line from the belly to the head's widest ring) are left out, so the solid is convex.
+    /// </summary>
+    private static readonly int[] s_hullRings = { 0, 1, 2, 3, 4, 10, 11, 12, 13 };
 
     /// <summary>The pin's convex hull as triangles: rings of the convex outline joined into a closed solid.</summary>
     public static Vector3[] HullTriangles(int segments = 10)
@@ -52,7 +55,8 @@ public static class PinShape
         var tris = new List<Vector3>();
         Vector3 At(Vector2 p, int s)
         {
-            float a = s * MathF.Tau / segments;
+            // The last segment ends on the very corner the first began at: no seam where the ring closes.
+            float a = s % segments * MathF.Tau / segments;
             return new Vector3(p.X * MathF.Cos(a), p.Y - Height * 0.5f, p.X * MathF.Sin(a));
         }
         var bottom = new Vector3(0f, rings[0].Y - Height * 0.5f, 0f);
