@@ -32,7 +32,8 @@ public class BowlingRule
         dic_User = new Dictionary<int, UserInfo>();
         for (int i = 0; i < users.Count; i++) dic_User[i] = users[i];
         m_iCurrentUserIndex = 0;
-        if (MatchContext.GameMode == E_GAME_MODE.VERSUS && users.Any(u => u is UserInfo_AI))
+        // Over the relay the first of the nickname order opens on both screens.
+        if (MatchContext.GameMode == E_GAME_MODE.VERSUS && users.Any(u => u is UserInfo_AI) && !MatchRelay.IsConnecting)
         {
             // 34 chances in 101 that the second player opens.
             int r = m_cRandom.Next(0, 101);

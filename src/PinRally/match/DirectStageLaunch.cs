@@ -38,6 +38,25 @@ public static class DirectStageLaunch
             Fail("stage " + opt.StageId + " could not be prepared");
             return true;
         }
+        // A league stage with a server looks for a human rival first; the computer stays set up for when none comes.
+        if (opt.Server != null && MatchContext.GameMode == E_GAME_MODE.VERSUS && MatchContext.Stage is { } league)
+        {
+            NetworkMgr.Instance.Initialize(root);
+            var search = new GameObject("RelayLeagueSearch");
+            GameObject.DontDestroyOnLoad(search);
+            var s = search.AddComponent<RelayLeagueSearch>();
+            s.Tier = league.m_iStageGroupID;
+            s.Auto = opt.Auto;
+            s.Headless = Application.isHeadless;
+            s.LocalName = ReadPlayer().Name;
+            if (s.Headless)
+            {
+                var pacer = new GameObject("HeadlessRelayPacer");
+                GameObject.DontDestroyOnLoad(pacer);
+                pacer.AddComponent<HeadlessRelayPacer>();
+            }
+            return true;
+        }
         if (!SceneMgr.Instance.SetScene(SceneID.INGAME, true)) { Fail("the match scene could not be entered"); return true; }
         var watcher = new GameObject("DirectStageLaunch");
         GameObject.DontDestroyOnLoad(watcher);

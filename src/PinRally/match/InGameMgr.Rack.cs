@@ -95,7 +95,8 @@ public partial class InGameMgr
     {
         if (GameMode == E_GAME_MODE.VERSUS)
         {
-            if (IsMyTurn()) ObjectReset();
+            // Over the relay each screen racks and rolls its own copy of the rival's throw.
+            if (IsMyTurn() || MatchRelay.IsConnecting) ObjectReset();
             GameReset();
         }
         else
@@ -104,7 +105,7 @@ public partial class InGameMgr
             GameReset();
             SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_UPDATE_PIN_DOWN_RECOVERY, false);
         }
-        if (GameMode == E_GAME_MODE.VERSUS && !IsMyTurn() && m_cRule?.IsAI() != true) return;
+        if (GameMode == E_GAME_MODE.VERSUS && !IsMyTurn() && m_cRule?.IsAI() != true && !MatchRelay.IsConnecting) return;
         MakePin();
     }
 

@@ -14,15 +14,14 @@ public partial class InGameMgr
             m_fFireSpeed = row.m_fmin_speed + m_cInput.m_fPullRate * (row.m_fmax_speed - row.m_fmin_speed);
         m_cRule?.BowlingThrow();
         if (MatchRelay.IsConnecting) SendFire();
-        else Fire(0);
+        Fire(0);
         m_bFire = true;
     }
 
-    /// <summary>In a relay match the throw goes to every player and flies when it comes back.</summary>
+    /// <summary>In a relay match the throw flies here at once; <see cref="Fire"/> sends it to the rival's screen.</summary>
     public void SendFire()
     {
         SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_UPDATE_MY_TURN, false);
-        if (!MatchRelay.IsConnecting) return;
     }
 
     /// <summary>Fires the main ball (and the item ball) with the fire data and the shot status row's mass and push.</summary>
@@ -32,6 +31,7 @@ public partial class InGameMgr
         // The cover goes as soon as the ball is on its way.
         SetSightCover(false);
         int status = shotStatus != 0 ? shotStatus : GetShotStatus(m_eControl);
+        SendFirePacket(status);
         var row = StageTables.GetShotRow(m_eControl, status);
         float mass = row == null ? 0f : row.m_fball_mass * (1f + m_fMassOffset);
         float push = row?.m_npin_push ?? 0;

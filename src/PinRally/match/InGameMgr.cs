@@ -126,11 +126,14 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
         if (GameMode == E_GAME_MODE.VERSUS)
         {
             users = GetUserInfoMode();
-            m_cRule.m_myTurnIndex = 0;
-            foreach (var u in users)
+            bool relay = IsRelayMatch;
+            m_cRule.m_myTurnIndex = relay ? m_iRelayMyIndex : 0;
+            for (int i = 0; i < users.Count; i++)
             {
+                var u = users[i];
                 // A computer opponent stands in for the rival; the one who is not the computer plays here.
-                u.SetUserInfo(u is not UserInfo_AI ai || ai.m_bAutoPlay);
+                // Over the relay the player at this screen's place plays here and the other is the rival.
+                u.SetUserInfo(relay ? i == m_iRelayMyIndex : u is not UserInfo_AI ai || ai.m_bAutoPlay);
                 u.SetStageInfo(E_STAGE_TYPE.NONE, balls, frames);
             }
             if (stage != null) SaveUserData.SaveLeaguePointReady(stage, stage.m_iStageGroupID);
@@ -197,6 +200,7 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
     public void Exit()
     {
         m_cRule?.Destroy();
+        EndRelayMatch();
         ObjectReset();
         foreach (var o in lst_StageObstacle) if (o.IsAlive) GameObject.Destroy(o.gameObject);
         lst_StageObstacle.Clear();

@@ -1,17 +1,26 @@
 namespace PinRally;
 
 /// <summary>
-/// The match's side of the relay for head-to-head play. Until the relay manager is part of the game there is
-/// never a connection: every sender reports that it sent nothing, which is how a match against the computer
-/// runs anyway.
+/// The match's side of the relay for head-to-head play. Outside a relay match every sender reports that it sent
+/// nothing, which is how a match against the computer runs.
 /// </summary>
 internal static class MatchRelay
 {
-    public static bool IsConnecting => false;
+    public static bool IsConnecting => InGameMgr.Exists && InGameMgr.Instance.IsRelayMatch;
 
-    public static bool SendScore(List<int> pins) => false;
+    private static bool MyTurn => IsConnecting && InGameMgr.Instance.IsMyTurn();
 
-    public static bool SendChangeTurn(int nextIndex) => false;
+    private static bool Send(byte code, object? payload) =>
+        NetworkMgr.Instance.SendEventMessage(code, payload, NetworkMgr.RECEIVER_OTHERS, NetworkMgr.CACHE_DO_NOT);
+
+    /// <summary>The thrower's screen tells the rival's the pins its throw knocked down.</summary>
+    public static bool SendScore(List<int> pins) => MyTurn && Send(NetworkMgr.Packet_ScoreInfo, new PacketScoreInfo(pins));
+
+    /// <summary>The thrower's screen hands the turn on; the rules pass it on both screens alike.</summary>
+    public static bool SendChangeTurn(int nextIndex) => MyTurn && Send(NetworkMgr.Packet_ChangeTurn, new PacketChangeTurn(nextIndex));
+
+    /// <summary>The thrower's screen shows (or hides) the score board; the rival's follows.</summary>
+    public static bool SendShowScore(bool show) => MyTurn && Send(NetworkMgr.Packet_Score, new Packet_Signal(show));
 
     // The item messages of a versus match: an item used on the rival, the queued items applied, a sight
     // cover gone, the dropped obstacles cleared, the rival's display reset, an effect text shown.
@@ -21,9 +30,10 @@ internal static class MatchRelay
 
     public static bool SendRemoveItemEffect(int itemID) => false;
 
-    public static bool SendRemoveObstacle() => false;
+    public static bool SendRemoveObstacle() => MyTurn && Send(NetworkMgr.Packet_DestroyObstacle, null);
 
     public static bool SendUIReset() => false;
 
-    public static bool SendPinStateMessage(string resourceName) => false;
+    public static bool SendPinStateMessage(string resourceName) =>
+        MyTurn && NetworkMgr.PinStateMessages.Contains(resourceName) && Send(NetworkMgr.Packet_PinStateMessage, new PacketPinStateMessage(resourceName));
 }

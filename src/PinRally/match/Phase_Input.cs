@@ -21,6 +21,20 @@ public class Phase_Input : BasePhase
         var rule = Rule;
         var cur = Mgr.GetCurrentUserInfo();
         if (rule == null || cur == null) return;
+        if (IsNetwork && !cur.m_bIsLocal)
+        {
+            // The rival's turn: the clock runs for the warning only; the throw comes over the relay.
+            Mgr.m_fTurnTimer += Dt;
+            if (!m_bTurnTimer && Mgr.m_fTurnTimer > 10f)
+            {
+                m_bTurnTimer = true;
+                Send(SceneMsgID.INGAME_TIMER_WARNING, true, false);
+            }
+            var next = Mgr.ReplayRivalThrow();
+            if (next != E_PHASE.NONE) SetPhase(next);
+            else CameraFollow();
+            return;
+        }
         if (IsVersus)
         {
             Mgr.m_fTurnTimer += Dt;
@@ -35,6 +49,7 @@ public class Phase_Input : BasePhase
                 Mgr.m_cInput?.ShowPositionUI(false);
                 Send(SceneMsgID.INGAME_UI_VISIBLE_INPUT_POWER, false);
                 rule.BowlingThrow();
+                Mgr.SendTurnTimeOut();
                 Mgr.m_cInput?.TimeOut();
                 SetPhase(E_PHASE.SIMULATE_END);
                 Send(SceneMsgID.INGAME_CHOICE_BALL);

@@ -24,6 +24,7 @@ public class Phase_Score : BasePhase
             {
                 if (m_fCurrentTime < m_fWaitTime) return;
                 Send(SceneMsgID.INGAME_UI_SHOW_SCORE, false, false);
+                MatchRelay.SendShowScore(false);
                 m_bShow = true;
                 m_fCurrentTime = 0f;
                 m_fWaitTime = 1f;
@@ -46,7 +47,8 @@ public class Phase_Score : BasePhase
             if (cur is not UserInfo_AI && Mgr.IsMyTurn()) Mgr.m_eBeforeMyControl = Mgr.m_eControl;
             Send(SceneMsgID.INGAME_UI_UPDATE_PIN_DOWN_RECOVERY, cur.m_bIsLocal);
             if (m_cPhaseMgr != null) m_cPhaseMgr.m_bChangeTurn = true;
-            if (!rule.ChangeTurn()) rule.m_myTurnIndex = rule.GetNextUserIndex();
+            // Over the relay each screen keeps its own place; against the computer the place follows the turn.
+            if (!rule.ChangeTurn() && !IsNetwork) rule.m_myTurnIndex = rule.GetNextUserIndex();
         }
         else if (IsVersus && f != null && f.IsLastFrame)
         {

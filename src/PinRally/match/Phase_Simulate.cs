@@ -17,6 +17,8 @@ public class Phase_Simulate : BasePhase
         if (Mgr.isMainBallMoving || Mgr.isItemBallMoving) return;
         m_fCurrentTime += Dt;
         if (m_fCurrentTime < m_fWaitTime) return;
+        // The rival's throw is counted as the rival's screen counted it.
+        if (IsNetwork && !Mgr.IsMyTurn() && !Mgr.HasRivalScore) return;
         SetPhase(E_PHASE.SIMULATE_END);
         MatchCamera.EndFireFollowCam();
     }

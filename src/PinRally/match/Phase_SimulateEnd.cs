@@ -14,8 +14,9 @@ public class Phase_SimulateEnd : BasePhase
         var rule = Rule;
         var cur = Mgr.GetCurrentUserInfo();
         if (rule == null || cur == null) return;
-        var ids = new List<int>(Mgr.listDownPinsIndex);
-        bool counts = cur.m_bIsLocal || cur is UserInfo_AI;
+        bool rivalOverRelay = IsNetwork && !Mgr.IsMyTurn() && Mgr.HasRivalScore;
+        var ids = rivalOverRelay ? Mgr.TakeRivalScore() : new List<int>(Mgr.listDownPinsIndex);
+        bool counts = cur.m_bIsLocal || cur is UserInfo_AI || rivalOverRelay;
         if (!Mgr.m_bFire)
         {
             if (counts) rule.SetDownPins(ids);

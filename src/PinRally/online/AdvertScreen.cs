@@ -26,17 +26,29 @@ public sealed class AdvertScreen
 
     public static bool Showing { get; private set; }
 
+    private static AdvertScreen? s_current;
+
     public static AdvertScreen? Show(float seconds, bool closable = false)
     {
+        s_current?.Hide();
         var screen = new AdvertScreen(seconds, closable);
+        s_current = screen;
         Showing = true;
         Engine.Input.Input.Enabled = false;
         GameHost.Current?.AddRenderPass(new RenderPass(GameHost.OverlayPass - 1, PassName, screen.Draw));
         return screen;
     }
 
+    /// <summary>
+    /// Takes down whatever advert is on screen: the services that showed it are going away (their countdown
+    /// would never end it, and the game's input would stay held).
+    /// </summary>
+    public static void HideCurrent() => s_current?.Hide();
+
     public void Hide()
     {
+        if (s_current != this && s_current != null) return;
+        s_current = null;
         Showing = false;
         Engine.Input.Input.Enabled = true;
         GameHost.Current?.RemoveRenderPass(PassName);

@@ -55,6 +55,7 @@ public partial class GPGSMgr : KMonoSingleton<GPGSMgr>
 
     public void Terminate()
     {
+        AdvertScreen.HideCurrent();
         GameAppHooks.OnPause -= OnPause;
         Release();
     }

@@ -82,9 +82,17 @@ public partial class NetworkMgr
         }
     }
 
+    /// <summary>The relay actor number of the event being handled, for the receivers' sender checks.</summary>
+    public int LastEventSender { get; private set; } = -1;
+
+    /// <summary>The relay time the event being handled was sent at.</summary>
+    public double LastEventServerTime { get; private set; }
+
     /// <summary>Receives one relay event and dispatches it by code; anything unknown or unsound is dropped.</summary>
     public void PacketProcess(RelayEvent ev)
     {
+        LastEventSender = ev.Sender;
+        LastEventServerTime = ev.ServerTime;
         switch (ev.Code)
         {
             case Packet_AliveSignal: isAliveSignal = true; return;
@@ -153,9 +161,9 @@ public partial class NetworkMgr
                     Drop(ev, "throw out of range");
                     return;
                 }
-                // The thrower's own throw starts when its own event comes back.
-                if (InGameMgr.Exists && InGameMgr.Instance.IsMyTurn(p.index)) InGameMgr.Instance.Fire(0);
-                else matchReceiver?.ReceiveFire(p);
+                // The thrower's own throw flies on its own screen at once; a peer's claim to it is refused.
+                if (InGameMgr.Exists && InGameMgr.Instance.IsMyTurn(p.index)) { Drop(ev, "a throw in this player's turn"); return; }
+                matchReceiver?.ReceiveFire(p);
                 return;
             }
             case Packet_Timer:

@@ -12,6 +12,8 @@ public sealed class GameTestWorld : IDisposable
 {
     public GameTestWorld(bool headlessHost = true)
     {
+        // An advert left on screen by an earlier test's services would hold the input for ever.
+        AdvertScreen.HideCurrent();
         SceneWorld.Reset();
         Engine.Input.Input.Reset();
         DataDir = Path.Combine(Path.GetTempPath(), "pinrally-test-" + Guid.NewGuid().ToString("N"));

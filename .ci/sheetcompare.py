@@ -1,0 +1,22 @@
+#!/usr/bin/env python3
+"""Compares the frame sheets two clients printed: the same rolls and totals for each player, in any order."""
+import sys
+
+
+def sheet(path):
+    lines = [l.rstrip("\n") for l in open(path, encoding="utf-8")]
+    starts = [i for i, l in enumerate(lines) if l.startswith("stage ")]
+    if not starts:
+        sys.exit(f"{path}: no frame sheet")
+    i, players = starts[-1] + 1, []
+    while i + 1 < len(lines) and len(lines[i]) > 12 and not lines[i].startswith("result"):
+        players.append((lines[i][:12].strip().rstrip("*"), lines[i][12:], lines[i + 1][12:]))
+        i += 2
+    return sorted(players)
+
+
+a, b = sheet(sys.argv[1]), sheet(sys.argv[2])
+if len(a) != 2 or a != b:
+    print("the sheets differ:", a, b, sep="\n")
+    sys.exit(1)
+print("\n".join(f"{n:<12}{r}\n{'':<12}{t}" for n, r, t in a))

@@ -1,0 +1,213 @@
+using PinRally.Engine.Core;
+
+namespace PinRally;
+
+/// <summary>
+/// A league match against a human rival over the relay. Both screens run the same phases; each throw is made on
+/// the thrower's screen, and the other screen replays it from the fired values and counts the pins the thrower
+/// reports, so both frame sheets stay the same whatever the two simulations do.
+/// </summary>
+public partial class InGameMgr : IMatchPacketReceiver
+{
+    /// <summary>One rival throw waiting for the rival's turn on this screen (a time-out when Fire is null).</summary>
+    private sealed record RelayThrow(int Sender, Packet_FireBall? Fire, double ServerTime);
+
+    private sealed record RelayScore(int Sender, List<int> Pins);
+
+    /// <summary>The relay actor number of each turn index; empty outside a relay match.</summary>
+    private readonly Dictionary<int, int> m_dicRelayActors = new();
+    private readonly Queue<RelayThrow> m_qRelayThrows = new();
+    private readonly Queue<RelayScore> m_qRelayScores = new();
+    private int m_iRelayMyIndex = -1;
+    /// <summary>The pins on the lane when the rival's throw was replayed: the only ones its score may name.</summary>
+    private readonly HashSet<int> m_setRivalThrowPins = new();
+
+    /// <summary>A relay match is set up and the relay is still connected.</summary>
+    public bool IsRelayMatch => m_iRelayMyIndex >= 0 && NetworkMgr.Exists && NetworkMgr.Instance.isConnecting;
+
+    /// <summary>This screen's turn index in a relay match (-1 outside one).</summary>
+    public int RelayMyTurnIndex => m_iRelayMyIndex;
+
+    /// <summary>
+    /// Sets up a relay match before the match scene builds it: the two players ordered by nickname (then user
+    /// id, so both screens agree even on equal names), and this screen's place among them.
+    /// </summary>
+    public static List<(int Actor, string UserId, string Nick)> OrderRelayPlayers(IEnumerable<(int Actor, string UserId, string Nick)> players) =>
+        players.OrderBy(p => p.Nick, StringComparer.Ordinal).ThenBy(p => p.UserId, StringComparer.Ordinal).ThenBy(p => p.Actor).ToList();
+
+    public void BeginRelayMatch(int myIndex, IReadOnlyList<int> actors)
+    {
+        m_dicRelayActors.Clear();
+        for (int i = 0; i < actors.Count; i++) m_dicRelayActors[i] = actors[i];
+        m_iRelayMyIndex = myIndex;
+        m_qRelayThrows.Clear();
+        m_qRelayScores.Clear();
+        if (NetworkMgr.Exists) NetworkMgr.Instance.matchReceiver = this;
+    }
+
+    public void EndRelayMatch()
+    {
+        m_iRelayMyIndex = -1;
+        m_dicRelayActors.Clear();
+        m_qRelayThrows.Clear();
+        m_qRelayScores.Clear();
+        if (NetworkMgr.Exists && ReferenceEquals(NetworkMgr.Instance.matchReceiver, this)) NetworkMgr.Instance.matchReceiver = null;
+    }
+
+    /// <summary>The sender of the event being handled is the rival whose turn it is on this screen.</summary>
+    private bool FromCurrentRival(int sender)
+    {
+        if (m_iRelayMyIndex < 0 || m_cRule == null) return false;
+        int cur = m_cRule.m_iCurrentUserIndex;
+        return cur != m_iRelayMyIndex && m_dicRelayActors.TryGetValue(cur, out int actor) && actor == sender;
+    }
+
+    private bool FromRival(int sender) =>
+        m_iRelayMyIndex >= 0 && m_dicRelayActors.Any(p => p.Key != m_iRelayMyIndex && p.Value == sender);
+
+    private static int Sender => NetworkMgr.Exists ? NetworkMgr.Instance.LastEventSender : -1;
+
+    // ---- sending ----
+
+    /// <summary>The local thrower's fire goes to the rival's screen with the ball's place on the lane.</summary>
+    private void SendFirePacket(int shotStatus)
+    {
+        if (!IsRelayMatch || m_cRule == null || !IsMyTurn()) return;
+        float x = ball != null && ball.IsAlive ? ball.transform.position.X : 0f;
+        var p = new Packet_FireBall(m_cRule.m_iCurrentUserIndex, m_eControl, x, m_fFireAngle, shotStatus, m_fFireSpeed, m_fFireSpin, m_fAngleHitrateValue);
+        NetworkMgr.Instance.SendEventMessage(NetworkMgr.Packet_FireBall, p, NetworkMgr.RECEIVER_OTHERS, NetworkMgr.CACHE_DO_NOT);
+    }
+
+    /// <summary>The local player ran out of time: the rival's screen counts the throw as a miss.</summary>
+    public void SendTurnTimeOut()
+    {
+        if (!IsRelayMatch || !IsMyTurn()) return;
+        NetworkMgr.Instance.SendEventMessage(NetworkMgr.Packet_Timer, new Packet_Signal(true), NetworkMgr.RECEIVER_OTHERS, NetworkMgr.CACHE_DO_NOT);
+    }
+
+    // ---- receiving (the relay manager has checked the payload's shape; the match checks whose it is) ----
+
+    public void ReceiveFire(Packet_FireBall packet)
+    {
+        int sender = Sender;
+        if (!FromRival(sender) || packet.index == m_iRelayMyIndex || !m_dicRelayActors.ContainsKey(packet.index))
+        {
+            Log.Warning("InGameMgr - dropped a throw that is not the rival's");
+            return;
+        }
+        double at = NetworkMgr.Exists ? NetworkMgr.Instance.LastEventServerTime : 0;
+        m_qRelayThrows.Enqueue(new RelayThrow(sender, packet, at));
+    }
+
+    public void ReceiveTimer(bool signal)
+    {
+        int sender = Sender;
+        if (!signal || !FromRival(sender)) return;
+        m_qRelayThrows.Enqueue(new RelayThrow(sender, null, 0));
+    }
+
+    public void ReceiveScore(List<int> lstPin)
+    {
+        int sender = Sender;
+        if (!FromRival(sender) || lstPin == null) { Log.Warning("InGameMgr - dropped a score that is not the rival's"); return; }
+        m_qRelayScores.Enqueue(new RelayScore(sender, lstPin.Distinct().ToList()));
+    }
+
+    public void ChangeTurn(int turnIndex)
+    {
+        // Both screens pass the turn by the same rules; the rival's word only confirms it.
+        if (!FromCurrentRival(Sender) || m_cRule == null) { Log.Warning("InGameMgr - dropped a turn change that is not the rival's"); return; }
+        if (turnIndex != m_cRule.GetNextUserIndex()) Log.Warning("InGameMgr - the rival passed the turn to " + turnIndex + ", the rules say " + m_cRule.GetNextUserIndex());
+    }
+
+    public void ReceiveShowScore(bool signal)
+    {
+        if (!FromCurrentRival(Sender)) return;
+        if (SceneMgr.Exists) SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_SHOW_SCORE, signal, false);
+    }
+
+    public void ReceiveCrashPin(int pinIndex)
+    {
+        if (!FromCurrentRival(Sender) || !dicPins.ContainsKey(pinIndex)) return;
+        if (!listDownPinsIndex.Contains(pinIndex)) listDownPinsIndex.Add(pinIndex);
+    }
+
+    // Items are not sent over the relay yet (their senders send nothing), so a peer's item message changes nothing.
+    void IMatchPacketReceiver.AddUsingItem(string targetName, int useItemID) => Log.Warning("InGameMgr - ignored a rival item message");
+    void IMatchPacketReceiver.ApplyTargetItem(string name) => Log.Warning("InGameMgr - ignored a rival item message");
+    void IMatchPacketReceiver.RemoveItemEffect(int useItemID) => Log.Warning("InGameMgr - ignored a rival item message");
+    void IMatchPacketReceiver.ReceiveCrushObstacle(Packet_CrushObstacle packet) { }
+
+    void IMatchPacketReceiver.ReceiveRemoveObstacle()
+    {
+        if (FromRival(Sender)) ReceiveRemoveObstacle();
+    }
+
+    // ---- the phases' side ----
+
+    /// <summary>
+    /// The rival's turn on this screen: the next throw the rival fired is replayed. Returns the phase to go to,
+    /// or NONE while nothing has come yet.
+    /// </summary>
+    public E_PHASE ReplayRivalThrow()
+    {
+        if (m_cRule == null || m_qRelayThrows.Count == 0) return E_PHASE.NONE;
+        var t = m_qRelayThrows.Dequeue();
+        if (!FromCurrentRival(t.Sender) || (t.Fire != null && t.Fire.index != m_cRule.m_iCurrentUserIndex))
+        {
+            Log.Warning("InGameMgr - dropped a rival throw out of turn");
+            return E_PHASE.NONE;
+        }
+        m_setRivalThrowPins.Clear();
+        m_setRivalThrowPins.UnionWith(dicPins.Keys);
+        m_cRule.BowlingThrow();
+        if (t.Fire == null)
+        {
+            // Out of time: nothing rolls, and the count waits for the rival's word like any throw.
+            m_bFire = false;
+            return E_PHASE.SIMULATE;
+        }
+        var p = t.Fire;
+        m_bReceiveFire = true;
+        ChangeBallControl(p.control);
+        m_fFireAngle = p.fireAngle;
+        m_fFireSpeed = p.firePower;
+        m_fFireSpin = p.fireSpin;
+        m_fAngleHitrateValue = p.hitRate;
+        if (ball != null && ball.IsAlive)
+        {
+            var pos = ball.transform.position;
+            float half = StageTables.GetMapWidth(Stage) * 0.5f;
+            float x = half > 0f ? Math.Clamp(p.ballPosX, -half, half) : p.ballPosX;
+            ball.transform.position = new System.Numerics.Vector3(x, pos.Y, pos.Z);
+        }
+        // The throw plays at its own speed: the delay on the way (measured on the relay's clock, so the two
+        // machines' clocks never enter it) only shows in the log.
+        if (NetworkMgr.Exists && t.ServerTime > 0)
+        {
+            double lag = Math.Max(0, NetworkMgr.Instance.ServerTime - t.ServerTime);
+            if (lag > 1.0) Log.Info("InGameMgr - the rival's throw came " + lag.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s late");
+        }
+        Fire(p.userShotStatus);
+        m_bFire = true;
+        return E_PHASE.SIMULATE;
+    }
+
+    /// <summary>The rival's screen has reported the pins of the throw replayed here.</summary>
+    public bool HasRivalScore => m_qRelayScores.Count > 0;
+
+    /// <summary>
+    /// The pins the rival's throw knocked down, as the rival's screen counted them: only pins of this rack are
+    /// taken, and the ones this screen saw fall but the rival's did not are stood again by the rules' reset.
+    /// </summary>
+    public List<int> TakeRivalScore()
+    {
+        var s = m_qRelayScores.Dequeue();
+        var pins = s.Pins.Where(m_setRivalThrowPins.Contains).ToList();
+        if (pins.Count != s.Pins.Count) Log.Warning("InGameMgr - the rival's score named pins not on the lane");
+        listDownPinsIndex.Clear();
+        listDownPinsIndex.AddRange(pins);
+        m_bReceiveScore = true;
+        return pins;
+    }
+}
