@@ -6,10 +6,14 @@ cd "$(dirname "$0")/.."
 work="$(mktemp -d)"
 server_pid=""
 # "dotnet run" starts the server as its child: both are stopped, the child first.
+# A server that does not stop within 10 s is killed outright, so CI never waits on it.
 cleanup() {
     if [ -n "$server_pid" ]; then
         pkill -P "$server_pid" 2>/dev/null || true
         kill "$server_pid" 2>/dev/null || true
+        for _ in $(seq 1 50); do kill -0 "$server_pid" 2>/dev/null || break; sleep 0.2; done
+        pkill -9 -P "$server_pid" 2>/dev/null || true
+        kill -9 "$server_pid" 2>/dev/null || true
         wait "$server_pid" 2>/dev/null || true
     fi
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using PinRally.Server.Hosting;
 
 var settings = ServerCommandLine.Parse(args, out var error);
@@ -11,8 +12,11 @@ if (settings == null)
 await using var host = await ServerHost.StartAsync(settings);
 Console.WriteLine($"PinRally server: backend on {host.HttpUri}, relay on udp://{ServerHost.RelayHostFor(settings)}:{host.RelayPort}");
 
+// Stop on Ctrl-C or a plain kill: the signal only ends the wait, and the server is shut down below. (Waiting
+// for the process-exit notice instead deadlocks: the web host's own exit handler waits for this very shutdown.)
 var done = new TaskCompletionSource();
-Console.CancelKeyPress += (_, e) => { e.Cancel = true; done.TrySetResult(); };
-AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
+using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; done.TrySetResult(); });
+using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; done.TrySetResult(); });
 await done.Task;
+Console.WriteLine("PinRally server: stopping");
 return 0;
