@@ -416,17 +416,22 @@ public class BallObject : Component, ICollisionListener
         m_bDirection = true;
         if (m_vOriginalPosition == Vector3.Zero) m_vOriginalPosition = transform.position;
         var rest = m_vOriginalPosition;
-        var from = new Vector3(rest.X, rest.Y, -1f);
+        yield return Roll(new Vector3(rest.X, rest.Y, -1f), rest);
+        m_bDirection = false;
+    }
+
+    /// <summary>Rolls the ball in a straight line over 2/3 s, turning end over end as it goes.</summary>
+    private IEnumerator Roll(Vector3 from, Vector3 to)
+    {
         float p = 0f;
         while (p <= 1f && IsAlive && gameObject.IsAlive)
         {
             p += 1.5f * Time.deltaTime;
             float k = Math.Clamp(p, 0f, 1f);
-            transform.position = Vector3.Lerp(from, rest, k);
+            transform.position = Vector3.Lerp(from, to, k);
             transform.rotation = MathUtil.Euler(MathUtil.LerpUnclamped(360f, -360f, k), -180f, 0f);
             yield return null;
         }
-        m_bDirection = false;
     }
 
     /// <summary>The ball rolls back off the lane behind the foul line, then the match removes it.</summary>
@@ -438,16 +443,7 @@ public class BallObject : Component, ICollisionListener
         m_bExit = true;
         m_vOriginalPosition = transform.position;
         var rest = m_vOriginalPosition;
-        var to = new Vector3(rest.X, rest.Y, -1f);
-        float p = 0f;
-        while (p <= 1f && IsAlive && gameObject.IsAlive)
-        {
-            p += 1.5f * Time.deltaTime;
-            float k = Math.Clamp(p, 0f, 1f);
-            transform.position = Vector3.Lerp(rest, to, k);
-            transform.rotation = MathUtil.Euler(MathUtil.LerpUnclamped(360f, -360f, k), -180f, 0f);
-            yield return null;
-        }
+        yield return Roll(rest, new Vector3(rest.X, rest.Y, -1f));
         m_bDirection = false;
         if (!IsAlive || !InGameMgr.Exists) yield break;
         var mgr = InGameMgr.Instance;
