@@ -15,13 +15,16 @@ internal static unsafe class GlfwButtonHook
     private const int Press = 1, Release = 0;
 
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_previous;
+    private static delegate* unmanaged[Cdecl]<nint, nint, nint> s_setter;
+    private static nint s_raylibHandler;
     private static Action<int, bool>? s_sink;
+    private static nint s_window;
 
-    /// <summary>True once the handler is in place.</summary>
-    public static bool Installed { get; private set; }
+    /// <summary>True while the handler is on the open window.</summary>
+    public static bool Installed => s_window != 0 && s_window == (nint)Raylib_cs.Raylib.GetWindowHandle();
 
     /// <summary>
-    /// Puts the handler on raylib's open window so each button change reaches
+    /// Puts the handler on raylib's open window (each new window needs it again) so each button change reaches
     /// <paramref name="sink"/> (button, down) before raylib sees it. False, with nothing changed, when the
     /// library can't be matched to its symbol table.
     /// </summary>
@@ -29,8 +32,35 @@ internal static unsafe class GlfwButtonHook
     {
         why = "";
         nint window = (nint)Raylib_cs.Raylib.GetWindowHandle();
-        if (Installed) { s_sink = sink; return true; }
         if (window == 0) { why = "no window"; return false; }
+        if (window == s_window) { s_sink = sink; return true; }
+        if (s_setter == null && !TryResolve(out why)) return false;
+        delegate* unmanaged[Cdecl]<nint, int, int, int, void> ours = &OnButton;
+        nint previous = s_setter(window, (nint)ours);
+        // Raylib's own handler must be what we replaced; anything else means a different build: put it back.
+        if (previous == 0 || (s_raylibHandler != 0 && previous != s_raylibHandler))
+        {
+            s_setter(window, previous);
+            why = "unexpected button handler";
+            return false;
+        }
+        s_previous = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)previous;
+        s_sink = sink;
+        s_window = window;
+        return true;
+    }
+
+    /// <summary>The window is about to close: a later window (even at the same address) gets the handler anew.</summary>
+    public static void Forget()
+    {
+        s_window = 0;
+        s_sink = null;
+    }
+
+    /// <summary>Finds the handler setter (and raylib's own handler) in the loaded library, once.</summary>
+    private static bool TryResolve(out string why)
+    {
+        why = "";
         if (!OperatingSystem.IsLinux()) { why = "not Linux"; return false; }
         if (FindLoadedRaylib() is not { } path) { why = "raylib not mapped"; return false; }
         if (ElfSymbolTable.TryRead(path) is not { } table) { why = "no symbol table in " + path; return false; }
@@ -39,19 +69,8 @@ internal static unsafe class GlfwButtonHook
         {
             if (ResolveBase(lib, table) is not { } baseAddress) { why = "symbol table does not match the loaded library"; return false; }
             if (table.Function("glfwSetMouseButtonCallback") is not { } setterAt) { why = "no button handler setter"; return false; }
-            var setter = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(baseAddress + (nint)setterAt);
-            delegate* unmanaged[Cdecl]<nint, int, int, int, void> ours = &OnButton;
-            nint previous = setter(window, (nint)ours);
-            // Raylib's own handler must be what we replaced; anything else means a different build: put it back.
-            if (previous == 0 || (table.Function("MouseButtonCallback") is { } rl && previous != baseAddress + (nint)rl))
-            {
-                setter(window, previous);
-                why = "unexpected button handler";
-                return false;
-            }
-            s_previous = (delegate* unmanaged[Cdecl]<nint, int, int, int, void>)previous;
-            s_sink = sink;
-            Installed = true;
+            s_raylibHandler = table.Function("MouseButtonCallback") is { } rl ? baseAddress + (nint)rl : 0;
+            s_setter = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(baseAddress + (nint)setterAt);
             return true;
         }
         finally { NativeLibrary.Free(lib); }

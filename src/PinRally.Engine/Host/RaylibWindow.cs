@@ -134,7 +134,11 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         }
     }
 
-    public void Dispose() => Raylib.CloseWindow();
+    public void Dispose()
+    {
+        GlfwButtonHook.Forget();
+        Raylib.CloseWindow();
+    }
 
     private static Dictionary<KeyCode, KeyboardKey> BuildKeyMap()
     {

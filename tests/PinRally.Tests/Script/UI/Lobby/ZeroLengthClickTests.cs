@@ -16,6 +16,13 @@ public class ZeroLengthClickTests
     {
         WindowDisplay.Require();
         Assert.True(Run("xdotool", "version").Code == 0, "xdotool is needed to click the window as a player would");
+        // Twice: a window opened after another one closed must hear its clicks too.
+        ClickSettingsInANewWindow();
+        ClickSettingsInANewWindow();
+    }
+
+    private static void ClickSettingsInANewWindow()
+    {
         string file = Path.Combine(Path.GetTempPath(), "pinrally-zero-click-" + Guid.NewGuid().ToString("N") + ".png");
         using var world = new GameTestWorld(headlessHost: false);
         using var host = new GameHost(new HostOptions { Headless = false, Unpaced = true, WindowWidth = 540, WindowHeight = 960, Frames = 33, ScreenshotPath = file });
