@@ -302,7 +302,7 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
             .At(table, row, 0, 0);
 
     /// <summary>How many documents may be parsed ahead of the table being filled.</summary>
-    private const int ReadAheadLimit = 4;
+    private const int ReadAheadLimit = 12;
 
     /// <summary>The registered container of type <typeparamref name="T"/>, or null (also before loading).</summary>
     public T? FindEx<T>() where T : CargoBase =>
