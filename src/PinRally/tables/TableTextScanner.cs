@@ -11,8 +11,9 @@ namespace PinRally;
 /// null and the framework's reader takes the whole document again, with its own tree or its own error.
 /// </summary>
 /// <remarks>
-/// One scanner reads one document. Its steps are small methods: start-up compiles each of them while the
-/// first documents are being read, so a large one would hold every table up.
+/// One scanner reads one document. Its steps are small methods: the loop over the tags and the one over the
+/// characters are compiled fully before the first table is read, and every table waits for that, so they stay
+/// small; the other steps start in the runtime's quick tier.
 /// </remarks>
 internal sealed class TableTextScanner
 {
