@@ -229,8 +229,8 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
     /// <remarks>
     /// The tables are added in creation order on the calling thread, which also writes every log line and
     /// raises the first format error in that order, exactly as loading them one by one would. Reading a
-    /// document into row records touches nothing shared, so up to a dozen documents are read ahead on worker threads
-    /// while the current one is added; each document's XML is dropped as soon as its rows are read.
+    /// document into row records touches nothing shared, so up to a dozen documents are read ahead on worker
+    /// threads while the current one is added; each document's XML is dropped as soon as its rows are read.
     /// <paramref name="source"/> must therefore be safe to call from several threads.
     /// </remarks>
     public int LoadAll(Func<string, string?> source)
