@@ -114,6 +114,10 @@ public class UIPopup_Mission_Info : UIPopupBase
         bool mission = m_eCurrentTap != E_MISSION_CATEGORY.SKIN;
         if (_dicControlList.ContainsKey("btn_Mission_Disable")) SetSpriteImg("btn_Mission_Disable", "Prefabs/UI/Image/" + (mission ? "btn_blue" : "btn_grey"));
         if (_dicControlList.ContainsKey("btn_Skin_Disable")) SetSpriteImg("btn_Skin_Disable", "Prefabs/UI/Image/" + (mission ? "btn_grey" : "btn_blue"));
+        // The total bar's box is the box this tab fills, drawn as the lobby draws it: the skin tab showed the
+        // blue mission box beside the skin box's count.
+        var icon = Lobby?.FindControl(mission ? "img_MissionBoxIcon" : "img_SkinBoxIcon")?.GetComponent<Image>()?.sprite;
+        if (icon != null && FindControl("img_Box")?.GetComponent<Image>() is { } box) box.sprite = icon;
     }
 
     public void InitSlot(GameObject root, int curCount, bool isGet, Mission_Box info)

@@ -1,3 +1,4 @@
+using PinRally.Engine.UI;
 using PinRally.Tests.TestSupport;
 
 namespace PinRally.Tests.Script.UI.Lobby;
@@ -6,6 +7,35 @@ namespace PinRally.Tests.Script.UI.Lobby;
 public class SkinBoxTests
 {
     private static string Label(UIBase ui, string control) => ui.GetLabelTxt(control)!.text;
+
+    private static string? Picture(UIBase ui, string control) => ui.FindControl(control)?.GetComponent<Image>()?.sprite?.name;
+
+    [Fact]
+    public void Each_missions_tab_draws_the_box_it_fills_as_the_lobby_does()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        var lobby = LobbyBoot.BootIntoLobby(host);
+        string? skinBox = Picture(lobby, "img_SkinBoxIcon"), missionBox = Picture(lobby, "img_MissionBoxIcon");
+        Assert.NotNull(skinBox);
+        Assert.NotNull(missionBox);
+        Assert.NotEqual(skinBox, missionBox);
+
+        LobbyBoot.Press(lobby, "btn_SkinBox");
+        var missions = Assert.IsType<UIPopup_Mission_Info>(UIMgr.Instance.PeekCurrentPopup());
+        Assert.Equal(skinBox, Picture(missions, "img_Box"));
+        LobbyBoot.Press(missions, "btn_Mission_Disable");
+        Assert.Equal(E_MISSION_CATEGORY.MISSION, missions.m_eCurrentTap);
+        Assert.Equal(missionBox, Picture(missions, "img_Box"));
+        LobbyBoot.Press(missions, "btn_Skin_Disable");
+        Assert.Equal(skinBox, Picture(missions, "img_Box"));
+        UIMgr.Instance.PopAllUIPopup();
+        host.StepFrames(2);
+
+        LobbyBoot.Press(lobby, "btn_MissionBox");
+        missions = Assert.IsType<UIPopup_Mission_Info>(UIMgr.Instance.PeekCurrentPopup());
+        Assert.Equal(missionBox, Picture(missions, "img_Box"));
+    }
 
     [Fact]
     public void The_skin_tab_shows_the_lobbys_skin_box_and_takes_it_when_full()
