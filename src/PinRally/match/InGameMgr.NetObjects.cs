@@ -83,6 +83,18 @@ public partial class InGameMgr : INetworkObjectBuilder
         MatchObjects.Remove(c);
     }
 
+    /// <summary>
+    /// Lets go of an object replaced by one the relay made again: the registry forgets it and its scene object goes
+    /// at once (the relay no longer knows it, so nothing else would take it away).
+    /// </summary>
+    internal static void DropReplaced(Component? old)
+    {
+        if (old == null) return;
+        var go = old.IsAlive ? old.gameObject : null;
+        MatchObjects.Remove(old);
+        if (go != null && go.IsAlive) GameObject.Destroy(go);
+    }
+
     // ---- the rival's calls (checked by the receiver: known rows and balls, exact argument types) ----
 
     /// <summary>The object's owner is the rival of this relay match.</summary>
@@ -107,7 +119,7 @@ public partial class InGameMgr : INetworkObjectBuilder
             bool hadOld = old != null && old.gameObject != go;
             var made = WrapBall(go, data, E_BALL_TYPE.MAIN, hadOld ? old!.lastPos : go.transform.position, hadOld ? old!.lastRot : go.transform.rotation, scale);
             if (made == null) return;
-            if (hadOld) MatchObjects.Remove(old);
+            if (hadOld) DropReplaced(old);
             ball = made;
             made.SetTrail();
             made.transform.position = target;
@@ -125,11 +137,11 @@ public partial class InGameMgr : INetworkObjectBuilder
         if (!IsWatchingRival)
         {
             // This screen still plays its own turn: the rival's ball waits for the rival's.
-            if (m_cEarlyRivalBall != null) MatchObjects.Remove(m_cEarlyRivalBall);
+            if (m_cEarlyRivalBall != null) DropReplaced(m_cEarlyRivalBall);
             m_cEarlyRivalBall = copy;
             return;
         }
-        if (ball != null && ball != copy && MatchNet.IsCopy(ball.gameObject)) MatchObjects.Remove(ball);
+        if (ball != null && ball != copy && MatchNet.IsCopy(ball.gameObject)) DropReplaced(ball);
         ball = copy;
         Log.Info("InGameMgr - the rival's ball is on the lane");
     }
@@ -143,7 +155,7 @@ public partial class InGameMgr : INetworkObjectBuilder
             bool hadOld = old != null && old.gameObject != go;
             var made = WrapBall(go, data, E_BALL_TYPE.ITEM, hadOld ? old!.lastPos : go.transform.position, hadOld ? old!.lastRot : go.transform.rotation, scale);
             if (made == null) return;
-            if (hadOld) MatchObjects.Remove(old);
+            if (hadOld) DropReplaced(old);
             made.gameObject.name = "ItemBall";
             SetItemBall(made);
             // The aiming input keeps the second ball it holds: it is the one that flies beside the main ball.
@@ -155,7 +167,7 @@ public partial class InGameMgr : INetworkObjectBuilder
         if (copy == null) return;
         copy.SetIsRecevie(true);
         m_iRelaySeen[0]++;
-        if (itemBall != null && itemBall != copy && MatchNet.IsCopy(itemBall.gameObject)) MatchObjects.Remove(itemBall);
+        if (itemBall != null && itemBall != copy && MatchNet.IsCopy(itemBall.gameObject)) DropReplaced(itemBall);
         copy.gameObject.name = "ItemBall";
         SetItemBall(copy);
         if (ball != null && ball.IsAlive) PlayOnBall("fx_ball_activate_02", ball);
@@ -185,7 +197,7 @@ public partial class InGameMgr : INetworkObjectBuilder
         m_iRelaySeen[1]++;
         if (!IsWatchingRival)
         {
-            if (m_dicEarlyRivalPins.Remove(index, out var early)) MatchObjects.Remove(early);
+            if (m_dicEarlyRivalPins.Remove(index, out var early)) DropReplaced(early);
             m_dicEarlyRivalPins[index] = pin;
             return;
         }
@@ -223,7 +235,7 @@ public partial class InGameMgr : INetworkObjectBuilder
         m_dicEarlyRivalPins.Clear();
         if (m_cEarlyRivalBall != null && m_cEarlyRivalBall.IsAlive)
         {
-            if (ball != null && MatchNet.IsCopy(ball.gameObject)) MatchObjects.Remove(ball);
+            if (ball != null && MatchNet.IsCopy(ball.gameObject)) DropReplaced(ball);
             ball = m_cEarlyRivalBall;
         }
         m_cEarlyRivalBall = null;

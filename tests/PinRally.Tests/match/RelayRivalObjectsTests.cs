@@ -137,6 +137,18 @@ public sealed class RelayRivalObjectsTests
             Assert.True(pins.ContainsKey(0));
             Assert.Equal(2, mgr.m_iRelaySeen[1]);
             Assert.Equal(1, mgr.m_iRelaySeen[0]);
+
+            // Items: one aimed at a player not in the match and one applied under this player's name in the
+            // rival's turn are refused; one aimed at this player waits for this player's item phase.
+            string me = mgr.GetUserInfo(true)!.m_sName;
+            int item = Tutorial_Ingame.TUTORIAL_ITEM_ID;
+            rival.Client.RaiseEvent(NetworkMgr.Packet_UseItem, "{\"useItemID\":" + item + ",\"targetName\":\"nobody\"}", 0, 0);
+            rival.Client.RaiseEvent(NetworkMgr.Packet_ApplyItem, "{\"data\":[],\"name\":\"" + me + "\"}", 0, 0);
+            rival.Client.RaiseEvent(NetworkMgr.Packet_UseItem, "{\"useItemID\":" + item + ",\"targetName\":\"" + me + "\"}", 0, 0);
+            Assert.True(Run(w, rival, () => mgr.CheckUseItem(me, item)), "the rival's item for this player was not queued");
+            Assert.True(log.Contains("dropped an item the rival did not use"));
+            Assert.True(log.Contains("dropped items applied out of turn"));
+            Assert.False(mgr.CheckUseItem("nobody", item));
         }
         finally
         {
