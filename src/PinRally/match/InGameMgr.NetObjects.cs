@@ -228,6 +228,13 @@ public partial class InGameMgr : INetworkObjectBuilder
         DirectionObstacle(obs);
     }
 
+    /// <summary>Turns the relay stream of the main ball and the item ball on or off.</summary>
+    public void BallPhotonTransformEnable(bool enable)
+    {
+        MatchNet.SetStreaming(ball, enable);
+        MatchNet.SetStreaming(itemBall, enable);
+    }
+
     /// <summary>The rival's copies that came early join the lane when the rival's turn starts here.</summary>
     private void TakeEarlyRivalObjects()
     {

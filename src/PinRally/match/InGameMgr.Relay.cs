@@ -255,8 +255,7 @@ public partial class InGameMgr : IMatchPacketReceiver
         var p = t.Fire;
         m_bReceiveFire = true;
         // The copy rolls the throw itself from the fired values; the owner's stream would pull it back.
-        MatchNet.SetStreaming(ball, false);
-        MatchNet.SetStreaming(itemBall, false);
+        BallPhotonTransformEnable(false);
         ChangeBallControl(p.control);
         m_fFireAngle = p.fireAngle;
         m_fFireSpeed = p.firePower;
