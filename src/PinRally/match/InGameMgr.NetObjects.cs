@@ -109,17 +109,23 @@ public partial class InGameMgr : INetworkObjectBuilder
     private static BallObject? WrapBall(GameObject go, IngameBallData data, E_BALL_TYPE type, Vector3 pos, Quaternion rot, float scale) =>
         CharacterMgr.Instance.CreateBallObject(go, data.GetObjectID(), data.m_iItemID, type, pos, rot, new Vector3(scale));
 
+    /// <summary>This screen's ball made again on the object the relay re-made, where the old ball last was.</summary>
+    private static BallObject? RemakeOwnBall(BallObject? old, GameObject go, IngameBallData data, E_BALL_TYPE type, float scale)
+    {
+        bool hadOld = old != null && old.gameObject != go;
+        var made = WrapBall(go, data, type, hadOld ? old!.lastPos : go.transform.position, hadOld ? old!.lastRot : go.transform.rotation, scale);
+        if (made != null && hadOld) DropReplaced(old);
+        return made;
+    }
+
     public void BuildBall(NetworkObjectReceiver receiver, IngameBallData data, float scale, Vector3 target, bool isOwner)
     {
         var go = receiver.gameObject;
         if (isOwner)
         {
             // A rejoin replays this screen's own call: the ball is made again where the old one last was.
-            var old = ball;
-            bool hadOld = old != null && old.gameObject != go;
-            var made = WrapBall(go, data, E_BALL_TYPE.MAIN, hadOld ? old!.lastPos : go.transform.position, hadOld ? old!.lastRot : go.transform.rotation, scale);
+            var made = RemakeOwnBall(ball, go, data, E_BALL_TYPE.MAIN, scale);
             if (made == null) return;
-            if (hadOld) DropReplaced(old);
             ball = made;
             made.SetTrail();
             made.transform.position = target;
@@ -151,11 +157,8 @@ public partial class InGameMgr : INetworkObjectBuilder
         var go = receiver.gameObject;
         if (isOwner)
         {
-            var old = itemBall;
-            bool hadOld = old != null && old.gameObject != go;
-            var made = WrapBall(go, data, E_BALL_TYPE.ITEM, hadOld ? old!.lastPos : go.transform.position, hadOld ? old!.lastRot : go.transform.rotation, scale);
+            var made = RemakeOwnBall(itemBall, go, data, E_BALL_TYPE.ITEM, scale);
             if (made == null) return;
-            if (hadOld) DropReplaced(old);
             made.gameObject.name = "ItemBall";
             SetItemBall(made);
             // The aiming input keeps the second ball it holds: it is the one that flies beside the main ball.
