@@ -131,10 +131,17 @@ public sealed class RelayRivalObjectsTests
             Assert.False(pins[0].isDown);
 
             // The rival takes pin 1 and an id it never had off the lane, then its ball.
+            var pin1Object = pins[1].gameObject;
+            int pin1Actor = pins[1].m_iActorID;
             rival.Client.RaiseEvent(NetworkMgr.Packet_DestroyPin, "{\"lstPin\":[1,999]}", 0, 0);
             rival.Client.RaiseEvent(NetworkMgr.Packet_DestroyBall, null, 0, 0);
             Assert.True(Run(w, rival, () => !pins.ContainsKey(1) && mgr.ball == null), "the rival's removals did not take");
             Assert.True(pins.ContainsKey(0));
+            // The match let go of the copy; its object is the relay's until the rival destroys it there.
+            Assert.Null(CharacterMgr.Instance.FindObjectActor(pin1Actor));
+            Assert.True(pin1Object.IsAlive);
+            Assert.True(rival.Client.Destroy(pin1));
+            Assert.True(Run(w, rival, () => !pin1Object.IsAlive), "the rival's destroy did not reach the copy");
             Assert.Equal(2, mgr.m_iRelaySeen[1]);
             Assert.Equal(1, mgr.m_iRelaySeen[0]);
 
