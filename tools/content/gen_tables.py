@@ -442,8 +442,12 @@ EQUIP_COST_BASE = {g: 1000 + 100 * g for g in GRADE_MAX_LEVEL}
 DROP_BOX = text(900002001, "Found in league chests.", "In Liga-Truhen zu finden.")
 DROP_SHOP = text(900002002, "Sold in the shop.", "Im Laden erhältlich.")
 DROP_START = text(900002003, "Part of your starter bag.", "Teil deiner Startausrüstung.")
-DROP_LEAGUE = {g: text(900002010 + g, f"Unlocks in league {GRADE_LEAGUE[g]}.",
-                       f"Wird in Liga {GRADE_LEAGUE[g]} freigeschaltet.") for g in GRADE_MAX_LEVEL}
+# Grades in the chests from the first league on just say so: "Unlocks in league 1." on a locked tile read as
+# a lock the player had already passed.
+FIRST_LEAGUE = min(GRADE_LEAGUE.values())
+DROP_LEAGUE = {g: DROP_BOX if GRADE_LEAGUE[g] <= FIRST_LEAGUE else
+               text(900002010 + g, f"Unlocks in league {GRADE_LEAGUE[g]}.",
+                    f"Wird in Liga {GRADE_LEAGUE[g]} freigeschaltet.") for g in GRADE_MAX_LEVEL}
 DESC_KIND = {
     CURVE_BALL: text(900002101, "Bends strongly: made for curve throws.", "Biegt sich stark: gemacht für Kurvenwürfe."),
     POWER_BALL: text(900002102, "Heavy and fast: made for straight strikes.", "Schwer und schnell: gemacht für gerade Strikes."),

@@ -277,6 +277,36 @@ public sealed class GearLookAndUseTests : BootedLobbyTest
 
     private static string PartText(UI_Lobby_Inventory_Item tile, string path) => Part(tile, path).GetComponent<Text>()!.text;
 
+    [Theory]
+    [InlineData(E_INVENTORY_TAP.BALL, "btn_Inven_Ball")]
+    [InlineData(E_INVENTORY_TAP.EQUIP, "btn_Inven_Equip")]
+    [InlineData(E_INVENTORY_TAP.SKIN, "btn_Inven_Skin")]
+    public void A_locked_tile_never_promises_a_league_the_player_has_already_reached(E_INVENTORY_TAP tab, string button)
+    {
+        var lobby = LobbyBoot.BootIntoLobby(Host);
+        int reached = SaveUserData.GetLastLeagueNumber();
+        Assert.True(reached >= 1);
+        ShowTab(lobby, tab, button);
+        var locked = lobby.lst_InventoryGroup.SelectMany(g => g.lst_Items).Where(t => Part(t, "img_Lock").activeSelf).ToList();
+        Assert.NotEmpty(locked);
+        var league = new System.Text.RegularExpressions.Regex(@"league (\d+)", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+        int later = 0;
+        foreach (var tile in locked)
+        {
+            string text = PartText(tile, "img_Lock/txt_OpenStage");
+            Assert.False(string.IsNullOrWhiteSpace(text), tile.ItemData!.m_iItemID + " says nothing on its lock");
+            var m = league.Match(text);
+            if (!m.Success) continue;
+            int named = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(named > reached, $"{tile.ItemData!.m_iItemID} reads \"{text}\" in league {reached}");
+            // The league it names is the one the item really comes from.
+            Assert.Equal(Inv.GetItemInfo(tile.ItemData.m_iItemID)!.m_iLeagueNumber, named);
+            later++;
+        }
+        // The balls of later leagues still say where they open.
+        if (tab == E_INVENTORY_TAP.BALL) Assert.True(later > 0);
+    }
+
     [Fact]
     public void The_tiles_say_where_an_item_is_found_what_cannot_level_what_is_at_the_top_what_is_on_sale_and_each_slots_ball_kind()
     {
