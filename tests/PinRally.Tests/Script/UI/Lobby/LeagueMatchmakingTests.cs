@@ -10,7 +10,7 @@ public class LeagueMatchmakingTests
     /// Waits on the network. With <paramref name="frames"/> off only the relay clients are serviced, so the
     /// search pop-up's 4 s of game time cannot run out while a slow machine waits for packets.
     /// </summary>
-    private static void Until(LobbyRig rig, Func<bool> done, string what, RelayClient? rival = null, bool frames = true)
+    internal static void Until(LobbyRig rig, Func<bool> done, string what, RelayClient? rival = null, bool frames = true)
     {
         var end = DateTime.UtcNow.AddSeconds(20);
         while (!done())
