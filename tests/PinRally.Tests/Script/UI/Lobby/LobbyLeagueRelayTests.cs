@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using PinRally.Server.Hosting;
 using PinRally.Tests.match;
+using PinRally.Tests.TestSupport;
 
 namespace PinRally.Tests.Script.UI.Lobby;
 
@@ -20,18 +21,9 @@ public sealed class LobbyLeagueRelayTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private Process Start(Uri server, string profile, int seed)
-    {
-        string data = Path.Combine(_root, profile);
-        Directory.CreateDirectory(data);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PinRally.dll"));
-        foreach (string a in new[] { "--headless", "--league", "1", "--auto", "--seed", seed.ToString(CultureInfo.InvariantCulture),
-                     "--server", server.ToString().TrimEnd('/'), "--profile", profile })
-            psi.ArgumentList.Add(a);
-        psi.Environment["PINRALLY_DATA"] = data;
-        return Process.Start(psi)!;
-    }
+    private Process Start(Uri server, string profile, int seed) =>
+        GamePair.Start(Path.Combine(_root, profile), new[] { "--headless", "--league", "1", "--auto", "--seed",
+            seed.ToString(CultureInfo.InvariantCulture), "--server", server.ToString().TrimEnd('/'), "--profile", profile });
 
     /// <summary>The "shown, saved" trophy numbers of the result line.</summary>
     private static (int Shown, int Saved) Trophies(string output)
@@ -52,20 +44,7 @@ public sealed class LobbyLeagueRelayTests : IDisposable
         {
             using var a = Start(host.HttpUri, "Ann", 5);
             using var b = Start(host.HttpUri, "Bob", 17);
-            var outA = a.StandardOutput.ReadToEndAsync();
-            var outB = b.StandardOutput.ReadToEndAsync();
-            var errA = a.StandardError.ReadToEndAsync();
-            var errB = b.StandardError.ReadToEndAsync();
-            foreach (var p in new[] { a, b })
-                if (!p.WaitForExit(TimeSpan.FromSeconds(240)))
-                {
-                    a.Kill(entireProcessTree: true);
-                    b.Kill(entireProcessTree: true);
-                    Assert.Fail("a league match from the lobby did not end");
-                }
-            string oa = await outA, ob = await outB;
-            Assert.True(a.ExitCode == 0, "Ann failed:\n" + oa + await errA);
-            Assert.True(b.ExitCode == 0, "Bob failed:\n" + ob + await errB);
+            var (oa, ob) = await GamePair.Finish(a, b, "a league match from the lobby");
             // Each screen took the other person, not the computer.
             Assert.Contains("UIPopup_Matching - rival found: Bob", oa);
             Assert.Contains("UIPopup_Matching - rival found: Ann", ob);
@@ -81,9 +60,8 @@ public sealed class LobbyLeagueRelayTests : IDisposable
             var sheetA = RelayLeagueMatchTests.Sheet(oa);
             Assert.Equal(4, sheetA.Count);
             Assert.Equal(sheetA, RelayLeagueMatchTests.Sheet(ob));
-            string ra = Result(oa), rb = Result(ob);
-            var pairs = new[] { ("result CLEAR", "result FAIL"), ("result FAIL", "result CLEAR"), ("result DRAW", "result DRAW") };
-            Assert.Contains((ra, rb), pairs);
+            string ra = GamePair.Result(oa), rb = GamePair.Result(ob);
+            Assert.Contains((ra, rb), GamePair.OneResult);
 
             // The result shows the trophies as saved after this match: a winner's count has gone up by the win.
             var (shownA, savedA) = Trophies(oa);
@@ -98,7 +76,4 @@ public sealed class LobbyLeagueRelayTests : IDisposable
             await host.StopAsync();
         }
     }
-
-    private static string Result(string output) =>
-        output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal)) ?? "";
 }
