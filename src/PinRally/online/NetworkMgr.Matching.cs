@@ -220,10 +220,14 @@ public partial class NetworkMgr
         coLoadGate = StartCoroutine(CoCheckAllPlayerLoadedLevel(makeAiRival, startMatch));
     }
 
-    /// <summary>On the master: once every player has loaded, "StartTime" = the relay clock, at full precision.</summary>
+    /// <summary>
+    /// On the master: once every player has loaded, "StartTime" = the relay clock, at full precision. Either
+    /// loaded flag may be the last to come (the scene's own flag follows the level's a frame later).
+    /// </summary>
     public void PlayerPropertiesUpdate(RelayPlayer player, IReadOnlyDictionary<string, object?> changed)
     {
-        if (!IsMasterClient || !changed.ContainsKey(PLAYER_LOADED_LEVEL) || !CheckAllPlayerLoadedLevel()) return;
+        if (!IsMasterClient || !(changed.ContainsKey(PLAYER_LOADED_LEVEL) || changed.ContainsKey(PLAYER_LOADED_ENGINE_SCENE))
+            || !CheckAllPlayerLoadedLevel()) return;
         SetRoomCustomProperties(INGAME_COUNTDOWN_START_TIME, ServerTime);
     }
 

@@ -23,6 +23,9 @@ public class GameLoadingScene : Scene
     /// <summary>This pass has asked for its switch (once only).</summary>
     private bool m_bChangeRequested;
 
+    /// <summary>The last switch out of this scene was the relay pass's: the match then waits for both players to have it loaded.</summary>
+    public static bool EnteredOverRelay { get; private set; }
+
     /// <summary>Seconds a relay pass waits for the master's word once its own level is loaded, then goes on alone.</summary>
     public const float LOAD_SIGNAL_LIMIT = 10f;
 
@@ -105,6 +108,7 @@ public class GameLoadingScene : Scene
     {
         if (m_bChangeRequested) return;
         m_bChangeRequested = true;
+        EnteredOverRelay = isNetwork;
         SetGauge(1f);
         SceneMgr.Instance.SetScene(nextSceneId, false);
     }

@@ -60,9 +60,10 @@ public class GameScene : Scene
         m_uHud = new GameObject("MatchHud");
         m_uHud.AddComponent<MatchHud>();
         bool versus = MatchContext.GameMode == E_GAME_MODE.VERSUS;
-        if (versus && mgr.IsRelayMatch)
+        if (versus && mgr.IsRelayMatch && GameLoadingScene.EnteredOverRelay)
         {
-            // Against a person the match is built once both players have the match loaded.
+            // Loaded over the relay against a person: the match is built once both players have it loaded (a
+            // directly started league stage enters the match at the meeting, on both sides at once).
             var net = NetworkMgr.Instance;
             m_uLoadCheck = new GameObject("NetworkCheckLoadScene");
             m_uLoadCheck.AddComponent<NetworkCheckLoadScene>();
@@ -71,7 +72,7 @@ public class GameScene : Scene
             return true;
         }
         // A person taken as the rival cannot play here once the relay has gone: the computer takes the place.
-        if (versus && RelayMeeting.NeedsComputerRival(MatchContext.VersusUsers))
+        if (versus && !mgr.IsRelayMatch && RelayMeeting.NeedsComputerRival(MatchContext.VersusUsers))
             RelayMeeting.ComputerInPlaceOfRival("the relay went before the match");
         BuildMatch(pos, rot);
         return true;

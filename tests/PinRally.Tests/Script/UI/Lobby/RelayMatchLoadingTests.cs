@@ -128,7 +128,8 @@ public class RelayMatchLoadingTests
     public void The_match_is_built_once_both_have_loaded_or_against_the_computer_when_the_rival_never_does(bool rivalLoads)
     {
         using var rig = Rig();
-        using var peer = Pair(rig, peerFirst: true);
+        // This side is the master when the rival loads: it then starts the match clock.
+        using var peer = Pair(rig, peerFirst: !rivalLoads);
         var net = NetworkMgr.Instance;
         try
         {
@@ -142,10 +143,14 @@ public class RelayMatchLoadingTests
             LobbyPlay.VersusUsers.Clear();
             LobbyPlay.VersusUsers.AddRange(new[] { me, person });
             int built = 0;
+            if (rivalLoads)
+            {
+                peer.SetLocalPlayerProperties(new Dictionary<string, object?> { [NetworkMgr.PLAYER_LOADED_LEVEL] = true, [NetworkMgr.PLAYER_LOADED_ENGINE_SCENE] = true });
+                LeagueMatchmakingTests.Until(rig, () => net.Client!.Room!.Players.Values.Any(p => !p.IsLocal && p.CustomProperties.ContainsKey(NetworkMgr.PLAYER_LOADED_ENGINE_SCENE)), "the rival loaded", peer, frames: false);
+            }
+            // The scene's own flag comes last, as in the match scene.
             net.SetPlayerCustomProperties(NetworkMgr.PLAYER_LOADED_LEVEL, true);
             net.SetPlayerCustomProperties(NetworkMgr.PLAYER_LOADED_ENGINE_SCENE, true);
-            if (rivalLoads)
-                peer.SetLocalPlayerProperties(new Dictionary<string, object?> { [NetworkMgr.PLAYER_LOADED_LEVEL] = true, [NetworkMgr.PLAYER_LOADED_ENGINE_SCENE] = true });
             net.StartLoadGate(() => RelayMeeting.ComputerInPlaceOfRival("the rival did not load the match"), () => built++);
             LeagueMatchmakingTests.Until(rig, () => built > 0, "the match built", peer);
             Assert.Equal(1, built);
@@ -156,6 +161,7 @@ public class RelayMatchLoadingTests
                 Assert.Same(person, users[1]);
                 Assert.True(net.isCheckAlive);
                 Assert.True(net.isConnecting);
+                LeagueMatchmakingTests.Until(rig, () => net.GetRoomCustomProperties(NetworkMgr.INGAME_COUNTDOWN_START_TIME) is double, "the match clock started", peer);
             }
             else
             {
