@@ -90,6 +90,8 @@ public sealed class RelayRivalObjectsTests
             int badPin = Make(w, rival, 3, pinPath, spot0 + new Vector3(-0.4f, 0f, 0f));
             int unknownPin = Make(w, rival, 4, pinPath, spot0 + new Vector3(0.8f, 0f, 0f));
             int ballView = Make(w, rival, 5, ballPath, InGameMgr.BALL_START_POSITION);
+            int obstacleId = InGameMgr.ObstacleItemRows().SelectMany(r => r.m_nObstacleID).First(id => id != StageInfo.EMPTY_OBJECT_ID && id != 0);
+            int boxView = Make(w, rival, 6, "Prefabs/Object/" + KTableHelper.GetObjectTable(obstacleId)!.m_szResourceName, new Vector3(0f, 0.2f, 9f));
 
             using var log = new LogCapture();
             var buffered = RelayRpcTarget.OthersBuffered;
@@ -98,6 +100,7 @@ public sealed class RelayRivalObjectsTests
             Assert.True(rival.Client.Rpc(badPin, buffered, NetworkObjectReceiver.SETTING_PIN, [-7, pinInfo.m_iObjectID, spot0]));
             Assert.True(rival.Client.Rpc(unknownPin, buffered, NetworkObjectReceiver.SETTING_PIN, [2, 123, spot0]));
             Assert.True(rival.Client.Rpc(ballView, buffered, NetworkObjectReceiver.SETTING_BALL, [ballData.m_iItemID, 0, 1]));
+            Assert.True(rival.Client.Rpc(boxView, buffered, NetworkObjectReceiver.SETTING_OBSTACLE, [obstacleId, new Vector3(1f, 1f, 1f)]));
             Assert.True(Run(w, rival, () => mgr.ball != null && mgr.GetPinInfos().Count >= 2 && log.Contains("unknown pin object")), "the copies did not come");
             Run(w, rival, () => false, 10);
 
@@ -116,6 +119,16 @@ public sealed class RelayRivalObjectsTests
                 Assert.Equal(ENTITY_TYPE.BOWLING_PIN, actor!.EntityType);
                 Assert.Equal(pin.m_iActorID, actor.ID);
             }
+            // The rival's dropped obstacle stands here as a still copy; the rival's clear-up takes it away.
+            Assert.True(Run(w, rival, () => mgr.lst_ItemObstacle.Count == 1), "the rival's obstacle did not come");
+            var box = Assert.Single(mgr.lst_ItemObstacle);
+            Assert.True(box.isReceive);
+            Assert.True(box.gameObject.GetComponent<Rigidbody>()!.isKinematic);
+            Assert.False(box.m_bMove);
+            Assert.Equal(ENTITY_TYPE.OBSTACLE_BOX, CharacterMgr.Instance.FindObjectActorToGameObject(box.gameObject)!.EntityType);
+            rival.Client.RaiseEvent(NetworkMgr.Packet_DestroyObstacle, null, 0, 0);
+            Assert.True(Run(w, rival, () => mgr.lst_ItemObstacle.Count == 0), "the rival's obstacle copy stayed");
+            Assert.Equal(1, mgr.m_iRelaySeen[2]);
             Assert.True(mgr.ball!.isReceive);
             Assert.True(MatchNet.IsCopy(mgr.ball.gameObject));
             Assert.Equal(ENTITY_TYPE.BALL, CharacterMgr.Instance.FindObjectActorToGameObject(mgr.ball.gameObject)!.EntityType);
