@@ -21,12 +21,18 @@ public sealed class RelayRivalObjectsTests
         public readonly Dictionary<int, int> Views = new();   // request id -> view id
         /// <summary>The game's pins announced to the rival: pin id -> view id.</summary>
         public readonly Dictionary<int, int> GamePins = new();
+        public readonly List<int> GameObstacles = new(), Destroyed = new();
         private DateTime _nextAlive;
 
         public Rival()
         {
             Client.ObjectCreated += o => { if (o.IsMine) Views[o.RequestId] = o.ViewId; };
-            Client.RpcReceived += c => { if (c.Method == NetworkObjectReceiver.SETTING_PIN && c.Args is [int id, ..]) GamePins[id] = c.ViewId; };
+            Client.RpcReceived += c =>
+            {
+                if (c.Method == NetworkObjectReceiver.SETTING_PIN && c.Args is [int id, ..]) GamePins[id] = c.ViewId;
+                if (c.Method == NetworkObjectReceiver.SETTING_OBSTACLE) GameObstacles.Add(c.ViewId);
+            };
+            Client.ObjectDestroyed += Destroyed.Add;
         }
 
         /// <summary>The rival's screen: answers its transport and keeps its heartbeat going.</summary>
@@ -194,6 +200,15 @@ public sealed class RelayRivalObjectsTests
             Run(w, rival, () => false, 10);
             Assert.True(new[] { 0, 1, 2 }.All(mine.ContainsKey), "the rival removed this screen's own pins");
             Assert.All(new[] { 0, 1, 2 }, id => Assert.True(mine[id].IsAlive));
+
+            // An obstacle this screen drops is shared and announced; clearing it destroys it on the relay.
+            int dropped = mgr.lst_ItemObstacle.Count;
+            mgr.CreateObstacle(InGameMgr.ObstacleItemRows().First());
+            Assert.True(mgr.lst_ItemObstacle.Count > dropped);
+            Assert.True(Run(w, rival, () => rival.GameObstacles.Count == mgr.lst_ItemObstacle.Count), "the dropped obstacle was not announced");
+            Assert.Equal(rival.GameObstacles.Order(), mgr.lst_ItemObstacle.Select(o => o.viewID).Order());
+            mgr.ClearItemObstacle();
+            Assert.True(Run(w, rival, () => rival.GameObstacles.All(rival.Destroyed.Contains)), "the cleared obstacle stayed on the relay");
         }
         finally
         {
