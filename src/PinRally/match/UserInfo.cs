@@ -179,14 +179,18 @@ public class UserInfo
     public bool IsMaxFrame() => m_iCurrentFrame >= m_iMaxFrame;
     public void Throw() => GetCurrentFrameInfo()?.BallThrow();
 
-    /// <summary>Records a roll in the current frame; the local player's and the computer's throws also count toward records.</summary>
+    /// <summary>
+    /// Records a roll in the current frame. The local player's and the computer's throws keep a strike streak;
+    /// only the local player's own rolls feed their missions and lifetime strike and spare records (the
+    /// computer rival's strikes used to tick the player's strike missions).
+    /// </summary>
     public void SetScore(int hitPinCount)
     {
         var f = GetCurrentFrameInfo();
         if (f == null) return;
         f.SetHitPin(hitPinCount);
         if (!m_bIsLocal && !IsAI()) return;
-        MatchItems.OnRoll(f.pinState, hitPinCount);
+        if (m_bIsLocal) MatchItems.OnRoll(f.pinState, hitPinCount);
         if (f.pinState == E_PIN_STATE.STRIKE) m_iStrikeCount++;
         else m_iStrikeCount = 0;
     }
