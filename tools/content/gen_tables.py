@@ -1264,8 +1264,10 @@ for amount, gems in ((10, 5), (30, 12), (60, 20)):
 # 6. Active items for gold.
 shop(SI_GROUP, 6, SP_ACTIVE, PR_NONE, 0, SG_ITEM, [0, 0], text(900007006, "Match items", "Spielgegenstände"))
 for aid, atype, _, _, price in ACTIVES:
-    shop(SI_BUTTON, 6, SP_ACTIVE, PR_GOLD, price * 3, SG_ITEM, [aid, 3], item_name(aid),
-         sprite="item_active_%02d" % atype, dc=(1, 10, 0) if atype == 3 else (0, 0, 0))
+    # The shield's pack is on sale: the tenth its badge promises comes off the pack's price.
+    off = 10 if atype == 3 else 0
+    shop(SI_BUTTON, 6, SP_ACTIVE, PR_GOLD, price * 3 * (100 - off) // 100, SG_ITEM, [aid, 3], item_name(aid),
+         sprite="item_active_%02d" % atype, dc=(1, off, 0) if off else (0, 0, 0))
 # 7. Gloves and boots: each once, each needing the one before it.
 shop(SI_GROUP, 7, SP_GLOVE, PR_NONE, 0, SG_ITEM, [0, 0], text(900007007, "Gear", "Ausrüstung"))
 for cat, product in ((GLOVE, SP_GLOVE), (BOOTS, SP_BOOTS)):

@@ -67,6 +67,34 @@ public class ShopPageTests
     }
 
     [Fact]
+    public void A_pack_with_a_sale_badge_costs_its_pieces_list_price_less_the_badges_share()
+    {
+        using var rig = new LobbyRig();
+        var lobby = rig.Lobby!;
+        lobby.btn_Shop_onClick();
+        rig.Frames(1);
+        var tiles = lobby.dic_ShopItem_New.Values.SelectMany(g => g.lst_uiItems).Where(t => t.ROOT != null).ToList();
+        var sales = KDataTableMgr.Instance.FindEx<KShopTable>()!.Rows
+            .Where(r => r.m_nDC_Type == 1 && r.m_nGoodsType == (int)E_SHOP_GOODS_TYPE.ITEM && r.m_nProductPriceType == (int)E_SHOP_PRODUCT_PRICE_TYPE.GOLD).ToList();
+        Assert.NotEmpty(sales);
+        foreach (var row in sales)
+        {
+            var item = InventoryMgr.Instance.GetItemInfo(row.m_nGoodsValue[0])!;
+            int list = item.Price_Buy * row.m_nGoodsValue[1];
+            int sale = list * (100 - row.m_nDC_Value_1) / 100;
+            Assert.True(sale < list);
+            Assert.Equal(sale, row.m_nProductPrice);
+            // The tile shows the sale price beside its badge, and the purchase takes that much.
+            var tile = tiles.Single(t => t.ID == row.m_nindex);
+            Assert.Equal(UI_Shop_Item.Amount(sale), tile.ROOT!.transform.Find("img_Goods/txt_Price")!.gameObject.GetComponent<Text>()!.text);
+            SaveUserData.AddGold(sale + 7 - SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD), true);
+            Assert.Equal(E_SHOP_PURCHASE_RESULT.DONE, lobby.Purchase(row.m_nindex));
+            rig.Mgr.PopAllUIPopup();
+            Assert.Equal(7, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+        }
+    }
+
+    [Fact]
     public void A_product_without_an_in_game_price_is_not_sold_and_grants_nothing()
     {
         using var rig = new LobbyRig();
