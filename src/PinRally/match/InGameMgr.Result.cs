@@ -86,13 +86,12 @@ public partial class InGameMgr
         if ((DateTime.UtcNow - beforeTime).TotalSeconds > APP_DROP_LIMIT)
         {
             Log.Info("InGameMgr - away from the match too long, it is given up");
-            if (NetworkMgr.Exists)
-                NetworkMgr.Instance.ShowMatchOverNotice(900000579, () =>
-                {
-                    if (m_bFinish) return;
-                    m_bFinish = true;
-                    StartCoroutine(CoShowResult(E_GAME_MODE.VERSUS, E_STAGE_CLEAR_TYPE.FAIL, 0.5f));
-                });
+            NetworkMgr.Instance.ShowMatchOverNotice(900000579, () =>
+            {
+                if (m_bFinish) return;
+                m_bFinish = true;
+                StartCoroutine(CoShowResult(E_GAME_MODE.VERSUS, E_STAGE_CLEAR_TYPE.FAIL, 0.5f));
+            });
             return;
         }
         isPause = false;

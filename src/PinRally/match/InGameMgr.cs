@@ -280,9 +280,9 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
     }
 
     /// <summary>The application went to the background or came back: a running match checks how long it was away.</summary>
-    private void OnAppPause(bool pause)
+    private static void OnAppPause(bool pause)
     {
-        if (m_bPlayingGame && !m_bFinish) CheckAppDrop(pause);
+        if (Exists && Instance.m_bPlayingGame && !Instance.m_bFinish) Instance.CheckAppDrop(pause);
     }
 
     public void Pause() => isPause = true;

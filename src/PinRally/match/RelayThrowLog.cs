@@ -72,7 +72,7 @@ public class RelayThrowLog
     {
         Awaiting = true;
         m_iSkip = 0;
-        if (m_fnLinkUp()) m_fnRaise(Packet_ThrowSync, NetworkMgr.Instance.GetPacket(new Packet_ThrowSync(Received, askBack)));
+        if (m_fnLinkUp()) m_fnRaise(Packet_ThrowSync, NetworkMgr.GetPacketText(new Packet_ThrowSync(Received, askBack)));
     }
 
     /// <summary>The rival says how much of this side's stream it has: the rest goes again, behind a marker.</summary>
@@ -81,7 +81,7 @@ public class RelayThrowLog
         if (sender != RivalActor) return;
         int start = Math.Clamp(p.have, 0, m_lstSent.Count);
         if (p.have != start) Log.Warning("RelayThrowLog - the rival claims " + p.have + " throw events of " + m_lstSent.Count);
-        m_fnRaise(Packet_ThrowResend, NetworkMgr.Instance.GetPacket(new Packet_IntSignal(start)));
+        m_fnRaise(Packet_ThrowResend, NetworkMgr.GetPacketText(new Packet_IntSignal(start)));
         for (int i = start; i < m_lstSent.Count; i++) m_fnRaise(m_lstSent[i].Code, m_lstSent[i].Payload);
         Log.Info("RelayThrowLog - sent the rival " + (m_lstSent.Count - start) + " throw events again");
         if (p.askBack && !Awaiting) BeginResync(false);

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using PinRally.Server.Hosting;
-
 namespace PinRally.Tests.match;
 
 /// <summary>
@@ -8,81 +5,27 @@ namespace PinRally.Tests.match;
 /// server of this process (free ports): they meet on the relay, play each other with the computer's logic at
 /// each side, both finish and print the same frame sheet.
 /// </summary>
-public sealed class RelayLeagueMatchTests : IDisposable
+public sealed class RelayLeagueMatchTests
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "pinrally-relay-league-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-
-    private Process Start(Uri server, string profile, int seed)
-    {
-        string data = Path.Combine(_root, profile);
-        Directory.CreateDirectory(data);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PinRally.dll"));
-        foreach (string a in new[] { "--headless", "--stage", "502100001", "--auto", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--server", server.ToString().TrimEnd('/'), "--profile", profile })
-            psi.ArgumentList.Add(a);
-        psi.Environment["PINRALLY_DATA"] = data;
-        return Process.Start(psi)!;
-    }
-
-    /// <summary>The score lines of a printed sheet, each player's two lines with the name taken off, in name order.</summary>
-    internal static List<string> Sheet(string output)
-    {
-        var lines = output.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
-        int at = lines.FindLastIndex(l => l.StartsWith("stage ", StringComparison.Ordinal));
-        Assert.True(at >= 0, "no frame sheet in:\n" + output);
-        var players = new List<(string Name, string Rolls, string Totals)>();
-        for (int i = at + 1; i + 1 < lines.Count && lines[i].Length > 12 && !lines[i].StartsWith("result", StringComparison.Ordinal); i += 2)
-            players.Add((lines[i][..12].Trim().TrimEnd('*'), lines[i][12..], lines[i + 1][12..]));
-        return players.OrderBy(p => p.Name, StringComparer.Ordinal).SelectMany(p => new[] { p.Name + p.Rolls, p.Totals }).ToList();
-    }
-
-    private static string Result(string output) =>
-        output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal)) ?? "";
-
     [Fact]
     public async Task Two_players_meet_on_the_relay_and_both_finish_with_the_same_sheet()
     {
-        var settings = new ServerSettings { HttpPort = 0, RelayPort = 0, DataFolder = Path.Combine(_root, "server") };
-        Directory.CreateDirectory(settings.DataFolder);
-        var host = await ServerHost.StartAsync(settings);
-        try
-        {
-            using var a = Start(host.HttpUri, "A", 3);
-            using var b = Start(host.HttpUri, "B", 11);
-            var outA = a.StandardOutput.ReadToEndAsync();
-            var outB = b.StandardOutput.ReadToEndAsync();
-            var errA = a.StandardError.ReadToEndAsync();
-            var errB = b.StandardError.ReadToEndAsync();
-            foreach (var p in new[] { a, b })
-                if (!p.WaitForExit(TimeSpan.FromSeconds(240)))
-                {
-                    a.Kill(entireProcessTree: true);
-                    b.Kill(entireProcessTree: true);
-                    Assert.Fail("a relay match did not end");
-                }
-            string oa = await outA, ob = await outB;
-            Assert.True(a.ExitCode == 0, "A failed:\n" + oa + await errA);
-            Assert.True(b.ExitCode == 0, "B failed:\n" + ob + await errB);
-            Assert.Contains("rival found", oa);
-            Assert.Contains("rival found", ob);
-            var sheetA = Sheet(oa);
-            var sheetB = Sheet(ob);
-            Assert.Equal(4, sheetA.Count);
-            Assert.Equal(sheetA, sheetB);
-            // Each screen records its own side of the one result: a win on one is a loss on the other.
-            string ra = Result(oa), rb = Result(ob);
-            var pairs = new[] { ("result CLEAR", "result FAIL"), ("result FAIL", "result CLEAR"), ("result DRAW", "result DRAW") };
-            Assert.Contains((ra, rb), pairs);
-        }
-        finally
-        {
-            await host.StopAsync();
-        }
+        await using var rig = await RelayMatchRig.StartAsync();
+        var a = rig.Start("A", 3);
+        var b = rig.Start("B", 11);
+        bool endedA = await a.Finish(TimeSpan.FromSeconds(240));
+        bool endedB = await b.Finish(TimeSpan.FromSeconds(60));
+        Assert.True(endedA && endedB, "a relay match did not end:\n" + a.Describe("A") + b.Describe("B"));
+        string oa = a.Output, ob = b.Output;
+        Assert.True(a.Process.ExitCode == 0, a.Describe("A"));
+        Assert.True(b.Process.ExitCode == 0, b.Describe("B"));
+        Assert.Contains("rival found", oa);
+        Assert.Contains("rival found", ob);
+        var sheetA = RelayMatchRig.Sheet(oa);
+        var sheetB = RelayMatchRig.Sheet(ob);
+        Assert.Equal(4, sheetA.Count);
+        Assert.Equal(sheetA, sheetB);
+        // Each screen records its own side of the one result: a win on one is a loss on the other.
+        Assert.Contains((RelayMatchRig.Result(oa), RelayMatchRig.Result(ob)), RelayMatchRig.OneResult);
     }
 }

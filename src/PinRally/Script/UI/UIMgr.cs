@@ -66,9 +66,9 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
     }
 
     /// <summary>Quitting from the lobby writes every player record; the matches and pop-ups save what they change.</summary>
-    private void OnQuit()
+    private static void OnQuit()
     {
-        if (_currentUI is UI_Lobby && CommonData.Exists) CommonData.Instance.SaveAllData();
+        if (Exists && Instance._currentUI is UI_Lobby && CommonData.Exists) CommonData.Instance.SaveAllData();
     }
 
     /// <summary>The device back key (Escape): the lobby once its tutorials are done, and the match scenes, where it offers to leave.</summary>
