@@ -49,7 +49,13 @@ public class MatchWatcher : Component
         var room = NetworkMgr.Instance.Client?.Room;
         bool away = room != null && room.Players.TryGetValue(log.RivalActor, out var rival) && rival.IsInactive;
         double now = NetworkMgr.RealSeconds;
-        if (away) { m_bWasAway = true; m_dSeenBack = -1; return true; }
+        if (away)
+        {
+            if (!m_bWasAway) Log.Info("MatchWatcher - the match is over; waiting for the rival to come back for its last throws");
+            m_bWasAway = true;
+            m_dSeenBack = -1;
+            return true;
+        }
         if (!m_bWasAway) return false;
         // Once back, the rival asks for what it missed at once; a moment more lets the answer go out.
         if (m_dSeenBack < 0) m_dSeenBack = now;

@@ -13,12 +13,7 @@ public sealed class RelayLeagueMatchTests
         await using var rig = await RelayMatchRig.StartAsync();
         var a = rig.Start("A", 3);
         var b = rig.Start("B", 11);
-        bool endedA = await a.Finish(TimeSpan.FromSeconds(240));
-        bool endedB = await b.Finish(TimeSpan.FromSeconds(60));
-        Assert.True(endedA && endedB, "a relay match did not end:\n" + a.Describe("A") + b.Describe("B"));
-        string oa = a.Output, ob = b.Output;
-        Assert.True(a.Process.ExitCode == 0, a.Describe("A"));
-        Assert.True(b.Process.ExitCode == 0, b.Describe("B"));
+        var (oa, ob) = await RelayMatchRig.FinishBoth(a, b);
         Assert.Contains("rival found", oa);
         Assert.Contains("rival found", ob);
         var sheetA = RelayMatchRig.Sheet(oa);

@@ -52,6 +52,17 @@ internal sealed class RelayMatchRig : IAsyncDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    /// <summary>Waits for both runs of one match to end; each must have ended well. Gives their outputs.</summary>
+    public static async Task<(string A, string B)> FinishBoth(GameRun a, GameRun b)
+    {
+        bool endedA = await a.Finish(TimeSpan.FromSeconds(240));
+        bool endedB = await b.Finish(TimeSpan.FromSeconds(60));
+        Assert.True(endedA && endedB, "a relay match did not end:\n" + a.Describe("A") + b.Describe("B"));
+        Assert.True(a.Process.ExitCode == 0, a.Describe("A"));
+        Assert.True(b.Process.ExitCode == 0, b.Describe("B"));
+        return (a.Output, b.Output);
+    }
+
     /// <summary>The score lines of a printed sheet, each player's two lines with the name taken off, in name order.</summary>
     public static List<string> Sheet(string output)
     {

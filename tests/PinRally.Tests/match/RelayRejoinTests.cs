@@ -12,23 +12,19 @@ public sealed class RelayRejoinTests
         await using var rig = await RelayMatchRig.StartAsync();
         // Each loses its connection once and stays off the relay for 4 s: long enough for the other's waiting
         // notice, short of the 10 s after which the other would be handed the match. B drops just after its own
-        // third throw (what it sends meanwhile must reach A later); A drops just after B's sixth throw has come
+        // third throw (what it sends meanwhile must reach A later); A drops just after B's fifth throw has come
         // in (what B sends meanwhile must reach A later).
-        var a = rig.Start("A", 3, new Dictionary<string, string> { [RelayDropDrill.ENV] = "r6:4" });
+        var a = rig.Start("A", 3, new Dictionary<string, string> { [RelayDropDrill.ENV] = "r5:4" });
         var b = rig.Start("B", 11, new Dictionary<string, string> { [RelayDropDrill.ENV] = "3:4" });
-        bool endedA = await a.Finish(TimeSpan.FromSeconds(240));
-        bool endedB = await b.Finish(TimeSpan.FromSeconds(60));
-        Assert.True(endedA && endedB, "a relay match did not end:\n" + a.Describe("A") + b.Describe("B"));
-        string oa = a.Output, ob = b.Output;
-        Assert.True(a.Process.ExitCode == 0, a.Describe("A"));
-        Assert.True(b.Process.ExitCode == 0, b.Describe("B"));
+        var (oa, ob) = await RelayMatchRig.FinishBoth(a, b);
         Assert.Contains("rival found", oa);
         foreach (string o in new[] { oa, ob })
         {
             Assert.Contains("RelayDropDrill - dropping the connection", o);
             Assert.Contains("reconnected to the match", o);
         }
-        Assert.DoesNotContain("rival has left", oa + ob);
+        string both = a.Describe("A") + b.Describe("B");
+        Assert.False((oa + ob).Contains("rival has left", StringComparison.Ordinal), both);
         // B sent again, once for each drop, the throw events the dropped side had missed.
         Assert.True(System.Text.RegularExpressions.Regex.Matches(ob, "sent the rival [1-9][0-9]* throw events again").Count >= 2, b.Describe("B"));
         var sheetA = RelayMatchRig.Sheet(oa);

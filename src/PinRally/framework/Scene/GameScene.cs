@@ -80,6 +80,14 @@ public class GameScene : Scene
         MatchCamera.SetPose(pos, rot);
     }
 
+    /// <summary>Leaving a league match leaves the relay too (the result only marks the match finished on it).</summary>
+    public override void OnLeave()
+    {
+        if (MatchContext.GameMode == E_GAME_MODE.VERSUS && NetworkMgr.Exists && NetworkMgr.Instance.Client is { IsConnected: true })
+            NetworkMgr.Instance.Disconnect();
+        base.OnLeave();
+    }
+
     public override void OnUnLoad()
     {
         base.OnUnLoad();
