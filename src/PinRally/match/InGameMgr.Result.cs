@@ -98,11 +98,4 @@ public partial class InGameMgr
         if (IsRelayLinkUp) NetworkMgr.Instance.SendEventMessage(NetworkMgr.Packet_RivalAppDrop_Comback, null, NetworkMgr.RECEIVER_OTHERS, NetworkMgr.CACHE_DO_NOT);
     }
 
-    public void SendRemovePinObject() { }
-
-    /// <summary>After a rejoin, or when the rejoined rival asks: the rival's screen resets its match display.</summary>
-    public void SendReconnectObjectsInfo()
-    {
-        if (IsRelayLinkUp) NetworkMgr.Instance.SendEventMessage(NetworkMgr.Packet_UI_RESET, null, NetworkMgr.RECEIVER_OTHERS, NetworkMgr.CACHE_DO_NOT);
-    }
 }

@@ -210,10 +210,11 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
         EndRelayMatch();
         if (NetworkMgr.Exists) NetworkMgr.Instance.roomName = "";
         ObjectReset();
-        foreach (var o in lst_StageObstacle) if (o.IsAlive) GameObject.Destroy(o.gameObject);
+        foreach (var o in lst_StageObstacle) MatchObjects.Remove(o);
         lst_StageObstacle.Clear();
         foreach (var o in lst_ItemObstacle) o.Terminate();
         lst_ItemObstacle.Clear();
+        if (CharacterMgr.Exists) CharacterMgr.Instance.ClearMatchObjects();
         m_dicUsingItem.Clear();
         m_bItemLock = false;
         GameReset();

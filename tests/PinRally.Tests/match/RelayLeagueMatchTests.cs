@@ -7,6 +7,15 @@ namespace PinRally.Tests.match;
 /// </summary>
 public sealed class RelayLeagueMatchTests
 {
+    /// <summary>The balls, pins and obstacles a screen printed it shared with the rival ("shared") or took from it ("seen").</summary>
+    internal static int[] Objects(string output, string what)
+    {
+        string line = output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("relay objects " + what + ":", StringComparison.Ordinal)) ?? "";
+        Assert.True(line.Length > 0, "no relay object report in:\n" + output);
+        var words = line.Split(' ');
+        return new[] { "balls", "pins", "obstacles" }.Select(k => int.Parse(words[Array.IndexOf(words, k) + 1], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    }
+
     [Fact]
     public async Task Two_players_meet_on_the_relay_and_both_finish_with_the_same_sheet()
     {
@@ -22,5 +31,10 @@ public sealed class RelayLeagueMatchTests
         Assert.Equal(sheetA, sheetB);
         // Each screen records its own side of the one result: a win on one is a loss on the other.
         Assert.Contains((RelayMatchRig.Result(oa), RelayMatchRig.Result(ob)), RelayMatchRig.OneResult);
+        // The rival's balls and pins reached each screen as copies: everything one shared, the other took.
+        Assert.Equal(Objects(oa, "shared"), Objects(ob, "seen"));
+        Assert.Equal(Objects(ob, "shared"), Objects(oa, "seen"));
+        Assert.True(Objects(oa, "shared")[1] >= 10 && Objects(ob, "shared")[1] >= 10, "each screen racks at least one frame of pins");
+        Assert.True(Objects(oa, "shared")[0] >= 1 && Objects(ob, "shared")[0] >= 1, "each screen rolls at least one ball");
     }
 }
