@@ -63,24 +63,11 @@ internal sealed class RelayMatchRig : IAsyncDisposable
         return (a.Output, b.Output);
     }
 
-    /// <summary>The score lines of a printed sheet, each player's two lines with the name taken off, in name order.</summary>
-    public static List<string> Sheet(string output)
-    {
-        var lines = output.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
-        int at = lines.FindLastIndex(l => l.StartsWith("stage ", StringComparison.Ordinal));
-        Assert.True(at >= 0, "no frame sheet in:\n" + output);
-        var players = new List<(string Name, string Rolls, string Totals)>();
-        for (int i = at + 1; i + 1 < lines.Count && lines[i].Length > 12 && !lines[i].StartsWith("result", StringComparison.Ordinal); i += 2)
-            players.Add((lines[i][..12].Trim().TrimEnd('*'), lines[i][12..], lines[i + 1][12..]));
-        return players.OrderBy(p => p.Name, StringComparer.Ordinal).SelectMany(p => new[] { p.Name + p.Rolls, p.Totals }).ToList();
-    }
+    public static List<string> Sheet(string output) => RelayLeagueMatchTests.Sheet(output);
 
-    public static string Result(string output) =>
-        output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal)) ?? "";
+    public static string Result(string output) => TestSupport.GamePair.Result(output);
 
-    /// <summary>Both ends of one result: a win on one screen is a loss on the other, or both drew.</summary>
-    public static readonly (string, string)[] OneResult =
-        [("result CLEAR", "result FAIL"), ("result FAIL", "result CLEAR"), ("result DRAW", "result DRAW")];
+    public static (string, string)[] OneResult => TestSupport.GamePair.OneResult;
 }
 
 /// <summary>A running game process with its output gathered line by line.</summary>

@@ -64,8 +64,7 @@ public class UIPopup_Finish_PVP : UIPopupBase
     public void InitWindow(E_STAGE_CLEAR_TYPE clear, bool giveup)
     {
         if (InGameMgr.Exists) InGameMgr.Instance.m_bFinish = true;
-        // The match is over on the relay, but the room stays until the match scene is left: a rival that is
-        // rejoining can still fetch the last throws it missed.
+        // The match is over for the relay: later traffic is ignored; the link itself goes when the match scene is left.
         NetworkMgr.Instance.SetFinishGame();
         var players = InGameMgr.Exists ? InGameMgr.Instance.GetUserInfo() : new List<UserInfo>();
         var local = GetLocalUser(players);
