@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace PinRally;
 
@@ -23,34 +24,27 @@ public class KDataRow : BaseData
     /// <summary>An integer column.</summary>
     public void GetData(out int nValue, string name)
     {
-        _GetData(out string text, name);
-        nValue = ParseInt(text, name, -1);
+        nValue = ParseInt(ColumnText(name), name, -1);
         if (name == "index") RowIndex = nValue;
     }
 
     /// <summary>A float column.</summary>
-    public void GetData(out float fValue, string name)
-    {
-        _GetData(out string text, name);
-        fValue = ParseFloat(text, name, -1);
-    }
+    public void GetData(out float fValue, string name) => fValue = ParseFloat(ColumnText(name), name, -1);
 
     /// <summary>An integer array column of exactly <paramref name="destSize"/> entries.</summary>
     public void GetArrayData(out int[] nValue, int destSize, string name)
     {
+        TableNode? entry = ArrayColumn(destSize, name);
         nValue = new int[destSize];
-        var texts = new string[destSize];
-        _GetArrayData(texts, destSize, name);
-        for (int i = 0; i < destSize; i++) nValue[i] = ParseInt(texts[i], name, i);
+        for (int i = 0; i < destSize; i++, entry = entry!.NextSibling) nValue[i] = ParseInt(entry!.TrimmedText(), name, i);
     }
 
     /// <summary>A float array column of exactly <paramref name="destSize"/> entries.</summary>
     public void GetArrayData(out float[] fValue, int destSize, string name)
     {
+        TableNode? entry = ArrayColumn(destSize, name);
         fValue = new float[destSize];
-        var texts = new string[destSize];
-        _GetArrayData(texts, destSize, name);
-        for (int i = 0; i < destSize; i++) fValue[i] = ParseFloat(texts[i], name, i);
+        for (int i = 0; i < destSize; i++, entry = entry!.NextSibling) fValue[i] = ParseFloat(entry!.TrimmedText(), name, i);
     }
 
     /// <summary>An integer column whose value must lie between <paramref name="min"/> and <paramref name="max"/>.</summary>
@@ -96,9 +90,17 @@ public class KDataRow : BaseData
     }
 
     /// <summary>Reads an integer by the table number rules; <paramref name="entry"/> is the array position or -1.</summary>
-    public static int ParseInt(string text, string column, int entry)
+    public static int ParseInt(string text, string column, int entry) => ParseInt(text.AsSpan(), column, entry);
+
+    /// <summary>Reads a float by the table number rules (the nearest 32-bit float).</summary>
+    public static float ParseFloat(string text, string column, int entry) => ParseFloat(text.AsSpan(), column, entry);
+
+    /// <summary>Reads an integer by the table number rules from trimmed text.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static int ParseInt(ReadOnlySpan<char> text, string column, int entry)
     {
         if (text.Length == 0) return 0;
+        if (TableNumber.TryPlainInt(text, out int plain)) return plain;
         try { return int.Parse(text, Styles, CultureInfo.InvariantCulture); }
         catch (FormatException ex)
         {
@@ -110,10 +112,12 @@ public class KDataRow : BaseData
         }
     }
 
-    /// <summary>Reads a float by the table number rules (the nearest 32-bit float).</summary>
-    public static float ParseFloat(string text, string column, int entry)
+    /// <summary>Reads a float by the table number rules from trimmed text.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float ParseFloat(ReadOnlySpan<char> text, string column, int entry)
     {
         if (text.Length == 0) return 0f;
+        if (TableNumber.TryPlainFloat(text, out float plain)) return plain;
         float value;
         try { value = float.Parse(text, Styles, CultureInfo.InvariantCulture); }
         catch (FormatException ex)
@@ -127,7 +131,7 @@ public class KDataRow : BaseData
         if (float.IsFinite(value)) return value;
         // The platform reads "NaN" and "Infinity" and rounds huge numbers to infinity; a table value is always a
         // finite number (a NaN mass or scale would spread through the whole physics step).
-        if (text.Any(char.IsAsciiDigit))
+        if (text.ContainsAnyInRange('0', '9'))
             throw new TableFormatException(E_TABLE_ERROR.NUMBER_OVERFLOW, column, $"{Where(entry)}\"{text}\" is beyond the 32-bit float range",
                 new OverflowException());
         throw new TableFormatException(E_TABLE_ERROR.NUMBER_FORMAT, column, $"{Where(entry)}\"{text}\" is not a number", new FormatException());

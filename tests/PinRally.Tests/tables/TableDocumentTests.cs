@@ -152,6 +152,12 @@ public class TableDocumentTests
             c => { var r = c.Find(3)!; Assert.Equal(9, r.m_nCount); Assert.Equal(2f, r.m_fRatio); Assert.Equal("x", r.m_szLabels[0]); }
         },
         {
+            "a column repeated before and after the one read ahead of it",
+            "<t><data><row><Count>7</Count><index>1</index><Ratio>0.5</Ratio><Name>n</Name><Values>" + ProbeXml.FourValues + "</Values><Weights>" +
+            ProbeXml.ThreeWeights + "</Weights><Labels>" + ProbeXml.TwoLabels + "</Labels><Count>9</Count></row></data></t>",
+            c => Assert.Equal(7, c.Find(1)!.m_nCount)
+        },
+        {
             "first element of a repeated column counts",
             ProbeXml.Doc(ProbeXml.Row(extra: "<Count>99</Count>")), c => Assert.Equal(5, c.Find(1)!.m_nCount)
         },
