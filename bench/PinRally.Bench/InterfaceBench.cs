@@ -29,7 +29,7 @@ internal static class InterfaceBench
         UISystem.Attach(host);
 
         // The reference: the same interface frame with nothing on the canvas.
-        var empty = new Samples();
+        var empty = new Samples(frames);
         long emptyGc = FrameLoop(frames, empty);
 
         var build = Stopwatch.StartNew();
@@ -45,7 +45,7 @@ internal static class InterfaceBench
         for (int i = 0; i < 6; i++) UIMgr.Instance.CreateUIObject("Prefabs/UI/UIParts/btn_IngameBall", group);
         int nodes = hud.UIROOT!.GetComponentsInChildren<RectTransform>(true).Count;
 
-        var busy = new Samples();
+        var busy = new Samples(frames);
         long perFrame = FrameLoop(frames, busy);
 
         Console.WriteLine($"match display: {nodes} nodes, layout build {buildMs:0.00} ms");

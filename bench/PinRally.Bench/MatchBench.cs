@@ -51,6 +51,8 @@ internal static class MatchBench
     {
         DirectStageLaunch.FrameCountOverride = 10;
         var speedUps = new List<double>();
+        var limits = new List<double>();
+        double libraryShare = 0, physicsShare = 0;
         double firstSpeedUp = 0, firstWall = 0;
         bool allFinished = true;
         // Seed 0 is the first match after launch (the code still compiling): reported apart, not counted.
@@ -62,6 +64,8 @@ internal static class MatchBench
             bool done = host.StepUntil(() => InGameMgr.Exists && InGameMgr.Instance.LastResult != null, 30 * 60 * 30);
             double wall = sw.Elapsed.TotalSeconds;
             double simulated = Time.time;
+            var physics = PhysicsWorld.Current;
+            double librarySeconds = physics.LibraryTicks / (double)Stopwatch.Frequency, physicsSeconds = physics.StepTicks / (double)Stopwatch.Frequency;
             var rule = InGameMgr.Instance.m_cRule;
             string totals = rule == null ? "-" : string.Join(" vs ", rule.GetUserInfo().Select(u => BowlingRule.GetTotal(rule.GetUserScore(u))));
             allFinished &= done;
@@ -69,15 +73,25 @@ internal static class MatchBench
             try { Directory.Delete(dir, true); } catch (IOException) { }
             if (seed == 0) { firstSpeedUp = simulated / Math.Max(wall, 1e-6); firstWall = wall; continue; }
             speedUps.Add(simulated / Math.Max(wall, 1e-6));
+            limits.Add(simulated / Math.Max(librarySeconds, 1e-6));
+            libraryShare += librarySeconds / wall / seeds;
+            physicsShare += physicsSeconds / wall / seeds;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "seed {0}: {1}, {2:0.0} s of play in {3:0.000} s ({4:0}x real time), totals {5}",
-                seed, done ? "finished " + InGameMgr.Instance.LastResult : "NOT FINISHED", simulated, wall, speedUps[^1], totals));
+                "seed {0}: {1}, {2:0.0} s of play in {3:0.000} s ({4:0}x real time), totals {5}; physics {6:0.000} s, {7:0.000} s of it in the library",
+                seed, done ? "finished " + InGameMgr.Instance.LastResult : "NOT FINISHED", simulated, wall, speedUps[^1], totals, physicsSeconds, librarySeconds));
         }
         DirectStageLaunch.FrameCountOverride = 0;
         double worst = speedUps.Min(), median = speedUps.OrderBy(x => x).ElementAt(speedUps.Count / 2);
+        double limit = limits.OrderBy(x => x).ElementAt(limits.Count / 2);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "headless 10-frame match: median {0:0}x, worst {1:0}x real time (goal {2:0}x or better): {3}",
             median, worst, GoalSpeedUp, median >= GoalSpeedUp && allFinished ? "met" : "NOT met"));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "  where the time goes: the physics library's steps {0:0} %, the game's side of the physics step {1:0} %, everything else {2:0} %",
+            libraryShare * 100, (physicsShare - libraryShare) * 100, (1 - physicsShare) * 100));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "  reference, the same matches' library steps alone (the game's own work free): median {0:0}x real time\n  ratio (limit / figure): {1:0.00}x",
+            limit, Samples.Ratio(limit, median)));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "first match after launch (seed 0, {0:0.000} s): {1:0}x real time\n  reference, steady matches: median {2:0}x\n  ratio (steady / first): {3:0.00}x slower when first",
             firstWall, firstSpeedUp, median, Samples.Ratio(median, firstSpeedUp)));

@@ -8,7 +8,12 @@ namespace PinRally.Bench;
 /// </summary>
 internal sealed class Samples
 {
-    private readonly List<double> _values = new();
+    private readonly List<double> _values;
+
+    public Samples() => _values = new();
+
+    /// <summary>Room for this many samples up front, so adding them allocates nothing while a loop is measured.</summary>
+    public Samples(int capacity) => _values = new(capacity);
 
     public int Count => _values.Count;
 

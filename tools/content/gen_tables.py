@@ -1316,8 +1316,9 @@ tutorial(TUT_INGAME, 2, 6, "Now tap to switch to a curve throw.", "Tippe jetzt, 
 tutorial(TUT_INGAME, 2, 7, "A curve ball swings out and comes back to its target. Tap to go on.",
          "Eine Kurvenkugel schwingt aus und kehrt zu ihrem Ziel zurück. Tippe, um weiterzumachen.", TOUCH)
 tutorial(TUT_INGAME, 2, 8, "Put your finger on the ball.", "Lege deinen Finger auf die Kugel.", ANIMATION_TOUCH)
-tutorial(TUT_INGAME, 2, 9, "Pull back and to the side to aim the curve around the crate.",
-         "Zieh zurück und zur Seite, um die Kurve um die Kiste zu zielen.", DRAG_HORIZONTAL, back=1)
+# A drag that starts sideways slides the ball instead of pulling it, so the pull must come first.
+tutorial(TUT_INGAME, 2, 9, "Pull straight back first, then to the side, to aim the curve around the crate.",
+         "Zieh erst gerade zurück, dann zur Seite, um die Kurve um die Kiste zu zielen.", DRAG_HORIZONTAL, back=1)
 tutorial(TUT_INGAME, 2, 10, "Stop the needle in the middle and let go!",
          "Stoppe die Nadel in der Mitte und lass los!", DRAG_VERTICAL, back=2)
 # Shown as the ball leaves the hand, before it is known where it goes.

@@ -23,6 +23,11 @@ public sealed class SceneWorld
 
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _components = new();
+    // The same components, in the same order, split by the steps they take and whether they have started:
+    // a frame then walks only those with work to do rather than every component of the scene.
+    private readonly List<Component> _fixedSteppers = new(), _updaters = new(), _lateUpdaters = new(), _guiDrawers = new();
+    private readonly List<Component> _unstarted = new();
+    private static readonly Predicate<Component> s_started = c => c.Started;
     private readonly List<Component> _pendingAdd = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
@@ -48,14 +53,38 @@ public sealed class SceneWorld
     internal void Register(Component c)
     {
         c.ComputeSteps();
-        if (_iterating) _pendingAdd.Add(c); else _components.Add(c);
+        if (_iterating) _pendingAdd.Add(c); else Track(c);
+    }
+
+    private void Track(Component c)
+    {
+        _components.Add(c);
+        if (!c.Started) _unstarted.Add(c);
+        if ((c.Steps & StepMask.Fixed) != 0) _fixedSteppers.Add(c);
+        if ((c.Steps & StepMask.Update) != 0) _updaters.Add(c);
+        if ((c.Steps & StepMask.Late) != 0) _lateUpdaters.Add(c);
+        if ((c.Steps & StepMask.Gui) != 0) _guiDrawers.Add(c);
     }
 
     internal void Unregister(Component c)
     {
         _components.Remove(c);
         _pendingAdd.Remove(c);
+        _unstarted.Remove(c);
+        if ((c.Steps & StepMask.Fixed) != 0) _fixedSteppers.Remove(c);
+        if ((c.Steps & StepMask.Update) != 0) _updaters.Remove(c);
+        if ((c.Steps & StepMask.Late) != 0) _lateUpdaters.Remove(c);
+        if ((c.Steps & StepMask.Gui) != 0) _guiDrawers.Remove(c);
     }
+
+    private List<Component> Stepping(StepMask need) => need switch
+    {
+        StepMask.Fixed => _fixedSteppers,
+        StepMask.Update => _updaters,
+        StepMask.Late => _lateUpdaters,
+        StepMask.Gui => _guiDrawers,
+        _ => _components,
+    };
 
     internal void QueueDestroy(GameObject go) => _destroyQueue.Add(go);
     internal void QueueDestroy(Component c) => _componentDestroyQueue.Add(c);
@@ -63,22 +92,22 @@ public sealed class SceneWorld
     private void FlushPending()
     {
         if (_pendingAdd.Count == 0) return;
-        _components.AddRange(_pendingAdd);
+        foreach (var c in _pendingAdd) Track(c);
         _pendingAdd.Clear();
     }
 
     private void Each(Action<Component> step, StepMask need)
     {
         FlushPending();
+        var list = Stepping(need);
         _iterating = true;
         try
         {
             // Index loop: components added meanwhile wait in _pendingAdd for the next pass.
-            for (int i = 0; i < _components.Count; i++)
+            for (int i = 0; i < list.Count; i++)
             {
-                var c = _components[i];
+                var c = list[i];
                 if (!c.isActiveAndEnabled) continue;
-                if (need != StepMask.None && (c.Steps & need) == 0) continue;
                 try { step(c); }
                 catch (Exception ex) { Log.Error($"{c.GetType().Name} ({c.name}) - {ex}"); }
             }
@@ -92,13 +121,14 @@ public sealed class SceneWorld
         for (int guard = 0; guard < 8; guard++)
         {
             FlushPending();
+            if (_unstarted.Count == 0) break;
             bool any = false;
             _iterating = true;
             try
             {
-                for (int i = 0; i < _components.Count; i++)
+                for (int i = 0; i < _unstarted.Count; i++)
                 {
-                    var c = _components[i];
+                    var c = _unstarted[i];
                     if (c.Started || !c.isActiveAndEnabled) continue;
                     c.Started = true;
                     any = true;
@@ -107,6 +137,7 @@ public sealed class SceneWorld
                 }
             }
             finally { _iterating = false; }
+            if (any) _unstarted.RemoveAll(s_started);
             if (!any || _pendingAdd.Count == 0) break;
         }
     }

@@ -18,6 +18,10 @@ public sealed class GameHost : IDisposable
 
     private readonly List<RenderPass> _passes = new();
     private readonly List<Action> _frameHooks = new();
+    // What a frame runs: copies made when a pass or hook is added or removed, so one may change the lists
+    // mid-frame and the frame itself copies nothing.
+    private RenderPass[] _passesToRun = Array.Empty<RenderPass>();
+    private Action[] _hooksToRun = Array.Empty<Action>();
     private float _accumulator;
     private bool _quitNotified;
 
@@ -54,12 +58,21 @@ public sealed class GameHost : IDisposable
         _passes.RemoveAll(p => p.Name == pass.Name);
         _passes.Add(pass);
         _passes.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _passesToRun = _passes.ToArray();
     }
 
-    public void RemoveRenderPass(string name) => _passes.RemoveAll(p => p.Name == name);
+    public void RemoveRenderPass(string name)
+    {
+        _passes.RemoveAll(p => p.Name == name);
+        _passesToRun = _passes.ToArray();
+    }
 
     /// <summary>Work run at the start of every frame, before the per-frame steps (managers' per-frame pumps).</summary>
-    public void AddFrameHook(Action hook) => _frameHooks.Add(hook);
+    public void AddFrameHook(Action hook)
+    {
+        _frameHooks.Add(hook);
+        _hooksToRun = _frameHooks.ToArray();
+    }
 
     /// <summary>Runs frames until the frame limit, a window close or a quit request.</summary>
     public void Run()
@@ -109,14 +122,14 @@ public sealed class GameHost : IDisposable
         Window.PumpInput();
 
         MainThreadQueue.Drain();
-        foreach (var hook in _frameHooks.ToArray())
+        foreach (var hook in _hooksToRun)
         {
             try { hook(); } catch (Exception ex) { Log.Error($"GameHost frame hook - {ex}"); }
         }
         World.UpdateStep();
         Window.PumpInput();
 
-        foreach (var pass in _passes.ToArray())
+        foreach (var pass in _passesToRun)
         {
             try { pass.Draw(); } catch (Exception ex) { Log.Error($"GameHost pass {pass.Name} - {ex}"); }
             Window.PumpInput();

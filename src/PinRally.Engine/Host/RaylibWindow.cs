@@ -8,7 +8,8 @@ namespace PinRally.Engine.Host;
 /// A real window through raylib: portrait like the phone, resizable, Escape never closes it. The window keeps
 /// its own frame pace and reads the window's events every millisecond or so while it waits for the next frame
 /// (and once more between the game's steps and its drawing), so each press and release is seen and queued in
-/// order even when a click is shorter than a frame.
+/// order even when a click is shorter than a frame. Where it can, it also hears each mouse-button event as it
+/// comes, so a press and release delivered together (a click with no hold) still count as two.
 /// </summary>
 public sealed class RaylibWindow : IGameWindow, IInputSource
 {
@@ -24,6 +25,7 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private double _frameStart, _frameTime = 1.0 / 30.0;
     private readonly bool _paced;
+    private readonly bool _buttonsHeard;
 
     public RaylibWindow(int width, int height, string title, bool paced = true)
     {
@@ -35,6 +37,16 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         Raylib.SetTargetFPS(0);
         _paced = paced;
         _frameStart = _clock.Elapsed.TotalSeconds;
+        _buttonsHeard = GlfwButtonHook.TryInstall(OnButton, out var why);
+        if (!_buttonsHeard) Core.Log.Warning("Input: mouse buttons read per poll only (" + why + ")");
+    }
+
+    /// <summary>A left-button press or release as it arrives, before raylib folds it into its state.</summary>
+    private void OnButton(int button, bool down)
+    {
+        if (button != (int)MouseButton.Left || down == _lastDown) return;
+        _lastDown = down;
+        _changes.Enqueue(new PointerChange(down, Raylib.GetMousePosition()));
     }
 
     public bool IsHeadless => false;
@@ -71,7 +83,7 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     private void Record()
     {
         bool down = LivePointerDown();
-        if (down != _lastDown)
+        if (!_buttonsHeard && down != _lastDown)
         {
             _lastDown = down;
             _changes.Enqueue(new PointerChange(down, LivePointerPosition()));
@@ -122,7 +134,11 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         }
     }
 
-    public void Dispose() => Raylib.CloseWindow();
+    public void Dispose()
+    {
+        GlfwButtonHook.Forget();
+        Raylib.CloseWindow();
+    }
 
     private static Dictionary<KeyCode, KeyboardKey> BuildKeyMap()
     {

@@ -44,7 +44,7 @@ public sealed class PhysicsWorld
     private Dictionary<(int, int), Touch> _touchingNext = new();
     private HashSet<(Collider Trigger, Collider Other)> _inside = new();
     private HashSet<(Collider Trigger, Collider Other)> _insideNext = new();
-    private readonly List<PendingEvent> _events = new();
+    private List<PendingEvent> _events = new();
     private readonly HashSet<(Collider Trigger, Collider Other)> _asleepInside = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly bool[,] _ignore = new bool[32, 32];
@@ -73,6 +73,13 @@ public sealed class PhysicsWorld
     public Vector3 Gravity { get => _world.Gravity.ToV(); set => _world.Gravity = value.ToJ(); }
 
     public int BodyCount => _bodies.Count;
+
+    /// <summary>
+    /// Stopwatch ticks spent in fixed steps, and the part of them inside the library's own steps, since the world
+    /// was made: the benchmarks' split of where a match's time goes.
+    /// </summary>
+    internal long StepTicks { get; private set; }
+    internal long LibraryTicks { get; private set; }
 
     /// <summary>The library world and the colliders it holds (the benchmarks build a bare twin from them).</summary>
     internal World Library => _world;
@@ -399,6 +406,7 @@ public sealed class PhysicsWorld
     {
         if (_stepping) return;
         _stepping = true;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             Prepare();
@@ -407,7 +415,9 @@ public sealed class PhysicsWorld
             _touchingNext.Clear();
             for (int i = 0; i < WorldStepsPerFixedStep; i++)
             {
+                long libraryStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 _world.Step(h, false);
+                LibraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - libraryStart;
                 // After each library step: a fast impact may begin and end within one physics step.
                 CollectTouches();
             }
@@ -417,6 +427,7 @@ public sealed class PhysicsWorld
         }
         finally { _stepping = false; }
         Deliver();
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
     }
 
     /// <summary>Runs one fixed step by hand (tools and tests without a host).</summary>
@@ -608,74 +619,80 @@ public sealed class PhysicsWorld
 
     private readonly record struct PendingEvent(EventKind Kind, Collider Self, Collider Other, Collision? Collision);
 
+    // Listeners are gathered onto the end of one list and dropped again after their event, so a listener that
+    // steps the world from inside its callback (tools and tests do) gathers above them and leaves them as they were.
     private readonly List<Component> _listeners = new();
+    private List<PendingEvent>? _spareEvents = new();
 
     private void Deliver()
     {
         if (_events.Count == 0) return;
-        var events = _events.ToArray();
-        _events.Clear();
-        foreach (var e in events)
+        // The step's events move to a list of their own; callbacks may queue more for the next step.
+        var events = _events;
+        _events = _spareEvents ?? new List<PendingEvent>();
+        _spareEvents = null;
+        try
         {
-            if (e.Collision != null)
+            foreach (var e in events)
             {
-                Gather(e.Self);
-                foreach (var l in _listeners.ToArray())
+                if (e.Collision != null) Raise(e.Self, e.Other, e.Kind, e.Collision);
+                else
                 {
-                    if (l is not ICollisionListener cl || !l.IsAlive || !l.gameObject.activeInHierarchy) continue;
-                    Call(l, () =>
-                    {
-                        switch (e.Kind)
-                        {
-                            case EventKind.CollisionEnter: cl.OnCollisionEnter(e.Collision); break;
-                            case EventKind.CollisionStay: cl.OnCollisionStay(e.Collision); break;
-                            default: cl.OnCollisionExit(e.Collision); break;
-                        }
-                    });
+                    // Both the volume and the body inside it hear of it.
+                    Raise(e.Self, e.Other, e.Kind, null);
+                    Raise(e.Other, e.Self, e.Kind, null);
                 }
             }
-            else
-            {
-                // Both the volume and the body inside it hear of it.
-                Raise(e.Self, e.Other, e.Kind);
-                Raise(e.Other, e.Self, e.Kind);
-            }
+        }
+        finally
+        {
+            events.Clear();
+            _spareEvents = events;
         }
     }
 
-    private void Raise(Collider receiver, Collider other, EventKind kind)
+    private void Raise(Collider receiver, Collider other, EventKind kind, Collision? collision)
     {
+        int from = _listeners.Count;
         Gather(receiver);
-        foreach (var l in _listeners.ToArray())
+        int to = _listeners.Count;
+        try
         {
-            if (l is not ITriggerListener tl || !l.IsAlive || !l.gameObject.activeInHierarchy) continue;
-            Call(l, () =>
+            for (int i = from; i < to; i++)
             {
-                switch (kind)
+                var l = _listeners[i];
+                if (!l.IsAlive || !l.gameObject.activeInHierarchy) continue;
+                try
                 {
-                    case EventKind.TriggerEnter: tl.OnTriggerEnter(other); break;
-                    case EventKind.TriggerStay: tl.OnTriggerStay(other); break;
-                    default: tl.OnTriggerExit(other); break;
+                    switch (kind)
+                    {
+                        case EventKind.CollisionEnter: if (l is ICollisionListener enter) enter.OnCollisionEnter(collision!); break;
+                        case EventKind.CollisionStay: if (l is ICollisionListener stay) stay.OnCollisionStay(collision!); break;
+                        case EventKind.CollisionExit: if (l is ICollisionListener exit) exit.OnCollisionExit(collision!); break;
+                        case EventKind.TriggerEnter: if (l is ITriggerListener tEnter) tEnter.OnTriggerEnter(other); break;
+                        case EventKind.TriggerStay: if (l is ITriggerListener tStay) tStay.OnTriggerStay(other); break;
+                        default: if (l is ITriggerListener tExit) tExit.OnTriggerExit(other); break;
+                    }
                 }
-            });
+                catch (Exception ex) { Log.Error($"{l.GetType().Name} ({l.name}) physics callback - {ex}"); }
+            }
         }
+        finally { _listeners.RemoveRange(from, _listeners.Count - from); }
     }
 
-    /// <summary>Listeners of a collider: components on its object and on its body's object.</summary>
+    /// <summary>Adds the listeners of a collider to the list: components on its object and on its body's object.</summary>
     private void Gather(Collider c)
     {
-        _listeners.Clear();
         if (!c.gameObject.IsAlive) return;
-        foreach (var comp in c.gameObject.Components) if (comp is ICollisionListener or ITriggerListener) _listeners.Add(comp);
+        AddListeners(c.gameObject);
         var rbObj = c.Attached?.gameObject;
-        if (rbObj != null && rbObj != c.gameObject && rbObj.IsAlive)
-            foreach (var comp in rbObj.Components) if (comp is ICollisionListener or ITriggerListener) _listeners.Add(comp);
+        if (rbObj != null && rbObj != c.gameObject && rbObj.IsAlive) AddListeners(rbObj);
     }
 
-    private static void Call(Component l, Action a)
+    private void AddListeners(GameObject go)
     {
-        try { a(); }
-        catch (Exception ex) { Log.Error($"{l.GetType().Name} ({l.name}) physics callback - {ex}"); }
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is ICollisionListener or ITriggerListener) _listeners.Add(comps[i]);
     }
 
     // ---- queries ----

@@ -19,8 +19,11 @@ public abstract class LayoutGroup : Component
     {
         var list = _active;
         list.Clear();
-        foreach (var c in transform.Children)
+        // By index: a foreach over the read-only view would box its enumerator on every layout pass.
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!c.gameObject.activeSelf || !c.gameObject.IsAlive) continue;
             var rt = c.gameObject.GetComponent<RectTransform>();
             if (rt != null && c.gameObject.GetComponent<LayoutIgnore>() == null) list.Add(rt);

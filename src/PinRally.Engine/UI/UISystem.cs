@@ -18,6 +18,9 @@ public static class UISystem
 
     private static GameHost? s_attachedHost;
     private static IUIRenderer? s_renderer;
+    // The renderer's clip calls, made once with it: a method group passed per frame is a new delegate per frame.
+    private static Action<Rect>? s_pushClip;
+    private static Action? s_popClip;
 
     private static IPointerHandler? s_press;
     private static GameObject? s_pressObject;
@@ -71,6 +74,8 @@ public static class UISystem
         host.AddFrameHook(ProcessInput);
         // A new window is a new drawing context: textures and the font are made again for it.
         s_renderer = host.IsHeadless ? null : new RaylibUIRenderer();
+        s_pushClip = s_renderer == null ? null : s_renderer.PushClip;
+        s_popClip = s_renderer == null ? null : s_renderer.PopClip;
         if (host.IsHeadless) UIFont.FontMeasure = null;
         UIFont.FontDraw = null; // the old window's font is gone with it; the new renderer sets its own
         host.AddRenderPass(new RenderPass(GameHost.InterfacePass, "UI", Draw));
@@ -175,8 +180,9 @@ public static class UISystem
     {
         var r = s_drawing!;
         if (alpha <= 0.001f) return;
-        foreach (var comp in go.Components)
-            if (comp is Graphic g && g.IsAlive && g.enabled) g.Draw(r, new UIDrawState(m, alpha, clip));
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.IsAlive && g.enabled) g.Draw(r, new UIDrawState(m, alpha, clip));
         var input = go.GetComponent<InputField>();
         if (input != null && input.CaretVisible && input.textComponent != null) DrawCaret(r, input);
     };
@@ -288,7 +294,7 @@ public static class UISystem
         s_drawing = r;
         try
         {
-            foreach (var c in canvases) Walk(c, s_drawVisit, r.PushClip, r.PopClip);
+            foreach (var c in canvases) Walk(c, s_drawVisit, s_pushClip, s_popClip);
         }
         finally { s_drawing = null; r.End(); }
     }

@@ -34,6 +34,7 @@ internal static class MatchResults
         if (profile == null) return;
         profile.m_iMultiPlayCount++;
         CommonData.Instance.SaveData(E_USER_DATA.DATA_PROFILE);
+        SaveUserData.CompleteTutorialAfterLeague();
     }
 
     /// <summary>Every mode: the profile (its records), missions and boxes are saved, then a synchronise is asked.</summary>

@@ -27,4 +27,19 @@ public static partial class SaveUserData
         if (_step == LAST_TUTORIAL_STEP) t.m_bComplete = true;
         SaveAndSynchronise(E_USER_DATA.DATA_TUTORIAL);
     }
+
+    /// <summary>
+    /// A player with a league match behind them has been through the whole guide (its last match is the league
+    /// one): the tutorial counts as complete from that moment, so the next league match charges its entry fee
+    /// in the same run. Saves when it changes anything; true then.
+    /// </summary>
+    public static bool CompleteTutorialAfterLeague()
+    {
+        var profile = GetUserData<Profile>(E_USER_DATA.DATA_PROFILE);
+        var t = GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL);
+        if (profile == null || t == null || profile.m_iMultiPlayCount <= 0 || t.m_bComplete) return false;
+        t.m_bComplete = true;
+        SaveAndSynchronise(E_USER_DATA.DATA_TUTORIAL);
+        return true;
+    }
 }

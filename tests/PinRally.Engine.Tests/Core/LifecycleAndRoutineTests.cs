@@ -54,6 +54,79 @@ public class LifecycleAndRoutineTests : IDisposable
         Assert.DoesNotContain(go, SceneWorld.Current.Roots);
     }
 
+    private static readonly List<string> s_log = new();
+
+    // Each kind takes some steps and not others; all write to one log so the order across kinds shows.
+    private class Stepper : Component
+    {
+        public override void Start() => s_log.Add(name + ".Start");
+    }
+    private sealed class UpdateOnly : Stepper { public override void Update() => s_log.Add(name + ".Update"); }
+    private sealed class FixedOnly : Stepper { public override void FixedUpdate() => s_log.Add(name + ".Fixed"); }
+    private sealed class Both : Stepper
+    {
+        public override void Update() => s_log.Add(name + ".Update");
+        public override void LateUpdate() => s_log.Add(name + ".Late");
+        public override void FixedUpdate() => s_log.Add(name + ".Fixed");
+    }
+    private sealed class Spawner : Stepper
+    {
+        public override void Start()
+        {
+            base.Start();
+            new GameObject("spawned").AddComponent<UpdateOnly>();
+        }
+    }
+
+    [Fact]
+    public void Components_of_every_kind_step_in_the_order_they_were_made()
+    {
+        s_log.Clear();
+        new GameObject("a").AddComponent<Both>();
+        new GameObject("b").AddComponent<UpdateOnly>();
+        new GameObject("c").AddComponent<FixedOnly>();
+        new GameObject("d").AddComponent<Spawner>();
+        var late = new GameObject("e");
+        late.AddComponent<Both>();
+        late.SetActive(false);
+        var gone = new GameObject("f");
+        gone.AddComponent<UpdateOnly>();
+        GameObject.Destroy(gone);
+
+        _host.StepFrames(1);
+        // One started in a Start starts in the same pass and steps from then on; the inactive one and the
+        // destroyed one do nothing.
+        Assert.Equal(new[]
+        {
+            "a.Start", "b.Start", "c.Start", "d.Start", "spawned.Start",
+            "a.Fixed", "c.Fixed",
+            "a.Update", "b.Update", "spawned.Update",
+            "a.Late",
+        }, s_log);
+
+        s_log.Clear();
+        late.SetActive(true);
+        new GameObject("g").AddComponent<FixedOnly>();
+        _host.StepFrames(1);
+        // This frame's time holds two fixed steps; e was made before the spawned one, g after it.
+        Assert.Equal(new[]
+        {
+            "e.Start", "g.Start",
+            "a.Fixed", "c.Fixed", "e.Fixed", "g.Fixed",
+            "a.Fixed", "c.Fixed", "e.Fixed", "g.Fixed",
+            "a.Update", "b.Update", "e.Update", "spawned.Update",
+            "a.Late", "e.Late",
+        }, s_log);
+
+        // A component taken away mid-run leaves every list it stepped in.
+        s_log.Clear();
+        GameObject.Destroy(SceneWorld.Current.Find("a")!);
+        _host.StepFrames(1);
+        s_log.Clear();
+        _host.StepFrames(1);
+        Assert.Equal(new[] { "c.Fixed", "e.Fixed", "g.Fixed", "b.Update", "e.Update", "spawned.Update", "e.Late" }, s_log);
+    }
+
     [Fact]
     public void Fixed_steps_follow_scaled_time()
     {

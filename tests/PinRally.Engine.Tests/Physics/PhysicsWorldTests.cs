@@ -38,6 +38,52 @@ public class PhysicsWorldTests
         Assert.Equal(1, rec.Count("enter:Floor"));
     }
 
+    /// <summary>Fails on its first touch, and the first time a trigger is met steps the world again from inside the callback.</summary>
+    private sealed class Troublemaker : Component, ICollisionListener, ITriggerListener
+    {
+        public bool Stepped;
+        public void OnCollisionEnter(Collision c) => throw new InvalidOperationException("listener fault");
+        public void OnCollisionStay(Collision c) { }
+        public void OnCollisionExit(Collision c) { }
+        public void OnTriggerEnter(Collider other)
+        {
+            if (Stepped) return;
+            Stepped = true;
+            PhysicsWorld.Current.StepOnce();
+        }
+        public void OnTriggerStay(Collider other) { }
+        public void OnTriggerExit(Collider other) { }
+    }
+
+    [Fact]
+    public void ListenersAfterOneThatFailsOrStepsTheWorldStillHearEveryEvent()
+    {
+        using var host = PhysicsTestScene.NewHost();
+        PhysicsTestScene.Floor();
+        var zone = new GameObject("Zone");
+        zone.transform.position = new Vector3(0f, 0.2f, 3f);
+        var box = zone.AddComponent<BoxCollider>();
+        box.size = new Vector3(2f, 1f, 1f);
+        box.isTrigger = true;
+        var zoneRec = zone.AddComponent<EventRecorder>();
+
+        var (ball, rb) = PhysicsTestScene.Ball(new Vector3(0f, 0.6f, 0f));
+        var trouble = ball.AddComponent<Troublemaker>();
+        var rec = ball.AddComponent<EventRecorder>();
+        rb.velocity = new Vector3(0f, 0f, 4f);
+        host.StepFrames(60);
+
+        Assert.True(trouble.Stepped);
+        Assert.True(ball.transform.position.Z > 4f);
+        // The step taken inside the callback hands out its own events first; none is lost or doubled.
+        Assert.Equal(1, rec.Count("enter:Floor"));
+        Assert.Equal(1, rec.Count("tenter:Zone"));
+        Assert.Equal(1, rec.Count("texit:Zone"));
+        Assert.Contains("tstay:Zone", rec.Events);
+        Assert.Equal("texit:Zone", rec.Events.Last(e => e.StartsWith('t')));
+        Assert.Equal(new[] { "tenter:Ball", "tstay:Ball", "texit:Ball" }, zoneRec.Events.Where(e => e.StartsWith('t')).ToArray());
+    }
+
     [Fact]
     public void PredictedContactIsNotATouch()
     {

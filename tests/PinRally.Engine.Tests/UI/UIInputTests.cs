@@ -189,4 +189,44 @@ public class UIInputTests : IDisposable
         public List<string> Events { get; } = new();
         public void OnAnimationEvent(string function, string parameter) => Events.Add(function);
     }
+    [Fact]
+    public void Steady_interface_frames_allocate_nothing()
+    {
+        var (root, _) = CanvasWithButton("Screen", 0, false, Vector2.Zero);
+        // A list and a grid of buttons, as the match display's ball carousel and the shop lay theirs out.
+        foreach (var grid in new[] { false, true })
+        {
+            var holder = new GameObject(grid ? "Grid" : "List");
+            holder.transform.SetParent(root.transform, false);
+            holder.AddComponent<RectTransform>().sizeDelta = new Vector2(600, 400);
+            if (grid) holder.AddComponent<GridLayoutGroup>().cellSize = new Vector2(90, 90);
+            else holder.AddComponent<ListLayoutGroup>().vertical = false;
+            for (int i = 0; i < 6; i++)
+            {
+                var cell = new GameObject("cell" + i);
+                cell.transform.SetParent(holder.transform, false);
+                cell.AddComponent<RectTransform>().sizeDelta = new Vector2(80, 80);
+                cell.AddComponent<Image>();
+                cell.AddComponent<Button>();
+            }
+            holder.transform.GetChild(2).gameObject.SetActive(false);
+        }
+        _host.StepFrames(5);
+        UISystem.Raycast(Vector2.Zero); // the first hit test makes its list of canvases once
+        var placed = root.transform.Find("List")!.GetChild(3).GetComponent<RectTransform>()!;
+        Vector2 before = placed.anchoredPosition;
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            UISystem.Draw();
+            UISystem.Raycast(new Vector2(i % 300 - 150, 0f));
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.Equal(0, allocated);
+        // The layout still ran: the hidden third cell leaves no gap, so the fourth sits where the third would.
+        Assert.Equal(before, placed.anchoredPosition);
+        Assert.Equal(2 * 80f + 40f, placed.anchoredPosition.X, 3);
+    }
 }

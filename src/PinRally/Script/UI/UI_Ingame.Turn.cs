@@ -250,6 +250,7 @@ public partial class UI_Ingame
                 profile.m_iMultiPlayCount += 1;
                 CommonData.Instance.SaveData(E_USER_DATA.DATA_PROFILE);
                 CommonData.Instance.SaveSynchronise();
+                SaveUserData.CompleteTutorialAfterLeague();
             }
             if (CommonData.Instance.STAGE_INFO is { } stage) SaveUserData.SaveLeageStage(stage, stage.m_iStageGroupID, E_STAGE_CLEAR_TYPE.FAIL);
         }

@@ -185,14 +185,7 @@ public class LoadingScene : Scene
         var items = SaveUserData.GetUserData<ItemData>(E_USER_DATA.DATA_ITEM);
         InventoryMgr.Instance.Load_Inventory(items?.lst_itemData ?? new List<SaveItemData>());
         ApplySoundOption();
-        var profile = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE);
-        var tutorial = SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL);
-        if (profile != null && tutorial != null && profile.m_iMultiPlayCount > 0 && !tutorial.m_bComplete)
-        {
-            tutorial.m_bComplete = true;
-            CommonData.Instance.SaveData(E_USER_DATA.DATA_TUTORIAL, true);
-            CommonData.Instance.SaveSynchronise();
-        }
+        SaveUserData.CompleteTutorialAfterLeague();
     }
 
     /// <summary>The saved sound-effects switch holds from the start of a run, not only once the settings page is touched.</summary>

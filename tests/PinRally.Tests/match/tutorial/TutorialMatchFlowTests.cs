@@ -121,6 +121,57 @@ public class TutorialMatchFlowTests
     }
 
     [Fact]
+    public void The_curve_row_takes_a_pull_straight_back_then_to_the_side_as_its_text_says()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        var input = new ScriptedInput();
+        TutorialBoot.ToRunner(host);
+        Input.Source = input;
+        try
+        {
+            var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
+            bool curved = false, needleRowWhileHeld = false;
+            string aimText = "";
+            float angle = 0f;
+            bool CurveByText(Tutorial_Ingame r)
+            {
+                if ((r.CurrentStep, r.m_iCurrentNumber) != (2, 8) || curved) return false;
+                if (InGameMgr.Instance.CurrentPhase != E_PHASE.INPUT || InGameMgr.Instance.ball == null || InGameMgr.Instance.m_bBallDirection) return false;
+                curved = true;
+                var start = BallOnScreen();
+                input.PointerPosition = start;
+                input.PointerDown = true;
+                Assert.True(host.StepUntil(() => r.m_iCurrentNumber == 9 && !r.m_bNext, 60), "the aiming row did not come with the finger on the ball");
+                aimText = r.m_uTutorialObject?.GetComponentsInChildren<PinRally.Engine.UI.Text>().FirstOrDefault()?.text ?? "";
+                // As the guide says: straight back first ...
+                for (int i = 1; i <= 10; i++) { input.PointerPosition = start + new Vector2(0f, 30f * i); host.StepFrames(1); }
+                // ... then to the side, the finger still down.
+                for (int i = 1; i <= 10; i++) { input.PointerPosition = start + new Vector2(16f * i, 300f); host.StepFrames(1); }
+                var aim = InGameMgr.Instance.m_cInput!;
+                Assert.True(aim.FirePossible(), "the pull back was not taken");
+                angle = aim.ANGLE;
+                needleRowWhileHeld = host.StepUntil(() => r.m_iCurrentNumber == 10 && !r.m_bNext, 30);
+                host.StepUntil(() => MathF.Abs(screen.HIT_RATE) < 4f, 90);
+                input.PointerDown = false;
+                host.StepFrames(2);
+                Assert.True(aim.FIRE || InGameMgr.Instance.CurrentPhase != E_PHASE.INPUT, "letting go did not throw");
+                return true;
+            }
+            var (seen, _) = PlayGuidedMatch(host, input, CurveByText);
+            Assert.True(curved, "the curve throw row never came: " + string.Join(" ", seen));
+            Assert.True(MathF.Abs(angle) > 5f, $"moving the finger to the side did not aim the throw (angle {angle})");
+            Assert.True(needleRowWhileHeld, "pulled back and to the side, the guide never moved on to letting go: " + string.Join(" ", seen));
+            Assert.Contains((2, 11), seen);
+            Assert.Contains("first", aimText);
+        }
+        finally
+        {
+            Input.Source = new ScriptedInput();
+        }
+    }
+
+    [Fact]
     public void A_new_player_is_guided_through_both_throws_gets_the_starter_box_and_reaches_the_lobby()
     {
         using var w = new GameTestWorld();
