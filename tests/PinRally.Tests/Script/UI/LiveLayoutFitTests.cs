@@ -17,6 +17,8 @@ public class LiveLayoutFitTests
 {
     public static TheoryData<LANGUAGE> Languages => new() { LANGUAGE.ENGLISH, LANGUAGE.GERMAN };
 
+    private const int WoodChest = 603000101;
+
     /// <summary>A player some way into the game: every counter holds a number of a real width.</summary>
     private static void Seasoned()
     {
@@ -27,6 +29,11 @@ public class LiveLayoutFitTests
         var stamina = SaveUserData.GetUserData<Stamina>(E_USER_DATA.DATA_STAMINA)!;
         stamina.m_iStamina = 3;
         stamina.m_lLastTime = GameClock.NowTicks;
+        // Chests in three of the four slots: one waiting, one opening, one ready.
+        var box = SaveUserData.GetUserData<Box>(E_USER_DATA.DATA_BOX)!;
+        box.lst_ProbabilityItems[0] = new LeagueBox { m_iItemBoxID = WoodChest };
+        box.lst_ProbabilityItems[1] = new LeagueBox { m_iItemBoxID = WoodChest, m_bOpen = true, m_lOpenStartTime = GameClock.NowTicks, m_iOpneTime = 180 };
+        box.lst_ProbabilityItems[2] = new LeagueBox { m_iItemBoxID = WoodChest, m_bOpen = true, m_bCompleteOpen = true };
     }
 
     private static readonly (string Name, Func<UIMgr, UIBase> Open)[] States =
