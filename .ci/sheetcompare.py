@@ -20,3 +20,20 @@ if len(a) != 2 or a != b:
     print("the sheets differ:", a, b, sep="\n")
     sys.exit(1)
 print("\n".join(f"{n:<12}{r}\n{'':<12}{t}" for n, r, t in a))
+
+
+def objects(path, what):
+    """The balls, pins and obstacles a client printed it shared with its rival or took from it."""
+    key = f"relay objects {what}:"
+    found = [l.strip() for l in open(path, encoding="utf-8") if l.strip().startswith(key)]
+    if not found:
+        sys.exit(f"{path}: no relay object report")
+    return found[-1][len(key):].strip()
+
+
+# What one screen shared, the other took as copies of the rival's balls, pins and obstacles.
+for x, y in ((sys.argv[1], sys.argv[2]), (sys.argv[2], sys.argv[1])):
+    if objects(x, "shared") != objects(y, "seen"):
+        print(f"{x} shared {objects(x, 'shared')} but {y} saw {objects(y, 'seen')}")
+        sys.exit(1)
+print("relay objects agree:", objects(sys.argv[1], "shared"), "/", objects(sys.argv[2], "shared"))

@@ -35,7 +35,7 @@ public static class AssetRegistry
     /// </summary>
     public static string? ReadTextFile(string file, string path)
     {
-        try { return File.ReadAllText(file, StrictUtf8); }
+        try { return DecodeText(File.ReadAllBytes(file), file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"AssetRegistry - can't read '{path}': {ex.Message}");
@@ -46,6 +46,21 @@ public static class AssetRegistry
             Log.Error($"AssetRegistry - '{path}' is not UTF-8 text (byte {ex.Index}): {ex.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// The text of a file's bytes: UTF-8, a UTF-8 byte-order mark dropped. The whole file is decoded in one go
+    /// (start-up reads every table this way); a file that starts with another byte-order mark is read as the
+    /// framework's text reader reads it, in the encoding the mark names.
+    /// </summary>
+    private static string DecodeText(byte[] bytes, string file)
+    {
+        ReadOnlySpan<byte> b = bytes;
+        if (b.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) return StrictUtf8.GetString(b[3..]);
+        if (b.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]) || b.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) ||
+            b.StartsWith((ReadOnlySpan<byte>)[0x00, 0x00, 0xFE, 0xFF]))
+            return File.ReadAllText(file, StrictUtf8);
+        return StrictUtf8.GetString(b);
     }
 
     /// <summary>The file behind a text asset path, or null when absent or outside the asset root.</summary>

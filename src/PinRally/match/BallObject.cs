@@ -49,6 +49,9 @@ public class BallObject : Component, ICollisionListener
     public E_BALL_TYPE ballType;
     public int m_iActorID;
     public Rigidbody? rigidbody;
+    /// <summary>Pose and motion kept while the relay is up, for rebuilding the ball after a rejoin.</summary>
+    public Vector3 lastPos, lastVelocity, lastAngularVelocity;
+    public Quaternion lastRot = Quaternion.Identity;
     public Transform? fxParent;
     public int fx_trail = -1;
     public GameObject? objTrail;
@@ -179,6 +182,11 @@ public class BallObject : Component, ICollisionListener
         m_cCheck = null;
     }
 
+    public override void Update()
+    {
+        if (MatchNet.Connected) MatchNet.KeepLast(gameObject, ref lastPos, ref lastRot, ref lastVelocity, ref lastAngularVelocity);
+    }
+
     public override void FixedUpdate()
     {
         float dt = Time.FixedDeltaTime;
@@ -263,7 +271,21 @@ public class BallObject : Component, ICollisionListener
         {
             var d = transform.position - collision.transform.position;
             d = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : -Vector3.UnitZ;
-            if (isCalcAction)
+            bool watching = MatchRelay.IsConnecting && gameObject.GetComponent<NetworkTransformView>() != null;
+            if (watching) MatchNet.SetStreaming(this, true);
+            if (watching && !InGameMgr.Instance.IsMyTurn())
+            {
+                // The rival's ball bounces off as the rival's screen plays it: the copy stops simulating and follows.
+                isCalcAction = false;
+                if (rigidbody != null)
+                {
+                    rigidbody.isKinematic = true;
+                    rigidbody.useGravity = false;
+                }
+                ActiveTrail(false);
+                DisableSound();
+            }
+            else if (isCalcAction)
             {
                 isCalcAction = false;
                 if (rigidbody != null)

@@ -279,6 +279,7 @@ public partial class InGameMgr
             obs.m_vOriginalPos = obs.transform.position;
             obs.m_bMove = false;
             AddObstacle(obs);
+            ShareObstacle(obs, id, scale);
         }
     }
 
@@ -306,7 +307,8 @@ public partial class InGameMgr
         if (InTutorialScene) return;
         foreach (var o in lst_ItemObstacle.ToList())
         {
-            o.Terminate();
+            o.RemoveEndterEffect();
+            RemoveMatchObject(o);
             lst_ItemObstacle.Remove(o);
         }
     }
@@ -314,7 +316,12 @@ public partial class InGameMgr
     /// <summary>The rival cleared its dropped obstacles.</summary>
     public void ReceiveRemoveObstacle()
     {
-        foreach (var o in lst_ItemObstacle) o.Terminate();
-        lst_ItemObstacle.Clear();
+        // Only the rival's copies: an obstacle this screen dropped is this screen's to clear.
+        foreach (var o in lst_ItemObstacle.ToList())
+        {
+            if (MatchRelay.IsConnecting && !o.isReceive) continue;
+            o.Terminate();
+            lst_ItemObstacle.Remove(o);
+        }
     }
 }

@@ -87,6 +87,7 @@ public partial class InGameMgr
             pin.OwnerShipSetting(id, true);
             pin.SetPinInfo(info);
             dicPins[id] = pin;
+            SharePin(pin, id, info.m_iObjectID, pos);
         }
     }
 
@@ -95,9 +96,14 @@ public partial class InGameMgr
     {
         if (GameMode == E_GAME_MODE.VERSUS)
         {
-            // Over the relay each screen racks and rolls its own copy of the rival's throw.
-            if (IsMyTurn() || MatchRelay.IsConnecting) ObjectReset();
+            // Over the relay the rival's screen racks the rival's pins; here they are copies it streams.
+            if (IsMyTurn()) ObjectReset();
             GameReset();
+            if (IsWatchingRival)
+            {
+                TakeEarlyRivalObjects();
+                return;
+            }
         }
         else
         {
@@ -105,23 +111,26 @@ public partial class InGameMgr
             GameReset();
             SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_UPDATE_PIN_DOWN_RECOVERY, false);
         }
-        if (GameMode == E_GAME_MODE.VERSUS && !IsMyTurn() && m_cRule?.IsAI() != true && !MatchRelay.IsConnecting) return;
+        if (GameMode == E_GAME_MODE.VERSUS && !IsMyTurn() && m_cRule?.IsAI() != true) return;
         MakePin();
     }
 
     /// <summary>The next ball of the same frame: the standing pins go back to their spots.</summary>
     public void ResetFrame()
     {
+        // The rival's next ball: its screen stands its pins again and the copies follow.
+        if (IsWatchingRival) return;
         ResetBowlingPin(listDownPinsIndex);
         ResetPin();
         RemoveBall();
+        if (MatchRelay.IsConnecting && IsMyTurn()) MatchRelay.SendUIReset();
     }
 
     /// <summary>Every standing pin of every group (the middle group's ids from 1000 too) back on its spot.</summary>
     public void ResetBowlingPin(List<int> downPins)
     {
         foreach (var (id, pin) in dicPins)
-            if (!downPins.Contains(id) && pin.IsAlive) pin.ResetStartPos();
+            if (!downPins.Contains(id) && pin.IsAlive && !pin.isReceive) pin.ResetStartPos();
     }
 
     public void ResetPin()
@@ -134,6 +143,7 @@ public partial class InGameMgr
             pin.OwnerShipSetting(id, true);
             pin.SetPinInfo(snap.m_cPinInfo);
             dicPins[id] = pin;
+            SharePin(pin, id, snap.m_cPinInfo.m_iObjectID, snap.m_vPosition);
         }
     }
 
@@ -161,7 +171,7 @@ public partial class InGameMgr
         foreach (int id in listDownPinsIndex)
         {
             if (!dicPins.TryGetValue(id, out var pin)) continue;
-            MatchObjects.Remove(pin);
+            RemoveMatchObject(pin);
             dicPins.Remove(id);
         }
         listDownPinsIndex.Clear();
@@ -169,19 +179,24 @@ public partial class InGameMgr
 
     public void RemovePins()
     {
-        foreach (var pin in dicPins.Values) MatchObjects.Remove(pin);
+        foreach (var pin in dicPins.Values) RemoveMatchObject(pin);
         dicPins.Clear();
     }
 
     public void RemovePin(List<int> ids)
     {
         foreach (int id in ids)
-            if (dicPins.TryGetValue(id, out var pin)) { MatchObjects.Remove(pin); dicPins.Remove(id); }
+            if (dicPins.TryGetValue(id, out var pin)) { RemoveMatchObject(pin); dicPins.Remove(id); }
     }
 
     public PinObject? GetPin(int actorId) => dicPins.Values.FirstOrDefault(p => p.m_iActorID == actorId);
     public Dictionary<int, PinObject> GetPinInfos() => dicPins;
-    public void AddPin(int id, PinObject pin) => dicPins[id] = pin;
+    /// <summary>Stores a pin under its id; a different pin already there (a copy made again after a rejoin) goes.</summary>
+    public void AddPin(int id, PinObject pin)
+    {
+        if (dicPins.TryGetValue(id, out var old) && !ReferenceEquals(old, pin)) MatchObjects.Remove(old);
+        dicPins[id] = pin;
+    }
 
     /// <summary>The head-pin spot of the rack (pin 0, else the first group's first pin), for aiming without a key pin.</summary>
     public Vector3 GetHeadPinSpot()
@@ -207,6 +222,7 @@ public partial class InGameMgr
             int skin = GetCurrentUserInfo()?.GetSelectBall()?.m_iSkinID ?? 0;
             bool skinTrail = skin != 0 && skin != Item.NO_ITEM && !string.IsNullOrEmpty(KTableHelper.GetItemTable(skin)?.m_szTrailFxName);
             made.SetTrail(skinTrail ? skin : info.m_iItemID);
+            ShareBall(made, info.m_iObjectID, type);
         }
         return made;
     }
@@ -254,7 +270,7 @@ public partial class InGameMgr
 
     public void RemoveBall()
     {
-        if (ball != null) MatchObjects.Remove(ball);
+        if (ball != null) RemoveMatchObject(ball);
         ball = null;
         m_cInput?.SetBall(null);
         RemoveItemBall();
@@ -262,7 +278,7 @@ public partial class InGameMgr
 
     public void RemoveItemBall()
     {
-        if (itemBall != null) MatchObjects.Remove(itemBall);
+        if (itemBall != null) RemoveMatchObject(itemBall);
         itemBall = null;
     }
 

@@ -42,7 +42,15 @@ public partial class InGameMgr : IMatchPacketReceiver
         m_iRelayMyIndex = myIndex;
         m_qRelayThrows.Clear();
         m_qRelayScores.Clear();
-        if (NetworkMgr.Exists) NetworkMgr.Instance.matchReceiver = this;
+        m_dicEarlyRivalPins.Clear();
+        m_cEarlyRivalBall = null;
+        Array.Clear(m_iRelayShared);
+        Array.Clear(m_iRelaySeen);
+        if (NetworkMgr.Exists)
+        {
+            NetworkMgr.Instance.matchReceiver = this;
+            NetworkMgr.Instance.objectBuilder = this;
+        }
     }
 
     public void EndRelayMatch()
@@ -51,7 +59,9 @@ public partial class InGameMgr : IMatchPacketReceiver
         m_dicRelayActors.Clear();
         m_qRelayThrows.Clear();
         m_qRelayScores.Clear();
+        ClearEarlyRivalObjects();
         if (NetworkMgr.Exists && ReferenceEquals(NetworkMgr.Instance.matchReceiver, this)) NetworkMgr.Instance.matchReceiver = null;
+        if (NetworkMgr.Exists && ReferenceEquals(NetworkMgr.Instance.objectBuilder, this)) NetworkMgr.Instance.objectBuilder = null;
     }
 
     /// <summary>The sender of the event being handled is the rival whose turn it is on this screen.</summary>
@@ -126,17 +136,92 @@ public partial class InGameMgr : IMatchPacketReceiver
         if (SceneMgr.Exists) SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_SHOW_SCORE, signal, false);
     }
 
+    /// <summary>The rival's ball first touched one of its pins: the copy here shows the hit (the count comes with event 20).</summary>
     public void ReceiveCrashPin(int pinIndex)
     {
-        if (!FromCurrentRival(Sender) || !dicPins.ContainsKey(pinIndex)) return;
-        if (!listDownPinsIndex.Contains(pinIndex)) listDownPinsIndex.Add(pinIndex);
+        if (!FromCurrentRival(Sender) || !dicPins.TryGetValue(pinIndex, out var pin) || !pin.isReceive || !pin.IsAlive) return;
+        pin.ActivePinFx();
     }
 
-    // Items are not sent over the relay yet (their senders send nothing), so a peer's item message changes nothing.
-    void IMatchPacketReceiver.AddUsingItem(string targetName, int useItemID) => Log.Warning("InGameMgr - ignored a rival item message");
-    void IMatchPacketReceiver.ApplyTargetItem(string name) => Log.Warning("InGameMgr - ignored a rival item message");
-    void IMatchPacketReceiver.RemoveItemEffect(int useItemID) => Log.Warning("InGameMgr - ignored a rival item message");
+    private bool IsPlayerName(string? name) => !string.IsNullOrEmpty(name) && GetUserInfo().Any(u => u.m_sName == name);
+
+    void IMatchPacketReceiver.AddUsingItem(string targetName, int useItemID)
+    {
+        if (!FromRival(Sender) || !IsPlayerName(targetName)) { Log.Warning("InGameMgr - dropped an item the rival did not use"); return; }
+        AddUsingItem(targetName, useItemID);
+    }
+
+    void IMatchPacketReceiver.ApplyTargetItem(string name)
+    {
+        // Only the thrower applies what waits for it, and only under its own name.
+        var cur = GetCurrentUserInfo();
+        if (!FromCurrentRival(Sender) || cur == null || cur.m_sName != name) { Log.Warning("InGameMgr - dropped items applied out of turn"); return; }
+        ApplyTargetItem(name);
+    }
+
+    void IMatchPacketReceiver.RemoveItemEffect(int useItemID)
+    {
+        if (FromCurrentRival(Sender)) RemoveItemEffect(useItemID);
+    }
+
     void IMatchPacketReceiver.ReceiveCrushObstacle(Packet_CrushObstacle packet) { }
+
+    /// <summary>The rival took its ball off the lane: the copy here goes (never a ball this screen owns).</summary>
+    public void ReceiveRemoveBall()
+    {
+        if (!FromRival(Sender) || ball == null || (!MatchNet.IsCopy(ball.gameObject) && !ball.isReceive)) return;
+        MatchObjects.Remove(ball);
+        ball = null;
+        m_cInput?.SetBall(null);
+    }
+
+    public void ReceiveRemoveItemBall()
+    {
+        if (!FromRival(Sender) || itemBall == null || (!MatchNet.IsCopy(itemBall.gameObject) && !itemBall.isReceive)) return;
+        MatchObjects.Remove(itemBall);
+        SetItemBall(null);
+    }
+
+    /// <summary>The rival removed its fallen pins: only its copies here go; unknown ids are ignored.</summary>
+    public void ReceiveRemovePin(List<int> lstPin)
+    {
+        if (!FromRival(Sender) || lstPin == null) return;
+        foreach (int id in lstPin.Distinct())
+        {
+            if (!dicPins.TryGetValue(id, out var pin) || !pin.isReceive) continue;
+            MatchObjects.Remove(pin);
+            dicPins.Remove(id);
+        }
+    }
+
+    /// <summary>The rival rejoined and asks for this match's objects.</summary>
+    public void ReceiveRequestObjectsInfo()
+    {
+        if (FromRival(Sender)) SendReconnectObjectsInfo();
+    }
+
+    /// <summary>Display messages (ball choice, screen reset, pin-state texts) come only from the rival whose turn it is.</summary>
+    public bool AcceptsTurnMessage(int sender) => FromCurrentRival(sender);
+
+    // ---- senders of the objects' events ----
+
+    /// <summary>The thrower's next ball of the frame: the rival's screen lets go of this ball's copies.</summary>
+    public void SendRemoveBallObjects()
+    {
+        if (!IsRelayMatch || !IsMyTurn()) return;
+        if (ball != null && ball.IsAlive) MatchRelay.Send(NetworkMgr.Packet_DestroyBall, null);
+        if (itemBall != null && itemBall.IsAlive) MatchRelay.Send(NetworkMgr.Packet_DestroyItemBall, null);
+    }
+
+    /// <summary>The fallen pins of the throw whose networked objects this screen owns go on the rival's screen too.</summary>
+    public void SendRemovePinObject(List<int> downPins)
+    {
+        if (!IsRelayMatch || !IsMyTurn() || downPins.Count == 0) return;
+        var owned = downPins.Where(id => dicPins.TryGetValue(id, out var p) && p.IsAlive && MatchNet.IsOwned(p.gameObject)).ToList();
+        MatchRelay.Send(NetworkMgr.Packet_DestroyPin, new PacketRemovePin(owned));
+    }
+
+    public void SendRemovePinObject() => SendRemovePinObject(listDownPinsIndex);
 
     void IMatchPacketReceiver.ReceiveRemoveObstacle()
     {
@@ -169,6 +254,9 @@ public partial class InGameMgr : IMatchPacketReceiver
         }
         var p = t.Fire;
         m_bReceiveFire = true;
+        // The copy rolls the throw itself from the fired values; the owner's stream would pull it back.
+        MatchNet.SetStreaming(ball, false);
+        MatchNet.SetStreaming(itemBall, false);
         ChangeBallControl(p.control);
         m_fFireAngle = p.fireAngle;
         m_fFireSpeed = p.firePower;

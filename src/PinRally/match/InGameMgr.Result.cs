@@ -77,6 +77,4 @@ public partial class InGameMgr
         isPause = false;
     }
 
-    public void SendRemovePinObject() { }
-    public void SendReconnectObjectsInfo() { }
 }

@@ -202,10 +202,11 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
         m_cRule?.Destroy();
         EndRelayMatch();
         ObjectReset();
-        foreach (var o in lst_StageObstacle) if (o.IsAlive) GameObject.Destroy(o.gameObject);
+        foreach (var o in lst_StageObstacle) MatchObjects.Remove(o);
         lst_StageObstacle.Clear();
         foreach (var o in lst_ItemObstacle) o.Terminate();
         lst_ItemObstacle.Clear();
+        if (CharacterMgr.Exists) CharacterMgr.Instance.ClearMatchObjects();
         m_dicUsingItem.Clear();
         m_bItemLock = false;
         GameReset();

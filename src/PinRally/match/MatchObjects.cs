@@ -15,29 +15,38 @@ internal static class MatchObjects
     public const float PIN_HEIGHT = 0.62f;
     public const float DEFAULT_LANE_WIDTH = 1.8f;
 
-    private static int s_nextActorId = 200001;
-
-    public static int NextActorId() => s_nextActorId++;
-
     /// <summary>Raised when a lane object is made, so the renderer can dress it (kind, object).</summary>
     public static event Action<string, GameObject>? Made;
 
     /// <summary>The lane object of a table row from its template ("Prefabs/Object/" + resource name); none without one.</summary>
-    private static GameObject? Spawn(ObjectTable? row)
+    public static GameObject? Spawn(ObjectTable? row)
     {
         if (row == null || string.IsNullOrEmpty(row.m_szResourceName) || row.m_szResourceName == "0") return null;
         return ResourceMgr.Exists ? ResourceMgr.Instance.SpawnGameObject("Prefabs/Object/" + row.m_szResourceName) : null;
     }
 
-    public static BallObject? CreateBall(UserObjectInfo info, E_BALL_TYPE type)
+    /// <summary>The scene object of a ball: its template, or a plain object when the row names none.</summary>
+    public static GameObject SpawnBall(int objectId)
     {
-        var row = KTableHelper.GetObjectTable(info.m_iObjectID);
-        var go = Spawn(row) ?? new GameObject(row?.m_szResourceName is { Length: > 0 } n ? n : "Ball");
+        var row = KTableHelper.GetObjectTable(objectId);
+        return Spawn(row) ?? new GameObject(row?.m_szResourceName is { Length: > 0 } n ? n : "Ball");
+    }
+
+    public static GameObject SpawnPin(PinInfo info) =>
+        Spawn(KTableHelper.GetObjectTable(info.m_iObjectID)) ?? new GameObject(info.m_sPrefabName.Length > 0 ? info.m_sPrefabName : "Pin");
+
+    public static GameObject? SpawnObstacle(int objectId)
+    {
+        var row = KTableHelper.GetObjectTable(objectId);
+        return row == null ? null : Spawn(row) ?? new GameObject(row.m_szResourceName);
+    }
+
+    /// <summary>Makes a scene object a ball: body (kinematic until fired), collider, curve and the ball itself.</summary>
+    public static BallObject DressBall(GameObject go, int objectId, int itemId, E_BALL_TYPE type, int actorId)
+    {
+        var row = KTableHelper.GetObjectTable(objectId);
         go.tag = "Ball";
         if (type == E_BALL_TYPE.ITEM) go.name = "ItemBall";
-        go.transform.position = info.m_vPos;
-        go.transform.eulerAngles = info.m_vRot;
-        go.transform.localScale = info.m_vScale;
         var rb = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
         if (row != null && row.m_fMass > 0f) rb.mass = row.m_fMass;
         rb.isKinematic = true;
@@ -48,24 +57,23 @@ internal static class MatchObjects
             col.radius = BALL_RADIUS;
             col.friction = 0.2f;
         }
-        go.AddComponent<Bezier>();
-        var ball = go.AddComponent<BallObject>();
-        ball.m_iActorID = NextActorId();
-        ball.InitBallSetting(type, info.m_iItemID);
+        if (go.GetComponent<Bezier>() == null) go.AddComponent<Bezier>();
+        var ball = go.GetComponent<BallObject>() ?? go.AddComponent<BallObject>();
+        ball.m_iActorID = actorId;
+        ball.InitBallSetting(type, itemId);
+        ball.viewID = go.GetComponent<NetworkView>()?.ViewId ?? 0;
         Made?.Invoke("Ball", go);
         return ball;
     }
 
-    public static PinObject? CreatePin(PinInfo info, Vector3 pos)
+    /// <summary>Makes a scene object a pin standing at <paramref name="pos"/>: body with its rotation held, collider, the pin.</summary>
+    public static PinObject DressPin(GameObject go, int objectId, float mass, Vector3 pos, int actorId)
     {
-        var go = Spawn(KTableHelper.GetObjectTable(info.m_iObjectID)) ?? new GameObject(info.m_sPrefabName.Length > 0 ? info.m_sPrefabName : "Pin");
         go.tag = "Pin";
         go.transform.position = pos;
         go.transform.rotation = Quaternion.Identity;
-        var s = info.m_vScale;
-        go.transform.localScale = float.IsFinite(s.X) && s.X > 0f ? s : Vector3.One;
         var rb = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
-        if (info.m_fMass > 0f) rb.mass = info.m_fMass;
+        if (mass > 0f) rb.mass = mass;
         rb.freezeRotation = true;
         if (go.GetComponent<Collider>() == null)
         {
@@ -75,33 +83,66 @@ internal static class MatchObjects
             col.friction = 0.3f;
             col.bounciness = 0.2f;
         }
-        var pin = go.AddComponent<PinObject>();
-        pin.Initialize(NextActorId(), info.m_iObjectID, pos);
+        var pin = go.GetComponent<PinObject>() ?? go.AddComponent<PinObject>();
+        pin.Initialize(actorId, objectId, pos);
+        pin.viewID = go.GetComponent<NetworkView>()?.ViewId ?? 0;
         Made?.Invoke("Pin", go);
+        return pin;
+    }
+
+    /// <summary>Makes a scene object an obstacle: kinematic body, collider, the obstacle; none without its row.</summary>
+    public static ObstacleObject? DressObstacle(GameObject go, int objectId, int actorId)
+    {
+        if (go.tag == GameObject.Untagged) go.tag = "Obstacle";
+        var rb = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        if (go.GetComponent<Collider>() == null) go.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
+        var obs = go.GetComponent<ObstacleObject>() ?? go.AddComponent<ObstacleObject>();
+        if (!obs.Initialize(objectId)) return null;
+        obs.m_iActorID = actorId;
+        obs.viewID = go.GetComponent<NetworkView>()?.ViewId ?? 0;
+        Made?.Invoke("Obstacle", go);
+        return obs;
+    }
+
+    public static BallObject? CreateBall(UserObjectInfo info, E_BALL_TYPE type) => CharacterMgr.Instance.CreateBallObject(info, type);
+
+    public static PinObject? CreatePin(PinInfo info, Vector3 pos)
+    {
+        var pin = CharacterMgr.Instance.CreatePinObject(info, pos);
         return pin;
     }
 
     public static ObstacleObject? CreateObstacle(int objectId, Vector3 pos, Vector3 scale, Vector3 rot)
     {
-        var row = KTableHelper.GetObjectTable(objectId);
-        if (row == null) return null;
-        var go = Spawn(row) ?? new GameObject(row.m_szResourceName);
-        if (go.tag == GameObject.Untagged) go.tag = "Obstacle";
-        go.transform.position = pos;
-        go.transform.localScale = scale;
-        go.transform.eulerAngles = rot;
-        var rb = go.GetComponent<Rigidbody>() ?? go.AddComponent<Rigidbody>();
-        rb.isKinematic = true;
-        if (go.GetComponent<Collider>() == null) go.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
-        var obs = go.AddComponent<ObstacleObject>();
-        if (!obs.Initialize(objectId)) { GameObject.Destroy(go); return null; }
-        Made?.Invoke("Obstacle", go);
+        var obs = CharacterMgr.Instance.CreateObstacleObject(objectId, ENTITY_TYPE.OBSTACLE_BOX);
+        if (obs == null) return null;
+        obs.transform.position = pos;
+        obs.transform.localScale = scale;
+        obs.transform.eulerAngles = rot;
         return obs;
     }
 
+    /// <summary>The actor id a match object is registered under (0 for none).</summary>
+    public static int ActorIdOf(Component? c) => c switch
+    {
+        BallObject b => b.m_iActorID,
+        PinObject p => p.m_iActorID,
+        ObstacleObject o => o.m_iActorID,
+        _ => 0,
+    };
+
+    /// <summary>Removes a match object: through the actor registry when it is registered there, else its object goes.</summary>
     public static void Remove(Component? c)
     {
-        if (c == null || !c.IsAlive) return;
+        if (c == null) return;
+        int id = ActorIdOf(c);
+        if (id != 0 && CharacterMgr.Exists && CharacterMgr.Instance.FindObjectActor(id) is MatchObjectActor actor && ReferenceEquals(actor.Body, c))
+        {
+            CharacterMgr.Instance.RemoveObjectActor(id);
+            return;
+        }
+        if (!c.IsAlive) return;
         if (c is BallObject b) b.Terminate();
         GameObject.Destroy(c.gameObject);
     }

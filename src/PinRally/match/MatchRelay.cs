@@ -10,7 +10,7 @@ internal static class MatchRelay
 
     private static bool MyTurn => IsConnecting && InGameMgr.Instance.IsMyTurn();
 
-    private static bool Send(byte code, object? payload) =>
+    public static bool Send(byte code, object? payload) =>
         NetworkMgr.Instance.SendEventMessage(code, payload, NetworkMgr.RECEIVER_OTHERS, NetworkMgr.CACHE_DO_NOT);
 
     /// <summary>The thrower's screen tells the rival's the pins its throw knocked down.</summary>
@@ -24,15 +24,20 @@ internal static class MatchRelay
 
     // The item messages of a versus match: an item used on the rival, the queued items applied, a sight
     // cover gone, the dropped obstacles cleared, the rival's display reset, an effect text shown.
-    public static bool SendUseItem(int itemID, string targetName) => false;
+    public static bool SendUseItem(int itemID, string targetName) =>
+        IsConnecting && Send(NetworkMgr.Packet_UseItem, new PacketUseItem(itemID, targetName));
 
-    public static bool SendApplyItem(List<int> itemIDs, string name) => false;
+    public static bool SendApplyItem(List<int> itemIDs, string name) =>
+        MyTurn && Send(NetworkMgr.Packet_ApplyItem, new PacketApplyItem(itemIDs, name));
 
-    public static bool SendRemoveItemEffect(int itemID) => false;
+    public static bool SendRemoveItemEffect(int itemID) => MyTurn && Send(NetworkMgr.Packet_RemoveItem, new Packet_RemoveItemEffect(itemID));
 
     public static bool SendRemoveObstacle() => MyTurn && Send(NetworkMgr.Packet_DestroyObstacle, null);
 
-    public static bool SendUIReset() => false;
+    public static bool SendUIReset() => MyTurn && Send(NetworkMgr.Packet_UI_RESET, null);
+
+    /// <summary>A pin this screen owns was first touched by a ball: the rival's copy shows the hit.</summary>
+    public static bool SendCrashPin(int pinIndex) => MyTurn && Send(NetworkMgr.Packet_CrashPin, new PacketCrashPin(pinIndex));
 
     public static bool SendPinStateMessage(string resourceName) =>
         MyTurn && NetworkMgr.PinStateMessages.Contains(resourceName) && Send(NetworkMgr.Packet_PinStateMessage, new PacketPinStateMessage(resourceName));

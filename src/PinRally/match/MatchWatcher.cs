@@ -19,6 +19,7 @@ public class MatchWatcher : Component
             m_fSinceEnd += Time.deltaTime;
             if (m_fSinceEnd > 0.5f && Headless)
             {
+                if (mgr.RelayMyTurnIndex >= 0) Console.WriteLine(mgr.RelayObjectReport());
                 DirectStageLaunch.Finished(DirectStageLaunch.FrameSheet(mgr));
                 GameObject.Destroy(gameObject);
             }

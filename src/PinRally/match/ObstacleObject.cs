@@ -19,6 +19,11 @@ public class ObstacleObject : Component
     public float m_fAutoAnimatorTime;
     public float m_fAnimationTime;
     public int m_iEffectIndex = -1;
+    /// <summary>The actor the registry keeps this obstacle under.</summary>
+    public int m_iActorID;
+    public int viewID;
+    public Vector3 lastPos, lastVelocity, lastAngularVelocity;
+    public Quaternion lastRot = Quaternion.Identity;
 
     /// <summary>How long a dropped obstacle takes to rise out of the lane when its template has no animation.</summary>
     public const float DEFAULT_OPENING_TIME = 1f;
@@ -35,6 +40,27 @@ public class ObstacleObject : Component
         SetMoveType((E_OBSTACLE_MOVE_TYPE)row.m_nMoveType, row.m_fMoveTime, row.m_fMoveSpeed);
         m_fMove_Value = row.m_fMoveValue;
         return true;
+    }
+
+    /// <summary>Takes over another obstacle's state (its object was re-made by the relay after a rejoin).</summary>
+    public void CopyStateFrom(ObstacleObject old)
+    {
+        isReceive = old.isReceive;
+        m_eMoveType = old.m_eMoveType;
+        m_vOriginalPos = old.m_vOriginalPos;
+        m_fMove_Value = old.m_fMove_Value;
+        m_fMoveSpeed = old.m_fMoveSpeed;
+        m_fStartMoveTime = old.m_fStartMoveTime;
+        m_fMoveTime = old.m_fMoveTime;
+        m_bMove = old.m_bMove;
+        m_bDown = old.m_bDown;
+        m_fAnimationTime = old.m_fAnimationTime;
+        viewID = old.viewID;
+        lastPos = old.lastPos;
+        lastRot = old.lastRot;
+        lastVelocity = old.lastVelocity;
+        lastAngularVelocity = old.lastAngularVelocity;
+        m_vFullScale = old.m_vFullScale;
     }
 
     public void SetMoveType(E_OBSTACLE_MOVE_TYPE type, float moveTime, float moveSpeed)
@@ -77,7 +103,7 @@ public class ObstacleObject : Component
     public void Terminate()
     {
         RemoveEndterEffect();
-        if (IsAlive) GameObject.Destroy(gameObject);
+        MatchObjects.Remove(this);
     }
 
     private void UpdateAnimator()
@@ -101,6 +127,7 @@ public class ObstacleObject : Component
 
     public override void Update()
     {
+        if (MatchNet.Connected) MatchNet.KeepLast(gameObject, ref lastPos, ref lastRot, ref lastVelocity, ref lastAngularVelocity);
         if (isReceive) return;
         UpdateAnimator();
         if (!m_bMove) return;

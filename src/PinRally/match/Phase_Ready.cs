@@ -98,7 +98,8 @@ public class Phase_Ready : BasePhase
             Send(SceneMsgID.INGAME_UI_VISIBLE_INPUT_POWER, false);
         }
         // The thrower always has a ball in hand: the one it holds, else its first offered ball.
-        if (cur != null && (Mgr.ball == null || !Mgr.ball.IsAlive))
+        // The rival's ball over the relay is the copy its screen sends.
+        if (cur != null && !Mgr.IsWatchingRival && (Mgr.ball == null || !Mgr.ball.IsAlive))
         {
             var pick = cur.GetSelectBall() ?? cur.GetIngameBallData().FirstOrDefault();
             if (pick != null) Mgr.SelectBall(pick);

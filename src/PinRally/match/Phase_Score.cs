@@ -57,11 +57,15 @@ public class Phase_Score : BasePhase
             if (strikeFirst || spareTwo) Send(SceneMsgID.INGAME_UI_UPDATE_PIN_DOWN_RECOVERY, cur.m_bIsLocal);
         }
         Mgr.ReturnCameraPosition();
+        // Watching the rival: its screen clears its lane and the copies here go with its objects.
+        if (Mgr.IsWatchingRival) return;
         if (IsNetwork && Mgr.IsMyTurn()) MatchRelay.SendRemoveObstacle();
         Mgr.ClearItemObstacle();
         if (frameEnded && IsVersus) Mgr.ObjectReset();
         else
         {
+            Mgr.SendRemoveBallObjects();
+            Mgr.SendRemovePinObject(Mgr.listDownPinsIndex);
             Mgr.RemoveDownPins();
             Mgr.RemoveBall();
         }

@@ -27,6 +27,9 @@ public class PinObject : Component, ICollisionListener
     public int m_iObjectID;
     public Vector3 m_vStartPosition;
     public Rigidbody? rigidbody;
+    /// <summary>Pose and motion kept while the relay is up, to stand the pin where it was after a rejoin.</summary>
+    public Vector3 lastPos, lastVelocity, lastAngularVelocity;
+    public Quaternion lastRot = Quaternion.Identity;
 
     public int INDEX => index;
     public Vector3 ORIGINALPOSITION => m_vStartPosition;
@@ -42,6 +45,28 @@ public class PinObject : Component, ICollisionListener
         rigidbody = gameObject.GetComponent<Rigidbody>();
         // The rack stands still with rotation held; the physics frees it at the first push, within the step.
         if (rigidbody != null) rigidbody.freeRotationOnTouch = true;
+    }
+
+    /// <summary>Takes over another pin's state (its object was re-made by the relay after a rejoin).</summary>
+    public void CopyStateFrom(PinObject old)
+    {
+        index = old.index;
+        isMine = old.isMine;
+        isReceive = old.isReceive;
+        isCrash = old.isCrash;
+        isDown = old.isDown;
+        isEffect = old.isEffect;
+        pinInfo = old.pinInfo;
+        shakeTime = old.shakeTime;
+        beforeAngle_x = old.beforeAngle_x;
+        beforeAngle_z = old.beforeAngle_z;
+        viewID = old.viewID;
+        m_vStartPosition = old.m_vStartPosition;
+        lastPos = old.lastPos;
+        lastRot = old.lastRot;
+        lastVelocity = old.lastVelocity;
+        lastAngularVelocity = old.lastAngularVelocity;
+        if (rigidbody != null) rigidbody.freezeRotation = !(isCrash || isDown);
     }
 
     public void SetPinInfo(PinInfo? info) { if (info != null) pinInfo = info; }
@@ -129,6 +154,7 @@ public class PinObject : Component, ICollisionListener
             CheckOutPosition();
             if (!isDown) CheckDownPin();
         }
+        if (MatchNet.Connected) MatchNet.KeepLast(gameObject, ref lastPos, ref lastRot, ref lastVelocity, ref lastAngularVelocity);
     }
 
     public void CheckOutPosition()
@@ -166,6 +192,7 @@ public class PinObject : Component, ICollisionListener
         {
             isEffect = true;
             ActivePinFx();
+            if (isMine && MatchNet.IsOwned(gameObject)) MatchRelay.SendCrashPin(index);
         }
         if (tag is "Pin" or "Ball")
         {

@@ -119,32 +119,19 @@ public partial class NetworkMgr
                     if (p.m_iID != 0 && KTableHelper.GetItemTable(p.m_iID) == null) { Drop(ev, "unknown ball " + p.m_iID); return; }
                     ball = new IngameBallData(p.m_iID, p.m_iSkinID, p.m_iLevel);
                 }
+                if (matchReceiver?.AcceptsTurnMessage(ev.Sender) != true) { Drop(ev, "not the thrower's ball choice"); return; }
                 SendScene(SceneMsgID.INGAME_CHOICE_BALL, ball);
                 return;
             }
-            case Packet_DestroyBall:
-                if (InGameMgr.Exists && InGameMgr.Instance.GetBall() is { } ball0)
-                {
-                    MatchObjects.Remove(ball0);
-                    InGameMgr.Instance.SetBall(null);
-                }
-                return;
-            case Packet_DestroyItemBall:
-                if (InGameMgr.Exists && InGameMgr.Instance.GetItemBall() is { } item0)
-                {
-                    MatchObjects.Remove(item0);
-                    InGameMgr.Instance.SetItemBall(null);
-                }
-                return;
+            case Packet_DestroyBall: matchReceiver?.ReceiveRemoveBall(); return;
+            case Packet_DestroyItemBall: matchReceiver?.ReceiveRemoveItemBall(); return;
             case Packet_DestroyPin:
             {
                 var p = ConvertPacket<PacketRemovePin>(ev.Payload);
-                if (p != null && InGameMgr.Exists) InGameMgr.Instance.RemovePin(p.lstPin);
+                if (p != null) matchReceiver?.ReceiveRemovePin(p.lstPin);
                 return;
             }
-            case Packet_RequestObjectsInfo:
-                if (InGameMgr.Exists) InGameMgr.Instance.SendReconnectObjectsInfo();
-                return;
+            case Packet_RequestObjectsInfo: matchReceiver?.ReceiveRequestObjectsInfo(); return;
             case Packet_CrashObstacle:
             {
                 var p = ConvertPacket<Packet_CrushObstacle>(ev.Payload);
@@ -198,7 +185,10 @@ public partial class NetworkMgr
                 if (p != null) matchReceiver?.ReceiveShowScore(p.signal);
                 return;
             }
-            case Packet_UI_RESET: SendScene(SceneMsgID.INGAME_UI_RESET, null); return;
+            case Packet_UI_RESET:
+                if (matchReceiver?.AcceptsTurnMessage(ev.Sender) != true) { Drop(ev, "not the thrower's"); return; }
+                SendScene(SceneMsgID.INGAME_UI_RESET, null);
+                return;
             case Packet_UseItem:
             {
                 var p = ConvertPacket<PacketUseItem>(ev.Payload);
@@ -218,6 +208,7 @@ public partial class NetworkMgr
                 var p = ConvertPacket<PacketPinStateMessage>(ev.Payload);
                 if (p == null) return;
                 if (!PinStateMessages.Contains(p.resourceName)) { Drop(ev, "unknown pin-state message"); return; }
+                if (matchReceiver?.AcceptsTurnMessage(ev.Sender) != true) { Drop(ev, "not the thrower's"); return; }
                 if (UIMgr.Exists && UIMgr.Instance.CurrentUI is UI_Ingame ingame) ingame.EffectMessage(p.resourceName, true);
                 return;
             }

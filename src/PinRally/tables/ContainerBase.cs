@@ -10,14 +10,21 @@ namespace PinRally;
 public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
     where T : class, IContainer<KDataRow>, new()
 {
-    protected readonly OrderedDictionary<int, T> _dicItem = new();
+    // Rows by row ID, and the same rows with their IDs in document order. (Plain collections the runtime ships
+    // ready-compiled: start-up compiles nothing for them.)
+    protected readonly Dictionary<int, T> _dicItem = new();
+    private readonly List<int> _ids = new();
+    private readonly List<T> _rows = new();
+    private readonly IReadOnlyList<T> _rowsView;
     protected readonly List<LoadFile> _loadFiles = new();
 
-    public override int Count => _dicItem.Count;
+    public ContainerBase() => _rowsView = _rows.AsReadOnly();
+
+    public override int Count => _rows.Count;
     public override IReadOnlyList<LoadFile> LoadFiles => _loadFiles;
 
     /// <summary>The rows in document order.</summary>
-    public IEnumerable<T> Rows => _dicItem.Values;
+    public IEnumerable<T> Rows => _rowsView;
 
     public override bool Load(string fileName) => Load(fileName, KTableFile.AssetSource);
 
@@ -38,9 +45,12 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
         container != null && container.Load(container.SourceFileName);
 
     /// <summary>The (row ID, row) pairs in the order the rows were added.</summary>
-    public IEnumerator<KeyValuePair<int, T>> GetEnumrator() => _dicItem.GetEnumerator();
+    public IEnumerator<KeyValuePair<int, T>> GetEnumrator() => GetEnumerator();
 
-    public IEnumerator<KeyValuePair<int, T>> GetEnumerator() => _dicItem.GetEnumerator();
+    public IEnumerator<KeyValuePair<int, T>> GetEnumerator()
+    {
+        for (int i = 0; i < _rows.Count; i++) yield return new KeyValuePair<int, T>(_ids[i], _rows[i]);
+    }
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
     internal override PreparedLoad Prepare(string fileName, Func<string, string?> source)
@@ -106,10 +116,17 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
         }
         // The first row of a row ID wins; a later one with the same ID was read, checked and is dropped here,
         // with a word to whoever edits the content, who most likely meant a new row.
+        _dicItem.EnsureCapacity(_dicItem.Count + prepared.Rows.Count);
         for (int i = 0; i < prepared.Rows.Count; i++)
         {
             T record = prepared.Rows[i];
-            if (!_dicItem.TryAdd(record.getidx(), record))
+            int id = record.getidx();
+            if (_dicItem.TryAdd(id, record))
+            {
+                _ids.Add(id);
+                _rows.Add(record);
+            }
+            else
                 Log.Warning($"table \"{prepared.Name}\", row {record.getidx()} (position {i + 1}, line {prepared.Lines[i]}): " +
                             "a second row with this index is dropped; the first one is kept");
         }

@@ -65,28 +65,37 @@ public class KDataRow : BaseData
     public void GetEnum<TEnum>(out int nValue, string name) where TEnum : struct, Enum
     {
         GetData(out nValue, name);
-        CheckEnum<TEnum>(nValue, name, -1);
+        CheckEnum(typeof(TEnum), nValue, name, -1);
     }
 
     /// <summary>An integer array column whose every entry is a value of <typeparamref name="TEnum"/>.</summary>
     public void GetEnumArray<TEnum>(out int[] nValue, int destSize, string name) where TEnum : struct, Enum
     {
         GetArrayData(out nValue, destSize, name);
-        for (int i = 0; i < nValue.Length; i++) CheckEnum<TEnum>(nValue[i], name, i);
+        for (int i = 0; i < nValue.Length; i++) CheckEnum(typeof(TEnum), nValue[i], name, i);
     }
 
     private static void CheckRange(int value, string column, int entry, int min, int max)
     {
-        if (value >= min && value <= max) return;
-        string range = max == int.MaxValue ? $"at least {min}" : $"{min} to {max}";
-        throw new TableFormatException(E_TABLE_ERROR.VALUE_RANGE, column, $"{Where(entry)}{value} is out of range ({range})");
+        if (value < min || value > max) throw OutOfRange(value, column, entry, min, max);
     }
 
-    private static void CheckEnum<TEnum>(int value, string column, int entry) where TEnum : struct, Enum
+    private static TableFormatException OutOfRange(int value, string column, int entry, int min, int max)
     {
-        if (Enum.IsDefined(typeof(TEnum), value)) return;
-        string values = string.Join(", ", Enum.GetValues<TEnum>().Select(v => Convert.ToInt32(v, CultureInfo.InvariantCulture)));
-        throw new TableFormatException(E_TABLE_ERROR.VALUE_RANGE, column, $"{Where(entry)}{value} is not a {typeof(TEnum).Name} value ({values})");
+        string range = max == int.MaxValue ? $"at least {min}" : $"{min} to {max}";
+        return new TableFormatException(E_TABLE_ERROR.VALUE_RANGE, column, $"{Where(entry)}{value} is out of range ({range})");
+    }
+
+    // One check for every enumeration rather than one compiled per enumeration: start-up compiles each once.
+    private static void CheckEnum(Type enumType, int value, string column, int entry)
+    {
+        if (!Enum.IsDefined(enumType, value)) throw NotInEnum(enumType, value, column, entry);
+    }
+
+    private static TableFormatException NotInEnum(Type enumType, int value, string column, int entry)
+    {
+        string values = string.Join(", ", Enum.GetValuesAsUnderlyingType(enumType).Cast<object>().Select(v => Convert.ToInt32(v, CultureInfo.InvariantCulture)));
+        return new TableFormatException(E_TABLE_ERROR.VALUE_RANGE, column, $"{Where(entry)}{value} is not a {enumType.Name} value ({values})");
     }
 
     /// <summary>Reads an integer by the table number rules; <paramref name="entry"/> is the array position or -1.</summary>
@@ -96,11 +105,22 @@ public class KDataRow : BaseData
     public static float ParseFloat(string text, string column, int entry) => ParseFloat(text.AsSpan(), column, entry);
 
     /// <summary>Reads an integer by the table number rules from trimmed text.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Every number cell of every table passes here: the plain case is kept small and compiled fully at once.
     public static int ParseInt(ReadOnlySpan<char> text, string column, int entry)
     {
-        if (text.Length == 0) return 0;
         if (TableNumber.TryPlainInt(text, out int plain)) return plain;
+        return text.Length == 0 ? 0 : ParseIntFully(text, column, entry);
+    }
+
+    /// <summary>Reads a float by the table number rules from trimmed text.</summary>
+    public static float ParseFloat(ReadOnlySpan<char> text, string column, int entry)
+    {
+        if (TableNumber.TryPlainFloat(text, out float plain)) return plain;
+        return text.Length == 0 ? 0f : ParseFloatFully(text, column, entry);
+    }
+
+    private static int ParseIntFully(ReadOnlySpan<char> text, string column, int entry)
+    {
         try { return int.Parse(text, Styles, CultureInfo.InvariantCulture); }
         catch (FormatException ex)
         {
@@ -112,12 +132,8 @@ public class KDataRow : BaseData
         }
     }
 
-    /// <summary>Reads a float by the table number rules from trimmed text.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float ParseFloat(ReadOnlySpan<char> text, string column, int entry)
+    private static float ParseFloatFully(ReadOnlySpan<char> text, string column, int entry)
     {
-        if (text.Length == 0) return 0f;
-        if (TableNumber.TryPlainFloat(text, out float plain)) return plain;
         float value;
         try { value = float.Parse(text, Styles, CultureInfo.InvariantCulture); }
         catch (FormatException ex)

@@ -229,8 +229,8 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
     /// <remarks>
     /// The tables are added in creation order on the calling thread, which also writes every log line and
     /// raises the first format error in that order, exactly as loading them one by one would. Reading a
-    /// document into row records touches nothing shared, so a few documents are read ahead on worker threads
-    /// while the current one is added; each document's XML is dropped as soon as its rows are read.
+    /// document into row records touches nothing shared, so up to a dozen documents are read ahead on worker
+    /// threads while the current one is added; each document's XML is dropped as soon as its rows are read.
     /// <paramref name="source"/> must therefore be safe to call from several threads.
     /// </remarks>
     public int LoadAll(Func<string, string?> source)
@@ -301,8 +301,11 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
         new TableFormatException(E_TABLE_ERROR.REFERENCE, column, $"entry {entry + 1}: {value} is not a row of {target}")
             .At(table, row, 0, 0);
 
-    /// <summary>How many documents may be parsed ahead of the table being filled.</summary>
-    private const int ReadAheadLimit = 4;
+    /// <summary>
+    /// How many documents may be parsed ahead of the table being filled. Start-up is mostly compiling the
+    /// reader and the 41 row classes: the more of them are read at once, the more compile side by side.
+    /// </summary>
+    private const int ReadAheadLimit = 12;
 
     /// <summary>The registered container of type <typeparamref name="T"/>, or null (also before loading).</summary>
     public T? FindEx<T>() where T : CargoBase =>

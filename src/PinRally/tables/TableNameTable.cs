@@ -6,36 +6,33 @@ namespace PinRally;
 /// </summary>
 internal sealed class TableNameTable
 {
-    private readonly Dictionary<string, int> _ids = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, int>.AlternateLookup<ReadOnlySpan<char>> _lookup;
     private readonly List<string> _names = new();
-    // The last name seen in each slot, by length and end letters: nearly every tag hits it.
-    private readonly int[] _recent = new int[128];
-
-    public TableNameTable()
-    {
-        _lookup = _ids.GetAlternateLookup<ReadOnlySpan<char>>();
-        Array.Fill(_recent, -1);
-    }
+    // The number + 1 of the last name seen in each slot, by length and end letters (0: none yet): nearly every
+    // tag hits it, and a miss looks through the few dozen names of the document.
+    private readonly int[] _recent = new int[256];
 
     public int Atom(ReadOnlySpan<char> span, out string name)
     {
         int slot = (span.Length * 7 + span[0] * 31 + span[^1]) & (_recent.Length - 1);
-        int id = _recent[slot];
-        if (id >= 0 && span.SequenceEqual(_names[id]))
+        int id = _recent[slot] - 1;
+        if (id < 0 || !span.SequenceEqual(_names[id]))
         {
-            name = _names[id];
-            return id;
+            id = Find(span);
+            if (id < 0)
+            {
+                id = _names.Count;
+                _names.Add(span.ToString());
+            }
+            _recent[slot] = id + 1;
         }
-        if (!_lookup.TryGetValue(span, out id))
-        {
-            id = _names.Count;
-            string added = span.ToString();
-            _names.Add(added);
-            _ids.Add(added, id);
-        }
-        _recent[slot] = id;
         name = _names[id];
         return id;
+    }
+
+    private int Find(ReadOnlySpan<char> span)
+    {
+        for (int i = 0; i < _names.Count; i++)
+            if (span.SequenceEqual(_names[i])) return i;
+        return -1;
     }
 }

@@ -110,7 +110,6 @@ public sealed class TableNode
     }
 
     /// <summary>The first child element named exactly <paramref name="name"/>, or null.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public TableNode? Element(string name)
     {
         for (TableNode? n = FirstChild; n != null; n = n.NextSibling)
@@ -123,7 +122,6 @@ public sealed class TableNode
     /// <paramref name="after"/> round to it again. Rows list their columns in the order the row classes read
     /// them, so the next column is nearly always the next child. Only for an element whose child names are unique.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal TableNode? ElementAfter(TableNode? after, string name)
     {
         for (TableNode? n = after?.NextSibling; n != null; n = n.NextSibling)
@@ -151,12 +149,24 @@ public sealed class TableNode
     }
 
     /// <summary><see cref="InnerText"/> with white space trimmed, as a span of the document where it can be one.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Every cell passes here once: kept small and compiled fully at once.
     internal ReadOnlySpan<char> TrimmedText()
+    {
+        if (_inlineText)
+        {
+            // Nearly every cell starts and ends on a printable ASCII letter, never white space.
+            ReadOnlySpan<char> text = ValueSpan;
+            return text.Length > 0 && IsPrintableAscii(text[0]) && IsPrintableAscii(text[^1]) ? text : text.Trim();
+        }
+        return SlowTrimmedText();
+    }
+
+    private static bool IsPrintableAscii(char c) => c > ' ' && c < '\u007f';
+
+    private ReadOnlySpan<char> SlowTrimmedText()
     {
         if (Kind == E_TABLE_NODE.ELEMENT)
         {
-            if (_inlineText) return ValueSpan.Trim();
             TableNode? first = _firstChild;
             if (first == null) return default;
             if (first.NextSibling == null && first.Kind == E_TABLE_NODE.TEXT) return first.ValueSpan.Trim();

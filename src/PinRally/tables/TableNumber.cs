@@ -11,11 +11,10 @@ internal static class TableNumber
 {
     // Every power of ten up to 10^10 is a float exactly, as is every integer below 2^24: a quotient of two
     // exact floats is rounded once, to the float nearest the decimal, which is what a full parse gives.
-    private static readonly float[] s_powersOfTen = [1f, 1e1f, 1e2f, 1e3f, 1e4f, 1e5f, 1e6f, 1e7f, 1e8f, 1e9f, 1e10f];
+    private static ReadOnlySpan<float> PowersOfTen => [1f, 1e1f, 1e2f, 1e3f, 1e4f, 1e5f, 1e6f, 1e7f, 1e8f, 1e9f, 1e10f];
     private const int MaxExactMantissa = 1 << 24;
 
     /// <summary>An integer written as 1 to 9 digits, optionally after a minus sign.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryPlainInt(ReadOnlySpan<char> text, out int value)
     {
         value = 0;
@@ -35,7 +34,6 @@ internal static class TableNumber
     }
 
     /// <summary>A float written as digits with an optional minus sign and an optional point followed by digits.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool TryPlainFloat(ReadOnlySpan<char> text, out float value)
     {
         value = 0f;
@@ -51,12 +49,12 @@ internal static class TableNumber
             if (text[i] != '.') return false;
             for (i++; i < text.Length && char.IsAsciiDigit(text[i]); i++, fraction++)
             {
-                if (fraction >= s_powersOfTen.Length - 1) return false;
+                if (fraction >= PowersOfTen.Length - 1) return false;
                 if ((mantissa = mantissa * 10 + (text[i] - '0')) > MaxExactMantissa) return false;
             }
             if (fraction == 0 || i < text.Length) return false;
         }
-        float magnitude = (float)mantissa / s_powersOfTen[fraction];
+        float magnitude = (float)mantissa / PowersOfTen[fraction];
         value = negative ? -magnitude : magnitude;
         return true;
     }

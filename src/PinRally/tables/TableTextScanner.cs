@@ -10,7 +10,12 @@ namespace PinRally;
 /// return, a name outside plain ASCII, a mismatched tag, text beside the document element) it gives up with
 /// null and the framework's reader takes the whole document again, with its own tree or its own error.
 /// </summary>
-internal static class TableTextScanner
+/// <remarks>
+/// One scanner reads one document. Its steps are small methods: the loop over the tags and the one over the
+/// characters are compiled fully before the first table is read, and every table waits for that, so they stay
+/// small; the other steps start in the runtime's quick tier.
+/// </remarks>
+internal sealed class TableTextScanner
 {
     private static readonly string[] s_declarations =
     [
@@ -18,142 +23,174 @@ internal static class TableTextScanner
         "<?xml version=\"1.0\"?>",
     ];
 
+    private readonly string _text;
+    private int _at;
+    private int _line = 1;
+    private readonly TableNameTable _names = new();
+    // The open elements, each with its last child so far and its serial number.
+    private readonly TableNode[] _open = new TableNode[TableNode.MaxDepth];
+    private readonly TableNode?[] _last = new TableNode?[TableNode.MaxDepth];
+    private readonly int[] _serials = new int[TableNode.MaxDepth];
+    // Per name, the serial of the element whose child last had it: a repeat within one element shows as a match.
+    private int[] _seenIn = new int[64];
+    private int _serial;
+    private int _depth;
+    private TableNode? _root;
+
+    private TableTextScanner(string text) => _text = text;
+
     /// <summary>The document element of a plain table document, or null when the text is not plain.</summary>
-    // Start-up runs this over every character of 41 documents: compiled fully at once rather than warmed up in tiers.
+    public static TableNode? TryScan(string text) => new TableTextScanner(text).Scan();
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static TableNode? TryScan(string text)
+    private TableNode? Scan()
     {
-        int i = 0, n = text.Length, line = 1;
+        string text = _text;
         foreach (string declaration in s_declarations)
-            if (text.StartsWith(declaration, StringComparison.Ordinal))
+            if (text.AsSpan().StartsWith(declaration))
             {
-                i = declaration.Length;
+                _at = declaration.Length;
                 break;
             }
-
-        var names = new TableNameTable();
-        var open = new TableNode[TableNode.MaxDepth];
-        var last = new TableNode?[TableNode.MaxDepth];
-        // Per element, the serial of the element whose child last had each name: a repeat shows as a match.
-        var serials = new int[TableNode.MaxDepth];
-        int[] seenIn = new int[64];
-        int serial = 0;
-        int depth = 0;
-        TableNode? root = null;
-
         while (true)
         {
             // Character data up to the next tag; white space alone forms no node.
-            int start = i, startLine = line;
-            bool blank = true;
-            while (i < n)
+            int start = _at, startLine = _line;
+            int end = ScanText(text, start, ref _line, out bool blank);
+            if (end < 0) return null;
+            _at = end;
+            if (!blank && !AddText(start, end - start, startLine)) return null;
+            if (end >= text.Length) break;
+            // A tag: _at is at '<'.
+            if (++_at >= text.Length) return null;
+            if (!(text[_at] == '/' ? ReadEndTag() : ReadStartTag())) return null;
+        }
+        return _depth == 0 ? _root : null;
+    }
+
+    /// <summary>
+    /// The end of the character data from <paramref name="i"/> (the next '&lt;' or the end of the text), counting
+    /// lines; -1 when it holds anything but plain characters.
+    /// </summary>
+    // The one loop over every character of every document: compiled fully at once rather than warmed up in tiers.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int ScanText(string text, int i, ref int line, out bool blank)
+    {
+        blank = true;
+        int n = text.Length;
+        for (; i < n; i++)
+        {
+            char c = text[i];
+            if (c == '<') break;
+            if (c == '\n') line++;
+            else if (c != ' ' && c != '\t')
             {
-                char c = text[i];
-                if (c == '<') break;
-                if (c == '\n') line++;
-                else if (c != ' ' && c != '\t')
+                blank = false;
+                if (c < ' ' || c == '&' || c == '>') return -1;
+                if (c >= '\uD800')
                 {
-                    blank = false;
-                    if (c < ' ' || c == '&' || c == '>') return null;
-                    if (c >= '\uD800')
+                    if (c >= '\uDC00' && c <= '\uDFFF' || c > '\uFFFD') return -1;
+                    if (c <= '\uDBFF')
                     {
-                        if (c >= '\uDC00' && c <= '\uDFFF' || c > '\uFFFD') return null;
-                        if (c <= '\uDBFF')
-                        {
-                            // A surrogate pair is one character; a lone half is not XML.
-                            if (i + 1 >= n || !char.IsLowSurrogate(text[i + 1])) return null;
-                            i++;
-                        }
+                        // A surrogate pair is one character; a lone half is not XML.
+                        if (i + 1 >= n || !char.IsLowSurrogate(text[i + 1])) return -1;
+                        i++;
                     }
-                }
-                i++;
-            }
-            if (!blank)
-            {
-                if (depth == 0) return null;
-                TableNode parent = open[depth - 1];
-                if (last[depth - 1] == null && !parent.HasInlineText) parent.SetInlineText(text, start, i - start, startLine);
-                else
-                {
-                    if (parent.HasInlineText) last[depth - 1] = parent.SpillText();
-                    var node = TableNode.NewText(E_TABLE_NODE.TEXT, text, start, i - start, startLine);
-                    parent.Append(last[depth - 1], node);
-                    last[depth - 1] = node;
-                }
-            }
-            if (i >= n) break;
-
-            // A tag: i is at '<'.
-            if (++i >= n) return null;
-            if (text[i] == '/')
-            {
-                if (depth == 0) return null;
-                TableNode element = open[depth - 1];
-                string name = element.Name;
-                i++;
-                if (n - i < name.Length || !text.AsSpan(i, name.Length).SequenceEqual(name)) return null;
-                i += name.Length;
-                i = SkipSpace(text, i, ref line);
-                if (i >= n || text[i] != '>') return null;
-                i++;
-                depth--;
-            }
-            else
-            {
-                int nameStart = i;
-                if (!IsNameStart(text[i]) || depth == 0 && root != null) return null;
-                i++;
-                while (i < n && IsNameChar(text[i])) i++;
-                if (i - nameStart >= 3 && text.AsSpan(nameStart, 3).Equals("xml", StringComparison.OrdinalIgnoreCase)) return null;
-                int tagLine = line;
-                int id = names.Atom(text.AsSpan(nameStart, i - nameStart), out string name);
-                i = SkipSpace(text, i, ref line);
-                if (i >= n) return null;
-                bool empty = false;
-                if (text[i] == '/')
-                {
-                    if (++i >= n || text[i] != '>') return null;
-                    empty = true;
-                }
-                else if (text[i] != '>') return null;
-                i++;
-
-                if (depth >= TableNode.MaxDepth) return null;
-                var element = TableNode.NewElement(name, tagLine);
-                if (depth == 0) root = element;
-                else
-                {
-                    TableNode parent = open[depth - 1];
-                    if (parent.HasInlineText) last[depth - 1] = parent.SpillText();
-                    parent.Append(last[depth - 1], element);
-                    last[depth - 1] = element;
-                    if (id >= seenIn.Length) Array.Resize(ref seenIn, Math.Max(seenIn.Length * 2, id + 1));
-                    if (seenIn[id] == serials[depth - 1]) parent.ChildNamesUnique = false;
-                    seenIn[id] = serials[depth - 1];
-                }
-                if (!empty)
-                {
-                    element.ChildNamesUnique = true;
-                    open[depth] = element;
-                    last[depth] = null;
-                    serials[depth] = ++serial;
-                    depth++;
                 }
             }
         }
-        return depth == 0 ? root : null;
+        return i;
     }
 
-    private static int SkipSpace(string text, int i, ref int line)
+    /// <summary>Adds a run of text to the open element; false outside the document element.</summary>
+    private bool AddText(int start, int length, int line)
     {
-        for (; i < text.Length; i++)
+        if (_depth == 0) return false;
+        TableNode parent = _open[_depth - 1];
+        // A cell's one text stays in the cell itself; only mixed content becomes child nodes.
+        if (_last[_depth - 1] == null && !parent.HasInlineText)
         {
-            char c = text[i];
-            if (c == '\n') line++;
+            parent.SetInlineText(_text, start, length, line);
+            return true;
+        }
+        if (parent.HasInlineText) _last[_depth - 1] = parent.SpillText();
+        var node = TableNode.NewText(E_TABLE_NODE.TEXT, _text, start, length, line);
+        parent.Append(_last[_depth - 1], node);
+        _last[_depth - 1] = node;
+        return true;
+    }
+
+    /// <summary>Reads "/name>" closing the open element.</summary>
+    private bool ReadEndTag()
+    {
+        if (_depth == 0) return false;
+        string text = _text, name = _open[_depth - 1].Name;
+        int i = _at + 1;
+        if (text.Length - i < name.Length || !text.AsSpan(i, name.Length).SequenceEqual(name)) return false;
+        i = SkipSpace(i + name.Length);
+        if (i >= text.Length || text[i] != '>') return false;
+        _at = i + 1;
+        _depth--;
+        return true;
+    }
+
+    /// <summary>Reads "name>" or "name/>" after a '&lt;' and adds the element.</summary>
+    private bool ReadStartTag()
+    {
+        string text = _text;
+        int i = _at, nameStart = i;
+        if (!IsNameStart(text[i]) || _depth == 0 && _root != null) return false;
+        for (i++; i < text.Length && IsNameChar(text[i]); i++) { }
+        if (i - nameStart >= 3 && IsXml(text, nameStart)) return false;
+        int tagLine = _line;
+        int id = _names.Atom(text.AsSpan(nameStart, i - nameStart), out string name);
+        i = SkipSpace(i);
+        if (i >= text.Length) return false;
+        bool empty = text[i] == '/';
+        if (empty) i++;
+        if (i >= text.Length || text[i] != '>') return false;
+        _at = i + 1;
+        if (_depth >= TableNode.MaxDepth) return false;
+        AddElement(TableNode.NewElement(name, tagLine), id, empty);
+        return true;
+    }
+
+    private void AddElement(TableNode element, int id, bool empty)
+    {
+        if (_depth == 0) _root = element;
+        else
+        {
+            int d = _depth - 1;
+            TableNode parent = _open[d];
+            if (parent.HasInlineText) _last[d] = parent.SpillText();
+            parent.Append(_last[d], element);
+            _last[d] = element;
+            if (id >= _seenIn.Length) Array.Resize(ref _seenIn, Math.Max(_seenIn.Length * 2, id + 1));
+            if (_seenIn[id] == _serials[d]) parent.ChildNamesUnique = false;
+            _seenIn[id] = _serials[d];
+        }
+        if (empty) return;
+        element.ChildNamesUnique = true;
+        _open[_depth] = element;
+        _last[_depth] = null;
+        _serials[_depth] = ++_serial;
+        _depth++;
+    }
+
+    private int SkipSpace(int i)
+    {
+        for (; i < _text.Length; i++)
+        {
+            char c = _text[i];
+            if (c == '\n') _line++;
             else if (c != ' ' && c != '\t') break;
         }
         return i;
     }
+
+    /// <summary>Whether a name starts with "xml" in any case: such names are the standard's own, left to the framework.</summary>
+    private static bool IsXml(string text, int at) =>
+        (text[at] | 0x20) == 'x' && (text[at + 1] | 0x20) == 'm' && (text[at + 2] | 0x20) == 'l';
 
     private static bool IsNameStart(char c) => char.IsAsciiLetter(c) || c == '_';
 

@@ -42,6 +42,15 @@ public sealed class RelayLeagueMatchTests : IDisposable
         return players.OrderBy(p => p.Name, StringComparer.Ordinal).SelectMany(p => new[] { p.Name + p.Rolls, p.Totals }).ToList();
     }
 
+    /// <summary>The balls, pins and obstacles a screen printed it shared with the rival ("shared") or took from it ("seen").</summary>
+    internal static int[] Objects(string output, string what)
+    {
+        string line = output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("relay objects " + what + ":", StringComparison.Ordinal)) ?? "";
+        Assert.True(line.Length > 0, "no relay object report in:\n" + output);
+        var words = line.Split(' ');
+        return new[] { "balls", "pins", "obstacles" }.Select(k => int.Parse(words[Array.IndexOf(words, k) + 1], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+    }
+
     private static string Result(string output) =>
         output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal)) ?? "";
 
@@ -79,6 +88,11 @@ public sealed class RelayLeagueMatchTests : IDisposable
             string ra = Result(oa), rb = Result(ob);
             var pairs = new[] { ("result CLEAR", "result FAIL"), ("result FAIL", "result CLEAR"), ("result DRAW", "result DRAW") };
             Assert.Contains((ra, rb), pairs);
+            // The rival's balls and pins reached each screen as copies: everything one shared, the other took.
+            Assert.Equal(Objects(oa, "shared"), Objects(ob, "seen"));
+            Assert.Equal(Objects(ob, "shared"), Objects(oa, "seen"));
+            Assert.True(Objects(oa, "shared")[1] >= 10 && Objects(ob, "shared")[1] >= 10, "each screen racks at least one frame of pins");
+            Assert.True(Objects(oa, "shared")[0] >= 1 && Objects(ob, "shared")[0] >= 1, "each screen rolls at least one ball");
         }
         finally
         {

@@ -98,6 +98,15 @@ public sealed class TableFaultTests : IDisposable
         Assert.Contains($"column \"{column}\"", ex.Message);
     }
 
+    [Fact]
+    public void A_value_outside_its_enumeration_lists_the_values_it_can_take()
+    {
+        string xml = Doc(TableDocumentWriter.Row(typeof(ObjectTable), Row, 1, "ObjectState", "3"));
+        var ex = Assert.Throws<TableFormatException>(() => new KObjectTable().Load("ObjectTable", _ => xml));
+        Assert.Equal(E_TABLE_ERROR.VALUE_RANGE, ex.Kind);
+        Assert.EndsWith("column \"ObjectState\": 3 is not a E_OBJECT_STATE value (0, 1, 2)", ex.Message);
+    }
+
     // A rack position naming an object no table has, and a stage naming a rack no table has.
     public static TheoryData<string, string, string> Dangling() => new()
     {

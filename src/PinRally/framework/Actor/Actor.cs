@@ -81,11 +81,20 @@ public class Actor : BaseEntity
         return true;
     }
 
-    /// <summary>Destroys the scene object, unless the relay owns it while connected.</summary>
+    /// <summary>
+    /// Destroys the scene object, unless it is a networked object while the relay is connected: the relay
+    /// removes those. A plain object always goes, even while a relay connection happens to be up.
+    /// </summary>
     public void UnLoad()
     {
         if (m_GameObject == null) return;
-        if (NetworkMgr.Instance.isConnecting) return;
+        if (m_GameObject.IsAlive && m_GameObject.GetComponent<NetworkView>() != null && NetworkMgr.Exists && NetworkMgr.Instance.isConnecting)
+        {
+            m_GameObject = null;
+            m_Transform = null;
+            m_Animation = null;
+            return;
+        }
         GameObject.Destroy(m_GameObject);
         m_GameObject = null;
         m_Transform = null;

@@ -17,7 +17,7 @@ public partial class CharacterMgr : KMonoSingleton<CharacterMgr>
     /// <summary>The relay's synchronisation components, removed in this order when no relay is up.</summary>
     private static readonly string[] s_networkScripts =
     {
-        "NetworkObjectReceiver", "NetworkTransformView", "SmoothSyncView", "RelayTransformView", "RelayTransformViewClassic", "RelayView",
+        "NetworkObjectReceiver", "NetworkTransformView", "NetworkTransformView_Pin", "SmoothSyncView", "RelayTransformView", "RelayTransformViewClassic", "NetworkView",
     };
 
     protected int characterIndex = CHARACTER_START_INDEX;

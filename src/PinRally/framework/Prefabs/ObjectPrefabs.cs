@@ -66,6 +66,9 @@ public static class ObjectPrefabs
         rb.mass = row != null && row.m_fMass > 0f ? row.m_fMass : 1.5f;
         rb.angularDrag = 0.3f;
         rb.drag = 0.05f;
+        // The relay parts: a pin streams its motion too. The actor manager strips them outside a relay match.
+        go.AddComponent<NetworkObjectReceiver>();
+        go.AddComponent<NetworkTransformView_Pin>();
         return go;
     }
 
@@ -142,6 +145,8 @@ public static class ObjectPrefabs
         rb.mass = row != null && row.m_fMass > 0f ? row.m_fMass : 6f;
         rb.continuousCollision = true;
         rb.angularDrag = 0.2f;
+        go.AddComponent<NetworkObjectReceiver>();
+        go.AddComponent<NetworkTransformView>();
         return go;
     }
 
@@ -179,6 +184,8 @@ public static class ObjectPrefabs
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = new AnimatorController("Obstacle").AddState("Open", clip);
         animator.enabled = false;
+        go.AddComponent<NetworkObjectReceiver>();
+        go.AddComponent<NetworkTransformView>();
         return go;
     }
 

@@ -18,4 +18,11 @@ public interface IMatchPacketReceiver
     void RemoveItemEffect(int useItemID);
     void ReceiveRemoveObstacle();
     void ReceiveCrushObstacle(Packet_CrushObstacle packet);
+    void ReceiveRemoveBall();
+    void ReceiveRemoveItemBall();
+    void ReceiveRemovePin(List<int> lstPin);
+    void ReceiveRequestObjectsInfo();
+
+    /// <summary>The sender is the rival whose turn it is (ball choice, screen reset and pin-state texts are its alone).</summary>
+    bool AcceptsTurnMessage(int sender);
 }

@@ -14,6 +14,7 @@ public sealed class NetworkObjects
 {
     private readonly Dictionary<int, GameObject> _objects = new();
     private readonly Dictionary<int, Action<GameObject>> _pending = new();
+    private readonly Dictionary<int, (GameObject Local, RelayClient Client, Action<GameObject>? OnShared)> _sharing = new();
     private int _nextRequest = 1;
 
     public int Count => _objects.Count;
@@ -28,8 +29,40 @@ public sealed class NetworkObjects
         return true;
     }
 
+    /// <summary>
+    /// Makes an object that already stands in this client's scene a networked one: the relay gives it a view id
+    /// and the others a copy of the template at <paramref name="path"/>. The object plays on at once;
+    /// <paramref name="onShared"/> runs once it has its view. An object gone before the relay answers is
+    /// destroyed on the relay too.
+    /// </summary>
+    public bool Share(RelayClient client, GameObject local, string path, Action<GameObject>? onShared)
+    {
+        int request = _nextRequest++;
+        if (!client.Instantiate(request, path, local.transform.position, local.transform.rotation, [])) return false;
+        _sharing[request] = (local, client, onShared);
+        return true;
+    }
+
+    /// <summary>Objects shared but not yet answered by the relay.</summary>
+    public int SharingCount => _sharing.Count;
+
     public void OnCreated(RelayObjectInfo info)
     {
+        if (info.IsMine && _sharing.Remove(info.RequestId, out var shared))
+        {
+            if (!shared.Local.IsAlive)
+            {
+                shared.Client.Destroy(info.ViewId);
+                return;
+            }
+            var mine = shared.Local.GetComponent<NetworkView>() ?? shared.Local.AddComponent<NetworkView>();
+            mine.ViewId = info.ViewId;
+            mine.OwnerActorNr = info.Owner;
+            mine.IsMine = true;
+            _objects[info.ViewId] = shared.Local;
+            shared.OnShared?.Invoke(shared.Local);
+            return;
+        }
         if (Find(info.ViewId) is { } known)
         {
             known.GetComponent<NetworkObjectReceiver>()?.OnNetworkInstantiate();
@@ -42,6 +75,8 @@ public sealed class NetworkObjects
         view.ViewId = info.ViewId;
         view.OwnerActorNr = info.Owner;
         view.IsMine = info.IsMine;
+        // Every networked object of the game is a match object: it turns into one when its owner's call comes.
+        if (go.GetComponent<NetworkObjectReceiver>() == null) go.AddComponent<NetworkObjectReceiver>();
         _objects[info.ViewId] = go;
         go.GetComponent<NetworkObjectReceiver>()?.OnNetworkInstantiate();
         if (info.IsMine && _pending.Remove(info.RequestId, out var onMade)) onMade(go);
@@ -49,8 +84,15 @@ public sealed class NetworkObjects
 
     public void OnRpc(RelayRpc call)
     {
-        var receiver = Find(call.ViewId)?.GetComponent<NetworkObjectReceiver>();
+        var go = Find(call.ViewId);
+        var receiver = go?.GetComponent<NetworkObjectReceiver>();
         if (receiver == null) { Log.Warning("NetworkObjects - a call for an object this client does not have"); return; }
+        // An object's calls are its owner's: anyone else naming it is refused.
+        if (go!.GetComponent<NetworkView>() is not { } view || view.OwnerActorNr != call.Sender)
+        {
+            Log.Warning("NetworkObjects - dropped a call on an object its sender does not own");
+            return;
+        }
         receiver.Invoke(call.Method, call.Args);
     }
 
@@ -70,5 +112,6 @@ public sealed class NetworkObjects
     {
         _objects.Clear();
         _pending.Clear();
+        _sharing.Clear();
     }
 }

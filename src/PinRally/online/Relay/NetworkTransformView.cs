@@ -83,7 +83,8 @@ public class NetworkTransformView : Component
         float t = timeToReachGoal > 0f ? currentTime / timeToReachGoal : 1f;
         transform.position = Vector3.Lerp(positionAtLastPacket, nextPos, Math.Clamp(t, 0f, 1f));
         transform.rotation = Quaternion.Lerp(rotationAtLastPacket, nextRot, Math.Clamp(t, 0f, 1f));
-        if (r != null)
+        // A kinematic copy is placed by the stream alone: a velocity on it would move it a second time.
+        if (r != null && !r.isKinematic)
         {
             r.velocity = velocity;
             r.angularVelocity = angularVelocity;

@@ -47,7 +47,7 @@ public class NetworkTransformView_Pin : NetworkTransformView
         float t = syncDelay > 0f ? syncTime / syncDelay : 1f;
         transform.position = Vector3.Lerp(syncStartPosition, syncEndPosition, Math.Clamp(t, 0f, 1f));
         transform.rotation = Quaternion.Slerp(transform.rotation, nextRot, Math.Clamp(10f * dt, 0f, 1f));
-        if (r != null)
+        if (r != null && !r.isKinematic)
         {
             r.velocity = velocity;
             r.angularVelocity = angularVelocity;
