@@ -68,6 +68,8 @@ internal sealed unsafe class RaylibUIRenderer : IUIRenderer
         return new Vector2((c.X + _canvas.X / 2f) * _scale, (_canvas.Y / 2f - c.Y) * _scale);
     }
 
+    private const int MipmapSize = 256;
+
     private Texture2D TextureOf(Sprite s)
     {
         if (_textures.TryGetValue(s, out var t)) return t;
@@ -76,7 +78,14 @@ internal sealed unsafe class RaylibUIRenderer : IUIRenderer
             var img = new Raylib_cs.Image { Data = p, Width = s.width, Height = s.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             t = Raylib.LoadTextureFromImage(img);
         }
-        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        // A large picture is often drawn well below its size (a disc as a small dot): its smaller copies keep the
+        // edge smooth instead of shimmering.
+        if (s.width >= MipmapSize && s.height >= MipmapSize)
+        {
+            Raylib.GenTextureMipmaps(ref t);
+            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         _textures[s] = t;
         return t;
     }

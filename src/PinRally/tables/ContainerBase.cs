@@ -15,16 +15,14 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
     protected readonly Dictionary<int, T> _dicItem = new();
     private readonly List<int> _ids = new();
     private readonly List<T> _rows = new();
-    private readonly IReadOnlyList<T> _rowsView;
+    private IReadOnlyList<T>? _rowsView;
     protected readonly List<LoadFile> _loadFiles = new();
-
-    public ContainerBase() => _rowsView = _rows.AsReadOnly();
 
     public override int Count => _rows.Count;
     public override IReadOnlyList<LoadFile> LoadFiles => _loadFiles;
 
     /// <summary>The rows in document order.</summary>
-    public IEnumerable<T> Rows => _rowsView;
+    public IEnumerable<T> Rows => _rowsView ??= _rows.AsReadOnly();
 
     public override bool Load(string fileName) => Load(fileName, KTableFile.AssetSource);
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 
 namespace PinRally;
 
@@ -105,7 +104,7 @@ public class KDataRow : BaseData
     public static float ParseFloat(string text, string column, int entry) => ParseFloat(text.AsSpan(), column, entry);
 
     /// <summary>Reads an integer by the table number rules from trimmed text.</summary>
-    // Every number cell of every table passes here: the plain case is kept small and compiled fully at once.
+    // Every number cell of every table passes here: the plain case is kept small, the full rules apart.
     public static int ParseInt(ReadOnlySpan<char> text, string column, int entry)
     {
         if (TableNumber.TryPlainInt(text, out int plain)) return plain;

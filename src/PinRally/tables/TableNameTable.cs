@@ -7,13 +7,13 @@ namespace PinRally;
 internal sealed class TableNameTable
 {
     private readonly List<string> _names = new();
-    // The number + 1 of the last name seen in each slot, by length and end letters (0: none yet): nearly every
-    // tag hits it, and a miss looks through the few dozen names of the document.
-    private readonly int[] _recent = new int[256];
+    // The number + 1 of the last name seen in each slot, by length and three of its letters (0: none yet):
+    // nearly every tag hits it, and a miss looks through the few dozen names of the document.
+    private readonly int[] _recent = new int[1024];
 
     public int Atom(ReadOnlySpan<char> span, out string name)
     {
-        int slot = (span.Length * 7 + span[0] * 31 + span[^1]) & (_recent.Length - 1);
+        int slot = (span.Length * 131 + span[0] * 31 + span[span.Length / 2] * 7 + span[^1]) & (_recent.Length - 1);
         int id = _recent[slot] - 1;
         if (id < 0 || !span.SequenceEqual(_names[id]))
         {

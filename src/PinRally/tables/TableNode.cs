@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Text;
 using System.Xml;
 
@@ -149,7 +148,7 @@ public sealed class TableNode
     }
 
     /// <summary><see cref="InnerText"/> with white space trimmed, as a span of the document where it can be one.</summary>
-    // Every cell passes here once: kept small and compiled fully at once.
+    // Every cell passes here once: the common case is kept small.
     internal ReadOnlySpan<char> TrimmedText()
     {
         if (_inlineText)

@@ -55,6 +55,12 @@ public class MatchPresentationTests
             // The first frame of each player is in play (0 so far), the rest are not there yet.
             Assert.Equal("0", board.GetLabelTxt("txt_Home_Total_Score")!.text);
             Assert.Equal("", board.GetLabelTxt("txt_Home_Score_05")!.text);
+            // Only the league's own frames have a slot on the board.
+            int frames = CommonData.Instance.STAGE_INFO!.m_iMaxFrameCount;
+            Assert.InRange(frames, 1, 4);
+            for (int n = 1; n <= 5; n++)
+                foreach (bool local in new[] { true, false })
+                    Assert.Equal(n <= frames, board.FindControl(UIPopup_StageState_Pvp.ScoreControl(local, n))!.activeInHierarchy);
             // The match's score event refreshes the open board rather than stacking a second.
             SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_SHOW_SCORE, true, false);
             Assert.Same(board, UIMgr.Instance.PeekCurrentPopup());

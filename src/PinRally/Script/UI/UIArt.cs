@@ -38,7 +38,7 @@ public static class UIArt
             case "ui_dim": return Solid(n, White);
             // The rival's sight-cover item: a smoky veil over the far lane.
             case "Sight_Cover": return Solid(n, Rgb(0x1A1F2B, 0.82f));
-            case "ui_circle": { var c = new SpritePainter(64, 64); c.Fill(Circle(32, 32, 31), White); return c.ToSprite(n); }
+            case "ui_circle": return SmoothCircle(n);
             case "icon_video": return Video(n);
             case "Window_BallTrackCover_Player": return TrackCover(n, Rgb(0x2E6BD6), Rgb(0x173D87));
             case "Window_BallTrackCover_Enemy": return TrackCover(n, Rgb(0xD6452E), Rgb(0x87231A));
@@ -636,5 +636,19 @@ public static class UIArt
         p.Fill(Circle(32, 32, 30), Rgb(0x2E9E3E));
         Star(p, 32, 32, 20);
         return p.ToSprite(n);
+    }
+
+    /// <summary>
+    /// The plain disc the wheel is built from: painted about as large as the wheel shows it, so its rim stays a
+    /// clean curve (small uses are drawn from its smaller copies), with white under the clear corners so the
+    /// smoothed edge fades into its own tint instead of darkening.
+    /// </summary>
+    private static Sprite SmoothCircle(string n)
+    {
+        const int size = 512;
+        var c = new SpritePainter(size, size);
+        for (int i = 0; i < c.Pixels.Length; i += 4) c.Pixels[i] = c.Pixels[i + 1] = c.Pixels[i + 2] = 255;
+        c.Fill(Circle(size / 2f, size / 2f, size / 2f - 2f), White);
+        return c.ToSprite(n);
     }
 }

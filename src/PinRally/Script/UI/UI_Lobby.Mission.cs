@@ -199,6 +199,14 @@ public partial class UI_Lobby
         StopBoxIcon(s_skinBox.Icon);
     }
 
+    /// <summary>The skin box as the lobby draws it: its gathered count and its level's open count; none once its chests are all taken.</summary>
+    public (int Count, int Need)? SkinBoxProgress()
+    {
+        var box = BoxData;
+        if (box == null || !TryReward(E_MISSION_CATEGORY.SKIN, box.m_iSkinBoxLevel, out var reward)) return null;
+        return (box.m_iSkinBoxCount, reward.m_iOpenCount);
+    }
+
     private bool TryReward(E_MISSION_CATEGORY category, int key, out Mission_Box_Reward reward)
     {
         reward = default;

@@ -9,6 +9,8 @@ public class UIPopup_Language_Window : UIPopupBase
 {
     private const string ContentPath = "img_Background/Scroll View/Viewport/Content";
     private const string SlotTemplate = "Prefabs/UI/UIParts/btn_Language";
+    /// <summary>The face of the language in use (the other rows keep the template's).</summary>
+    public const string CURRENT_FACE = "btn_07";
 
     public UIPopup_Language_Window() { _lastDepth = -99; }
     public override string UIID => ClassPrefix + "UIPopup_Language_Window";
@@ -40,6 +42,9 @@ public class UIPopup_Language_Window : UIPopupBase
                 label.text = CommonData.Instance.GetLocalString(rows[i].m_nLanguageLocalID);
             int index = i;
             slot.GetComponent<Button>()?.onClick.AddListener(() => OnClick_Language(index));
+            // The language in use stands out, so the player sees which one a press would change from.
+            if ((LANGUAGE)rows[i].m_nLanguageType == CommonData.Instance.curLanguage
+                && slot.GetComponent<Image>() is { } face && UIMgr.Instance.LoadUI(CURRENT_FACE) is { } current) face.sprite = current;
             n++;
         }
         if (content.gameObject.GetComponent<GridLayoutGroup>() is { } grid && content.gameObject.GetComponent<RectTransform>() is { } rect)

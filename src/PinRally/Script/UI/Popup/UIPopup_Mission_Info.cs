@@ -165,6 +165,11 @@ public class UIPopup_Mission_Info : UIPopupBase
 
     public void UpdateTotal()
     {
+        if (m_eCurrentTap == E_MISSION_CATEGORY.SKIN && Lobby is { } lobby)
+        {
+            UpdateSkinBoxTotal(lobby);
+            return;
+        }
         int total = 0;
         int cleared = GetClearMissionCount(m_eCurrentTap, ref total);
         SetSpriteFillAmount("img_Mission_progress_In", total > 0 ? cleared / (float)total : 0f);
@@ -191,13 +196,32 @@ public class UIPopup_Mission_Info : UIPopupBase
         InitPage(category);
     }
 
-    /// <summary>The full mission box is taken on the lobby: the pop-ups make way for its chest.</summary>
+    /// <summary>
+    /// The skin tab's bar is the lobby's skin box, read the same way (its gathered count against its level's
+    /// open count) so both say the same, and its button takes that box, never the daily mission box.
+    /// </summary>
+    private void UpdateSkinBoxTotal(UI_Lobby lobby)
+    {
+        var skin = lobby.SkinBoxProgress();
+        int count = skin?.Count ?? 0, need = skin?.Need ?? 0;
+        SetSpriteFillAmount("img_Mission_progress_In", need > 0 ? Math.Clamp(count / (float)need, 0f, 1f) : 1f);
+        Txt("txt_Mission_Count", need > 0 ? string.Format(CultureInfo.InvariantCulture, "{0}/{1}", count, need) : UIShared.Text(900000163));
+        bool full = need > 0 && count >= need;
+        if (_dicControlList.ContainsKey("btn_On")) SetActive("btn_On", full);
+        if (_dicControlList.ContainsKey("btn_OFF")) SetActive("btn_OFF", !full);
+        Txt("txt_RewardOn", UIShared.Text(900000674));
+        Txt("txt_RewardOFF", UIShared.Text(900000674));
+    }
+
+    /// <summary>The full box of the tab shown is taken on the lobby: the pop-ups make way for its chest.</summary>
     public void btn_On_onClick()
     {
         var lobby = Lobby;
         if (lobby == null) return;
+        var tab = m_eCurrentTap;
         UIMgr.Instance.PopAllUIPopup();
-        lobby.btn_MissionBox_onClick();
+        if (tab == E_MISSION_CATEGORY.SKIN) lobby.btn_SkinBox_onClick();
+        else lobby.btn_MissionBox_onClick();
     }
 
     public override void OnUpdate() => UpdateMissionTime();

@@ -137,7 +137,10 @@ public class UIPopup_Shop_BuyItem_Window : UIPopupBase
             case E_ITEM_CATEGORY.GLOVE or E_ITEM_CATEGORY.BOOTS: Hide("img_Count_Gauge", "txt_BuyCount", "img_UpgradArrow"); break;
             case E_ITEM_CATEGORY.ACTIVE:
                 need = UIShared.SystemValue(E_SYSTEM.ACTIVE_MAX_COUNT);
-                Hide("img_Count_Gauge", "txt_BuyCount", "img_UpgradArrow", "img_CategoryTap", "txt_GradeName");
+                // A match item has no grade or piece count to show, but the player must still see which item
+                // this is and what it does: its name on the name line and its description below it.
+                Hide("img_Count_Gauge", "img_UpgradArrow", "img_CategoryTap");
+                Text("txt_BuyCount", UIShared.Text(item.m_iDescID));
                 break;
             case E_ITEM_CATEGORY.SKIN_BALL: need = 1; Hide("txt_BuyCount", "img_Count_Gauge", "img_UpgradArrow"); break;
         }

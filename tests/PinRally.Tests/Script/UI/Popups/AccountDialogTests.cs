@@ -124,4 +124,30 @@ public class AccountDialogTests
         Assert.Contains("\"m_iLanguage\":2", PlayerPrefs.GetString("DATA_OPTION"));
         c.CURR_LANGUAGE = LANGUAGE.ENGLISH;
     }
+
+    [Fact]
+    public void The_language_window_marks_the_language_in_use_and_only_it()
+    {
+        using var rig = new LobbyRig();
+        rig.Frames(30);
+        var c = CommonData.Instance;
+        try
+        {
+            foreach (var (language, marked) in new[] { (LANGUAGE.ENGLISH, 0), (LANGUAGE.GERMAN, 1) })
+            {
+                c.CURR_LANGUAGE = language;
+                var w = Assert.IsType<UIPopup_Language_Window>(rig.Mgr.AddUIPopup("UIPopup_Language_Window"));
+                var content = w.FindPath("img_Background/Scroll View/Viewport/Content")!;
+                Assert.Equal(2, content.childCount);
+                for (int i = 0; i < content.childCount; i++)
+                {
+                    string? face = content.Find("Language_Item_0" + i)!.gameObject.GetComponent<PinRally.Engine.UI.Image>()!.sprite?.name;
+                    Assert.True((face == UIPopup_Language_Window.CURRENT_FACE) == (i == marked), $"{language}: row {i} wears {face}");
+                }
+                rig.Mgr.PopAllUIPopup();
+                rig.Frames(2);
+            }
+        }
+        finally { c.CURR_LANGUAGE = LANGUAGE.ENGLISH; }
+    }
 }

@@ -186,4 +186,40 @@ public class ShopPageTests
         Console.WriteLine("screenshot: " + file);
         WindowShot.Verify(shot, new List<WindowShot.Check>(), minColours: 20);
     }
+
+    [WindowFact]
+    public void A_match_items_purchase_window_names_the_item_and_says_what_it_does()
+    {
+        WindowDisplay.Require();
+        string file = Path.Combine(Path.GetTempPath(), "pinrally-shop-match-item-" + Guid.NewGuid().ToString("N") + ".png");
+        const int frames = 40;
+        string name, desc, shownName, shownDesc;
+        bool nameShown, descShown;
+        using (var world = new GameTestWorld(headlessHost: false))
+        using (var host = new GameHost(new HostOptions { Headless = false, Unpaced = true, WindowWidth = 540, WindowHeight = 960, Frames = frames, ScreenshotPath = file }))
+        {
+            var mgr = LobbyWindowShot.ShowLobby(host);
+            var lobby = (UI_Lobby)mgr.CurrentUI!;
+            lobby.btn_Shop_onClick();
+            var row = KDataTableMgr.Instance.FindEx<KShopTable>()!.Rows.First(r => r.m_nProductType == (int)E_SHOP_PRODUCT_TYPE.ACTIVE_ITEM && r.m_nProductPrice > 0);
+            var item = InventoryMgr.Instance.GetItemInfo(row.m_nGoodsValue[0])!;
+            Assert.Equal(E_ITEM_CATEGORY.ACTIVE, item.m_eItemCategory);
+            name = CommonData.Instance.GetLocalString(item.m_iLocalName);
+            desc = CommonData.Instance.GetLocalString(item.m_iDescID);
+            lobby.OpenBuyWindow(row.m_nindex);
+            host.StepFrames(frames);
+            var window = Assert.IsType<UIPopup_Shop_BuyItem_Window>(mgr.PeekCurrentPopup());
+            shownName = window.GetLabelTxt("txt_GradeName")!.text;
+            shownDesc = window.GetLabelTxt("txt_BuyCount")!.text;
+            nameShown = window.FindControl("txt_GradeName")!.activeInHierarchy;
+            descShown = window.FindControl("txt_BuyCount")!.activeInHierarchy;
+            LobbyWindowShot.Leave(mgr);
+        }
+        Console.WriteLine("screenshot: " + file);
+        Assert.False(string.IsNullOrWhiteSpace(name));
+        Assert.False(string.IsNullOrWhiteSpace(desc));
+        Assert.True(nameShown && shownName == name, $"the item's name is not shown: '{shownName}'");
+        Assert.True(descShown && shownDesc == desc, $"the item's description is not shown: '{shownDesc}'");
+        WindowShot.Verify(WindowShot.Picture.Load(file), new List<WindowShot.Check>(), minColours: 20);
+    }
 }

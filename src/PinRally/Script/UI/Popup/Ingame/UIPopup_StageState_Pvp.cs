@@ -30,7 +30,20 @@ public class UIPopup_StageState_Pvp : UIPopupBase
         var mgr = InGameMgr.Instance;
         SetAvatar("img_Home_Picture", mgr.GetUserInfo(true));
         SetAvatar("img_Away_Picture", mgr.GetUserInfo(false));
+        ShowFrameSlots(CommonData.Instance.STAGE_INFO?.m_iMaxFrameCount ?? 0);
         UpdateScore(ani);
+    }
+
+    /// <summary>
+    /// The board has room for five frames; a match of fewer shows only its own, so no empty frame reads as one
+    /// still to play. An unknown count leaves every slot.
+    /// </summary>
+    public void ShowFrameSlots(int frames)
+    {
+        if (frames < 1) return;
+        foreach (bool local in new[] { true, false })
+            for (int n = 1; _dicControlList.TryGetValue(ScoreControl(local, n), out var text); n++)
+                text.transform.parent?.gameObject.SetActive(n <= frames);
     }
 
     private void SetAvatar(string control, UserInfo? user)

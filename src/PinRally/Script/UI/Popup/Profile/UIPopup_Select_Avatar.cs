@@ -82,8 +82,10 @@ public class UIPopup_Select_Avatar : UIPopupBase
             go.transform.localScale = Vector3.One;
             int chosen = index;
             if (go.GetComponent<Button>() is { } b) b.onClick.AddListener(() => UpdateAvatar(chosen, true));
+            // Each button shows the very picture its number wears everywhere else, the first one (number 0) the
+            // default face, so the face picked is the face the lobby, the profile and the matches show.
             if (go.transform.Find("img_Picture")?.gameObject.GetComponent<Image>() is { } img
-                && UIMgr.Instance.LoadUI("profile_" + (index - 1).ToString("00", CultureInfo.InvariantCulture)) is { } s) img.sprite = s;
+                && UIMgr.Instance.LoadUI(Util.GetAvatarName(index - 1)) is { } s) img.sprite = s;
             dic_btnObject[index] = go;
             UpdateLockUI(index);
         }
