@@ -83,6 +83,18 @@ public partial class InGameMgr : INetworkObjectBuilder
         MatchObjects.Remove(c);
     }
 
+    /// <summary>
+    /// Lets go of an object replaced by one the relay made again: the registry forgets it and its scene object goes
+    /// at once (the relay no longer knows it, so nothing else would take it away).
+    /// </summary>
+    internal static void DropReplaced(Component? old)
+    {
+        if (old == null) return;
+        var go = old.IsAlive ? old.gameObject : null;
+        MatchObjects.Remove(old);
+        if (go != null && go.IsAlive) GameObject.Destroy(go);
+    }
+
     // ---- the rival's calls (checked by the receiver: known rows and balls, exact argument types) ----
 
     /// <summary>The object's owner is the rival of this relay match.</summary>
@@ -97,17 +109,23 @@ public partial class InGameMgr : INetworkObjectBuilder
     private static BallObject? WrapBall(GameObject go, IngameBallData data, E_BALL_TYPE type, Vector3 pos, Quaternion rot, float scale) =>
         CharacterMgr.Instance.CreateBallObject(go, data.GetObjectID(), data.m_iItemID, type, pos, rot, new Vector3(scale));
 
+    /// <summary>This screen's ball made again on the object the relay re-made, where the old ball last was.</summary>
+    private static BallObject? RemakeOwnBall(BallObject? old, GameObject go, IngameBallData data, E_BALL_TYPE type, float scale)
+    {
+        bool hadOld = old != null && old.gameObject != go;
+        var made = WrapBall(go, data, type, hadOld ? old!.lastPos : go.transform.position, hadOld ? old!.lastRot : go.transform.rotation, scale);
+        if (made != null && hadOld) DropReplaced(old);
+        return made;
+    }
+
     public void BuildBall(NetworkObjectReceiver receiver, IngameBallData data, float scale, Vector3 target, bool isOwner)
     {
         var go = receiver.gameObject;
         if (isOwner)
         {
             // A rejoin replays this screen's own call: the ball is made again where the old one last was.
-            var old = ball;
-            bool hadOld = old != null && old.gameObject != go;
-            var made = WrapBall(go, data, E_BALL_TYPE.MAIN, hadOld ? old!.lastPos : go.transform.position, hadOld ? old!.lastRot : go.transform.rotation, scale);
+            var made = RemakeOwnBall(ball, go, data, E_BALL_TYPE.MAIN, scale);
             if (made == null) return;
-            if (hadOld) MatchObjects.Remove(old);
             ball = made;
             made.SetTrail();
             made.transform.position = target;
@@ -125,11 +143,11 @@ public partial class InGameMgr : INetworkObjectBuilder
         if (!IsWatchingRival)
         {
             // This screen still plays its own turn: the rival's ball waits for the rival's.
-            if (m_cEarlyRivalBall != null) MatchObjects.Remove(m_cEarlyRivalBall);
+            if (m_cEarlyRivalBall != null) DropReplaced(m_cEarlyRivalBall);
             m_cEarlyRivalBall = copy;
             return;
         }
-        if (ball != null && ball != copy && MatchNet.IsCopy(ball.gameObject)) MatchObjects.Remove(ball);
+        if (ball != null && ball != copy && MatchNet.IsCopy(ball.gameObject)) DropReplaced(ball);
         ball = copy;
         Log.Info("InGameMgr - the rival's ball is on the lane");
     }
@@ -139,11 +157,8 @@ public partial class InGameMgr : INetworkObjectBuilder
         var go = receiver.gameObject;
         if (isOwner)
         {
-            var old = itemBall;
-            bool hadOld = old != null && old.gameObject != go;
-            var made = WrapBall(go, data, E_BALL_TYPE.ITEM, hadOld ? old!.lastPos : go.transform.position, hadOld ? old!.lastRot : go.transform.rotation, scale);
+            var made = RemakeOwnBall(itemBall, go, data, E_BALL_TYPE.ITEM, scale);
             if (made == null) return;
-            if (hadOld) MatchObjects.Remove(old);
             made.gameObject.name = "ItemBall";
             SetItemBall(made);
             // The aiming input keeps the second ball it holds: it is the one that flies beside the main ball.
@@ -155,7 +170,7 @@ public partial class InGameMgr : INetworkObjectBuilder
         if (copy == null) return;
         copy.SetIsRecevie(true);
         m_iRelaySeen[0]++;
-        if (itemBall != null && itemBall != copy && MatchNet.IsCopy(itemBall.gameObject)) MatchObjects.Remove(itemBall);
+        if (itemBall != null && itemBall != copy && MatchNet.IsCopy(itemBall.gameObject)) DropReplaced(itemBall);
         copy.gameObject.name = "ItemBall";
         SetItemBall(copy);
         if (ball != null && ball.IsAlive) PlayOnBall("fx_ball_activate_02", ball);
@@ -185,7 +200,7 @@ public partial class InGameMgr : INetworkObjectBuilder
         m_iRelaySeen[1]++;
         if (!IsWatchingRival)
         {
-            if (m_dicEarlyRivalPins.Remove(index, out var early)) MatchObjects.Remove(early);
+            if (m_dicEarlyRivalPins.Remove(index, out var early)) DropReplaced(early);
             m_dicEarlyRivalPins[index] = pin;
             return;
         }
@@ -216,6 +231,13 @@ public partial class InGameMgr : INetworkObjectBuilder
         DirectionObstacle(obs);
     }
 
+    /// <summary>Turns the relay stream of the main ball and the item ball on or off.</summary>
+    public void BallPhotonTransformEnable(bool enable)
+    {
+        MatchNet.SetStreaming(ball, enable);
+        MatchNet.SetStreaming(itemBall, enable);
+    }
+
     /// <summary>The rival's copies that came early join the lane when the rival's turn starts here.</summary>
     private void TakeEarlyRivalObjects()
     {
@@ -223,7 +245,7 @@ public partial class InGameMgr : INetworkObjectBuilder
         m_dicEarlyRivalPins.Clear();
         if (m_cEarlyRivalBall != null && m_cEarlyRivalBall.IsAlive)
         {
-            if (ball != null && MatchNet.IsCopy(ball.gameObject)) MatchObjects.Remove(ball);
+            if (ball != null && MatchNet.IsCopy(ball.gameObject)) DropReplaced(ball);
             ball = m_cEarlyRivalBall;
         }
         m_cEarlyRivalBall = null;

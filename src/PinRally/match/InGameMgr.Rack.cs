@@ -194,7 +194,7 @@ public partial class InGameMgr
     /// <summary>Stores a pin under its id; a different pin already there (a copy made again after a rejoin) goes.</summary>
     public void AddPin(int id, PinObject pin)
     {
-        if (dicPins.TryGetValue(id, out var old) && !ReferenceEquals(old, pin)) MatchObjects.Remove(old);
+        if (dicPins.TryGetValue(id, out var old) && !ReferenceEquals(old, pin)) DropReplaced(old);
         dicPins[id] = pin;
     }
 

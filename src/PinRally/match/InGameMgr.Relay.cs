@@ -164,7 +164,18 @@ public partial class InGameMgr : IMatchPacketReceiver
         if (FromCurrentRival(Sender)) RemoveItemEffect(useItemID);
     }
 
-    void IMatchPacketReceiver.ReceiveCrushObstacle(Packet_CrushObstacle packet) { }
+    /// <summary>The rival's ball hit an obstacle: its copy here stops replaying and follows the rival's stream.</summary>
+    void IMatchPacketReceiver.ReceiveCrushObstacle(Packet_CrushObstacle packet)
+    {
+        if (!FromCurrentRival(Sender)) return;
+        var b = packet.isItem ? itemBall : ball;
+        if (b == null || !b.IsAlive) return;
+        MatchNet.SetStreaming(b, true);
+        if (IsMyTurn(packet.index)) return;
+        b.SetIsRecevie(true);
+        b.isCalcAction = false;
+        if (b.rigidbody != null) b.rigidbody.isKinematic = true;
+    }
 
     /// <summary>The rival took its ball off the lane: the copy here goes (never a ball this screen owns).</summary>
     public void ReceiveRemoveBall()
@@ -255,8 +266,7 @@ public partial class InGameMgr : IMatchPacketReceiver
         var p = t.Fire;
         m_bReceiveFire = true;
         // The copy rolls the throw itself from the fired values; the owner's stream would pull it back.
-        MatchNet.SetStreaming(ball, false);
-        MatchNet.SetStreaming(itemBall, false);
+        BallPhotonTransformEnable(false);
         ChangeBallControl(p.control);
         m_fFireAngle = p.fireAngle;
         m_fFireSpeed = p.firePower;

@@ -36,6 +36,10 @@ internal static class MatchRelay
 
     public static bool SendUIReset() => MyTurn && Send(NetworkMgr.Packet_UI_RESET, null);
 
+    /// <summary>The local thrower opened its ball choice (no ball, true) or closed it (the ball chosen or none, false).</summary>
+    public static bool SendSelectBall(IngameBallData? ball, bool open) =>
+        MyTurn && Send(NetworkMgr.Packet_SelectBall, new Packet_SelectBall(ball, open));
+
     /// <summary>A pin this screen owns was first touched by a ball: the rival's copy shows the hit.</summary>
     public static bool SendCrashPin(int pinIndex) => MyTurn && Send(NetworkMgr.Packet_CrashPin, new PacketCrashPin(pinIndex));
 

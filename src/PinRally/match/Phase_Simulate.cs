@@ -14,7 +14,8 @@ public class Phase_Simulate : BasePhase
 
     public override void Update()
     {
-        if (Mgr.isMainBallMoving || Mgr.isItemBallMoving) return;
+        // A ball that left the lane while rolling (the rival's copy, taken away by the rival's screen) rolls no more.
+        if ((Mgr.isMainBallMoving && Mgr.ball is { IsAlive: true }) || (Mgr.isItemBallMoving && Mgr.itemBall is { IsAlive: true })) return;
         m_fCurrentTime += Dt;
         if (m_fCurrentTime < m_fWaitTime) return;
         // The rival's throw is counted as the rival's screen counted it.

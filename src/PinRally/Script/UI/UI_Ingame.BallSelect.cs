@@ -50,6 +50,8 @@ public partial class UI_Ingame
         if (IsStrikeMode()) return;
         // A carousel already open (or sliding) is not opened twice: its tiles would stack.
         if (m_bBallDirection || lst_IngameBall.Count > 0) return;
+        // The rival's screen opens its mirrored carousel too.
+        if (PlayerIsLocal && !PlayerIsAI) MatchRelay.SendSelectBall(null, true);
         SetVisible_InputPosition(false);
         Run(_StartSelectBallFrame());
         if (PlayerIsLocal && CameraMgr.Exists) CameraMgr.Instance.StartCoroutine(_ResetCameraPosition());
@@ -104,7 +106,11 @@ public partial class UI_Ingame
         RemoveSelectBall(ball);
     }
 
-    public virtual void RemoveSelectBall(IngameBallData? ball) => Run(_RemoveSelectBallFrame(ball));
+    public virtual void RemoveSelectBall(IngameBallData? ball)
+    {
+        if (PlayerIsLocal && !PlayerIsAI) MatchRelay.SendSelectBall(ball, false);
+        Run(_RemoveSelectBallFrame(ball));
+    }
 
     private IEnumerator _RemoveSelectBallFrame(IngameBallData? ball)
     {
