@@ -192,6 +192,9 @@ public class LayoutFitTests
         return Local(rt, r.xMin, r.yMin, r.xMax, r.yMax);
     }
 
+    /// <summary>The canvas heights a text's drawn lines span, or none for an empty text.</summary>
+    internal static (float YMin, float YMax)? InkSpan(Text text) => InkBox(text) is { } b ? (b.YMin, b.YMax) : null;
+
     /// <summary>The rectangle a text's laid-out lines cover.</summary>
     private static Box? InkBox(Text text)
     {

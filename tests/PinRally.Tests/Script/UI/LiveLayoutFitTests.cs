@@ -1,5 +1,6 @@
 using PinRally.Engine.Core;
 using PinRally.Engine.Host;
+using PinRally.Engine.Rendering;
 using PinRally.Engine.UI;
 using PinRally.Tests.Script.UI.Lobby;
 using PinRally.Tests.TestSupport;
@@ -157,5 +158,48 @@ public class LiveLayoutFitTests
             }
         }
         Assert.True(report.Count == 0, report.Count + " layout faults:\n" + string.Join("\n", report));
+    }
+
+    /// <summary>
+    /// At the player's first aim of a league match the display's words keep off the foul line painted on the lane
+    /// (the line as the match camera shows it), and the display passes the layout checks with the real ball names.
+    /// </summary>
+    [WindowFact]
+    public void The_match_display_keeps_its_words_off_the_foul_line()
+    {
+        WindowDisplay.Require();
+        using var world = new GameTestWorld(headlessHost: false);
+        using var host = new GameHost(new HostOptions { Headless = false, Unpaced = true, WindowWidth = 540, WindowHeight = 960 });
+        try
+        {
+            var hud = BallCarouselTests.Started(host, 502100001);
+            hud.UpdateBallInfo(InGameMgr.Instance.GetCurrentUserInfo()!.GetSelectBall() ?? InGameMgr.Instance.GetBallList()[0]);
+            host.StepFrames(30);
+            var lane = WorldMgr.Instance.WorldRoot;
+            var cam = Camera.main;
+            Assert.True(lane != null && cam != null, "the match shows a lane through its camera");
+            // The painted line runs across the lane's start, 6 cm deep.
+            var band = new[] { -0.03f, 0.03f }
+                .Select(z => cam!.WorldToScreenPoint(lane!.transform.TransformPoint(new System.Numerics.Vector3(0f, 0.002f, z))))
+                .Select(p => UISystem.ScreenToCanvas(new System.Numerics.Vector2(p.X, UISystem.WindowSize.Y - p.Y)).Y).ToArray();
+            float low = band.Min() - 2f, high = band.Max() + 2f;
+            Assert.True(low > -UISystem.CanvasSize.Y / 2f && high < UISystem.CanvasSize.Y / 2f, $"the foul line ({low:0}..{high:0}) is on the screen");
+            var crossing = new List<string>();
+            foreach (var text in AllTexts(hud.UIROOT!))
+                if (LayoutFitTests.InkSpan(text) is var (yMin, yMax) && yMin < high && yMax > low)
+                    crossing.Add($"\"{text.text}\" ({yMin:0}..{yMax:0})");
+            Assert.True(crossing.Count == 0, $"words on the foul line ({low:0}..{high:0}): " + string.Join(", ", crossing));
+            var faults = LayoutFitTests.Faults(hud.UIROOT!);
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally { BallCarouselTests.EndMatch(); }
+    }
+
+    private static IEnumerable<Text> AllTexts(GameObject root)
+    {
+        if (!root.activeInHierarchy) yield break;
+        if (root.GetComponent<Text>() is { enabled: true } t && !string.IsNullOrWhiteSpace(t.text)) yield return t;
+        foreach (var c in root.transform.Children)
+            foreach (var x in AllTexts(c.gameObject)) yield return x;
     }
 }
