@@ -128,17 +128,7 @@ public class LiveLayoutFitTests
         {
             foreach (var (name, open) in States)
             {
-                LobbyRig.PrepareData();
-                CommonData.Instance.CURR_LANGUAGE = language;
-                Seasoned();
-                UISystem.Reset();
-                UIMgr.ResetInstance();
-                var mgr = UIMgr.Instance;
-                Assert.True(mgr.Initialize(null));
-                UISystem.Attach(host);
-                Assert.True(mgr.OnLoadUI(SceneID.LOBBY));
-                Assert.True(mgr.OnEnter());
-                mgr.PopAllUIPopup();
+                var mgr = LobbyWindowShot.ShowLobby(host, () => { CommonData.Instance.CURR_LANGUAGE = language; Seasoned(); });
                 host.StepFrames(2);
                 var ui = open(mgr);
                 host.StepFrames(40);
