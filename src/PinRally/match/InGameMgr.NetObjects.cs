@@ -24,8 +24,12 @@ public partial class InGameMgr : INetworkObjectBuilder
         "relay objects shared: balls {0} pins {1} obstacles {2}\nrelay objects seen: balls {3} pins {4} obstacles {5}",
         m_iRelayShared[0], m_iRelayShared[1], m_iRelayShared[2], m_iRelaySeen[0], m_iRelaySeen[1], m_iRelaySeen[2]);
 
-    /// <summary>The rival's turn in a relay match: this screen makes and removes nothing, the rival's calls do.</summary>
-    public bool IsWatchingRival => MatchRelay.IsConnecting && !IsMyTurn();
+    /// <summary>
+    /// The rival's turn in a relay match: this screen makes and removes nothing of the rival's, the rival's calls
+    /// do. It holds through a dropped connection too (the rival's objects come again on the rejoin), but not for a
+    /// computer player standing in.
+    /// </summary>
+    public bool IsWatchingRival => m_iRelayMyIndex >= 0 && m_cRule != null && !IsMyTurn() && GetCurrentUserInfo() is not UserInfo_AI;
 
     // ---- the owner's side: share what the match makes ----
 
@@ -147,7 +151,9 @@ public partial class InGameMgr : INetworkObjectBuilder
             m_cEarlyRivalBall = copy;
             return;
         }
-        if (ball != null && ball != copy && MatchNet.IsCopy(ball.gameObject)) DropReplaced(ball);
+        // In the rival's turn whatever ball this screen still holds is an older copy (or a stray made while the
+        // relay was away): the one that came now takes its place.
+        if (ball != null && ball != copy) DropReplaced(ball);
         ball = copy;
         Log.Info("InGameMgr - the rival's ball is on the lane");
     }
@@ -170,7 +176,7 @@ public partial class InGameMgr : INetworkObjectBuilder
         if (copy == null) return;
         copy.SetIsRecevie(true);
         m_iRelaySeen[0]++;
-        if (itemBall != null && itemBall != copy && MatchNet.IsCopy(itemBall.gameObject)) DropReplaced(itemBall);
+        if (itemBall != null && itemBall != copy) DropReplaced(itemBall);
         copy.gameObject.name = "ItemBall";
         SetItemBall(copy);
         if (ball != null && ball.IsAlive) PlayOnBall("fx_ball_activate_02", ball);

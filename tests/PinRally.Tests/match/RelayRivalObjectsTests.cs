@@ -19,11 +19,14 @@ public sealed class RelayRivalObjectsTests
     {
         public readonly RelayClient Client = new();
         public readonly Dictionary<int, int> Views = new();   // request id -> view id
+        /// <summary>The game's pins announced to the rival: pin id -> view id.</summary>
+        public readonly Dictionary<int, int> GamePins = new();
         private DateTime _nextAlive;
 
         public Rival()
         {
             Client.ObjectCreated += o => { if (o.IsMine) Views[o.RequestId] = o.ViewId; };
+            Client.RpcReceived += c => { if (c.Method == NetworkObjectReceiver.SETTING_PIN && c.Args is [int id, ..]) GamePins[id] = c.ViewId; };
         }
 
         /// <summary>The rival's screen: answers its transport and keeps its heartbeat going.</summary>
@@ -156,6 +159,28 @@ public sealed class RelayRivalObjectsTests
             Assert.True(log.Contains("dropped an item the rival did not use"));
             Assert.True(log.Contains("dropped items applied out of turn"));
             Assert.False(mgr.CheckUseItem("nobody", item));
+
+            // The rival throws twice and counts nothing; its frame is over and the turn comes here. The game
+            // racks its own pins and shares them; the rival cannot take them off this lane.
+            const string fire = "{\"index\":0,\"control\":0,\"fireAngle\":0,\"firePower\":20,\"fireSpin\":8,\"hitRate\":0,\"userShotStatus\":0,\"time\":0,\"ballPosX\":0}";
+            for (int t = 0; t < 2; t++)
+            {
+                int before = mgr.GetCurrentUserInfo()!.GetCurrentFrameInfo()?.lst_Score.Count ?? 0;
+                rival.Client.RaiseEvent(NetworkMgr.Packet_FireBall, fire, 0, 0);
+                rival.Client.RaiseEvent(NetworkMgr.Packet_ScoreInfo, "{\"lstPin\":[]}", 0, 0);
+                Assert.True(Run(w, rival, () => mgr.m_cPhaseMgr?.m_eCurrentPhase == E_PHASE.READY || !mgr.IsWatchingRival, 30 * 120), "the rival's throw was not taken");
+                Run(w, rival, () => mgr.m_cPhaseMgr?.m_eCurrentPhase == E_PHASE.INPUT || !mgr.IsWatchingRival, 30 * 60);
+            }
+            Assert.True(Run(w, rival, () => !mgr.IsWatchingRival && rival.GamePins.Count == 10, 30 * 60), "the game did not share its rack: " + rival.GamePins.Count);
+            var mine = mgr.GetPinInfos();
+            Assert.Equal(10, mine.Count);
+            Assert.All(mine.Values, p => Assert.True(p.isMine && !p.isReceive && MatchNet.IsOwned(p.gameObject)));
+            Assert.Equal(rival.GamePins.OrderBy(p => p.Key).Select(p => p.Value), mine.OrderBy(p => p.Key).Select(p => p.Value.viewID));
+            rival.Client.RaiseEvent(NetworkMgr.Packet_DestroyPin, "{\"lstPin\":[0,1,2]}", 0, 0);
+            rival.Client.RaiseEvent(NetworkMgr.Packet_DestroyBall, null, 0, 0);
+            Run(w, rival, () => false, 10);
+            Assert.True(new[] { 0, 1, 2 }.All(mine.ContainsKey), "the rival removed this screen's own pins");
+            Assert.All(new[] { 0, 1, 2 }, id => Assert.True(mine[id].IsAlive));
         }
         finally
         {
