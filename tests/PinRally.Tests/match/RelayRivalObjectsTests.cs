@@ -21,12 +21,18 @@ public sealed class RelayRivalObjectsTests
         public readonly Dictionary<int, int> Views = new();   // request id -> view id
         /// <summary>The game's pins announced to the rival: pin id -> view id.</summary>
         public readonly Dictionary<int, int> GamePins = new();
+        public readonly List<int> GameObstacles = new(), Destroyed = new();
         private DateTime _nextAlive;
 
         public Rival()
         {
             Client.ObjectCreated += o => { if (o.IsMine) Views[o.RequestId] = o.ViewId; };
-            Client.RpcReceived += c => { if (c.Method == NetworkObjectReceiver.SETTING_PIN && c.Args is [int id, ..]) GamePins[id] = c.ViewId; };
+            Client.RpcReceived += c =>
+            {
+                if (c.Method == NetworkObjectReceiver.SETTING_PIN && c.Args is [int id, ..]) GamePins[id] = c.ViewId;
+                if (c.Method == NetworkObjectReceiver.SETTING_OBSTACLE) GameObstacles.Add(c.ViewId);
+            };
+            Client.ObjectDestroyed += Destroyed.Add;
         }
 
         /// <summary>The rival's screen: answers its transport and keeps its heartbeat going.</summary>
@@ -90,6 +96,8 @@ public sealed class RelayRivalObjectsTests
             int badPin = Make(w, rival, 3, pinPath, spot0 + new Vector3(-0.4f, 0f, 0f));
             int unknownPin = Make(w, rival, 4, pinPath, spot0 + new Vector3(0.8f, 0f, 0f));
             int ballView = Make(w, rival, 5, ballPath, InGameMgr.BALL_START_POSITION);
+            int obstacleId = InGameMgr.ObstacleItemRows().SelectMany(r => r.m_nObstacleID).First(id => id != StageInfo.EMPTY_OBJECT_ID && id != 0);
+            int boxView = Make(w, rival, 6, "Prefabs/Object/" + KTableHelper.GetObjectTable(obstacleId)!.m_szResourceName, new Vector3(0f, 0.2f, 9f));
 
             using var log = new LogCapture();
             var buffered = RelayRpcTarget.OthersBuffered;
@@ -98,6 +106,7 @@ public sealed class RelayRivalObjectsTests
             Assert.True(rival.Client.Rpc(badPin, buffered, NetworkObjectReceiver.SETTING_PIN, [-7, pinInfo.m_iObjectID, spot0]));
             Assert.True(rival.Client.Rpc(unknownPin, buffered, NetworkObjectReceiver.SETTING_PIN, [2, 123, spot0]));
             Assert.True(rival.Client.Rpc(ballView, buffered, NetworkObjectReceiver.SETTING_BALL, [ballData.m_iItemID, 0, 1]));
+            Assert.True(rival.Client.Rpc(boxView, buffered, NetworkObjectReceiver.SETTING_OBSTACLE, [obstacleId, new Vector3(1f, 1f, 1f)]));
             Assert.True(Run(w, rival, () => mgr.ball != null && mgr.GetPinInfos().Count >= 2 && log.Contains("unknown pin object")), "the copies did not come");
             Run(w, rival, () => false, 10);
 
@@ -116,6 +125,16 @@ public sealed class RelayRivalObjectsTests
                 Assert.Equal(ENTITY_TYPE.BOWLING_PIN, actor!.EntityType);
                 Assert.Equal(pin.m_iActorID, actor.ID);
             }
+            // The rival's dropped obstacle stands here as a still copy; the rival's clear-up takes it away.
+            Assert.True(Run(w, rival, () => mgr.lst_ItemObstacle.Count == 1), "the rival's obstacle did not come");
+            var box = Assert.Single(mgr.lst_ItemObstacle);
+            Assert.True(box.isReceive);
+            Assert.True(box.gameObject.GetComponent<Rigidbody>()!.isKinematic);
+            Assert.False(box.m_bMove);
+            Assert.Equal(ENTITY_TYPE.OBSTACLE_BOX, CharacterMgr.Instance.FindObjectActorToGameObject(box.gameObject)!.EntityType);
+            rival.Client.RaiseEvent(NetworkMgr.Packet_DestroyObstacle, null, 0, 0);
+            Assert.True(Run(w, rival, () => mgr.lst_ItemObstacle.Count == 0), "the rival's obstacle copy stayed");
+            Assert.Equal(1, mgr.m_iRelaySeen[2]);
             Assert.True(mgr.ball!.isReceive);
             Assert.True(MatchNet.IsCopy(mgr.ball.gameObject));
             Assert.Equal(ENTITY_TYPE.BALL, CharacterMgr.Instance.FindObjectActorToGameObject(mgr.ball.gameObject)!.EntityType);
@@ -181,6 +200,15 @@ public sealed class RelayRivalObjectsTests
             Run(w, rival, () => false, 10);
             Assert.True(new[] { 0, 1, 2 }.All(mine.ContainsKey), "the rival removed this screen's own pins");
             Assert.All(new[] { 0, 1, 2 }, id => Assert.True(mine[id].IsAlive));
+
+            // An obstacle this screen drops is shared and announced; clearing it destroys it on the relay.
+            int dropped = mgr.lst_ItemObstacle.Count;
+            mgr.CreateObstacle(InGameMgr.ObstacleItemRows().First());
+            Assert.True(mgr.lst_ItemObstacle.Count > dropped);
+            Assert.True(Run(w, rival, () => rival.GameObstacles.Count == mgr.lst_ItemObstacle.Count), "the dropped obstacle was not announced");
+            Assert.Equal(rival.GameObstacles.Order(), mgr.lst_ItemObstacle.Select(o => o.viewID).Order());
+            mgr.ClearItemObstacle();
+            Assert.True(Run(w, rival, () => rival.GameObstacles.All(rival.Destroyed.Contains)), "the cleared obstacle stayed on the relay");
         }
         finally
         {
