@@ -46,7 +46,7 @@ public static class Program
         if (app.StartupComplete || !host.IsHeadless) host.Run();
         int code = GameApp.ExitCode;
         if (code == 0 && !app.StartupComplete) code = StartupFailedExitCode;
-        if (code == 0 && DirectStageLaunch.Requested) code = DirectStageLaunch.ExitCode;
+        if (code == 0 && (DirectStageLaunch.Requested || LobbyLeagueEntry.Requested)) code = DirectStageLaunch.ExitCode;
         if (code == StartupFailedExitCode) Console.Error.WriteLine("PinRally could not start: " + (app.StartupErrorDetail ?? app.StartupError));
         Log.CloseFile();
         return code;

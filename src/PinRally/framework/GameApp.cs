@@ -159,6 +159,8 @@ public class GameApp : Component
             DirectStageLaunch.Fail($"stage {GameOptions.Current.StageId} could not be started ({ex.GetType().Name}: {ex.Message})");
             return;
         }
+        // "--league N" enters that league from the lobby once the lobby is up.
+        LobbyLeagueEntry.TryStart();
         SceneMgr.Instance.SetScene(SceneID.CI, false);
         if (IsNextDayLocalTimeLogin()) GPGSMgr.Instance.AdJustEvent("DailyLogin");
     }

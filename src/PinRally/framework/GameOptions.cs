@@ -7,7 +7,7 @@ public sealed class GameOptions
 {
     public const string Usage =
         "usage: PinRally [--headless] [--frames N] [--screenshot FILE] [--profile NAME] [--data DIR]\n" +
-        "                [--stage ID] [--auto] [--seed N] [--server ADDRESS] [--dev]";
+        "                [--stage ID] [--league N] [--auto] [--seed N] [--server ADDRESS] [--dev]";
 
     public static GameOptions Current { get; set; } = new();
 
@@ -18,6 +18,8 @@ public sealed class GameOptions
     public string? DataRoot { get; set; }
     /// <summary>Go straight to the match of this stage row.</summary>
     public int StageId { get; set; }
+    /// <summary>Enter league N from the lobby's league card once the lobby is up (0: none).</summary>
+    public int League { get; set; }
     /// <summary>The computer plays every side (headless simulations).</summary>
     public bool Auto { get; set; }
     public int? Seed { get; set; }
@@ -47,6 +49,7 @@ public sealed class GameOptions
                 case "--profile": o.Profile = Next(); break;
                 case "--data": o.DataRoot = Next(); break;
                 case "--stage": o.StageId = NextInt(); break;
+                case "--league": o.League = NextInt(); break;
                 case "--auto": o.Auto = true; break;
                 case "--seed": o.Seed = NextInt(); break;
                 case "--server": o.Server = Next(); break;

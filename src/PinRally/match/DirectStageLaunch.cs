@@ -161,7 +161,8 @@ public static class DirectStageLaunch
         return (name, equip);
     }
 
-    private static UserInfo MakeLocal(bool auto, string name, List<UserEquip> equip, StageInfo stage)
+    /// <summary>The local player of a match on <paramref name="stage"/>: with <paramref name="auto"/> the computer's logic plays it.</summary>
+    internal static UserInfo MakeLocal(bool auto, string name, List<UserEquip> equip, StageInfo stage)
     {
         UserInfo u;
         if (auto)

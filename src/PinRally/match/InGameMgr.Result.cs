@@ -29,9 +29,10 @@ public partial class InGameMgr
                 int open = MatchScreen.PopupCount();
                 float delay = open > 0 ? 0.5f : 0f;
                 MatchScreen.CloseAllPopups();
+                // Recorded first: the result pop-up shows the trophies this result leaves the player with.
+                MatchResults.SaveVersus(Stage, clearType);
                 if (delay > 0f) SceneMgr.Instance.SendDelaySceneEvent(delay, SceneMsgID.INGAME_UI_FINISH_PVP, clearType, giveUp);
                 else SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_FINISH_PVP, clearType, giveUp);
-                MatchResults.SaveVersus(Stage, clearType);
                 break;
             }
             case E_GAME_MODE.STRIKE_PRACTICE:

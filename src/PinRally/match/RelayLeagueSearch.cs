@@ -53,24 +53,10 @@ public class RelayLeagueSearch : Component
 
     private void Meet(NetworkMgr net)
     {
-        var client = net.Client!;
-        var room = client.Room!;
-        client.SetRoomOptions(false, null, null);
-        if (net.IsMasterClient) net.SetPlayerTtl(30_000);
-        var order = InGameMgr.OrderRelayPlayers(room.Players.Values.Select(p => (p.ActorNumber, p.UserId, p.NickName)));
-        int me = order.FindIndex(p => p.Actor == client.LocalPlayer!.ActorNumber);
-        var rival = net.SetRival_User(Tier);
-        var stage = MatchContext.Stage;
-        if (rival == null || stage == null || me < 0) { GiveUp("the rival's details did not come"); return; }
-        if (!rival.lst_userEquip.Any(MatchItems.IsBall))
-            rival.Initialize(rival.m_iID, rival.m_sName, DirectStageLaunch.StarterEquipment(), rival.m_iTotalLeagueScore);
-        rival.SetUserInfo(false);
-        var users = MatchContext.VersusUsers;
-        var local = users.FirstOrDefault(u => u.m_bIsLocal) ?? MatchContext.MakeLocalPlayer();
-        var list = new List<UserInfo> { local, rival };
-        if (me == 1) list.Reverse();
-        MatchContext.VersusUsers = list;
-        InGameMgr.Instance.BeginRelayMatch(me, order.Select(p => p.Actor).ToList());
+        var local = MatchContext.VersusUsers.FirstOrDefault(u => u.m_bIsLocal) ?? MatchContext.MakeLocalPlayer();
+        var rival = MatchContext.Stage != null ? RelayMeeting.TakeHumanRival(net, Tier, local) : null;
+        if (rival == null) { GiveUp("the rival's details did not come"); return; }
+        int me = InGameMgr.Instance.RelayMyTurnIndex;
         Log.Info("RelayLeagueSearch - rival found: " + rival.m_sName + ", this player throws " + (me == 0 ? "first" : "second"));
         Enter();
     }

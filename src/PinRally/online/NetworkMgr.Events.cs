@@ -106,6 +106,8 @@ public partial class NetworkMgr
                 if (next is not (SceneID.INGAME or SceneID.TUTORIAL)) { Drop(ev, "not a match scene"); return; }
                 if (SceneMgr.Exists && SceneMgr.Instance.CurrentScene is GameLoadingScene loading)
                     StartCoroutine(loading.CoChangeScene(next));
+                else if (SceneMgr.Exists && SceneMgr.Instance.CurrentSceneID == SceneID.LOBBY)
+                    pendingLoadLevel = next;
                 return;
             }
             case Packet_RivalLeave: LeaveRival(); return;

@@ -26,10 +26,22 @@ public partial class NetworkMgr
         Properties = new() { [ROOM_TIER] = TierFor(tier, Build) },
     };
 
+    /// <summary>The master's switch to the match that came while this player was still in the lobby.</summary>
+    private SceneID? pendingLoadLevel;
+
+    /// <summary>Hands over (once) a switch to the match that arrived before the loading screen was up.</summary>
+    public SceneID? TakePendingLoadLevel()
+    {
+        var p = pendingLoadLevel;
+        pendingLoadLevel = null;
+        return p;
+    }
+
     /// <summary>Finds a room of the tier or makes one, in one step on the relay, so two searchers meet.</summary>
     public void JoinRandomRoom(int tier)
     {
         matchingTier = tier;
+        pendingLoadLevel = null;
         if (_client == null) return;
         var expected = new Dictionary<string, object?> { [ROOM_TIER] = TierFor(tier, Build) };
         _client.JoinRandomOrCreateRoom(expected, CreateRoomOptions(tier));
@@ -181,11 +193,13 @@ public partial class NetworkMgr
             elapsed += Time.deltaTime;
             if (elapsed > 5.0f)
             {
-                var list = CommonData.Instance.lst_VersusUserInfo ??= new List<UserInfo>();
-                list.Clear();
-                list.Add(SetMyInfo());
+                // The player at this screen stays as made for the match; the computer takes the missing place.
+                var local = CommonData.Instance.lst_VersusUserInfo?.FirstOrDefault(u => u.m_bIsLocal) ?? SetMyInfo();
                 var ai = makeAiRival?.Invoke();
+                var list = new List<UserInfo> { local };
                 if (ai != null) list.Add(ai);
+                CommonData.Instance.lst_VersusUserInfo = list;
+                Log.Info("NetworkMgr - the rival did not load the match, the computer plays");
                 Disconnect();
                 break;
             }
@@ -206,10 +220,14 @@ public partial class NetworkMgr
         coLoadGate = StartCoroutine(CoCheckAllPlayerLoadedLevel(makeAiRival, startMatch));
     }
 
-    /// <summary>On the master: once every player has loaded, "StartTime" = the relay clock, at full precision.</summary>
+    /// <summary>
+    /// On the master: once every player has loaded, "StartTime" = the relay clock, at full precision. Either
+    /// loaded flag may be the last to come (the scene's own flag follows the level's a frame later).
+    /// </summary>
     public void PlayerPropertiesUpdate(RelayPlayer player, IReadOnlyDictionary<string, object?> changed)
     {
-        if (!IsMasterClient || !changed.ContainsKey(PLAYER_LOADED_LEVEL) || !CheckAllPlayerLoadedLevel()) return;
+        if (!IsMasterClient || !(changed.ContainsKey(PLAYER_LOADED_LEVEL) || changed.ContainsKey(PLAYER_LOADED_ENGINE_SCENE))
+            || !CheckAllPlayerLoadedLevel()) return;
         SetRoomCustomProperties(INGAME_COUNTDOWN_START_TIME, ServerTime);
     }
 

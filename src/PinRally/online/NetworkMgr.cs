@@ -118,6 +118,18 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         _userId = userID ?? "";
     }
 
+    /// <summary>
+    /// The relay identity of the player at this screen: the profile's name as the nickname, and the signed-in
+    /// id when there is one (else the one already made). The relay takes both when connecting, so this comes
+    /// before <see cref="Connect"/>.
+    /// </summary>
+    public void UsePlayerIdentity()
+    {
+        string name = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)?.m_sName ?? "";
+        if (name.Length > 0) _nickName = name;
+        if (!string.IsNullOrEmpty(SaveUserData.m_iID)) _userId = SaveUserData.m_iID;
+    }
+
     /// <summary>The server this process started for the zero set-up path, if it had to.</summary>
     internal PinRally.Server.Hosting.ServerHost? EmbeddedHost => _locator?.EmbeddedHost;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using PinRally.Server.Hosting;
+using PinRally.Tests.TestSupport;
 
 namespace PinRally.Tests.match;
 
@@ -17,18 +18,9 @@ public sealed class RelayLeagueMatchTests : IDisposable
         try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private Process Start(Uri server, string profile, int seed)
-    {
-        string data = Path.Combine(_root, profile);
-        Directory.CreateDirectory(data);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PinRally.dll"));
-        foreach (string a in new[] { "--headless", "--stage", "502100001", "--auto", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--server", server.ToString().TrimEnd('/'), "--profile", profile })
-            psi.ArgumentList.Add(a);
-        psi.Environment["PINRALLY_DATA"] = data;
-        return Process.Start(psi)!;
-    }
+    private Process Start(Uri server, string profile, int seed) =>
+        GamePair.Start(Path.Combine(_root, profile), new[] { "--headless", "--stage", "502100001", "--auto", "--seed",
+            seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--server", server.ToString().TrimEnd('/'), "--profile", profile });
 
     /// <summary>The score lines of a printed sheet, each player's two lines with the name taken off, in name order.</summary>
     internal static List<string> Sheet(string output)
@@ -51,9 +43,6 @@ public sealed class RelayLeagueMatchTests : IDisposable
         return new[] { "balls", "pins", "obstacles" }.Select(k => int.Parse(words[Array.IndexOf(words, k) + 1], System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     }
 
-    private static string Result(string output) =>
-        output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal)) ?? "";
-
     [Fact]
     public async Task Two_players_meet_on_the_relay_and_both_finish_with_the_same_sheet()
     {
@@ -64,20 +53,7 @@ public sealed class RelayLeagueMatchTests : IDisposable
         {
             using var a = Start(host.HttpUri, "A", 3);
             using var b = Start(host.HttpUri, "B", 11);
-            var outA = a.StandardOutput.ReadToEndAsync();
-            var outB = b.StandardOutput.ReadToEndAsync();
-            var errA = a.StandardError.ReadToEndAsync();
-            var errB = b.StandardError.ReadToEndAsync();
-            foreach (var p in new[] { a, b })
-                if (!p.WaitForExit(TimeSpan.FromSeconds(240)))
-                {
-                    a.Kill(entireProcessTree: true);
-                    b.Kill(entireProcessTree: true);
-                    Assert.Fail("a relay match did not end");
-                }
-            string oa = await outA, ob = await outB;
-            Assert.True(a.ExitCode == 0, "A failed:\n" + oa + await errA);
-            Assert.True(b.ExitCode == 0, "B failed:\n" + ob + await errB);
+            var (oa, ob) = await GamePair.Finish(a, b, "a relay match");
             Assert.Contains("rival found", oa);
             Assert.Contains("rival found", ob);
             var sheetA = Sheet(oa);
@@ -85,9 +61,7 @@ public sealed class RelayLeagueMatchTests : IDisposable
             Assert.Equal(4, sheetA.Count);
             Assert.Equal(sheetA, sheetB);
             // Each screen records its own side of the one result: a win on one is a loss on the other.
-            string ra = Result(oa), rb = Result(ob);
-            var pairs = new[] { ("result CLEAR", "result FAIL"), ("result FAIL", "result CLEAR"), ("result DRAW", "result DRAW") };
-            Assert.Contains((ra, rb), pairs);
+            Assert.Contains((GamePair.Result(oa), GamePair.Result(ob)), GamePair.OneResult);
             // The rival's balls and pins reached each screen as copies: everything one shared, the other took.
             Assert.Equal(Objects(oa, "shared"), Objects(ob, "seen"));
             Assert.Equal(Objects(ob, "shared"), Objects(oa, "seen"));

@@ -21,6 +21,9 @@ public static class LobbyPlay
     /// <summary>The two players of a league match: the local player first, then the rival.</summary>
     public static List<UserInfo> VersusUsers => MatchContext.VersusUsers;
 
+    /// <summary>The computer's logic plays the player's side of the matches started from the lobby ("--auto").</summary>
+    public static bool AutoPlay { get; set; }
+
     /// <summary>The versus tutorial match is running.</summary>
     public static bool TutorialMulti => CommonData.Instance.m_bTutorialMulti;
 
@@ -56,8 +59,17 @@ public static class LobbyPlay
                     equip.Add(new UserEquip(id, InventoryMgr.Instance.GetSkinID(id), Math.Max(1, InventoryMgr.Instance.GetItem(id)?.m_iLevel ?? 1)));
         }
         if (!equip.Any(MatchItems.IsBall)) equip.AddRange(DirectStageLaunch.StarterEquipment());
-        var u = new UserInfo();
-        u.Initialize(0, name, equip, SaveUserData.GetTotalTrophyCount());
+        UserInfo u;
+        if (AutoPlay && Stage != null)
+        {
+            u = DirectStageLaunch.MakeLocal(true, name, equip, Stage);
+            u.m_iTotalLeagueScore = SaveUserData.GetTotalTrophyCount();
+        }
+        else
+        {
+            u = new UserInfo();
+            u.Initialize(0, name, equip, SaveUserData.GetTotalTrophyCount());
+        }
         u.m_iAvatarNumber = profile?.m_iAvatarNumber ?? 0;
         u.SetUserInfo(true);
         return u;

@@ -659,7 +659,11 @@ public partial class UI_Lobby : UIBase
         if (waitTime > 0f) yield return new WaitForSeconds(waitTime);
         SetVisibleBaseLobbyUI(false);
         (UIMgr.Instance.AddUIPopup("UIPopup_StageGroup") as UIPopup_StageGroup)?.InitWindow(E_PLAY_TYPE.PVP);
-        if (NetworkMgr.Exists) NetworkMgr.Instance.Connect();
+        if (NetworkMgr.Exists)
+        {
+            NetworkMgr.Instance.UsePlayerIdentity();
+            NetworkMgr.Instance.Connect();
+        }
         m_bPlayPress = false;
     }
 }

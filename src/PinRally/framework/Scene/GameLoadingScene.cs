@@ -6,7 +6,8 @@ namespace PinRally;
 /// <summary>
 /// Stands between the lobby and a match, both ways: shows the loading screen with a random picture, fills its
 /// gauge over a short random minimum time while the target scene loads, then switches to the target scene.
-/// Leaving it starts the music of the scene that follows.
+/// Leaving it starts the music of the scene that follows. For a match against a person on the relay every
+/// player loads the level, and the room's master then tells the room to switch (relay event 4).
 /// </summary>
 public class GameLoadingScene : Scene
 {
@@ -17,6 +18,16 @@ public class GameLoadingScene : Scene
     public SceneID nextSceneId;
     public bool isNetwork;
     private float _elapsed;
+    /// <summary>This pass has loaded its level: a relay switch waits for it, as a later load would clear the match.</summary>
+    private bool m_bLevelLoaded;
+    /// <summary>This pass has asked for its switch (once only).</summary>
+    private bool m_bChangeRequested;
+
+    /// <summary>The last switch out of this scene was the relay pass's: the match then waits for both players to have it loaded.</summary>
+    public static bool EnteredOverRelay { get; private set; }
+
+    /// <summary>Seconds a relay pass waits for the master's word once its own level is loaded, then goes on alone.</summary>
+    public const float LOAD_SIGNAL_LIMIT = 10f;
 
     /// <summary>Random source of the minimum display time (tests fix it).</summary>
     internal static Random s_random = new();
@@ -29,10 +40,12 @@ public class GameLoadingScene : Scene
         {
             case SceneMsgID.GAMELOADING_SETSCENE:
                 isNetwork = false;
+                m_bLevelLoaded = m_bChangeRequested = false;
                 SceneMgr.Instance.StartCoroutine(Loading(ToSceneID(param1), param2 as string ?? ""));
                 break;
             case SceneMsgID.GAMELOADING_SETSCENE_NETWORK:
                 isNetwork = true;
+                m_bLevelLoaded = m_bChangeRequested = false;
                 SceneMgr.Instance.StartCoroutine(LoadingNetwork(ToSceneID(param1), param2 as string ?? ""));
                 break;
         }
@@ -71,6 +84,13 @@ public class GameLoadingScene : Scene
     private IEnumerator Loading(SceneID target, string sceneName)
     {
         yield return StartPass(target);
+        yield return LoadLevel(sceneName);
+        Switch();
+    }
+
+    /// <summary>Loads the engine scene with its activation held back a frame, then waits for the ranking when it is due.</summary>
+    private IEnumerator LoadLevel(string sceneName)
+    {
         var load = SceneWorld.Current.LoadSceneAsync(sceneName);
         load.allowSceneActivation = false;
         int frames = 0;
@@ -81,24 +101,69 @@ public class GameLoadingScene : Scene
             yield return null;
         }
         while (!isLoadRanking) yield return null;
+        m_bLevelLoaded = true;
+    }
+
+    private void Switch()
+    {
+        if (m_bChangeRequested) return;
+        m_bChangeRequested = true;
+        EnteredOverRelay = isNetwork;
         SetGauge(1f);
         SceneMgr.Instance.SetScene(nextSceneId, false);
     }
 
+    /// <summary>
+    /// The relay pass: every player loads the level; the room's master then sends event 4 to the whole room,
+    /// itself included, and each player switches on it. A player left alone (the room or the relay gone, or no
+    /// word from the master in time) goes on by itself: the match's load gate then puts the computer in the
+    /// missing player's place.
+    /// </summary>
     private IEnumerator LoadingNetwork(SceneID target, string sceneName)
     {
         yield return StartPass(target);
         yield return new WaitForSeconds(1f);
-        // Without a relay room this side is the only player: load and switch as the local pass does.
-        yield return SceneMgr.Instance.StartCoroutine(Loading(target, sceneName));
+        yield return LoadLevel(sceneName);
+        var net = NetworkMgr.Exists ? NetworkMgr.Instance : null;
+        if (net?.TakePendingLoadLevel() is SceneID early)
+        {
+            // The master's word came before this player reached the loading screen.
+            net.StartCoroutine(CoChangeScene(early));
+            yield break;
+        }
+        bool sent = false;
+        float waited = 0f;
+        while (!m_bChangeRequested)
+        {
+            if (net == null || !net.isConnecting || !net.InRoom || waited > LOAD_SIGNAL_LIMIT)
+            {
+                Log.Warning("GameLoadingScene - no word from the room's master, the match is entered alone");
+                Switch();
+                yield break;
+            }
+            if (!sent && net.IsMasterClient)
+            {
+                sent = true;
+                yield return new WaitForSeconds(0.1f);
+                net.SendEventMessage(NetworkMgr.Packet_LoadLevel, new Packet_IntSignal((int)nextSceneId), NetworkMgr.RECEIVER_ALL, NetworkMgr.CACHE_DO_NOT);
+                continue;
+            }
+            waited += Time.deltaTime;
+            yield return null;
+        }
     }
 
-    /// <summary>The relay's scene change: the room master waits a moment, then every player switches.</summary>
+    /// <summary>
+    /// The relay's scene change (event 4): the room master waits a moment, then every player switches once its
+    /// own level is loaded.
+    /// </summary>
     public IEnumerator CoChangeScene(SceneID id)
     {
-        yield return new WaitForSeconds(0.5f);
-        UIMgr.Instance.GetCurrentUI<UI_GameLoading>()?.SetSliderValue(1f);
-        SceneMgr.Instance.SetScene(id, false);
+        if (NetworkMgr.Exists && NetworkMgr.Instance.IsMasterClient) yield return new WaitForSeconds(0.5f);
+        while (!m_bLevelLoaded && SceneMgr.Instance.CurrentScene == this) yield return null;
+        if (m_bChangeRequested || SceneMgr.Instance.CurrentScene != this) yield break;
+        nextSceneId = id;
+        Switch();
         yield return null;
     }
 

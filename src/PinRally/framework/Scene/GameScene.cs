@@ -17,6 +17,7 @@ public class GameScene : Scene
     public bool m_bPause;
     private GameObject? m_uLane;
     private GameObject? m_uHud;
+    private GameObject? m_uLoadCheck;
 
     public override SceneID GetSceneID() => SceneID.INGAME;
 
@@ -58,12 +59,35 @@ public class GameScene : Scene
             m_uLane = MatchObjects.BuildLane(stage.GetMapWidth(), StageTables.GetMapHeight(stage));
         m_uHud = new GameObject("MatchHud");
         m_uHud.AddComponent<MatchHud>();
+        bool versus = MatchContext.GameMode == E_GAME_MODE.VERSUS;
+        if (versus && mgr.IsRelayMatch && GameLoadingScene.EnteredOverRelay)
+        {
+            // Loaded over the relay against a person: the match is built once both players have it loaded (a
+            // directly started league stage enters the match at the meeting, on both sides at once).
+            var net = NetworkMgr.Instance;
+            m_uLoadCheck = new GameObject("NetworkCheckLoadScene");
+            m_uLoadCheck.AddComponent<NetworkCheckLoadScene>();
+            net.SetPlayerCustomProperties(NetworkMgr.PLAYER_LOADED_LEVEL, true);
+            net.StartLoadGate(() => RelayMeeting.ComputerInPlaceOfRival("the rival did not load the match"), () => BuildMatch(pos, rot));
+            return true;
+        }
+        // A person taken as the rival cannot play here once the relay has gone: the computer takes the place.
+        if (versus && !mgr.IsRelayMatch && RelayMeeting.NeedsComputerRival(MatchContext.VersusUsers))
+            RelayMeeting.ComputerInPlaceOfRival("the relay went before the match");
+        BuildMatch(pos, rot);
+        return true;
+    }
+
+    /// <summary>Builds the match and starts its opening view from the league's or the stage's camera pose.</summary>
+    private void BuildMatch(Vector3 pos, Vector3 rot)
+    {
+        if (SceneMgr.Instance.CurrentScene != this) return;
+        var mgr = InGameMgr.Instance;
         mgr.StateInit();
         bool versus = MatchContext.GameMode == E_GAME_MODE.VERSUS;
-        cam.ChangeCamAni(versus);
+        CameraMgr.Instance.ChangeCamAni(versus);
         MatchCamera.SetPose(versus ? LEAGUE_CAMERA_POSITION : STAGE_CAMERA_POSITION, versus ? LEAGUE_CAMERA_ROTATION : STAGE_CAMERA_ROTATION);
         mgr.StartCoroutine(CoOpening(pos, rot));
-        return true;
     }
 
     /// <summary>
@@ -80,6 +104,16 @@ public class GameScene : Scene
         MatchCamera.SetPose(pos, rot);
     }
 
+    /// <summary>A league match whose relay connection is still open (the result marks the match finished, not the link).</summary>
+    private static bool RelayStillUp() =>
+        MatchContext.GameMode == E_GAME_MODE.VERSUS && NetworkMgr.Exists && NetworkMgr.Instance.Client?.IsConnected == true;
+
+    public override void OnLeave()
+    {
+        if (RelayStillUp()) NetworkMgr.Instance.Disconnect();
+        base.OnLeave();
+    }
+
     public override void OnUnLoad()
     {
         base.OnUnLoad();
@@ -89,7 +123,8 @@ public class GameScene : Scene
         WorldMgr.Instance.WorldDestroy();
         if (m_uLane != null) GameObject.Destroy(m_uLane);
         if (m_uHud != null) GameObject.Destroy(m_uHud);
-        m_uLane = m_uHud = null;
+        if (m_uLoadCheck != null) GameObject.Destroy(m_uLoadCheck);
+        m_uLane = m_uHud = m_uLoadCheck = null;
     }
 
     /// <summary>Stamina keeps recovering while a match is played.</summary>
@@ -112,6 +147,11 @@ public class GameScene : Scene
             case SceneMsgID.INGAME_RETURN_LOBBY:
                 SoundMgr.Instance.AllStopSFX();
                 SoundMgr.Instance.ChangeVolumeBgm(1f);
+                if (RelayStillUp())
+                {
+                    NetworkMgr.Instance.LeaveRoom();
+                    NetworkMgr.Instance.Disconnect();
+                }
                 mgr.Exit();
                 SceneMgr.Instance.Loadlevel(SceneID.LOBBY, false, "GameScene", false);
                 break;

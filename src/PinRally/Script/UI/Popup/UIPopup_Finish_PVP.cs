@@ -64,7 +64,8 @@ public class UIPopup_Finish_PVP : UIPopupBase
     public void InitWindow(E_STAGE_CLEAR_TYPE clear, bool giveup)
     {
         if (InGameMgr.Exists) InGameMgr.Instance.m_bFinish = true;
-        NetworkMgr.Instance.Disconnect();
+        // The match is over for the relay: later traffic is ignored; the link itself goes when the match scene is left.
+        NetworkMgr.Instance.SetFinishGame();
         var players = InGameMgr.Exists ? InGameMgr.Instance.GetUserInfo() : new List<UserInfo>();
         var local = GetLocalUser(players);
         var rival = GetMatchingUser(players);

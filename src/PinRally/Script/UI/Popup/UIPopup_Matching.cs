@@ -5,9 +5,10 @@ using PinRally.Engine.UI;
 namespace PinRally;
 
 /// <summary>
-/// The search for a league rival: the player, the search, and after a few seconds the rival (a human one
-/// when the relay reports one, else the computer) with a count-up of the league's gold reward; then the entry
-/// gold is paid and the league match is loaded.
+/// The search for a league rival: the player, the search, and the rival (the person the relay pairs this
+/// player with, or the computer when nobody is found within the search time) with the coins gathered and a
+/// count-up of the league's gold reward; then the entry gold is paid and the league match is loaded, over the
+/// relay against a person. A person who leaves before the match is loaded is replaced by the computer.
 /// </summary>
 public class UIPopup_Matching : UIPopupBase
 {
@@ -30,6 +31,15 @@ public class UIPopup_Matching : UIPopupBase
     public bool m_bExit;
     public bool isAi;
 
+    /// <summary>Coins each side gathers when the rival is shown.</summary>
+    public const int COIN_COUNT = 10;
+
+    /// <summary>
+    /// While this answers true the computer rival is not taken at the end of the search time (the automatic
+    /// lobby entry holds the search open on the wall clock, so two runs started apart still meet).
+    /// </summary>
+    public static Func<bool>? HoldComputerRival { get; set; }
+
     public UIPopup_Matching() { _lastDepth = -99; }
     public override string UIID => ClassPrefix + "UIPopup_Matching";
 
@@ -38,7 +48,9 @@ public class UIPopup_Matching : UIPopupBase
     public override bool OnEnter()
     {
         m_bComplete = m_bSelectMatchingUser = m_bExit = false;
-        m_fWaitTime = m_fComplete = 0f;
+        m_fWaitTime = m_fComplete = m_fRewardAnimation = m_fCoinTextAnimation = m_fRewardGold = 0f;
+        m_bMatchingBackAnimation = m_bMatchingCoinTextAnimation = isAi = false;
+        m_cMatchingUserInfo = null;
         m_bEndPopAni = true;
         m_bEscapeBlock = true;
         LobbyPlay.VersusUsers.Clear();
@@ -46,6 +58,8 @@ public class UIPopup_Matching : UIPopupBase
         InitializeUI();
         bool ok = RegisterControls();
         m_uWaitTransform = FindControl("img_Wating")?.GetComponent<RectTransform>();
+        SetUpCoins("CoinsManager_Local");
+        SetUpCoins("CoinsManager_Rival");
         return ok;
     }
 
@@ -99,6 +113,17 @@ public class UIPopup_Matching : UIPopupBase
         if (rt != null) rt.sizeDelta = new System.Numerics.Vector2(w * 0.7f, h * 0.7f);
     }
 
+    private void SetUpCoins(string node)
+    {
+        var go = FindPath("Local_User/" + node)?.gameObject ?? FindPath("Matching_User/" + node)?.gameObject;
+        if (go == null) return;
+        var coins = go.GetComponent<UICoinCollect>() ?? go.AddComponent<UICoinCollect>();
+        coins.m_uTarget = FindControl("img_Reward_Icon")?.GetComponent<RectTransform>();
+    }
+
+    private UICoinCollect? Coins(string node) =>
+        (FindPath("Local_User/" + node) ?? FindPath("Matching_User/" + node))?.gameObject.GetComponent<UICoinCollect>();
+
     private void EnableAnimator(string control, bool on)
     {
         var an = _dicControlList.TryGetValue(control, out var go) ? go.GetComponent<UIAnimator>() : null;
@@ -119,13 +144,19 @@ public class UIPopup_Matching : UIPopupBase
         float dt = Time.deltaTime;
         if (m_bSelectMatchingUser)
         {
+            if (!isAi && !RivalStillThere()) RivalLeft();
             m_fComplete += dt;
             if (m_fComplete >= WAIT_COMPLETE_TIME) { m_bComplete = true; Play(); return; }
         }
         if (m_bMatchingBackAnimation)
         {
             m_fRewardAnimation += dt;
-            if (m_fRewardAnimation > 1.5f) m_bMatchingBackAnimation = false;
+            if (m_fRewardAnimation > 1.5f)
+            {
+                Coins("CoinsManager_Local")?.Collect(COIN_COUNT);
+                Coins("CoinsManager_Rival")?.Collect(COIN_COUNT);
+                m_bMatchingBackAnimation = false;
+            }
         }
         if (m_bMatchingCoinTextAnimation)
         {
@@ -135,7 +166,7 @@ public class UIPopup_Matching : UIPopupBase
         if (m_fCoinTextAnimation > 2.5f) UpdateMatchingRewardGold();
         if (m_uWaitTransform != null && !m_bSelectMatchingUser) m_uWaitTransform.transform.Rotate(new System.Numerics.Vector3(0f, 0f, -240f * dt));
         m_fWaitTime += dt;
-        if (m_fWaitTime >= MAX_MATCHING_TIME && !m_bSelectMatchingUser) AI_Complete(null, 0);
+        if (m_fWaitTime >= MAX_MATCHING_TIME && !m_bSelectMatchingUser && HoldComputerRival?.Invoke() != true) AI_Complete(null, 0);
     }
 
     /// <summary>The league's gold reward counts up to its value over the name plate's animation.</summary>
@@ -146,13 +177,24 @@ public class UIPopup_Matching : UIPopupBase
         SetTextValue("txt_Reward_Count", ((int)MathF.Ceiling(m_fRewardGold)).ToString());
     }
 
-    /// <summary>The relay found a room partner.</summary>
+    /// <summary>The relay paired this player: the other player of the room is the rival (the computer when it cannot be).</summary>
     public void Matching_Complete()
     {
         if (m_bSelectMatchingUser) return;
-        // Two players now meet in a relay room, but the match is not yet played over the relay: until it is, the
-        // partner found is let go and the computer steps in on each side.
-        AI_Complete(null, 0);
+        var local = LobbyPlay.VersusUsers.FirstOrDefault(u => u.m_bIsLocal) ?? LobbyPlay.MakeLocalPlayer();
+        var rival = NetworkMgr.Exists && Stage != null ? RelayMeeting.TakeHumanRival(NetworkMgr.Instance, m_iCurrentLeague, local) : null;
+        if (rival == null)
+        {
+            AI_Complete(null, 0);
+            return;
+        }
+        isAi = false;
+        m_bSelectMatchingUser = true;
+        m_cMatchingUserInfo = rival;
+        Log.Info("UIPopup_Matching - rival found: " + rival.m_sName + ", this player throws " + (InGameMgr.Instance.RelayMyTurnIndex == 0 ? "first" : "second"));
+        ShowRival(rival);
+        RevealRival();
+        if (UIMgr.Instance.CurrentUI is UI_Lobby lobby) lobby.SetMatching(true);
     }
 
     /// <summary>Takes a computer rival of the league.</summary>
@@ -173,19 +215,39 @@ public class UIPopup_Matching : UIPopupBase
         if (rival != null && !string.IsNullOrEmpty(name)) rival.m_sName = name;
         _ = skinId;
         m_cMatchingUserInfo = rival;
-        TakeRival(rival);
-    }
-
-    private void TakeRival(UserInfo? rival)
-    {
         if (rival != null)
         {
             rival.SetUserInfo(false);
             LobbyPlay.VersusUsers.Add(rival);
-            SetTextValue("txt_MachingName", rival.m_sName);
-            SetTextValue("txt_MatchingCount", rival.m_iTotalLeagueScore.ToString());
-            if (rival.m_iAvatarNumber > 0) SetFace("img_MatchingFace", rival.m_iAvatarNumber);
+            ShowRival(rival);
         }
+        RevealRival();
+    }
+
+    /// <summary>The rival taken is still in the room and this player still on the relay.</summary>
+    private static bool RivalStillThere() => NetworkMgr.Exists && RelayMeeting.IsRivalPresent(NetworkMgr.Instance);
+
+    /// <summary>The person taken left before the match was loaded: the computer plays in that place.</summary>
+    public void RivalLeft()
+    {
+        if (isAi || m_bComplete) return;
+        isAi = true;
+        var ai = RelayMeeting.ComputerInPlaceOfRival("the rival left during matching");
+        m_cMatchingUserInfo = ai;
+        if (ai != null) ShowRival(ai);
+        if (UIMgr.Instance.CurrentUI is UI_Lobby lobby) lobby.SetMatching(false);
+    }
+
+    private void ShowRival(UserInfo rival)
+    {
+        SetTextValue("txt_MachingName", rival.m_sName);
+        SetTextValue("txt_MatchingCount", rival.m_iTotalLeagueScore.ToString());
+        if (rival.m_iAvatarNumber > 0) SetFace("img_MatchingFace", rival.m_iAvatarNumber);
+    }
+
+    /// <summary>The rival's plate comes in, the coins and the reward count start, the searching sound stops.</summary>
+    private void RevealRival()
+    {
         SetActive("btn_Exit", false);
         SetActive("img_Wating", false);
         SetActive("txt_Searching", false);
@@ -204,6 +266,7 @@ public class UIPopup_Matching : UIPopupBase
     /// <summary>The match starts: the entry gold is paid (not in the tutorial) and the league match is loaded.</summary>
     public void Play()
     {
+        if (!isAi && !RivalStillThere()) RivalLeft();
         SaveUserData.UpdateMissionData(E_MISSION_COMPLETE_TYPE.MULTI_PLAY);
         (UIMgr.Instance.AddUIPopup("UIPopup_Fade") as UIPopup_Fade)?.SetFadeState(E_FADE.FADE_IN);
         var stage = Stage;

@@ -467,6 +467,7 @@ public class UIPopup_StageGroup : UIPopupBase
     {
         m_bWaitConnect = true;
         var net = NetworkMgr.Instance;
+        net.UsePlayerIdentity();
         net.Connect();
         while (!net.isConnecting && net.IsConnectPending) yield return null;
         m_bWaitConnect = false;
@@ -480,8 +481,7 @@ public class UIPopup_StageGroup : UIPopupBase
         CommonData.Instance.m_iVersusCount = 2;
         if (NetworkMgr.Instance.isConnecting)
         {
-            string name = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)?.m_sName ?? "";
-            NetworkMgr.Instance.SetUserInfo(name, SaveUserData.m_iID);
+            NetworkMgr.Instance.UsePlayerIdentity();
             UIShared.SendSceneEvent(SceneMsgID.LOBBY_UI_MATCHING_START, league);
         }
         (UIMgr.Instance.AddUIPopup("UIPopup_Matching") as UIPopup_Matching)?.InitWindow(league);

@@ -17,7 +17,9 @@ internal sealed class LobbyRig : IDisposable
 
     public List<(SceneMsgID Id, object? P1, object? P2)> Events { get; } = new();
 
-    public LobbyRig(SceneID screen = SceneID.LOBBY, Action? beforeScreen = null, bool headless = true, GameHost? host = null)
+    /// <param name="realScene">Gives the game's own scene for an id (none: the stand-in that records events).</param>
+    public LobbyRig(SceneID screen = SceneID.LOBBY, Action? beforeScreen = null, bool headless = true, GameHost? host = null,
+        Func<SceneID, Scene?>? realScene = null)
     {
         _world = new GameTestWorld(headlessHost: headless);
         Host = host ?? _world.Host!;
@@ -27,8 +29,11 @@ internal sealed class LobbyRig : IDisposable
         UIMgr.ResetInstance();
         Assert.True(UIMgr.Instance.Initialize(null));
         UISystem.Attach(Host);
-        SceneMgr.SceneFactoryOverride = name => s_classes.TryGetValue(name, out var id) ? new StandInScene(id, this) : null;
-        Assert.True(SceneMgr.Instance.Initialize(new GameObject("root").transform));
+        SceneMgr.SceneFactoryOverride = name => s_classes.TryGetValue(name, out var id) ? realScene?.Invoke(id) ?? new StandInScene(id, this) : null;
+        // The managers' root outlives engine scene loads, as the application root does.
+        var root = new GameObject("root");
+        GameObject.DontDestroyOnLoad(root);
+        Assert.True(SceneMgr.Instance.Initialize(root.transform));
         Assert.True(SceneMgr.Instance.SetScene(screen, true));
     }
 

@@ -15,7 +15,7 @@ public class VersusResultTests
     }
 
     /// <summary>A finished three-frame league match with open frames of the given pins (two balls: n-1 and 1).</summary>
-    private static void Match(int[] mine, int[] theirs)
+    internal static void Match(int[] mine, int[] theirs)
     {
         MatchContext.GameMode = E_GAME_MODE.VERSUS;
         var me = Player("me", true, mine);
