@@ -75,6 +75,8 @@ public class LayoutFitTests
             float width = l.Lines.Count == 0 ? 0f : l.Lines.Max(x => x.Width);
             if (l.PreferredHeight > r.height + TextSlack || width > r.width + TextSlack)
                 faults.Add($"text of {PathOf(go)} (\"{Short(text.text)}\") needs {width:0}x{l.PreferredHeight:0}, its box is {r.width:0}x{r.height:0}");
+            else if (DrawnSize(text, l) is var size && size < MinTextSize)
+                faults.Add($"text of {PathOf(go)} (\"{Short(text.text)}\") is drawn {size:0.#} units tall, below the {MinTextSize} a word can be read at");
             else if (BrokenWord(text, l) is { } broken)
                 faults.Add($"text of {PathOf(go)} (\"{Short(text.text)}\") breaks the word \"{broken}\" across lines in its {r.width:0}x{r.height:0} box");
         }
@@ -154,6 +156,19 @@ public class LayoutFitTests
             }
         }
         return faults;
+    }
+
+    /// <summary>The smallest letter size (canvas units: about 9 pixels in a phone-sized window) a word stays readable at.</summary>
+    private const float MinTextSize = 12f;
+
+    /// <summary>The size a text's letters are drawn at on the canvas: its own (after shrinking to fit) times its scale.</summary>
+    private static float DrawnSize(Text text, TextLayout laid)
+    {
+        var r = text.rectTransform.rect;
+        var c = new Vector2[4];
+        text.rectTransform.GetCanvasCorners(c);
+        float tall = Vector2.Distance(c[0], c[1]);
+        return r.height > 0.01f ? laid.FontSize * tall / r.height : laid.FontSize;
     }
 
     /// <summary>A word the layout had to cut between lines because the box is narrower than the word, or none.</summary>
