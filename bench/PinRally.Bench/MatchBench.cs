@@ -146,20 +146,25 @@ internal static class MatchBench
         }
         FreshRun(false, 1, out var host, out var dir);
         // The reference: the same window drawing nothing, frame for frame.
-        var empty = new Samples();
+        var empty = new Samples(frames);
         for (int i = 0; i < 60; i++) host.Frame();
         for (int i = 0; i < frames; i++) { host.Frame(); empty.Add(host.LastFrameWorkMilliseconds); }
         GameApp.Boot(host);
         host.StepFrames(30);
-        var work = new Samples();
+        var work = new Samples(frames);
+        long allocated0 = GC.GetAllocatedBytesForCurrentThread();
+        int collections0 = GC.CollectionCount(0);
         for (int i = 0; i < frames && !Engine.Host.Application.QuitRequested; i++)
         {
             host.Frame();
             work.Add(host.LastFrameWorkMilliseconds);
         }
+        long allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated0) / Math.Max(1, work.Count);
+        int collections = GC.CollectionCount(0) - collections0;
         Console.WriteLine(Samples.Beside($"match frame work in the window (update and draw submission, {work.Count} frames)", work, "an empty frame of the same window", empty));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  p99 {0:0.000} ms (goal {1:0} ms or less): {2}",
-            work.P99, FrameGoalMs, work.P99 <= FrameGoalMs ? "met" : "NOT met"));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  p99 {0:0.000} ms (goal {1:0} ms or less): {2}; the empty frame's own p99 {3:0.000} ms",
+            work.P99, FrameGoalMs, work.P99 <= FrameGoalMs ? "met" : "NOT met", empty.P99));
+        Console.WriteLine($"  allocated per frame: {allocatedPerFrame} bytes, {collections} young collections in {work.Count} frames");
         host.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

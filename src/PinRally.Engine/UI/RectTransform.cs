@@ -29,14 +29,13 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Rectangle relative to the pivot, as laid out in the last layout pass (or computed now from the parent).</summary>
-    public Rect rect
+    public Rect rect => RectIn(ParentRect());
+
+    /// <summary>The rectangle inside a given parent rectangle (the layout pass hands each node its parent's).</summary>
+    internal Rect RectIn(Rect p)
     {
-        get
-        {
-            Rect p = ParentRect();
-            Vector2 size = (_anchorMax - _anchorMin) * p.size + _sizeDelta;
-            return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
-        }
+        Vector2 size = (_anchorMax - _anchorMin) * p.size + _sizeDelta;
+        return new Rect(-_pivot.X * size.X, -_pivot.Y * size.Y, size.X, size.Y);
     }
 
     public Vector2 offsetMin

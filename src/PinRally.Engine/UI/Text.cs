@@ -27,9 +27,26 @@ public sealed class Text : Graphic
     /// <summary>Dark outline for text over pictures; alpha 0 draws none.</summary>
     public Vector4 outlineColor { get; set; } = new(0f, 0f, 0f, 0f);
 
+    // The last layout and what it was made from: most texts stand still from frame to frame, and laying one out
+    // cuts strings and fills lists.
+    private readonly record struct LayoutInputs(string Text, Vector4 Color, bool Rich, float Size, float LineSpacing, bool Wrap,
+        TextAnchor Alignment, bool BestFit, Rect Rect, int MeasureVersion);
+    private TextLayout? _layout;
+    private LayoutInputs _layoutInputs;
+
+    /// <summary>The text laid out in its rectangle; the same layout again while nothing it depends on has changed.</summary>
     public TextLayout BuildLayout()
     {
         Rect r = rectTransform.rect;
+        var inputs = new LayoutInputs(_text, color, richText, fontSize, lineSpacing, wrap, alignment, bestFit, r, UIFont.MeasureVersion);
+        if (_layout != null && inputs == _layoutInputs) return _layout;
+        _layout = Layout(r);
+        _layoutInputs = inputs;
+        return _layout;
+    }
+
+    private TextLayout Layout(Rect r)
+    {
         string s = richText ? TextMarkup.BracketToTags(_text) : _text;
         float size = fontSize;
         var layout = TextLayout.Build(s, color, richText, size, lineSpacing, wrap, alignment, r, UIFont.Measure);

@@ -9,8 +9,17 @@ public static class UIFont
     /// <summary>Font file named by a setting (environment variable PINRALLY_FONT); null to look one up.</summary>
     public static string? ConfiguredPath { get; set; } = Environment.GetEnvironmentVariable("PINRALLY_FONT");
 
+    private static Func<string, float, float>? s_fontMeasure;
+
     /// <summary>Measurer of the loaded font (width of a text at a size); null headless.</summary>
-    internal static Func<string, float, float>? FontMeasure { get; set; }
+    internal static Func<string, float, float>? FontMeasure
+    {
+        get => s_fontMeasure;
+        set { s_fontMeasure = value; MeasureVersion++; }
+    }
+
+    /// <summary>Raised by one each time the measurer is set (a font loaded again measures differently): kept layouts are stale.</summary>
+    internal static int MeasureVersion { get; private set; }
 
     /// <summary>
     /// Draws a line in the loaded TrueType font straight onto the window (text, x, y, size, colour), so

@@ -107,17 +107,26 @@ public static class UISystem
     {
         var rt = canvas.gameObject.GetComponent<RectTransform>();
         if (rt == null) return;
-        WalkNode(canvas.gameObject, Matrix3x2.Identity, 1f, null, true, visit, pushClip, popClip);
+        Vector2 size = CanvasSize;
+        var whole = new Rect(-size.X / 2f, -size.Y / 2f, size.X, size.Y);
+        WalkNode(canvas.gameObject, Matrix3x2.Identity, rt.ParentRect(), whole, 1f, null, true, visit, pushClip, popClip);
     }
 
-    private static void WalkNode(GameObject go, Matrix3x2 parentM, float alpha, Rect? clip, bool blocks, Visit visit, Action<Rect>? pushClip, Action? popClip)
+    /// <summary>
+    /// One node and what lies below it. Each node gets its parent's rectangle handed down (a child of an object
+    /// without one sits in the whole canvas), so no rectangle is worked out again up the chain of parents.
+    /// </summary>
+    private static void WalkNode(GameObject go, Matrix3x2 parentM, Rect parentRect, Rect whole, float alpha, Rect? clip, bool blocks,
+        Visit visit, Action<Rect>? pushClip, Action? popClip)
     {
         if (!go.activeSelf || !go.IsAlive) return;
         var rt = go.GetComponent<RectTransform>();
         Matrix3x2 m = parentM;
+        Rect own = whole;
         if (rt != null)
         {
-            m = rt.LocalMatrix(rt.ParentRect()) * parentM;
+            own = rt.RectIn(parentRect);
+            m = rt.LocalMatrix(parentRect) * parentM;
             rt.CanvasMatrix = m;
         }
         var group = go.GetComponent<CanvasGroup>();
@@ -129,7 +138,7 @@ public static class UISystem
         bool clipped = false;
         if (rt != null && go.GetComponent<RectMask>() is { enabled: true })
         {
-            Rect r = rt.rect;
+            Rect r = own;
             Vector2 a = Vector2.Transform(r.min, m), b = Vector2.Transform(r.max, m);
             Vector2 c = Vector2.Transform(new Vector2(r.xMin, r.yMax), m), d = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
             Rect box = Rect.MinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
@@ -138,7 +147,7 @@ public static class UISystem
             clipped = true;
         }
         var children = go.transform.Children;
-        for (int i = 0; i < children.Count; i++) WalkNode(children[i].gameObject, m, alpha, clip, blocks, visit, pushClip, popClip);
+        for (int i = 0; i < children.Count; i++) WalkNode(children[i].gameObject, m, own, whole, alpha, clip, blocks, visit, pushClip, popClip);
         if (clipped) popClip?.Invoke();
     }
 

@@ -159,4 +159,46 @@ public class ControlTests : IDisposable
         Assert.True(log.Contains("'broken' has a bad value"));
         Assert.True(log.Contains("'not xml' is not a valid layout"));
     }
+    [Fact]
+    public void A_text_keeps_its_layout_until_something_it_depends_on_changes()
+    {
+        var go = new GameObject("Label");
+        var rt = go.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(400, 100);
+        var t = go.AddComponent<Text>();
+        t.text = "Strike and spare";
+        t.fontSize = 20f;
+        var first = t.BuildLayout();
+        Assert.Same(first, t.BuildLayout());
+        Assert.Single(first.Lines);
+
+        // Each input of the layout: a new layout that shows the change, then kept again.
+        t.text = "Strike and spare and gutter ball";
+        var longer = t.BuildLayout();
+        Assert.NotSame(first, longer);
+        Assert.Equal("ball", longer.Lines[^1].Pieces[^1].Text);
+        Assert.Same(longer, t.BuildLayout());
+
+        rt.sizeDelta = new Vector2(120, 100);
+        var narrow = t.BuildLayout();
+        Assert.True(narrow.Lines.Count > longer.Lines.Count);
+
+        t.color = new Vector4(1f, 0f, 0f, 1f);
+        Assert.Equal(new Vector4(1f, 0f, 0f, 1f), t.BuildLayout().Lines[0].Pieces[0].Color);
+
+        t.fontSize = 10f;
+        Assert.Equal(10f, t.BuildLayout().FontSize);
+
+        // A font loaded again measures differently: every word twice as wide here.
+        var before = t.BuildLayout();
+        var saved = UIFont.FontMeasure;
+        try
+        {
+            UIFont.FontMeasure = (s, size) => s.Length * size * 1.12f;
+            var remeasured = t.BuildLayout();
+            Assert.NotSame(before, remeasured);
+            Assert.Equal(before.Lines[0].Pieces[0].Width * 2f, remeasured.Lines[0].Pieces[0].Width, 3);
+        }
+        finally { UIFont.FontMeasure = saved; }
+    }
 }

@@ -8,11 +8,13 @@ public class HeadlessMatchTests
 {
     // Some seeds are chosen because a side throws strikes in frames running, so the bonus that reaches two frames
     // ahead is scored by the real match too; if the physics or the computer's aim changes, choose seeds that still do.
+    // The league lane does not come out bit for bit the same on every run (the physics library's results vary
+    // between processes), so its seed throws its strikes in the first two frames and held them over many runs.
     [Theory]
     [InlineData(502001002, 17, true)]
     [InlineData(502001002, 1, false)]
     [InlineData(502001002, 2, false)]
-    [InlineData(502100001, 5, true)]
+    [InlineData(502100001, 28, true)]
     [InlineData(502100001, 1, false)]
     [InlineData(502100001, 3, false)]
     [InlineData(502100001, 4, false)]

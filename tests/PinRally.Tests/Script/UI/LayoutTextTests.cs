@@ -4,6 +4,7 @@ using PinRally.Engine.Assets;
 using PinRally.Engine.Core;
 using PinRally.Engine.UI;
 using PinRally.Tests.Script.UI.Lobby;
+using PinRally.Tests.TestSupport;
 
 namespace PinRally.Tests.Script.UI;
 
@@ -24,6 +25,8 @@ public class LayoutTextTests
     [Fact]
     public void Every_word_written_in_a_layout_is_a_row_of_the_text_table()
     {
+        // A world of its own: the player data loads through the save services, which an earlier test may have closed.
+        using var world = new GameTestWorld();
         LobbyRig.PrepareData();
         var missing = WrittenTexts()
             .Where(w => Regex.IsMatch(w.Text, "[A-Za-z]{2,}") && !s_free.Contains(w.Text) && LayoutTexts.WordsIdOf(w.Text) == 0)
