@@ -66,7 +66,7 @@ public class BallInput
         m_bMouseDown = false;
         m_cBall = null;
         m_fReverse = 1f;
-        if (m_cItemBall != null) MatchObjects.Remove(m_cItemBall);
+        if (m_cItemBall != null) InGameMgr.RemoveMatchObject(m_cItemBall);
         m_cItemBall = null;
     }
 

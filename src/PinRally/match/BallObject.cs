@@ -471,7 +471,7 @@ public class BallObject : Component, ICollisionListener
         var mgr = InGameMgr.Instance;
         if (ReferenceEquals(mgr.ball, this)) mgr.RemoveBall();
         else if (ReferenceEquals(mgr.itemBall, this)) mgr.RemoveItemBall();
-        else MatchObjects.Remove(this);
+        else InGameMgr.RemoveMatchObject(this);
     }
 
     /// <summary>The ball slides to the middle of the lane, then the match takes the chosen ball in its place.</summary>
@@ -494,7 +494,7 @@ public class BallObject : Component, ICollisionListener
         bool main = ReferenceEquals(mgr.ball, this);
         if (main) { mgr.ball = null; mgr.m_cInput?.SetBall(null); }
         mgr.SelectBall(data);
-        MatchObjects.Remove(this);
+        InGameMgr.RemoveMatchObject(this);
     }
 
     /// <summary>The ball goes back to a spot over a quarter of a second.</summary>

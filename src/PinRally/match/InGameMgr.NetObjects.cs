@@ -73,7 +73,7 @@ public partial class InGameMgr : INetworkObjectBuilder
     }
 
     /// <summary>Removes a match object; one this screen owns on the relay is destroyed there too (the copies go with it).</summary>
-    private static void RemoveMatchObject(Component? c)
+    internal static void RemoveMatchObject(Component? c)
     {
         if (c == null) return;
         if (c.IsAlive && MatchNet.DestroyOwned(c.gameObject))
