@@ -24,7 +24,15 @@ public class GameLoadingScene : Scene
     private bool m_bChangeRequested;
 
     /// <summary>The last switch out of this scene was the relay pass's: the match then waits for both players to have it loaded.</summary>
-    public static bool EnteredOverRelay { get; private set; }
+    private bool m_bEnteredOverRelay;
+
+    /// <summary>Hands over (once) whether the scene just entered came from the relay pass.</summary>
+    public bool TakeEnteredOverRelay()
+    {
+        bool v = m_bEnteredOverRelay;
+        m_bEnteredOverRelay = false;
+        return v;
+    }
 
     /// <summary>Seconds a relay pass waits for the master's word once its own level is loaded, then goes on alone.</summary>
     public const float LOAD_SIGNAL_LIMIT = 10f;
@@ -108,7 +116,7 @@ public class GameLoadingScene : Scene
     {
         if (m_bChangeRequested) return;
         m_bChangeRequested = true;
-        EnteredOverRelay = isNetwork;
+        m_bEnteredOverRelay = isNetwork;
         SetGauge(1f);
         SceneMgr.Instance.SetScene(nextSceneId, false);
     }

@@ -60,7 +60,8 @@ public class GameScene : Scene
         m_uHud = new GameObject("MatchHud");
         m_uHud.AddComponent<MatchHud>();
         bool versus = MatchContext.GameMode == E_GAME_MODE.VERSUS;
-        if (versus && mgr.IsRelayMatch && GameLoadingScene.EnteredOverRelay)
+        bool overRelay = SceneMgr.Instance.FindScene(SceneID.GAME_LOADING) is GameLoadingScene loading && loading.TakeEnteredOverRelay();
+        if (versus && mgr.IsRelayMatch && overRelay)
         {
             // Loaded over the relay against a person: the match is built once both players have it loaded (a
             // directly started league stage enters the match at the meeting, on both sides at once).
