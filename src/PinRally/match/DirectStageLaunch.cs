@@ -54,6 +54,15 @@ public static class DirectStageLaunch
                 var pacer = new GameObject("HeadlessRelayPacer");
                 GameObject.DontDestroyOnLoad(pacer);
                 pacer.AddComponent<HeadlessRelayPacer>();
+                if (RelayDropDrill.Parse(Environment.GetEnvironmentVariable(RelayDropDrill.ENV)) is { } drop)
+                {
+                    var drill = new GameObject("RelayDropDrill");
+                    GameObject.DontDestroyOnLoad(drill);
+                    var d = drill.AddComponent<RelayDropDrill>();
+                    d.AfterFires = drop.Fires;
+                    d.RivalFires = drop.Rival;
+                    d.Seconds = drop.Seconds;
+                }
             }
             return true;
         }

@@ -22,8 +22,23 @@ public partial class InGameMgr : IMatchPacketReceiver
     /// <summary>The pins on the lane when the rival's throw was replayed: the only ones its score may name.</summary>
     private readonly HashSet<int> m_setRivalThrowPins = new();
 
-    /// <summary>A relay match is set up and the relay is still connected.</summary>
-    public bool IsRelayMatch => m_iRelayMyIndex >= 0 && NetworkMgr.Exists && NetworkMgr.Instance.isConnecting;
+    /// <summary>
+    /// This match is played against a human over the relay, for its whole life: a dropped connection does not
+    /// turn it into a match against nobody; the throws wait for the rejoin.
+    /// </summary>
+    public bool IsRelayMatch => m_iRelayMyIndex >= 0;
+
+    /// <summary>A relay match whose connection is up right now.</summary>
+    public bool IsRelayLinkUp => IsRelayMatch && NetworkMgr.Exists && NetworkMgr.Instance.isConnecting;
+
+    /// <summary>
+    /// The rival cannot play right now: this side is off the relay, the rival has gone silent long enough for
+    /// the waiting notice, or the throws missed during a rejoin have not come again yet.
+    /// </summary>
+    public bool IsRelayWaiting => IsRelayMatch && NetworkMgr.Exists
+        && (NetworkMgr.Instance.IsRivalAway || NetworkMgr.Instance.throwLog?.Awaiting == true);
+
+    private RelayThrowLog? m_cThrowLog;
 
     /// <summary>This screen's turn index in a relay match (-1 outside one).</summary>
     public int RelayMyTurnIndex => m_iRelayMyIndex;
@@ -46,10 +61,14 @@ public partial class InGameMgr : IMatchPacketReceiver
         m_cEarlyRivalBall = null;
         Array.Clear(m_iRelayShared);
         Array.Clear(m_iRelaySeen);
+        int rival = actors.Where((a, i) => i != myIndex).DefaultIfEmpty(-1).First();
+        m_cThrowLog = new RelayThrowLog(rival, () => IsRelayLinkUp,
+            (code, payload) => NetworkMgr.Instance.SendEventMessage(code, payload, NetworkMgr.RECEIVER_OTHERS, NetworkMgr.CACHE_DO_NOT));
         if (NetworkMgr.Exists)
         {
             NetworkMgr.Instance.matchReceiver = this;
             NetworkMgr.Instance.objectBuilder = this;
+            NetworkMgr.Instance.throwLog = m_cThrowLog;
         }
     }
 
@@ -62,6 +81,39 @@ public partial class InGameMgr : IMatchPacketReceiver
         ClearEarlyRivalObjects();
         if (NetworkMgr.Exists && ReferenceEquals(NetworkMgr.Instance.matchReceiver, this)) NetworkMgr.Instance.matchReceiver = null;
         if (NetworkMgr.Exists && ReferenceEquals(NetworkMgr.Instance.objectBuilder, this)) NetworkMgr.Instance.objectBuilder = null;
+        if (NetworkMgr.Exists && ReferenceEquals(NetworkMgr.Instance.throwLog, m_cThrowLog)) NetworkMgr.Instance.throwLog = null;
+        m_cThrowLog = null;
+    }
+
+    /// <summary>
+    /// The built relay match starts its watch on the rival: the room's name for a rejoin, the check that both
+    /// players stay in the room, and the heartbeat.
+    /// </summary>
+    private void StartRelayChecks()
+    {
+        var net = NetworkMgr.Instance;
+        net.roomName = net.Client?.Room?.Name ?? "";
+        net.StartPlayerOnLineCheck();
+        net.StartHeartbeat();
+    }
+
+    /// <summary>Back in the room after a dropped connection: both sides send again the throws the other missed.</summary>
+    public void OnRelayRejoined() => m_cThrowLog?.BeginResync(askBack: true);
+
+    /// <summary>
+    /// Sends one match event to the rival. The throw stream is kept for a rejoin and waits while the relay is
+    /// down; anything else only goes while it is up (a missed one changes what is shown, never the sheet).
+    /// </summary>
+    internal bool RelaySend(byte code, object? payload)
+    {
+        if (!IsRelayMatch || !NetworkMgr.Exists) return false;
+        var net = NetworkMgr.Instance;
+        if (RelayThrowLog.IsThrowEvent(code) && m_cThrowLog != null)
+        {
+            m_cThrowLog.Send(code, payload == null ? null : payload as string ?? NetworkMgr.GetPacketText(payload));
+            return true;
+        }
+        return IsRelayLinkUp && net.SendEventMessage(code, payload, NetworkMgr.RECEIVER_OTHERS, NetworkMgr.CACHE_DO_NOT);
     }
 
     /// <summary>The sender of the event being handled is the rival whose turn it is on this screen.</summary>
@@ -85,14 +137,14 @@ public partial class InGameMgr : IMatchPacketReceiver
         if (!IsRelayMatch || m_cRule == null || !IsMyTurn()) return;
         float x = ball != null && ball.IsAlive ? ball.transform.position.X : 0f;
         var p = new Packet_FireBall(m_cRule.m_iCurrentUserIndex, m_eControl, x, m_fFireAngle, shotStatus, m_fFireSpeed, m_fFireSpin, m_fAngleHitrateValue);
-        NetworkMgr.Instance.SendEventMessage(NetworkMgr.Packet_FireBall, p, NetworkMgr.RECEIVER_OTHERS, NetworkMgr.CACHE_DO_NOT);
+        RelaySend(NetworkMgr.Packet_FireBall, p);
     }
 
     /// <summary>The local player ran out of time: the rival's screen counts the throw as a miss.</summary>
     public void SendTurnTimeOut()
     {
         if (!IsRelayMatch || !IsMyTurn()) return;
-        NetworkMgr.Instance.SendEventMessage(NetworkMgr.Packet_Timer, new Packet_Signal(true), NetworkMgr.RECEIVER_OTHERS, NetworkMgr.CACHE_DO_NOT);
+        RelaySend(NetworkMgr.Packet_Timer, new Packet_Signal(true));
     }
 
     // ---- receiving (the relay manager has checked the payload's shape; the match checks whose it is) ----

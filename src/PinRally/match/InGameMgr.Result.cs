@@ -10,6 +10,7 @@ public partial class InGameMgr
     {
         m_bEndGame = true;
         m_bFinish = true;
+        if (NetworkMgr.Exists) NetworkMgr.Instance.StopHeartbeat();
     }
 
     public void GameResult(E_GAME_MODE mode) =>
@@ -26,6 +27,11 @@ public partial class InGameMgr
         {
             case E_GAME_MODE.VERSUS:
             {
+                if (NetworkMgr.Exists)
+                {
+                    NetworkMgr.Instance.EndPlayerOnLineCheck();
+                    NetworkMgr.Instance.StopHeartbeat();
+                }
                 int open = MatchScreen.PopupCount();
                 float delay = open > 0 ? 0.5f : 0f;
                 MatchScreen.CloseAllPopups();
@@ -60,22 +66,37 @@ public partial class InGameMgr
 
     public IEnumerator CoShowResult(E_GAME_MODE mode, E_STAGE_CLEAR_TYPE clearType, float wait)
     {
+        if (NetworkMgr.Exists) NetworkMgr.Instance.StopHeartbeat();
         yield return new WaitForSeconds(wait);
         GameResult(mode, clearType, true);
     }
 
-    /// <summary>The application paused or came back during a versus match.</summary>
+    /// <summary>Seconds a player may spend away from a versus match before it counts as given up.</summary>
+    public const double APP_DROP_LIMIT = 10.0;
+
+    /// <summary>
+    /// The application paused or came back during a versus match. Back after more than
+    /// <see cref="APP_DROP_LIMIT"/> seconds, the match stays paused and its notice hands it over as given up
+    /// (the rival's screen has judged this side gone by then); back in time, the match goes on and the rival is
+    /// told.
+    /// </summary>
     public void CheckAppDrop(bool pause)
     {
         if (GameMode != E_GAME_MODE.VERSUS) return;
         if (pause) { beforeTime = DateTime.UtcNow; isPause = true; return; }
-        if ((DateTime.UtcNow - beforeTime).TotalSeconds > 10.0)
+        if ((DateTime.UtcNow - beforeTime).TotalSeconds > APP_DROP_LIMIT)
         {
-            // Away too long: the match is lost by giving up.
-            StartCoroutine(CoShowResult(E_GAME_MODE.VERSUS, E_STAGE_CLEAR_TYPE.FAIL, 0.5f));
+            Log.Info("InGameMgr - away from the match too long, it is given up");
+            NetworkMgr.Instance.ShowMatchOverNotice(900000579, () =>
+            {
+                if (m_bFinish) return;
+                m_bFinish = true;
+                StartCoroutine(CoShowResult(E_GAME_MODE.VERSUS, E_STAGE_CLEAR_TYPE.FAIL, 0.5f));
+            });
             return;
         }
         isPause = false;
+        if (IsRelayLinkUp) NetworkMgr.Instance.SendEventMessage(NetworkMgr.Packet_RivalAppDrop_Comback, null, NetworkMgr.RECEIVER_OTHERS, NetworkMgr.CACHE_DO_NOT);
     }
 
 }

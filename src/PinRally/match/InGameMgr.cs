@@ -88,11 +88,14 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
     public bool Initialize(Transform? refParent)
     {
         if (!Validate(refParent)) return false;
+        GameAppHooks.OnPause -= OnAppPause;
+        GameAppHooks.OnPause += OnAppPause;
         return true;
     }
 
     public void Terminate()
     {
+        GameAppHooks.OnPause -= OnAppPause;
         m_dicUsingItem.Clear();
         Release();
     }
@@ -125,6 +128,9 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
         List<UserInfo> users;
         if (GameMode == E_GAME_MODE.VERSUS)
         {
+            // A relay match whose connection went before the match was built is played against the computer
+            // rival that stood in (the load gate puts one in the rival's place).
+            if (IsRelayMatch && !IsRelayLinkUp) EndRelayMatch();
             users = GetUserInfoMode();
             bool relay = IsRelayMatch;
             m_cRule.m_myTurnIndex = relay ? m_iRelayMyIndex : 0;
@@ -158,6 +164,7 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
         SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_CREATE_OBJECTIVE);
         m_fMaxTimer = StageTables.SystemValue(E_SYSTEM.MAX_TURN_TIME);
         m_dicUsingItem = new Dictionary<string, List<Item>>();
+        if (IsRelayLinkUp) StartRelayChecks();
     }
 
     /// <summary>Tutorial scene, then the strike modes, then an objective stage, else the plain rules.</summary>
@@ -201,6 +208,7 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
     {
         m_cRule?.Destroy();
         EndRelayMatch();
+        if (NetworkMgr.Exists) NetworkMgr.Instance.roomName = "";
         ObjectReset();
         foreach (var o in lst_StageObstacle) MatchObjects.Remove(o);
         lst_StageObstacle.Clear();
@@ -270,6 +278,12 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
         ChangeBallControl(m_eControl);
         m_cInput?.Reset();
         UpdateBallShake(0f);
+    }
+
+    /// <summary>The application went to the background or came back: a running match checks how long it was away.</summary>
+    private static void OnAppPause(bool pause)
+    {
+        if (Exists && Instance.m_bPlayingGame && !Instance.m_bFinish) Instance.CheckAppDrop(pause);
     }
 
     public void Pause() => isPause = true;

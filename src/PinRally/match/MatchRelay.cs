@@ -10,8 +10,7 @@ internal static class MatchRelay
 
     private static bool MyTurn => IsConnecting && InGameMgr.Instance.IsMyTurn();
 
-    public static bool Send(byte code, object? payload) =>
-        NetworkMgr.Instance.SendEventMessage(code, payload, NetworkMgr.RECEIVER_OTHERS, NetworkMgr.CACHE_DO_NOT);
+    public static bool Send(byte code, object? payload) => InGameMgr.Instance.RelaySend(code, payload);
 
     /// <summary>The thrower's screen tells the rival's the pins its throw knocked down.</summary>
     public static bool SendScore(List<int> pins) => MyTurn && Send(NetworkMgr.Packet_ScoreInfo, new PacketScoreInfo(pins));

@@ -17,7 +17,7 @@ public class MatchWatcher : Component
         if (m_fSinceEnd >= 0f)
         {
             m_fSinceEnd += Time.deltaTime;
-            if (m_fSinceEnd > 0.5f && Headless)
+            if (m_fSinceEnd > 0.5f && Headless && !RivalStillRejoining())
             {
                 if (mgr.RelayMyTurnIndex >= 0) Console.WriteLine(mgr.RelayObjectReport());
                 DirectStageLaunch.Finished(DirectStageLaunch.FrameSheet(mgr));
@@ -32,4 +32,37 @@ public class MatchWatcher : Component
             GameObject.Destroy(gameObject);
         }
     }
+
+    /// <summary>Real seconds a finished relay run stays for a rival that is off the relay, so it can fetch the last throws.</summary>
+    public const double REJOIN_GRACE = 15.0;
+
+    private double m_dEndedAt = -1;
+
+    /// <summary>
+    /// The match is over here, but the rival is off the relay and may still rejoin for the throws it missed:
+    /// leaving now would take them away and hand the rival a match it did not win.
+    /// </summary>
+    private bool RivalStillRejoining()
+    {
+        if (!NetworkMgr.Exists || NetworkMgr.Instance.throwLog is not { } log || NetworkMgr.Instance.Client is not { InRoom: true }) return false;
+        if (m_dEndedAt < 0) m_dEndedAt = NetworkMgr.RealSeconds;
+        if (NetworkMgr.RealSeconds - m_dEndedAt > REJOIN_GRACE) return false;
+        var room = NetworkMgr.Instance.Client?.Room;
+        bool away = room != null && room.Players.TryGetValue(log.RivalActor, out var rival) && rival.IsInactive;
+        double now = NetworkMgr.RealSeconds;
+        if (away)
+        {
+            if (!m_bWasAway) Log.Info("MatchWatcher - the match is over; waiting for the rival to come back for its last throws");
+            m_bWasAway = true;
+            m_dSeenBack = -1;
+            return true;
+        }
+        if (!m_bWasAway) return false;
+        // Once back, the rival asks for what it missed at once; a moment more lets the answer go out.
+        if (m_dSeenBack < 0) m_dSeenBack = now;
+        return now - m_dSeenBack < 2.0;
+    }
+
+    private double m_dSeenBack = -1;
+    private bool m_bWasAway;
 }

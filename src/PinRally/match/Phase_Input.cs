@@ -37,7 +37,9 @@ public class Phase_Input : BasePhase
         }
         if (IsVersus)
         {
-            Mgr.m_fTurnTimer += Dt;
+            // A rival that has dropped off (or this side's own lost connection) stops the clock: nobody loses
+            // a throw to the network.
+            if (!Mgr.IsRelayWaiting) Mgr.m_fTurnTimer += Dt;
             if (!m_bTurnTimer && Mgr.m_fTurnTimer > 10f)
             {
                 m_bTurnTimer = true;

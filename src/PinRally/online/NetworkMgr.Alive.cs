@@ -16,10 +16,56 @@ public partial class NetworkMgr
     public const float RECONNECT_LIMIT = 30.0f;
     public const float RECONNECT_WAIT = 3.0f;
 
+    /// <summary>Seconds an automatic player (--auto) leaves a match-over notice up before pressing it.</summary>
+    public const float AUTO_CONFIRM_WAIT = 1.0f;
+
+    private static readonly System.Diagnostics.Stopwatch s_wallClock = System.Diagnostics.Stopwatch.StartNew();
+
+    /// <summary>
+    /// Wall-clock seconds. The rival, the relay and the network run on real time; a headless run steps its own
+    /// clock faster, and a stalled window slower, so the heartbeat and the reconnect count these seconds.
+    /// Tests put their own clock here.
+    /// </summary>
+    internal static Func<double> RealClock { get; set; } = () => s_wallClock.Elapsed.TotalSeconds;
+
+    public static double RealSeconds => RealClock();
+
+    private double _lastAliveSend = -1, _lastAliveCheck = -1;
+
+    /// <summary>Until this wall-clock time the reconnect loop holds off (the drill that drops a client on purpose).</summary>
+    internal double holdReconnectUntil;
+
+    /// <summary>Turns the heartbeat on: the match is built and the rival is expected to answer from now on.</summary>
+    public void StartHeartbeat()
+    {
+        aliveDelayTime = 0f;
+        isCheckAlive = true;
+        isAliveSignal = false;
+        lostTime = 0f;
+        _lastAliveSend = _lastAliveCheck = RealSeconds;
+    }
+
+    public void StopHeartbeat()
+    {
+        isCheckAlive = false;
+        isAliveSignal = false;
+        lostTime = 0f;
+        HideWaiting();
+    }
+
+    /// <summary>Real seconds since the step of <paramref name="last"/>, which moves on to now.</summary>
+    private static float RealStep(ref double last)
+    {
+        double now = RealSeconds;
+        double step = last < 0 ? 0 : Math.Max(0, now - last);
+        last = now;
+        return (float)step;
+    }
+
     public void SendAlive()
     {
         if (!isConnecting || !isCheckAlive) return;
-        aliveDelayTime += Time.deltaTime;
+        aliveDelayTime += RealStep(ref _lastAliveSend);
         if (aliveDelayTime <= ALIVE_SEND_INTERVAL) return;
         SendEventMessage(Packet_AliveSignal, null, RECEIVER_OTHERS, CACHE_DO_NOT);
         aliveDelayTime = 0f;
@@ -28,13 +74,14 @@ public partial class NetworkMgr
     public void CheckAlive()
     {
         if (!isConnecting || !isCheckAlive) return;
-        lostTime += Time.deltaTime;
+        lostTime += RealStep(ref _lastAliveCheck);
         if (lostTime >= ALIVE_WAIT_POPUP_TIME && !isAliveSignal) ShowWaiting();
         if (lostTime > ALIVE_LOST_TIME)
         {
             isCheckAlive = false;
             HideWaiting();
             EndPlayerOnLineCheck();
+            Log.Info("NetworkMgr - the rival has been silent for " + ALIVE_LOST_TIME + " s");
             LeaveRival();
             return;
         }
@@ -46,24 +93,52 @@ public partial class NetworkMgr
         }
     }
 
+    /// <summary>The rival has been silent long enough for the waiting notice (3 s), or this side is off the relay.</summary>
+    public bool IsRivalAway => isCheckAlive ? lostTime >= ALIVE_WAIT_POPUP_TIME : currentState != E_NETWORK_STATE.CONNECT;
+
     /// <summary>The rival is gone: the room closes, the match pauses and the local player is handed the win.</summary>
     public void LeaveRival()
     {
         if (_client is { InRoom: true }) _client.SetRoomOptions(false, 0, 0);
         EndPlayerOnLineCheck();
-        if (InGameMgr.Exists) InGameMgr.Instance.Pause();
-        if (UIMgr.Exists && UIMgr.Instance.AddUIPopup("UIPopup_OneButton") is UIPopup_OneButton dialog)
-        {
-            var cd = CommonData.Instance;
-            dialog.InitWindow(cd.GetLocalString(900000180), cd.GetLocalString(900000181), cd.GetLocalString(900000017), () =>
-            {
-                dialog.Close(400100015);
-                if (!InGameMgr.Exists || InGameMgr.Instance.m_bFinish) return;
-                StartCoroutine(InGameMgr.Instance.CoShowResult(CommonData.Instance.m_eGameMode, E_STAGE_CLEAR_TYPE.CLEAR, 0.5f));
-                InGameMgr.Instance.m_bFinish = true;
-            }, false);
-        }
         isCheckAlive = false;
+        if (InGameMgr.Exists) InGameMgr.Instance.Pause();
+        Log.Info("NetworkMgr - the rival has left the match");
+        ShowMatchOverNotice(900000181, () =>
+        {
+            if (!InGameMgr.Exists || InGameMgr.Instance.m_bFinish) return;
+            InGameMgr.Instance.m_bFinish = true;
+            StartCoroutine(InGameMgr.Instance.CoShowResult(CommonData.Instance.m_eGameMode, E_STAGE_CLEAR_TYPE.CLEAR, 0.5f));
+        });
+    }
+
+    /// <summary>
+    /// The one-button notice that ends a relay match (title 900000180, button 900000017). Its button runs
+    /// <paramref name="onConfirm"/>; a computer-played side (--auto) presses it itself, and with no screen
+    /// manager to show it the match ends at once rather than hanging.
+    /// </summary>
+    internal void ShowMatchOverNotice(int descText, Action onConfirm)
+    {
+        var cd = CommonData.Instance;
+        UIPopup_OneButton? dialog = UIMgr.Exists ? UIMgr.Instance.AddUIPopup("UIPopup_OneButton") as UIPopup_OneButton : null;
+        bool done = false;
+        void Confirm()
+        {
+            if (done) return;
+            done = true;
+            dialog?.Close(400100015);
+            onConfirm();
+        }
+        if (dialog == null) { Confirm(); return; }
+        dialog.InitWindow(cd.GetLocalString(900000180), cd.GetLocalString(descText), cd.GetLocalString(900000017), Confirm, false);
+        if (GameOptions.Current.Auto) StartCoroutine(CoPressLater(Confirm));
+    }
+
+    private static IEnumerator CoPressLater(Action press)
+    {
+        double at = RealSeconds + AUTO_CONFIRM_WAIT;
+        while (RealSeconds < at) yield return null;
+        press();
     }
 
     public void StartPlayerOnLineCheck()
@@ -87,19 +162,21 @@ public partial class NetworkMgr
 
     /// <summary>
     /// Once a second: a room short of a player shows the waiting pop-up, and after
-    /// <see cref="ONLINE_CHECK_LIMIT"/> seconds of it the rival is judged gone. Counted in real time, so a slow
-    /// frame rate does not stretch the limit.
+    /// <see cref="ONLINE_CHECK_LIMIT"/> seconds of it the rival is judged gone. Counted on the wall clock, so
+    /// neither a slow nor a fast-stepped frame rate changes the limit.
     /// </summary>
     public IEnumerator CoCheckPlayerOnline()
     {
         bool openedPopup = false;
         float missing = 0f;
-        float lastCheck = Time.realtimeSinceStartup;
+        double lastCheck = RealSeconds;
         while (true)
         {
             if (!SceneMgr.Exists || SceneMgr.Instance.CurrentSceneID != SceneID.INGAME) break;
-            float now = Time.realtimeSinceStartup;
-            if (IsAllPlayerOnline())
+            double now = RealSeconds;
+            // While this side is off the relay the room it sees is none: the reconnect loop decides then.
+            if (!isConnecting) { }
+            else if (IsAllPlayerOnline())
             {
                 missing = 0f;
                 if (openedPopup) { HideWaiting(); openedPopup = false; }
@@ -107,7 +184,7 @@ public partial class NetworkMgr
             else
             {
                 if (!openedPopup) { ShowWaiting(); openedPopup = true; }
-                missing += now - lastCheck;
+                missing += (float)(now - lastCheck);
             }
             lastCheck = now;
             if (missing > ONLINE_CHECK_LIMIT)
@@ -116,48 +193,87 @@ public partial class NetworkMgr
                 LeaveRival();
                 yield break;
             }
-            yield return new WaitForSeconds(1.0f);
+            double next = now + 1.0;
+            while (RealSeconds < next) yield return null;
         }
         coCheckOnline = null;
     }
 
+    /// <summary>
+    /// Starts the reconnect loop, unless one is already running: every failed attempt reports another
+    /// disconnection, and starting over each time would never reach the loop's limit.
+    /// </summary>
+    /// <summary>Cuts the connection as a network fault would, and lets the reconnect loop try only after the given real seconds.</summary>
+    internal void DropConnectionFor(float seconds)
+    {
+        holdReconnectUntil = RealSeconds + seconds;
+        _client?.Disconnect();
+    }
+
     public void ReConnect()
     {
-        if (coReconnecting != null) StopCoroutine(coReconnecting);
+        if (coReconnecting != null) return;
+        Log.Info("NetworkMgr - connection lost in the match, reconnecting");
+        ShowWaiting();
         coReconnecting = StartCoroutine(CoReconnecting());
     }
 
     /// <summary>Tries to rejoin every 3 s for at most <see cref="RECONNECT_LIMIT"/> seconds of real time.</summary>
     public IEnumerator CoReconnecting()
     {
-        float started = Time.realtimeSinceStartup;
-        while (Time.realtimeSinceStartup - started <= RECONNECT_LIMIT)
+        while (RealSeconds < holdReconnectUntil) yield return null;
+        double started = RealSeconds;
+        while (RealSeconds - started <= RECONNECT_LIMIT)
         {
             if (currentState == E_NETWORK_STATE.DISCONNECT)
             {
-                if (_client?.ReconnectAndRejoin() != true) break;
+                if (_client == null || _client.LastRoomName.Length == 0) break;
+                // A connection attempt still under way takes no second one: wait for it to end either way.
+                if (!_client.ReconnectAndRejoin()) { yield return null; continue; }
                 ChangeNetworkState(E_NETWORK_STATE.RECONNECTING);
-                yield return new WaitForSeconds(RECONNECT_WAIT);
+                double until = RealSeconds + RECONNECT_WAIT;
+                while (RealSeconds < until && currentState == E_NETWORK_STATE.RECONNECTING) yield return null;
             }
             if (currentState == E_NETWORK_STATE.CONNECT) { coReconnecting = null; yield break; }
             if (currentState == E_NETWORK_STATE.RECONNECTING)
             {
+                // Still connected to the relay but not back in the room: drop the half-made connection first.
+                if (_client is { IsConnected: true, InRoom: false }) _client.Disconnect();
                 ChangeNetworkState(E_NETWORK_STATE.DISCONNECT);
                 yield return null;
             }
+            else yield return null;
         }
         coReconnecting = null;
         ReConnectFailed();
     }
 
-    public void ReConnectFailed() => Log.Info("NetworkMgr - reconnect gave up");
+    /// <summary>The connection did not come back: the rival has been handed the match, so this side has lost it.</summary>
+    public void ReConnectFailed()
+    {
+        Log.Info("NetworkMgr - reconnect gave up");
+        HideWaiting();
+        if (!InGameMgr.Exists || !InGameMgr.Instance.m_bPlayingGame || InGameMgr.Instance.m_bFinish) return;
+        InGameMgr.Instance.Pause();
+        ShowMatchOverNotice(900000579, () =>
+        {
+            if (!InGameMgr.Exists || InGameMgr.Instance.m_bFinish) return;
+            InGameMgr.Instance.m_bFinish = true;
+            StartCoroutine(InGameMgr.Instance.CoShowResult(E_GAME_MODE.VERSUS, E_STAGE_CLEAR_TYPE.FAIL, 0.5f));
+        });
+    }
 
     public void ReConnectSuccess()
     {
         ChangeNetworkState(E_NETWORK_STATE.CONNECT);
         if (coReconnecting != null) StopCoroutine(coReconnecting);
         coReconnecting = null;
-        if (InGameMgr.Exists && InGameMgr.Instance.IsMyTurn()) InGameMgr.Instance.SendReconnectObjectsInfo();
+        HideWaiting();
+        Log.Info("NetworkMgr - reconnected to the match");
+        if (!InGameMgr.Exists || !InGameMgr.Instance.m_bPlayingGame || InGameMgr.Instance.m_bFinish) return;
+        StartHeartbeat();
+        InGameMgr.Instance.OnRelayRejoined();
+        if (InGameMgr.Instance.IsMyTurn()) InGameMgr.Instance.SendReconnectObjectsInfo();
         else SendEventMessage(Packet_RequestObjectsInfo, null, RECEIVER_OTHERS, CACHE_DO_NOT);
     }
 }

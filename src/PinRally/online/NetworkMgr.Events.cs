@@ -65,7 +65,7 @@ public partial class NetworkMgr
     /// <summary>The JSON text of a packet record's public fields in declaration order.</summary>
     public string GetPacket<T>(T packet) => JsonSerializer.Serialize(packet, PacketJson);
 
-    private static string GetPacketText(object packet) => JsonSerializer.Serialize(packet, packet.GetType(), PacketJson);
+    internal static string GetPacketText(object packet) => JsonSerializer.Serialize(packet, packet.GetType(), PacketJson);
 
     /// <summary>The record a payload holds, or none (with a log line) when it is not that record's JSON.</summary>
     public T? ConvertPacket<T>(string? payload) where T : class
@@ -93,6 +93,8 @@ public partial class NetworkMgr
     {
         LastEventSender = ev.Sender;
         LastEventServerTime = ev.ServerTime;
+        // The throw stream is counted before anything else, so a rejoin can ask for exactly what it missed.
+        if (throwLog != null && RelayThrowLog.IsThrowEvent(ev.Code) && !throwLog.Accept(ev.Sender, ev.Code)) { Drop(ev, "waiting for the resent throws"); return; }
         switch (ev.Code)
         {
             case Packet_AliveSignal: isAliveSignal = true; return;
@@ -223,6 +225,18 @@ public partial class NetworkMgr
                 return;
             }
             case Packet_RivalAppDrop_Comback: return;
+            case RelayThrowLog.Packet_ThrowSync:
+            {
+                var p = ConvertPacket<Packet_ThrowSync>(ev.Payload);
+                if (p != null) throwLog?.OnSync(ev.Sender, p);
+                return;
+            }
+            case RelayThrowLog.Packet_ThrowResend:
+            {
+                var p = ConvertPacket<Packet_IntSignal>(ev.Payload);
+                if (p != null) throwLog?.OnResend(ev.Sender, p.iSignal);
+                return;
+            }
             default: Drop(ev, "unknown code"); return;
         }
     }

@@ -207,10 +207,8 @@ public partial class NetworkMgr
         }
         yield return new WaitForSeconds(0.2f);
         startMatch?.Invoke();
-        aliveDelayTime = 0f;
-        isCheckAlive = true;
-        isAliveSignal = false;
-        lostTime = 0f;
+        // The computer stepped in and the relay is gone: there is nobody to hear from.
+        if (isConnecting) StartHeartbeat();
         coLoadGate = null;
     }
 

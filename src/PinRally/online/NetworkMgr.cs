@@ -57,6 +57,9 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
     /// <summary>The match side's receiver of the match events (see <see cref="IMatchPacketReceiver"/>).</summary>
     public IMatchPacketReceiver? matchReceiver { get; set; }
 
+    /// <summary>The relay match's throw stream, kept whole across a rejoin (see <see cref="RelayThrowLog"/>).</summary>
+    public RelayThrowLog? throwLog { get; set; }
+
     /// <summary>The match side that turns networked objects into match actors (see <see cref="INetworkObjectBuilder"/>).</summary>
     public INetworkObjectBuilder? objectBuilder { get; set; }
 
@@ -161,6 +164,9 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
     public void ConnectSuccess()
     {
         _connectRequested = false;
+        // Back on the relay mid-match: the client asks for its place at once, and the match is connected
+        // again only once it is back in the room.
+        if (currentState == E_NETWORK_STATE.RECONNECTING) return;
         HideWaiting();
         aliveDelayTime = 0f;
         isCheckAlive = false;

@@ -5,7 +5,7 @@ namespace PinRally.Tests.framework;
 public class LobbySceneTests
 {
     /// <summary>A booted game whose records are loaded and whose lobby is current.</summary>
-    private static GameTestWorld InLobby()
+    internal static GameTestWorld InLobby()
     {
         var w = new GameTestWorld();
         var app = GameApp.Boot(w.Host!);

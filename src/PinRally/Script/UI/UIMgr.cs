@@ -51,6 +51,8 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
         SetHideFlags(0);
         UISystem.Attach(GameHost.Current);
         GameAppHooks.OnBackKey = OnBackKey;
+        GameAppHooks.OnQuit -= OnQuit;
+        GameAppHooks.OnQuit += OnQuit;
         return true;
     }
 
@@ -59,7 +61,14 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
         foreach (var ui in _dicUIs.Values) ui.Terminate();
         _dicUIs.Clear();
         if (GameAppHooks.OnBackKey == OnBackKey) GameAppHooks.OnBackKey = null;
+        GameAppHooks.OnQuit -= OnQuit;
         Release();
+    }
+
+    /// <summary>Quitting from the lobby writes every player record; the matches and pop-ups save what they change.</summary>
+    private static void OnQuit()
+    {
+        if (Exists && Instance._currentUI is UI_Lobby && CommonData.Exists) CommonData.Instance.SaveAllData();
     }
 
     /// <summary>The device back key (Escape): the lobby once its tutorials are done, and the match scenes, where it offers to leave.</summary>

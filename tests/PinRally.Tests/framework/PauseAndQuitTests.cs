@@ -1,0 +1,104 @@
+using PinRally.Engine.Storage;
+using PinRally.Tests.TestSupport;
+
+namespace PinRally.Tests.framework;
+
+/// <summary>The application going to the background, coming back and quitting, as the window host reports them.</summary>
+public class PauseAndQuitTests
+{
+    private static string StoredGoods() =>
+        PlayerPrefs.GetString(CommonData.GetLocalKey(CommonData.Instance.LoginKind, E_USER_DATA.DATA_GOODS), "");
+
+    [Fact]
+    public void Quitting_from_the_lobby_writes_every_record_even_one_changed_without_a_save()
+    {
+        using var w = LobbySceneTests.InLobby();
+        var goods = SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)!;
+        goods.m_iGameMoney = 987_654;
+        Assert.DoesNotContain("987654", StoredGoods());
+        w.Host!.Dispose();
+        Assert.Contains("987654", StoredGoods());
+        Assert.NotEqual(0L, GameApp.GetLocalLoginTime());
+    }
+
+    [Fact]
+    public void Quitting_outside_the_lobby_leaves_the_records_to_their_own_saves()
+    {
+        using var w = new GameTestWorld();
+        var app = GameApp.Boot(w.Host!);
+        Assert.True(app.StartupComplete, app.StartupError);
+        w.Host!.StepFrames(1);
+        CommonData.Instance.CreateAndLoadUserData();
+        var goods = SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)!;
+        goods.m_iGameMoney = 987_654;
+        w.Host.Dispose();
+        Assert.DoesNotContain("987654", StoredGoods());
+        Assert.NotEqual(0L, GameApp.GetLocalLoginTime());
+    }
+
+    /// <summary>A booted game in a versus match that is being played.</summary>
+    private static GameTestWorld InVersusMatch()
+    {
+        var w = new GameTestWorld();
+        var app = GameApp.Boot(w.Host!);
+        Assert.True(app.StartupComplete, app.StartupError);
+        w.Host!.StepFrames(1);
+        InGameMgr.Instance.Initialize(app.RootTransform);
+        MatchContext.GameMode = E_GAME_MODE.VERSUS;
+        var mgr = InGameMgr.Instance;
+        mgr.m_bPlayingGame = true;
+        mgr.m_bFinish = false;
+        mgr.isPause = false;
+        return w;
+    }
+
+    [Theory]
+    [InlineData(5.0, false)]
+    [InlineData(9.9, false)]
+    [InlineData(10.5, true)]
+    [InlineData(60.0, true)]
+    public void Coming_back_to_a_versus_match_after_more_than_ten_seconds_gives_it_up(double away, bool givenUp)
+    {
+        using var w = InVersusMatch();
+        var mgr = InGameMgr.Instance;
+        try
+        {
+            // The window host's minimise reaches the match through the root's pause notice.
+            w.Host!.NotifyPause(true);
+            Assert.True(mgr.isPause);
+            mgr.beforeTime = DateTime.UtcNow.AddSeconds(-away);
+            w.Host.NotifyPause(false);
+            Assert.Equal(givenUp, mgr.isPause);
+            var top = UIMgr.Instance.PeekCurrentPopup();
+            Assert.Equal(givenUp, top is UIPopup_OneButton);
+            Assert.False(mgr.m_bFinish);
+        }
+        finally
+        {
+            mgr.m_bPlayingGame = false;
+            MatchContext.GameMode = E_GAME_MODE.NONE;
+        }
+    }
+
+    [Fact]
+    public void Pausing_outside_a_match_or_a_versus_match_does_not_stop_anything()
+    {
+        using var w = InVersusMatch();
+        var mgr = InGameMgr.Instance;
+        try
+        {
+            MatchContext.GameMode = E_GAME_MODE.NONE;
+            w.Host!.NotifyPause(true);
+            Assert.False(mgr.isPause);
+            MatchContext.GameMode = E_GAME_MODE.VERSUS;
+            mgr.m_bFinish = true;
+            w.Host.NotifyPause(true);
+            Assert.False(mgr.isPause);
+        }
+        finally
+        {
+            mgr.m_bPlayingGame = false;
+            MatchContext.GameMode = E_GAME_MODE.NONE;
+        }
+    }
+}
