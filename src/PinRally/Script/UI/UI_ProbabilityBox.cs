@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using PinRally.Engine.Core;
 using PinRally.Engine.UI;
 
@@ -40,6 +41,17 @@ public struct UI_ProbabilityBox
         m_uGameObject != null && m_uGameObject.IsAlive ? m_uGameObject.transform.Find(path)?.gameObject : null;
 
     private readonly void Show(string path, bool visible) => Child(path)?.SetActive(visible);
+
+    /// <summary>The gem price at the left of the open row; while it shows, the row's words keep to its right.</summary>
+    private readonly void ShowOpenPrice(bool shown)
+    {
+        Show(N("Open/img_Gold_Icon_0{0}"), shown);
+        if (Child(N("Open/txt_Open_Name_0{0}"))?.GetComponent<RectTransform>() is { } rt)
+            rt.offsetMin = new Vector2(shown ? OPEN_PRICE_WIDTH : 0f, rt.offsetMin.Y);
+    }
+
+    /// <summary>Canvas units the gem mark and its price take at the left of the open row.</summary>
+    private const float OPEN_PRICE_WIDTH = 60f;
 
     private readonly void Write(string path, string text)
     {
@@ -87,7 +99,7 @@ public struct UI_ProbabilityBox
     {
         if (m_cBox == null || m_bLock) { Show("Open", false); return; }
         Show("Open", true);
-        Show(N("Open/img_Gold_Icon_0{0}"), true);
+        ShowOpenPrice(true);
         Write(N("Open/img_Gold_Icon_0{0}/txt_Gold_Price_0{1}"), m_cBox.m_iOpenGold.ToString(CultureInfo.InvariantCulture));
         Write(N("Open/txt_Open_Name_0{0}"), UIShared.Text(900000113));
     }
@@ -97,7 +109,7 @@ public struct UI_ProbabilityBox
         Show(N("img_TimerBox_0{0}"), false);
         Show("Open", true);
         Write(N("Open/txt_Open_Name_0{0}"), UIShared.Text(900000114));
-        Show(N("Open/img_Gold_Icon_0{0}"), false);
+        ShowOpenPrice(false);
         Show(N("img_Lock_Back_0{0}"), false);
         Show(N("img_Box_Back_0{0}"), true);
     }
@@ -152,7 +164,7 @@ public struct UI_ProbabilityBox
     /// <summary>The ready look once the time is up.</summary>
     public readonly void TimeComplete()
     {
-        Show(N("Open/img_Gold_Icon_0{0}"), false);
+        ShowOpenPrice(false);
         Write(N("Open/txt_Open_Name_0{0}"), UIShared.Text(900000114));
         Show(N("img_TimerBox_0{0}"), false);
         Show(N("img_Box_Back_0{0}"), true);

@@ -1,4 +1,6 @@
+using System.Numerics;
 using PinRally.Engine.Core;
+using PinRally.Engine.UI;
 
 namespace PinRally;
 
@@ -48,6 +50,20 @@ public class Tutorial_Lobby : TutorialBase
     {
         if (m_iCurrentNumber == 4 && (InventoryMgr.Instance.GetItem(TUTORIAL_BALL)?.m_iLevel ?? 0) > 1) m_iCurrentNumber = 5;
         base.PreStepUISetting();
+        PlaceTextBG();
+    }
+
+    /// <summary>
+    /// While the item pop-up hosts the rows, their words stand just below its window: in the middle they would
+    /// hide the Upgrade and Equip buttons the rows are about.
+    /// </summary>
+    private void PlaceTextBG()
+    {
+        var window = m_cItemInfoWindow?.UIROOT?.transform.Find("img_BG")?.gameObject.GetComponent<RectTransform>();
+        var box = m_uTutorialObject?.transform.Find("TextBG")?.gameObject.GetComponent<RectTransform>();
+        if (window == null || box == null) return;
+        float bottom = window.anchoredPosition.Y - window.sizeDelta.Y * window.pivot.Y;
+        box.anchoredPosition = new Vector2(box.anchoredPosition.X, bottom - 8f - box.sizeDelta.Y * (1f - box.pivot.Y));
     }
 
     /// <summary>The lobby action of the row just finished.</summary>

@@ -106,6 +106,9 @@ public class UIPopup_Mission_Info : UIPopupBase
         var grid = scroll.gameObject.GetComponentInChildren<GridLayoutGroup>();
         var rt = content.gameObject.GetComponent<RectTransform>();
         if (grid != null && rt != null) rt.sizeDelta = new Vector2(rt.sizeDelta.X, (grid.cellSize.Y + grid.spacing.Y) * types.Count);
+        // Each tab opens at its first row: the list is new, whatever the other tab was scrolled to.
+        if (rt != null) rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, 0f);
+        scroll.gameObject.GetComponent<ScrollRect>()?.StopMovement();
         UpdateTotal();
     }
 

@@ -166,8 +166,9 @@ public class UI_Shop_Item
         {
             case E_SHOP_PRODUCT_PRICE_TYPE.GOLD or E_SHOP_PRODUCT_PRICE_TYPE.JEWEL:
                 Show(m_uTxtBuy, false); Show(m_uTxtPrice, true); SetText(m_uTxtPrice, Amount(row.m_iProductPrice)); break;
-            case E_SHOP_PRODUCT_PRICE_TYPE.FREE: Show(m_uTxtPrice, false); Show(m_uTxtBuy, true); SetText(m_uTxtBuy, UIShared.Text(900000442)); break;
-            case E_SHOP_PRODUCT_PRICE_TYPE.AD: Show(m_uTxtPrice, false); Show(m_uTxtBuy, true); SetText(m_uTxtBuy, UIShared.Text(900000053)); break;
+            case E_SHOP_PRODUCT_PRICE_TYPE.FREE: Show(m_uTxtPrice, false); Show(m_uTxtBuy, true); SetText(m_uTxtBuy, UIShared.Text(900000442)); AlignBuy(TextAnchor.MiddleCenter); break;
+            // The video mark sits at the left of the price row: the word keeps to its right.
+            case E_SHOP_PRODUCT_PRICE_TYPE.AD: Show(m_uTxtPrice, false); Show(m_uTxtBuy, true); SetText(m_uTxtBuy, UIShared.Text(900000053)); AlignBuy(TextAnchor.MiddleRight); break;
             default: Show(m_uTxtBuy, false); break;
         }
 
@@ -302,5 +303,10 @@ public class UI_Shop_Item
         m_uGameObject = null;
         m_uTransform = null;
         m_uRectTransform = null;
+    }
+
+    private void AlignBuy(TextAnchor anchor)
+    {
+        if (m_uTxtBuy != null) m_uTxtBuy.alignment = anchor;
     }
 }

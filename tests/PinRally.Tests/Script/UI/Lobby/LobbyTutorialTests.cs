@@ -90,4 +90,41 @@ public class LobbyTutorialTests
         Assert.Equal(1, again.m_iCurrentNumber);
         Assert.False(SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)!.m_bLobbyTutorial);
     }
+
+    /// <summary>The rows hosted by the item pop-up leave its Upgrade and Equip buttons in view.</summary>
+    [Fact]
+    public void The_guide_words_leave_the_item_popup_buttons_they_name_in_view()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        var lobby = LobbyBoot.Enter(host, NewPlayer);
+        var runner = Assert.IsType<Tutorial_Lobby>(lobby.m_cTutorial);
+        var seen = new HashSet<int>();
+        for (int tap = 0; tap < 30 && lobby.m_cTutorial != null; tap++)
+        {
+            if (runner.m_cItemInfoWindow is { } info && runner.m_uTutorialObject?.transform.Find("TextBG") is { } words && words.gameObject.activeInHierarchy)
+            {
+                seen.Add(runner.m_iCurrentNumber);
+                var wb = Box(words.gameObject.GetComponent<RectTransform>()!);
+                foreach (var name in new[] { "btn_Upgrade", "btn_Equip" })
+                {
+                    var b = Box(info.FindControl(name)!.GetComponent<RectTransform>()!);
+                    bool apart = wb.XMax <= b.XMin || b.XMax <= wb.XMin || wb.YMax <= b.YMin || b.YMax <= wb.YMin;
+                    Assert.True(apart, $"row {runner.m_iCurrentNumber}: the guide's words {wb} cover {name} {b}");
+                }
+            }
+            var at = runner.m_uTutorialObject!.transform.Find("Block")!.gameObject.GetComponent<RectTransform>()!.ScreenCenter();
+            LobbyBoot.TapAt(host, at);
+            host.StepFrames(2);
+        }
+        Assert.Null(lobby.m_cTutorial);
+        Assert.Equal(new[] { 5, 6 }, seen.Order().ToArray());
+    }
+
+    private static (float XMin, float YMin, float XMax, float YMax) Box(RectTransform rt)
+    {
+        var c = new System.Numerics.Vector2[4];
+        rt.GetCanvasCorners(c);
+        return (c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X), c.Max(p => p.Y));
+    }
 }

@@ -11,10 +11,11 @@ namespace PinRally.Tests.Script.UI.Lobby;
 /// </summary>
 internal static class LobbyWindowShot
 {
-    /// <summary>The lobby screen entered in a real window over a new guest's records, no pop-up open.</summary>
-    public static UIMgr ShowLobby(GameHost host)
+    /// <summary>The lobby screen entered in a real window over a new guest's records (shaped by <paramref name="prepare"/>), no pop-up open.</summary>
+    public static UIMgr ShowLobby(GameHost host, Action? prepare = null)
     {
         LobbyRig.PrepareData();
+        prepare?.Invoke();
         UISystem.Reset();
         UIMgr.ResetInstance();
         var mgr = UIMgr.Instance;

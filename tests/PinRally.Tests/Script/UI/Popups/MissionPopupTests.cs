@@ -81,4 +81,32 @@ public class MissionPopupTests
         }
         finally { GameClock.UseSystemClock(); }
     }
+
+    /// <summary>Each tab opens at its first row, whatever the other tab was scrolled to.</summary>
+    [Theory]
+    [InlineData(E_MISSION_CATEGORY.MISSION, E_MISSION_CATEGORY.SKIN)]
+    [InlineData(E_MISSION_CATEGORY.SKIN, E_MISSION_CATEGORY.MISSION)]
+    public void A_tab_opens_at_its_first_row_after_the_other_was_scrolled(E_MISSION_CATEGORY from, E_MISSION_CATEGORY to)
+    {
+        var (rig, p) = Open();
+        using (rig)
+        {
+            p.btn_ChangeMissionType(from);
+            rig.Frames(2);
+            var scroll = p.FindPath("img_BG/Scroll View")!.gameObject.GetComponent<ScrollRect>()!;
+            var content = scroll.content!;
+            scroll.verticalNormalizedPosition = 0f;
+            rig.Frames(2);
+            Assert.True(content.anchoredPosition.Y > 50f, $"the {from} list scrolls down (content at {content.anchoredPosition.Y})");
+            p.btn_ChangeMissionType(to);
+            rig.Frames(10);
+            var corners = new System.Numerics.Vector2[4];
+            scroll.viewport!.GetCanvasCorners(corners);
+            float viewTop = corners.Max(c => c.Y);
+            p.listScrollItem[0].GetComponent<RectTransform>()!.GetCanvasCorners(corners);
+            float firstTop = corners.Max(c => c.Y);
+            Assert.True(firstTop <= viewTop + 0.5f, $"the first {to} row's top {firstTop:0} lies above the view's top {viewTop:0}");
+            Assert.True(firstTop >= viewTop - 40f, $"the first {to} row's top {firstTop:0} lies far below the view's top {viewTop:0}");
+        }
+    }
 }

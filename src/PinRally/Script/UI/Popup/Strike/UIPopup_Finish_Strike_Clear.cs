@@ -225,7 +225,9 @@ public class UIPopup_Finish_Strike_Clear : UIPopupBase
         SetTextValue("txt_Rrsult_Fail", UIShared.Text(900009602));
         SetTextValue("txt_Reward_name", UIShared.Text(900000667));
         SetTextValue("txt_Open_Name", UIShared.Text(900000660));
+        // The stage card's heading gives way to the result's: both sit at the top of the window.
         SetPathActive("Window/Center", false);
+        SetPathActive("Window/Result", true);
         UpdateResult(type);
         UIMgr.Instance.StartCoroutine(UpdateReward(true));
     }
