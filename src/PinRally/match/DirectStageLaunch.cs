@@ -51,9 +51,7 @@ public static class DirectStageLaunch
             s.LocalName = ReadPlayer().Name;
             if (s.Headless)
             {
-                var pacer = new GameObject("HeadlessRelayPacer");
-                GameObject.DontDestroyOnLoad(pacer);
-                pacer.AddComponent<HeadlessRelayPacer>();
+                HeadlessRelayPacer.Begin();
                 if (RelayDropDrill.Parse(Environment.GetEnvironmentVariable(RelayDropDrill.ENV)) is { } drop)
                 {
                     var drill = new GameObject("RelayDropDrill");

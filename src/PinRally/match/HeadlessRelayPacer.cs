@@ -12,6 +12,14 @@ public class HeadlessRelayPacer : Component
     /// <summary>Match seconds run per real second at most.</summary>
     public const float MAX_SPEED = 4f;
 
+    /// <summary>Puts a pacer on its own object that outlives scene loads.</summary>
+    public static void Begin()
+    {
+        var pacer = new GameObject("HeadlessRelayPacer");
+        GameObject.DontDestroyOnLoad(pacer);
+        pacer.AddComponent<HeadlessRelayPacer>();
+    }
+
     private readonly System.Diagnostics.Stopwatch m_cClock = System.Diagnostics.Stopwatch.StartNew();
     private double m_dGameSeconds;
 

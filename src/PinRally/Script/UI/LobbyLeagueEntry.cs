@@ -90,11 +90,7 @@ public class LobbyLeagueEntry : Component
                 GameObject.DontDestroyOnLoad(watcher);
                 watcher.AddComponent<MatchWatcher>().Headless = Headless;
                 if (Headless)
-                {
-                    var pacer = new GameObject("HeadlessRelayPacer");
-                    GameObject.DontDestroyOnLoad(pacer);
-                    pacer.AddComponent<HeadlessRelayPacer>();
-                }
+                    HeadlessRelayPacer.Begin();
                 m_iStep = 3;
                 return;
             }
