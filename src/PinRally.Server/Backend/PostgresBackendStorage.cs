@@ -43,6 +43,10 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
         """,
     ];
 
+    /// <summary>The ranking statement (parameters @p, the parent, and @n, the count).</summary>
+    internal const string RankingQuery = "SELECT key, json FROM nodes WHERE parent = @p " +
+        "ORDER BY json_order_number(json::JSONB -> 'm_iScore') DESC, key COLLATE \"C\" DESC LIMIT @n;";
+
     private readonly PostgresDatabase _db;
     private readonly bool _ownsDatabase;
 
@@ -155,9 +159,7 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
         // The ranking field has its own statement, word for word the index's expression, so the index serves it
         // (a top-N walk instead of a sort of every row); any other field is a parameter, never statement text.
         using var cmd = field == RankingField
-            ? Command(c, "SELECT key, json FROM nodes WHERE parent = @p " +
-                         "ORDER BY json_order_number(json::JSONB -> 'm_iScore') DESC, key COLLATE \"C\" DESC LIMIT @n;",
-                ("p", parent), ("n", limitToLast))
+            ? Command(c, RankingQuery, ("p", parent), ("n", limitToLast))
             : Command(c, "SELECT key, json FROM nodes WHERE parent = @p " +
                          "ORDER BY json_order_number(json::JSONB -> @f) DESC, key COLLATE \"C\" DESC LIMIT @n;",
                 ("p", parent), ("f", field), ("n", limitToLast));
