@@ -11,6 +11,8 @@ public abstract class BackendStorageContract
 {
     protected abstract IBackendStorage Store { get; }
 
+    private const long Hour = TimeSpan.TicksPerHour;
+
     private static string Id() => "u" + Guid.NewGuid().ToString("N")[..24];
     private static string Name() => "n" + Guid.NewGuid().ToString("N")[..16];
 
@@ -77,14 +79,14 @@ public abstract class BackendStorageContract
     {
         var s = Store;
         string user = Id(), other = Id(), t1 = Guid.NewGuid().ToString("N"), t2 = Guid.NewGuid().ToString("N");
-        s.CreateSession(t1, user, 10);
-        s.CreateSession(t2, other, 11);
-        Assert.Equal(user, s.FindSession(t1));
-        Assert.Equal(other, s.FindSession(t2));
-        Assert.Null(s.FindSession(Guid.NewGuid().ToString("N")));
+        s.CreateSession(t1, user, 10, 5);
+        s.CreateSession(t2, other, 11, 5);
+        Assert.Equal(user, s.UseSession(t1, 20, Hour));
+        Assert.Equal(other, s.UseSession(t2, 20, Hour));
+        Assert.Null(s.UseSession(Guid.NewGuid().ToString("N"), 20, Hour));
         s.DeleteSession(t1);
-        Assert.Null(s.FindSession(t1));
-        Assert.Equal(other, s.FindSession(t2));
+        Assert.Null(s.UseSession(t1, 30, Hour));
+        Assert.Equal(other, s.UseSession(t2, 30, Hour));
         s.DeleteSession(t1); // deleting twice is harmless
     }
 
@@ -143,14 +145,15 @@ public abstract class BackendStorageContract
     {
         var s = Store;
         string user = Id();
-        s.PutCloudIfNewer(user, new CloudEntry("b", "one", 100));
-        s.PutCloudIfNewer(user, new CloudEntry("a", "x", 5));
-        s.PutCloudIfNewer(user, new CloudEntry("b", "older", 99));
-        s.PutCloudIfNewer(user, new CloudEntry("b", "same time", 100));
-        Assert.Equal(new[] { new CloudEntry("a", "x", 5), new CloudEntry("b", "one", 100) }, s.GetCloud(user));
-        s.PutCloudIfNewer(user, new CloudEntry("b", null, 101)); // a removal is an entry too
-        s.PutCloudIfNewer(user, new CloudEntry("B", "upper", 1));
-        Assert.Equal(new[] { new CloudEntry("B", "upper", 1), new CloudEntry("a", "x", 5), new CloudEntry("b", null, 101) }, s.GetCloud(user));
+        const long any = long.MaxValue;
+        Assert.Equal(CloudPut.Stored, s.PutCloudIfNewer(user, new CloudEntry("b", "one", 100), any));
+        Assert.Equal(CloudPut.Stored, s.PutCloudIfNewer(user, new CloudEntry("a", "x", 5), any));
+        Assert.Equal(CloudPut.NotNewer, s.PutCloudIfNewer(user, new CloudEntry("b", "older", 99), any));
+        Assert.Equal(CloudPut.NotNewer, s.PutCloudIfNewer(user, new CloudEntry("b", "same time", 100), any));
+        Assert.Equal(new[] { new CloudEntry("a", "x", 5, 2), new CloudEntry("b", "one", 100, 1) }, s.GetCloud(user));
+        s.PutCloudIfNewer(user, new CloudEntry("b", null, 101), any); // a removal is an entry too
+        s.PutCloudIfNewer(user, new CloudEntry("B", "upper", 1), any);
+        Assert.Equal(new[] { new CloudEntry("B", "upper", 1, 4), new CloudEntry("a", "x", 5, 2), new CloudEntry("b", null, 101, 3) }, s.GetCloud(user));
         Assert.Empty(s.GetCloud(Id()));
     }
 
@@ -165,8 +168,8 @@ public abstract class BackendStorageContract
         {
             if (s.CreateAccount(new AccountRecord(Id(), name, [1], [1], 1, i))) Interlocked.Increment(ref created);
             s.SetNode(parent, "k" + i, "{\"m_iScore\":" + i + "}");
-            s.CreateSession("t" + parent + i, "user" + i, i);
-            Assert.Equal("user" + i, s.FindSession("t" + parent + i));
+            s.CreateSession("t" + parent + i, "user" + i, i, 5);
+            Assert.Equal("user" + i, s.UseSession("t" + parent + i, i, Hour));
         });
         Assert.Equal(1, created); // one name, one winner
         var top = s.ChildrenOrderedBy(parent, "m_iScore", 100);

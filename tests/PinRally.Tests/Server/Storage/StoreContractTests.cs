@@ -40,3 +40,26 @@ public sealed class PostgresStoreContractTests : BackendStorageContract, IPostgr
         }
     }
 }
+
+/// <summary>The storage's session, counter, quota and change-number rules on PostgreSQL, each test on emptied tables.</summary>
+public sealed class PostgresBackendStorageTests : BackendStorageTests, IPostgresTestClass, IClassFixture<PostgresBackendStorageTests.Db>
+{
+    public PostgresBackendStorageTests(Db db) : base(db.Emptied()) { }
+
+    public sealed class Db : IDisposable
+    {
+        private readonly Lazy<PostgresBackendStorage> _storage = new(() => new PostgresBackendStorage(PostgresTestCluster.CreateDatabase("rules")));
+
+        public PostgresBackendStorage Emptied()
+        {
+            using var cmd = _storage.Value.Database.DataSource.CreateCommand("TRUNCATE accounts, sessions, nodes, cloud, counters;");
+            cmd.ExecuteNonQuery();
+            return _storage.Value;
+        }
+
+        public void Dispose()
+        {
+            if (_storage.IsValueCreated) _storage.Value.Dispose();
+        }
+    }
+}
