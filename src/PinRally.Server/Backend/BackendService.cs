@@ -28,6 +28,8 @@ public sealed class BackendService
     }
 
     public IBackendStorage Storage => _storage;
+    public TimeSpan SessionIdle { get; init; } = TimeSpan.FromDays(30);
+    public int MaxSessionsPerAccount { get; init; } = 10;
     public int PasswordIterations { get; }
 
     // ---------------- accounts and sessions ----------------
@@ -86,14 +88,14 @@ public sealed class BackendService
 
     /// <summary>The user id of a session token; none for an unknown or empty token.</summary>
     public string? Authenticate(string? token) =>
-        string.IsNullOrEmpty(token) || token.Length > 200 ? null : _storage.FindSession(HashToken(token));
+        string.IsNullOrEmpty(token) || token.Length > 200 ? null : _storage.UseSession(HashToken(token), DateTime.UtcNow.Ticks, SessionIdle.Ticks);
 
     public void SignOut(string token) => _storage.DeleteSession(HashToken(token));
 
     private string NewSession(string userId)
     {
         string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        _storage.CreateSession(HashToken(token), userId, DateTime.UtcNow.Ticks);
+        _storage.CreateSession(HashToken(token), userId, DateTime.UtcNow.Ticks, MaxSessionsPerAccount);
         return token;
     }
 
@@ -179,7 +181,7 @@ public sealed class BackendService
         foreach (var e in sent.Take(MaxCloudEntries))
         {
             if (e.Key.Length is 0 or > 128 || (e.Value != null && Encoding.UTF8.GetByteCount(e.Value) > MaxJsonBytes)) continue;
-            _storage.PutCloudIfNewer(userId, e);
+            _storage.PutCloudIfNewer(userId, e, long.MaxValue);
         }
         return _storage.GetCloud(userId);
     }

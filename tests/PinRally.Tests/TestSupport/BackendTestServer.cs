@@ -6,13 +6,14 @@ namespace PinRally.Tests.TestSupport;
 
 /// <summary>
 /// A real backend in this process on a free port (other test runs share the machine), storing in its own
-/// temporary folder; passwords use few hash rounds so account tests stay quick.
+/// temporary folder (or, given a "postgres://" database, in that database, which several of these servers can
+/// share as separate nodes); passwords use few hash rounds so account tests stay quick.
 /// </summary>
 public sealed class BackendTestServer : IDisposable
 {
     private readonly ServerHost _host;
 
-    public BackendTestServer(string? remoteConfigJson = null)
+    public BackendTestServer(string? remoteConfigJson = null, string? database = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "pinrally-backend-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -22,13 +23,14 @@ public sealed class BackendTestServer : IDisposable
             HttpPort = 0,
             EnableRelay = false,
             DataFolder = Folder,
-            Backend = new BackendSettings { PasswordIterations = 1000, DeveloperKey = "" },
+            Backend = new BackendSettings { PasswordIterations = 1000, DeveloperKey = "", Database = database ?? "" },
         };
         _host = ServerHost.StartAsync(settings).GetAwaiter().GetResult();
     }
 
     public string Folder { get; }
     public Uri Address => _host.HttpUri;
+    public ServerHost Host => _host;
 
     public BackendClient NewClient() => new(Address, TimeSpan.FromSeconds(10));
 
