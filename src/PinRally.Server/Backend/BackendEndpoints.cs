@@ -18,7 +18,7 @@ public static class BackendEndpoints
         string db = string.IsNullOrEmpty(b.DatabaseFile) ? Path.Combine(folder, "backend.db") : b.DatabaseFile;
         string config = string.IsNullOrEmpty(b.RemoteConfigFile) ? Path.Combine(folder, "remote-config.json") : b.RemoteConfigFile;
         builder.Services.AddSingleton<IBackendStorage>(_ => new SqliteBackendStorage(db));
-        builder.Services.AddSingleton(sp => new BackendService(sp.GetRequiredService<IBackendStorage>(), b.DeveloperKey, b.PasswordIterations));
+        builder.Services.AddSingleton(sp => new BackendService(sp.GetRequiredService<IBackendStorage>(), b));
         builder.Services.AddSingleton(new RemoteConfigFile(config));
     }
 
