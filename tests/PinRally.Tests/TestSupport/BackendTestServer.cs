@@ -6,13 +6,14 @@ namespace PinRally.Tests.TestSupport;
 
 /// <summary>
 /// A real backend in this process on a free port (other test runs share the machine), storing in its own
-/// temporary folder; passwords use few hash rounds so account tests stay quick.
+/// temporary folder; passwords use few hash rounds so account tests stay quick. Every test client comes from one
+/// address, so the limit on new accounts per address is raised unless a test asks for its own settings.
 /// </summary>
 public sealed class BackendTestServer : IDisposable
 {
     private readonly ServerHost _host;
 
-    public BackendTestServer(string? remoteConfigJson = null)
+    public BackendTestServer(string? remoteConfigJson = null, Action<ServerSettings>? configure = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "pinrally-backend-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -22,8 +23,9 @@ public sealed class BackendTestServer : IDisposable
             HttpPort = 0,
             EnableRelay = false,
             DataFolder = Folder,
-            Backend = new BackendSettings { PasswordIterations = 1000, DeveloperKey = "" },
+            Backend = new BackendSettings { PasswordIterations = 1000, DeveloperKey = "", NewAccountsPerAddress = 10_000 },
         };
+        configure?.Invoke(settings);
         _host = ServerHost.StartAsync(settings).GetAwaiter().GetResult();
     }
 
