@@ -6,6 +6,13 @@ public sealed class BackendSettings
     /// <summary>The SQLite file; empty means "backend.db" in the server's data folder.</summary>
     public string DatabaseFile { get; set; } = "";
 
+    /// <summary>
+    /// Where accounts and records live: empty (the default) means the embedded SQLite file above; a
+    /// "postgres://USER@HOST:PORT/DATABASE" URL means that PostgreSQL database, which several server processes
+    /// can share. Read from the setting PINRALLY_DATABASE when not set here.
+    /// </summary>
+    public string Database { get; set; } = Environment.GetEnvironmentVariable("PINRALLY_DATABASE") ?? "";
+
     /// <summary>The remote-configuration file; empty means "remote-config.json" in the server's data folder.</summary>
     public string RemoteConfigFile { get; set; } = "";
 
