@@ -26,7 +26,7 @@ public static class BackendEndpoints
         else if (!string.IsNullOrEmpty(b.Database))
             throw new ArgumentException($"the database setting must be empty (SQLite) or postgres://USER@HOST:PORT/DATABASE: {b.Database}");
         else builder.Services.AddSingleton<IBackendStorage>(_ => new SqliteBackendStorage(db));
-        builder.Services.AddSingleton(sp => new BackendService(sp.GetRequiredService<IBackendStorage>(), b.DeveloperKey, b.PasswordIterations));
+        builder.Services.AddSingleton(sp => new BackendService(sp.GetRequiredService<IBackendStorage>(), b));
         builder.Services.AddSingleton(new RemoteConfigFile(config));
     }
 
