@@ -90,15 +90,15 @@ internal static class BackendLoadBench
         try
         {
             for (int n = 0; n < nodes; n++) servers.Add(StartServer(Path.Combine(data, "n" + n), database));
-            using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = 10_000, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
-            using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(60) };
+            // Each client from its own loopback address, as players are: the per-address limits see 200 players.
+            var https = Enumerable.Range(0, clients).Select(ClientFor).ToArray();
 
             // Accounts made before the clock starts (a new account's hash costs as much as a sign-in).
             string run = Guid.NewGuid().ToString("N")[..6];
             var names = Enumerable.Range(0, clients).Select(i => $"load{run}{i}").ToArray();
             Parallel.For(0, clients, new ParallelOptions { MaxDegreeOfParallelism = 32 }, i =>
             {
-                var r = Send(http, HttpMethod.Post, new Uri(servers[i % nodes].Uri, "api/auth/register"), null, Credentials(names[i])).GetAwaiter().GetResult();
+                var r = Send(https[i], HttpMethod.Post, new Uri(servers[i % nodes].Uri, "api/auth/register"), null, Credentials(names[i])).GetAwaiter().GetResult();
                 if (r.Status != 200) throw new InvalidOperationException($"register failed: {r.Status} {r.Body}");
             });
 
@@ -110,6 +110,7 @@ internal static class BackendLoadBench
             var loops = Enumerable.Range(0, clients).Select(i => Task.Run(async () =>
             {
                 var node = servers[i % nodes].Uri;
+                var http = https[i];
                 var mine = new Dictionary<string, List<double>> { ["signin"] = [], ["write"] = [], ["read"] = [] };
                 int score = 0;
                 string? token = null, uid = null;
@@ -125,7 +126,7 @@ internal static class BackendLoadBench
                         uid = session["userId"]!.GetValue<string>();
                     }
                     var path = new Uri(node, "api/db/DATA_RANKING/" + uid);
-                    string row = $"{{\"m_iScore\":{++score},\"m_sName\":\"{names[i]}\"}}";
+                    string row = $"{{\"m_iScore\":{++score % 99_999},\"m_lLastTime\":{DateTime.UtcNow.Ticks}}}";
                     t = Stopwatch.GetTimestamp();
                     var put = await Send(http, HttpMethod.Put, path, token, row);
                     if (Note("write", t, put.Status == 204)) continue;
@@ -156,6 +157,7 @@ internal static class BackendLoadBench
             var after = Cpu(servers, cluster);
             stop.Cancel();
             Task.WaitAll(loops, TimeSpan.FromSeconds(60));
+            foreach (var h in https) h.Dispose();
             var r = new Result(name, requests / wall, ms,
                 (after.Servers - before.Servers) / wall, (after.Pg - before.Pg) / wall, (after.Client - before.Client) / wall,
                 (after.Machine - before.Machine) / wall, errors);
@@ -171,6 +173,31 @@ internal static class BackendLoadBench
             }
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    private static HttpClient ClientFor(int i)
+    {
+        var local = new IPAddress(new byte[] { 127, 0, (byte)(1 + i / 250), (byte)(2 + i % 250) });
+        var handler = new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+            ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(local, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancel).ConfigureAwait(false);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(60) };
     }
 
     private static string Credentials(string name) => $"{{\"userName\":\"{name}\",\"password\":\"load-password\"}}";
