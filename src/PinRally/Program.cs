@@ -33,6 +33,8 @@ public static class Program
         GameOptions.Current = options;
 
         SceneWorld.Reset();
+        // The tables load while the window opens; the start-up's table step waits for them.
+        KDataTableMgr.StartPreload();
         using var host = new GameHost(new HostOptions
         {
             Headless = options.Headless,

@@ -126,6 +126,7 @@ public class GameApp : Component
         yield return ("SoundMgr", () => SoundMgr.Instance.Initialize(rRoot), "SoundMgr Init fail!", false);
         yield return ("KDataTableMgr", () =>
         {
+            if (KDataTableMgr.JoinPreload()) return true;
             if (!KDataTableMgr.Instance.Initialize()) return false;
             KDataTableMgr.Instance.LoadAll();
             return true;
