@@ -47,8 +47,8 @@ internal static class RelayBench
                 if (end.Elapsed.TotalSeconds > 20) throw new TimeoutException("relay did not answer");
             }
         }
-        a.Connect(endpoint, "bench", "kr", "a", "a");
-        b.Connect(endpoint, "bench", "kr", "b", "b");
+        a.Connect(endpoint, "bench", "kr", host.IssueRelayTicket("a"), "a");
+        b.Connect(endpoint, "bench", "kr", host.IssueRelayTicket("b"), "b");
         Pump(() => a.IsConnected && b.IsConnected);
         var tier = new Dictionary<string, object?> { ["RoomTier"] = 1 };
         var options = new RelayRoomOptions { MaxPlayers = 2, LobbyKeys = ["RoomTier"], Properties = new() { ["RoomTier"] = 1 } };

@@ -4,7 +4,7 @@ namespace PinRally.Server.Hosting;
 public static class ServerCommandLine
 {
     public const string Usage =
-        "usage: PinRally.Server [--http ADDRESS:PORT] [--relay ADDRESS:PORT] [--relay-host HOST] [--data DIR]";
+        "usage: PinRally.Server [--http ADDRESS:PORT] [--relay ADDRESS:PORT] [--relay-host HOST] [--data DIR] [--directory postgres://...]";
 
     /// <summary>The settings the arguments ask for, or null with an error text.</summary>
     public static ServerSettings? Parse(string[] args, out string error)
@@ -32,6 +32,10 @@ public static class ServerCommandLine
                 case "--data":
                     if (string.IsNullOrWhiteSpace(value)) { error = "--data needs a folder"; return null; }
                     s.DataFolder = value; i++;
+                    break;
+                case "--directory":
+                    if (!Matchmaking.PostgresAddress.IsPostgres(value)) { error = "--directory needs a postgres:// address"; return null; }
+                    s.Directory = value!; i++;
                     break;
                 default:
                     error = $"unknown argument: {arg}";

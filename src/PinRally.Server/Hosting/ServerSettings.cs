@@ -36,6 +36,12 @@ public sealed class ServerSettings
     /// <summary>Whether the relay runs at all (the backend alone can be hosted for its tests).</summary>
     public bool EnableRelay { get; set; } = true;
 
+    /// <summary>
+    /// The directory of waiting rooms shared by several relay processes ("postgres://user:password@host:port/db");
+    /// empty: this process matches alone, on its own relay.
+    /// </summary>
+    public string Directory { get; set; } = "";
+
     /// <summary>Relay tuning: room sizes, time-outs, caps.</summary>
     public RelaySettings Relay { get; set; } = new();
 
