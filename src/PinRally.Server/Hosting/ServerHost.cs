@@ -65,30 +65,24 @@ public sealed class ServerHost : IAsyncDisposable
     {
         var tickets = RelayTicket.FromSetting(settings.Relay.TicketKey);
         BackendService? backend = null;
-        IRoomDirectory directory;
-        if (string.IsNullOrEmpty(settings.Directory)) directory = new LocalRoomDirectory();
-        else
-        {
-            string? cs = PostgresAddress.ToConnectionString(settings.Directory, out var bad)
-                ?? throw new ArgumentException("the relay directory address: " + bad);
-            directory = new PostgresRoomDirectory(cs);
-        }
         RelayServer? relay = null;
+        if (settings.EnableRelay)
+        {
+            // A connection's credential is a ticket or a session of the backend beside it in this process.
+            relay = new RelayServer(settings.Relay, tickets, token => backend?.Authenticate(token));
+            try { relay.Start(settings.RelayAddress, settings.RelayPort); }
+            catch (System.Net.Sockets.SocketException ex)
+            {
+                relay.Stop();
+                throw new ServerStartException(
+                    $"PinRally server: the relay's UDP port {settings.RelayAddress}:{settings.RelayPort} is already in use or can't be had; stop what holds it or give another with --relay ADDRESS:PORT", ex);
+            }
+        }
+
         DirectoryLink? link = null;
         WebApplication? app = null;
         try
         {
-            if (settings.EnableRelay)
-            {
-                // A connection's credential is a ticket or a session of the backend beside it in this process.
-                relay = new RelayServer(settings.Relay, tickets, token => backend?.Authenticate(token));
-                relay.Start(settings.RelayAddress, settings.RelayPort);
-            }
-            link = new DirectoryLink(directory, tickets, relay == null ? null
-                : new RelayNode("r" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant(),
-                    RelayHostFor(settings), relay.Port));
-            if (relay != null) relay.DirectoryRoomDone = link.RoomDone;
-
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
             builder.Logging.ClearProviders();
             builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Parse(settings.HttpAddress), settings.HttpPort));
@@ -98,13 +92,27 @@ public sealed class ServerHost : IAsyncDisposable
 
             app = builder.Build();
             backend = app.Services.GetRequiredService<BackendService>();
+            // On PostgreSQL the waiting rooms of every relay on that database are one directory; else this
+            // process matches alone.
+            var shared = app.Services.GetService<PostgresDatabase>();
+            IRoomDirectory directory = shared != null ? new PostgresRoomDirectory(shared) : new LocalRoomDirectory();
+            link = new DirectoryLink(directory, tickets, relay == null ? null
+                : new RelayNode("r" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant(),
+                    RelayHostFor(settings), relay.Port));
+            if (relay != null) relay.DirectoryRoomDone = link.RoomDone;
+            UseHostCheck(app, settings);
             MapRelayInfo(app, settings, relay, directory.IsShared);
             BackendEndpoints.Map(app, settings);
             var node = link.Node;
             MatchEndpoint.Map(app, backend, directory, () => node, tickets, settings.Relay.TicketLifetimeSeconds,
                 settings.Relay.MaxPlayersPerRoom);
 
-            await app.StartAsync(cancel).ConfigureAwait(false);
+            try { await app.StartAsync(cancel).ConfigureAwait(false); }
+            catch (IOException ex)
+            {
+                throw new ServerStartException(
+                    $"PinRally server: the HTTP port {settings.HttpAddress}:{settings.HttpPort} is already in use or can't be had; stop what holds it or give another with --http ADDRESS:PORT", ex);
+            }
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
                 .Addresses.First();
             link.Start();
@@ -113,8 +121,7 @@ public sealed class ServerHost : IAsyncDisposable
         catch
         {
             relay?.Stop();
-            if (link != null) link.Dispose();
-            else directory.Dispose();
+            link?.Dispose();
             if (app != null) await app.DisposeAsync().ConfigureAwait(false);
             throw;
         }
@@ -125,6 +132,46 @@ public sealed class ServerHost : IAsyncDisposable
     {
         if (!string.IsNullOrEmpty(settings.RelayPublicHost)) return settings.RelayPublicHost;
         return settings.RelayAddress is "0.0.0.0" or "::" ? "127.0.0.1" : settings.RelayAddress;
+    }
+
+    /// <summary>
+    /// Answers only requests addressed to this server: a Host header naming some other host is how a web page in
+    /// the player's browser reaches a local server (its name made to point here), so it gets 421 and nothing else.
+    /// </summary>
+    private static void UseHostCheck(WebApplication app, ServerSettings settings)
+    {
+        var allowed = AllowedHostNames(settings);
+        if (allowed == null) return;
+        bool anyAddress = settings.HttpAddress is "0.0.0.0" or "::";
+        app.Use(async (context, next) =>
+        {
+            if (!IsAllowedHost(context.Request.Host.Host, allowed, anyAddress))
+            {
+                context.Response.StatusCode = StatusCodes.Status421MisdirectedRequest;
+                return;
+            }
+            await next(context).ConfigureAwait(false);
+        });
+    }
+
+    /// <summary>The host names requests may name; null when any is allowed ("*" among the configured names).</summary>
+    public static HashSet<string>? AllowedHostNames(ServerSettings settings)
+    {
+        if (settings.AllowedHosts.Contains("*")) return null;
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "localhost", settings.HttpAddress };
+        if (!string.IsNullOrEmpty(settings.RelayPublicHost)) names.Add(settings.RelayPublicHost);
+        foreach (string h in settings.AllowedHosts) if (!string.IsNullOrWhiteSpace(h)) names.Add(h.Trim());
+        return names;
+    }
+
+    // A request without a Host (HTTP/1.0) names no other host. An address literal can't be made to point
+    // elsewhere, so a server bound to every interface takes any of its addresses.
+    private static bool IsAllowedHost(string host, HashSet<string> allowed, bool anyAddress)
+    {
+        if (host.Length == 0) return true;
+        string bare = host.StartsWith('[') && host.EndsWith(']') ? host[1..^1] : host;
+        if (allowed.Contains(bare)) return true;
+        return anyAddress && IPAddress.TryParse(bare, out _);
     }
 
     private static void MapRelayInfo(WebApplication app, ServerSettings settings, RelayServer? relay, bool sharedDirectory)
@@ -140,12 +187,13 @@ public sealed class ServerHost : IAsyncDisposable
     {
         if (_stopped) return;
         _stopped = true;
+        // The directory hears first that this relay and its rooms are going, while its database is still open.
+        _link.Dispose();
         try { await _app.StopAsync().ConfigureAwait(false); }
         finally
         {
             await _app.DisposeAsync().ConfigureAwait(false);
             Relay?.Stop();
-            _link.Dispose();
         }
     }
 

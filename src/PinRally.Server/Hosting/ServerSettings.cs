@@ -30,17 +30,17 @@ public sealed class ServerSettings
     /// </summary>
     public string RelayPublicHost { get; set; } = "";
 
+    /// <summary>
+    /// Host names, besides "localhost", the HTTP address and the relay's public host, that requests may name in
+    /// their Host header ("*" lets any through, as behind a proxy that has checked it already).
+    /// </summary>
+    public List<string> AllowedHosts { get; set; } = new();
+
     /// <summary>Folder the backend keeps its storage in; empty means the user's data folder.</summary>
     public string DataFolder { get; set; } = "";
 
     /// <summary>Whether the relay runs at all (the backend alone can be hosted for its tests).</summary>
     public bool EnableRelay { get; set; } = true;
-
-    /// <summary>
-    /// The directory of waiting rooms shared by several relay processes ("postgres://user:password@host:port/db");
-    /// empty: this process matches alone, on its own relay.
-    /// </summary>
-    public string Directory { get; set; } = "";
 
     /// <summary>Relay tuning: room sizes, time-outs, caps.</summary>
     public RelaySettings Relay { get; set; } = new();

@@ -13,45 +13,37 @@ public sealed class PostgresRoomDirectory : IRoomDirectory
 {
     private readonly NpgsqlDataSource _db;
 
-    public PostgresRoomDirectory(string connectionString)
+    /// <summary>The directory's tables, in order; a landed step is never edited, later changes are new steps.</summary>
+    private static readonly string[] Schema =
+    [
+        """
+        CREATE TABLE relay_nodes (
+            id text PRIMARY KEY,
+            host text NOT NULL,
+            port integer NOT NULL,
+            seen_at timestamptz NOT NULL);
+        CREATE TABLE relay_rooms (
+            name text PRIMARY KEY,
+            relay_id text NOT NULL REFERENCES relay_nodes(id) ON DELETE CASCADE,
+            scope text NOT NULL,
+            match_key text NOT NULL,
+            creator text NOT NULL,
+            seats integer NOT NULL,
+            max_seats integer NOT NULL,
+            created_at timestamptz NOT NULL);
+        CREATE INDEX relay_rooms_waiting ON relay_rooms (scope, match_key, max_seats, created_at) WHERE seats < max_seats;
+        CREATE INDEX relay_rooms_relay ON relay_rooms (relay_id);
+        """,
+    ];
+
+    /// <param name="database">The server's PostgreSQL database (the backend's own; the directory adds its tables).</param>
+    public PostgresRoomDirectory(Backend.PostgresDatabase database)
     {
-        _db = NpgsqlDataSource.Create(connectionString);
-        EnsureSchema();
+        _db = database.DataSource;
+        database.Upgrade("rooms", Schema);
     }
 
     public bool IsShared => true;
-
-    private void EnsureSchema()
-    {
-        using var c = _db.OpenConnection();
-        using var tx = c.BeginTransaction();
-        // Several nodes may start at once: one of them makes the tables, the others wait for it here.
-        Exec(c, tx, "SELECT pg_advisory_xact_lock(hashtext('pinrally relay directory schema'))");
-        Exec(c, tx, """
-            CREATE TABLE IF NOT EXISTS relay_nodes (
-                id text PRIMARY KEY,
-                host text NOT NULL,
-                port integer NOT NULL,
-                seen_at timestamptz NOT NULL)
-            """);
-        Exec(c, tx, """
-            CREATE TABLE IF NOT EXISTS relay_rooms (
-                name text PRIMARY KEY,
-                relay_id text NOT NULL REFERENCES relay_nodes(id) ON DELETE CASCADE,
-                scope text NOT NULL,
-                match_key text NOT NULL,
-                creator text NOT NULL,
-                seats integer NOT NULL,
-                max_seats integer NOT NULL,
-                created_at timestamptz NOT NULL)
-            """);
-        Exec(c, tx, """
-            CREATE INDEX IF NOT EXISTS relay_rooms_waiting ON relay_rooms (scope, match_key, max_seats, created_at)
-                WHERE seats < max_seats
-            """);
-        Exec(c, tx, "CREATE INDEX IF NOT EXISTS relay_rooms_relay ON relay_rooms (relay_id)");
-        tx.Commit();
-    }
 
     public void Announce(RelayNode node)
     {
@@ -173,11 +165,6 @@ public sealed class PostgresRoomDirectory : IRoomDirectory
         return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static void Exec(NpgsqlConnection c, NpgsqlTransaction tx, string sql)
-    {
-        using var cmd = new NpgsqlCommand(sql, c, tx);
-        cmd.ExecuteNonQuery();
-    }
-
-    public void Dispose() => _db.Dispose();
+    /// <summary>The database is the server's: it is closed with the server, not here.</summary>
+    public void Dispose() { }
 }
