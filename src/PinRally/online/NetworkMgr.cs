@@ -154,13 +154,14 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         _locator ??= new RelayServerLocator(ServerAddress ?? GameOptions.Current.Server, EmbeddedSettings);
         var locator = _locator;
         var signedIn = SignedInSession();
+        string claimed = _userId;
         _locating = Task.Run(async () =>
         {
             var relay = await locator.LocateAsync().ConfigureAwait(false);
-            // The relay lets a player in on its backend session: the signed-in one when it is of this server,
-            // else a guest session of this run on it.
-            string credential = signedIn is { } si && SameServer(si.Server, locator.ServerUri)
-                ? si.Token
+            // The relay lets a player in on its backend session: the signed-in one when it is of this server;
+            // else, on the server this process runs itself, a ticket it signs; else a guest session of this run.
+            string credential = signedIn is { } si && SameServer(si.Server, locator.ServerUri) ? si.Token
+                : locator.EmbeddedHost is { } own ? own.IssueRelayTicket(claimed)
                 : await locator.GuestSessionAsync().ConfigureAwait(false);
             return (relay, credential);
         });
