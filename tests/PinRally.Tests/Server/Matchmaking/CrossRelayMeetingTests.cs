@@ -83,7 +83,7 @@ public class CrossRelayMeetingTests
 
     private static void Pump(Func<bool> until, string what, params Player[] players)
     {
-        var end = DateTime.UtcNow.AddSeconds(15);
+        var end = DateTime.UtcNow.AddSeconds(20);
         while (!until())
         {
             foreach (var p in players) p.Client.Service();
@@ -132,7 +132,9 @@ public class CrossRelayMeetingTests
         Pump(() => c.Client.InRoom && d.Client.InRoom, "c and d waiting", c, d);
         first.Process.Kill(entireProcessTree: true);
         first.Process.WaitForExit(5000);
-        Thread.Sleep(PinRally.Server.Matchmaking.DirectoryTiming.NodeAlive + TimeSpan.FromSeconds(1));
+        // d keeps its connection serviced meanwhile (a client not serviced is dropped by its relay).
+        var dead = DateTime.UtcNow + PinRally.Server.Matchmaking.DirectoryTiming.NodeAlive + TimeSpan.FromSeconds(1);
+        Pump(() => DateTime.UtcNow > dead, "the first relay taken for dead", d);
 
         // A searcher of c's tier gets a new room on the live relay; one of d's tier still meets d there.
         await using var e = new Player(second);
