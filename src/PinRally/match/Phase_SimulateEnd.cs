@@ -27,7 +27,8 @@ public class Phase_SimulateEnd : BasePhase
         Send(SceneMsgID.INGAME_UI_UPDATE_PIN_DOWN, ids, cur.m_bIsLocal);
         if (counts) rule.SetDownPins(ids);
         rule.PacketScore(ids);
-        if (Mode is E_GAME_MODE.VERSUS or E_GAME_MODE.STRIKE or E_GAME_MODE.STRIKE_PRACTICE)
+        // The guided match shows Strike!/Spare! as a league match does; a stage shows its objective instead.
+        if (InGameMgr.InTutorialScene || Mode is E_GAME_MODE.VERSUS or E_GAME_MODE.STRIKE or E_GAME_MODE.STRIKE_PRACTICE)
         {
             Send(SceneMsgID.INGAME_UI_SHOW_PIN_STATE, (E_PIN_STATE)rule.GetCurrentUserPinState(), true);
             m_fWaitTime = MatchScreen.GetPinStateEffectTime();
