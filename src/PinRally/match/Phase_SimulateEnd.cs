@@ -50,5 +50,7 @@ public class Phase_SimulateEnd : BasePhase
         Send(SceneMsgID.INGAME_UI_SHOW_SCORE, true, Mgr.IsLocal());
         Send(SceneMsgID.INGAME_UI_UPDATE_MY_TURN, false);
         Send(SceneMsgID.INGAME_UI_END_TIMER, Mgr.GetCurrentUserInfo() is not UserInfo_AI);
+        // The rival's throw is over: its ring, run here, stops and fills again.
+        if (RivalOverRelay()) Send(SceneMsgID.INGAME_UI_END_TIMER, false);
     }
 }
