@@ -11,7 +11,7 @@ namespace PinRally.Tests.match;
 public sealed class RelayRivalClockTests
 {
     [Fact]
-    public async Task The_watching_screen_runs_the_rivals_ring_during_the_rivals_turn()
+    public async Task The_watching_screen_runs_the_rivals_ring_and_the_room_keeps_whose_turn_it_is()
     {
         await using var rig = await RelayMatchRig.StartAsync();
         var b = rig.Start("B", 11);
@@ -41,6 +41,14 @@ public sealed class RelayRivalClockTests
             Assert.True(host.StepUntil(() => !RivalAiming() && InGameMgr.Instance.CurrentPhase == E_PHASE.SCORE, 30 * 60));
             Assert.False(hud.m_bUpdateTimer);
             Assert.Equal(1f, ring.fillAmount);
+
+            // Once the rival hands the turn over, the room says whose turn it is: this side's.
+            Assert.True(host.StepUntil(() => InGameMgr.Instance.GetCurrentUserInfo() is { m_bIsLocal: true } && InGameMgr.Instance.CurrentPhase == E_PHASE.INPUT, 30 * 90),
+                "the turn never came back:\n" + b.Describe("B"));
+            host.StepFrames(5);
+            var turn = NetworkMgr.Instance.GetRoomCustomProperties(NetworkMgr.PLAYER_TURN_INDEX);
+            Assert.NotNull(turn);
+            Assert.Equal(InGameMgr.Instance.m_cRule!.m_iCurrentUserIndex, Convert.ToInt32(turn, System.Globalization.CultureInfo.InvariantCulture));
         }
         finally
         {
