@@ -73,3 +73,29 @@ public class AimingTouchTests
         finally { BallCarouselTests.EndMatch(); }
     }
 }
+
+/// <summary>A thrown ball that runs into an obstacle on the lane.</summary>
+public class ObstacleHitTests
+{
+    [Fact]
+    public void A_ball_stopped_by_an_obstacle_keeps_its_spin_about_the_up_axis()
+    {
+        using var w = new GameTestWorld();
+        try
+        {
+            var host = w.Host!;
+            BallCarouselTests.Started(host, 502001002);
+            var mgr = InGameMgr.Instance;
+            var at = mgr.ball!.transform.position;
+            var block = MatchObjects.CreateObstacle(300300001, new Vector3(at.X, 0f, at.Z + 4f), Vector3.One, Vector3.Zero);
+            Assert.NotNull(block);
+            Script.UI.MatchOpeningTests.Throw(host);
+            var ball = mgr.ball!;
+            Assert.True(host.StepUntil(() => ball.isShowFxObstacle, 30 * 10), "the ball never met the obstacle");
+            var spin = ball.rigidbody!.angularVelocity;
+            // The roll about its right axis and, as large, a turn about the up axis.
+            Assert.True(MathF.Abs(spin.Y) > 0.5f * MathF.Abs(spin.X), "no spin about the up axis: " + spin);
+        }
+        finally { BallCarouselTests.EndMatch(); }
+    }
+}
