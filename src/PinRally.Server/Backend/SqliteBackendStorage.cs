@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using PinRally.Server.Hosting;
 
 namespace PinRally.Server.Backend;
 
@@ -11,10 +12,21 @@ public sealed class SqliteBackendStorage : IBackendStorage
     private readonly string _connectionString;
     private readonly object _writeLock = new();
 
+    private const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>
+    /// Opens (or makes) the store. A file that is not a database, is damaged (SQLite's quick check runs first,
+    /// before anything is written), is a folder, or can't be written stops the start with a
+    /// <see cref="ServerStartException"/> naming it; the file is left exactly as it was.
+    /// </summary>
     public SqliteBackendStorage(string filePath)
     {
         FilePath = Path.GetFullPath(filePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        string folder = Path.GetDirectoryName(FilePath)!;
+        if (Directory.Exists(FilePath))
+            throw new ServerStartException($"PinRally server: the database {FilePath} is a folder; move that folder away or give another data folder with --data");
+        PrepareFolderAndFile(folder);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
@@ -22,7 +34,93 @@ public sealed class SqliteBackendStorage : IBackendStorage
             DefaultTimeout = 10,
             Pooling = true,
         }.ToString();
-        using var c = Open();
+        try
+        {
+            using var c = Open();
+            CheckIntact(c);
+            CreateSchema(c);
+        }
+        catch (SqliteException ex)
+        {
+            SqliteConnection.ClearAllPools();
+            throw StartFault(ex);
+        }
+        KeepPrivate(FilePath);
+        KeepPrivate(FilePath + "-wal");
+        KeepPrivate(FilePath + "-shm");
+    }
+
+    // The store holds password hashes and session hashes: only the server's own user may read it. The folder
+    // loses any access for others; it is never widened (a folder the operator made read-only stays so).
+    private void PrepareFolderAndFile(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+                else Directory.CreateDirectory(folder, OwnerOnlyFolder);
+            }
+            else if (!OperatingSystem.IsWindows())
+            {
+                // Best effort: a folder that can't be changed at all is reported by the open below.
+                try
+                {
+                    var mode = File.GetUnixFileMode(folder);
+                    if ((mode & ~OwnerOnlyFolder) != 0) File.SetUnixFileMode(folder, mode & OwnerOnlyFolder);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+            if (!OperatingSystem.IsWindows() && !File.Exists(FilePath))
+            {
+                // Made empty with its mode first, so the database is never readable by others, not even briefly.
+                using var f = new FileStream(FilePath, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnlyFile });
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ServerStartException(
+                $"PinRally server: can't write the database {FilePath} in its folder ({ex.Message.TrimEnd('.')}); make the folder writable or give another data folder with --data", ex);
+        }
+    }
+
+    private static void KeepPrivate(string path)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(path)) return;
+        try
+        {
+            if ((File.GetUnixFileMode(path) & ~OwnerOnlyFile) != 0) File.SetUnixFileMode(path, OwnerOnlyFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    // Before any write: a damaged file must reach the operator as it is, not after the server has added to it.
+    private void CheckIntact(SqliteConnection c)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check;";
+        using var r = cmd.ExecuteReader();
+        string? first = r.Read() ? r.GetString(0) : "no answer";
+        if (first != "ok")
+            throw new ServerStartException(
+                $"PinRally server: the database {FilePath} is damaged ({OneLine(first)}); it was left as it is: restore it from a backup, or move it away to start with an empty store");
+    }
+
+    private ServerStartException StartFault(SqliteException ex) => ex.SqliteErrorCode switch
+    {
+        26 => new ServerStartException(
+            $"PinRally server: {FilePath} is not a database (damaged, cut short or another kind of file); it was left as it is: restore it from a backup, or move it away to start with an empty store", ex),
+        11 => new ServerStartException(
+            $"PinRally server: the database {FilePath} is damaged ({OneLine(ex.Message)}); it was left as it is: restore it from a backup, or move it away to start with an empty store", ex),
+        3 or 8 or 14 => new ServerStartException(
+            $"PinRally server: can't write the database {FilePath} or its journal ({OneLine(ex.Message)}); make its folder writable or give another data folder with --data", ex),
+        _ => new ServerStartException($"PinRally server: can't open the database {FilePath} ({OneLine(ex.Message)})", ex),
+    };
+
+    private static string OneLine(string? text) => (text ?? "").ReplaceLineEndings(" ").Trim().TrimEnd('.');
+
+    private static void CreateSchema(SqliteConnection c)
+    {
         Exec(c, "PRAGMA journal_mode=WAL;");
         Exec(c, "CREATE TABLE IF NOT EXISTS accounts (user_id TEXT PRIMARY KEY, user_name TEXT UNIQUE, salt BLOB, hash BLOB, " +
                 "iterations INTEGER NOT NULL DEFAULT 0, created INTEGER NOT NULL);");

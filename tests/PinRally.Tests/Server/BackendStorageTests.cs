@@ -1,14 +1,20 @@
 using PinRally.Server.Backend;
+using PinRally.Tests.TestSupport;
 
 namespace PinRally.Tests.Server;
 
-/// <summary>The storage's own rules for sessions, counters, quotas and change numbers, on a real SQLite file.</summary>
+/// <summary>
+/// The storage's own rules for sessions, counters, quotas and change numbers, on a real SQLite file (and, through
+/// the class derived for it, on PostgreSQL).
+/// </summary>
 public class BackendStorageTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pinrally-storage-" + Guid.NewGuid().ToString("N"));
-    private readonly SqliteBackendStorage _s;
+    private readonly IBackendStorage _s;
 
-    public BackendStorageTests() => _s = new SqliteBackendStorage(Path.Combine(_dir, "backend.db"));
+    public BackendStorageTests() : this(null) { }
+
+    protected BackendStorageTests(IBackendStorage? store) => _s = store ?? new SqliteBackendStorage(Path.Combine(_dir, "backend.db"));
 
     public void Dispose()
     {
@@ -18,7 +24,7 @@ public class BackendStorageTests : IDisposable
 
     private const long Minute = TimeSpan.TicksPerMinute;
 
-    [Fact]
+    [StoreFact]
     public void Sessions_expire_when_idle_and_the_least_recently_used_go_beyond_the_cap()
     {
         long t0 = 1_000 * Minute;
@@ -37,7 +43,7 @@ public class BackendStorageTests : IDisposable
         Assert.Null(_s.UseSession("d", t0 + 1, 60 * Minute));
     }
 
-    [Fact]
+    [StoreFact]
     public void Counters_count_within_their_window_and_start_again_after_it()
     {
         Assert.Equal(0, _s.ReadCounter("k", 0, 10));
@@ -53,7 +59,7 @@ public class BackendStorageTests : IDisposable
         Assert.Equal(0, _s.ReadCounter("other", 111, 10));
     }
 
-    [Fact]
+    [StoreFact]
     public void Owned_nodes_stay_within_the_owners_quota_and_a_refused_write_changes_nothing()
     {
         Assert.True(_s.SetOwnedNode("A", "u1", "\"" + new string('x', 48) + "\"", "u1", 100)); // 50 bytes
@@ -67,7 +73,7 @@ public class BackendStorageTests : IDisposable
         Assert.False(_s.SetOwnedNode("C", "u3", "\"" + new string('é', 50) + "\"", "u3", 100));
     }
 
-    [Fact]
+    [StoreFact]
     public void Cloud_entries_get_rising_change_numbers_keep_the_newer_and_respect_the_quota()
     {
         Assert.Equal(CloudPut.Stored, _s.PutCloudIfNewer("u1", new CloudEntry("A", "aaaa", 10), 10));
