@@ -13,5 +13,6 @@ internal static class BenchList
         InterfaceBench.Register();
         RelayBench.Register();
         StartupBench.Register();
+        BackendLoadBench.Register();
     }
 }

@@ -212,8 +212,7 @@ public class UIPopup_Matching : UIPopupBase
         isAi = true;
         m_bSelectMatchingUser = true;
         var stage = Stage;
-        var rival = stage != null ? DirectStageLaunch.MakeRival(stage) : null;
-        if (rival != null && !string.IsNullOrEmpty(name)) rival.m_sName = name;
+        var rival = stage != null ? DirectStageLaunch.MakeRival(stage, name) : null;
         _ = skinId;
         m_cMatchingUserInfo = rival;
         if (rival != null)
