@@ -48,10 +48,70 @@ public static class Input
             s_down = s_source.PointerDown;
             PointerPosition = s_source.PointerPosition;
         }
-        inputString = s_source.TypedText;
         WheelDelta = s_source.WheelDelta;
-        foreach (var k in s_allKeys) if (k != KeyCode.None && s_source.IsKeyDown(k)) s_keys.Add(k);
+        if (s_source.QueuesKeys) SampleQueuedKeys();
+        else
+        {
+            inputString = s_source.TypedText;
+            foreach (var k in s_allKeys) if (k != KeyCode.None && s_source.IsKeyDown(k)) s_keys.Add(k);
+        }
     }
+
+    // Key changes taken from the source and not yet handed out, and the keys down after the last one handed out.
+    private static readonly Queue<KeyChange> s_pendingKeys = new();
+    private static readonly HashSet<KeyCode> s_held = new(), s_pressedNow = new();
+    private static readonly System.Text.StringBuilder s_typedNow = new();
+    /// <summary>A frame that long behind its input drops the oldest changes rather than growing without end.</summary>
+    private const int MaxPendingKeys = 512;
+
+    /// <summary>
+    /// Hands out the waiting key changes in order, as many as one frame can show: a frame stops before a second
+    /// press of the same key, before the release of a key it pressed (so that press is seen held for a frame),
+    /// before a new press of a key that was down in the frame before, and before text typed after an editing key
+    /// (Backspace, Return ...), which a text field applies after the text. The rest waits for the next frames.
+    /// Twelve quick Backspaces at a low frame rate are twelve presses, never a few.
+    /// </summary>
+    private static void SampleQueuedKeys()
+    {
+        while (s_source.TryTakeKeyChange(out var c))
+        {
+            s_pendingKeys.Enqueue(c);
+            if (s_pendingKeys.Count > MaxPendingKeys) s_pendingKeys.Dequeue();
+        }
+        s_pressedNow.Clear();
+        s_typedNow.Clear();
+        bool editKeyPressed = false;
+        while (s_pendingKeys.TryPeek(out var c))
+        {
+            if (c.IsText)
+            {
+                if (editKeyPressed) break;
+                s_typedNow.Append(c.Text);
+            }
+            else if (c.Down)
+            {
+                if (s_pressedNow.Contains(c.Key)) break;
+                if (s_held.Contains(c.Key)) { s_pendingKeys.Dequeue(); continue; } // down already: a repeat
+                if (s_prevKeys.Contains(c.Key)) break; // released just now: up for this frame, down the next
+                s_held.Add(c.Key);
+                s_pressedNow.Add(c.Key);
+                if (IsEditingKey(c.Key)) editKeyPressed = true;
+            }
+            else
+            {
+                if (s_pressedNow.Contains(c.Key)) break;
+                s_held.Remove(c.Key);
+            }
+            s_pendingKeys.Dequeue();
+        }
+        inputString = s_typedNow.ToString();
+        s_keys.UnionWith(s_held);
+    }
+
+    /// <summary>Keys that act on typed text rather than type it.</summary>
+    private static bool IsEditingKey(KeyCode key) =>
+        !(key is >= KeyCode.A and <= KeyCode.Z or >= KeyCode.Alpha0 and <= KeyCode.Alpha9
+            or KeyCode.Space or KeyCode.LeftShift or KeyCode.RightShift);
 
     public static bool GetMouseButtonDown(int button) => Enabled && button == 0 && s_down && !s_prevDown;
     public static bool GetMouseButton(int button) => Enabled && button == 0 && s_down;
@@ -70,6 +130,7 @@ public static class Input
         s_source = new ScriptedInput();
         s_down = s_prevDown = false;
         s_keys.Clear(); s_prevKeys.Clear();
+        s_pendingKeys.Clear(); s_held.Clear(); s_pressedNow.Clear();
         PointerPosition = Vector2.Zero;
         inputString = "";
         Enabled = true;
