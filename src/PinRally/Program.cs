@@ -12,6 +12,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The same program, started by a window as the machine's shared server (it outlives that window).
+        if (args.Length > 0 && args[0] == Platform.Relay.MachineServerProcess.Argument)
+            return Platform.Relay.MachineServerProcess.Run(args);
         GameOptions options;
         try { options = GameOptions.Parse(args); }
         catch (ArgumentException ex)

@@ -21,14 +21,24 @@ public sealed class ServerHost : IAsyncDisposable
     public const string RelayInfoPath = "/relay";
 
     private readonly WebApplication _app;
+    private readonly RequestClock _requests;
     private bool _stopped;
 
-    private ServerHost(ServerSettings settings, WebApplication app, RelayServer? relay, Uri httpUri)
+    private ServerHost(ServerSettings settings, WebApplication app, RelayServer? relay, Uri httpUri, RequestClock requests)
     {
         Settings = settings;
         _app = app;
         Relay = relay;
         HttpUri = httpUri;
+        _requests = requests;
+    }
+
+    /// <summary>When the last HTTP request came in (the start when none has), for a server that stops when idle.</summary>
+    public DateTime LastRequestUtc => new(Interlocked.Read(ref _requests.Ticks), DateTimeKind.Utc);
+
+    private sealed class RequestClock
+    {
+        public long Ticks = DateTime.UtcNow.Ticks;
     }
 
     public ServerSettings Settings { get; }
@@ -63,13 +73,19 @@ public sealed class ServerHost : IAsyncDisposable
             BackendEndpoints.AddServices(builder, settings);
 
             app = builder.Build();
+            var requests = new RequestClock();
+            app.Use((context, next) =>
+            {
+                Interlocked.Exchange(ref requests.Ticks, DateTime.UtcNow.Ticks);
+                return next(context);
+            });
             MapRelayInfo(app, settings, relay);
             BackendEndpoints.Map(app, settings);
 
             await app.StartAsync(cancel).ConfigureAwait(false);
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
                 .Addresses.First();
-            return new ServerHost(settings, app, relay, new Uri(address));
+            return new ServerHost(settings, app, relay, new Uri(address), requests);
         }
         catch
         {

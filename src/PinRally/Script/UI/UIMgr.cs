@@ -69,11 +69,13 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
 
     /// <summary>
     /// Quitting writes every player record, in the lobby and in a match alike (the close button and a
-    /// termination signal quit from anywhere), so nothing the player has is left unsaved.
+    /// termination signal quit from anywhere), so nothing the player has is left unsaved. Before the lobby the
+    /// records may not be loaded yet, and writing them would put fresh ones over the player's saves.
     /// </summary>
     private static void OnQuit()
     {
-        if (Exists && Instance._currentUI != null && CommonData.Exists) CommonData.Instance.SaveAllData();
+        if (!Exists || !CommonData.Exists) return;
+        if (Instance._currentUI is UI_Lobby || UIShared.CurrentSceneID == SceneID.INGAME) CommonData.Instance.SaveAllData();
     }
 
     /// <summary>
