@@ -31,12 +31,17 @@ public static class MachineServerProcess
     /// Starts the server as a process of its own on the settings' addresses, ports and data folder. False (with
     /// the reason) when this program can't be run again from here; the caller then hosts the server itself.
     /// </summary>
-    public static bool TryStart(ServerSettings settings, out string why, int idleSeconds = DefaultIdleSeconds)
+    public static bool TryStart(ServerSettings settings, out string why, int idleSeconds = DefaultIdleSeconds) =>
+        TryStart(settings, out why, idleSeconds, null, out _);
+
+    /// <summary>The same, with the game's assembly named (tools whose own program is not the game) and the process id.</summary>
+    internal static bool TryStart(ServerSettings settings, out string why, int idleSeconds, string? gameAssembly, out int processId)
     {
         why = "";
-        string? exe = Environment.ProcessPath;
-        string? entry = Assembly.GetEntryAssembly()?.Location;
-        if (string.IsNullOrEmpty(exe) || !File.Exists(exe)) { why = "the program's path is unknown"; return false; }
+        processId = 0;
+        string? exe = gameAssembly != null ? "dotnet" : Environment.ProcessPath;
+        string? entry = gameAssembly ?? Assembly.GetEntryAssembly()?.Location;
+        if (string.IsNullOrEmpty(exe) || (gameAssembly == null && !File.Exists(exe))) { why = "the program's path is unknown"; return false; }
         var psi = new ProcessStartInfo(exe)
         {
             UseShellExecute = false,
@@ -69,6 +74,7 @@ public static class MachineServerProcess
             if (process == null) { why = "the process did not start"; return false; }
             // The server writes nothing to these; closing our ends now means it never waits on a window.
             process.StandardInput.Close();
+            processId = process.Id;
             Log.Info($"Relay - started the machine's server as process {process.Id} (backend {settings.HttpAddress}:{settings.HttpPort}, relay port {settings.RelayPort})");
             return true;
         }
