@@ -127,7 +127,7 @@ public static class MachineServerProcess
     {
         ServerHost host;
         try { host = await ServerHost.StartAsync(settings).ConfigureAwait(false); }
-        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        catch (Exception e) when (e is ServerStartException or IOException or System.Net.Sockets.SocketException or InvalidOperationException)
         {
             Log.Warning("Server - could not start (" + e.Message + "); another server has these ports");
             return 3;

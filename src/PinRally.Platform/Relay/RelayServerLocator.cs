@@ -90,7 +90,7 @@ public sealed class RelayServerLocator : IAsyncDisposable
             ServerUri = _host.HttpUri;
             return EndpointOf(_host);
         }
-        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        catch (Exception e) when (e is ServerStartException or IOException or System.Net.Sockets.SocketException or InvalidOperationException)
         {
             // Another window won the race for the default ports between our look and our start: use its server.
             var local = new Uri($"http://{_embedded.HttpAddress}:{_embedded.HttpPort}/");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using PinRally.Engine.Core;
 using PinRally.Engine.UI;
@@ -211,8 +212,7 @@ public class UIPopup_Matching : UIPopupBase
         isAi = true;
         m_bSelectMatchingUser = true;
         var stage = Stage;
-        var rival = stage != null ? DirectStageLaunch.MakeRival(stage) : null;
-        if (rival != null && !string.IsNullOrEmpty(name)) rival.m_sName = name;
+        var rival = stage != null ? DirectStageLaunch.MakeRival(stage, name) : null;
         _ = skinId;
         m_cMatchingUserInfo = rival;
         if (rival != null)
@@ -279,7 +279,7 @@ public class UIPopup_Matching : UIPopupBase
         }
         if (UIMgr.Instance.CurrentUI is UI_Lobby lobby) lobby.SetMatching(true);
         UIShared.SendDelaySceneEvent(1.0f, SceneMsgID.LOBBY_ONCLICK_PVP_PLAY, isAi);
-        Log.Warning(string.Format("Log Name = {0}, Log Paramater Name = {1}, Log Paramater Value = {2}", "LEAGUE", "LeagueNumber", (stage?.m_iStageGroupID ?? 0).ToString()));
+        EventLog.LogEvent("LEAGUE", "LeagueNumber", (stage?.m_iStageGroupID ?? 0).ToString(CultureInfo.InvariantCulture));
     }
 
     public void btn_Exit_onClick()

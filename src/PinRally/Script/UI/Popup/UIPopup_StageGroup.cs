@@ -206,9 +206,9 @@ public class UIPopup_StageGroup : UIPopupBase
         TileActive(tile, "img_Lock_Box", locked);
         if (locked) TileText(tile, "img_Lock_Box/txt_Lock_Desc", CommonData.Instance.GetLocalString(900000385, groupNumber));
         TileButton(tile, "btn_Enter", () => btn_Stage_Enter_OnClick(groupNumber));
-        TileButton(tile, "StageState/Current/img_GaugeBack/btn_Stage_Result", () => btn_StageReward_OnClick(tile));
+        TileButton(tile, "StageState/Current/img_GaugeBack/btn_Stage_Result", () => btn_StageReward_OnClick(tile, groupNumber - 1));
         // The "Crown rewards" bar opens the same rewards as the gift on the progress line.
-        TileButton(tile, "RewardBox", () => btn_StageReward_OnClick(tile));
+        TileButton(tile, "RewardBox", () => btn_StageReward_OnClick(tile, groupNumber - 1));
         TileText(tile, "StageState/btn_Pin_bg/img_Pin/txt_Pin_Level", string.Format("Level {0}", groupNumber));
         TileActive(tile, "StageState/btn_Pin_bg/Pin_Guide", false);
         TileText(tile, "StageState/btn_Pin_bg/Pin_Guide/txt_Pin_Guide", UIShared.Text(900000581));
@@ -397,10 +397,16 @@ public class UIPopup_StageGroup : UIPopupBase
     // ---- entering ----
 
     /// <summary>The crown rewards of the centred alley.</summary>
-    public void btn_StageReward_OnClick(Transform tile)
+    public void btn_StageReward_OnClick(Transform tile) => btn_StageReward_OnClick(tile, m_iMinItem);
+
+    /// <summary>
+    /// The crown rewards of the tile pressed: a neighbour tile half in view is pressable too, so the group
+    /// comes from the tile, not from whichever tile the carousel has centred.
+    /// </summary>
+    public void btn_StageReward_OnClick(Transform tile, int groupIndex)
     {
         UIShared.PlayCommonButtonSound();
-        (UIMgr.Instance.AddUIPopup("UIPopup_StageReward") as UIPopup_StageReward)?.InitPopup(tile, m_iMinItem);
+        (UIMgr.Instance.AddUIPopup("UIPopup_StageReward") as UIPopup_StageReward)?.InitPopup(tile, groupIndex);
     }
 
     public void btn_Stage_Enter_OnClick(int groupNumber)

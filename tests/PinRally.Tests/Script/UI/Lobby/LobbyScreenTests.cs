@@ -37,6 +37,37 @@ public class LobbyScreenTests
     }
 
     [Fact]
+    public void The_equipment_button_carries_a_badge_while_an_owned_ball_can_be_upgraded()
+    {
+        using var rig = new LobbyRig();
+        var lobby = rig.Lobby!;
+        rig.Frames(10);
+        var inv = InventoryMgr.Instance;
+        var badge = lobby.FindControl("img_UpgradeNotic");
+        Assert.NotNull(badge);
+        Assert.Same(lobby.FindControl("btn_Equip")!.transform, badge!.transform.parent);
+        foreach (var owned in inv.GetInventoryItemCategory(E_ITEM_CATEGORY.BALL).Values) owned.m_iItemCount = 0;
+        inv.Save_Inventory();
+        Assert.False(badge.activeSelf);
+
+        // A ball beyond the starter ones, made.
+        var ball = KDataTableMgr.Instance.FindEx<KItemTable>()!.Rows
+            .Where(r => r.m_nItemCategory == (int)E_ITEM_CATEGORY.BALL && inv.GetInventoryItem(r.m_nindex) == null)
+            .Select(r => inv.GetItemInfo(r.m_nindex)!)
+            .First(i => i.m_eItemCategoryDetail != E_ITEM_CATEGORY_DETAIL.NOVICE_BALL && i.m_iMaxLevel > i.m_iStartLevel);
+        ball = inv.AddItem(ball.m_iItemID);
+        ball.Make();
+        ball.m_iItemCount = inv.LevelUpMaterialCount(ball);
+        inv.Save_Inventory();
+        Assert.True(badge.activeInHierarchy);
+
+        // One piece short of the upgrade: no badge.
+        ball.m_iItemCount--;
+        inv.Save_Inventory();
+        Assert.False(badge.activeSelf);
+    }
+
+    [Fact]
     public void The_page_bar_selects_pages_the_same_page_twice_does_nothing_and_a_play_press_blocks_it()
     {
         using var rig = new LobbyRig();

@@ -66,7 +66,19 @@ public class PlayLoopTests
         Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
         var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
         Tap(group.FindPath("Scroll View/Content/Stage_Group_0/RewardBox")!.gameObject);
-        Assert.IsType<UIPopup_StageReward>(UIMgr.Instance.PeekCurrentPopup());
+        Assert.Equal(0, Assert.IsType<UIPopup_StageReward>(UIMgr.Instance.PeekCurrentPopup()).StageIndex);
+        UIMgr.Instance.PopUIPopup(false);
+        host.StepFrames(15);
+
+        // The second alley's card, pressed while the first is centred: its own rewards, by bar or by gift.
+        Assert.Equal(0, group.m_iMinItem);
+        foreach (string control in new[] { "RewardBox", "StageState/Current/img_GaugeBack/btn_Stage_Result" })
+        {
+            group.FindPath("Scroll View/Content/Stage_Group_1/" + control)!.gameObject.GetComponent<Button>()!.Press();
+            Assert.Equal(1, Assert.IsType<UIPopup_StageReward>(UIMgr.Instance.PeekCurrentPopup()).StageIndex);
+            UIMgr.Instance.PopUIPopup(false);
+            host.StepFrames(15);
+        }
     }
 
     [Fact]
