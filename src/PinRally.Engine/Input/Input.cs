@@ -49,7 +49,8 @@ public static class Input
             PointerPosition = s_source.PointerPosition;
         }
         WheelDelta = s_source.WheelDelta;
-        if (s_source.QueuesKeys) SampleQueuedKeys();
+        s_queued = s_source.QueuesKeys;
+        if (s_queued) SampleQueuedKeys();
         else
         {
             inputString = s_source.TypedText;
@@ -59,7 +60,8 @@ public static class Input
 
     // Key changes taken from the source and not yet handed out, and the keys down after the last one handed out.
     private static readonly Queue<KeyChange> s_pendingKeys = new();
-    private static readonly HashSet<KeyCode> s_held = new(), s_pressedNow = new();
+    private static readonly HashSet<KeyCode> s_held = new(), s_pressedNow = new(), s_releasedNow = new();
+    private static bool s_queued;
     private static readonly System.Text.StringBuilder s_typedNow = new();
     /// <summary>A frame that long behind its input drops the oldest changes rather than growing without end.</summary>
     private const int MaxPendingKeys = 512;
@@ -67,9 +69,10 @@ public static class Input
     /// <summary>
     /// Hands out the waiting key changes in order, as many as one frame can show: a frame stops before a second
     /// press of the same key, before the release of a key it pressed (so that press is seen held for a frame),
-    /// before a new press of a key that was down in the frame before, and before text typed after an editing key
-    /// (Backspace, Return ...), which a text field applies after the text. The rest waits for the next frames.
-    /// Twelve quick Backspaces at a low frame rate are twelve presses, never a few.
+    /// and before text typed after an editing key (Backspace, Return ...), which a text field applies after the
+    /// text. The rest waits for the next frames. A press is a key-down edge in its own frame even when the key's
+    /// release came in the same frame, so twelve quick Backspaces at a low frame rate are twelve presses in
+    /// twelve frames, never a few.
     /// </summary>
     private static void SampleQueuedKeys()
     {
@@ -79,6 +82,7 @@ public static class Input
             if (s_pendingKeys.Count > MaxPendingKeys) s_pendingKeys.Dequeue();
         }
         s_pressedNow.Clear();
+        s_releasedNow.Clear();
         s_typedNow.Clear();
         bool editKeyPressed = false;
         while (s_pendingKeys.TryPeek(out var c))
@@ -92,7 +96,6 @@ public static class Input
             {
                 if (s_pressedNow.Contains(c.Key)) break;
                 if (s_held.Contains(c.Key)) { s_pendingKeys.Dequeue(); continue; } // down already: a repeat
-                if (s_prevKeys.Contains(c.Key)) break; // released just now: up for this frame, down the next
                 s_held.Add(c.Key);
                 s_pressedNow.Add(c.Key);
                 if (IsEditingKey(c.Key)) editKeyPressed = true;
@@ -100,7 +103,7 @@ public static class Input
             else
             {
                 if (s_pressedNow.Contains(c.Key)) break;
-                s_held.Remove(c.Key);
+                if (s_held.Remove(c.Key)) s_releasedNow.Add(c.Key);
             }
             s_pendingKeys.Dequeue();
         }
@@ -121,16 +124,19 @@ public static class Input
     public static bool PointerHeld => GetMouseButton(0);
     public static bool PointerReleased => GetMouseButtonUp(0);
 
-    public static bool GetKeyDown(KeyCode key) => Enabled && s_keys.Contains(key) && !s_prevKeys.Contains(key);
+    public static bool GetKeyDown(KeyCode key) =>
+        Enabled && (s_queued ? s_pressedNow.Contains(key) : s_keys.Contains(key) && !s_prevKeys.Contains(key));
     public static bool GetKey(KeyCode key) => Enabled && s_keys.Contains(key);
-    public static bool GetKeyUp(KeyCode key) => Enabled && !s_keys.Contains(key) && s_prevKeys.Contains(key);
+    public static bool GetKeyUp(KeyCode key) =>
+        Enabled && (s_queued ? s_releasedNow.Contains(key) : !s_keys.Contains(key) && s_prevKeys.Contains(key));
 
     public static void Reset()
     {
         s_source = new ScriptedInput();
         s_down = s_prevDown = false;
         s_keys.Clear(); s_prevKeys.Clear();
-        s_pendingKeys.Clear(); s_held.Clear(); s_pressedNow.Clear();
+        s_pendingKeys.Clear(); s_held.Clear(); s_pressedNow.Clear(); s_releasedNow.Clear();
+        s_queued = false;
         PointerPosition = Vector2.Zero;
         inputString = "";
         Enabled = true;

@@ -102,6 +102,8 @@ internal sealed class X11Desktop : IDisposable
         WriteInt(ev, 0, type);
         WriteLong(ev, 32, window);                         // window
         WriteLong(ev, 40, XDefaultRootWindow(_display));   // root
+        // The time stamp as the server would give it: the window tells a repeat from a new press by it.
+        WriteLong(ev, 56, (nint)(uint)Environment.TickCount64);
         WriteInt(ev, 64, 10);                              // x
         WriteInt(ev, 68, 10);                              // y
         WriteInt(ev, 84, (int)keycode);                    // keycode
