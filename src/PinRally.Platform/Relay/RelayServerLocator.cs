@@ -1,5 +1,8 @@
 using System.Net;
+using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json.Nodes;
 using PinRally.Server.Hosting;
 
 namespace PinRally.Platform.Relay;
@@ -47,6 +50,71 @@ public sealed class RelayServerLocator : IAsyncDisposable
 
     /// <summary>The HTTP address of the server in use, once found.</summary>
     public Uri? ServerUri { get; private set; }
+
+    /// <summary>Whether the server's league searches go through the directory shared by several relays.</summary>
+    public bool SharedDirectory { get; private set; }
+
+    private string? _guestToken;
+
+    /// <summary>
+    /// A session on the located server for a player who has none there (not signed in, or signed in elsewhere):
+    /// a guest account of this run, made once. The relay only lets in players with a session.
+    /// </summary>
+    public async Task<string> GuestSessionAsync(CancellationToken cancel = default)
+    {
+        if (_guestToken != null) return _guestToken;
+        var uri = ServerUri ?? throw new InvalidOperationException("no server located yet");
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        try
+        {
+            using var response = await http.PostAsync(new Uri(uri, "api/auth/guest"),
+                new StringContent("{}", Encoding.UTF8, "application/json"), cancel).ConfigureAwait(false);
+            string body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+            if (response.IsSuccessStatusCode && body.Length < 4096 && JsonNode.Parse(body) is JsonObject o
+                && o["token"] is JsonValue t && t.TryGetValue(out string? token) && !string.IsNullOrEmpty(token))
+                return _guestToken = token;
+            throw new InvalidOperationException($"the server at {uri} gave no guest session ({(int)response.StatusCode})");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
+        {
+            throw new InvalidOperationException($"the server at {uri} gave no guest session", e);
+        }
+    }
+
+    /// <summary>
+    /// A league search's one call to the directory: which relay and room to join, and the ticket for them. Null
+    /// when the server gives no seat (unreachable, refused, or an answer that is not one).
+    /// </summary>
+    public async Task<DirectorySeatAnswer?> TakeSeatAsync(string sessionToken, string appVersion, string region, int tier,
+        CancellationToken cancel = default)
+    {
+        if (ServerUri == null) return null;
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(ServerUri, "api/relay/match"))
+            {
+                Content = new StringContent(new JsonObject { ["version"] = appVersion, ["region"] = region, ["tier"] = tier }
+                    .ToJsonString(), Encoding.UTF8, "application/json"),
+            };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", sessionToken);
+            using var response = await http.SendAsync(request, cancel).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) return null;
+            string body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+            if (body.Length > 4096 || JsonNode.Parse(body) is not JsonObject o) return null;
+            if (o["host"] is not JsonValue h || !h.TryGetValue(out string? host) || string.IsNullOrWhiteSpace(host)) return null;
+            if (o["port"] is not JsonValue p || !p.TryGetValue(out int port) || port is <= 0 or > 65535) return null;
+            if (o["room"] is not JsonValue rm || !rm.TryGetValue(out string? room) || room is not { Length: > 0 and <= 64 }) return null;
+            if (o["ticket"] is not JsonValue tk || !tk.TryGetValue(out string? ticket) || ticket is not { Length: > 0 and <= 1024 }) return null;
+            var endpoint = await ResolveAsync(host, port, cancel).ConfigureAwait(false);
+            return endpoint == null ? null : new DirectorySeatAnswer(endpoint, room, ticket);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException
+                                      or System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     public async Task<RelayEndpoint> LocateAsync(CancellationToken cancel = default)
     {
@@ -101,7 +169,7 @@ public sealed class RelayServerLocator : IAsyncDisposable
     }
 
     /// <summary>Asks the address again and again until it answers or the time is up.</summary>
-    private static async Task<RelayEndpoint?> WaitForAnswerAsync(Uri server, TimeSpan limit, CancellationToken cancel)
+    private async Task<RelayEndpoint?> WaitForAnswerAsync(Uri server, TimeSpan limit, CancellationToken cancel)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (clock.Elapsed < limit)
@@ -143,30 +211,40 @@ public sealed class RelayServerLocator : IAsyncDisposable
         }, CancellationToken.None);
     }
 
-    private static RelayEndpoint EndpointOf(ServerHost host) => new(ServerHost.RelayHostFor(host.Settings), host.RelayPort);
+    private RelayEndpoint EndpointOf(ServerHost host)
+    {
+        SharedDirectory = host.Directory.IsShared;
+        return new(ServerHost.RelayHostFor(host.Settings), host.RelayPort);
+    }
 
-    private static async Task<RelayEndpoint?> AskAsync(Uri server, TimeSpan timeout, CancellationToken cancel)
+    private async Task<RelayEndpoint?> AskAsync(Uri server, TimeSpan timeout, CancellationToken cancel)
     {
         using var http = new HttpClient { Timeout = timeout };
         try
         {
             var info = await http.GetFromJsonAsync<RelayInfo>(new Uri(server, ServerHost.RelayInfoPath), cancel).ConfigureAwait(false);
             if (info == null || info.port is <= 0 or > 65535 || string.IsNullOrWhiteSpace(info.host)) return null;
-            string host = info.host;
-            if (!IPAddress.TryParse(host, out _))
-            {
-                var addresses = await Dns.GetHostAddressesAsync(host, cancel).ConfigureAwait(false);
-                var v4 = addresses.FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
-                if (v4 == null) return null;
-                host = v4.ToString();
-            }
-            return new RelayEndpoint(host, info.port);
+            var endpoint = await ResolveAsync(info.host, info.port, cancel).ConfigureAwait(false);
+            if (endpoint != null) SharedDirectory = info.directory;
+            return endpoint;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException
                                       or System.Net.Sockets.SocketException or NotSupportedException)
         {
             return null;
         }
+    }
+
+    private static async Task<RelayEndpoint?> ResolveAsync(string host, int port, CancellationToken cancel)
+    {
+        if (!IPAddress.TryParse(host, out _))
+        {
+            var addresses = await Dns.GetHostAddressesAsync(host, cancel).ConfigureAwait(false);
+            var v4 = addresses.FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
+            if (v4 == null) return null;
+            host = v4.ToString();
+        }
+        return new RelayEndpoint(host, port);
     }
 
     public async ValueTask DisposeAsync()
