@@ -151,7 +151,7 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         ShowWaiting();
         _connectRequested = true;
         _connectElapsed = 0f;
-        _locator ??= new RelayServerLocator(ServerAddress ?? GameOptions.Current.Server, EmbeddedSettings);
+        _locator ??= MakeLocator();
         var locator = _locator;
         var signedIn = SignedInSession();
         string claimed = _userId;
@@ -167,6 +167,19 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         });
     }
 
+    /// <summary>
+    /// The named server, or the machine's: in a window the same background server process the window's sign-in
+    /// uses (started here if it is not up yet); in tests the in-process server of <see cref="EmbeddedSettings"/>.
+    /// </summary>
+    private static RelayServerLocator MakeLocator()
+    {
+        string? url = ServerAddress ?? GameOptions.Current.Server;
+        bool window = !GameOptions.Current.Headless && !Engine.Host.Application.isHeadless;
+        if (EmbeddedSettings == null && window)
+            return new RelayServerLocator(url, GPGSMgr.MachineServerSettings(), GPGSMgr.StartMachineServer);
+        return new RelayServerLocator(url, EmbeddedSettings);
+    }
+
     public void Disconnect()
     {
         _connectRequested = false;
@@ -180,6 +193,8 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         // Back on the relay mid-match: the client asks for its place at once, and the match is connected
         // again only once it is back in the room.
         if (currentState == E_NETWORK_STATE.RECONNECTING) return;
+        // A fresh connection is a fresh match: a notice of the last one no longer holds reconnects back.
+        matchOverNoticeOpen = false;
         HideWaiting();
         aliveDelayTime = 0f;
         isCheckAlive = false;
