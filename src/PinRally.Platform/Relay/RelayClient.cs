@@ -77,6 +77,12 @@ public sealed class RelayClient : IDisposable
     public bool IsMasterClient => InRoom && LocalPlayer != null && Room!.MasterClientId == LocalPlayer.ActorNumber;
     public string UserId => _hello?.UserId ?? "";
 
+    /// <summary>The region this client said it plays in when it connected ("" before).</summary>
+    public string Region => _hello?.Region ?? "";
+
+    /// <summary>Round trip to the relay in milliseconds as the transport last measured it; -1 while not connected.</summary>
+    public int RoundTripMs => IsConnected && _peer != null ? _peer.RoundTripTime : -1;
+
     /// <summary>Name of the last room joined, for a rejoin.</summary>
     public string LastRoomName => _lastRoom;
 
