@@ -45,6 +45,7 @@ public class GameApp : Component
         var app = new GameApp { buildType = GameOptions.Current.Dev ? eBuildType.Tool_Dev : eBuildType.Release };
         go.AddComponent(app);
         host.AddRenderPass(new RenderPass(GameHost.OverlayPass, "GameApp.Overlay", app.DrawOverlay));
+        Application.CloseRequestHandler = app.OnCloseButton;
         return app;
     }
 
@@ -126,6 +127,7 @@ public class GameApp : Component
         yield return ("SoundMgr", () => SoundMgr.Instance.Initialize(rRoot), "SoundMgr Init fail!", false);
         yield return ("KDataTableMgr", () =>
         {
+            if (KDataTableMgr.JoinPreload()) return true;
             if (!KDataTableMgr.Instance.Initialize()) return false;
             KDataTableMgr.Instance.LoadAll();
             return true;
@@ -173,6 +175,16 @@ public class GameApp : Component
             OnBackKey();
         else if (Input.GetKeyDown(KeyCode.KeypadEnter) && PlayerPrefs.HasKey("TUTORIAL_KEY"))
             PlayerPrefs.DeleteKey("TUTORIAL_KEY");
+    }
+
+    /// <summary>
+    /// The window's close button asks the quit question wherever the player is; a game that never started (its
+    /// failure screen) or has no screens to ask on just closes.
+    /// </summary>
+    private void OnCloseButton()
+    {
+        if (StartupComplete && GameAppHooks.OnCloseRequest is { } ask && ask()) return;
+        Application.Quit();
     }
 
     /// <summary>The back key in the lobby closes the top pop-up (or asks to quit) once the lobby tutorial is done.</summary>
@@ -283,6 +295,8 @@ public static class GameAppHooks
     public static Action? OnBackKey;
     public static Action<bool>? OnPause;
     public static Action? OnQuit;
+    /// <summary>The window's close button: true when the player is being asked, false to close at once.</summary>
+    public static Func<bool>? OnCloseRequest;
     /// <summary>The relay's round trip (ms) and region while connected; null (or no hook) when it is not.</summary>
     public static Func<(int RoundTripMs, string Region)?>? RelayStatus;
 }
