@@ -74,8 +74,25 @@ public partial class NetworkMgr
     public void CheckAlive()
     {
         if (!isConnecting || !isCheckAlive) return;
-        lostTime += RealStep(ref _lastAliveCheck);
-        if (lostTime >= ALIVE_WAIT_POPUP_TIME && !isAliveSignal) ShowWaiting();
+        float step = RealStep(ref _lastAliveCheck);
+        // A signal that came in with this frame's messages counts before the silence is judged: after a long
+        // frame on a busy machine the rival's word and the seconds arrive together.
+        if (isAliveSignal)
+        {
+            lostTime = 0f;
+            isAliveSignal = false;
+            HideWaiting();
+            return;
+        }
+        // While the relay shows the rival off the room (dropped, rejoining), the room check and the rival's own
+        // reconnect limit decide; its silence then is no sign it is gone, and its return starts the count afresh.
+        if (RivalAwayFromRoom())
+        {
+            lostTime = 0f;
+            return;
+        }
+        lostTime += step;
+        if (lostTime >= ALIVE_WAIT_POPUP_TIME) ShowWaiting();
         if (lostTime > ALIVE_LOST_TIME)
         {
             isCheckAlive = false;
@@ -83,18 +100,17 @@ public partial class NetworkMgr
             EndPlayerOnLineCheck();
             Log.Info("NetworkMgr - the rival has been silent for " + ALIVE_LOST_TIME + " s");
             LeaveRival();
-            return;
-        }
-        if (isAliveSignal)
-        {
-            lostTime = 0f;
-            isAliveSignal = false;
-            HideWaiting();
         }
     }
 
-    /// <summary>The rival has been silent long enough for the waiting notice (3 s), or this side is off the relay.</summary>
-    public bool IsRivalAway => isCheckAlive ? lostTime >= ALIVE_WAIT_POPUP_TIME : currentState != E_NETWORK_STATE.CONNECT;
+    /// <summary>The room this side is in shows a player short or one marked inactive.</summary>
+    private bool RivalAwayFromRoom() => _client?.Room != null && !IsAllPlayerOnline();
+
+    /// <summary>
+    /// The rival has been silent long enough for the waiting notice (3 s) or the relay shows it off the room, or
+    /// this side is off the relay.
+    /// </summary>
+    public bool IsRivalAway => isCheckAlive ? lostTime >= ALIVE_WAIT_POPUP_TIME || RivalAwayFromRoom() : currentState != E_NETWORK_STATE.CONNECT;
 
     /// <summary>The rival is gone: the room closes, the match pauses and the local player is handed the win.</summary>
     public void LeaveRival()
@@ -272,6 +288,8 @@ public partial class NetworkMgr
         Log.Info("NetworkMgr - reconnected to the match");
         if (!InGameMgr.Exists || !InGameMgr.Instance.m_bPlayingGame || InGameMgr.Instance.m_bFinish) return;
         StartHeartbeat();
+        // Back in the room: the rival hears from this side at once, not a heartbeat interval later.
+        SendEventMessage(Packet_AliveSignal, null, RECEIVER_OTHERS, CACHE_DO_NOT);
         InGameMgr.Instance.OnRelayRejoined();
         if (InGameMgr.Instance.IsMyTurn()) InGameMgr.Instance.SendReconnectObjectsInfo();
         else SendEventMessage(Packet_RequestObjectsInfo, null, RECEIVER_OTHERS, CACHE_DO_NOT);
