@@ -116,6 +116,8 @@ public class LobbyLeagueEntry : Component
         PlayerPrefs.SetInt(UIPopup_Nickname_Window.FIRST_NICKNAME_KEY, 1);
         var common = CommonData.Instance;
         common.m_eLoginType = (int)E_LOGIN_TYPE.GUEST;
+        // The title's guest start, which this entry skips: the server's account for the backend's writes.
+        GPGSMgr.Instance.SignInGuestNow(DirectStageLaunch.SIGN_IN_LIMIT);
         common.CreateAndLoadUserData();
         var tutorial = SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL);
         if (tutorial != null)
