@@ -32,6 +32,9 @@ public partial class NetworkMgr
 
     private double _lastAliveSend = -1, _lastAliveCheck = -1;
 
+    /// <summary>The last heartbeat check saw the rival off the room (dropped, not yet rejoined).</summary>
+    private bool _rivalOffRoom;
+
     /// <summary>Until this wall-clock time the reconnect loop holds off (the drill that drops a client on purpose).</summary>
     internal double holdReconnectUntil;
 
@@ -42,6 +45,7 @@ public partial class NetworkMgr
         isCheckAlive = true;
         isAliveSignal = false;
         lostTime = 0f;
+        _rivalOffRoom = false;
         _lastAliveSend = _lastAliveCheck = RealSeconds;
     }
 
@@ -84,11 +88,15 @@ public partial class NetworkMgr
             HideWaiting();
             return;
         }
-        // While the relay shows the rival off the room (dropped, rejoining), the room check and the rival's own
-        // reconnect limit decide; its silence then is no sign it is gone, and its return starts the count afresh.
-        if (RivalAwayFromRoom())
+        // The relay showing the rival back in the room after a drop is word from it too: the silence before
+        // its rejoin is not held against it, however slowly its first heartbeat comes after.
+        bool away = RivalAwayFromRoom();
+        bool back = _rivalOffRoom && !away;
+        _rivalOffRoom = away;
+        if (back)
         {
             lostTime = 0f;
+            HideWaiting();
             return;
         }
         lostTime += step;

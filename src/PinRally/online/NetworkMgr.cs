@@ -46,7 +46,8 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
     private RelayServerLocator? _locator;
     private Task<RelayEndpoint>? _locating;
     private bool _connectRequested;
-    private float _connectElapsed;
+    /// <summary>Wall-clock start of the connect attempt: the relay answers in real time, whatever the frame clock does.</summary>
+    private double _connectStarted;
     private string _userId = "";
     private string _nickName = "";
     private string _gameVersion = "1";
@@ -148,7 +149,7 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         if (_client == null || _client.IsConnected || _connectRequested || string.IsNullOrEmpty(_userId)) return;
         ShowWaiting();
         _connectRequested = true;
-        _connectElapsed = 0f;
+        _connectStarted = RealSeconds;
         _locator ??= new RelayServerLocator(ServerAddress ?? GameOptions.Current.Server, EmbeddedSettings);
         var locator = _locator;
         _locating = Task.Run(() => locator.LocateAsync());
@@ -222,7 +223,6 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
     private void PumpConnect()
     {
         if (!_connectRequested || _client == null) return;
-        _connectElapsed += Time.unscaledDeltaTime;
         if (_locating is { IsCompleted: true } t)
         {
             _locating = null;
@@ -236,7 +236,7 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
             }
         }
         // The locate step has its own time-outs; this bounds the whole attempt as the player sees it.
-        if (_locating != null && _connectElapsed > CONNECT_TIMEOUT * 2) ConnectFailed();
+        if (_locating != null && RealSeconds - _connectStarted > CONNECT_TIMEOUT * 2) ConnectFailed();
     }
 
     private void ShowWaiting()
