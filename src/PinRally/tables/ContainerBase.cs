@@ -59,11 +59,17 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
         if (!(prepared.Loaded = file.Complete()))
         {
             prepared.FailureLine = file.FailureLine;
+            // A missing document leaves its table empty; one that is there but broken stops start-up.
+            if (!file.Missing) prepared.Error = Broken(fileName, file.BrokenReason);
             return prepared;
         }
         try
         {
-            if (file.DataNode == null || file.DataTable == null) return prepared;
+            if (file.DataNode == null || file.DataTable == null)
+            {
+                prepared.Error = Broken(fileName, "no \"data\" element");
+                return prepared;
+            }
             prepared.HasData = true;
             int position = 0;
             for (TableNode? node = file.DataNode.FirstChild; node != null; node = node.NextSibling)
@@ -105,11 +111,13 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
         {
             if (prepared.FailureLine != null) Log.Error(prepared.FailureLine);
             Log.Error("ContainerBase Load xml file error!!");
+            if (prepared.Error != null) throw prepared.Error;
             return false;
         }
         if (!prepared.HasData)
         {
             Log.Error("no Data");
+            if (prepared.Error != null) throw prepared.Error;
             return false;
         }
         // The first row of a row ID wins; a later one with the same ID was read, checked and is dropped here,
@@ -132,6 +140,9 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
         _loadFiles.Add(prepared.Record);
         return true;
     }
+
+    private static TableFormatException Broken(string table, string reason) =>
+        new TableFormatException(E_TABLE_ERROR.FORMAT, null, reason).At(table, null, 0, 0);
 
     /// <summary>Only the row records and the lines to write; the document itself is already dropped.</summary>
     private sealed class Prepared : PreparedLoad
