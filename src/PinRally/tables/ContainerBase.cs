@@ -79,8 +79,12 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
                 var record = new T();
                 try
                 {
+                    KDataRow.TakeNotes();
                     row = file.DataTable.Fetch(node);
                     record.DoField(row!);
+                    if (KDataRow.TakeNotes() is { } notes)
+                        foreach (string note in notes)
+                            prepared.Notes.Add($"table \"{fileName}\", row {row!.RowIndex?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "?"} (position {position}, line {node.Line}), {note}");
                 }
                 catch (TableFormatException ex) when (ex.TableName == null)
                 {
@@ -120,6 +124,7 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
             if (prepared.Error != null) throw prepared.Error;
             return false;
         }
+        foreach (string note in prepared.Notes) Log.Warning(note);
         // The first row of a row ID wins; a later one with the same ID was read, checked and is dropped here,
         // with a word to whoever edits the content, who most likely meant a new row.
         _dicItem.EnsureCapacity(_dicItem.Count + prepared.Rows.Count);
@@ -149,6 +154,8 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
     {
         public readonly List<T> Rows = new();
         public readonly List<int> Lines = new();
+        /// <summary>Lines for whoever edits the content about cells that load but look wrong.</summary>
+        public readonly List<string> Notes = new();
         public string Name = "";
         public string? FailureLine;
         public bool Loaded;
