@@ -12,5 +12,6 @@ internal static class BenchList
         LaneFrameBench.Register();
         InterfaceBench.Register();
         RelayBench.Register();
+        BackendLoadBench.Register();
     }
 }

@@ -12,6 +12,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The same program, started by a window as the machine's shared server (it outlives that window).
+        if (args.Length > 0 && args[0] == Platform.Relay.MachineServerProcess.Argument)
+            return Platform.Relay.MachineServerProcess.Run(args);
         GameOptions options;
         try { options = GameOptions.Parse(args); }
         catch (ArgumentException ex)
@@ -31,6 +34,17 @@ public static class Program
         Log.OpenFile(Path.Combine(UserDataPaths.ProfileDir, "pinrally.log"));
         PlayerPrefs.Store = new FilePreferenceStore(Path.Combine(UserDataPaths.ProfileDir, "prefs.json"));
         GameOptions.Current = options;
+
+        // A plain kill (the desktop logging out, a service manager) ends the run the way the quit button does: the
+        // frame loop stops, the quit notice saves every record, and the process exits. Without this the process's
+        // web host (when this window runs the machine's server) would take the signal and leave the game running.
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+            {
+                c.Cancel = true;
+                Log.Info("PinRally - asked to stop by the system; quitting");
+                Application.Quit();
+            });
 
         SceneWorld.Reset();
         using var host = new GameHost(new HostOptions

@@ -333,6 +333,9 @@ void main() {
         Raylib.SetShaderValue(_shader, _locViewPos, viewPos, ShaderUniformDataType.Vec3);
     }
 
+    /// <summary>World units a fully shaking mesh strays from its place.</summary>
+    private const float SHAKE_AMPLITUDE = 0.012f;
+
     private void DrawMeshRenderer(MeshRenderer mr, Mesh mesh)
     {
         var gpu = Gpu(mesh);
@@ -357,6 +360,13 @@ void main() {
             Raylib.SetShaderValue(_shader, _locReflectivity, 0f, ShaderUniformDataType.Float);
         }
         Matrix4x4 model = mr.transform.localToWorldMatrix * s_mirror;
+        // A material with a shake value (the pulled ghost ball) trembles in place, harder as the value grows.
+        if (mat != null && mat.HasProperty("_Control") && mat.GetFloat("_Control") > 0f)
+        {
+            float a = MathF.Min(mat.GetFloat("_Control"), 1f) * SHAKE_AMPLITUDE;
+            double t = Raylib.GetTime();
+            model *= Matrix4x4.CreateTranslation(a * MathF.Sin((float)(t * 83.0)), 0f, a * MathF.Cos((float)(t * 61.0)));
+        }
         // System.Numerics keeps translation in the fourth row; raylib wants it in the fourth column.
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
         LastDrawCount++;

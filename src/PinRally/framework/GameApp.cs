@@ -45,6 +45,7 @@ public class GameApp : Component
         var app = new GameApp { buildType = GameOptions.Current.Dev ? eBuildType.Tool_Dev : eBuildType.Release };
         go.AddComponent(app);
         host.AddRenderPass(new RenderPass(GameHost.OverlayPass, "GameApp.Overlay", app.DrawOverlay));
+        Application.CloseRequestHandler = app.OnCloseButton;
         return app;
     }
 
@@ -175,6 +176,16 @@ public class GameApp : Component
             PlayerPrefs.DeleteKey("TUTORIAL_KEY");
     }
 
+    /// <summary>
+    /// The window's close button asks the quit question wherever the player is; a game that never started (its
+    /// failure screen) or has no screens to ask on just closes.
+    /// </summary>
+    private void OnCloseButton()
+    {
+        if (StartupComplete && GameAppHooks.OnCloseRequest is { } ask && ask()) return;
+        Application.Quit();
+    }
+
     /// <summary>The back key in the lobby closes the top pop-up (or asks to quit) once the lobby tutorial is done.</summary>
     protected virtual void OnBackKey() => GameAppHooks.OnBackKey?.Invoke();
 
@@ -274,5 +285,7 @@ public static class GameAppHooks
     public static Action? OnBackKey;
     public static Action<bool>? OnPause;
     public static Action? OnQuit;
+    /// <summary>The window's close button: true when the player is being asked, false to close at once.</summary>
+    public static Func<bool>? OnCloseRequest;
     public static Func<string?>? RelayStatus;
 }

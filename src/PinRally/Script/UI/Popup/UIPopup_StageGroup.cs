@@ -210,6 +210,7 @@ public class UIPopup_StageGroup : UIPopupBase
         // The "Crown rewards" bar opens the same rewards as the gift on the progress line.
         TileButton(tile, "RewardBox", () => btn_StageReward_OnClick(tile, groupNumber - 1));
         TileText(tile, "StageState/btn_Pin_bg/img_Pin/txt_Pin_Level", string.Format("Level {0}", groupNumber));
+        UIMgr.SetStagePinImage(tile.Find("StageState/btn_Pin_bg/img_Pin")?.gameObject, stageID);
         TileActive(tile, "StageState/btn_Pin_bg/Pin_Guide", false);
         TileText(tile, "StageState/btn_Pin_bg/Pin_Guide/txt_Pin_Guide", UIShared.Text(900000581));
         TileButton(tile, "StageState/btn_Pin_bg", () => TogglePinGuide(tile, "StageState/btn_Pin_bg/Pin_Guide"));
@@ -243,6 +244,7 @@ public class UIPopup_StageGroup : UIPopupBase
         TileText(tile, "RewardBox/txt_Reward_Name", UIShared.Text(900000014));
         TileText(tile, "RewardBox/txt_Reward_Gold", Util.ConvertNumberUnit(row.m_nGoldReward));
         TileText(tile, "LeagueState/btn_Pin_bg/img_Pin/txt_Pin_Level", string.Format("Level {0}", leagueIndex + 1));
+        UIMgr.SetStagePinImage(tile.Find("LeagueState/btn_Pin_bg/img_Pin")?.gameObject, stageID);
         TileActive(tile, "LeagueState/btn_Pin_bg/Pin_Guide", false);
         TileText(tile, "LeagueState/btn_Pin_bg/Pin_Guide/txt_Pin_Guide", UIShared.Text(900000581));
         TileButton(tile, "LeagueState/btn_Pin_bg", () => TogglePinGuide(tile, "LeagueState/btn_Pin_bg/Pin_Guide"));

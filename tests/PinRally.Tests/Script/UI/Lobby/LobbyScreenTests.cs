@@ -1,3 +1,4 @@
+using PinRally.Engine.UI;
 namespace PinRally.Tests.Script.UI.Lobby;
 
 /// <summary>The lobby shell: the goods bar follows every change, and the page bar selects pages.</summary>
@@ -34,6 +35,23 @@ public class LobbyScreenTests
             Assert.Equal(Have().ToString(), Shown());
         }
         if (goods == "gold") Assert.Contains(",", lobby.GetLabelTxt(label)!.text);
+    }
+
+    [Fact]
+    public void An_empty_box_slot_says_so_and_a_filled_one_shows_its_box()
+    {
+        const int boxID = 603000101;
+        using var rig = new LobbyRig(beforeScreen: () => Assert.True(SaveUserData.AddProbabilityItem(new ProbabilityItemBox(boxID))));
+        var lobby = rig.Lobby!;
+        rig.Frames(10);
+        string Empty(int slot) => lobby.FindControl($"txt_BoxSlotName_0{slot}") is { activeInHierarchy: true } label ? label.GetComponent<Text>()!.text : "";
+        Assert.Equal("", Empty(1));
+        Assert.Equal(new ProbabilityItemBox(boxID).m_sName, lobby.GetLabelTxt("txt_BoxSlot_01")!.text);
+        for (int slot = 2; slot <= Box.SLOT_COUNT; slot++)
+        {
+            Assert.Equal(CommonData.Instance.GetLocalString(900000042), Empty(slot));
+            Assert.Equal("", lobby.GetLabelTxt($"txt_BoxSlot_0{slot}")!.text);
+        }
     }
 
     [Fact]
