@@ -136,6 +136,106 @@ public class PostgresDeploymentTests
     }
 
     [PostgresFact]
+    public void A_killed_server_process_leaves_the_other_serving_its_players()
+    {
+        string url = PostgresTestCluster.CreateDatabase("kill");
+        string folder = Path.Combine(Path.GetTempPath(), "pinrally-nodes-" + Guid.NewGuid().ToString("N"));
+        using var a = ServerProcess.Start(Path.Combine(folder, "a"), url);
+        using var b = ServerProcess.Start(Path.Combine(folder, "b"), url);
+        try
+        {
+            using var onA = new BackendClient(a.Uri, TimeSpan.FromSeconds(10));
+            var guest = new AuthClient(onA).SignInAnonymously().Session!;
+            string path = "api/db/DATA_RANKING/" + guest.UserId;
+            Assert.Equal(204, onA.Put(path, "{\"m_iScore\":42}").Status);
+
+            a.Process.Kill(); // no shutdown: as a crashed machine would
+            a.Process.WaitForExit(10_000);
+            Assert.False(onA.Get(path).Reached);
+
+            using var onB = new BackendClient(b.Uri, TimeSpan.FromSeconds(10));
+            Assert.True(new AuthClient(onB).Resume(guest).Ok);
+            Assert.Equal("{\"m_iScore\":42}", onB.Get(path).Body);
+            Assert.Equal(204, onB.Put(path, "{\"m_iScore\":43}").Status);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A stand-alone server process (the real program) on a free port.</summary>
+    private sealed class ServerProcess : IDisposable
+    {
+        private ServerProcess(System.Diagnostics.Process p, Uri uri) { Process = p; Uri = uri; }
+        public System.Diagnostics.Process Process { get; }
+        public Uri Uri { get; }
+
+        public static ServerProcess Start(string data, string database)
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "PinRally.Server.dll"), "--http", "127.0.0.1:0",
+                         "--relay", "127.0.0.1:0", "--data", data, "--database", database })
+                psi.ArgumentList.Add(arg);
+            var p = System.Diagnostics.Process.Start(psi)!;
+            var line = p.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(60)) || line.Result?.Contains("http://", StringComparison.Ordinal) != true)
+            {
+                p.Kill();
+                throw new InvalidOperationException("server did not start: " + line.Result + p.StandardError.ReadToEnd());
+            }
+            string url = line.Result[line.Result.IndexOf("http://", StringComparison.Ordinal)..].Split(',')[0].Trim();
+            return new ServerProcess(p, new Uri(url));
+        }
+
+        public void Dispose()
+        {
+            try { if (!Process.HasExited) { Process.Kill(); Process.WaitForExit(10_000); } }
+            catch (InvalidOperationException) { }
+            Process.Dispose();
+        }
+    }
+
+    [PostgresFact]
+    public void Throttles_and_quotas_count_across_nodes()
+    {
+        string url = PostgresTestCluster.CreateDatabase("limits");
+        void Tight(ServerSettings s)
+        {
+            s.Backend.NewAccountsPerAddress = 3;
+            s.Backend.SignInSlowAfter = 1000;
+            s.Backend.SignInLockAfterPerAccount = 4;
+            s.Backend.RecordQuotaBytes = 200;
+        }
+        using var a = new BackendTestServer(database: url, configure: Tight);
+        using var b = new BackendTestServer(database: url, configure: Tight);
+
+        // New accounts from one address: three in all, wherever they are made.
+        using var ca = a.NewClient();
+        using var cb = b.NewClient();
+        var player = new AuthClient(ca).CreateAccount("limitplayer", "right-password").Session!;
+        Assert.Equal(200, ca.Post("api/auth/guest", "{}").Status);
+        Assert.Equal(200, cb.Post("api/auth/guest", "{}").Status);
+        Assert.Equal(429, cb.Post("api/auth/guest", "{}").Status);
+        Assert.Equal(429, ca.Post("api/auth/guest", "{}").Status);
+
+        // Failed sign-ins on one name, two on each node: the fifth try is refused on both, right password or not.
+        const string wrong = "{\"userName\":\"limitplayer\",\"password\":\"wrong-password\"}";
+        foreach (var c in new[] { ca, cb, ca, cb }) Assert.Equal(401, c.Post("api/auth/login", wrong).Status);
+        Assert.Equal(429, ca.Post("api/auth/login", "{\"userName\":\"limitplayer\",\"password\":\"right-password\"}").Status);
+        Assert.Equal(429, cb.Post("api/auth/login", wrong).Status);
+
+        // One player's record quota (200 bytes), filled on one node and then overrun on the other.
+        using var pa = a.NewClient();
+        using var pb = b.NewClient();
+        pa.Token = pb.Token = player.Token;
+        string Text(int bytes) => "\"" + new string('x', bytes - 2) + "\"";
+        Assert.Equal(204, pa.Put("api/db/DATA_GAMECONPIG/" + player.UserId, Text(150)).Status);
+        Assert.Equal(413, pb.Put("api/db/DATA_PROFILE/" + player.UserId, Text(60)).Status);
+        Assert.Equal(204, pb.Put("api/db/DATA_PROFILE/" + player.UserId, Text(50)).Status);
+    }
+
+    [PostgresFact]
     public async Task A_server_whose_database_cannot_be_reached_fails_its_start_with_the_reason()
     {
         var settings = new ServerSettings
