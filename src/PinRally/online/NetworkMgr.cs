@@ -82,11 +82,17 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
             _client = new RelayClient { ConnectTimeoutSeconds = CONNECT_TIMEOUT, JoinTimeoutSeconds = CONNECT_TIMEOUT };
             gameObject.GetComponent<NetworkCallback>()!.Attach(_client);
         }
+        GameAppHooks.RelayStatus = RelayStatus;
         return true;
     }
 
+    /// <summary>The developer overlay's relay lines: round trip and region while connected, nothing otherwise.</summary>
+    private (int RoundTripMs, string Region)? RelayStatus() =>
+        _client is { IsConnected: true } c ? (c.RoundTripMs, c.Region) : null;
+
     public void Terminate()
     {
+        if (GameAppHooks.RelayStatus == RelayStatus) GameAppHooks.RelayStatus = null;
         _client?.Dispose();
         _client = null;
         var locator = _locator;
