@@ -230,7 +230,8 @@ public static class DirectStageLaunch
                 if (row.m_nBallID[i] != 0 && row.m_nBallID[i] != IngameBallData.NONE_ITEM_ID)
                     equip.Add(new UserEquip(row.m_nBallID[i], row.m_nSkinID[i], Math.Max(1, row.m_nBall_Upgrade[i])));
         if (equip.Count == 0) equip = StarterEquipment();
-        string candidate = InGameMgr.Random.Next(1, 101) > Util.GetSystemValue(E_SYSTEM.RANDOM_AI_NAME)
+        // The name's roll is not the match's generator: a seeded match plays the same whatever the name.
+        string candidate = GameRandom.Range(1, 101) > Util.GetSystemValue(E_SYSTEM.RANDOM_AI_NAME)
             ? CommonData.Instance.GetRandomString(10)
             : row?.m_szName is { Length: > 0 } n ? n : "Rival";
         string name = string.IsNullOrEmpty(givenName) ? candidate : givenName;

@@ -66,7 +66,8 @@ public class RelayMeetingTests
         using var rig = new LobbyRig();
         var league = new StageInfo();
         Assert.True(league.Initialize(502100001));
-        InGameMgr.Instance.Reseed(7);
+        var source = GameRandom.Source;
+        GameRandom.Seed(7);
         var tableNames = KDataTableMgr.Instance.FindEx<KAIInfoTable>()!.Rows.Select(r => r.m_szName).ToHashSet();
         int share = 100 - Util.GetSystemValue(E_SYSTEM.RANDOM_AI_NAME);
         Assert.InRange(share, 1, 99);
@@ -83,5 +84,6 @@ public class RelayMeetingTests
         Assert.InRange(random * 100 / rivals, share - 6, share + 6);
         // A given name is always kept.
         Assert.All(Enumerable.Range(0, 50), _ => Assert.Equal("kept", DirectStageLaunch.MakeRival(league, "kept").m_sName));
+        GameRandom.Source = source;
     }
 }
