@@ -84,6 +84,12 @@ public sealed class RelayClient : IDisposable
     /// <summary>The relay's address this client talks to (or last talked to).</summary>
     public RelayEndpoint? Endpoint => _endpoint;
 
+    /// <summary>The region this client said it plays in when it connected ("" before).</summary>
+    public string Region => _hello?.Region ?? "";
+
+    /// <summary>Round trip to the relay in milliseconds as the transport last measured it; -1 while not connected.</summary>
+    public int RoundTripMs => IsConnected && _peer != null ? _peer.RoundTripTime : -1;
+
     /// <summary>Name of the last room joined, for a rejoin.</summary>
     public string LastRoomName => _lastRoom;
 

@@ -10,22 +10,40 @@ namespace PinRally.Platform.Relay;
 /// <summary>
 /// Finds the relay the game should talk to. With a server address given (the game's "--server URL"), its HTTP
 /// front door says where the relay listens. With none, a server already running on this machine at the default
-/// ports is used, and when none answers one is started inside this process, so two windows on one machine meet
-/// with no set-up. Runs on a worker task; the caller's frame never waits for it.
+/// ports is used; when none answers one is started, as a background process of its own when a starter is given
+/// (a game window: <see cref="MachineServerProcess"/>), else inside this process, so two windows on one machine
+/// meet with no set-up. Runs on a worker task; the caller's frame never waits for it.
 /// </summary>
 public sealed class RelayServerLocator : IAsyncDisposable
 {
+    /// <summary>Starts the machine's server elsewhere; false (with why) when it can't.</summary>
+    public delegate bool MachineServerStarter(ServerSettings settings, out string why);
+
     private readonly string? _serverUrl;
     private readonly ServerSettings _embedded;
+    private readonly MachineServerStarter? _startMachineServer;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly SemaphoreSlim _locating = new(1, 1);
+    private Task? _keepAlive;
     private ServerHost? _host;
 
     /// <param name="serverUrl">The backend's HTTP address, or null for the zero set-up path.</param>
     /// <param name="embedded">Where a local server is looked for and started; tests pass port 0.</param>
-    public RelayServerLocator(string? serverUrl, ServerSettings? embedded = null)
+    /// <param name="startMachineServer">
+    /// Starts the machine's server as its own process (fixed ports only); null hosts it in this process.
+    /// </param>
+    public RelayServerLocator(string? serverUrl, ServerSettings? embedded = null, MachineServerStarter? startMachineServer = null)
     {
         _serverUrl = string.IsNullOrWhiteSpace(serverUrl) ? null : serverUrl;
         _embedded = embedded ?? new ServerSettings();
+        _startMachineServer = startMachineServer;
     }
+
+    /// <summary>How long a freshly started server process is given to answer.</summary>
+    public static readonly TimeSpan MachineServerStartLimit = TimeSpan.FromSeconds(20);
+
+    /// <summary>How often a running window tells the machine's server it is still there.</summary>
+    public static readonly TimeSpan KeepAliveInterval = TimeSpan.FromSeconds(15);
 
     /// <summary>The server this process started, if it had to.</summary>
     public ServerHost? EmbeddedHost => _host;
@@ -100,6 +118,14 @@ public sealed class RelayServerLocator : IAsyncDisposable
 
     public async Task<RelayEndpoint> LocateAsync(CancellationToken cancel = default)
     {
+        // Two callers at once (the start-up and a keep-alive) must not both start a server.
+        await _locating.WaitAsync(cancel).ConfigureAwait(false);
+        try { return await LocateOnceAsync(cancel).ConfigureAwait(false); }
+        finally { _locating.Release(); }
+    }
+
+    private async Task<RelayEndpoint> LocateOnceAsync(CancellationToken cancel)
+    {
         if (_serverUrl != null)
         {
             var uri = new Uri(_serverUrl.Contains("://", StringComparison.Ordinal) ? _serverUrl : "http://" + _serverUrl);
@@ -114,6 +140,16 @@ public sealed class RelayServerLocator : IAsyncDisposable
             var local = new Uri($"http://{_embedded.HttpAddress}:{_embedded.HttpPort}/");
             var found = await AskAsync(local, TimeSpan.FromSeconds(1), cancel).ConfigureAwait(false);
             if (found != null) { ServerUri = local; return found; }
+            if (_startMachineServer != null)
+            {
+                if (_startMachineServer(_embedded, out string why))
+                {
+                    var started = await WaitForAnswerAsync(local, MachineServerStartLimit, cancel).ConfigureAwait(false);
+                    if (started != null) { ServerUri = local; return started; }
+                    Engine.Core.Log.Warning("Relay - the machine's server process did not answer; hosting the server here");
+                }
+                else Engine.Core.Log.Warning("Relay - the machine's server could not be started as a process (" + why + "); hosting it here");
+            }
         }
         try
         {
@@ -122,7 +158,7 @@ public sealed class RelayServerLocator : IAsyncDisposable
             ServerUri = _host.HttpUri;
             return EndpointOf(_host);
         }
-        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        catch (Exception e) when (e is ServerStartException or IOException or System.Net.Sockets.SocketException or InvalidOperationException)
         {
             // Another window won the race for the default ports between our look and our start: use its server.
             var local = new Uri($"http://{_embedded.HttpAddress}:{_embedded.HttpPort}/");
@@ -130,6 +166,49 @@ public sealed class RelayServerLocator : IAsyncDisposable
             return await AskAsync(local, TimeSpan.FromSeconds(3), cancel).ConfigureAwait(false)
                 ?? throw new InvalidOperationException("no relay could be started or found on this machine", e);
         }
+    }
+
+    /// <summary>Asks the address again and again until it answers or the time is up.</summary>
+    private async Task<RelayEndpoint?> WaitForAnswerAsync(Uri server, TimeSpan limit, CancellationToken cancel)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            var found = await AskAsync(server, TimeSpan.FromSeconds(1), cancel).ConfigureAwait(false);
+            if (found != null) return found;
+            await Task.Delay(200, cancel).ConfigureAwait(false);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// While this window runs, asks the machine's server every <paramref name="interval"/> (default
+    /// <see cref="KeepAliveInterval"/>) whether it is still there, which also keeps it from stopping as idle. A
+    /// server that has gone (killed, crashed, stopped) is started again, so the windows left take it over. Only
+    /// for the zero set-up path with a process starter; does nothing otherwise.
+    /// </summary>
+    public void KeepAlive(TimeSpan? interval = null)
+    {
+        if (_serverUrl != null || _startMachineServer == null || _embedded.HttpPort == 0 || _keepAlive != null) return;
+        var every = interval ?? KeepAliveInterval;
+        var cancel = _stop.Token;
+        _keepAlive = Task.Run(async () =>
+        {
+            var local = new Uri($"http://{_embedded.HttpAddress}:{_embedded.HttpPort}/");
+            while (!cancel.IsCancellationRequested)
+            {
+                try
+                {
+                    await Task.Delay(every, cancel).ConfigureAwait(false);
+                    if (_host != null) continue; // hosted here: nothing to keep alive elsewhere
+                    if (await AskAsync(local, TimeSpan.FromSeconds(3), cancel).ConfigureAwait(false) != null) continue;
+                    Engine.Core.Log.Warning("Relay - the machine's server has gone; starting it again");
+                    await LocateAsync(cancel).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) { return; }
+                catch (InvalidOperationException e) { Engine.Core.Log.Warning("Relay - the machine's server could not be started again: " + e.Message); }
+            }
+        }, CancellationToken.None);
     }
 
     private RelayEndpoint EndpointOf(ServerHost host)
@@ -170,6 +249,11 @@ public sealed class RelayServerLocator : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        _stop.Cancel();
+        if (_keepAlive != null)
+        {
+            try { await _keepAlive.ConfigureAwait(false); } catch (OperationCanceledException) { }
+        }
         if (_host != null) await _host.DisposeAsync().ConfigureAwait(false);
         _host = null;
     }

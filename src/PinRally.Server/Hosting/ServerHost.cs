@@ -25,15 +25,25 @@ public sealed class ServerHost : IAsyncDisposable
 
     private readonly WebApplication _app;
     private readonly DirectoryLink _link;
+    private readonly RequestClock _requests;
     private bool _stopped;
 
-    private ServerHost(ServerSettings settings, WebApplication app, RelayServer? relay, Uri httpUri, DirectoryLink link)
+    private ServerHost(ServerSettings settings, WebApplication app, RelayServer? relay, Uri httpUri, DirectoryLink link, RequestClock requests)
     {
         Settings = settings;
         _app = app;
         Relay = relay;
         HttpUri = httpUri;
         _link = link;
+        _requests = requests;
+    }
+
+    /// <summary>When the last HTTP request came in (the start when none has), for a server that stops when idle.</summary>
+    public DateTime LastRequestUtc => new(Interlocked.Read(ref _requests.Ticks), DateTimeKind.Utc);
+
+    private sealed class RequestClock
+    {
+        public long Ticks = DateTime.UtcNow.Ticks;
     }
 
     /// <summary>Signs and checks relay tickets for this process (the key setting, or one of its own).</summary>
@@ -101,6 +111,12 @@ public sealed class ServerHost : IAsyncDisposable
                     RelayHostFor(settings), relay.Port));
             if (relay != null) relay.DirectoryRoomDone = link.RoomDone;
             UseHostCheck(app, settings);
+            var requests = new RequestClock();
+            app.Use((context, next) =>
+            {
+                Interlocked.Exchange(ref requests.Ticks, DateTime.UtcNow.Ticks);
+                return next(context);
+            });
             MapRelayInfo(app, settings, relay, directory.IsShared);
             BackendEndpoints.Map(app, settings);
             var node = link.Node;
@@ -116,7 +132,7 @@ public sealed class ServerHost : IAsyncDisposable
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
                 .Addresses.First();
             link.Start();
-            return new ServerHost(settings, app, relay, new Uri(address), link);
+            return new ServerHost(settings, app, relay, new Uri(address), link, requests);
         }
         catch
         {

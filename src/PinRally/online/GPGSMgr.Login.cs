@@ -78,21 +78,34 @@ public partial class GPGSMgr
 
     private Platform.Relay.RelayServerLocator? _embedded;
 
+    /// <summary>Where a window's machine server keeps its data: under the player's data folder.</summary>
+    internal static Server.Hosting.ServerSettings MachineServerSettings() =>
+        new() { DataFolder = Path.Combine(UserDataPaths.Root, "server") };
+
     /// <summary>
-    /// With no server named, a window's run uses the server on this machine (started by a first window, or
-    /// now, in this process), so a new player needs no set-up. Headless runs (tests, simulations) play locally
-    /// unless a server is named.
+    /// A window starts the machine's server as a background process of its own, so no window carries the
+    /// others' matches; a window whose program can't be started again hosts it itself.
+    /// </summary>
+    internal static bool StartMachineServer(Server.Hosting.ServerSettings settings, out string why) =>
+        Platform.Relay.MachineServerProcess.TryStart(settings, out why);
+
+    /// <summary>
+    /// With no server named, a window's run uses the server on this machine (started by a first window as a
+    /// background process of its own), so a new player needs no set-up; while the window runs it keeps that
+    /// server up, starting it again if it went. Headless runs (tests, simulations) play locally unless a server
+    /// is named.
     /// </summary>
     private Uri? StartEmbeddedServer()
     {
         if (GameOptions.Current.Headless || Engine.Host.Application.isHeadless) return null;
-        var settings = new Server.Hosting.ServerSettings { DataFolder = Path.Combine(UserDataPaths.Root, "server") };
-        var locator = new Platform.Relay.RelayServerLocator(null, settings);
+        var settings = MachineServerSettings();
+        var locator = new Platform.Relay.RelayServerLocator(null, settings, StartMachineServer);
         _embedded = locator;
         _embeddedReady = Task.Run(async () =>
         {
             try { await locator.LocateAsync().ConfigureAwait(false); }
             catch (InvalidOperationException ex) { Log.Warning("GPGSMgr - no server could be started here: " + ex.Message); }
+            locator.KeepAlive();
         });
         AppDomain.CurrentDomain.ProcessExit += (_, _) => locator.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
         return new Uri($"http://{settings.HttpAddress}:{settings.HttpPort}/");
@@ -403,15 +416,7 @@ public partial class GPGSMgr
         }
         var auth = _auth;
         var stored = _session;
-        RunService(() =>
-        {
-            if (stored != null)
-            {
-                var resumed = auth.Resume(stored);
-                if (resumed.Failure != AuthFailure.Rejected) return (Result: resumed, Stored: stored);
-            }
-            return (Result: auth.SignInAnonymously(), Stored: (AuthSession?)null);
-        }, answer =>
+        RunService(() => GuestSignIn(auth, stored), answer =>
         {
             var (r, kept) = answer;
             if (r.Ok) SaveSession(r.Session!);
@@ -429,6 +434,45 @@ public partial class GPGSMgr
             }
             success_process_index = E_LOGIN_STATE.FIREBASE_LOGIN;
         });
+    }
+
+    /// <summary>The guest's account: the stored session resumed, or a new anonymous account when the backend refuses it.</summary>
+    private static (AuthResult Result, AuthSession? Stored) GuestSignIn(AuthClient auth, AuthSession? stored)
+    {
+        if (stored != null)
+        {
+            var resumed = auth.Resume(stored);
+            if (resumed.Failure != AuthFailure.Rejected) return (resumed, stored);
+        }
+        return (auth.SignInAnonymously(), null);
+    }
+
+    /// <summary>
+    /// The start-up shortcuts that skip the title ("--stage", "--league") sign in here as the title's guest start
+    /// does, so the backend takes their writes as a player's. Waits at most <paramref name="limit"/>; a backend
+    /// that is away or slow leaves the guest on this machine's copies, as at the title.
+    /// </summary>
+    public void SignInGuestNow(TimeSpan limit)
+    {
+        if (_auth == null) { SaveUserData.m_iID = DatabaseUserId; return; }
+        var auth = _auth;
+        var stored = _session;
+        var call = Task.Run(() => GuestSignIn(auth, stored));
+        if (!call.Wait(limit) || !call.IsCompletedSuccessfully)
+        {
+            Log.Warning("GPGSMgr - guest sign-in did not answer; the guest plays on this machine's copies");
+            if (stored != null) ApplySession(stored); else SaveUserData.m_iID = DatabaseUserId;
+            return;
+        }
+        var (r, kept) = call.Result;
+        if (r.Ok)
+        {
+            SaveSession(r.Session!);
+            Log.Info("GPGSMgr - signed in as a guest");
+            return;
+        }
+        Log.Warning($"GPGSMgr - guest sign-in failed ({r.Failure}); the guest plays on this machine's copies");
+        if (kept != null) ApplySession(kept); else SaveUserData.m_iID = DatabaseUserId;
     }
 
     /// <summary>

@@ -32,6 +32,9 @@ public partial class NetworkMgr
 
     private double _lastAliveSend = -1, _lastAliveCheck = -1;
 
+    /// <summary>The last heartbeat check saw the rival off the room (dropped, not yet rejoined).</summary>
+    private bool _rivalOffRoom;
+
     /// <summary>Until this wall-clock time the reconnect loop holds off (the drill that drops a client on purpose).</summary>
     internal double holdReconnectUntil;
 
@@ -42,6 +45,7 @@ public partial class NetworkMgr
         isCheckAlive = true;
         isAliveSignal = false;
         lostTime = 0f;
+        _rivalOffRoom = false;
         _lastAliveSend = _lastAliveCheck = RealSeconds;
     }
 
@@ -74,8 +78,29 @@ public partial class NetworkMgr
     public void CheckAlive()
     {
         if (!isConnecting || !isCheckAlive) return;
-        lostTime += RealStep(ref _lastAliveCheck);
-        if (lostTime >= ALIVE_WAIT_POPUP_TIME && !isAliveSignal) ShowWaiting();
+        float step = RealStep(ref _lastAliveCheck);
+        // A signal that came in with this frame's messages counts before the silence is judged: after a long
+        // frame on a busy machine the rival's word and the seconds arrive together.
+        if (isAliveSignal)
+        {
+            lostTime = 0f;
+            isAliveSignal = false;
+            HideWaiting();
+            return;
+        }
+        // The relay showing the rival back in the room after a drop is word from it too: the silence before
+        // its rejoin is not held against it, however slowly its first heartbeat comes after.
+        bool away = RivalAwayFromRoom();
+        bool back = _rivalOffRoom && !away;
+        _rivalOffRoom = away;
+        if (back)
+        {
+            lostTime = 0f;
+            HideWaiting();
+            return;
+        }
+        lostTime += step;
+        if (lostTime >= ALIVE_WAIT_POPUP_TIME) ShowWaiting();
         if (lostTime > ALIVE_LOST_TIME)
         {
             isCheckAlive = false;
@@ -83,18 +108,17 @@ public partial class NetworkMgr
             EndPlayerOnLineCheck();
             Log.Info("NetworkMgr - the rival has been silent for " + ALIVE_LOST_TIME + " s");
             LeaveRival();
-            return;
-        }
-        if (isAliveSignal)
-        {
-            lostTime = 0f;
-            isAliveSignal = false;
-            HideWaiting();
         }
     }
 
-    /// <summary>The rival has been silent long enough for the waiting notice (3 s), or this side is off the relay.</summary>
-    public bool IsRivalAway => isCheckAlive ? lostTime >= ALIVE_WAIT_POPUP_TIME : currentState != E_NETWORK_STATE.CONNECT;
+    /// <summary>The room this side is in shows a player short or one marked inactive.</summary>
+    private bool RivalAwayFromRoom() => _client?.Room != null && !IsAllPlayerOnline();
+
+    /// <summary>
+    /// The rival has been silent long enough for the waiting notice (3 s) or the relay shows it off the room, or
+    /// this side is off the relay.
+    /// </summary>
+    public bool IsRivalAway => isCheckAlive ? lostTime >= ALIVE_WAIT_POPUP_TIME || RivalAwayFromRoom() : currentState != E_NETWORK_STATE.CONNECT;
 
     /// <summary>The rival is gone: the room closes, the match pauses and the local player is handed the win.</summary>
     public void LeaveRival()
@@ -120,17 +144,24 @@ public partial class NetworkMgr
     internal void ShowMatchOverNotice(int descText, Action onConfirm)
     {
         var cd = CommonData.Instance;
+        // Nothing may stay over the notice: the spinner goes, and no new reconnect brings it back while it is up.
+        HideWaiting();
+        if (coReconnecting != null) { StopCoroutine(coReconnecting); coReconnecting = null; }
+        matchOverNoticeOpen = true;
         UIPopup_OneButton? dialog = UIMgr.Exists ? UIMgr.Instance.AddUIPopup("UIPopup_OneButton") as UIPopup_OneButton : null;
         bool done = false;
         void Confirm()
         {
             if (done) return;
             done = true;
+            matchOverNoticeOpen = false;
             dialog?.Close(400100015);
             onConfirm();
         }
         if (dialog == null) { Confirm(); return; }
         dialog.InitWindow(cd.GetLocalString(900000180), cd.GetLocalString(descText), cd.GetLocalString(900000017), Confirm, false);
+        // The back key answers it as its button does; closing it any other way would leave the match stopped.
+        dialog.m_uEscapeAction = Confirm;
         if (GameOptions.Current.Auto) StartCoroutine(CoPressLater(Confirm));
     }
 
@@ -210,9 +241,12 @@ public partial class NetworkMgr
         _client?.Disconnect();
     }
 
+    /// <summary>A notice that ends the match is up: the match is over, whatever the connection does now.</summary>
+    private bool matchOverNoticeOpen;
+
     public void ReConnect()
     {
-        if (coReconnecting != null) return;
+        if (coReconnecting != null || matchOverNoticeOpen) return;
         Log.Info("NetworkMgr - connection lost in the match, reconnecting");
         ShowWaiting();
         coReconnecting = StartCoroutine(CoReconnecting());
@@ -223,8 +257,10 @@ public partial class NetworkMgr
     {
         while (RealSeconds < holdReconnectUntil) yield return null;
         double started = RealSeconds;
+        relayAnsweredReconnect = false;
         while (RealSeconds - started <= RECONNECT_LIMIT)
         {
+            if (_client?.IsConnected == true) relayAnsweredReconnect = true;
             if (currentState == E_NETWORK_STATE.DISCONNECT)
             {
                 if (_client == null || _client.LastRoomName.Length == 0) break;
@@ -232,7 +268,11 @@ public partial class NetworkMgr
                 if (!_client.ReconnectAndRejoin()) { yield return null; continue; }
                 ChangeNetworkState(E_NETWORK_STATE.RECONNECTING);
                 double until = RealSeconds + RECONNECT_WAIT;
-                while (RealSeconds < until && currentState == E_NETWORK_STATE.RECONNECTING) yield return null;
+                while (RealSeconds < until && currentState == E_NETWORK_STATE.RECONNECTING)
+                {
+                    if (_client?.IsConnected == true) relayAnsweredReconnect = true;
+                    yield return null;
+                }
             }
             if (currentState == E_NETWORK_STATE.CONNECT) { coReconnecting = null; yield break; }
             if (currentState == E_NETWORK_STATE.RECONNECTING)
@@ -248,13 +288,30 @@ public partial class NetworkMgr
         ReConnectFailed();
     }
 
-    /// <summary>The connection did not come back: the rival has been handed the match, so this side has lost it.</summary>
+    /// <summary>The relay answered at some point while this side tried to get back into its match.</summary>
+    private bool relayAnsweredReconnect;
+
+    /// <summary>
+    /// The connection did not come back. With the relay reachable, the rival has been handed the match, so this
+    /// side has lost it. With the relay itself gone the whole time (the server stopped or crashed), nobody could
+    /// play on: the match is no contest, and this side goes back to the lobby with nothing lost.
+    /// </summary>
     public void ReConnectFailed()
     {
         Log.Info("NetworkMgr - reconnect gave up");
         HideWaiting();
         if (!InGameMgr.Exists || !InGameMgr.Instance.m_bPlayingGame || InGameMgr.Instance.m_bFinish) return;
         InGameMgr.Instance.Pause();
+        if (!relayAnsweredReconnect)
+        {
+            Log.Info("NetworkMgr - the relay never answered: the match is no contest");
+            ShowMatchOverNotice(900000579, () =>
+            {
+                if (!InGameMgr.Exists || InGameMgr.Instance.m_bFinish) return;
+                InGameMgr.Instance.EndAsNoContest();
+            });
+            return;
+        }
         ShowMatchOverNotice(900000579, () =>
         {
             if (!InGameMgr.Exists || InGameMgr.Instance.m_bFinish) return;
@@ -272,6 +329,8 @@ public partial class NetworkMgr
         Log.Info("NetworkMgr - reconnected to the match");
         if (!InGameMgr.Exists || !InGameMgr.Instance.m_bPlayingGame || InGameMgr.Instance.m_bFinish) return;
         StartHeartbeat();
+        // Back in the room: the rival hears from this side at once, not a heartbeat interval later.
+        SendEventMessage(Packet_AliveSignal, null, RECEIVER_OTHERS, CACHE_DO_NOT);
         InGameMgr.Instance.OnRelayRejoined();
         if (InGameMgr.Instance.IsMyTurn()) InGameMgr.Instance.SendReconnectObjectsInfo();
         else SendEventMessage(Packet_RequestObjectsInfo, null, RECEIVER_OTHERS, CACHE_DO_NOT);

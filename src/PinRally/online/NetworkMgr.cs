@@ -47,7 +47,8 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
     private Task<(RelayEndpoint Relay, string Credential)>? _locating;
     private string _credential = "";
     private bool _connectRequested;
-    private float _connectElapsed;
+    /// <summary>Wall-clock start of the connect attempt: the relay answers in real time, whatever the frame clock does.</summary>
+    private double _connectStarted;
     private string _userId = "";
     private string _nickName = "";
     private string _gameVersion = "1";
@@ -82,11 +83,17 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
             _client = new RelayClient { ConnectTimeoutSeconds = CONNECT_TIMEOUT, JoinTimeoutSeconds = CONNECT_TIMEOUT };
             gameObject.GetComponent<NetworkCallback>()!.Attach(_client);
         }
+        GameAppHooks.RelayStatus = RelayStatus;
         return true;
     }
 
+    /// <summary>The developer overlay's relay lines: round trip and region while connected, nothing otherwise.</summary>
+    private (int RoundTripMs, string Region)? RelayStatus() =>
+        _client is { IsConnected: true } c ? (c.RoundTripMs, c.Region) : null;
+
     public void Terminate()
     {
+        if (GameAppHooks.RelayStatus == RelayStatus) GameAppHooks.RelayStatus = null;
         _client?.Dispose();
         _client = null;
         var locator = _locator;
@@ -150,8 +157,8 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         if (_client == null || _client.IsConnected || _connectRequested || string.IsNullOrEmpty(_userId)) return;
         ShowWaiting();
         _connectRequested = true;
-        _connectElapsed = 0f;
-        _locator ??= new RelayServerLocator(ServerAddress ?? GameOptions.Current.Server, EmbeddedSettings);
+        _connectStarted = RealSeconds;
+        _locator ??= MakeLocator();
         var locator = _locator;
         var signedIn = SignedInSession();
         string claimed = _userId;
@@ -167,6 +174,19 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         });
     }
 
+    /// <summary>
+    /// The named server, or the machine's: in a window the same background server process the window's sign-in
+    /// uses (started here if it is not up yet); in tests the in-process server of <see cref="EmbeddedSettings"/>.
+    /// </summary>
+    private static RelayServerLocator MakeLocator()
+    {
+        string? url = ServerAddress ?? GameOptions.Current.Server;
+        bool window = !GameOptions.Current.Headless && !Engine.Host.Application.isHeadless;
+        if (EmbeddedSettings == null && window)
+            return new RelayServerLocator(url, GPGSMgr.MachineServerSettings(), GPGSMgr.StartMachineServer);
+        return new RelayServerLocator(url, EmbeddedSettings);
+    }
+
     public void Disconnect()
     {
         _connectRequested = false;
@@ -180,6 +200,8 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         // Back on the relay mid-match: the client asks for its place at once, and the match is connected
         // again only once it is back in the room.
         if (currentState == E_NETWORK_STATE.RECONNECTING) return;
+        // A fresh connection is a fresh match: a notice of the last one no longer holds reconnects back.
+        matchOverNoticeOpen = false;
         HideWaiting();
         aliveDelayTime = 0f;
         isCheckAlive = false;
@@ -236,7 +258,6 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
     private void PumpConnect()
     {
         if (!_connectRequested || _client == null) return;
-        _connectElapsed += Time.unscaledDeltaTime;
         if (_locating is { IsCompleted: true } t)
         {
             _locating = null;
@@ -253,7 +274,7 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
             }
         }
         // The locate step has its own time-outs; this bounds the whole attempt as the player sees it.
-        if (_locating != null && _connectElapsed > CONNECT_TIMEOUT * 2) ConnectFailed();
+        if (_locating != null && RealSeconds - _connectStarted > CONNECT_TIMEOUT * 2) ConnectFailed();
     }
 
     /// <summary>The signed-in player's backend and session token, when there is one.</summary>

@@ -68,6 +68,7 @@ public class LobbyLeagueEntry : Component
                 // The attendance book, notices and the like that greet a player are put away first.
                 if (ui.PeekCurrentPopup() is UIPopup_Fade) return;
                 ui.PopAllUIPopup();
+                Console.WriteLine(Holdings("league entry"));
                 if (lobby.FindControl("btn_PVP")?.GetComponent<Button>() is not { } pvp) { Fail("the lobby has no versus button"); return; }
                 pvp.onClick.Invoke();
                 m_cClock.Restart();
@@ -82,7 +83,19 @@ public class LobbyLeagueEntry : Component
                 var enter = group.FindPath("Scroll View/Content/Stage_Group_" + (League - 1) + "/btn_Enter")?.gameObject;
                 if (enter?.GetComponent<Button>() is not { } b || !enter.activeInHierarchy) { Fail("league " + League + " has no enter button"); return; }
                 b.onClick.Invoke();
-                if (ui.PeekCurrentPopup() is not UIPopup_Matching) { Fail("league " + League + " could not be entered"); return; }
+                m_cClock.Restart();
+                m_iStep = 3;
+                return;
+            }
+            case 3:
+            {
+                // The card opens the search once its relay connection has come up or failed, which on a busy
+                // machine can take a while after the press.
+                if (ui.PeekCurrentPopup() is not UIPopup_Matching)
+                {
+                    if (m_cClock.Elapsed.TotalSeconds > ENTRY_TIME) Fail("league " + League + " could not be entered");
+                    return;
+                }
                 m_cClock.Restart();
                 UIPopup_Matching.HoldComputerRival = () => m_cClock.Elapsed.TotalSeconds < SEARCH_TIME;
                 Log.Info("LobbyLeagueEntry - searching league " + League);
@@ -91,10 +104,20 @@ public class LobbyLeagueEntry : Component
                 watcher.AddComponent<MatchWatcher>().Headless = Headless;
                 if (Headless)
                     HeadlessRelayPacer.Begin();
-                m_iStep = 3;
+                m_iStep = 4;
                 return;
             }
-            case 3:
+            case 4:
+                if (InGameMgr.LastNoContest && Headless && scenes.CurrentSceneID == SceneID.LOBBY && ui.GetCurrentUI<UI_Lobby>() != null
+                    && ui.PeekCurrentPopup() is not UIPopup_Fade)
+                {
+                    // The server went mid-match: back in the lobby with what the player had before it.
+                    m_iStep = 9;
+                    UIPopup_Matching.HoldComputerRival = null;
+                    Console.WriteLine(Holdings("league no contest, in the lobby"));
+                    DirectStageLaunch.Finished("result NO_CONTEST");
+                    return;
+                }
                 if (ui.PeekCurrentPopup() is UIPopup_Finish_PVP result && !m_bResultNoted)
                 {
                     // What the result shows next to what is saved: the two must agree.
@@ -116,6 +139,8 @@ public class LobbyLeagueEntry : Component
         PlayerPrefs.SetInt(UIPopup_Nickname_Window.FIRST_NICKNAME_KEY, 1);
         var common = CommonData.Instance;
         common.m_eLoginType = (int)E_LOGIN_TYPE.GUEST;
+        // The title's guest start, which this entry skips: the server's account for the backend's writes.
+        GPGSMgr.Instance.SignInGuestNow(DirectStageLaunch.SIGN_IN_LIMIT);
         common.CreateAndLoadUserData();
         var tutorial = SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL);
         if (tutorial != null)
@@ -131,6 +156,10 @@ public class LobbyLeagueEntry : Component
             common.SaveData(E_USER_DATA.DATA_PROFILE);
         }
     }
+
+    /// <summary>What the player holds, as one line: the gold and the trophies.</summary>
+    private static string Holdings(string when) =>
+        when + ": gold " + SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD) + ", trophies " + SaveUserData.GetTotalTrophyCount();
 
     private void Fail(string why)
     {
