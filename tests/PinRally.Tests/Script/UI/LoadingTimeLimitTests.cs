@@ -35,3 +35,4 @@ public class LoadingTimeLimitTests
         finally { LoadingWaits.Ranking = limit; }
     }
 }
+
