@@ -171,6 +171,7 @@ internal static class RelayBench
         var (servers, ports, tickets, folder) = StartRelays(relays);
         try
         {
+            string placement = PinApart(servers);
             long rssIdle = servers.Sum(p => Rss(p.Id));
             var all = new LoadClient[clients];
             var latencies = new List<double>[clients];
@@ -253,9 +254,11 @@ internal static class RelayBench
             int joined = all.Count(c => c.InRoom);
             Volatile.Write(ref sendAt, Stopwatch.GetTimestamp());
             Thread.Sleep(2000); // warm up
+            double cpu0 = servers.Sum(p => CpuSeconds(p.Id));
             measuring = true;
             Thread.Sleep(seconds * 1000);
             measuring = false;
+            double serverCpu = servers.Sum(p => CpuSeconds(p.Id)) - cpu0;
             long rssLoaded = servers.Sum(p => Rss(p.Id));
             stop.Cancel();
             foreach (var t in threads) t.Join();
@@ -263,9 +266,16 @@ internal static class RelayBench
             Array.Sort(lat);
             double p50 = lat.Length > 0 ? lat[lat.Length / 2] : double.NaN, p99 = lat.Length > 0 ? lat[(int)(lat.Length * 0.99)] : double.NaN;
             Console.WriteLine($"{joined} of {clients} clients in {rooms} rooms on {relays} relay process(es); {lat.Length} deliveries in {seconds} s ({lat.Length / (double)seconds:F0}/s)");
-            Console.WriteLine($"delivery time send -> rival: median {p50:F2} ms, p99 {p99:F2} ms");
+            var delivery = new Samples(lat.Length);
+            foreach (double v in lat) delivery.Add(v);
+            Console.WriteLine($"{placement}; load average {Samples.LoadAverage()}");
+            Console.WriteLine($"delivery time send -> rival: {delivery.Summary()}");
+            // The server's own cost per event is the figure the clients' load on the machine can't stretch.
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "relays' own processor time: {0:0.000} s in {1} s, {2:0.0} us per delivered event ({3:0} % of one core)",
+                serverCpu, seconds, lat.Length == 0 ? 0 : serverCpu * 1e6 / lat.Length, serverCpu / seconds * 100));
             Console.WriteLine($"server process memory (resident, all relays): idle {rssIdle / 1024.0:F1} MB, loaded {rssLoaded / 1024.0:F1} MB");
-            Console.WriteLine(p99 <= 10.0 ? "goal met: p99 <= 10 ms" : "goal missed: p99 > 10 ms");
+            Console.WriteLine(p99 <= 10.0 ? $"goal p99 <= 10 ms: {p99:F2} ms met" : $"goal p99 <= 10 ms: {p99:F2} ms missed");
             foreach (var c in all) c.Net.Stop();
             return 0;
         }
@@ -383,6 +393,41 @@ internal static class RelayBench
         host.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try { Directory.Delete(settings.DataFolder, true); } catch (IOException) { }
         return 0;
+    }
+
+    /// <summary>
+    /// Puts the relays on the first third of the cores and this process (the clients' threads) on the rest, so
+    /// the clients don't take the relays' time; says where each went.
+    /// </summary>
+    private static string PinApart(List<Process> servers)
+    {
+        int cores = Math.Min(Environment.ProcessorCount, 62);
+        int serverCores = Math.Max(1, cores / 3);
+        if (cores < 4 || !(OperatingSystem.IsLinux() || OperatingSystem.IsWindows())) return "relays and clients share the cores";
+        try
+        {
+            long serverMask = (1L << serverCores) - 1, clientMask = ((1L << cores) - 1) & ~serverMask;
+            foreach (var s in servers) s.ProcessorAffinity = (IntPtr)serverMask;
+            Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)clientMask;
+            return $"relays on cores 0-{serverCores - 1}, clients on cores {serverCores}-{cores - 1}";
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or PlatformNotSupportedException or InvalidOperationException)
+        {
+            return "relays and clients share the cores (affinity refused: " + e.Message + ")";
+        }
+    }
+
+    /// <summary>User and system processor seconds a process has used, from /proc (0 where unreadable).</summary>
+    private static double CpuSeconds(int pid)
+    {
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            // After the command name in parentheses: utime and stime are the 12th and 13th fields.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+        }
+        catch (Exception e) when (e is IOException or FormatException or IndexOutOfRangeException) { return 0; }
     }
 
     /// <summary>Resident memory of a process in KiB, from /proc.</summary>

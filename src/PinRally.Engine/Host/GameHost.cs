@@ -157,9 +157,19 @@ public sealed class GameHost : IDisposable
         LastFrameWorkMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
         bool last = Options.Frames > 0 && FramesRun >= Options.Frames;
         Window.EndFrame(last || Application.QuitRequested ? Options.ScreenshotPath : null);
+        if (FramesRun == 1) ReportFirstFrame();
         World.EndOfFrame();
 
         if (PlayerPrefs.Store is FilePreferenceStore fs && fs.IsDirty) fs.SaveIfDue();
+    }
+
+    /// <summary>Says once how long after the process started the first frame was shown (start-up's figure).</summary>
+    private static void ReportFirstFrame()
+    {
+        double ms;
+        try { ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return; }
+        Log.Info($"Host - first frame shown {ms:0} ms after the process started");
     }
 
     /// <summary>Steps frames without a window loop; tests and simulations.</summary>

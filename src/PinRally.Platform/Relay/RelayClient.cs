@@ -84,6 +84,12 @@ public sealed class RelayClient : IDisposable
     /// <summary>The relay's address this client talks to (or last talked to).</summary>
     public RelayEndpoint? Endpoint => _endpoint;
 
+    /// <summary>The region this client said it plays in when it connected ("" before).</summary>
+    public string Region => _hello?.Region ?? "";
+
+    /// <summary>Round trip to the relay in milliseconds as the transport last measured it; -1 while not connected.</summary>
+    public int RoundTripMs => IsConnected && _peer != null ? _peer.RoundTripTime : -1;
+
     /// <summary>Name of the last room joined, for a rejoin.</summary>
     public string LastRoomName => _lastRoom;
 
@@ -635,7 +641,8 @@ public sealed class RelayClient : IDisposable
     private static string Reason(DisconnectInfo info)
     {
         // A refused connection carries the relay's reason ("not signed in ..."): say it, it is what to fix.
-        if (info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData is { AvailableBytes: > 0 } data)
+        if (info.Reason is DisconnectReason.ConnectionRejected or DisconnectReason.RemoteConnectionClose
+            && info.AdditionalData is { AvailableBytes: > 0 } data)
             return "refused: " + System.Text.Encoding.UTF8.GetString(data.GetRemainingBytesSpan());
         return info.Reason.ToString();
     }

@@ -47,7 +47,8 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
     private Task<(RelayEndpoint Relay, string Credential)>? _locating;
     private string _credential = "";
     private bool _connectRequested;
-    private float _connectElapsed;
+    /// <summary>Wall-clock start of the connect attempt: the relay answers in real time, whatever the frame clock does.</summary>
+    private double _connectStarted;
     private string _userId = "";
     private string _nickName = "";
     private string _gameVersion = "1";
@@ -82,11 +83,17 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
             _client = new RelayClient { ConnectTimeoutSeconds = CONNECT_TIMEOUT, JoinTimeoutSeconds = CONNECT_TIMEOUT };
             gameObject.GetComponent<NetworkCallback>()!.Attach(_client);
         }
+        GameAppHooks.RelayStatus = RelayStatus;
         return true;
     }
 
+    /// <summary>The developer overlay's relay lines: round trip and region while connected, nothing otherwise.</summary>
+    private (int RoundTripMs, string Region)? RelayStatus() =>
+        _client is { IsConnected: true } c ? (c.RoundTripMs, c.Region) : null;
+
     public void Terminate()
     {
+        if (GameAppHooks.RelayStatus == RelayStatus) GameAppHooks.RelayStatus = null;
         _client?.Dispose();
         _client = null;
         var locator = _locator;
@@ -150,7 +157,7 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         if (_client == null || _client.IsConnected || _connectRequested || string.IsNullOrEmpty(_userId)) return;
         ShowWaiting();
         _connectRequested = true;
-        _connectElapsed = 0f;
+        _connectStarted = RealSeconds;
         _locator ??= MakeLocator();
         var locator = _locator;
         var signedIn = SignedInSession();
@@ -251,7 +258,6 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
     private void PumpConnect()
     {
         if (!_connectRequested || _client == null) return;
-        _connectElapsed += Time.unscaledDeltaTime;
         if (_locating is { IsCompleted: true } t)
         {
             _locating = null;
@@ -268,7 +274,7 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
             }
         }
         // The locate step has its own time-outs; this bounds the whole attempt as the player sees it.
-        if (_locating != null && _connectElapsed > CONNECT_TIMEOUT * 2) ConnectFailed();
+        if (_locating != null && RealSeconds - _connectStarted > CONNECT_TIMEOUT * 2) ConnectFailed();
     }
 
     /// <summary>The signed-in player's backend and session token, when there is one.</summary>

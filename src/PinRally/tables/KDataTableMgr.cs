@@ -6,8 +6,9 @@ namespace PinRally;
 /// Owns the container of every data table. Start-up creates them (<see cref="Initialize()"/>) and loads them all
 /// once (<see cref="LoadAll()"/>); only then are they registered and found by <see cref="FindEx{T}"/> and the
 /// lookups of <see cref="KTableHelper"/>. A table that breaks the document format throws out of
-/// <see cref="LoadAll()"/> before anything is registered, which stops start-up; a missing or unreadable
-/// document only logs, counts as failed and is registered empty.
+/// <see cref="LoadAll()"/> before anything is registered, which stops start-up, and so does a document that is
+/// there but can't be read, doesn't parse or has no "data"; a missing document only logs, counts as failed and
+/// is registered empty.
 /// </summary>
 public class KDataTableMgr : KSingleton<KDataTableMgr>
 {
@@ -109,6 +110,36 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
         "TutorialTable",
         "SystemTable",
     ];
+
+    private static Task? s_preload;
+
+    /// <summary>
+    /// Starts loading every table on a worker thread, so the load runs while the window opens (most of a
+    /// window's start-up is the graphics driver's own work); the start-up's table step then only waits for it.
+    /// Nothing else may touch the tables until <see cref="JoinPreload"/> has returned.
+    /// </summary>
+    public static void StartPreload()
+    {
+        if (s_preload != null) return;
+        var mgr = Instance;
+        s_preload = Task.Run(() =>
+        {
+            mgr.Initialize();
+            mgr.LoadAll();
+        });
+    }
+
+    /// <summary>
+    /// Waits for a load <see cref="StartPreload"/> began and rethrows what stopped it; false when none was begun.
+    /// </summary>
+    public static bool JoinPreload()
+    {
+        var task = s_preload;
+        if (task == null) return false;
+        s_preload = null;
+        task.GetAwaiter().GetResult();
+        return true;
+    }
 
     /// <summary>Makes the registry and the containers, all empty and unregistered; always true.</summary>
     public bool Initialize()
@@ -218,7 +249,8 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
         {
             string name = path.StartsWith(KTableFile.PathPrefix, StringComparison.Ordinal) ? path[KTableFile.PathPrefix.Length..] : path;
             string file = Path.Combine(root, name + ".xml");
-            return File.Exists(file) ? PinRally.Engine.Assets.AssetRegistry.ReadTextFile(file, path) : null;
+            if (!File.Exists(file)) return null;
+            return PinRally.Engine.Assets.AssetRegistry.ReadTextFile(file, path) ?? throw KTableFile.Unreadable(path);
         });
     }
 

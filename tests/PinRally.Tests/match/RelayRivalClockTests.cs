@@ -29,6 +29,13 @@ public sealed class RelayRivalClockTests
                 && InGameMgr.Instance.GetCurrentUserInfo() is { m_bIsLocal: false };
             Assert.True(host.StepUntil(RivalAiming, 30 * 240), "the rival's turn never came:\n" + b.Describe("B"));
             var hud = UIMgr.Instance.GetCurrentUI<UI_Ingame>()!;
+            // The developer overlay reads the relay's round trip and region while connected.
+            var relay = GameAppHooks.RelayStatus?.Invoke();
+            Assert.NotNull(relay);
+            Assert.True(relay!.Value.RoundTripMs >= 0, "no round trip: " + relay.Value.RoundTripMs);
+            Assert.Equal(NetworkMgr.REGION, relay.Value.Region);
+            Assert.Equal(new[] { "Ping : " + relay.Value.RoundTripMs + " ms", "Region : kr" }, GameApp.RelayLines(relay).Select(l => l.Line));
+            Assert.Equal("DISCONNECT", Assert.Single(GameApp.RelayLines(null)).Line);
             Assert.True(hud.m_bUpdateTimer, "the rival's ring did not start");
             Assert.False(hud.m_bTurnIndex, "the ring that runs is not the rival's");
 
