@@ -269,6 +269,11 @@ UI_TEXTS = {
     900009711: ("Choose your nickname", "Wähle deinen Spitznamen"),
     900009712: ("This nickname is not allowed.", "Dieser Spitzname ist nicht erlaubt."),
     900009713: ("Linking failed. Your guest progress is kept.", "Verknüpfen fehlgeschlagen. Dein Gastfortschritt bleibt erhalten."),
+    # Web pages shown outside the game.
+    900009860: ("This page can't be reached right now: the game is not connected to its server.",
+                "Diese Seite ist gerade nicht erreichbar: Das Spiel ist nicht mit seinem Server verbunden."),
+    900009861: ("No web browser could open this page. Open this address in a browser:",
+                "Kein Webbrowser konnte diese Seite öffnen. Öffne diese Adresse in einem Browser:"),
     # Result, matching and lobby labels.
     900009601: ("Clear!", "Geschafft!"),
     900009602: ("Failed", "Verloren"),
