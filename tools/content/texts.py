@@ -274,6 +274,8 @@ UI_TEXTS = {
                 "Diese Seite ist gerade nicht erreichbar: Das Spiel ist nicht mit seinem Server verbunden."),
     900009861: ("No web browser could open this page. Open this address in a browser:",
                 "Kein Webbrowser konnte diese Seite öffnen. Öffne diese Adresse in einem Browser:"),
+    # A wait in hours and minutes.
+    900009862: ("[n1]h [n2]m", "[n1] Std. [n2] Min."),
     # Result, matching and lobby labels.
     900009601: ("Clear!", "Geschafft!"),
     900009602: ("Failed", "Verloren"),
