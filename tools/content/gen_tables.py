@@ -1327,9 +1327,9 @@ tutorial(TUT_INGAME, 2, 9, "Pull straight back first, then to the side, to aim t
          "Zieh erst gerade zurück, dann zur Seite, um die Kurve um die Kiste zu zielen.", DRAG_HORIZONTAL, back=1)
 tutorial(TUT_INGAME, 2, 10, "Stop the needle in the middle and let go!",
          "Stoppe die Nadel in der Mitte und lass los!", DRAG_VERTICAL, back=2)
-# Shown as the ball leaves the hand, before it is known where it goes.
-tutorial(TUT_INGAME, 2, 11, "There goes your curve! Soon you are ready for the alleys.",
-         "Da geht deine Kurve! Bald bist du bereit für die Bahnen.", WAIT)
+# Shown as the ball leaves the hand, before it is known where it goes: it must read right for a gutter ball too.
+tutorial(TUT_INGAME, 2, 11, "Watch where your ball goes! Soon you are ready for the alleys.",
+         "Schau, wohin deine Kugel rollt! Bald bist du bereit für die Bahnen.", WAIT)
 # The starter box at the end of the tutorial match.
 tutorial(TUT_INGAME_REWARD, 1, 1, "Well bowled! Here is a starter box for you.",
          "Gut geworfen! Hier ist eine Starterbox für dich.", TOUCH)
@@ -1359,8 +1359,10 @@ tutorial(TUT_LOBBY, 1, 8, "All set! Tap to go home.", "Fertig! Tippe, um nach Ha
          func="btn_Home_onClick")
 tutorial(TUT_LOBBY, 1, 9, "Play alleys to clear stages, or enter the league to face other bowlers.",
          "Spiele Bahnen, um Stufen zu schaffen, oder tritt in der Liga gegen andere an.", TOUCH)
-tutorial(TUT_LOBBY, 1, 10, "Your first league match is waiting. Good luck!",
-         "Dein erstes Ligaspiel wartet. Viel Glück!", TOUCH, func="TutorialMulti")
+# The last row marks the league button: the guide ends on the button the player presses next.
+tutorial(TUT_LOBBY, 1, 10, "Your first league match is waiting: tap League to play it. Good luck!",
+         "Dein erstes Ligaspiel wartet: Tippe auf Liga, um es zu spielen. Viel Glück!", TOUCH, select="btn_PVP",
+         func="TutorialMulti")
 
 # ---------------------------------------------------------------- sounds
 for sid, (clip, kind, volume, loop) in sorted(SOUNDS.items()):

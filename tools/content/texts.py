@@ -274,6 +274,9 @@ UI_TEXTS = {
                 "Diese Seite ist gerade nicht erreichbar: Das Spiel ist nicht mit seinem Server verbunden."),
     900009861: ("No web browser could open this page. Open this address in a browser:",
                 "Kein Webbrowser konnte diese Seite öffnen. Öffne diese Adresse in einem Browser:"),
+    # The tutorial's curve throw let go too early.
+    900009863: ("Drag further to the side before you let go. Put your finger on the ball again.",
+                "Zieh weiter zur Seite, bevor du loslässt. Lege deinen Finger wieder auf die Kugel."),
     # A wait in hours and minutes.
     900009862: ("[n1]h [n2]m", "[n1] Std. [n2] Min."),
     # Result, matching and lobby labels.

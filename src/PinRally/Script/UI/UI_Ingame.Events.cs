@@ -30,7 +30,7 @@ public partial class UI_Ingame
             case SceneMsgID.INGAME_UI_UPDATE_OBJECTIVE: UpdateObjective(); return true;
             case SceneMsgID.INGAME_JUDGEMENT_SPEED: if (p1 is int rate) m_fJudgementRate = rate; return true;
             case SceneMsgID.INGAME_UI_SHOW_PIN_STATE: if (p1 is E_PIN_STATE st) ShowPinState(st, F(p2)); return true;
-            case SceneMsgID.INGAME_UI_USE_ITEM_MESSAGE: if (p1 is Item item) ShowUseItemMessage(item); return true;
+            case SceneMsgID.INGAME_UI_USE_ITEM_MESSAGE: if (p1 is Item item) ShowUseItemMessage(item, p2 is false); return true;
             case SceneMsgID.INGAME_UI_MESSAGE: if (p1 is string text) ShowMessage(text, F(p2)); return true;
             case SceneMsgID.INGAME_VISIBLE_BALL_INFO: Visible_BallInfo_Enemy(F(p1)); Visible_BallInfo_Player(F(p1)); return true;
             case SceneMsgID.INGAME_TIMER_WARNING: SetTimerWarning(F(p1), F(p2)); return true;
