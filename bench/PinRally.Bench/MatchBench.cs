@@ -47,56 +47,116 @@ internal static class MatchBench
         host = new GameHost(new HostOptions { Headless = headless });
     }
 
+    /// <summary>One headless match's figures.</summary>
+    private sealed class MatchRun
+    {
+        public double SpeedUp, Wall, LibraryShare, PhysicsShare, LibraryLimit;
+        public int Frames, FirstBallPins, Strikes;
+        public bool Finished;
+        public string Line = "";
+    }
+
+    private static MatchRun PlayMatch(int seed, bool fitTable)
+    {
+        PairTable.Enabled = fitTable;
+        FreshRun(true, seed, out var host, out var dir);
+        var sw = Stopwatch.StartNew();
+        GameApp.Boot(host);
+        bool done = host.StepUntil(() => InGameMgr.Exists && InGameMgr.Instance.LastResult != null, 30 * 60 * 30);
+        double wall = sw.Elapsed.TotalSeconds;
+        double simulated = Time.time;
+        var physics = PhysicsWorld.Current;
+        double librarySeconds = physics.LibraryTicks / (double)Stopwatch.Frequency, physicsSeconds = physics.StepTicks / (double)Stopwatch.Frequency;
+        var run = new MatchRun
+        {
+            Finished = done, Wall = wall, SpeedUp = simulated / Math.Max(wall, 1e-6),
+            LibraryShare = librarySeconds / wall, PhysicsShare = physicsSeconds / wall, LibraryLimit = simulated / Math.Max(librarySeconds, 1e-6),
+        };
+        var rule = InGameMgr.Instance.m_cRule;
+        string totals = "-";
+        if (rule != null)
+        {
+            var users = rule.GetUserInfo();
+            totals = string.Join(" vs ", users.Select(u => BowlingRule.GetTotal(rule.GetUserScore(u))));
+            foreach (var u in users)
+                foreach (var frame in rule.GetUserScore(u))
+                {
+                    if (frame.lst_Score.Count == 0) continue;
+                    run.Frames++;
+                    run.FirstBallPins += frame.lst_Score[0];
+                    if (frame.lst_Score[0] == 10) run.Strikes++;
+                }
+        }
+        run.Line = string.Format(CultureInfo.InvariantCulture,
+            "seed {0} ({1}): {2}, {3:0.0} s of play in {4:0.000} s ({5:0}x real time), totals {6}; physics {7:0.000} s, {8:0.000} s of it in the library",
+            seed, fitTable ? "fitted pair table" : "library's pair table", done ? "finished " + InGameMgr.Instance.LastResult : "NOT FINISHED",
+            simulated, wall, run.SpeedUp, totals, physicsSeconds, librarySeconds);
+        host.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        PairTable.Enabled = true;
+        return run;
+    }
+
     private static bool HeadlessMatches(int seeds)
     {
         DirectStageLaunch.FrameCountOverride = 10;
-        var speedUps = new List<double>();
-        var limits = new List<double>();
-        double libraryShare = 0, physicsShare = 0;
-        double firstSpeedUp = 0, firstWall = 0;
-        bool allFinished = true;
         // Seed 0 is the first match after launch (the code still compiling): reported apart, not counted.
-        for (int seed = 0; seed <= seeds; seed++)
+        var first = PlayMatch(0, true);
+        var fitted = new List<MatchRun>();
+        var shipped = new List<MatchRun>();
+        // Every seed is played with the pair table fitted to the world and with the library's own 16,384-slot
+        // table, in alternating order, so both sides meet the same machine load.
+        for (int seed = 1; seed <= seeds; seed++)
         {
-            FreshRun(true, seed, out var host, out var dir);
-            var sw = Stopwatch.StartNew();
-            GameApp.Boot(host);
-            bool done = host.StepUntil(() => InGameMgr.Exists && InGameMgr.Instance.LastResult != null, 30 * 60 * 30);
-            double wall = sw.Elapsed.TotalSeconds;
-            double simulated = Time.time;
-            var physics = PhysicsWorld.Current;
-            double librarySeconds = physics.LibraryTicks / (double)Stopwatch.Frequency, physicsSeconds = physics.StepTicks / (double)Stopwatch.Frequency;
-            var rule = InGameMgr.Instance.m_cRule;
-            string totals = rule == null ? "-" : string.Join(" vs ", rule.GetUserInfo().Select(u => BowlingRule.GetTotal(rule.GetUserScore(u))));
-            allFinished &= done;
-            host.Dispose();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-            if (seed == 0) { firstSpeedUp = simulated / Math.Max(wall, 1e-6); firstWall = wall; continue; }
-            speedUps.Add(simulated / Math.Max(wall, 1e-6));
-            limits.Add(simulated / Math.Max(librarySeconds, 1e-6));
-            libraryShare += librarySeconds / wall / seeds;
-            physicsShare += physicsSeconds / wall / seeds;
-            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "seed {0}: {1}, {2:0.0} s of play in {3:0.000} s ({4:0}x real time), totals {5}; physics {6:0.000} s, {7:0.000} s of it in the library",
-                seed, done ? "finished " + InGameMgr.Instance.LastResult : "NOT FINISHED", simulated, wall, speedUps[^1], totals, physicsSeconds, librarySeconds));
+            bool fitFirst = seed % 2 == 1;
+            var a = PlayMatch(seed, fitFirst);
+            var b = PlayMatch(seed, !fitFirst);
+            var (f, l) = fitFirst ? (a, b) : (b, a);
+            fitted.Add(f);
+            shipped.Add(l);
+            Console.WriteLine(f.Line);
+            Console.WriteLine(l.Line);
         }
         DirectStageLaunch.FrameCountOverride = 0;
-        double worst = speedUps.Min(), median = speedUps.OrderBy(x => x).ElementAt(speedUps.Count / 2);
-        double limit = limits.OrderBy(x => x).ElementAt(limits.Count / 2);
+        bool allFinished = fitted.All(r => r.Finished) && shipped.All(r => r.Finished);
+        var speed = Of(fitted, r => r.SpeedUp);
+        var reference = Of(shipped, r => r.SpeedUp);
+        double ratio = Samples.Ratio(speed.Median, reference.Median);
+        Console.WriteLine(Samples.Beside("headless 10-frame match, times real time", speed, "the same seeds with the library's own pair table", reference, "x"));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "headless 10-frame match: median {0:0}x, worst {1:0}x real time (goal {2:0}x or better): {3}",
-            median, worst, GoalSpeedUp, median >= GoalSpeedUp && allFinished ? "met" : "NOT met"));
+            "  goal {0:0}x real time or better: median {1:0}x {2}; goal 1.5x the library's own table in the same run: {3:0.00}x {4}",
+            GoalSpeedUp, speed.Median, Met(speed.Median >= GoalSpeedUp && allFinished), ratio, Met(ratio >= 1.5)));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "  where the time goes: the physics library's steps {0:0} %, the game's side of the physics step {1:0} %, everything else {2:0} %",
-            libraryShare * 100, (physicsShare - libraryShare) * 100, (1 - physicsShare) * 100));
+            "  where the time goes (fitted): the physics library's steps {0:0} %, the game's side of the physics step {1:0} %, everything else {2:0} %",
+            fitted.Average(r => r.LibraryShare) * 100, fitted.Average(r => r.PhysicsShare - r.LibraryShare) * 100, (1 - fitted.Average(r => r.PhysicsShare)) * 100));
+        Console.WriteLine(Samples.Beside("  the same matches' library steps alone (the game's own work free), times real time", Of(fitted, r => r.LibraryLimit),
+            "with the library's own pair table", Of(shipped, r => r.LibraryLimit), "x"));
+        PinLine("fitted pair table", fitted);
+        PinLine("library's own pair table", shipped);
+        double pinDelta = PinsPerBall(fitted) - PinsPerBall(shipped), strikeDelta = (StrikeRate(fitted) - StrikeRate(shipped)) * 100;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "  reference, the same matches' library steps alone (the game's own work free): median {0:0}x real time\n  ratio (limit / figure): {1:0.00}x",
-            limit, Samples.Ratio(limit, median)));
+            "  pins unchanged (first ball within 0.2 pins, strike rate within 3 points): {0:+0.00;-0.00} pins, {1:+0.0;-0.0} points: {2}",
+            pinDelta, strikeDelta, Met(Math.Abs(pinDelta) <= 0.2 && Math.Abs(strikeDelta) <= 3)));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "first match after launch (seed 0, {0:0.000} s): {1:0}x real time\n  reference, steady matches: median {2:0}x\n  ratio (steady / first): {3:0.00}x slower when first",
-            firstWall, firstSpeedUp, median, Samples.Ratio(median, firstSpeedUp)));
+            first.Wall, first.SpeedUp, speed.Median, Samples.Ratio(speed.Median, first.SpeedUp)));
         return allFinished;
     }
+
+    private static Samples Of(List<MatchRun> runs, Func<MatchRun, double> figure)
+    {
+        var s = new Samples(runs.Count);
+        foreach (var r in runs) s.Add(figure(r));
+        return s;
+    }
+
+    private static double PinsPerBall(List<MatchRun> runs) => runs.Sum(r => r.FirstBallPins) / (double)Math.Max(1, runs.Sum(r => r.Frames));
+    private static double StrikeRate(List<MatchRun> runs) => runs.Sum(r => r.Strikes) / (double)Math.Max(1, runs.Sum(r => r.Frames));
+
+    private static void PinLine(string name, List<MatchRun> runs) => Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+        "  {0}: {1} frames, first ball {2:0.000} pins, strike rate {3:0.0} %", name, runs.Sum(r => r.Frames), PinsPerBall(runs), StrikeRate(runs) * 100));
+
+    private static string Met(bool met) => met ? "met" : "missed";
 
     private static void PhysicsStep()
     {

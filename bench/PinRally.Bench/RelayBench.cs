@@ -19,7 +19,7 @@ internal static class RelayBench
 {
     public static void Register()
     {
-        Program.Register("RelayRoundTrip", "event round trip between two relay clients on loopback (goal median 1 ms)", RoundTrip);
+        Program.Register("RelayRoundTrip", "event round trip between two relay clients on loopback (goal median and p99 1 ms)", RoundTrip);
         Program.Register("RelayLoad", "1,000 rooms, 2,000 clients at 10 events/s: p99 delivery (goal 10 ms) and server memory", Load);
     }
 
@@ -69,12 +69,59 @@ internal static class RelayBench
             Pump(() => back >= want);
             if (i >= 0) times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        Array.Sort(times);
-        double median = times[trips / 2], p99 = times[(int)(trips * 0.99)];
-        Console.WriteLine($"event round trip on loopback over {trips} trips: median {median:F3} ms, p99 {p99:F3} ms");
-        Console.WriteLine(median <= 1.0 ? "goal met: median <= 1 ms" : "goal missed: median > 1 ms");
+        var trip = new Samples(trips);
+        foreach (double t in times) trip.Add(t);
+        // The references, taken in the same run: tokens handed along a ring of sleeping threads, as many
+        // hand-offs as one trip makes now (the relay's receive and send threads, both ways) and as many as
+        // it made with a transport thread on each client too. Nothing else in them: the scheduler's floor.
+        var four = HandOffs(4, trips);
+        var eight = HandOffs(8, trips);
+        Console.WriteLine($"relay round trip, load average {Samples.LoadAverage()}");
+        Console.WriteLine(Samples.Beside($"event round trip on loopback ({trips} trips)", trip, "4 thread hand-offs, nothing else", four));
+        Console.WriteLine(Samples.Beside("  the same trip", trip, "8 thread hand-offs (a transport thread on each client too)", eight));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "goal median <= 1 ms: {0:0.000} ms {1}; goal p99 <= 1 ms: {2:0.000} ms {3} (the hand-offs' own p99 {4:0.000} ms)",
+            trip.Median, trip.Median <= 1.0 ? "met" : "missed", trip.P99, trip.P99 <= 1.0 ? "met" : "missed", four.P99));
         host.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return 0;
+    }
+
+    /// <summary>Round trips of a token through a ring of threads that sleep until woken (no spinning).</summary>
+    private static Samples HandOffs(int threads, int trips)
+    {
+        var wake = new AutoResetEvent[threads];
+        for (int i = 0; i < threads; i++) wake[i] = new AutoResetEvent(false);
+        int done = 0;
+        bool stop = false;
+        var ring = new Thread[threads];
+        for (int i = 0; i < threads; i++)
+        {
+            int me = i;
+            ring[i] = new Thread(() =>
+            {
+                while (true)
+                {
+                    wake[me].WaitOne();
+                    if (Volatile.Read(ref stop)) return;
+                    if (me + 1 < threads) wake[me + 1].Set();
+                    else Interlocked.Increment(ref done);
+                }
+            }) { IsBackground = true };
+            ring[i].Start();
+        }
+        var samples = new Samples(trips);
+        for (int i = -100; i < trips; i++)
+        {
+            int want = Volatile.Read(ref done) + 1;
+            long t0 = Stopwatch.GetTimestamp();
+            wake[0].Set();
+            while (Volatile.Read(ref done) < want) { }
+            if (i >= 0) samples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        Volatile.Write(ref stop, true);
+        foreach (var w in wake) w.Set();
+        foreach (var t in ring) t.Join();
+        return samples;
     }
 
     /// <summary>A bare relay client on a manually driven socket, so thousands fit in a few threads.</summary>

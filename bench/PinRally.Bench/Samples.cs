@@ -23,6 +23,7 @@ internal sealed class Samples
     public double P95 => At(0.95);
     public double P99 => At(0.99);
     public double Worst => _values.Count == 0 ? 0 : _values.Max();
+    public double Min => _values.Count == 0 ? 0 : _values.Min();
     public double Mean => _values.Count == 0 ? 0 : _values.Average();
 
     /// <summary>The value below which the given share of the samples lie (nearest rank).</summary>
@@ -35,12 +36,12 @@ internal sealed class Samples
     }
 
     public string Summary(string unit = "ms") => string.Format(CultureInfo.InvariantCulture,
-        "median {0:0.000} {3}, p95 {1:0.000} {3}, worst {2:0.000} {3} ({4} samples)", Median, P95, Worst, unit, Count);
+        "min / median / max {0:0.000} / {1:0.000} / {2:0.000} {3}, p95 {4:0.000}, p99 {5:0.000} ({6} samples)", Min, Median, Worst, unit, P95, P99, Count);
 
     /// <summary>"name: figure | reference: figure | ratio x" with the medians' ratio.</summary>
-    public static string Beside(string name, Samples figure, string referenceName, Samples reference) =>
+    public static string Beside(string name, Samples figure, string referenceName, Samples reference, string unit = "ms") =>
         string.Format(CultureInfo.InvariantCulture, "{0}: {1}\n  reference, {2}: {3}\n  ratio (median / reference median): {4:0.00}x",
-            name, figure.Summary(), referenceName, reference.Summary(), Ratio(figure.Median, reference.Median));
+            name, figure.Summary(unit), referenceName, reference.Summary(unit), Ratio(figure.Median, reference.Median));
 
     public static double Ratio(double a, double b) => b <= 0 ? double.PositiveInfinity : a / b;
 

@@ -9,7 +9,24 @@ if (settings == null)
     return 2;
 }
 
-await using var host = await ServerHost.StartAsync(settings);
+LiteNetLib.NetDebug.Logger = new QuietNetLogger();
+ServerHost host;
+try
+{
+    host = await ServerHost.StartAsync(settings);
+}
+catch (ServerStartException ex)
+{
+    // One line an operator can act on; the details are for a debugger, not for the console.
+    Console.Error.WriteLine(ex.Message);
+    return 1;
+}
+catch (Exception ex)
+{
+    Console.Error.WriteLine($"PinRally server: can't start ({ex.GetType().Name}: {ex.Message.ReplaceLineEndings(" ")})");
+    return 1;
+}
+await using var running = host;
 Console.WriteLine($"PinRally server: backend on {host.HttpUri}, relay on udp://{ServerHost.RelayHostFor(settings)}:{host.RelayPort}");
 
 // Stop on Ctrl-C or a plain kill: the signal only ends the wait, and the server is shut down below. (Waiting

@@ -412,6 +412,7 @@ public sealed class PhysicsWorld
             Prepare();
             SyncIn(dt, forQuery: false);
             float h = dt / WorldStepsPerFixedStep;
+            PairTable.Fit(_world);
             _touchingNext.Clear();
             for (int i = 0; i < WorldStepsPerFixedStep; i++)
             {

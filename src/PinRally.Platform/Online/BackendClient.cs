@@ -14,6 +14,15 @@ public sealed class BackendClient : IDisposable
     /// <summary>How long one request may take before it counts as unreachable.</summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// Longest answer read, in bytes: well above the largest the game asks for (the account's whole cloud store
+    /// at its quota). A longer one is a failed request, read no further and kept nowhere.
+    /// </summary>
+    public const int DefaultMaxResponseBytes = 8 * 1024 * 1024;
+
+    /// <summary>Longest single stored value (a record, a cloud value) the game takes from the backend, in bytes.</summary>
+    public const int MaxValueBytes = 256 * 1024;
+
     private readonly HttpClient _http;
     private volatile string? _token;
 
@@ -23,7 +32,11 @@ public sealed class BackendClient : IDisposable
         _http = handler == null ? new HttpClient() : new HttpClient(handler);
         _http.BaseAddress = baseAddress;
         _http.Timeout = timeout ?? DefaultTimeout;
+        _http.MaxResponseContentBufferSize = DefaultMaxResponseBytes;
     }
+
+    /// <summary>Longest answer this client reads; see <see cref="DefaultMaxResponseBytes"/>.</summary>
+    public int MaxResponseBytes { get; init; } = DefaultMaxResponseBytes;
 
     public Uri BaseAddress { get; }
 
@@ -55,9 +68,10 @@ public sealed class BackendClient : IDisposable
             string? token = _token;
             if (!string.IsNullOrEmpty(token)) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             if (json != null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
-            using var response = _http.Send(request);
-            using var reader = new StreamReader(response.Content.ReadAsStream(), Encoding.UTF8);
-            return new BackendResponse((int)response.StatusCode, reader.ReadToEnd());
+            using var response = _http.Send(request, HttpCompletionOption.ResponseHeadersRead);
+            if (response.Content.Headers.ContentLength > MaxResponseBytes) return TooLong(method, path);
+            string? body = ReadCapped(response.Content.ReadAsStream());
+            return body == null ? TooLong(method, path) : new BackendResponse((int)response.StatusCode, body);
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or OperationCanceledException or IOException or AggregateException)
         {
@@ -65,6 +79,26 @@ public sealed class BackendClient : IDisposable
             Log.Warning($"Backend - {method} {path} not answered ({ex.GetType().Name})");
             return BackendResponse.Unreachable;
         }
+    }
+
+    // Read in pieces up to the cap, so an endless answer costs the cap and no more.
+    private string? ReadCapped(Stream stream)
+    {
+        using var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + n > MaxResponseBytes) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private BackendResponse TooLong(HttpMethod method, string path)
+    {
+        Log.Warning($"Backend - {method} {path} answered more than {MaxResponseBytes} bytes; taken as not answered");
+        return BackendResponse.Unreachable;
     }
 
     public void Dispose() => _http.Dispose();

@@ -9,8 +9,10 @@ namespace PinRally.Platform.Online;
 /// <summary>
 /// The account's cloud key-value store on the backend, with this machine's copy in a file of the profile.
 /// Reads and writes are local and immediate; every value carries the time it was set. A synchronisation sends
-/// the values changed here and takes back the account's whole store; for each key the newer value wins on both
-/// sides, so an empty or older copy never replaces newer data. A removal is kept as a dated tombstone until the
+/// the values changed here with the store's change number of the last answer, and takes back what changed on
+/// the account since (all of it the first time); for each key the newer value wins on both sides, so an empty
+/// or older copy never replaces newer data. A value the backend refuses (over the account's quota) stays here,
+/// marked to be sent again. A removal is kept as a dated tombstone until the
 /// backend has it. With the backend unreachable the local copy is kept on disk and stands in until it answers.
 /// </summary>
 public sealed class HttpCloudKeyValueStore : ICloudKeyValueStore
@@ -27,6 +29,10 @@ public sealed class HttpCloudKeyValueStore : ICloudKeyValueStore
     private readonly object _lock = new();
     private readonly SerialWorker _worker = new("BackendCloudStore");
     private readonly Func<long> _clock;
+    private long _seq;
+
+    // The change number is kept in the file beside the entries under a name no cloud key can have.
+    private const string SeqKey = "#seq";
 
     public HttpCloudKeyValueStore(BackendClient backend, string filePath, Func<long>? clock = null)
     {
@@ -95,23 +101,32 @@ public sealed class HttpCloudKeyValueStore : ICloudKeyValueStore
     private bool SyncNow()
     {
         var push = new JsonArray();
+        var sent = new Dictionary<string, long>(StringComparer.Ordinal);
+        long since;
         lock (_lock)
         {
             foreach (var (k, e) in _entries)
-                if (e.Dirty) push.Add(EntryJson(k, e));
+                if (e.Dirty) { push.Add(EntryJson(k, e)); sent[k] = e.Stamp; }
+            since = _seq;
         }
-        var r = _backend.Post("api/cloud", new JsonObject { ["entries"] = push }.ToJsonString());
-        LastSyncReachedBackend = r.Ok;
-        if (r.Ok && Parse(r.Body) is { } merged)
+        var r = _backend.Post("api/cloud", new JsonObject { ["entries"] = push, ["since"] = since }.ToJsonString());
+        var answer = r.Ok ? Parse(r.Body) : null;
+        LastSyncReachedBackend = answer != null;
+        if (answer is var (merged, seq, refused))
         {
             lock (_lock)
             {
+                // What was sent and taken is the backend's now, unless it changed here meanwhile.
+                foreach (var (k, stamp) in sent)
+                    if (!refused.Contains(k) && _entries.TryGetValue(k, out var e) && e.Stamp == stamp) e.Dirty = false;
                 foreach (var (k, server) in merged)
                 {
                     if (_entries.TryGetValue(k, out var local) && local.Stamp > server.Stamp) continue;
                     _entries[k] = server;
                 }
+                _seq = seq;
             }
+            if (refused.Count > 0) Log.Warning($"CloudStore - backend refused {string.Join(", ", refused)} (over the account's quota); kept on this machine");
         }
         else
         {
@@ -131,11 +146,16 @@ public sealed class HttpCloudKeyValueStore : ICloudKeyValueStore
         ["removed"] = e.Value == null,
     };
 
-    private static Dictionary<string, Entry>? Parse(string body)
+    /// <summary>The backend's answer: the entries it sends, its change number, the keys it refused.</summary>
+    private static (Dictionary<string, Entry> Entries, long Seq, HashSet<string> Refused)? Parse(string body)
     {
         try
         {
             if (JsonNode.Parse(body) is not JsonObject o || o["entries"] is not JsonArray a) return null;
+            long seq = o["seq"] is JsonValue q && q.TryGetValue(out long sq) && sq > 0 ? sq : 0;
+            var refused = new HashSet<string>(StringComparer.Ordinal);
+            if (o["refused"] is JsonArray ra)
+                foreach (var n in ra) if (n is JsonValue rv && rv.TryGetValue(out string? rk) && rk != null) refused.Add(rk);
             var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
             foreach (var n in a)
             {
@@ -145,11 +165,17 @@ public sealed class HttpCloudKeyValueStore : ICloudKeyValueStore
                 bool removed = eo["removed"] is JsonValue rv && rv.TryGetValue(out bool b) && b;
                 long stamp = eo["stamp"] is JsonValue sv && sv.TryGetValue(out long s) ? s : 0;
                 string? value = removed ? null : AuthClient.Text(eo, "value");
+                // A value larger than any record is not kept in the profile; this machine's copy stands.
+                if (value != null && value.Length > BackendClient.MaxValueBytes)
+                {
+                    Log.Warning($"CloudStore - backend sent '{key}' over {BackendClient.MaxValueBytes} characters; not taken");
+                    continue;
+                }
                 result[key] = new Entry { Value = value, Stamp = stamp, Dirty = false };
             }
-            return result;
+            return (result, seq, refused);
         }
-        catch (JsonException) { return null; }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException) { return null; }
     }
 
     private void Load()
@@ -160,6 +186,11 @@ public sealed class HttpCloudKeyValueStore : ICloudKeyValueStore
             if (JsonNode.Parse(File.ReadAllText(FilePath)) is not JsonObject root) throw new JsonException("not a JSON object");
             foreach (var (key, node) in root)
             {
+                if (key == SeqKey)
+                {
+                    _seq = node is JsonValue sv && sv.TryGetValue(out long seq) && seq > 0 ? seq : 0;
+                    continue;
+                }
                 if (node is not JsonObject eo) continue;
                 _entries[key] = new Entry
                 {
@@ -186,6 +217,7 @@ public sealed class HttpCloudKeyValueStore : ICloudKeyValueStore
         {
             var root = new JsonObject();
             foreach (var (k, e) in _entries) root[k] = new JsonObject { ["v"] = e.Value, ["t"] = e.Stamp, ["d"] = e.Dirty };
+            if (_seq > 0) root[SeqKey] = _seq;
             json = root.ToJsonString();
         }
         try

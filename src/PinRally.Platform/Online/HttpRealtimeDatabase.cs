@@ -45,7 +45,8 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase
         _worker.Enqueue(() =>
         {
             var r = _backend.Get(address);
-            if (r.Ok) { onComplete(r.Body); return; }
+            if (r.Ok && r.Body.Length <= BackendClient.MaxValueBytes) { onComplete(r.Body); return; }
+            if (r.Ok) Log.Warning($"Database - '{path}' answered a value over {BackendClient.MaxValueBytes} characters; using the local copy");
             if (r.NotFound) { onComplete(null); return; }
             _mirror.GetJson(path, onComplete);
         });
@@ -85,10 +86,10 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase
             {
                 if (n is not JsonObject o) continue;
                 string key = AuthClient.Text(o, "key"), json = AuthClient.Text(o, "json");
-                if (key.Length > 0) list.Add(new DatabaseChild(key, json));
+                if (key.Length > 0 && json.Length <= BackendClient.MaxValueBytes) list.Add(new DatabaseChild(key, json));
             }
             return list;
         }
-        catch (System.Text.Json.JsonException) { return null; }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or InvalidOperationException or ArgumentException) { return null; }
     }
 }

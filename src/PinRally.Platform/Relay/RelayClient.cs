@@ -8,9 +8,11 @@ using PinRally.Server.Relay;
 namespace PinRally.Platform.Relay;
 
 /// <summary>
-/// The game's connection to the relay. The transport runs on LiteNetLib's own thread and only queues what
-/// arrives; <see cref="Service"/>, called once a frame on the main thread, applies it to the room state and
-/// raises the events below in arrival order. Requests may be made from the main thread at any time.
+/// The game's connection to the relay. The transport runs on the thread that owns the client (the main
+/// thread): a request is put on the wire inside the call that makes it, and <see cref="Service"/>, called once
+/// a frame, reads what arrived, applies it to the room state and raises the events below in arrival order,
+/// then sends acknowledgements and resends. No transport thread sits between the game and the socket: each
+/// hand-off to one costs a thread wake-up, and on a busy machine a wake-up can wait milliseconds for a core.
 /// </summary>
 public sealed class RelayClient : IDisposable
 {
@@ -37,11 +39,28 @@ public sealed class RelayClient : IDisposable
             AutoRecycle = true,
             ChannelsCount = RelayProtocol.ChannelCount,
             DisconnectTimeout = 5000,
-            UpdateTime = 5,
         };
         _listener.PeerDisconnectedEvent += (p, info) => _inbox.Enqueue(new Inbound(null, "disconnected: " + info.Reason));
         _listener.NetworkReceiveEvent += (p, reader, ch, m) => _inbox.Enqueue(new Inbound(reader.GetRemainingBytes(), null));
-        _net.Start(IPAddress.Any, IPAddress.IPv6Any, 0);
+        _net.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0);
+        _lastFlush = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>
+    /// Longest time one transport update is told has passed. The connection's own time-out counts time the
+    /// game was serviced, so a frame that stalled (a long load) does not end the connection by itself; the
+    /// relay still drops a client that stays silent past its own limit.
+    /// </summary>
+    private const float MaxUpdateStepMs = 250f;
+    private long _lastFlush;
+
+    /// <summary>Runs the transport's update now: queued messages go out, acknowledgements and resends too.</summary>
+    private void Flush()
+    {
+        long now = Stopwatch.GetTimestamp();
+        float ms = (float)((now - _lastFlush) * 1000.0 / Stopwatch.Frequency);
+        _lastFlush = now;
+        _net.ManualUpdate(Math.Clamp(ms, 0.001f, MaxUpdateStepMs));
     }
 
     /// <summary>Seconds a connection attempt may take before it counts as failed.</summary>
@@ -105,6 +124,7 @@ public sealed class RelayClient : IDisposable
         State = RelayClientState.Connecting;
         _connectStarted = Now;
         _peer = _net.Connect(new IPEndPoint(ResolveHost(endpoint.Host), endpoint.Port), _w.Span);
+        Flush();
         if (_peer == null) { State = RelayClientState.Disconnected; _inbox.Enqueue(new Inbound(null, "could not start connecting")); }
     }
 
@@ -125,7 +145,7 @@ public sealed class RelayClient : IDisposable
     public void Disconnect()
     {
         _rejoinOnWelcome = false;
-        if (_peer != null) _net.DisconnectPeer(_peer);
+        if (_peer != null) { _net.DisconnectPeer(_peer); Flush(); }
         else if (State != RelayClientState.Disconnected) _inbox.Enqueue(new Inbound(null, "disconnected by the client"));
     }
 
@@ -218,12 +238,14 @@ public sealed class RelayClient : IDisposable
     {
         if (_peer == null || bytes.IsEmpty) return;
         _peer.Send(bytes, RelayProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
-        _net.TriggerUpdate();
+        Flush();
     }
 
     /// <summary>Main-thread step: applies what arrived and raises the events; checks the time-outs.</summary>
     public void Service()
     {
+        _net.PollEvents();
+        Flush();
         while (_inbox.TryDequeue(out var item))
         {
             if (item.Message != null) Apply(item.Message);
@@ -536,7 +558,7 @@ public sealed class RelayClient : IDisposable
         if (_peer == null) return;
         if (stream) _peer.Send(w.Buffer, 0, w.Length, RelayProtocol.StreamChannel, DeliveryMethod.Sequenced);
         else _peer.Send(w.Buffer, 0, w.Length, RelayProtocol.ReliableChannel, DeliveryMethod.ReliableOrdered);
-        _net.TriggerUpdate();
+        Flush();
     }
 
     private double Now => _clock.Elapsed.TotalSeconds;

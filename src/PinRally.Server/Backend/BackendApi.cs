@@ -20,27 +20,43 @@ public static class BackendApi
 
     public static void Map(IEndpointRouteBuilder app, BackendService service, RemoteConfigFile config)
     {
-        app.MapPost("/api/auth/guest", () =>
+        app.MapPost("/api/auth/guest", (HttpRequest req) =>
         {
+            if (!service.MayCreateAccount(AddressOf(req))) return TooMany(service.Limits.NewAccountWindow);
             var (a, token) = service.CreateGuest();
             return SessionResult(a, token);
         });
         app.MapPost("/api/auth/register", async (HttpRequest req) =>
         {
-            var (name, password) = Credentials(await ReadBody(req));
+            var body = await ReadBody(req);
+            if (body.Text == null) return body.Refusal!;
+            var (name, password) = Credentials(body.Text);
+            if (!BackendService.IsValidUserName(name) || !BackendService.IsValidPassword(password)) return ErrorResult(BackendError.BadInput);
+            if (!service.MayCreateAccount(AddressOf(req))) return TooMany(service.Limits.NewAccountWindow);
             var (a, token, error) = service.Register(name, password);
             return a != null ? SessionResult(a, token!) : ErrorResult(error);
         });
         app.MapPost("/api/auth/login", async (HttpRequest req) =>
         {
-            var (name, password) = Credentials(await ReadBody(req));
+            var body = await ReadBody(req);
+            if (body.Text == null) return body.Refusal!;
+            var (name, password) = Credentials(body.Text);
+            if (name == null || password == null) return ErrorResult(BackendError.BadInput);
+            string address = AddressOf(req);
+            // Locked and slowed before the password is checked, so a locked name tells nothing, right or wrong.
+            var (locked, delay) = service.SignInGate(name, address);
+            if (locked) return TooMany(service.Limits.SignInFailureWindow);
+            if (delay > TimeSpan.Zero) await Task.Delay(delay, req.HttpContext.RequestAborted);
             var (a, token, error) = service.SignIn(name, password);
+            if (error is BackendError.None or BackendError.Rejected) service.SignInOutcome(name, address, a != null);
             return a != null ? SessionResult(a, token!) : ErrorResult(error);
         });
         app.MapPost("/api/auth/link", async (HttpRequest req) =>
         {
             if (UserOf(req, service) is not { } uid) return Results.Unauthorized();
-            var (name, password) = Credentials(await ReadBody(req));
+            var body = await ReadBody(req);
+            if (body.Text == null) return body.Refusal!;
+            var (name, password) = Credentials(body.Text);
             var (a, error) = service.Link(uid, name, password);
             return a != null ? SessionResult(a, BearerToken(req)!) : ErrorResult(error);
         });
@@ -70,8 +86,14 @@ public static class BackendApi
             if (UserOf(req, service) is not { } uid) return Results.Unauthorized();
             if (BackendService.SplitPath(path) is not { } parts) return Results.BadRequest();
             if (!service.MayWrite(uid, parts, DeveloperKey(req))) return Results.StatusCode(403);
-            string? body = await ReadBody(req);
-            return body != null && service.Write(parts, body) ? Results.NoContent() : Results.BadRequest();
+            var body = await ReadBody(req);
+            if (body.Text == null) return body.Refusal!;
+            return service.Write(uid, parts, body.Text) switch
+            {
+                WriteOutcome.Stored => Results.NoContent(),
+                WriteOutcome.OverQuota => Error("quota", StatusCodes.Status413PayloadTooLarge),
+                _ => Error("bad-input", StatusCodes.Status400BadRequest),
+            };
         });
         app.MapDelete("/api/db/{**path}", (HttpRequest req, string path) =>
         {
@@ -90,18 +112,29 @@ public static class BackendApi
             if (!int.TryParse(req.Query["limitToLast"].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out int limit)) return Results.BadRequest();
             if (!BackendService.PublicNodes.Contains(parts[0]) && !service.MayRead(uid, parts, DeveloperKey(req))) return Results.StatusCode(403);
             var rows = new JsonArray();
-            foreach (var r in service.Query(parts, field, limit)) rows.Add(new JsonObject { ["key"] = r.Key, ["json"] = r.Json });
+            bool ranking = parts is [BackendService.RankingNode];
+            foreach (var r in service.Query(parts, field, limit))
+            {
+                // A row stored before rows were checked is left out rather than handed to every player.
+                if (ranking && !service.IsRankingRow(r.Json)) continue;
+                rows.Add(new JsonObject { ["key"] = r.Key, ["json"] = r.Json });
+            }
             return Json(rows);
         });
 
         app.MapPost("/api/cloud", async (HttpRequest req) =>
         {
             if (UserOf(req, service) is not { } uid) return Results.Unauthorized();
-            if (ParseCloud(await ReadBody(req)) is not { } sent) return Results.BadRequest();
+            var body = await ReadBody(req);
+            if (body.Text == null) return body.Refusal!;
+            if (ParseCloud(body.Text) is not { } sent) return Results.BadRequest();
+            var merge = service.MergeCloud(uid, sent.Entries, sent.Since);
             var entries = new JsonArray();
-            foreach (var e in service.MergeCloud(uid, sent))
+            foreach (var e in merge.Entries)
                 entries.Add(new JsonObject { ["key"] = e.Key, ["value"] = e.Value, ["stamp"] = e.Stamp, ["removed"] = e.Value == null });
-            return Json(new JsonObject { ["entries"] = entries });
+            var refused = new JsonArray();
+            foreach (string k in merge.Refused) refused.Add(k);
+            return Json(new JsonObject { ["entries"] = entries, ["seq"] = merge.Seq, ["refused"] = refused });
         });
 
         app.MapGet("/api/config", () =>
@@ -125,11 +158,37 @@ public static class BackendApi
 
     private static IResult ErrorResult(BackendError error) => error switch
     {
-        BackendError.BadInput => Results.Text(new JsonObject { ["error"] = "bad-input" }.ToJsonString(), "application/json", Encoding.UTF8, 400),
-        BackendError.NameTaken => Results.Text(new JsonObject { ["error"] = "name-taken" }.ToJsonString(), "application/json", Encoding.UTF8, 409),
-        BackendError.AlreadyLinked => Results.Text(new JsonObject { ["error"] = "already-linked" }.ToJsonString(), "application/json", Encoding.UTF8, 409),
+        BackendError.BadInput => Error("bad-input", 400),
+        BackendError.NameTaken => Error("name-taken", 409),
+        BackendError.AlreadyLinked => Error("already-linked", 409),
         _ => Results.Unauthorized(),
     };
+
+    private static IResult Error(string code, int status) =>
+        Results.Text(new JsonObject { ["error"] = code }.ToJsonString(), "application/json", Encoding.UTF8, status);
+
+    /// <summary>429 with the seconds until the window that refused the call is surely over.</summary>
+    private static IResult TooMany(TimeSpan window) => new TooManyResult((int)Math.Ceiling(window.TotalSeconds));
+
+    private sealed class TooManyResult(int retryAfterSeconds) : IResult
+    {
+        public Task ExecuteAsync(HttpContext http)
+        {
+            http.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+            http.Response.Headers.RetryAfter = retryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+            http.Response.ContentType = "application/json";
+            return http.Response.WriteAsync("{\"error\":\"too-many\"}");
+        }
+    }
+
+    /// <summary>The caller's address as the throttles count it (an IPv4 caller on a dual-stack socket as IPv4).</summary>
+    private static string AddressOf(HttpRequest req)
+    {
+        var ip = req.HttpContext.Connection.RemoteIpAddress;
+        if (ip == null) return "unknown";
+        if (ip.IsIPv4MappedToIPv6) ip = ip.MapToIPv4();
+        return ip.ToString();
+    }
 
     private static string? BearerToken(HttpRequest req)
     {
@@ -142,19 +201,35 @@ public static class BackendApi
     private static string? DeveloperKey(HttpRequest req) =>
         req.Headers.TryGetValue(DeveloperKeyHeader, out var v) ? v.ToString() : null;
 
-    /// <summary>The request body as text; none when it is larger than any request the game makes.</summary>
-    private static async Task<string?> ReadBody(HttpRequest req)
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// The request body as text, or the answer refusing it: 413 when it is larger than any request the game
+    /// makes, 400 when it is not valid UTF-8 (stored text must be exactly what was sent, never a repaired copy).
+    /// </summary>
+    private static async Task<(string? Text, IResult? Refusal)> ReadBody(HttpRequest req)
     {
-        if (req.ContentLength > MaxBodyBytes) return null;
-        using var reader = new StreamReader(req.Body, Encoding.UTF8);
-        var buffer = new char[MaxBodyBytes + 1];
+        if (req.ContentLength > MaxBodyBytes) return (null, Error("too-large", StatusCodes.Status413PayloadTooLarge));
+        var buffer = new byte[Math.Min(MaxBodyBytes + 1, (int)(req.ContentLength ?? 16 * 1024) + 1)];
         int total = 0, n;
-        while ((n = await reader.ReadAsync(buffer.AsMemory(total, buffer.Length - total))) > 0)
+        while (true)
         {
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > MaxBodyBytes) return (null, Error("too-large", StatusCodes.Status413PayloadTooLarge));
+                Array.Resize(ref buffer, Math.Min(MaxBodyBytes + 1, buffer.Length * 2));
+            }
+            n = await req.Body.ReadAsync(buffer.AsMemory(total, buffer.Length - total), req.HttpContext.RequestAborted);
+            if (n == 0) break;
             total += n;
-            if (total > MaxBodyBytes) return null;
         }
-        return new string(buffer, 0, total);
+        if (total > MaxBodyBytes) return (null, Error("too-large", StatusCodes.Status413PayloadTooLarge));
+        try
+        {
+            int start = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+            return (s_strictUtf8.GetString(buffer, start, total - start), null);
+        }
+        catch (DecoderFallbackException) { return (null, Error("bad-utf8", StatusCodes.Status400BadRequest)); }
     }
 
     private static (string? Name, string? Password) Credentials(string? body)
@@ -165,15 +240,17 @@ public static class BackendApi
             return (Str(o["userName"]), Str(o["password"]));
         }
         catch (System.Text.Json.JsonException) { return (null, null); }
+        catch (InvalidOperationException) { return (null, null); }
     }
 
     private static string? Str(JsonNode? n) => n is JsonValue v && v.TryGetValue(out string? s) ? s : null;
 
-    private static List<CloudEntry>? ParseCloud(string? body)
+    private static (List<CloudEntry> Entries, long Since)? ParseCloud(string? body)
     {
         try
         {
             if (body == null || JsonNode.Parse(body) is not JsonObject o || o["entries"] is not JsonArray a) return null;
+            long since = o["since"] is JsonValue sn && sn.TryGetValue(out long sq) && sq > 0 ? sq : 0;
             var list = new List<CloudEntry>();
             foreach (var n in a)
             {
@@ -182,8 +259,9 @@ public static class BackendApi
                 long stamp = e["stamp"] is JsonValue sv && sv.TryGetValue(out long s) ? s : 0;
                 list.Add(new CloudEntry(key, removed ? null : Str(e["value"]) ?? "", stamp));
             }
-            return list;
+            return (list, since);
         }
         catch (System.Text.Json.JsonException) { return null; }
+        catch (InvalidOperationException) { return null; } // a key named twice
     }
 }

@@ -17,8 +17,16 @@ public static class BackendEndpoints
         string folder = BackendSettings.ResolveDataFolder(settings.DataFolder);
         string db = string.IsNullOrEmpty(b.DatabaseFile) ? Path.Combine(folder, "backend.db") : b.DatabaseFile;
         string config = string.IsNullOrEmpty(b.RemoteConfigFile) ? Path.Combine(folder, "remote-config.json") : b.RemoteConfigFile;
-        builder.Services.AddSingleton<IBackendStorage>(_ => new SqliteBackendStorage(db));
-        builder.Services.AddSingleton(sp => new BackendService(sp.GetRequiredService<IBackendStorage>(), b.DeveloperKey, b.PasswordIterations));
+        if (PostgresDatabase.IsPostgresUrl(b.Database))
+        {
+            // One pool per process, shared by the backend's tables and anything else the server keeps there.
+            builder.Services.AddSingleton(_ => new PostgresDatabase(b.Database));
+            builder.Services.AddSingleton<IBackendStorage>(sp => new PostgresBackendStorage(sp.GetRequiredService<PostgresDatabase>()));
+        }
+        else if (!string.IsNullOrEmpty(b.Database))
+            throw new ArgumentException($"the database setting must be empty (SQLite) or postgres://USER@HOST:PORT/DATABASE: {b.Database}");
+        else builder.Services.AddSingleton<IBackendStorage>(_ => new SqliteBackendStorage(db));
+        builder.Services.AddSingleton(sp => new BackendService(sp.GetRequiredService<IBackendStorage>(), b));
         builder.Services.AddSingleton(new RemoteConfigFile(config));
     }
 

@@ -11,7 +11,26 @@ namespace PinRally.Server.Backend;
 public sealed class BackendService
 {
     /// <summary>Database nodes every signed-in player may read and query (the ranking rows).</summary>
-    public static readonly IReadOnlySet<string> PublicNodes = new HashSet<string>(StringComparer.Ordinal) { "DATA_RANKING" };
+    public static readonly IReadOnlySet<string> PublicNodes = new HashSet<string>(StringComparer.Ordinal) { RankingNode };
+
+    public const string RankingNode = "DATA_RANKING";
+
+    /// <summary>
+    /// The game's player records: the only names a player's database rows and cloud keys may have (a cloud key
+    /// may also be a record's copy kept aside as unreadable).
+    /// </summary>
+    public static readonly IReadOnlySet<string> RecordNames = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "DATA_PROFILE", "DATA_LEVEL", "DATA_GOODS", "DATA_SINGLE", "DATA_PVP", "DATA_EQUIP", "DATA_BOX", "DATA_ITEM",
+        "DATA_SHOP", "DATA_OPTION", "DATA_STAMINA", "DATA_RANKING", "DATA_MISSION", "DATA_TUTORIAL", "DATA_ATTENDANCE",
+        "DATA_GAMECONPIG", "DATA_EVENT",
+    };
+
+    /// <summary>Longest nickname the game lets a player choose.</summary>
+    public const int MaxNickNameLength = 16;
+
+    /// <summary>Highest avatar number a ranking row may name.</summary>
+    public const int MaxAvatarNumber = 999;
 
     public const int MaxJsonBytes = 256 * 1024;
     public const int MaxQueryLimit = 100;
@@ -19,23 +38,40 @@ public sealed class BackendService
 
     private readonly IBackendStorage _storage;
     private readonly byte[]? _developerKey;
+    private readonly BackendSettings _limits;
+    private long _nextSweepTicks;
 
     public BackendService(IBackendStorage storage, string? developerKey = null, int passwordIterations = PasswordHasher.DefaultIterations)
+        : this(storage, new BackendSettings { DeveloperKey = developerKey ?? "", PasswordIterations = passwordIterations })
+    {
+    }
+
+    public BackendService(IBackendStorage storage, BackendSettings settings)
     {
         _storage = storage;
-        _developerKey = string.IsNullOrEmpty(developerKey) ? null : Encoding.UTF8.GetBytes(developerKey);
-        PasswordIterations = passwordIterations;
+        _limits = settings;
+        _developerKey = string.IsNullOrEmpty(settings.DeveloperKey) ? null : Encoding.UTF8.GetBytes(settings.DeveloperKey);
+        PasswordIterations = settings.PasswordIterations;
     }
 
     public IBackendStorage Storage => _storage;
+    public BackendSettings Limits => _limits;
     public int PasswordIterations { get; }
 
-    // ---------------- accounts and sessions ----------------
+    /// <summary>The clock every limit reads; tests may turn it.</summary>
+    public Func<long> Clock { get; init; } = () => DateTime.UtcNow.Ticks;
 
     public static bool IsValidUserName(string? name) =>
         name is { Length: >= 3 and <= 24 } && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.');
 
     public static bool IsValidPassword(string? password) => password is { Length: >= 6 and <= 128 };
+
+    /// <summary>
+    /// Counts a new account against the address; false once the address has made its share for the window
+    /// (the account is then not made).
+    /// </summary>
+    public bool MayCreateAccount(string address) =>
+        _storage.AddToCounter("new-account:ip:" + address, Clock(), _limits.NewAccountWindow.Ticks) <= _limits.NewAccountsPerAddress;
 
     /// <summary>A new guest account and its session token.</summary>
     public (AccountRecord Account, string Token) CreateGuest()
@@ -58,6 +94,40 @@ public sealed class BackendService
             if (_storage.FindAccountByName(userName!) != null) return (null, null, BackendError.NameTaken);
         }
     }
+
+    /// <summary>
+    /// How a sign-in attempt is to be met before the password is even looked at: answered at once, after a
+    /// pause (failures are piling up on the name or the address), or refused until the window ends. Counted in
+    /// the shared storage, so every server node sees the same failures.
+    /// </summary>
+    public (bool Locked, TimeSpan Delay) SignInGate(string? userName, string address)
+    {
+        long now = Clock(), window = _limits.SignInFailureWindow.Ticks;
+        int byName = userName == null ? 0 : _storage.ReadCounter(SignInNameKey(userName), now, window);
+        int byAddress = _storage.ReadCounter(SignInAddressKey(address), now, window);
+        if (byName >= _limits.SignInLockAfterPerAccount || byAddress >= _limits.SignInLockAfterPerAddress) return (true, TimeSpan.Zero);
+        int over = Math.Max(byName, byAddress) - _limits.SignInSlowAfter;
+        return (false, over < 0 ? TimeSpan.Zero : TimeSpan.FromMilliseconds(Math.Min(2000, 250 * (over + 1))));
+    }
+
+    /// <summary>Records a sign-in's outcome: a failure counts on the name and the address; a success clears the name.</summary>
+    public void SignInOutcome(string? userName, string address, bool succeeded)
+    {
+        if (succeeded)
+        {
+            if (userName != null) _storage.ClearCounter(SignInNameKey(userName));
+            return;
+        }
+        long now = Clock(), window = _limits.SignInFailureWindow.Ticks;
+        if (userName != null) _storage.AddToCounter(SignInNameKey(userName), now, window);
+        _storage.AddToCounter(SignInAddressKey(address), now, window);
+    }
+
+    // Names are case-folded and cut so that a flood of invented names can't make keys of any size.
+    private static string SignInNameKey(string userName) =>
+        "signin-fail:name:" + (userName.Length > 64 ? userName[..64] : userName).ToLowerInvariant();
+
+    private static string SignInAddressKey(string address) => "signin-fail:ip:" + address;
 
     public (AccountRecord? Account, string? Token, BackendError Error) SignIn(string? userName, string? password)
     {
@@ -84,16 +154,31 @@ public sealed class BackendService
         return (_storage.FindAccount(userId), BackendError.None);
     }
 
-    /// <summary>The user id of a session token; none for an unknown or empty token.</summary>
-    public string? Authenticate(string? token) =>
-        string.IsNullOrEmpty(token) || token.Length > 200 ? null : _storage.FindSession(HashToken(token));
+    /// <summary>The user id of a live session's token; none for an unknown, expired or empty token.</summary>
+    public string? Authenticate(string? token)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > 200) return null;
+        long now = Clock();
+        SweepNow(now);
+        return _storage.UseSession(HashToken(token), now, _limits.SessionIdle.Ticks);
+    }
+
+    // Expired sessions and finished counters are deleted now and then, not on every request.
+    private void SweepNow(long now)
+    {
+        long due = Interlocked.Read(ref _nextSweepTicks);
+        if (now < due || Interlocked.CompareExchange(ref _nextSweepTicks, now + TimeSpan.TicksPerHour, due) != due) return;
+        _storage.DeleteSessionsIdleSince(now - _limits.SessionIdle.Ticks);
+        long longest = Math.Max(_limits.SignInFailureWindow.Ticks, _limits.NewAccountWindow.Ticks);
+        _storage.DeleteCountersStartedBefore(now - longest);
+    }
 
     public void SignOut(string token) => _storage.DeleteSession(HashToken(token));
 
     private string NewSession(string userId)
     {
         string token = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-        _storage.CreateSession(HashToken(token), userId, DateTime.UtcNow.Ticks);
+        _storage.CreateSession(HashToken(token), userId, Clock(), _limits.MaxSessionsPerAccount);
         return token;
     }
 
@@ -128,7 +213,11 @@ public sealed class BackendService
     /// row: written only with the backend's developer key, and never when the backend has none.
     /// </summary>
     public bool MayWrite(string userId, string[] parts, string? developerKey) =>
-        (parts.Length == 2 && parts[1] == userId) || IsDeveloper(developerKey);
+        IsOwnRecord(userId, parts) || IsDeveloper(developerKey);
+
+    /// <summary>Whether the path is one of the player's own records (a record name of the game / their user id).</summary>
+    public static bool IsOwnRecord(string userId, string[] parts) =>
+        parts.Length == 2 && parts[1] == userId && RecordNames.Contains(parts[0]);
 
     /// <summary>A player reads their own records and the public nodes (the ranking rows).</summary>
     public bool MayRead(string userId, string[] parts, string? developerKey) =>
@@ -143,12 +232,79 @@ public sealed class BackendService
         return _storage.GetNode(p, k);
     }
 
-    /// <summary>Stores a JSON text at the path; false when it is not one JSON value of a sensible size.</summary>
-    public bool Write(string[] parts, string json)
+    /// <summary>
+    /// Stores a JSON text at the path. A player's own record counts against their quota; a ranking row, whoever
+    /// writes it, must have the ranking record's shape, since every player's ranking reads it.
+    /// </summary>
+    public WriteOutcome Write(string userId, string[] parts, string json)
     {
-        if (Encoding.UTF8.GetByteCount(json) > MaxJsonBytes || !IsJson(json)) return false;
+        if (Encoding.UTF8.GetByteCount(json) > Math.Min(_limits.MaxRecordBytes, MaxJsonBytes) || !JsonShape.IsPlainJson(json)) return WriteOutcome.Refused;
+        if (parts.Length == 2 && parts[0] == RankingNode && !IsRankingRow(json)) return WriteOutcome.Refused;
         var (p, k) = Locate(parts);
-        _storage.SetNode(p, k, json);
+        if (!IsOwnRecord(userId, parts))
+        {
+            _storage.SetNode(p, k, json);
+            return WriteOutcome.Stored;
+        }
+        return _storage.SetOwnedNode(p, k, json, userId, _limits.RecordQuotaBytes) ? WriteOutcome.Stored : WriteOutcome.OverQuota;
+    }
+
+    /// <summary>
+    /// Whether a text is a ranking row: one object of at most the known fields with their types (whole numbers
+    /// in range, a nickname the game could have chosen), each once, within the row's size.
+    /// </summary>
+    public bool IsRankingRow(string json)
+    {
+        if (Encoding.UTF8.GetByteCount(json) > _limits.MaxRankingRowBytes) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var f in doc.RootElement.EnumerateObject())
+            {
+                if (!seen.Add(f.Name)) return false;
+                bool ok = f.Name switch
+                {
+                    "m_sNickName" => f.Value.ValueKind == JsonValueKind.String && IsNickName(f.Value.GetString()!),
+                    "m_iScore" => WholeNumber(f.Value, 0, _limits.MaxRankingScore),
+                    "m_lLastTime" => WholeNumber(f.Value, 0, long.MaxValue),
+                    "m_iAvatarNumber" => WholeNumber(f.Value, 0, MaxAvatarNumber),
+                    _ => false,
+                };
+                if (!ok) return false;
+            }
+            return true;
+        }
+        catch (JsonException) { return false; }
+    }
+
+    // A whole number as the game writes one: digits only, no fraction or exponent, in range.
+    private static bool WholeNumber(JsonElement e, long min, long max)
+    {
+        if (e.ValueKind != JsonValueKind.Number) return false;
+        string raw = e.GetRawText();
+        if (raw.Contains('.') || raw.Contains('e') || raw.Contains('E')) return false;
+        return e.TryGetInt64(out long v) && v >= min && v <= max;
+    }
+
+    /// <summary>
+    /// A nickname as the game lets a player choose one: at most its length, no surrounding blanks, no control or
+    /// invisible formatting characters, no text markup.
+    /// </summary>
+    public static bool IsNickName(string name)
+    {
+        if (name.Length > MaxNickNameLength || name.Trim().Length != name.Length) return false;
+        for (int i = 0; i < name.Length; i++)
+        {
+            char c = name[i];
+            if (c is '<' or '>' || char.IsControl(c)) return false;
+            var cat = char.GetUnicodeCategory(c);
+            if (cat is System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.LineSeparator
+                or System.Globalization.UnicodeCategory.ParagraphSeparator or System.Globalization.UnicodeCategory.PrivateUse) return false;
+            if (char.IsHighSurrogate(c) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c)) return false;
+        }
         return true;
     }
 
@@ -161,26 +317,65 @@ public sealed class BackendService
     public IReadOnlyList<NodeRow> Query(string[] parent, string field, int limitToLast) =>
         _storage.ChildrenOrderedBy(string.Join('/', parent), field, Math.Clamp(limitToLast, 0, MaxQueryLimit));
 
-    private static bool IsJson(string text)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            return true;
-        }
-        catch (JsonException) { return false; }
-    }
 
     // ---------------- cloud key-value store ----------------
 
-    /// <summary>Merges the sent entries into the account's store (newer wins per key) and returns the whole store.</summary>
-    public IReadOnlyList<CloudEntry> MergeCloud(string userId, IEnumerable<CloudEntry> sent)
+    /// <summary>
+    /// Whether a cloud key is one the game writes: a record name, or a record's unreadable copy kept aside
+    /// ("NAME.unreadable", "NAME.unreadable.TICKS").
+    /// </summary>
+    public static bool IsCloudKey(string key)
     {
+        int dot = key.IndexOf('.');
+        if (dot < 0) return RecordNames.Contains(key);
+        if (!RecordNames.Contains(key[..dot])) return false;
+        string rest = key[dot..];
+        const string aside = ".unreadable";
+        if (rest == aside) return true;
+        return rest.StartsWith(aside + ".", StringComparison.Ordinal) && rest.Length > aside.Length + 1 && rest.Length <= aside.Length + 21
+               && rest[(aside.Length + 1)..].All(char.IsAsciiDigit);
+    }
+
+    /// <summary>
+    /// Merges the sent entries into the account's store (newer wins per key) and answers what the caller lacks:
+    /// the entries changed after its change number <paramref name="since"/> (all when it is 0 or ahead of the
+    /// store, as after the store was replaced) that it did not just send itself, and the stored copy of any
+    /// key it sent an older value for. Keys that are not the game's, or values that would pass the player's
+    /// quota, are refused and named.
+    /// </summary>
+    public CloudMerge MergeCloud(string userId, IEnumerable<CloudEntry> sent, long since = 0)
+    {
+        var refused = new List<string>();
+        var sentNow = new Dictionary<string, long>(StringComparer.Ordinal);
+        var stale = new HashSet<string>(StringComparer.Ordinal);
         foreach (var e in sent.Take(MaxCloudEntries))
         {
-            if (e.Key.Length is 0 or > 128 || (e.Value != null && Encoding.UTF8.GetByteCount(e.Value) > MaxJsonBytes)) continue;
-            _storage.PutCloudIfNewer(userId, e);
+            if (!IsCloudKey(e.Key) || (e.Value != null && Encoding.UTF8.GetByteCount(e.Value) > Math.Min(_limits.MaxRecordBytes, MaxJsonBytes)))
+            {
+                refused.Add(e.Key);
+                continue;
+            }
+            switch (_storage.PutCloudIfNewer(userId, e, _limits.CloudQuotaBytes))
+            {
+                case CloudPut.Stored: sentNow[e.Key] = e.Stamp; break;
+                case CloudPut.NotNewer: stale.Add(e.Key); break;
+                default: refused.Add(e.Key); break;
+            }
         }
-        return _storage.GetCloud(userId);
+        long seq = _storage.CloudSeq(userId);
+        if (since > seq) since = 0;
+        var answer = new List<CloudEntry>();
+        foreach (var e in _storage.GetCloud(userId, since))
+            if (!(sentNow.TryGetValue(e.Key, out long stamp) && stamp == e.Stamp)) answer.Add(e);
+        if (stale.Count > 0)
+            foreach (var e in _storage.GetCloud(userId))
+                if (stale.Contains(e.Key) && e.Seq <= since) answer.Add(e);
+        return new CloudMerge(answer, seq, refused);
     }
 }
+
+/// <summary>What a record write came to.</summary>
+public enum WriteOutcome { Stored = 0, Refused = 1, OverQuota = 2 }
+
+/// <summary>A cloud merge's answer: the entries the caller lacks, the store's change number, the keys refused.</summary>
+public sealed record CloudMerge(IReadOnlyList<CloudEntry> Entries, long Seq, IReadOnlyList<string> Refused);

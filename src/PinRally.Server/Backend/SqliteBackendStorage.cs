@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using PinRally.Server.Hosting;
 
 namespace PinRally.Server.Backend;
 
@@ -11,10 +12,21 @@ public sealed class SqliteBackendStorage : IBackendStorage
     private readonly string _connectionString;
     private readonly object _writeLock = new();
 
+    private const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    private const UnixFileMode OwnerOnlyFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>
+    /// Opens (or makes) the store. A file that is not a database, is damaged (SQLite's quick check runs first,
+    /// before anything is written), is a folder, or can't be written stops the start with a
+    /// <see cref="ServerStartException"/> naming it; the file is left exactly as it was.
+    /// </summary>
     public SqliteBackendStorage(string filePath)
     {
         FilePath = Path.GetFullPath(filePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        string folder = Path.GetDirectoryName(FilePath)!;
+        if (Directory.Exists(FilePath))
+            throw new ServerStartException($"PinRally server: the database {FilePath} is a folder; move that folder away or give another data folder with --data");
+        PrepareFolderAndFile(folder);
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
@@ -22,15 +34,120 @@ public sealed class SqliteBackendStorage : IBackendStorage
             DefaultTimeout = 10,
             Pooling = true,
         }.ToString();
-        using var c = Open();
+        try
+        {
+            using var c = Open();
+            CheckIntact(c);
+            CreateSchema(c);
+        }
+        catch (SqliteException ex)
+        {
+            SqliteConnection.ClearAllPools();
+            throw StartFault(ex);
+        }
+        KeepPrivate(FilePath);
+        KeepPrivate(FilePath + "-wal");
+        KeepPrivate(FilePath + "-shm");
+    }
+
+    // The store holds password hashes and session hashes: only the server's own user may read it. The folder
+    // loses any access for others; it is never widened (a folder the operator made read-only stays so).
+    private void PrepareFolderAndFile(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+                else Directory.CreateDirectory(folder, OwnerOnlyFolder);
+            }
+            else if (!OperatingSystem.IsWindows())
+            {
+                var mode = File.GetUnixFileMode(folder);
+                if ((mode & ~OwnerOnlyFolder) != 0) File.SetUnixFileMode(folder, mode & OwnerOnlyFolder);
+            }
+            if (!OperatingSystem.IsWindows() && !File.Exists(FilePath))
+            {
+                // Made empty with its mode first, so the database is never readable by others, not even briefly.
+                using var f = new FileStream(FilePath, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerOnlyFile });
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ServerStartException(
+                $"PinRally server: can't write the database {FilePath} in its folder ({ex.Message.TrimEnd('.')}); make the folder writable or give another data folder with --data", ex);
+        }
+    }
+
+    private static void KeepPrivate(string path)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(path)) return;
+        try
+        {
+            if ((File.GetUnixFileMode(path) & ~OwnerOnlyFile) != 0) File.SetUnixFileMode(path, OwnerOnlyFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    // Before any write: a damaged file must reach the operator as it is, not after the server has added to it.
+    private void CheckIntact(SqliteConnection c)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA quick_check;";
+        using var r = cmd.ExecuteReader();
+        string? first = r.Read() ? r.GetString(0) : "no answer";
+        if (first != "ok")
+            throw new ServerStartException(
+                $"PinRally server: the database {FilePath} is damaged ({OneLine(first)}); it was left as it is: restore it from a backup, or move it away to start with an empty store");
+    }
+
+    private ServerStartException StartFault(SqliteException ex) => ex.SqliteErrorCode switch
+    {
+        26 => new ServerStartException(
+            $"PinRally server: {FilePath} is not a database (damaged, cut short or another kind of file); it was left as it is: restore it from a backup, or move it away to start with an empty store", ex),
+        11 => new ServerStartException(
+            $"PinRally server: the database {FilePath} is damaged ({OneLine(ex.Message)}); it was left as it is: restore it from a backup, or move it away to start with an empty store", ex),
+        3 or 8 or 14 => new ServerStartException(
+            $"PinRally server: can't write the database {FilePath} or its journal ({OneLine(ex.Message)}); make its folder writable or give another data folder with --data", ex),
+        _ => new ServerStartException($"PinRally server: can't open the database {FilePath} ({OneLine(ex.Message)})", ex),
+    };
+
+    private static string OneLine(string? text) => (text ?? "").ReplaceLineEndings(" ").Trim().TrimEnd('.');
+
+    private static void CreateSchema(SqliteConnection c)
+    {
         Exec(c, "PRAGMA journal_mode=WAL;");
         Exec(c, "CREATE TABLE IF NOT EXISTS accounts (user_id TEXT PRIMARY KEY, user_name TEXT UNIQUE, salt BLOB, hash BLOB, " +
                 "iterations INTEGER NOT NULL DEFAULT 0, created INTEGER NOT NULL);");
-        Exec(c, "CREATE TABLE IF NOT EXISTS sessions (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, created INTEGER NOT NULL);");
+        Exec(c, "CREATE TABLE IF NOT EXISTS sessions (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, created INTEGER NOT NULL, " +
+                "last_used INTEGER NOT NULL DEFAULT 0);");
         Exec(c, "CREATE TABLE IF NOT EXISTS nodes (parent TEXT NOT NULL, key TEXT NOT NULL, json TEXT NOT NULL, updated INTEGER NOT NULL, " +
-                "PRIMARY KEY (parent, key));");
+                "owner TEXT, PRIMARY KEY (parent, key));");
         Exec(c, "CREATE TABLE IF NOT EXISTS cloud (user_id TEXT NOT NULL, key TEXT NOT NULL, value TEXT, stamp INTEGER NOT NULL, " +
-                "PRIMARY KEY (user_id, key));");
+                "seq INTEGER NOT NULL DEFAULT 0, PRIMARY KEY (user_id, key));");
+        Exec(c, "CREATE TABLE IF NOT EXISTS counters (key TEXT PRIMARY KEY, window_start INTEGER NOT NULL, count INTEGER NOT NULL);");
+        // Files from before expiry, quotas and change numbers lack their columns; an old session counts as used
+        // when it was made.
+        if (AddColumn(c, "sessions", "last_used", "INTEGER NOT NULL DEFAULT 0"))
+            Exec(c, "UPDATE sessions SET last_used = created;");
+        AddColumn(c, "nodes", "owner", "TEXT");
+        AddColumn(c, "cloud", "seq", "INTEGER NOT NULL DEFAULT 0");
+        Exec(c, "CREATE INDEX IF NOT EXISTS sessions_by_user ON sessions (user_id, last_used);");
+        Exec(c, "CREATE INDEX IF NOT EXISTS nodes_by_owner ON nodes (owner) WHERE owner IS NOT NULL;");
+        Exec(c, "CREATE INDEX IF NOT EXISTS cloud_by_seq ON cloud (user_id, seq);");
+    }
+
+    private static bool AddColumn(SqliteConnection c, string table, string column, string type)
+    {
+        using (var info = c.CreateCommand())
+        {
+            info.CommandText = "SELECT COUNT(*) FROM pragma_table_info(@t) WHERE name = @c;";
+            info.Parameters.AddWithValue("@t", table);
+            info.Parameters.AddWithValue("@c", column);
+            if (Convert.ToInt64(info.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0) return false;
+        }
+        Exec(c, $"ALTER TABLE {table} ADD COLUMN {column} {type};");
+        return true;
     }
 
     public string FilePath { get; }
@@ -110,17 +227,85 @@ public sealed class SqliteBackendStorage : IBackendStorage
         }
     }
 
-    public void CreateSession(string tokenHash, string userId, long createdTicks) =>
-        Write("INSERT INTO sessions (token_hash, user_id, created) VALUES (@t, @id, @c);", ("@t", tokenHash), ("@id", userId), ("@c", createdTicks));
-
-    public string? FindSession(string tokenHash)
+    public void CreateSession(string tokenHash, string userId, long createdTicks, int maxPerAccount)
     {
-        using var c = Open();
-        using var cmd = Command(c, "SELECT user_id FROM sessions WHERE token_hash = @t;", ("@t", tokenHash));
-        return cmd.ExecuteScalar() as string;
+        lock (_writeLock)
+        {
+            using var c = Open();
+            using var tx = c.BeginTransaction();
+            using (var cmd = Command(c, "INSERT INTO sessions (token_hash, user_id, created, last_used) VALUES (@t, @id, @c, @c);",
+                       ("@t", tokenHash), ("@id", userId), ("@c", createdTicks)))
+            {
+                cmd.Transaction = tx;
+                cmd.ExecuteNonQuery();
+            }
+            using (var trim = Command(c,
+                       "DELETE FROM sessions WHERE user_id = @id AND token_hash <> @t AND token_hash NOT IN " +
+                       "(SELECT token_hash FROM sessions WHERE user_id = @id ORDER BY (token_hash = @t) DESC, last_used DESC, created DESC LIMIT @n);",
+                       ("@id", userId), ("@t", tokenHash), ("@n", Math.Max(1, maxPerAccount))))
+            {
+                trim.Transaction = tx;
+                trim.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+    }
+
+    public string? UseSession(string tokenHash, long nowTicks, long idleTicks)
+    {
+        string? userId;
+        long lastUsed;
+        using (var c = Open())
+        using (var cmd = Command(c, "SELECT user_id, last_used FROM sessions WHERE token_hash = @t;", ("@t", tokenHash)))
+        using (var r = cmd.ExecuteReader())
+        {
+            if (!r.Read()) return null;
+            userId = r.GetString(0);
+            lastUsed = r.GetInt64(1);
+        }
+        if (nowTicks - lastUsed >= idleTicks)
+        {
+            DeleteSession(tokenHash);
+            return null;
+        }
+        // One write a minute at most per session: reads stay reads while a player is busy.
+        if (nowTicks - lastUsed > TimeSpan.TicksPerMinute)
+            Write("UPDATE sessions SET last_used = @n WHERE token_hash = @t AND last_used < @n;", ("@t", tokenHash), ("@n", nowTicks));
+        return userId;
     }
 
     public void DeleteSession(string tokenHash) => Write("DELETE FROM sessions WHERE token_hash = @t;", ("@t", tokenHash));
+
+    public int DeleteSessionsIdleSince(long usedBeforeTicks) =>
+        Write("DELETE FROM sessions WHERE last_used < @b;", ("@b", usedBeforeTicks));
+
+    public int AddToCounter(string key, long nowTicks, long windowTicks)
+    {
+        lock (_writeLock)
+        {
+            using var c = Open();
+            using var cmd = Command(c,
+                "INSERT INTO counters (key, window_start, count) VALUES (@k, @n, 1) ON CONFLICT (key) DO UPDATE SET " +
+                "count = CASE WHEN @n - counters.window_start >= @w THEN 1 ELSE counters.count + 1 END, " +
+                "window_start = CASE WHEN @n - counters.window_start >= @w THEN @n ELSE counters.window_start END " +
+                "RETURNING count;",
+                ("@k", key), ("@n", nowTicks), ("@w", windowTicks));
+            return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+
+    public int ReadCounter(string key, long nowTicks, long windowTicks)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT count FROM counters WHERE key = @k AND @n - window_start < @w;",
+            ("@k", key), ("@n", nowTicks), ("@w", windowTicks));
+        return cmd.ExecuteScalar() is long n ? (int)n : 0;
+    }
+
+    public void ClearCounter(string key) => Write("DELETE FROM counters WHERE key = @k;", ("@k", key));
+
+    public void DeleteCountersStartedBefore(long startedBeforeTicks) =>
+        Write("DELETE FROM counters WHERE window_start < @b;", ("@b", startedBeforeTicks));
 
     public string? GetNode(string parent, string key)
     {
@@ -133,6 +318,33 @@ public sealed class SqliteBackendStorage : IBackendStorage
         Write("INSERT INTO nodes (parent, key, json, updated) VALUES (@p, @k, @j, @u) " +
               "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated;",
             ("@p", parent), ("@k", key), ("@j", json), ("@u", DateTime.UtcNow.Ticks));
+
+    public bool SetOwnedNode(string parent, string key, string json, string ownerId, long quotaBytes)
+    {
+        lock (_writeLock)
+        {
+            using var c = Open();
+            using var tx = c.BeginTransaction();
+            using (var used = Command(c,
+                       "SELECT COALESCE(SUM(length(CAST(json AS BLOB))), 0) FROM nodes WHERE owner = @o AND NOT (parent = @p AND key = @k);",
+                       ("@o", ownerId), ("@p", parent), ("@k", key)))
+            {
+                used.Transaction = tx;
+                long bytes = Convert.ToInt64(used.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+                if (bytes + System.Text.Encoding.UTF8.GetByteCount(json) > quotaBytes) return false;
+            }
+            using (var cmd = Command(c,
+                       "INSERT INTO nodes (parent, key, json, updated, owner) VALUES (@p, @k, @j, @u, @o) " +
+                       "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated, owner = excluded.owner;",
+                       ("@p", parent), ("@k", key), ("@j", json), ("@u", DateTime.UtcNow.Ticks), ("@o", ownerId)))
+            {
+                cmd.Transaction = tx;
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
+            return true;
+        }
+    }
 
     public void RemoveNode(string parent, string key) =>
         Write("DELETE FROM nodes WHERE parent = @p AND key = @k;", ("@p", parent), ("@k", key));
@@ -153,18 +365,55 @@ public sealed class SqliteBackendStorage : IBackendStorage
         return rows;
     }
 
-    public IReadOnlyList<CloudEntry> GetCloud(string userId)
+    public IReadOnlyList<CloudEntry> GetCloud(string userId, long afterSeq = 0)
     {
         var list = new List<CloudEntry>();
         using var c = Open();
-        using var cmd = Command(c, "SELECT key, value, stamp FROM cloud WHERE user_id = @u ORDER BY key;", ("@u", userId));
+        using var cmd = Command(c, "SELECT key, value, stamp, seq FROM cloud WHERE user_id = @u AND seq > @a ORDER BY key;",
+            ("@u", userId), ("@a", afterSeq));
         using var r = cmd.ExecuteReader();
-        while (r.Read()) list.Add(new CloudEntry(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt64(2)));
+        while (r.Read()) list.Add(new CloudEntry(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt64(2), r.GetInt64(3)));
         return list;
     }
 
-    public void PutCloudIfNewer(string userId, CloudEntry e) =>
-        Write("INSERT INTO cloud (user_id, key, value, stamp) VALUES (@u, @k, @v, @s) " +
-              "ON CONFLICT (user_id, key) DO UPDATE SET value = excluded.value, stamp = excluded.stamp WHERE excluded.stamp > cloud.stamp;",
-            ("@u", userId), ("@k", e.Key), ("@v", e.Value), ("@s", e.Stamp));
+    public long CloudSeq(string userId)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT COALESCE(MAX(seq), 0) FROM cloud WHERE user_id = @u;", ("@u", userId));
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public CloudPut PutCloudIfNewer(string userId, CloudEntry e, long quotaBytes)
+    {
+        lock (_writeLock)
+        {
+            using var c = Open();
+            using var tx = c.BeginTransaction();
+            using (var stored = Command(c, "SELECT stamp FROM cloud WHERE user_id = @u AND key = @k;", ("@u", userId), ("@k", e.Key)))
+            {
+                stored.Transaction = tx;
+                if (stored.ExecuteScalar() is long stamp && stamp >= e.Stamp) return CloudPut.NotNewer;
+            }
+            if (e.Value != null)
+            {
+                using var used = Command(c,
+                    "SELECT COALESCE(SUM(length(CAST(value AS BLOB))), 0) FROM cloud WHERE user_id = @u AND key <> @k AND value IS NOT NULL;",
+                    ("@u", userId), ("@k", e.Key));
+                used.Transaction = tx;
+                long bytes = Convert.ToInt64(used.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+                if (bytes + System.Text.Encoding.UTF8.GetByteCount(e.Value) > quotaBytes) return CloudPut.OverQuota;
+            }
+            using (var cmd = Command(c,
+                       "INSERT INTO cloud (user_id, key, value, stamp, seq) VALUES (@u, @k, @v, @s, " +
+                       "(SELECT COALESCE(MAX(seq), 0) + 1 FROM cloud WHERE user_id = @u)) " +
+                       "ON CONFLICT (user_id, key) DO UPDATE SET value = excluded.value, stamp = excluded.stamp, seq = excluded.seq;",
+                       ("@u", userId), ("@k", e.Key), ("@v", e.Value), ("@s", e.Stamp)))
+            {
+                cmd.Transaction = tx;
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
+            return CloudPut.Stored;
+        }
+    }
 }

@@ -4,7 +4,7 @@ namespace PinRally.Server.Hosting;
 public static class ServerCommandLine
 {
     public const string Usage =
-        "usage: PinRally.Server [--http ADDRESS:PORT] [--relay ADDRESS:PORT] [--relay-host HOST] [--data DIR]";
+        "usage: PinRally.Server [--http ADDRESS:PORT] [--relay ADDRESS:PORT] [--relay-host HOST] [--data DIR] [--database postgres://USER@HOST:PORT/DATABASE] [--allowed-hosts NAME,...]";
 
     /// <summary>The settings the arguments ask for, or null with an error text.</summary>
     public static ServerSettings? Parse(string[] args, out string error)
@@ -32,6 +32,15 @@ public static class ServerCommandLine
                 case "--data":
                     if (string.IsNullOrWhiteSpace(value)) { error = "--data needs a folder"; return null; }
                     s.DataFolder = value; i++;
+                    break;
+                case "--allowed-hosts":
+                    if (string.IsNullOrWhiteSpace(value)) { error = "--allowed-hosts needs host names, separated by commas"; return null; }
+                    s.AllowedHosts.AddRange(value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+                    i++;
+                    break;
+                case "--database":
+                    if (!Backend.PostgresDatabase.IsPostgresUrl(value)) { error = $"bad --database value (postgres://USER@HOST:PORT/DATABASE): {value}"; return null; }
+                    s.Backend.Database = value!; i++;
                     break;
                 default:
                     error = $"unknown argument: {arg}";

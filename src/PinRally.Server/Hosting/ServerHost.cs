@@ -49,7 +49,13 @@ public sealed class ServerHost : IAsyncDisposable
         if (settings.EnableRelay)
         {
             relay = new RelayServer(settings.Relay);
-            relay.Start(settings.RelayAddress, settings.RelayPort);
+            try { relay.Start(settings.RelayAddress, settings.RelayPort); }
+            catch (System.Net.Sockets.SocketException ex)
+            {
+                relay.Stop();
+                throw new ServerStartException(
+                    $"PinRally server: the relay's UDP port {settings.RelayAddress}:{settings.RelayPort} is already in use or can't be had; stop what holds it or give another with --relay ADDRESS:PORT", ex);
+            }
         }
 
         WebApplication? app = null;
@@ -63,10 +69,16 @@ public sealed class ServerHost : IAsyncDisposable
             BackendEndpoints.AddServices(builder, settings);
 
             app = builder.Build();
+            UseHostCheck(app, settings);
             MapRelayInfo(app, settings, relay);
             BackendEndpoints.Map(app, settings);
 
-            await app.StartAsync(cancel).ConfigureAwait(false);
+            try { await app.StartAsync(cancel).ConfigureAwait(false); }
+            catch (IOException ex)
+            {
+                throw new ServerStartException(
+                    $"PinRally server: the HTTP port {settings.HttpAddress}:{settings.HttpPort} is already in use or can't be had; stop what holds it or give another with --http ADDRESS:PORT", ex);
+            }
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
                 .Addresses.First();
             return new ServerHost(settings, app, relay, new Uri(address));
@@ -84,6 +96,46 @@ public sealed class ServerHost : IAsyncDisposable
     {
         if (!string.IsNullOrEmpty(settings.RelayPublicHost)) return settings.RelayPublicHost;
         return settings.RelayAddress is "0.0.0.0" or "::" ? "127.0.0.1" : settings.RelayAddress;
+    }
+
+    /// <summary>
+    /// Answers only requests addressed to this server: a Host header naming some other host is how a web page in
+    /// the player's browser reaches a local server (its name made to point here), so it gets 421 and nothing else.
+    /// </summary>
+    private static void UseHostCheck(WebApplication app, ServerSettings settings)
+    {
+        var allowed = AllowedHostNames(settings);
+        if (allowed == null) return;
+        bool anyAddress = settings.HttpAddress is "0.0.0.0" or "::";
+        app.Use(async (context, next) =>
+        {
+            if (!IsAllowedHost(context.Request.Host.Host, allowed, anyAddress))
+            {
+                context.Response.StatusCode = StatusCodes.Status421MisdirectedRequest;
+                return;
+            }
+            await next(context).ConfigureAwait(false);
+        });
+    }
+
+    /// <summary>The host names requests may name; null when any is allowed ("*" among the configured names).</summary>
+    public static HashSet<string>? AllowedHostNames(ServerSettings settings)
+    {
+        if (settings.AllowedHosts.Contains("*")) return null;
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { "localhost", settings.HttpAddress };
+        if (!string.IsNullOrEmpty(settings.RelayPublicHost)) names.Add(settings.RelayPublicHost);
+        foreach (string h in settings.AllowedHosts) if (!string.IsNullOrWhiteSpace(h)) names.Add(h.Trim());
+        return names;
+    }
+
+    // A request without a Host (HTTP/1.0) names no other host. An address literal can't be made to point
+    // elsewhere, so a server bound to every interface takes any of its addresses.
+    private static bool IsAllowedHost(string host, HashSet<string> allowed, bool anyAddress)
+    {
+        if (host.Length == 0) return true;
+        string bare = host.StartsWith('[') && host.EndsWith(']') ? host[1..^1] : host;
+        if (allowed.Contains(bare)) return true;
+        return anyAddress && IPAddress.TryParse(bare, out _);
     }
 
     private static void MapRelayInfo(WebApplication app, ServerSettings settings, RelayServer? relay)

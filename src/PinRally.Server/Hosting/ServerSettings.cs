@@ -30,6 +30,12 @@ public sealed class ServerSettings
     /// </summary>
     public string RelayPublicHost { get; set; } = "";
 
+    /// <summary>
+    /// Host names, besides "localhost", the HTTP address and the relay's public host, that requests may name in
+    /// their Host header ("*" lets any through, as behind a proxy that has checked it already).
+    /// </summary>
+    public List<string> AllowedHosts { get; set; } = new();
+
     /// <summary>Folder the backend keeps its storage in; empty means the user's data folder.</summary>
     public string DataFolder { get; set; } = "";
 

@@ -51,6 +51,8 @@ public partial class InGameMgr
             {
                 int furthest = MatchResults.SaveStage(Stage, clearType);
                 SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_FINISH_STAGE, clearType, furthest);
+                if (Stage != null)
+                    EventLog.LogEvent("STAGE", clearType == E_STAGE_CLEAR_TYPE.CLEAR ? "CLEAR" : "FAIL", string.Format("{0}_{1}", Stage.m_iStageGroupID, Stage.m_iStageNumber));
                 break;
             }
         }

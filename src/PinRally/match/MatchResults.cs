@@ -10,6 +10,8 @@ internal static class MatchResults
         int furthest = single?.m_iFinalStage ?? 0;
         if (clear == E_STAGE_CLEAR_TYPE.CLEAR && single != null && stage != null)
         {
+            // The lobby's stage map moves on from the furthest stage as it stood before this clear.
+            CommonData.Instance.SetPreFinalStage(furthest);
             single.m_iBeforePlayStage = stage.m_iStageID;
             SaveUserData.SaveStage();
             CommonData.Instance.SaveData(E_USER_DATA.DATA_SINGLE);

@@ -231,26 +231,31 @@ public partial class GPGSMgr
         string me = DatabaseUserId;
         Database.QueryOrderByChildLimitToLast(E_USER_DATA.DATA_RANKING.ToString(), "m_iScore", CommonData.FIND_RANK_COUNT, children =>
         {
-            var rows = children.Select(c => ParseRankRow(c.Key, c.Json)).ToList();
+            // Every other player's row is read here: one that can't be read is left out, and the list is
+            // finished whatever the rows hold.
+            var rows = new List<RankRow>(children.Count);
+            foreach (var c in children)
+                if (ParseRankRow(c.Key, c.Json) is { } row) rows.Add(row);
+                else Log.Warning($"Ranking - row '{c.Key}' can't be read; left out");
             MainThreadQueue.Post(() => ApplyHighRanking(rows, me, done));
         });
     }
 
-    private static RankRow ParseRankRow(string key, string json)
+    /// <summary>A ranking row, or none when its text is not a JSON object (repeated keys included).</summary>
+    private static RankRow? ParseRankRow(string key, string json)
     {
-        int score = 0, avatar = 0;
-        string name = "";
         try
         {
-            if (JsonNode.Parse(json) is JsonObject o)
-            {
-                score = Number(o["m_iScore"]);
-                avatar = Number(o["m_iAvatarNumber"]);
-                name = o["m_sNickName"] is JsonValue v && v.TryGetValue(out string? s) ? s : "";
-            }
+            if (JsonNode.Parse(json) is not JsonObject o) return null;
+            int score = Number(o["m_iScore"]);
+            int avatar = Number(o["m_iAvatarNumber"]);
+            string name = o["m_sNickName"] is JsonValue v && v.TryGetValue(out string? s) ? s ?? "" : "";
+            return new RankRow(key, json, score, name, avatar);
         }
-        catch (System.Text.Json.JsonException) { }
-        return new RankRow(key, json, score, name, avatar);
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            return null;
+        }
     }
 
     private static int Number(JsonNode? n)
@@ -274,7 +279,7 @@ public partial class GPGSMgr
             if (mine)
             {
                 found = true;
-                cd.LoadData(E_USER_DATA.DATA_RANKING, r.Json, false);
+                LoadOwnRankingRow(r.Json);
             }
             working.Add(new RankingItem(rows.Count - p, r.Score, r.Name, r.Avatar, mine));
         }
@@ -289,13 +294,24 @@ public partial class GPGSMgr
         Database.GetJson(DatabasePath.Join(E_USER_DATA.DATA_RANKING.ToString(), me), json =>
             MainThreadQueue.Post(() =>
             {
-                if (!string.IsNullOrEmpty(json)) cd.LoadData(E_USER_DATA.DATA_RANKING, json, false);
+                if (!string.IsNullOrEmpty(json)) LoadOwnRankingRow(json);
                 var profile = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE);
                 int score = SaveUserData.GetUserData<Ranking>(E_USER_DATA.DATA_RANKING)?.m_iScore ?? 0;
                 cd.listRanking.Add(new RankingItem(0, score, profile?.m_sName ?? "", profile?.m_iAvatarNumber ?? 0, true));
                 m_bLoadMyRank = true;
                 FinishRanking(done);
             }));
+    }
+
+    // The player's own row as the local ranking record; a row that can't be applied leaves the record as it
+    // was, and the ranking is finished all the same.
+    private static void LoadOwnRankingRow(string json)
+    {
+        try { CommonData.Instance.LoadData(E_USER_DATA.DATA_RANKING, json, false); }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            Log.Warning($"Ranking - own row can't be applied ({ex.GetType().Name}); keeping the local record");
+        }
     }
 
     private void FinishRanking(Action? done)

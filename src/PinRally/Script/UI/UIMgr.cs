@@ -202,6 +202,13 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
                     AddUIPopup("UIPopup_Quit");
                     break;
                 case SceneID.INGAME:
+                    // The match screen asks its own leave question, so the back key leaves the way its options
+                    // button does (a league match is given up, not walked out of).
+                    if (_currentUI is UI_Ingame hud)
+                    {
+                        if (!UI_Ingame.LeaveLockedByTutorial()) hud.OfferLeave();
+                        break;
+                    }
                     OpenLeaveMatchDialog();
                     UIShared.SendSceneEvent(SceneMsgID.INGAME_PAUSE);
                     break;

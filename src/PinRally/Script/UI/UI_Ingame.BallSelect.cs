@@ -176,8 +176,11 @@ public partial class UI_Ingame
             }
         }
         yield return new WaitForSeconds(0.2f);
-        Show("btn_Select_Cancel", !reverse);
+        Show("btn_Select_Cancel", !reverse && OffersSelectCancel);
     }
+
+    /// <summary>Whether the open carousel offers its cancel button (keep the ball in hand).</summary>
+    protected virtual bool OffersSelectCancel => true;
 
     /// <summary>The game camera returns to the match's start pose in about 0.2 s.</summary>
     private IEnumerator _ResetCameraPosition()

@@ -222,7 +222,24 @@ public partial class UI_Ingame
     /// <summary>The options button: the leave question; leaving goes back to the lobby through a fade.</summary>
     public void btn_Option_onClick()
     {
+        if (LeaveLockedByTutorial()) return;
         UIShared.PlayCommonButtonSound();
+        OfferLeave();
+    }
+
+    /// <summary>
+    /// While the guided league match's steps are due the player may not walk out of it: leaving would skip the
+    /// steps that teach the rest of the game.
+    /// </summary>
+    public static bool LeaveLockedByTutorial() =>
+        !SaveUserData.IsTutorialComplete() && (SaveUserData.IsTutorial(4) || SaveUserData.IsTutorial(5));
+
+    /// <summary>
+    /// The leave question (the options button and the back key both ask it): confirmed, a league match is given
+    /// up, a strike stage recorded as given up, any other match left through a fade. The match pauses meanwhile.
+    /// </summary>
+    public void OfferLeave()
+    {
         if (UIMgr.Instance.AddUIPopup("UIPopup_TwoButton") is UIPopup_TwoButton dlg)
         {
             dlg.InitNoticWindow(UIShared.Text(900000009), UIShared.Text(900000123), UIShared.Text(900000017), () =>
@@ -256,6 +273,7 @@ public partial class UI_Ingame
         }
         if (net != null) { net.isCheckAlive = false; net.EndPlayerOnLineCheck(); }
         if (UIMgr.Instance.AddUIPopup("UIPopup_Finish_PVP_GiveUp") is UIPopup_Finish_PVP_GiveUp result) result.InitWindow();
+        EventLog.LogEvent("LEAGUE", "GIVE_UP", "GIVE_UP");
     }
 
     /// <summary>Leaving a strike stage records it as given up (no clear counted) before going back.</summary>

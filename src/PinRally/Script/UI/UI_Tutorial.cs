@@ -174,6 +174,12 @@ public class UI_Tutorial : UI_Ingame
         base.RemoveSelectBall(ball);
     }
 
+    /// <summary>
+    /// The guide teaches one particular ball: the carousel here has no way out but a tile, or a cancel would
+    /// move the guide on with the ball it means to replace.
+    /// </summary>
+    protected override bool OffersSelectCancel => false;
+
     /// <summary>A carousel tile, or the runner on the player's behalf.</summary>
     public void btn_Select_Ball(IngameBallData ball)
     {

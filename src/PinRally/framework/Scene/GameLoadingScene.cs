@@ -18,6 +18,7 @@ public class GameLoadingScene : Scene
     public SceneID nextSceneId;
     public bool isNetwork;
     private float _elapsed;
+    private readonly System.Diagnostics.Stopwatch _rankingAsked = new();
     /// <summary>This pass has loaded its level: a relay switch waits for it, as a later load would clear the match.</summary>
     private bool m_bLevelLoaded;
     /// <summary>This pass has asked for its switch (once only).</summary>
@@ -76,6 +77,7 @@ public class GameLoadingScene : Scene
         UIMgr.Instance.GetCurrentUI<UI_GameLoading>()?.ShowImage(target);
         dummyTime = dummyTimeRange_Min + (float)s_random.NextDouble() * (dummyTimeRange_Max - dummyTimeRange_Min);
         _elapsed = 0f;
+        _rankingAsked.Restart();
         if (target == SceneID.LOBBY) GPGSMgr.Instance.LoadRanking(() => isLoadRanking = true);
         else isLoadRanking = true;
         while (_elapsed <= dummyTime)
@@ -108,7 +110,9 @@ public class GameLoadingScene : Scene
             if (++frames >= 2) load.allowSceneActivation = true;
             yield return null;
         }
-        while (!isLoadRanking) yield return null;
+        // The lobby opens with the ranking it has when the backend takes too long; the list fills in later.
+        while (!isLoadRanking && !LoadingWaits.Over(_rankingAsked, LoadingWaits.Ranking)) yield return null;
+        if (!isLoadRanking) Log.Warning($"GameLoading - ranking not loaded after {LoadingWaits.Ranking.TotalSeconds:0} s; going on without it");
         m_bLevelLoaded = true;
     }
 

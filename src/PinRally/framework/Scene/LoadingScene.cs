@@ -88,24 +88,43 @@ public class LoadingScene : Scene
         yield return new WaitForSeconds(1f);
         var saveTypes = CommonData.Instance.GetSaveDataType(loginType);
         var gpgs = GPGSMgr.Instance;
+        var waiting = System.Diagnostics.Stopwatch.StartNew();
+        bool cloudGivenUp = false;
         while (true)
         {
             bool synchronised = gpgs.m_bCompleteSynch && gpgs.m_eSynchroniseState == E_SyncroniseState.SUCCESS;
-            if (passType || synchronised)
+            // Past its time limit the cloud store plays on this machine's copy; past theirs the database reads
+            // leave their records as they are (an answer that comes later is still applied).
+            bool cloudOver = !passType && !synchronised && LoadingWaits.Over(waiting, LoadingWaits.Cloud);
+            if (cloudOver && !cloudGivenUp)
             {
-                bool waiting = false;
+                cloudGivenUp = true;
+                Log.Warning($"Loading - cloud store not synchronised after {LoadingWaits.Cloud.TotalSeconds:0} s; going on with this machine's copy");
+            }
+            if (passType || synchronised || cloudOver)
+            {
+                bool databaseOver = LoadingWaits.Over(waiting, LoadingWaits.Database);
+                bool pending = false;
                 for (int key = 0; key < SaveUserData.USER_DATA_COUNT; key++)
                 {
                     var k = (E_USER_DATA)key;
                     if (!gpgs.initDataLoad[key] && saveTypes[k] != E_DATA_SAVE_TYPE.DB)
                     {
-                        CommonData.Instance.ResetSaveData(k);
+                        // Without the account's store the defaults are played on but not saved: saved, they
+                        // would be newer than the account's real record and win over it.
+                        if (cloudGivenUp && saveTypes[k] == E_DATA_SAVE_TYPE.CLOUD) SaveUserData.InitSaveData(k);
+                        else CommonData.Instance.ResetSaveData(k);
                         gpgs.initDataLoad[key] = true;
                     }
-                    if (!gpgs.initDataLoad[key]) { waiting = true; break; }
+                    if (!gpgs.initDataLoad[key] && databaseOver)
+                    {
+                        Log.Warning($"Loading - {k} not read from the database in time; going on without it");
+                        gpgs.initDataLoad[key] = true;
+                    }
+                    if (!gpgs.initDataLoad[key]) { pending = true; break; }
                 }
                 yield return new WaitForSeconds(0.1f);
-                if (!waiting) break;
+                if (!pending) break;
                 continue;
             }
             if (gpgs.m_eSynchroniseState != E_SyncroniseState.SUCCESS)
@@ -152,8 +171,14 @@ public class LoadingScene : Scene
         var common = CommonData.Instance;
         var gpgs = GPGSMgr.Instance;
         bool signedIn = CommonData.IsSignedIn(common.LoginKind);
+        var waiting = System.Diagnostics.Stopwatch.StartNew();
         while (signedIn && !gpgs.m_bCompleteSynch)
         {
+            if (LoadingWaits.Over(waiting, LoadingWaits.Cloud))
+            {
+                Log.Warning($"Loading - cloud store not synchronised after {LoadingWaits.Cloud.TotalSeconds:0} s; loading this machine's copy");
+                break;
+            }
             if (gpgs.m_eSynchroniseState == E_SyncroniseState.FAIL)
             {
                 gpgs.Resetsynchronise();

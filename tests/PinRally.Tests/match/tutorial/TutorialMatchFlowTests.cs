@@ -121,6 +121,43 @@ public class TutorialMatchFlowTests
     }
 
     [Fact]
+    public void The_guided_ball_pick_offers_no_cancel_and_a_tap_where_it_would_be_keeps_the_taught_ball()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        var input = new ScriptedInput();
+        TutorialBoot.ToRunner(host);
+        Input.Source = input;
+        try
+        {
+            var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
+            bool tapped = false;
+            bool AtPick(Tutorial_Ingame r)
+            {
+                if ((r.CurrentStep, r.m_iCurrentNumber) != (2, 4) || tapped) return false;
+                if (screen.lst_IngameBall.Count < 2 || InGameMgr.Instance.m_bBallDirection) { host.StepFrames(1); return true; }
+                // The carousel has settled (the match screen shows its cancel 0.2 s after this).
+                host.StepFrames(15);
+                var cancel = screen.FindControl("btn_Select_Cancel")!;
+                Assert.False(cancel.activeInHierarchy, "the guided pick shows a cancel button");
+                input.PointerPosition = cancel.GetComponent<PinRally.Engine.UI.RectTransform>()!.ScreenCenter();
+                input.PointerDown = true; host.StepFrames(1);
+                input.PointerDown = false; host.StepFrames(1);
+                tapped = true;
+                Assert.True(host.StepUntil(() => !InGameMgr.Instance.m_bBallDirection && InGameMgr.Instance.ball is { m_bDirection: false }, 90));
+                Assert.Equal(600203103, InGameMgr.Instance.GetCurrentUserInfo()!.GetSelectBall()!.m_iItemID);
+                return true;
+            }
+            var (seen, _) = PlayGuidedMatch(host, input, AtPick);
+            Assert.True(tapped, "the pick row never came: " + string.Join(" ", seen));
+        }
+        finally
+        {
+            Input.Source = new ScriptedInput();
+        }
+    }
+
+    [Fact]
     public void The_curve_row_takes_a_pull_straight_back_then_to_the_side_as_its_text_says()
     {
         using var w = new GameTestWorld();

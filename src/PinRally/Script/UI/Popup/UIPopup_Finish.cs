@@ -104,17 +104,12 @@ public class UIPopup_Finish : UIPopupBase
         UpdateButtonState(type);
     }
 
-    /// <summary>"stage : progress" for a failed stage: the stage's name and how far the objective got.</summary>
+    /// <summary>"objective : progress" for a failed stage ("Pins : 0/15"): how far the player got towards it.</summary>
     private static string FailProgressText(StageInfo? stage)
     {
         if (stage == null) return "";
-        string name = CommonData.Instance.GetLocalString(900000085, stage.m_iStageGroupID, stage.m_iStageNumber);
-        var rule = InGameMgr.Exists ? InGameMgr.Instance.m_cRule : null;
-        var local = rule?.GetUserInfo(true);
-        if (local == null) return name;
-        int total = 0;
-        foreach (var f in rule!.GetUserScore(local) ?? new List<FrameScore>()) total += f.GetTotalScore();
-        return string.Format("{0} : {1}", name, total);
+        var objective = new ClearObjective(stage);
+        return string.Format("{0} : {1}", objective.GetScoreName(), objective.GetCounting());
     }
 
     public static string GetTitleSpritePath(E_STAGE_CLEAR_TYPE type) =>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using PinRally.Engine.Core;
 using PinRally.Engine.UI;
@@ -273,7 +274,7 @@ public class UIPopup_Matching : UIPopupBase
         if (SaveUserData.IsTutorialComplete() && stage != null) SaveUserData.AddGold(-stage.m_iAdmission, true);
         if (UIMgr.Instance.CurrentUI is UI_Lobby lobby) lobby.SetMatching(true);
         UIShared.SendDelaySceneEvent(1.0f, SceneMsgID.LOBBY_ONCLICK_PVP_PLAY, isAi);
-        Log.Warning(string.Format("Log Name = {0}, Log Paramater Name = {1}, Log Paramater Value = {2}", "LEAGUE", "LeagueNumber", (stage?.m_iStageGroupID ?? 0).ToString()));
+        EventLog.LogEvent("LEAGUE", "LeagueNumber", (stage?.m_iStageGroupID ?? 0).ToString(CultureInfo.InvariantCulture));
     }
 
     public void btn_Exit_onClick()

@@ -28,7 +28,8 @@ public class LeagueMatchmakingTests
     /// publishing <paramref name="trophies"/> and <paramref name="avatar"/>) in the same room, ready; returns once
     /// the relay has reported the pairing.
     /// </summary>
-    private static (UIPopup_Matching Matching, RelayClient Rival) Pair(LobbyRig rig, string nick, int trophies, int avatar)
+    /// <param name="aloneFirst">Game seconds this player searches alone in its room before the rival comes.</param>
+    private static (UIPopup_Matching Matching, RelayClient Rival) Pair(LobbyRig rig, string nick, int trophies, int avatar, float aloneFirst = 0f)
     {
         var net = NetworkMgr.Instance;
         rig.Frames(30);
@@ -45,6 +46,15 @@ public class LeagueMatchmakingTests
         net.StartCheckRoomPlayer();
         Until(rig, () => net.InRoom, "room", frames: false);
         Assert.Equal(NetworkMgr.MatchTier(1), net.GetRoomCustomProperties(NetworkMgr.ROOM_TIER));
+        if (aloneFirst > 0f)
+        {
+            // Alone in the room, ready itself: no pairing yet, and the room stays open for the next searcher.
+            rig.Seconds(aloneFirst);
+            Assert.False(net.CheckPlayerRoomReady(), "a room holding only the searcher counts as ready");
+            Assert.Empty(rig.Sent(SceneMsgID.LOBBY_UI_MATCHING_COMPLETE));
+            Assert.True(net.Client!.Room!.IsOpen);
+            Assert.True(net.isSearchingRival);
+        }
 
         var rival = new RelayClient();
         rival.Connect(new RelayEndpoint("127.0.0.1", net.EmbeddedHost!.RelayPort),
@@ -105,6 +115,29 @@ public class LeagueMatchmakingTests
             Until(rig, () => rig.Sent(SceneMsgID.LOBBY_ONCLICK_PVP_PLAY).Count == 1, "the match asked for", rival);
             Assert.Equal(false, rig.Sent(SceneMsgID.LOBBY_ONCLICK_PVP_PLAY)[0].P1);
             Assert.True(net.isConnecting);
+        }
+        finally
+        {
+            InGameMgr.Instance.EndRelayMatch();
+            net.Terminate();
+        }
+    }
+
+    [Fact]
+    public void Two_searchers_a_second_apart_meet_each_other_and_not_the_computer()
+    {
+        using var rig = new LobbyRig();
+        var net = NetworkMgr.Instance;
+        Assert.True(net.Initialize(null));
+        try
+        {
+            var (matching, rival) = Pair(rig, "Rex", 12, 0, aloneFirst: 1.5f);
+            using var _ = rival;
+            matching.Matching_Complete();
+            Assert.False(matching.isAi);
+            var person = Assert.Single(LobbyPlay.VersusUsers, u => !u.m_bIsLocal);
+            Assert.IsNotType<UserInfo_AI>(person);
+            Assert.Equal("Rex", matching.GetLabelTxt("txt_MachingName")!.text);
         }
         finally
         {

@@ -11,7 +11,7 @@ namespace PinRally.Tests.Script.UI.Lobby;
 /// </summary>
 public class ZeroLengthClickTests
 {
-    [Fact]
+    [WindowFact]
     public void A_click_with_no_hold_presses_the_lobby_button_under_it()
     {
         WindowDisplay.Require();

@@ -9,7 +9,7 @@ namespace PinRally.Tests.Script.UI.Popups;
 /// <summary>The reward wheel drawn in a real window: its rim is a clean curve, not a staircase of blown-up pixels.</summary>
 public class WheelRimTests
 {
-    [Fact]
+    [WindowFact]
     public void The_wheel_rim_has_a_smooth_edge_all_round()
     {
         WindowDisplay.Require();

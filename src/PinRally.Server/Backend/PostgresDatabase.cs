@@ -1,0 +1,129 @@
+using Npgsql;
+
+namespace PinRally.Server.Backend;
+
+/// <summary>
+/// One PostgreSQL database shared by every server process of a deployment: a connection pool, and schema
+/// upgrades kept per component in a version table so each part of the server (the backend's tables, the relays'
+/// room directory) brings its own tables up to date at start, one process at a time.
+/// </summary>
+public sealed class PostgresDatabase : IDisposable
+{
+    /// <summary>The URL schemes the "--database" setting accepts for PostgreSQL.</summary>
+    public static bool IsPostgresUrl(string? setting) =>
+        setting != null && (setting.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase)
+                            || setting.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase));
+
+    public PostgresDatabase(string url)
+    {
+        var builder = ToConnectionString(url);
+        DataSource = NpgsqlDataSource.Create(builder);
+        DatabaseName = builder.Database ?? "";
+    }
+
+    /// <summary>The pool every statement draws its connection from.</summary>
+    public NpgsqlDataSource DataSource { get; }
+
+    public string DatabaseName { get; }
+
+    /// <summary>
+    /// Brings a component's tables to the newest version: runs the steps after the stored version in order, in one
+    /// transaction under an advisory lock, so two processes starting at once never run a step twice. Throws when
+    /// the database was upgraded by a newer server than this one (its tables would be misread).
+    /// </summary>
+    public void Upgrade(string component, IReadOnlyList<string> steps)
+    {
+        using var c = DataSource.OpenConnection();
+        using var tx = c.BeginTransaction();
+        Exec(c, tx, "SELECT pg_advisory_xact_lock(4778001);");
+        Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_versions (component TEXT PRIMARY KEY, version INTEGER NOT NULL);");
+        int version;
+        using (var cmd = new NpgsqlCommand("SELECT version FROM schema_versions WHERE component = @c;", c, tx))
+        {
+            cmd.Parameters.AddWithValue("c", component);
+            version = cmd.ExecuteScalar() is int v ? v : 0;
+        }
+        if (version > steps.Count)
+            throw new InvalidOperationException(
+                $"the database's \"{component}\" tables are at version {version}, newer than this server's {steps.Count}: run a newer server");
+        for (int i = version; i < steps.Count; i++) Exec(c, tx, steps[i]);
+        using (var cmd = new NpgsqlCommand(
+                   "INSERT INTO schema_versions (component, version) VALUES (@c, @v) ON CONFLICT (component) DO UPDATE SET version = excluded.version;", c, tx))
+        {
+            cmd.Parameters.AddWithValue("c", component);
+            cmd.Parameters.AddWithValue("v", steps.Count);
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+
+    /// <summary>The version of a component's tables as stored, 0 when it has none yet.</summary>
+    public int VersionOf(string component)
+    {
+        using var c = DataSource.OpenConnection();
+        using var exists = new NpgsqlCommand("SELECT to_regclass('schema_versions') IS NOT NULL;", c);
+        if (exists.ExecuteScalar() is not true) return 0;
+        using var cmd = new NpgsqlCommand("SELECT version FROM schema_versions WHERE component = @c;", c);
+        cmd.Parameters.AddWithValue("c", component);
+        return cmd.ExecuteScalar() is int v ? v : 0;
+    }
+
+    private static void Exec(NpgsqlConnection c, NpgsqlTransaction tx, string sql)
+    {
+        using var cmd = new NpgsqlCommand(sql, c, tx);
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// Reads "postgres://USER[:PASSWORD]@HOST[:PORT]/DATABASE[?sslmode=MODE&amp;pool=N]". A password is better kept
+    /// out of the command line: Npgsql also reads it from PGPASSWORD or a password file. Throws a clear error for
+    /// anything else.
+    /// </summary>
+    public static NpgsqlConnectionStringBuilder ToConnectionString(string url)
+    {
+        if (!IsPostgresUrl(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || string.IsNullOrEmpty(uri.Host))
+            throw new ArgumentException("the database setting must look like postgres://USER@HOST:PORT/DATABASE");
+        string database = Uri.UnescapeDataString(uri.AbsolutePath.TrimStart('/'));
+        if (database.Length == 0 || database.Contains('/'))
+            throw new ArgumentException("the database setting names no database: postgres://USER@HOST:PORT/DATABASE");
+        var b = new NpgsqlConnectionStringBuilder
+        {
+            Host = uri.Host,
+            Port = uri.IsDefaultPort || uri.Port <= 0 ? 5432 : uri.Port,
+            Database = database,
+            // Every request thread of a busy node may hold one connection; the server's own limit stays well under.
+            MaxPoolSize = 64,
+            Timeout = 10,
+            CommandTimeout = 30,
+            ApplicationName = "PinRally.Server",
+        };
+        if (!string.IsNullOrEmpty(uri.UserInfo))
+        {
+            string[] user = uri.UserInfo.Split(':', 2);
+            b.Username = Uri.UnescapeDataString(user[0]);
+            if (user.Length == 2) b.Password = Uri.UnescapeDataString(user[1]);
+        }
+        foreach (string pair in uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string[] kv = pair.Split('=', 2);
+            string key = Uri.UnescapeDataString(kv[0]);
+            string value = kv.Length == 2 ? Uri.UnescapeDataString(kv[1]) : "";
+            switch (key)
+            {
+                case "sslmode":
+                    if (!Enum.TryParse<SslMode>(value, true, out var mode)) throw new ArgumentException($"unknown sslmode in the database setting: {value}");
+                    b.SslMode = mode;
+                    break;
+                case "pool":
+                    if (!int.TryParse(value, out int pool) || pool is < 1 or > 1000) throw new ArgumentException($"bad pool size in the database setting: {value}");
+                    b.MaxPoolSize = pool;
+                    break;
+                default:
+                    throw new ArgumentException($"unknown option in the database setting: {key}");
+            }
+        }
+        return b;
+    }
+
+    public void Dispose() => DataSource.Dispose();
+}

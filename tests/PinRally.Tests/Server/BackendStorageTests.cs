@@ -1,0 +1,93 @@
+using PinRally.Server.Backend;
+using PinRally.Tests.TestSupport;
+
+namespace PinRally.Tests.Server;
+
+/// <summary>
+/// The storage's own rules for sessions, counters, quotas and change numbers, on a real SQLite file (and, through
+/// the class derived for it, on PostgreSQL).
+/// </summary>
+public class BackendStorageTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pinrally-storage-" + Guid.NewGuid().ToString("N"));
+    private readonly IBackendStorage _s;
+
+    public BackendStorageTests() : this(null) { }
+
+    protected BackendStorageTests(IBackendStorage? store) => _s = store ?? new SqliteBackendStorage(Path.Combine(_dir, "backend.db"));
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private const long Minute = TimeSpan.TicksPerMinute;
+
+    [StoreFact]
+    public void Sessions_expire_when_idle_and_the_least_recently_used_go_beyond_the_cap()
+    {
+        long t0 = 1_000 * Minute;
+        _s.CreateSession("a", "u1", t0, 2);
+        _s.CreateSession("b", "u1", t0 + 1, 2);
+        Assert.Equal("u1", _s.UseSession("a", t0 + 5 * Minute, 60 * Minute)); // "a" is now the more recently used
+        _s.CreateSession("c", "u1", t0 + 6 * Minute, 2);
+        Assert.Null(_s.UseSession("b", t0 + 7 * Minute, 60 * Minute));
+        Assert.Equal("u1", _s.UseSession("a", t0 + 7 * Minute, 60 * Minute));
+        Assert.Equal("u1", _s.UseSession("c", t0 + 7 * Minute, 60 * Minute));
+        // Idle for the whole lifetime: gone, and stays gone.
+        Assert.Null(_s.UseSession("c", t0 + 67 * Minute, 60 * Minute));
+        Assert.Null(_s.UseSession("c", t0 + 8 * Minute, 60 * Minute));
+        _s.CreateSession("d", "u2", t0, 5);
+        Assert.Equal(1, _s.DeleteSessionsIdleSince(t0 + 1));
+        Assert.Null(_s.UseSession("d", t0 + 1, 60 * Minute));
+    }
+
+    [StoreFact]
+    public void Counters_count_within_their_window_and_start_again_after_it()
+    {
+        Assert.Equal(0, _s.ReadCounter("k", 0, 10));
+        Assert.Equal(1, _s.AddToCounter("k", 100, 10));
+        Assert.Equal(2, _s.AddToCounter("k", 105, 10));
+        Assert.Equal(2, _s.ReadCounter("k", 109, 10));
+        Assert.Equal(0, _s.ReadCounter("k", 110, 10));
+        Assert.Equal(1, _s.AddToCounter("k", 110, 10));
+        Assert.Equal(1, _s.AddToCounter("other", 110, 10));
+        _s.ClearCounter("k");
+        Assert.Equal(0, _s.ReadCounter("k", 111, 10));
+        _s.DeleteCountersStartedBefore(111);
+        Assert.Equal(0, _s.ReadCounter("other", 111, 10));
+    }
+
+    [StoreFact]
+    public void Owned_nodes_stay_within_the_owners_quota_and_a_refused_write_changes_nothing()
+    {
+        Assert.True(_s.SetOwnedNode("A", "u1", "\"" + new string('x', 48) + "\"", "u1", 100)); // 50 bytes
+        Assert.True(_s.SetOwnedNode("B", "u1", "\"" + new string('y', 38) + "\"", "u1", 100)); // 40 bytes
+        Assert.False(_s.SetOwnedNode("C", "u1", "\"" + new string('z', 18) + "\"", "u1", 100)); // 20 more: over
+        Assert.Null(_s.GetNode("C", "u1"));
+        // Replacing a node counts only the new text.
+        Assert.True(_s.SetOwnedNode("A", "u1", "\"" + new string('w', 58) + "\"", "u1", 100));
+        Assert.True(_s.SetOwnedNode("A", "u2", "\"" + new string('v', 98) + "\"", "u2", 100));
+        // Multi-byte text counts in bytes.
+        Assert.False(_s.SetOwnedNode("C", "u3", "\"" + new string('é', 50) + "\"", "u3", 100));
+    }
+
+    [StoreFact]
+    public void Cloud_entries_get_rising_change_numbers_keep_the_newer_and_respect_the_quota()
+    {
+        Assert.Equal(CloudPut.Stored, _s.PutCloudIfNewer("u1", new CloudEntry("A", "aaaa", 10), 10));
+        Assert.Equal(CloudPut.Stored, _s.PutCloudIfNewer("u1", new CloudEntry("B", "bbbb", 10), 10));
+        Assert.Equal(CloudPut.OverQuota, _s.PutCloudIfNewer("u1", new CloudEntry("C", "ccc", 10), 10));
+        Assert.Equal(CloudPut.NotNewer, _s.PutCloudIfNewer("u1", new CloudEntry("A", "old", 10), 10));
+        long seq = _s.CloudSeq("u1");
+        Assert.Equal(2, seq);
+        Assert.Equal(CloudPut.Stored, _s.PutCloudIfNewer("u1", new CloudEntry("A", null, 11), 10)); // a removal always fits
+        var changed = _s.GetCloud("u1", seq);
+        var a = Assert.Single(changed);
+        Assert.Equal(("A", (string?)null, 11L, 3L), (a.Key, a.Value, a.Stamp, a.Seq));
+        Assert.Equal(2, _s.GetCloud("u1").Count);
+        Assert.Empty(_s.GetCloud("u2"));
+        Assert.Equal(0, _s.CloudSeq("u2"));
+    }
+}

@@ -1,0 +1,279 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace PinRally.Tests.TestSupport;
+
+/// <summary>
+/// A throw-away PostgreSQL server started from the machine's own binaries (initdb and pg_ctl) in a temporary
+/// folder on a free port: one cluster for the whole test run, started on first use and stopped when the process
+/// ends, and a fresh database for each caller (a test class). PostgreSQL refuses to run as root, so where the
+/// tests run as root the cluster belongs to the "postgres" user. Without the binaries the tests that need it are
+/// skipped with the reason; on CI (CI=true) or with PINRALLY_REQUIRE_POSTGRES=1 they fail instead.
+/// </summary>
+public static class PostgresTestCluster
+{
+    public const string RoleName = "pinrally";
+    private const string FolderPrefix = "pinrally-pg-";
+
+    private static readonly object s_lock = new();
+    private static readonly Lazy<string?> s_binDir = new(FindBinDir);
+    private static Cluster? s_cluster;
+    private static int s_databases;
+
+    public static bool Required =>
+        string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase)
+        || Environment.GetEnvironmentVariable("PINRALLY_REQUIRE_POSTGRES") == "1";
+
+    /// <summary>Why PostgreSQL tests cannot run here, or null when they can (or must).</summary>
+    public static string? SkipReason
+    {
+        get
+        {
+            if (Required) return null;
+            if (s_binDir.Value == null) return "needs PostgreSQL's initdb and pg_ctl (Debian package postgresql)";
+            if (IsRoot && !UserExists("postgres")) return "runs as root without a \"postgres\" user to own the test cluster";
+            return null;
+        }
+    }
+
+    /// <summary>The running cluster's port on 127.0.0.1 (starts the cluster on first use).</summary>
+    public static int Port => Started().Port;
+
+    /// <summary>A new empty database on the shared cluster, as the server's "postgres://" setting names it.</summary>
+    public static string CreateDatabase(string hint = "t")
+    {
+        var c = Started();
+        string safe = new string(hint.ToLowerInvariant().Where(ch => char.IsAsciiLetterOrDigit(ch)).Take(30).ToArray());
+        string name = $"{safe}_{Environment.ProcessId}_{Interlocked.Increment(ref s_databases)}";
+        c.Psql($"CREATE DATABASE \"{name}\";");
+        return UrlFor(name);
+    }
+
+    /// <summary>The setting naming one database of the cluster.</summary>
+    public static string UrlFor(string database) => $"postgres://{RoleName}@127.0.0.1:{Port}/{database}";
+
+    /// <summary>Starts a separate cluster the caller owns (benchmarks tune it differently); dispose stops it.</summary>
+    public static IDisposable StartOwn(out int port, bool durable)
+    {
+        var c = Cluster.Start(durable);
+        port = c.Port;
+        return c;
+    }
+
+    private static Cluster Started()
+    {
+        lock (s_lock)
+        {
+            if (s_cluster != null) return s_cluster;
+            var reason = SkipReasonOrMissing();
+            if (reason != null) throw new InvalidOperationException("PostgreSQL test cluster: " + reason);
+            StopAbandoned();
+            s_cluster = Cluster.Start(durable: false);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => s_cluster?.Dispose();
+            return s_cluster;
+        }
+    }
+
+    private static string? SkipReasonOrMissing()
+    {
+        if (s_binDir.Value == null) return "initdb and pg_ctl were not found (install Debian's postgresql)";
+        if (IsRoot && !UserExists("postgres")) return "running as root and there is no \"postgres\" user";
+        return null;
+    }
+
+    private static bool IsRoot => Environment.UserName == "root";
+
+    private static bool UserExists(string name) =>
+        File.Exists("/etc/passwd") && File.ReadLines("/etc/passwd").Any(l => l.StartsWith(name + ":", StringComparison.Ordinal));
+
+    private static string? FindBinDir()
+    {
+        static bool Has(string? dir) => !string.IsNullOrEmpty(dir) && File.Exists(Path.Combine(dir, "initdb")) && File.Exists(Path.Combine(dir, "pg_ctl"));
+        string? env = Environment.GetEnvironmentVariable("PINRALLY_PG_BIN");
+        if (Has(env)) return env;
+        try
+        {
+            var (code, output) = Run("pg_config", ["--bindir"], null);
+            if (code == 0 && Has(output.Trim())) return output.Trim();
+        }
+        catch (System.ComponentModel.Win32Exception) { }
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (Has(dir)) return dir;
+        // Debian keeps the server binaries off the PATH, one folder per major version.
+        if (Directory.Exists("/usr/lib/postgresql"))
+            foreach (string dir in Directory.GetDirectories("/usr/lib/postgresql").OrderByDescending(d => d, StringComparer.Ordinal))
+                if (Has(Path.Combine(dir, "bin"))) return Path.Combine(dir, "bin");
+        return null;
+    }
+
+    /// <summary>Clusters left running by test processes that were killed before they could stop them.</summary>
+    private static void StopAbandoned()
+    {
+        foreach (string dir in Directory.GetDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+        {
+            try
+            {
+                string ownerFile = Path.Combine(dir, "owner");
+                if (!File.Exists(ownerFile) || !int.TryParse(File.ReadAllText(ownerFile).Trim(), out int pid)) continue;
+                if (ProcessAlive(pid)) continue;
+                Cluster.StopFolder(dir);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static bool ProcessAlive(int pid)
+    {
+        try { using var p = Process.GetProcessById(pid); return !p.HasExited; }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    private static (int Code, string Output) Run(string file, IEnumerable<string> args, string? asUser)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (asUser != null)
+        {
+            psi.FileName = "runuser";
+            psi.ArgumentList.Add("-u");
+            psi.ArgumentList.Add(asUser);
+            psi.ArgumentList.Add("--");
+            psi.ArgumentList.Add(file);
+        }
+        else psi.FileName = file;
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output + err.Result);
+    }
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    private sealed class Cluster : IDisposable
+    {
+        private readonly string _folder;
+        private bool _stopped;
+
+        private Cluster(string folder, int port)
+        {
+            _folder = folder;
+            Port = port;
+        }
+
+        public int Port { get; }
+
+        private static string? Owner => IsRoot ? "postgres" : null;
+        private static string Bin(string tool) => Path.Combine(s_binDir.Value!, tool);
+
+        public static Cluster Start(bool durable)
+        {
+            string folder = Path.Combine(Path.GetTempPath(), FolderPrefix + Guid.NewGuid().ToString("N")[..12]);
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "owner"), Environment.ProcessId.ToString());
+            if (Owner != null)
+            {
+                var (code, output) = Run("chown", [Owner, folder], null);
+                if (code != 0) throw new InvalidOperationException("chown of the test cluster folder failed: " + output);
+            }
+            string data = Path.Combine(folder, "data");
+            var init = Run(Bin("initdb"), ["-D", data, "-A", "trust", "-U", RoleName, "-E", "UTF8", "--no-sync", "--locale=C"], Owner);
+            if (init.Code != 0) throw new InvalidOperationException("initdb failed: " + init.Output);
+
+            // A taken port (another run picked it between our check and the start) gets a second try on another.
+            for (int attempt = 0; ; attempt++)
+            {
+                int port = FreePort();
+                string options = $"-p {port} -k {folder} -c listen_addresses=127.0.0.1 -c max_connections=300";
+                if (!durable) options += " -c fsync=off -c synchronous_commit=off -c full_page_writes=off";
+                var start = Run(Bin("pg_ctl"), ["-D", data, "-o", options, "-l", Path.Combine(folder, "log"), "-w", "-t", "60", "start"], Owner);
+                if (start.Code == 0) return new Cluster(folder, port);
+                if (attempt >= 2)
+                {
+                    string log = File.Exists(Path.Combine(folder, "log")) ? File.ReadAllText(Path.Combine(folder, "log")) : "";
+                    throw new InvalidOperationException("pg_ctl start failed: " + start.Output + log);
+                }
+            }
+        }
+
+        public void Psql(string sql)
+        {
+            string psql = File.Exists(Bin("psql")) ? Bin("psql") : "psql";
+            var r = Run(psql, ["-h", "127.0.0.1", "-p", Port.ToString(), "-U", RoleName, "-d", "postgres", "-v", "ON_ERROR_STOP=1", "-q", "-c", sql], null);
+            if (r.Code != 0) throw new InvalidOperationException("psql failed: " + r.Output);
+        }
+
+        public static void StopFolder(string folder)
+        {
+            string data = Path.Combine(folder, "data");
+            if (File.Exists(Path.Combine(data, "postmaster.pid")))
+                Run(Bin("pg_ctl"), ["-D", data, "-m", "immediate", "-w", "stop"], Owner);
+            try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+
+        public void Dispose()
+        {
+            if (_stopped) return;
+            _stopped = true;
+            StopFolder(_folder);
+        }
+    }
+}
+
+/// <summary>A fact that needs a real PostgreSQL server: skipped with the reason where the machine has none.</summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute() { Skip = PostgresTestCluster.SkipReason; }
+}
+
+/// <summary>Marks a test class whose tests all need the shared PostgreSQL cluster (see <see cref="StoreFactAttribute"/>).</summary>
+public interface IPostgresTestClass;
+
+/// <summary>
+/// A fact of a suite that runs once per store: inherited by each store's test class, and skipped with the reason
+/// in the PostgreSQL class where the machine has no PostgreSQL.
+/// </summary>
+[Xunit.Sdk.XunitTestCaseDiscoverer("PinRally.Tests.TestSupport.StoreFactDiscoverer", "PinRally.Tests")]
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class StoreFactAttribute : FactAttribute;
+
+public sealed class StoreFactDiscoverer(Xunit.Abstractions.IMessageSink sink) : Xunit.Sdk.FactDiscoverer(sink)
+{
+    public override IEnumerable<Xunit.Sdk.IXunitTestCase> Discover(Xunit.Abstractions.ITestFrameworkDiscoveryOptions options,
+        Xunit.Abstractions.ITestMethod method, Xunit.Abstractions.IAttributeInfo attribute)
+    {
+        var type = global::ReflectionAbstractionExtensions.ToRuntimeType(method.TestClass.Class);
+        if (typeof(IPostgresTestClass).IsAssignableFrom(type) && PostgresTestCluster.SkipReason is { } reason)
+            return [new Xunit.Sdk.XunitSkippedDataRowTestCase(DiagnosticMessageSink, Xunit.Sdk.TestMethodDisplay.ClassAndMethod,
+                Xunit.Sdk.TestMethodDisplayOptions.None, method, reason)];
+        return base.Discover(options, method, attribute);
+    }
+}
+
+/// <summary>The theory form of <see cref="StoreFactAttribute"/>.</summary>
+[Xunit.Sdk.XunitTestCaseDiscoverer("PinRally.Tests.TestSupport.StoreTheoryDiscoverer", "PinRally.Tests")]
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class StoreTheoryAttribute : TheoryAttribute;
+
+public sealed class StoreTheoryDiscoverer(Xunit.Abstractions.IMessageSink sink) : Xunit.Sdk.TheoryDiscoverer(sink)
+{
+    public override IEnumerable<Xunit.Sdk.IXunitTestCase> Discover(Xunit.Abstractions.ITestFrameworkDiscoveryOptions options,
+        Xunit.Abstractions.ITestMethod method, Xunit.Abstractions.IAttributeInfo attribute)
+    {
+        var type = global::ReflectionAbstractionExtensions.ToRuntimeType(method.TestClass.Class);
+        if (typeof(IPostgresTestClass).IsAssignableFrom(type) && PostgresTestCluster.SkipReason is { } reason)
+            return [new Xunit.Sdk.XunitSkippedDataRowTestCase(DiagnosticMessageSink, Xunit.Sdk.TestMethodDisplay.ClassAndMethod,
+                Xunit.Sdk.TestMethodDisplayOptions.None, method, reason)];
+        return base.Discover(options, method, attribute);
+    }
+}
