@@ -413,8 +413,10 @@ OBJ_TEXT = {
                        "Wirf die [FF4040][n1][-] roten Pins in einem Frame um."),
     SCORE: text(900001003, "Score [FFCC00][n1][-] points.", "Erziele [FFCC00][n1][-] Punkte."),
     STRIKE: text(900001004, "Clear the rack [FFCC00][n1][-] times.", "Räume die Pins [FFCC00][n1][-] Mal ab."),
-    SPARE: text(900001005, "Make [FFCC00][n1][-] spares. A strike does not count!",
-                "Schaffe [FFCC00][n1][-] Spares. Ein Strike zählt nicht!"),
+    # A strike leaves no second ball to make a spare with: it costs a frame, and the stage is lost once the
+    # frames left can't hold the spares still needed. The sentence says so before the first ball.
+    SPARE: text(900001005, "Make [FFCC00][n1][-] spares. A strike is no spare: it uses up a frame!",
+                "Schaffe [FFCC00][n1][-] Spares. Ein Strike ist kein Spare: Er verbraucht einen Frame!"),
 }
 OBJ_TEXT_GUARD = text(900001006, "Knock down [FFCC00][n1][-] pins, but leave the golden pins standing.",
                       "Wirf [FFCC00][n1][-] Pins um, aber lass die goldenen Pins stehen.")

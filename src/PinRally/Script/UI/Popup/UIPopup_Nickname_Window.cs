@@ -181,6 +181,8 @@ public class UIPopup_Nickname_Window : UIPopupBase
     {
         if (_confirmed && m_bChange && !_first)
             SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_UI_UPDATE_NICKNAME, m_sNickname);
+        // The first name shows at once on the lobby's profile corner, not at the next visit.
+        if (_confirmed && _first) UIMgr.Instance.GetCurrentUI<UI_Lobby>()?.UpdateProfile();
         base.OnLeave();
     }
 }

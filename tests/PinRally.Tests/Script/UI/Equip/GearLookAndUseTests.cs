@@ -180,7 +180,9 @@ public sealed class GearLookAndUseTests : BootedLobbyTest
         var lobby = LobbyBoot.BootIntoLobby(Host, () =>
         {
             foreach (var a in Inv.GetInventoryItemCategory(E_ITEM_CATEGORY.ACTIVE).Values) a.m_iItemCount = 0;
-            id = Inv.GetItemCategory(E_ITEM_CATEGORY.ACTIVE)!.Values.First().m_iItemID;
+            // An item for the thrower itself: the alley stage played below has no rival to aim at.
+            id = Inv.GetItemCategory(E_ITEM_CATEGORY.ACTIVE)!.Values
+                .First(i => InGameMgr.IsSelfAimed(i.m_eActiveType) && i.m_eActiveType != E_ITEM_ACTIVE_TYPE.SHIELD).m_iItemID;
             SetGold(3000);
             CommonData.Instance.SaveData(E_USER_DATA.DATA_ITEM, true);
         });
