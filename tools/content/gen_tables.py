@@ -425,7 +425,7 @@ OBJ_TEXT_TARGET_GUARD = text(900001007, "Hit the [FF4040][n1][-] red pins, keep 
 OBJ_TEXT_STRIKE_EVENT = text(900001008, "Make [FFCC00][n1][-] strikes.", "Schaffe [FFCC00][n1][-] Strikes.")
 
 # ---------------------------------------------------------------- items: names and texts
-GRADE_NAME = {NORMAL: ("Rookie", "Neuling"), MAGIC: ("Club", "Verein"), RARE: ("Pro", "Profi"),
+GRADE_NAME = {NORMAL: ("Rookie", "Neuling"), MAGIC: ("Club", "Amateur"), RARE: ("Pro", "Profi"),
               UNIQUE: ("Master", "Meister"), EPIC: ("Legend", "Legende")}
 KIND_NAME = {CURVE_BALL: ("Hook", "Haken"), POWER_BALL: ("Hammer", "Hammer"), BALANCE_BALL: ("Arrow", "Pfeil"),
              GENERAL: ("Roller", "Roller"), NOVICE_BALL: ("Starter", "Starter")}
