@@ -16,8 +16,13 @@ internal sealed class BareWorld
     public readonly World World;
     private readonly Dictionary<Rigidbody, RigidBody> _twins = new();
 
-    public BareWorld(PhysicsWorld game)
+    private readonly bool _fitPairTable;
+
+    /// <param name="game">The scene physics to copy.</param>
+    /// <param name="fitPairTable">Size the broad phase's pair table to the world as the game does; false keeps the library's own.</param>
+    public BareWorld(PhysicsWorld game, bool fitPairTable = false)
     {
+        _fitPairTable = fitPairTable;
         var lib = game.Library;
         World = new World { SubstepCount = lib.SubstepCount, SolverIterations = lib.SolverIterations, Gravity = lib.Gravity, AllowDeactivation = lib.AllowDeactivation };
         foreach (var c in game.Colliders)
@@ -67,6 +72,7 @@ internal sealed class BareWorld
     public void Step()
     {
         float h = PinRally.Engine.Core.Time.FixedDeltaTime / PhysicsWorld.WorldStepsPerFixedStep;
+        if (_fitPairTable) PairTable.Fit(World);
         for (int i = 0; i < PhysicsWorld.WorldStepsPerFixedStep; i++) World.Step(h, false);
     }
 }

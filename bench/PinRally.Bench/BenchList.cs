@@ -12,5 +12,7 @@ internal static class BenchList
         LaneFrameBench.Register();
         InterfaceBench.Register();
         RelayBench.Register();
+        StartupBench.Register();
+        BackendLoadBench.Register();
     }
 }

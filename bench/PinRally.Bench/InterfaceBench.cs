@@ -28,7 +28,7 @@ internal static class InterfaceBench
         UIMgr.Instance.Initialize(null);
         UISystem.Attach(host);
 
-        // The reference: the same interface frame with nothing on the canvas.
+        // The same interface frame with nothing on the canvas: the frame's fixed cost (shown, not the reference).
         var empty = new Samples(frames);
         long emptyGc = FrameLoop(frames, empty);
 
@@ -43,15 +43,29 @@ internal static class InterfaceBench
         hud.FindPath("Center/Input/InputPower")!.gameObject.SetActive(true);
         var group = hud.FindPath("Center/SelectBall/Storage/Group")!;
         for (int i = 0; i < 6; i++) UIMgr.Instance.CreateUIObject("Prefabs/UI/UIParts/btn_IngameBall", group);
-        int nodes = hud.UIROOT!.GetComponentsInChildren<RectTransform>(true).Count;
+        var rects = hud.UIROOT!.GetComponentsInChildren<RectTransform>(true);
+        int nodes = rects.Count;
 
         var busy = new Samples(frames);
         long perFrame = FrameLoop(frames, busy);
 
+        // The reference: each of the same nodes' rectangles read once per frame, as a bare layout walk would,
+        // with nothing drawn, queued or hit-tested.
+        var walk = new Samples(frames);
+        float sink = 0f;
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int k = 0; k < rects.Count; k++) sink += rects[k].rect.width;
+            walk.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        GC.KeepAlive(sink);
+
         Console.WriteLine($"match display: {nodes} nodes, layout build {buildMs:0.00} ms");
-        Console.WriteLine(Samples.Beside("interface frame (layout + one hit test)", busy, "the same frame with an empty canvas", empty));
-        Console.WriteLine($"  allocated per frame: {perFrame} bytes (empty canvas {emptyGc} bytes); goal nothing steady: {(perFrame == 0 ? "met" : "NOT met")}");
-        Console.WriteLine($"  goal {GoalMs:0.0} ms: {(busy.Median <= GoalMs ? "met" : "NOT met")}");
+        Console.WriteLine(Samples.Beside("interface frame (layout + one hit test)", busy, $"reading each of the {nodes} nodes' rectangles once", walk));
+        Console.WriteLine(Samples.Beside("  the same frame", busy, "the frame with an empty canvas (its fixed cost)", empty));
+        Console.WriteLine($"  allocated per frame: {perFrame} bytes (empty canvas {emptyGc} bytes); goal nothing steady: {(perFrame == 0 ? "met" : "missed")}");
+        Console.WriteLine($"  goal {GoalMs:0.0} ms: median {busy.Median:0.000} ms {(busy.Median <= GoalMs ? "met" : "missed")}");
         return 0;
     }
 

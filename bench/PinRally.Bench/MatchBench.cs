@@ -13,7 +13,7 @@ namespace PinRally.Bench;
 /// real time or better; the first match after launch beside the steady ones, so warm-up shows), the CPU time of
 /// one physics step while a ball flies into a full rack, and the match scene's frame work in the window (update
 /// and draw submission, not the pacing wait) beside an empty frame of the same window (skipped without a display).
-/// Usage: Match [seeds] [window frames].
+/// Usage: Match [seeds] [window frames]; with ALLOC_TRACE=1 the window part also lists the types the frames allocated.
 /// </summary>
 internal static class MatchBench
 {
@@ -205,6 +205,8 @@ internal static class MatchBench
             return;
         }
         FreshRun(false, 1, out var host, out var dir);
+        // The game draws its world through the 3D renderer: without it a frame leaves out most of its drawing.
+        Engine.Rendering.Renderer.Install(host);
         // The reference: the same window drawing nothing, frame for frame.
         var empty = new Samples(frames);
         for (int i = 0; i < 60; i++) host.Frame();
@@ -214,17 +216,32 @@ internal static class MatchBench
         var work = new Samples(frames);
         long allocated0 = GC.GetAllocatedBytesForCurrentThread();
         int collections0 = GC.CollectionCount(0);
+        var trace = Environment.GetEnvironmentVariable("ALLOC_TRACE") == "1" ? new AllocTrace() : null;
+        if (trace != null) trace.On = true;
+        long rendererBytes = 0, rendererWorst = 0;
+        int rendererAllocatingFrames = 0;
+        var passes = new Samples(frames);
         for (int i = 0; i < frames && !Engine.Host.Application.QuitRequested; i++)
         {
             host.Frame();
             work.Add(host.LastFrameWorkMilliseconds);
+            passes.Add(Engine.Rendering.Renderer.LastPassMilliseconds);
+            rendererBytes += Engine.Rendering.Renderer.LastPassAllocatedBytes;
+            rendererWorst = Math.Max(rendererWorst, Engine.Rendering.Renderer.LastPassAllocatedBytes);
+            if (Engine.Rendering.Renderer.LastPassAllocatedBytes > 0) rendererAllocatingFrames++;
         }
+        if (trace != null) { trace.On = false; foreach (var kv in trace.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"alloc tick {kv.Value} {kv.Key}"); }
         long allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated0) / Math.Max(1, work.Count);
         int collections = GC.CollectionCount(0) - collections0;
         Console.WriteLine(Samples.Beside($"match frame work in the window (update and draw submission, {work.Count} frames)", work, "an empty frame of the same window", empty));
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  p99 {0:0.000} ms (goal {1:0} ms or less): {2}; the empty frame's own p99 {3:0.000} ms",
             work.P99, FrameGoalMs, work.P99 <= FrameGoalMs ? "met" : "NOT met", empty.P99));
+        Console.WriteLine(Samples.Beside("  of it, the 3D renderer's world and effects passes", passes, "the whole frame's work", work));
         Console.WriteLine($"  allocated per frame: {allocatedPerFrame} bytes, {collections} young collections in {work.Count} frames");
+        long rendererPerFrame = rendererBytes / Math.Max(1, work.Count);
+        // Steady: no allocation on nearly every frame; a list the renderer keeps may still grow once as the scene grows.
+        bool steady = rendererAllocatingFrames * 100 <= work.Count;
+        Console.WriteLine($"  the 3D renderer's allocation: {rendererPerFrame} bytes a frame on average, {rendererAllocatingFrames} of {work.Count} frames allocated anything (worst {rendererWorst} bytes); goal 0 B steady (at most 1 % of frames, growth only): {(steady ? "met" : "missed")}");
         host.Dispose();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

@@ -15,7 +15,8 @@ namespace PinRally.Bench;
 /// rest, and the steps while the ball goes through it. Each throw is played twice, by the game and by a bare
 /// library world holding the same solids, one after the other, so the ratio between them holds on a busy
 /// machine. The first throws after launch (the code still compiling to its final form) are reported apart.
-/// Goals: striking with 20 pins 0.2 ms or less and within 1.1x of the bare world; at rest 0.05 ms or less.
+/// Goals: striking with 20 pins 0.2 ms or less and within 1.1x of the library's floor (the bare world with its
+/// pair table sized to it, as the game sizes it; the library's own table is shown too); at rest 0.05 ms or less.
 /// Usage: PhysicsStep [steady throws] [warm-up steps].
 /// </summary>
 internal static class PhysicsBench
@@ -28,7 +29,7 @@ internal static class PhysicsBench
 
     private sealed class Figures
     {
-        public readonly Samples Rest = new(), Strike = new(), BareRest = new(), BareStrike = new();
+        public readonly Samples Rest = new(), Strike = new(), BareRest = new(), BareStrike = new(), FloorRest = new(), FloorStrike = new();
     }
 
     private static int Run(string[] args)
@@ -64,22 +65,25 @@ internal static class PhysicsBench
         {
             var f = new Figures();
             for (int i = 0; i < throws; i++) Throw(pins, f);
-            double strikeRatio = Samples.Ratio(f.Strike.Median, f.BareStrike.Median);
+            // The game's step is held against the library's floor (its pair table sized to the world, as the
+            // game sizes it); the bare world with the library's own table shows what that sizing saves.
+            double strikeRatio = Samples.Ratio(f.Strike.Median, f.FloorStrike.Median);
             Console.WriteLine($"steady, ball + {pins} pins, {throws} throws:");
-            Console.WriteLine(Samples.Beside("  at rest", f.Rest, "bare world", f.BareRest));
-            Console.WriteLine(Samples.Beside("  striking", f.Strike, "bare world", f.BareStrike));
+            Console.WriteLine(Samples.Beside("  at rest", f.Rest, "the library's floor (bare world, pair table sized to it)", f.FloorRest));
+            Console.WriteLine(Samples.Beside("  striking", f.Strike, "the library's floor (bare world, pair table sized to it)", f.FloorStrike));
+            Console.WriteLine(Samples.Beside("  the floor, striking", f.FloorStrike, "the bare world with the library's own 16,384-slot pair table", f.BareStrike));
             if (pins != 20) continue;
             bool strikeMet = f.Strike.Median <= StrikeGoalMs, ratioMet = strikeRatio <= RatioGoal, restMet = f.Rest.Median <= RestGoalMs;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "goal striking 20 pins <= {0} ms: {1:0.000} ms {2}; within {3}x of the bare world: {4:0.00}x {5}; at rest <= {6} ms: {7:0.000} ms {8}",
+                "goal striking 20 pins <= {0} ms: {1:0.000} ms {2}; within {3}x of the library's floor: {4:0.00}x {5}; at rest <= {6} ms: {7:0.000} ms {8}",
                 StrikeGoalMs, f.Strike.Median, Met(strikeMet), RatioGoal, strikeRatio, Met(ratioMet), RestGoalMs, f.Rest.Median, Met(restMet)));
             ok = strikeMet && ratioMet && restMet;
         }
-        Console.WriteLine(ok ? "goals met" : "goals NOT all met");
+        Console.WriteLine(ok ? "goals met" : "goals not all met");
         return 0;
     }
 
-    private static string Met(bool met) => met ? "met" : "NOT met";
+    private static string Met(bool met) => met ? "met" : "missed";
 
     /// <summary>One throw through a fresh rack, by the game and then by its bare twin; returns the game steps taken.</summary>
     private static int Throw(int pinCount, Figures into)
@@ -90,9 +94,13 @@ internal static class PhysicsBench
         world.StepOnce();
         var bare = new BareWorld(world);
         var bareBall = bare.Of(ball);
-        for (int i = 0; i < 100; i++, steps++) { world.StepOnce(); bare.Step(); }
+        // The library's floor at this body count: the same bare world with its pair table sized to it.
+        var floor = new BareWorld(world, fitPairTable: true);
+        var floorBall = floor.Of(ball);
+        for (int i = 0; i < 100; i++, steps++) { world.StepOnce(); bare.Step(); floor.Step(); }
         TimeSteps(world.StepOnce, RestSteps, into.Rest);
         TimeSteps(bare.Step, RestSteps, into.BareRest);
+        TimeSteps(floor.Step, RestSteps, into.FloorRest);
         steps += RestSteps;
 
         // The throw down the middle; the steps around the impacts are timed.
@@ -103,10 +111,15 @@ internal static class PhysicsBench
         bareBall.SetMassInertia(inverseInertia, 1f / ball.Body.Mass, true);
         bareBall.Velocity = new JVector(0f, 0f, 14f);
         bareBall.SetActivationState(true);
+        floorBall.MotionType = MotionType.Dynamic;
+        floorBall.SetMassInertia(inverseInertia, 1f / ball.Body.Mass, true);
+        floorBall.Velocity = new JVector(0f, 0f, 14f);
+        floorBall.SetActivationState(true);
         int toRack = (int)((length * (pinCount > 10 ? 0.5f : 1f) - 2.5f) / 14f / 0.02f);
-        for (int i = 0; i < toRack; i++, steps++) { world.StepOnce(); bare.Step(); }
+        for (int i = 0; i < toRack; i++, steps++) { world.StepOnce(); bare.Step(); floor.Step(); }
         TimeSteps(world.StepOnce, StrikeSteps, into.Strike);
         TimeSteps(bare.Step, StrikeSteps, into.BareStrike);
+        TimeSteps(floor.Step, StrikeSteps, into.FloorStrike);
         return steps + StrikeSteps;
     }
 

@@ -20,7 +20,8 @@ internal static class RelayBench
     public static void Register()
     {
         Program.Register("RelayRoundTrip", "event round trip between two relay clients on loopback (goal median and p99 1 ms)", RoundTrip);
-        Program.Register("RelayLoad", "1,000 rooms, 2,000 clients at 10 events/s: p99 delivery (goal 10 ms) and server memory", Load);
+        Program.Register("RelayLoad", "1,000 rooms, 2,000 clients at 10 events/s: p99 delivery (goal 10 ms) and server memory; [rooms] [seconds] [relays]", Load);
+        Program.Register("RelayChurn", "a witness room's round trip while other clients make and leave rooms as fast as they may", Churn);
     }
 
     private static int Arg(string[] args, int i, int fallback) =>
@@ -47,8 +48,8 @@ internal static class RelayBench
                 if (end.Elapsed.TotalSeconds > 20) throw new TimeoutException("relay did not answer");
             }
         }
-        a.Connect(endpoint, "bench", "kr", "a", "a");
-        b.Connect(endpoint, "bench", "kr", "b", "b");
+        a.Connect(endpoint, "bench", "kr", host.IssueRelayTicket("a"), "a");
+        b.Connect(endpoint, "bench", "kr", host.IssueRelayTicket("b"), "b");
         Pump(() => a.IsConnected && b.IsConnected);
         var tier = new Dictionary<string, object?> { ["RoomTier"] = 1 };
         var options = new RelayRoomOptions { MaxPlayers = 2, LobbyKeys = ["RoomTier"], Properties = new() { ["RoomTier"] = 1 } };
@@ -139,22 +140,39 @@ internal static class RelayBench
         }
     }
 
+    /// <summary>
+    /// Stand-alone server processes sharing one ticket key (each client's ticket is good on every relay), each
+    /// with a data folder of its own.
+    /// </summary>
+    private static (List<Process> Servers, List<int> Ports, RelayTicket Tickets, string Folder) StartRelays(int count)
+    {
+        string serverDll = Path.Combine(AppContext.BaseDirectory, "PinRally.Server.dll");
+        string key = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        string folder = Path.Combine(Path.GetTempPath(), "pinrally-relaybench-" + Guid.NewGuid().ToString("N"));
+        var servers = new List<Process>();
+        var ports = new List<int>();
+        for (int i = 0; i < count; i++)
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { serverDll, "--http", "127.0.0.1:0", "--relay", "127.0.0.1:0", "--data", Path.Combine(folder, "s" + i) })
+                psi.ArgumentList.Add(a);
+            psi.Environment["PINRALLY_RELAY_KEY"] = key;
+            var server = Process.Start(psi)!;
+            servers.Add(server);
+            string line = server.StandardOutput.ReadLine() ?? "";
+            ports.Add(int.Parse(line[(line.LastIndexOf(':') + 1)..], CultureInfo.InvariantCulture));
+        }
+        return (servers, ports, RelayTicket.FromSetting(key), folder);
+    }
+
     private static int Load(string[] args)
     {
-        int rooms = Arg(args, 0, 1000), seconds = Arg(args, 1, 10), clients = rooms * 2;
-        string serverDll = Path.Combine(AppContext.BaseDirectory, "PinRally.Server.dll");
-        var psi = new ProcessStartInfo("dotnet", $"\"{serverDll}\" --http 127.0.0.1:0 --relay 127.0.0.1:0")
-        {
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        using var server = Process.Start(psi)!;
+        int rooms = Arg(args, 0, 1000), seconds = Arg(args, 1, 10), relays = Arg(args, 2, 1), clients = rooms * 2;
+        var (servers, ports, tickets, folder) = StartRelays(relays);
         try
         {
-            string line = server.StandardOutput.ReadLine() ?? "";
-            int port = int.Parse(line[(line.LastIndexOf(':') + 1)..], CultureInfo.InvariantCulture);
-            long rssIdle = Rss(server.Id);
-            var endpoint = new IPEndPoint(IPAddress.Loopback, port);
+            string placement = PinApart(servers);
+            long rssIdle = servers.Sum(p => Rss(p.Id));
             var all = new LoadClient[clients];
             var latencies = new List<double>[clients];
             var hello = new WireWriter();
@@ -182,9 +200,11 @@ internal static class RelayBench
                         c.Delivered++;
                     }
                 };
-                c.Net.StartInManualMode(0);
-                new RelayHello(RelayProtocol.Version, "bench", "kr", "u" + i, "n" + i).Write(hello.Reset());
-                c.Peer = c.Net.Connect(endpoint, hello.Span);
+                // Each client from an address of its own, as players are: the relay's room quota is per address.
+                c.Net.StartInManualMode(new IPAddress([127, 1, (byte)(i / 250), (byte)(i % 250 + 1)]), IPAddress.IPv6Any, 0);
+                new RelayHello(RelayProtocol.Version, "bench", "kr", tickets.Issue("u" + i, DateTimeOffset.UtcNow.AddHours(1)), "n" + i).Write(hello.Reset());
+                // The two clients of a pair search on one relay; pairs are spread over the relays in turn.
+                c.Peer = c.Net.Connect(new IPEndPoint(IPAddress.Loopback, ports[i / 2 % relays]), hello.Span);
             }
 
             int workers = Math.Max(2, Environment.ProcessorCount / 4);
@@ -234,26 +254,180 @@ internal static class RelayBench
             int joined = all.Count(c => c.InRoom);
             Volatile.Write(ref sendAt, Stopwatch.GetTimestamp());
             Thread.Sleep(2000); // warm up
+            double cpu0 = servers.Sum(p => CpuSeconds(p.Id));
             measuring = true;
             Thread.Sleep(seconds * 1000);
             measuring = false;
-            long rssLoaded = Rss(server.Id);
+            double serverCpu = servers.Sum(p => CpuSeconds(p.Id)) - cpu0;
+            long rssLoaded = servers.Sum(p => Rss(p.Id));
             stop.Cancel();
             foreach (var t in threads) t.Join();
             var lat = latencies.SelectMany(l => l).ToArray();
             Array.Sort(lat);
             double p50 = lat.Length > 0 ? lat[lat.Length / 2] : double.NaN, p99 = lat.Length > 0 ? lat[(int)(lat.Length * 0.99)] : double.NaN;
-            Console.WriteLine($"{joined} of {clients} clients in {rooms} rooms; {lat.Length} deliveries in {seconds} s ({lat.Length / (double)seconds:F0}/s)");
-            Console.WriteLine($"delivery time send -> rival: median {p50:F2} ms, p99 {p99:F2} ms");
-            Console.WriteLine($"server process memory (resident): idle {rssIdle / 1024.0:F1} MB, loaded {rssLoaded / 1024.0:F1} MB");
-            Console.WriteLine(p99 <= 10.0 ? "goal met: p99 <= 10 ms" : "goal missed: p99 > 10 ms");
+            Console.WriteLine($"{joined} of {clients} clients in {rooms} rooms on {relays} relay process(es); {lat.Length} deliveries in {seconds} s ({lat.Length / (double)seconds:F0}/s)");
+            var delivery = new Samples(lat.Length);
+            foreach (double v in lat) delivery.Add(v);
+            Console.WriteLine($"{placement}; load average {Samples.LoadAverage()}");
+            Console.WriteLine($"delivery time send -> rival: {delivery.Summary()}");
+            // The server's own cost per event is the figure the clients' load on the machine can't stretch.
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "relays' own processor time: {0:0.000} s in {1} s, {2:0.0} us per delivered event ({3:0} % of one core)",
+                serverCpu, seconds, lat.Length == 0 ? 0 : serverCpu * 1e6 / lat.Length, serverCpu / seconds * 100));
+            Console.WriteLine($"server process memory (resident, all relays): idle {rssIdle / 1024.0:F1} MB, loaded {rssLoaded / 1024.0:F1} MB");
+            Console.WriteLine(p99 <= 10.0 ? $"goal p99 <= 10 ms: {p99:F2} ms met" : $"goal p99 <= 10 ms: {p99:F2} ms missed");
             foreach (var c in all) c.Net.Stop();
             return 0;
         }
         finally
         {
-            if (!server.HasExited) server.Kill();
+            foreach (var server in servers) if (!server.HasExited) server.Kill();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// A witness room (two clients, one event back and forth) while churning clients make rooms and leave them as
+    /// inactive (kept for their time-to-live) as fast as the relay lets them, with new connections from new
+    /// addresses whenever a quota stops one. First the witness alone, then under churn, each for [seconds];
+    /// reports both round trips and the rooms the relay held. Usage: RelayChurn [seconds] [churners] [unlimited]
+    /// ("unlimited" lifts the room quotas to show the waiting-room index alone).
+    /// </summary>
+    private static int Churn(string[] args)
+    {
+        int seconds = Arg(args, 0, 10), churners = Arg(args, 1, 6);
+        bool unlimited = args.Length > 2 && args[2] == "unlimited";
+        Engine.Core.Log.ConsoleEnabled = false;
+        var settings = new ServerSettings { HttpPort = 0, RelayPort = 0, DataFolder = Path.Combine(Path.GetTempPath(), "pinrally-churn-" + Guid.NewGuid().ToString("N")) };
+        settings.Relay.MaxPacketsPerSecond = 1_000_000;
+        if (unlimited)
+        {
+            // The quotas lifted, so rooms pile up to the tens of thousands: what the index alone does for the witness.
+            settings.Relay.MaxRoomsCreatedPerConnectionPerMinute = int.MaxValue;
+            settings.Relay.MaxRoomsCreatedPerAddressPerMinute = int.MaxValue;
+            settings.Relay.MaxRoomsPerScope = 1_000_000;
+            settings.Relay.MaxRooms = 1_000_000;
+        }
+        var host = ServerHost.StartAsync(settings).GetAwaiter().GetResult();
+        var endpoint = new RelayEndpoint("127.0.0.1", host.RelayPort);
+        using var a = new RelayClient();
+        using var b = new RelayClient();
+        void Pump(Func<bool> until)
+        {
+            var end = Stopwatch.StartNew();
+            while (!until())
+            {
+                a.Service();
+                b.Service();
+                if (end.Elapsed.TotalSeconds > 20) throw new TimeoutException("relay did not answer");
+            }
+        }
+        a.Connect(endpoint, "bench", "kr", host.IssueRelayTicket("a"), "a");
+        b.Connect(endpoint, "bench", "kr", host.IssueRelayTicket("b"), "b");
+        Pump(() => a.IsConnected && b.IsConnected);
+        var options = new RelayRoomOptions { MaxPlayers = 2, LobbyKeys = ["RoomTier"], Properties = new() { ["RoomTier"] = 999 } };
+        a.CreateRoom(options);
+        Pump(() => a.InRoom);
+        b.JoinRoom(a.Room!.Name);
+        Pump(() => b.InRoom && a.Room!.PlayerCount == 2);
+        b.EventReceived += e => b.RaiseEvent(2, e.Payload, RelayProtocol.ReceiversOthers, RelayProtocol.CacheNone);
+        int back = 0;
+        a.EventReceived += _ => back++;
+        List<double> Measure()
+        {
+            var times = new List<double>();
+            var until = Stopwatch.StartNew();
+            while (until.Elapsed.TotalSeconds < seconds)
+            {
+                int want = back + 1;
+                long t0 = Stopwatch.GetTimestamp();
+                a.RaiseEvent(1, "{\"n\":1}", RelayProtocol.ReceiversOthers, RelayProtocol.CacheNone);
+                Pump(() => back >= want);
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                Thread.Sleep(5); // a player's pace, not a flood: the witness measures, it does not load
+            }
+            times.Sort();
+            return times;
+        }
+        var quiet = Measure();
+
+        var stop = new CancellationTokenSource();
+        long made = 0, refused = 0;
+        var churn = new Thread(() =>
+        {
+            var tier = new Dictionary<string, object?> { ["RoomTier"] = 1 };
+            var roomOptions = new RelayRoomOptions { MaxPlayers = 2, PlayerTtlMs = 60_000, EmptyRoomTtlMs = 60_000, LobbyKeys = ["RoomTier"], Properties = new() { ["RoomTier"] = 1 } };
+            int next = 0;
+            RelayClient Fresh()
+            {
+                var c = new RelayClient();
+                c.JoinedRoom += _ => { Interlocked.Increment(ref made); c.LeaveRoom(becomeInactive: true); };
+                c.LeftRoom += () => c.CreateRoom(roomOptions);
+                c.JoinFailed += (_, _) => { Interlocked.Increment(ref refused); c.Disconnect(); };
+                c.Connected += () => c.JoinRandomOrCreateRoom(tier, roomOptions);
+                c.Connect(endpoint, "bench", "kr", host.IssueRelayTicket("churn" + next++), "c");
+                return c;
+            }
+            var pool = Enumerable.Range(0, churners).Select(_ => Fresh()).ToList();
+            while (!stop.IsCancellationRequested)
+            {
+                for (int i = 0; i < pool.Count; i++)
+                {
+                    pool[i].Service();
+                    if (pool[i].State == RelayClientState.Disconnected) { pool[i].Dispose(); pool[i] = Fresh(); }
+                }
+                Thread.Sleep(1);
+            }
+            foreach (var c in pool) c.Dispose();
+        }) { IsBackground = true };
+        churn.Start();
+        Thread.Sleep(1000);
+        var busy = Measure();
+        int held = host.Relay!.RoomCount;
+        stop.Cancel();
+        churn.Join();
+        static string Line(List<double> t) => $"median {t[t.Count / 2]:F3} ms, p99 {t[(int)(t.Count * 0.99)]:F3} ms over {t.Count} trips";
+        Console.WriteLine("witness round trip alone:        " + Line(quiet));
+        Console.WriteLine("witness round trip under churn:  " + Line(busy));
+        Console.WriteLine($"churn: {churners} clients made {made} rooms ({made / (double)(seconds + 1):F0}/s), {refused} refused; rooms held at the end {held}");
+        host.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try { Directory.Delete(settings.DataFolder, true); } catch (IOException) { }
+        return 0;
+    }
+
+    /// <summary>
+    /// Puts the relays on the first third of the cores and this process (the clients' threads) on the rest, so
+    /// the clients don't take the relays' time; says where each went.
+    /// </summary>
+    private static string PinApart(List<Process> servers)
+    {
+        int cores = Math.Min(Environment.ProcessorCount, 62);
+        int serverCores = Math.Max(1, cores / 3);
+        if (cores < 4 || !(OperatingSystem.IsLinux() || OperatingSystem.IsWindows())) return "relays and clients share the cores";
+        try
+        {
+            long serverMask = (1L << serverCores) - 1, clientMask = ((1L << cores) - 1) & ~serverMask;
+            foreach (var s in servers) s.ProcessorAffinity = (IntPtr)serverMask;
+            Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)clientMask;
+            return $"relays on cores 0-{serverCores - 1}, clients on cores {serverCores}-{cores - 1}";
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or PlatformNotSupportedException or InvalidOperationException)
+        {
+            return "relays and clients share the cores (affinity refused: " + e.Message + ")";
+        }
+    }
+
+    /// <summary>User and system processor seconds a process has used, from /proc (0 where unreadable).</summary>
+    private static double CpuSeconds(int pid)
+    {
+        try
+        {
+            string stat = File.ReadAllText($"/proc/{pid}/stat");
+            // After the command name in parentheses: utime and stime are the 12th and 13th fields.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+        }
+        catch (Exception e) when (e is IOException or FormatException or IndexOutOfRangeException) { return 0; }
     }
 
     /// <summary>Resident memory of a process in KiB, from /proc.</summary>

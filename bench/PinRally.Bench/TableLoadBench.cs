@@ -7,8 +7,8 @@ namespace PinRally.Bench;
 
 /// <summary>
 /// Start-up table loading: the time to load all 41 shipped table documents (goals: 50 ms or less cold, 10 ms or
-/// less warm), each beside a plain XML read of the same texts in the same process (what the framework's reader
-/// alone costs), and the memory the loaded rows keep once every XML tree has been dropped. The cold load is
+/// less warm), each beside a plain XML read of the same texts on as many threads as the load uses (what the
+/// framework's reader alone costs); the cold figures are fresh processes, one load each, and the memory the loaded rows keep once every XML tree has been dropped. The cold load is
 /// mostly compiling: the report says how much of it went to the compiler, and how many collections the warm
 /// loads from files caused (their documents are large enough to be collected apart).
 /// Usage: TableLoad [runs] [asset folder holding Table/].
@@ -17,8 +17,62 @@ internal static class TableLoadBench
 {
     private const double GoalMs = 50.0, WarmGoalMs = 10.0;
 
-    public static void Register() =>
+    /// <summary>Threads the game's load reads on: the calling thread and up to a dozen reading ahead.</summary>
+    private static int LoadThreads => Math.Clamp(Environment.ProcessorCount - 1, 0, 12) + 1;
+
+    public static void Register()
+    {
         Program.Register("TableLoad", "load all 41 table documents: time and memory the rows hold", Run);
+        Program.Register("TableCold", "(used by TableLoad) one cold table load or plain read in this fresh process", Cold);
+    }
+
+    /// <summary>
+    /// One fresh process, one figure: "load" loads every table from the asset files as start-up does; "plain"
+    /// reads the same files with the framework's XML reader on as many threads. Prints the milliseconds.
+    /// </summary>
+    private static int Cold(string[] args)
+    {
+        if (args.Length > 1) AssetRegistry.AssetRoot = Path.GetFullPath(args[1]);
+        Log.ConsoleEnabled = false;
+        var sw = Stopwatch.StartNew();
+        if (args.Length > 0 && args[0] == "plain")
+        {
+            var paths = KDataTableMgr.TableNames.Select(n => AssetRegistry.ResolveTextFile(KTableFile.PathPrefix + n)).OfType<string>().ToArray();
+            PlainReadParallel(paths.Select(File.ReadAllText));
+        }
+        else
+        {
+            var mgr = new KDataTableMgr();
+            mgr.Initialize();
+            mgr.LoadAll();
+        }
+        Console.WriteLine(sw.Elapsed.TotalMilliseconds.ToString("0.000", CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    /// <summary>Cold figures: each run a fresh process, the load and the plain read alternated.</summary>
+    private static (Samples Load, Samples Plain) ColdRuns(int runs)
+    {
+        string bench = Path.Combine(AppContext.BaseDirectory, "PinRally.Bench.dll");
+        var load = new Samples(runs);
+        var plain = new Samples(runs);
+        double One(string mode)
+        {
+            var psi = new ProcessStartInfo("dotnet", $"\"{bench}\" TableCold {mode} \"{AssetRegistry.AssetRoot}\"") { RedirectStandardOutput = true, UseShellExecute = false };
+            using var p = Process.Start(psi)!;
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            string last = output.Trim().Split('\n').LastOrDefault() ?? "";
+            return double.TryParse(last, NumberStyles.Float, CultureInfo.InvariantCulture, out double ms) ? ms : double.NaN;
+        }
+        for (int i = 0; i < runs; i++)
+        {
+            double a = One("load"), b = One("plain");
+            if (!double.IsNaN(a)) load.Add(a);
+            if (!double.IsNaN(b)) plain.Add(b);
+        }
+        return (load, plain);
+    }
 
     private static int Run(string[] args)
     {
@@ -73,7 +127,7 @@ internal static class TableLoadBench
         for (int i = 0; i < runs; i++)
         {
             sw.Restart();
-            PlainRead(texts.Values);
+            PlainReadParallel(texts.Values);
             plain.Add(sw.Elapsed.TotalMilliseconds);
             var mgr = new KDataTableMgr();
             mgr.Initialize();
@@ -125,16 +179,23 @@ internal static class TableLoadBench
         Console.WriteLine($"allocated during one load (documents, parse trees, rows): {allocatedKiB:0} KiB, all but the rows dropped at once");
         Console.WriteLine($"memory held by the rows: {(after - before) / 1024.0:0.0} KiB ({(rows == 0 ? 0 : (after - before) / rows)} bytes a row)");
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "cold load {0:0.00} ms\n  reference, a plain XML read of the same texts, first: {1:0.00} ms\n  ratio: {2:0.00}x", coldMs, plainColdMs, Samples.Ratio(coldMs, plainColdMs)));
-        Console.WriteLine(Samples.Beside("warm load from texts in memory", warmTexts, "a plain XML read of the same texts", plain));
-        Console.WriteLine(Samples.Beside("warm load from files", warmFiles, "a plain XML read of the same texts", plain));
-        bool coldMet = coldMs <= GoalMs, warmMet = warmFiles.Median <= WarmGoalMs;
-        Console.WriteLine($"goal cold {GoalMs:0} ms or less: {coldMs:0.00} ms {(coldMet ? "met" : "NOT met")}; warm {WarmGoalMs:0} ms or less: {warmFiles.Median:0.00} ms {(warmMet ? "met" : "NOT met")}");
+            "first load in this process {0:0.00} ms (it already ran the plain read; the cold figure below is a fresh process)", coldMs));
+        var (coldLoads, coldPlain) = ColdRuns(Math.Clamp(runs / 4, 3, 7));
+        string threads = $"on {LoadThreads} threads, as the load reads";
+        Console.WriteLine(Samples.Beside("cold load from files, each a fresh process", coldLoads, $"a plain XML read of the same files {threads}, each a fresh process", coldPlain));
+        Console.WriteLine(Samples.Beside("warm load from texts in memory", warmTexts, $"a plain XML read of the same texts {threads}", plain));
+        Console.WriteLine(Samples.Beside("warm load from files", warmFiles, $"a plain XML read of the same texts {threads}", plain));
+        bool coldMet = coldLoads.Median <= GoalMs, warmMet = warmFiles.Median <= WarmGoalMs;
+        Console.WriteLine($"goal cold {GoalMs:0} ms or less: median {coldLoads.Median:0.00} ms {(coldMet ? "met" : "missed")}; warm {WarmGoalMs:0} ms or less: median {warmFiles.Median:0.00} ms {(warmMet ? "met" : "missed")}");
         return 0;
     }
 
     // Other work on the machine stretches every wall-clock figure; the report says how busy it was.
     private static string LoadAverage() => Samples.LoadAverage();
+
+    /// <summary>The plain read spread over as many threads as the game's load uses.</summary>
+    private static void PlainReadParallel(IEnumerable<string> documents) =>
+        Parallel.ForEach(documents, new ParallelOptions { MaxDegreeOfParallelism = LoadThreads }, text => PlainRead([text]));
 
     /// <summary>Reads every node and attribute of the documents with the framework's reader and keeps nothing.</summary>
     private static int PlainRead(IEnumerable<string> documents)

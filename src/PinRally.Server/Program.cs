@@ -9,6 +9,11 @@ if (settings == null)
     return 2;
 }
 
+// Backend calls block on their database (and a sign-in on its slow hash); with many players at once the thread
+// pool's own growth, a thread or two a second, would queue requests for seconds behind a few busy threads.
+ThreadPool.GetMinThreads(out int workers, out int completions);
+ThreadPool.SetMinThreads(Math.Max(workers, 256), completions);
+
 LiteNetLib.NetDebug.Logger = new QuietNetLogger();
 ServerHost host;
 try

@@ -12,6 +12,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The same program, started by a window as the machine's shared server (it outlives that window).
+        if (args.Length > 0 && args[0] == Platform.Relay.MachineServerProcess.Argument)
+            return Platform.Relay.MachineServerProcess.Run(args);
         GameOptions options;
         try { options = GameOptions.Parse(args); }
         catch (ArgumentException ex)
@@ -24,15 +27,32 @@ public static class Program
         return Run(options);
     }
 
+    /// <summary>The file, in the data root, where the window's start-up remembers which methods it compiled.</summary>
+    public const string StartupJitProfile = "startup.jitprofile";
+
     public static int Run(GameOptions options)
     {
         UserDataPaths.Profile = options.Profile;
         if (options.DataRoot != null) UserDataPaths.RootOverride = options.DataRoot;
+        if (!options.Headless) StartJitProfile();
         Log.OpenFile(Path.Combine(UserDataPaths.ProfileDir, "pinrally.log"));
         PlayerPrefs.Store = new FilePreferenceStore(Path.Combine(UserDataPaths.ProfileDir, "prefs.json"));
         GameOptions.Current = options;
 
+        // A plain kill (the desktop logging out, a service manager) ends the run the way the quit button does: the
+        // frame loop stops, the quit notice saves every record, and the process exits. Without this the process's
+        // web host (when this window runs the machine's server) would take the signal and leave the game running.
+        using var onTerminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+            {
+                c.Cancel = true;
+                Log.Info("PinRally - asked to stop by the system; quitting");
+                Application.Quit();
+            });
+
         SceneWorld.Reset();
+        // The tables load while the window opens; the start-up's table step waits for them.
+        KDataTableMgr.StartPreload();
         using var host = new GameHost(new HostOptions
         {
             Headless = options.Headless,
@@ -50,5 +70,22 @@ public static class Program
         if (code == StartupFailedExitCode) Console.Error.WriteLine("PinRally could not start: " + (app.StartupErrorDetail ?? app.StartupError));
         Log.CloseFile();
         return code;
+    }
+
+    /// <summary>
+    /// The runtime's multi-core compiling: each launch notes the methods its start-up compiled, and the next
+    /// launch compiles them ahead on spare cores while the main thread opens the window and loads. Most of a
+    /// window's start-up beyond the driver's own work is compiling. A data root that can't be written only
+    /// means no profile.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        try
+        {
+            Directory.CreateDirectory(UserDataPaths.Root);
+            System.Runtime.ProfileOptimization.SetProfileRoot(UserDataPaths.Root);
+            System.Runtime.ProfileOptimization.StartProfile(StartupJitProfile);
+        }
+        catch (Exception ex) when (AtomicFile.IsWriteFault(ex)) { }
     }
 }

@@ -97,7 +97,8 @@ public sealed class UIScriptMaker : Component
         sb.AppendLine("    }");
         sb.Append(handlers);
         sb.AppendLine();
-        sb.AppendLine($"    public override string? UIID => \"{_className}\";");
+        // The screen manager finds screens and pop-ups by their full name, prefix and all.
+        sb.AppendLine($"    public override string? UIID => ClassPrefix + \"{_className}\";");
         sb.AppendLine();
         sb.AppendLine("    public override int LASTDEPTH");
         sb.AppendLine("    {");

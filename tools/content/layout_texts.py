@@ -69,4 +69,5 @@ LAYOUT_TEXTS = {
     900011061: ("User name and password", "Benutzername und Passwort"),
     900011062: ("View", "Ansehen"),
     900011063: ("WIN", "SIEG"),
+    900011091: ("Delete all data and reload", "Alle Daten löschen und neu laden"),
 }

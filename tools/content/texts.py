@@ -255,6 +255,9 @@ UI_TEXTS = {
     900000810: ("Attendance", "Anwesenheit"),
     900000811: ("Tutorial complete!", "Tutorial geschafft!"),
     900000812: ("Later", "Später"),
+    # The missions pop-up's box button: ready to open, or not yet.
+    900009851: ("Open box", "Box öffnen"),
+    900009852: ("Finish all to open", "Erst alle erfüllen"),
     # Accounts and nicknames.
     900009701: ("Account", "Konto"),
     900009702: ("User name", "Benutzername"),

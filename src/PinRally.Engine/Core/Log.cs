@@ -30,8 +30,10 @@ public static class Log
     public static string? LastError { get; private set; }
 
     /// <summary>
-    /// Opens the log file (a new one each run). False when it can't be made (a read-only or full disk): the
-    /// lines still reach the console and the listeners, and the file is tried again later.
+    /// Opens the log file (a new one each run). The last run's file is kept beside it as "NAME.1" (the one before
+    /// that goes), so the lines that led up to a crash are still there after the restart. False when it can't be
+    /// made (a read-only or full disk): the lines still reach the console and the listeners, and the file is tried
+    /// again later.
     /// </summary>
     public static bool OpenFile(string path)
     {
@@ -41,7 +43,26 @@ public static class Log
             s_fileFaultNoted = false;
             s_filePath = path;
             s_fileMode = FileMode.Create;
+            KeepPrevious(path);
             return TryOpenFile();
+        }
+    }
+
+    /// <summary>Where the run before this one left its lines.</summary>
+    public static string PreviousPathOf(string path) => path + ".1";
+
+    private static void KeepPrevious(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            // An empty file (a run that wrote nothing) must not push out the last useful one.
+            if (!info.Exists || info.Length == 0) return;
+            File.Move(path, PreviousPathOf(path), overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            // Keeping the old lines is a courtesy: a file that can't be moved is simply started afresh.
         }
     }
 

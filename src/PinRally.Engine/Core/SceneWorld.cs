@@ -274,6 +274,26 @@ public sealed class SceneWorld
         return null;
     }
 
+    /// <summary>
+    /// Every live object, parents before children, in the order <see cref="AllObjects"/> gives, added to the
+    /// list; copies nothing else (the drawing walks this every frame).
+    /// </summary>
+    internal void CollectObjects(List<GameObject> into)
+    {
+        var stack = _walkStack;
+        stack.Clear();
+        for (int i = _roots.Count - 1; i >= 0; i--) stack.Push(_roots[i].transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (!t.gameObject.IsAlive) continue;
+            into.Add(t.gameObject);
+            for (int i = t.childCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
+        }
+    }
+
+    private readonly Stack<Transform> _walkStack = new();
+
     public IEnumerable<GameObject> AllObjects()
     {
         var stack = new Stack<Transform>();

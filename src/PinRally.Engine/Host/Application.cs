@@ -8,11 +8,20 @@ public static class Application
     /// <summary>-1: the screen never dims.</summary>
     public static int sleepTimeout { get; set; } = -1;
     public static bool isHeadless { get; internal set; } = true;
-    public static bool QuitRequested { get; private set; }
+    private static volatile bool s_quitRequested;
+    /// <summary>The game asked to end (a quit button, or a termination signal from another thread).</summary>
+    public static bool QuitRequested => s_quitRequested;
     public static string version { get; set; } = "1.0.0";
     public static string productName => "PinRally";
 
-    public static void Quit() => QuitRequested = true;
+    /// <summary>Ends the run after the current frame. Safe to call from any thread.</summary>
+    public static void Quit() => s_quitRequested = true;
+
+    /// <summary>
+    /// What the window's close button does. The game sets it to ask first; with none set, the run simply ends.
+    /// Called on the main thread at the start of a frame.
+    /// </summary>
+    public static Action? CloseRequestHandler { get; set; }
 
     /// <summary>
     /// Asks the desktop's browser to open an address (never in headless runs). Returns the launcher process,
@@ -31,5 +40,9 @@ public static class Application
         catch (Exception ex) { Core.Log.Warning($"Application.OpenURL failed: {ex.Message}"); return null; }
     }
 
-    internal static void Reset() { QuitRequested = false; }
+    internal static void Reset()
+    {
+        s_quitRequested = false;
+        CloseRequestHandler = null;
+    }
 }

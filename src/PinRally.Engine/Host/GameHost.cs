@@ -74,7 +74,7 @@ public sealed class GameHost : IDisposable
         _hooksToRun = _frameHooks.ToArray();
     }
 
-    /// <summary>Runs frames until the frame limit, a window close or a quit request.</summary>
+    /// <summary>Runs frames until the frame limit or a quit request (the close button asks the game first).</summary>
     public void Run()
     {
         while (!ShouldStop()) Frame();
@@ -82,7 +82,23 @@ public sealed class GameHost : IDisposable
     }
 
     private bool ShouldStop() =>
-        Application.QuitRequested || Window.CloseRequested || (Options.Frames > 0 && FramesRun >= Options.Frames);
+        Application.QuitRequested || (Options.Frames > 0 && FramesRun >= Options.Frames);
+
+    /// <summary>The close button was pressed: the game decides (it asks first), or with no game hook the run ends.</summary>
+    private void TakeCloseRequest()
+    {
+        if (!Window.TakeCloseRequest()) return;
+        Log.Info("GameHost - the window's close button was pressed");
+        var handler = Application.CloseRequestHandler;
+        if (handler == null) { Application.Quit(); return; }
+        try { handler(); }
+        catch (Exception ex)
+        {
+            // A close that can't ask still closes: a window must never refuse its close button.
+            Log.Error($"GameHost close request - {ex}");
+            Application.Quit();
+        }
+    }
 
     private bool _minimized;
 
@@ -95,6 +111,7 @@ public sealed class GameHost : IDisposable
         Input.Input.ScreenHeight = Window.Height;
         Window.BeginFrame();
         Input.Input.Sample();
+        TakeCloseRequest();
         // Minimising the window is the desktop's way of sending the game to the background.
         bool minimized = Window.IsMinimized;
         if (minimized != _minimized)
@@ -140,9 +157,19 @@ public sealed class GameHost : IDisposable
         LastFrameWorkMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalMilliseconds;
         bool last = Options.Frames > 0 && FramesRun >= Options.Frames;
         Window.EndFrame(last || Application.QuitRequested ? Options.ScreenshotPath : null);
+        if (FramesRun == 1) ReportFirstFrame();
         World.EndOfFrame();
 
         if (PlayerPrefs.Store is FilePreferenceStore fs && fs.IsDirty) fs.SaveIfDue();
+    }
+
+    /// <summary>Says once how long after the process started the first frame was shown (start-up's figure).</summary>
+    private static void ReportFirstFrame()
+    {
+        double ms;
+        try { ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return; }
+        Log.Info($"Host - first frame shown {ms:0} ms after the process started");
     }
 
     /// <summary>Steps frames without a window loop; tests and simulations.</summary>

@@ -8,7 +8,11 @@ public interface IGameWindow : IDisposable
     bool IsHeadless { get; }
     int Width { get; }
     int Height { get; }
-    bool CloseRequested { get; }
+    /// <summary>
+    /// True once for each press of the window's close button (the desktop's request to close it); the host asks
+    /// the game what to do rather than closing at once.
+    /// </summary>
+    bool TakeCloseRequest();
     IInputSource Input { get; }
     /// <summary>Seconds since the last frame as the window measured it.</summary>
     float FrameTime { get; }
@@ -28,7 +32,7 @@ public sealed class HeadlessWindow : IGameWindow
     public bool IsHeadless => true;
     public int Width { get; }
     public int Height { get; }
-    public bool CloseRequested => false;
+    public bool TakeCloseRequest() => false;
     public ScriptedInput Scripted { get; } = new();
     public IInputSource Input => Scripted;
     public float FrameTime => 1f / 30f;

@@ -8,24 +8,25 @@ namespace PinRally.Engine.Host;
 /// A real window through raylib: portrait like the phone, resizable, Escape never closes it. The window keeps
 /// its own frame pace and reads the window's events every millisecond or so while it waits for the next frame
 /// (and once more between the game's steps and its drawing), so each press and release is seen and queued in
-/// order even when a click is shorter than a frame. Where it can, it also hears each mouse-button event as it
-/// comes, so a press and release delivered together (a click with no hold) still count as two.
+/// order even when a click is shorter than a frame. Where it can, it also hears each mouse-button and key event
+/// and each typed character as it comes, so a press and release delivered together (a click with no hold, quick
+/// key taps while a slow frame is drawn) still count as two, in the order they were made.
 /// </summary>
 public sealed class RaylibWindow : IGameWindow, IInputSource
 {
     private static readonly Dictionary<KeyCode, KeyboardKey> s_keyMap = BuildKeyMap();
     private static readonly Dictionary<int, KeyCode> s_keyBack = s_keyMap.ToDictionary(p => (int)p.Value, p => p.Key);
-    private string _typed = "";
     private float _wheel;
-    private readonly System.Text.StringBuilder _typedSince = new();
     private float _wheelSince;
     private readonly Queue<PointerChange> _changes = new();
     private bool _lastDown;
-    private readonly HashSet<KeyCode> _keysSeen = new(), _keysSeenSince = new();
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private double _frameStart, _frameTime = 1.0 / 30.0;
     private readonly bool _paced;
     private readonly bool _buttonsHeard;
+    private readonly bool _keysHeard;
+    private readonly Queue<KeyChange> _keyChanges = new();
+    private readonly HashSet<KeyCode> _keysDown = new();
 
     public RaylibWindow(int width, int height, string title, bool paced = true)
     {
@@ -37,8 +38,24 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         Raylib.SetTargetFPS(0);
         _paced = paced;
         _frameStart = _clock.Elapsed.TotalSeconds;
-        _buttonsHeard = GlfwButtonHook.TryInstall(OnButton, out var why);
-        if (!_buttonsHeard) Core.Log.Warning("Input: mouse buttons read per poll only (" + why + ")");
+        _buttonsHeard = GlfwInputHook.TryInstall(OnButton, OnKey, OnChar, out var why);
+        _keysHeard = _buttonsHeard && GlfwInputHook.KeysInstalled;
+        if (!_buttonsHeard) Core.Log.Warning("Input: mouse buttons and keys read per poll only (" + why + ")");
+        else if (!_keysHeard) Core.Log.Warning("Input: keys read per poll only");
+    }
+
+    /// <summary>A key press or release as it arrives (window-system key codes are raylib's).</summary>
+    private void OnKey(int key, bool down)
+    {
+        if (!s_keyBack.TryGetValue(key, out var code)) return;
+        if (down) _keysDown.Add(code); else _keysDown.Remove(code);
+        _keyChanges.Enqueue(new KeyChange(code, down));
+    }
+
+    private void OnChar(int codepoint)
+    {
+        if (codepoint is <= 0 or > 0x10FFFF or (>= 0xD800 and <= 0xDFFF)) return;
+        _keyChanges.Enqueue(KeyChange.Typed(char.ConvertFromUtf32(codepoint)));
     }
 
     /// <summary>A left-button press or release as it arrives, before raylib folds it into its state.</summary>
@@ -52,7 +69,16 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     public bool IsHeadless => false;
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    // Raylib clears its close flag at every event poll, and the window is polled many times a frame: the
+    // press of the close button is kept here until the host takes it.
+    private bool _closeAsked;
+
+    public bool TakeCloseRequest()
+    {
+        bool asked = _closeAsked;
+        _closeAsked = false;
+        return asked;
+    }
     public bool IsMinimized => Raylib.IsWindowMinimized();
     public IInputSource Input => this;
     public float FrameTime => (float)_frameTime;
@@ -60,11 +86,14 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     public Vector2 PointerPosition => LivePointerPosition();
     public bool PointerDown => LivePointerDown();
     /// <summary>Down now, or went down at some point since the last frame (a key tap shorter than a frame).</summary>
-    public bool IsKeyDown(KeyCode key) => _keysSeen.Contains(key) || (s_keyMap.TryGetValue(key, out var k) && Raylib.IsKeyDown(k));
-    public string TypedText => _typed;
+    public bool IsKeyDown(KeyCode key) => _keysDown.Contains(key);
+    /// <summary>Unused: typed text comes in order through <see cref="TryTakeKeyChange"/>.</summary>
+    public string TypedText => "";
     public float WheelDelta => _wheel;
 
     public bool TryTakePointerChange(out PointerChange change) => _changes.TryDequeue(out change);
+    public bool QueuesKeys => true;
+    public bool TryTakeKeyChange(out KeyChange change) => _keyChanges.TryDequeue(out change);
 
     private static Vector2 LivePointerPosition() => Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
     private static bool LivePointerDown() => Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
@@ -82,17 +111,36 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     /// </summary>
     private void Record()
     {
+        if (Raylib.WindowShouldClose()) _closeAsked = true;
         bool down = LivePointerDown();
         if (!_buttonsHeard && down != _lastDown)
         {
             _lastDown = down;
             _changes.Enqueue(new PointerChange(down, LivePointerPosition()));
         }
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _typedSince.Append(char.ConvertFromUtf32(c));
         _wheelSince += Raylib.GetMouseWheelMove();
+        if (_keysHeard)
+        {
+            // The handlers queued this poll's keys and letters already; raylib's own queues are spent here.
+            while (Raylib.GetCharPressed() != 0) { }
+            while (Raylib.GetKeyPressed() != 0) { }
+            return;
+        }
+        // Without the handlers, a poll's presses come first, then its letters, then the releases it ended with.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
-            if (s_keyBack.TryGetValue(k, out var key)) _keysSeenSince.Add(key);
-        foreach (var (key, rk) in s_keyMap) if (Raylib.IsKeyDown(rk)) _keysSeenSince.Add(key);
+        {
+            if (!s_keyBack.TryGetValue(k, out var key)) continue;
+            if (_keysDown.Contains(key)) _keyChanges.Enqueue(new KeyChange(key, false));
+            _keysDown.Add(key);
+            _keyChanges.Enqueue(new KeyChange(key, true));
+        }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) OnChar(c);
+        foreach (var key in _keysDown.ToArray())
+        {
+            if (Raylib.IsKeyDown(s_keyMap[key])) continue;
+            _keysDown.Remove(key);
+            _keyChanges.Enqueue(new KeyChange(key, false));
+        }
     }
 
     public void BeginFrame()
@@ -100,13 +148,8 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         double now = _clock.Elapsed.TotalSeconds;
         _frameTime = now - _frameStart;
         _frameStart = now;
-        _typed = _typedSince.ToString();
-        _typedSince.Clear();
         _wheel = _wheelSince;
         _wheelSince = 0f;
-        _keysSeen.Clear();
-        _keysSeen.UnionWith(_keysSeenSince);
-        _keysSeenSince.Clear();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
     }
@@ -136,7 +179,7 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
 
     public void Dispose()
     {
-        GlfwButtonHook.Forget();
+        GlfwInputHook.Forget();
         Raylib.CloseWindow();
     }
 

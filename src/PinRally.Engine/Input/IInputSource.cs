@@ -23,6 +23,20 @@ public interface IInputSource
         change = default;
         return false;
     }
+
+    /// <summary>
+    /// True when keys and typed text come as changes in order (<see cref="TryTakeKeyChange"/>), so quick presses
+    /// between two frames all count; false when they are read as they stand (<see cref="IsKeyDown"/>,
+    /// <see cref="TypedText"/>).
+    /// </summary>
+    bool QueuesKeys => false;
+
+    /// <summary>The oldest key change or typed text not yet handed out; false when none waits.</summary>
+    bool TryTakeKeyChange(out KeyChange change)
+    {
+        change = default;
+        return false;
+    }
 }
 
 /// <summary>
@@ -65,6 +79,27 @@ public sealed class ScriptedInput : IInputSource
     public float WheelDelta { get; set; }
     public bool IsKeyDown(KeyCode key) => _keys.Contains(key);
     public void SetKey(KeyCode key, bool down) { if (down) _keys.Add(key); else _keys.Remove(key); }
+
+    private readonly Queue<KeyChange> _keyChanges = new();
+
+    /// <summary>Once a script sends key changes, keys are read from them (as a real window delivers them).</summary>
+    public bool QueuesKeys { get; private set; }
+
+    /// <summary>Queues a press or release as a window delivers it; from then on keys are read in order.</summary>
+    public void SendKey(KeyCode key, bool down)
+    {
+        QueuesKeys = true;
+        _keyChanges.Enqueue(new KeyChange(key, down));
+    }
+
+    /// <summary>Queues typed text as a window delivers it.</summary>
+    public void SendText(string text)
+    {
+        QueuesKeys = true;
+        _keyChanges.Enqueue(KeyChange.Typed(text));
+    }
+
+    public bool TryTakeKeyChange(out KeyChange change) => _keyChanges.TryDequeue(out change);
 
     public bool TryTakePointerChange(out PointerChange change)
     {

@@ -48,10 +48,73 @@ public static class Input
             s_down = s_source.PointerDown;
             PointerPosition = s_source.PointerPosition;
         }
-        inputString = s_source.TypedText;
         WheelDelta = s_source.WheelDelta;
-        foreach (var k in s_allKeys) if (k != KeyCode.None && s_source.IsKeyDown(k)) s_keys.Add(k);
+        s_queued = s_source.QueuesKeys;
+        if (s_queued) SampleQueuedKeys();
+        else
+        {
+            inputString = s_source.TypedText;
+            foreach (var k in s_allKeys) if (k != KeyCode.None && s_source.IsKeyDown(k)) s_keys.Add(k);
+        }
     }
+
+    // Key changes taken from the source and not yet handed out, and the keys down after the last one handed out.
+    private static readonly Queue<KeyChange> s_pendingKeys = new();
+    private static readonly HashSet<KeyCode> s_held = new(), s_pressedNow = new(), s_releasedNow = new();
+    private static bool s_queued;
+    private static readonly System.Text.StringBuilder s_typedNow = new();
+    /// <summary>A frame that long behind its input drops the oldest changes rather than growing without end.</summary>
+    private const int MaxPendingKeys = 512;
+
+    /// <summary>
+    /// Hands out the waiting key changes in order, as many as one frame can show: a frame stops before a second
+    /// press of the same key, before the release of a key it pressed (so that press is seen held for a frame),
+    /// and before text typed after an editing key (Backspace, Return ...), which a text field applies after the
+    /// text. The rest waits for the next frames. A press is a key-down edge in its own frame even when the key's
+    /// release came in the same frame, so twelve quick Backspaces at a low frame rate are twelve presses in
+    /// twelve frames, never a few.
+    /// </summary>
+    private static void SampleQueuedKeys()
+    {
+        while (s_source.TryTakeKeyChange(out var c))
+        {
+            s_pendingKeys.Enqueue(c);
+            if (s_pendingKeys.Count > MaxPendingKeys) s_pendingKeys.Dequeue();
+        }
+        s_pressedNow.Clear();
+        s_releasedNow.Clear();
+        s_typedNow.Clear();
+        bool editKeyPressed = false;
+        while (s_pendingKeys.TryPeek(out var c))
+        {
+            if (c.IsText)
+            {
+                if (editKeyPressed) break;
+                s_typedNow.Append(c.Text);
+            }
+            else if (c.Down)
+            {
+                if (s_pressedNow.Contains(c.Key)) break;
+                if (s_held.Contains(c.Key)) { s_pendingKeys.Dequeue(); continue; } // down already: a repeat
+                s_held.Add(c.Key);
+                s_pressedNow.Add(c.Key);
+                if (IsEditingKey(c.Key)) editKeyPressed = true;
+            }
+            else
+            {
+                if (s_pressedNow.Contains(c.Key)) break;
+                if (s_held.Remove(c.Key)) s_releasedNow.Add(c.Key);
+            }
+            s_pendingKeys.Dequeue();
+        }
+        inputString = s_typedNow.ToString();
+        s_keys.UnionWith(s_held);
+    }
+
+    /// <summary>Keys that act on typed text rather than type it.</summary>
+    private static bool IsEditingKey(KeyCode key) =>
+        !(key is >= KeyCode.A and <= KeyCode.Z or >= KeyCode.Alpha0 and <= KeyCode.Alpha9
+            or KeyCode.Space or KeyCode.LeftShift or KeyCode.RightShift);
 
     public static bool GetMouseButtonDown(int button) => Enabled && button == 0 && s_down && !s_prevDown;
     public static bool GetMouseButton(int button) => Enabled && button == 0 && s_down;
@@ -61,15 +124,19 @@ public static class Input
     public static bool PointerHeld => GetMouseButton(0);
     public static bool PointerReleased => GetMouseButtonUp(0);
 
-    public static bool GetKeyDown(KeyCode key) => Enabled && s_keys.Contains(key) && !s_prevKeys.Contains(key);
+    public static bool GetKeyDown(KeyCode key) =>
+        Enabled && (s_queued ? s_pressedNow.Contains(key) : s_keys.Contains(key) && !s_prevKeys.Contains(key));
     public static bool GetKey(KeyCode key) => Enabled && s_keys.Contains(key);
-    public static bool GetKeyUp(KeyCode key) => Enabled && !s_keys.Contains(key) && s_prevKeys.Contains(key);
+    public static bool GetKeyUp(KeyCode key) =>
+        Enabled && (s_queued ? s_releasedNow.Contains(key) : !s_keys.Contains(key) && s_prevKeys.Contains(key));
 
     public static void Reset()
     {
         s_source = new ScriptedInput();
         s_down = s_prevDown = false;
         s_keys.Clear(); s_prevKeys.Clear();
+        s_pendingKeys.Clear(); s_held.Clear(); s_pressedNow.Clear(); s_releasedNow.Clear();
+        s_queued = false;
         PointerPosition = Vector2.Zero;
         inputString = "";
         Enabled = true;

@@ -51,14 +51,39 @@ public sealed class Camera : Component
     {
         get
         {
-            var live = allCameras;
-            return live.FirstOrDefault(c => c.gameObject.tag == "MainCamera") ?? live.FirstOrDefault();
+            // Asked every frame (drawing, aiming): a walk that keeps the first of the lowest depth, no copies.
+            var world = SceneWorld.Current;
+            Camera? tagged = null, any = null;
+            foreach (var c in s_cameras)
+            {
+                if (!c.isActiveAndEnabled || c.gameObject.World != world) continue;
+                if (any == null || c.depth < any.depth) any = c;
+                if ((tagged == null || c.depth < tagged.depth) && c.gameObject.tag == "MainCamera") tagged = c;
+            }
+            return tagged ?? any;
         }
     }
 
     /// <summary>Enabled cameras of the current world, by depth.</summary>
     public static IReadOnlyList<Camera> allCameras =>
         s_cameras.Where(c => c.isActiveAndEnabled && c.gameObject.World == SceneWorld.Current).OrderBy(c => c.depth).ToList();
+
+    /// <summary>
+    /// The enabled cameras of the current world by depth (in the order they were enabled among equals, as
+    /// <see cref="allCameras"/>), into a list the caller keeps: the per-frame form, copying nothing.
+    /// </summary>
+    internal static void CollectLive(List<Camera> into)
+    {
+        into.Clear();
+        var world = SceneWorld.Current;
+        foreach (var c in s_cameras)
+        {
+            if (!c.isActiveAndEnabled || c.gameObject.World != world) continue;
+            int at = into.Count;
+            while (at > 0 && into[at - 1].depth > c.depth) at--;
+            into.Insert(at, c);
+        }
+    }
 
     public override void OnEnable() { if (!s_cameras.Contains(this)) s_cameras.Add(this); }
     public override void OnDisable() => s_cameras.Remove(this);

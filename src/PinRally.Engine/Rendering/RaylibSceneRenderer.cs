@@ -123,7 +123,8 @@ void main() {
         if (_frame % UnusedFrames == 0) ReleaseUnused();
         LastDrawCount = 0;
         _haveCamera = false;
-        var cameras = Camera.allCameras;
+        var cameras = _cameras;
+        Camera.CollectLive(cameras);
         // Cameras drawing into textures first, then the window's cameras by depth.
         foreach (var cam in cameras)
         {
@@ -160,20 +161,59 @@ void main() {
     }
 
     /// <summary>Tells the components of every object this camera is about to draw which camera it is.</summary>
-    private static void NotifyWillRender(Camera cam)
+    private void NotifyWillRender(Camera cam)
     {
-        List<IWillRenderObject>? listeners = null;
-        foreach (var go in cam.gameObject.World.AllObjects())
+        // A listener may have a camera drawn at once (a reflection): the lists are rented, so the inner draw
+        // gets its own.
+        var objects = RentObjects();
+        var listeners = _listenerLists.Count > 0 ? _listenerLists.Pop() : new List<IWillRenderObject>();
+        try
         {
-            if (!go.activeInHierarchy || (cam.cullingMask & (1 << go.layer)) == 0) continue;
-            foreach (var comp in go.Components)
-                if (comp is IWillRenderObject w && comp.isActiveAndEnabled) (listeners ??= new()).Add(w);
+            cam.gameObject.World.CollectObjects(objects);
+            foreach (var go in objects)
+            {
+                if (!go.activeInHierarchy || (cam.cullingMask & (1 << go.layer)) == 0) continue;
+                var components = go.Components;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is IWillRenderObject w && components[i].isActiveAndEnabled) listeners.Add(w);
+            }
+            foreach (var w in listeners)
+            {
+                try { w.OnWillRenderObject(cam); }
+                catch (Exception ex) { Log.Error($"Renderer - OnWillRenderObject - {ex.Message}"); }
+            }
         }
-        if (listeners == null) return;
-        foreach (var w in listeners)
+        finally
         {
-            try { w.OnWillRenderObject(cam); }
-            catch (Exception ex) { Log.Error($"Renderer - OnWillRenderObject - {ex.Message}"); }
+            ReturnObjects(objects);
+            listeners.Clear();
+            _listenerLists.Push(listeners);
+        }
+    }
+
+    private readonly List<Camera> _cameras = new();
+    private readonly List<RenderTexture> _goneTargets = new();
+    private readonly List<Mesh> _goneMeshes = new();
+    private readonly Stack<List<GameObject>> _objectLists = new();
+    private readonly Stack<List<IWillRenderObject>> _listenerLists = new();
+
+    private List<GameObject> RentObjects() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<GameObject>();
+
+    private void ReturnObjects(List<GameObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
+    }
+
+    /// <summary>Transparent meshes back to front within their queue.</summary>
+    private sealed class TransparentOrder : IComparer<(MeshRenderer R, Mesh M, float Dist)>
+    {
+        public static readonly TransparentOrder Instance = new();
+
+        public int Compare((MeshRenderer R, Mesh M, float Dist) a, (MeshRenderer R, Mesh M, float Dist) b)
+        {
+            int qa = a.R.sharedMaterial?.renderQueue ?? 2000, qb = b.R.sharedMaterial?.renderQueue ?? 2000;
+            return qa != qb ? qa.CompareTo(qb) : b.Dist.CompareTo(a.Dist);
         }
     }
 
@@ -190,14 +230,15 @@ void main() {
 
     private void ReleaseTargets()
     {
-        List<RenderTexture>? gone = null;
-        foreach (var rt in _targets.Keys) if (rt.IsReleased) (gone ??= new()).Add(rt);
-        if (gone == null) return;
+        var gone = _goneTargets;
+        gone.Clear();
+        foreach (var rt in _targets.Keys) if (rt.IsReleased) gone.Add(rt);
         foreach (var rt in gone)
         {
             Raylib.UnloadRenderTexture(_targets[rt]);
             _targets.Remove(rt);
         }
+        gone.Clear();
     }
 
     private Camera3D ToCamera3D(Camera cam)
@@ -266,11 +307,15 @@ void main() {
 
         _transparent.Clear();
         Vector3 camPos = cam.transform.position;
-        foreach (var go in cam.gameObject.World.AllObjects())
+        var objects = RentObjects();
+        cam.gameObject.World.CollectObjects(objects);
+        foreach (var go in objects)
         {
             if (!go.activeInHierarchy || (cam.cullingMask & (1 << go.layer)) == 0) continue;
-            foreach (var comp in go.Components)
+            var components = go.Components;
+            for (int ci = 0; ci < components.Count; ci++)
             {
+                var comp = components[ci];
                 if (comp is MeshRenderer mr && mr.enabled)
                 {
                     var mesh = go.GetComponent<MeshFilter>()?.sharedMesh;
@@ -289,13 +334,10 @@ void main() {
                 }
             }
         }
+        ReturnObjects(objects);
         if (_transparent.Count > 0)
         {
-            _transparent.Sort((a, b) =>
-            {
-                int qa = a.R.sharedMaterial?.renderQueue ?? 2000, qb = b.R.sharedMaterial?.renderQueue ?? 2000;
-                return qa != qb ? qa.CompareTo(qb) : b.Dist.CompareTo(a.Dist);
-            });
+            _transparent.Sort(TransparentOrder.Instance);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach (var (r, m, _) in _transparent) DrawMeshRenderer(r, m);
@@ -333,6 +375,9 @@ void main() {
         Raylib.SetShaderValue(_shader, _locViewPos, viewPos, ShaderUniformDataType.Vec3);
     }
 
+    /// <summary>World units a fully shaking mesh strays from its place.</summary>
+    private const float SHAKE_AMPLITUDE = 0.012f;
+
     private void DrawMeshRenderer(MeshRenderer mr, Mesh mesh)
     {
         var gpu = Gpu(mesh);
@@ -357,6 +402,13 @@ void main() {
             Raylib.SetShaderValue(_shader, _locReflectivity, 0f, ShaderUniformDataType.Float);
         }
         Matrix4x4 model = mr.transform.localToWorldMatrix * s_mirror;
+        // A material with a shake value (the pulled ghost ball) trembles in place, harder as the value grows.
+        if (mat != null && mat.HasProperty("_Control") && mat.GetFloat("_Control") > 0f)
+        {
+            float a = MathF.Min(mat.GetFloat("_Control"), 1f) * SHAKE_AMPLITUDE;
+            double t = Raylib.GetTime();
+            model *= Matrix4x4.CreateTranslation(a * MathF.Sin((float)(t * 83.0)), 0f, a * MathF.Cos((float)(t * 61.0)));
+        }
         // System.Numerics keeps translation in the fourth row; raylib wants it in the fourth column.
         Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(model));
         LastDrawCount++;
@@ -407,15 +459,16 @@ void main() {
 
     private void ReleaseUnused()
     {
-        List<Mesh>? gone = null;
+        var gone = _goneMeshes;
+        gone.Clear();
         foreach (var (mesh, entry) in _meshes)
-            if (_frame - entry.LastUsed > UnusedFrames) (gone ??= new()).Add(mesh);
-        if (gone == null) return;
+            if (_frame - entry.LastUsed > UnusedFrames) gone.Add(mesh);
         foreach (var mesh in gone)
         {
             Raylib.UnloadMesh(_meshes[mesh].Gpu);
             _meshes.Remove(mesh);
         }
+        gone.Clear();
     }
 
     private RlTexture Texture(Texture2D tex)
@@ -443,19 +496,25 @@ void main() {
         Raylib.BeginMode3D(c3);
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Additive);
-        foreach (var go in cam.gameObject.World.AllObjects())
+        var objects = RentObjects();
+        cam.gameObject.World.CollectObjects(objects);
+        foreach (var go in objects)
         {
             if (!go.activeInHierarchy) continue;
-            foreach (var comp in go.Components)
+            var components = go.Components;
+            for (int ci = 0; ci < components.Count; ci++)
             {
-                if (comp is not ParticleSystem ps || !ps.enabled || ps.particleCount == 0) continue;
-                foreach (var p in ps.Particles)
+                if (components[ci] is not ParticleSystem ps || !ps.enabled || ps.particleCount == 0) continue;
+                var particles = ps.Particles;
+                for (int pi = 0; pi < particles.Count; pi++)
                 {
+                    var p = particles[pi];
                     var (size, color) = ps.Look(p);
                     Raylib.DrawBillboard(c3, _dot, ToRl(p.position), size, ToColor(color));
                 }
             }
         }
+        ReturnObjects(objects);
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();

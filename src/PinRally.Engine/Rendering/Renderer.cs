@@ -19,6 +19,9 @@ public static class Renderer
     /// <summary>CPU milliseconds the last frame's world and effects passes took (submitting, not the GPU's work).</summary>
     public static double LastPassMilliseconds { get; private set; }
 
+    /// <summary>Bytes the last frame's world and effects passes allocated on the main thread (steady: none).</summary>
+    public static long LastPassAllocatedBytes { get; private set; }
+
     public static void Install(GameHost host)
     {
         if (host.IsHeadless) return;
@@ -29,15 +32,19 @@ public static class Renderer
         var sw = new System.Diagnostics.Stopwatch();
         host.AddRenderPass(new RenderPass(GameHost.WorldPass, "Renderer.World", () =>
         {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             r.DrawWorld();
             LastPassMilliseconds = sw.Elapsed.TotalMilliseconds;
+            LastPassAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         }));
         host.AddRenderPass(new RenderPass(GameHost.EffectPass, "Renderer.Effects", () =>
         {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             r.DrawEffects();
             LastPassMilliseconds += sw.Elapsed.TotalMilliseconds;
+            LastPassAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         }));
     }
 }

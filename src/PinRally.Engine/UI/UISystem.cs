@@ -34,6 +34,15 @@ public static class UISystem
     /// <summary>True when the last press went down on an interface object that takes presses (the 3D game ignores it).</summary>
     public static bool PressOnInterface { get; private set; }
 
+    /// <summary>
+    /// The control (a button, a field, anything that takes presses) the last press went down on. It stays the
+    /// selected one through its release until a press lands elsewhere, so the 3D game can leave alone a touch
+    /// that was meant for the interface.
+    /// </summary>
+    public static GameObject? SelectedControl => s_selected is { IsAlive: true, activeInHierarchy: true } sel ? sel : null;
+
+    private static GameObject? s_selected;
+
     /// <summary>Window size in pixels (the reference size without a host).</summary>
     public static Vector2 WindowSize
     {
@@ -228,6 +237,7 @@ public static class UISystem
             s_press = FindHandler(hit, false);
             s_drag = FindHandler(hit, true);
             s_pressObject = (s_press as Component)?.gameObject;
+            s_selected = s_pressObject;
             s_dragging = false;
             s_pressCancelled = false;
             if (FocusedInput != null && !ReferenceEquals(s_press, FocusedInput)) FocusedInput.DeactivateInputField();
@@ -282,7 +292,7 @@ public static class UISystem
     /// <summary>Forgets presses and focus (a new run or test).</summary>
     public static void Reset()
     {
-        s_press = null; s_drag = null; s_pressObject = null; s_dragging = false; s_pressCancelled = false;
+        s_press = null; s_drag = null; s_pressObject = null; s_selected = null; s_dragging = false; s_pressCancelled = false;
         FocusedInput = null; PressOnInterface = false;
     }
 

@@ -26,6 +26,9 @@ public sealed class RelayClient : IDisposable
     private RelayEndpoint? _endpoint;
     private double _connectStarted, _joinStarted = -1, _lastTimeSync, _serverOffset, _lastServerTime;
     private bool _rejoinOnWelcome;
+    private string _userId = "";
+    private string _resumeTicket = "";
+    private (string Room, string Ticket, RelayRoomOptions Options)? _namedJoinOnWelcome;
     private string _lastRoom = "";
     private int _lastActor;
     private byte[] _lastToken = [];
@@ -40,8 +43,8 @@ public sealed class RelayClient : IDisposable
             ChannelsCount = RelayProtocol.ChannelCount,
             DisconnectTimeout = 5000,
         };
-        _listener.PeerDisconnectedEvent += (p, info) => _inbox.Enqueue(new Inbound(null, "disconnected: " + info.Reason));
-        _listener.NetworkReceiveEvent += (p, reader, ch, m) => _inbox.Enqueue(new Inbound(reader.GetRemainingBytes(), null));
+        _listener.PeerDisconnectedEvent += (p, info) => _inbox.Enqueue(new Inbound(null, "disconnected: " + Reason(info), p));
+        _listener.NetworkReceiveEvent += (p, reader, ch, m) => _inbox.Enqueue(new Inbound(reader.GetRemainingBytes(), null, p));
         _net.StartInManualMode(IPAddress.Any, IPAddress.IPv6Any, 0);
         _lastFlush = Stopwatch.GetTimestamp();
     }
@@ -75,7 +78,17 @@ public sealed class RelayClient : IDisposable
     public RelayRoomState? Room { get; private set; }
     public RelayPlayer? LocalPlayer { get; private set; }
     public bool IsMasterClient => InRoom && LocalPlayer != null && Room!.MasterClientId == LocalPlayer.ActorNumber;
-    public string UserId => _hello?.UserId ?? "";
+    /// <summary>Who the relay says this player is (from its session or ticket); empty until connected.</summary>
+    public string UserId => _userId;
+
+    /// <summary>The relay's address this client talks to (or last talked to).</summary>
+    public RelayEndpoint? Endpoint => _endpoint;
+
+    /// <summary>The region this client said it plays in when it connected ("" before).</summary>
+    public string Region => _hello?.Region ?? "";
+
+    /// <summary>Round trip to the relay in milliseconds as the transport last measured it; -1 while not connected.</summary>
+    public int RoundTripMs => IsConnected && _peer != null ? _peer.RoundTripTime : -1;
 
     /// <summary>Name of the last room joined, for a rejoin.</summary>
     public string LastRoomName => _lastRoom;
@@ -114,12 +127,16 @@ public sealed class RelayClient : IDisposable
     public event Action<RelayStreamState>? StreamReceived;
     public event Action<RelayOp, string>? Refused;
 
-    /// <summary>Starts connecting; <see cref="Connected"/> or <see cref="Disconnected"/> follows from Service.</summary>
-    public void Connect(RelayEndpoint endpoint, string appVersion, string region, string userId, string nickname)
+    /// <summary>
+    /// Starts connecting; <see cref="Connected"/> or <see cref="Disconnected"/> follows from Service. The
+    /// credential is the player's backend session token or a relay ticket: the relay takes the player's id from it.
+    /// </summary>
+    public void Connect(RelayEndpoint endpoint, string appVersion, string region, string credential, string nickname)
     {
         if (State != RelayClientState.Disconnected) return;
         _endpoint = endpoint;
-        _hello = new RelayHello(RelayProtocol.Version, Clip(appVersion), Clip(region), Clip(userId), Clip(nickname));
+        _resumeTicket = "";
+        _hello = new RelayHello(RelayProtocol.Version, Clip(appVersion), Clip(region), credential, Clip(nickname));
         _hello.Write(_w.Reset());
         State = RelayClientState.Connecting;
         _connectStarted = Now;
@@ -134,8 +151,12 @@ public sealed class RelayClient : IDisposable
         if (_endpoint == null || _hello == null || _lastRoom.Length == 0) return false;
         if (State == RelayClientState.Disconnected)
         {
+            // The relay's own ticket outlives the first credential (a seat ticket expires within minutes).
+            string credential = _resumeTicket.Length > 0 ? _resumeTicket : _hello.Credential;
+            string resume = _resumeTicket;
             _rejoinOnWelcome = true;
-            Connect(_endpoint, _hello.AppVersion, _hello.Region, _hello.UserId, _hello.Nickname);
+            Connect(_endpoint, _hello.AppVersion, _hello.Region, credential, _hello.Nickname);
+            _resumeTicket = resume;
             return true;
         }
         if (State == RelayClientState.Connected) { SendRejoin(); return true; }
@@ -165,6 +186,30 @@ public sealed class RelayClient : IDisposable
     {
         if (!BeginJoin()) return;
         Send(RelayRequests.JoinRoom(_w, name));
+    }
+
+    /// <summary>
+    /// Takes a directory seat: joins (or makes) the named room on the given relay with the seat's ticket. On
+    /// another relay than this client's, the connection moves there first (no <see cref="Disconnected"/> is
+    /// raised for the move; a failed move raises it as any failed connect does).
+    /// </summary>
+    public bool JoinDirectoryRoom(RelayEndpoint relay, string room, string ticket, RelayRoomOptions options)
+    {
+        if (_hello == null || _endpoint == null) return false;
+        if (State == RelayClientState.Connected && relay == _endpoint)
+        {
+            if (!BeginJoin()) return false;
+            Send(RelayRequests.JoinNamedRoom(_w, room, ticket, options));
+            return true;
+        }
+        if (State is not (RelayClientState.Connected or RelayClientState.Disconnected)) return false;
+        var hello = _hello;
+        if (_peer != null) _net.DisconnectPeer(_peer);
+        _peer = null;
+        State = RelayClientState.Disconnected;
+        Connect(relay, hello.AppVersion, hello.Region, ticket, hello.Nickname);
+        _namedJoinOnWelcome = (room, ticket, options);
+        return State != RelayClientState.Disconnected;
     }
 
     /// <summary>Asks for the last room's place back with the token the relay issued at join.</summary>
@@ -248,6 +293,8 @@ public sealed class RelayClient : IDisposable
         Flush();
         while (_inbox.TryDequeue(out var item))
         {
+            // What an earlier connection (before a move or a reconnect) still had in flight is not this one's.
+            if (item.Peer != null && item.Peer != _peer) continue;
             if (item.Message != null) Apply(item.Message);
             else Lost(item.Reason ?? "disconnected");
         }
@@ -290,13 +337,29 @@ public sealed class RelayClient : IDisposable
             {
                 r.Int();
                 double serverTime = r.Double();
+                string userId = r.String(RelayProtocol.MaxNameLength);
+                string ticket = r.String(RelayHello.MaxCredentialLength);
                 r.End();
                 if (State != RelayClientState.Connecting) return;
+                _userId = userId;
+                _resumeTicket = ticket;
                 _serverOffset = serverTime - _clock.Elapsed.TotalSeconds;
                 State = RelayClientState.Connected;
                 SyncTime();
                 Connected?.Invoke();
                 if (_rejoinOnWelcome) { _rejoinOnWelcome = false; SendRejoin(); }
+                else if (_namedJoinOnWelcome is { } named && BeginJoin())
+                {
+                    _namedJoinOnWelcome = null;
+                    Send(RelayRequests.JoinNamedRoom(_w, named.Room, named.Ticket, named.Options));
+                }
+                return;
+            }
+            case RelayOp.Ticket:
+            {
+                string ticket = r.String(RelayHello.MaxCredentialLength);
+                r.End();
+                _resumeTicket = ticket;
                 return;
             }
             case RelayOp.Joined: ReadJoined(ref r); return;
@@ -524,6 +587,7 @@ public sealed class RelayClient : IDisposable
 
     private void Lost(string reason)
     {
+        _namedJoinOnWelcome = null;
         bool wasUp = State != RelayClientState.Disconnected;
         _peer = null;
         Room = null;
@@ -574,5 +638,13 @@ public sealed class RelayClient : IDisposable
 
     public void Dispose() => _net.Stop();
 
-    private readonly record struct Inbound(byte[]? Message, string? Reason);
+    private static string Reason(DisconnectInfo info)
+    {
+        // A refused connection carries the relay's reason ("not signed in ..."): say it, it is what to fix.
+        if (info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData is { AvailableBytes: > 0 } data)
+            return "refused: " + System.Text.Encoding.UTF8.GetString(data.GetRemainingBytesSpan());
+        return info.Reason.ToString();
+    }
+
+    private readonly record struct Inbound(byte[]? Message, string? Reason, NetPeer? Peer = null);
 }

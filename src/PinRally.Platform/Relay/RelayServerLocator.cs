@@ -1,5 +1,8 @@
 using System.Net;
+using System.Net.Http.Headers;
 using System.Net.Http.Json;
+using System.Text;
+using System.Text.Json.Nodes;
 using PinRally.Server.Hosting;
 
 namespace PinRally.Platform.Relay;
@@ -7,22 +10,40 @@ namespace PinRally.Platform.Relay;
 /// <summary>
 /// Finds the relay the game should talk to. With a server address given (the game's "--server URL"), its HTTP
 /// front door says where the relay listens. With none, a server already running on this machine at the default
-/// ports is used, and when none answers one is started inside this process, so two windows on one machine meet
-/// with no set-up. Runs on a worker task; the caller's frame never waits for it.
+/// ports is used; when none answers one is started, as a background process of its own when a starter is given
+/// (a game window: <see cref="MachineServerProcess"/>), else inside this process, so two windows on one machine
+/// meet with no set-up. Runs on a worker task; the caller's frame never waits for it.
 /// </summary>
 public sealed class RelayServerLocator : IAsyncDisposable
 {
+    /// <summary>Starts the machine's server elsewhere; false (with why) when it can't.</summary>
+    public delegate bool MachineServerStarter(ServerSettings settings, out string why);
+
     private readonly string? _serverUrl;
     private readonly ServerSettings _embedded;
+    private readonly MachineServerStarter? _startMachineServer;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly SemaphoreSlim _locating = new(1, 1);
+    private Task? _keepAlive;
     private ServerHost? _host;
 
     /// <param name="serverUrl">The backend's HTTP address, or null for the zero set-up path.</param>
     /// <param name="embedded">Where a local server is looked for and started; tests pass port 0.</param>
-    public RelayServerLocator(string? serverUrl, ServerSettings? embedded = null)
+    /// <param name="startMachineServer">
+    /// Starts the machine's server as its own process (fixed ports only); null hosts it in this process.
+    /// </param>
+    public RelayServerLocator(string? serverUrl, ServerSettings? embedded = null, MachineServerStarter? startMachineServer = null)
     {
         _serverUrl = string.IsNullOrWhiteSpace(serverUrl) ? null : serverUrl;
         _embedded = embedded ?? new ServerSettings();
+        _startMachineServer = startMachineServer;
     }
+
+    /// <summary>How long a freshly started server process is given to answer.</summary>
+    public static readonly TimeSpan MachineServerStartLimit = TimeSpan.FromSeconds(20);
+
+    /// <summary>How often a running window tells the machine's server it is still there.</summary>
+    public static readonly TimeSpan KeepAliveInterval = TimeSpan.FromSeconds(15);
 
     /// <summary>The server this process started, if it had to.</summary>
     public ServerHost? EmbeddedHost => _host;
@@ -30,7 +51,80 @@ public sealed class RelayServerLocator : IAsyncDisposable
     /// <summary>The HTTP address of the server in use, once found.</summary>
     public Uri? ServerUri { get; private set; }
 
+    /// <summary>Whether the server's league searches go through the directory shared by several relays.</summary>
+    public bool SharedDirectory { get; private set; }
+
+    private string? _guestToken;
+
+    /// <summary>
+    /// A session on the located server for a player who has none there (not signed in, or signed in elsewhere):
+    /// a guest account of this run, made once. The relay only lets in players with a session.
+    /// </summary>
+    public async Task<string> GuestSessionAsync(CancellationToken cancel = default)
+    {
+        if (_guestToken != null) return _guestToken;
+        var uri = ServerUri ?? throw new InvalidOperationException("no server located yet");
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        try
+        {
+            using var response = await http.PostAsync(new Uri(uri, "api/auth/guest"),
+                new StringContent("{}", Encoding.UTF8, "application/json"), cancel).ConfigureAwait(false);
+            string body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+            if (response.IsSuccessStatusCode && body.Length < 4096 && JsonNode.Parse(body) is JsonObject o
+                && o["token"] is JsonValue t && t.TryGetValue(out string? token) && !string.IsNullOrEmpty(token))
+                return _guestToken = token;
+            throw new InvalidOperationException($"the server at {uri} gave no guest session ({(int)response.StatusCode})");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
+        {
+            throw new InvalidOperationException($"the server at {uri} gave no guest session", e);
+        }
+    }
+
+    /// <summary>
+    /// A league search's one call to the directory: which relay and room to join, and the ticket for them. Null
+    /// when the server gives no seat (unreachable, refused, or an answer that is not one).
+    /// </summary>
+    public async Task<DirectorySeatAnswer?> TakeSeatAsync(string sessionToken, string appVersion, string region, int tier,
+        CancellationToken cancel = default)
+    {
+        if (ServerUri == null) return null;
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(ServerUri, "api/relay/match"))
+            {
+                Content = new StringContent(new JsonObject { ["version"] = appVersion, ["region"] = region, ["tier"] = tier }
+                    .ToJsonString(), Encoding.UTF8, "application/json"),
+            };
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", sessionToken);
+            using var response = await http.SendAsync(request, cancel).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) return null;
+            string body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+            if (body.Length > 4096 || JsonNode.Parse(body) is not JsonObject o) return null;
+            if (o["host"] is not JsonValue h || !h.TryGetValue(out string? host) || string.IsNullOrWhiteSpace(host)) return null;
+            if (o["port"] is not JsonValue p || !p.TryGetValue(out int port) || port is <= 0 or > 65535) return null;
+            if (o["room"] is not JsonValue rm || !rm.TryGetValue(out string? room) || room is not { Length: > 0 and <= 64 }) return null;
+            if (o["ticket"] is not JsonValue tk || !tk.TryGetValue(out string? ticket) || ticket is not { Length: > 0 and <= 1024 }) return null;
+            var endpoint = await ResolveAsync(host, port, cancel).ConfigureAwait(false);
+            return endpoint == null ? null : new DirectorySeatAnswer(endpoint, room, ticket);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException
+                                      or System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     public async Task<RelayEndpoint> LocateAsync(CancellationToken cancel = default)
+    {
+        // Two callers at once (the start-up and a keep-alive) must not both start a server.
+        await _locating.WaitAsync(cancel).ConfigureAwait(false);
+        try { return await LocateOnceAsync(cancel).ConfigureAwait(false); }
+        finally { _locating.Release(); }
+    }
+
+    private async Task<RelayEndpoint> LocateOnceAsync(CancellationToken cancel)
     {
         if (_serverUrl != null)
         {
@@ -46,6 +140,16 @@ public sealed class RelayServerLocator : IAsyncDisposable
             var local = new Uri($"http://{_embedded.HttpAddress}:{_embedded.HttpPort}/");
             var found = await AskAsync(local, TimeSpan.FromSeconds(1), cancel).ConfigureAwait(false);
             if (found != null) { ServerUri = local; return found; }
+            if (_startMachineServer != null)
+            {
+                if (_startMachineServer(_embedded, out string why))
+                {
+                    var started = await WaitForAnswerAsync(local, MachineServerStartLimit, cancel).ConfigureAwait(false);
+                    if (started != null) { ServerUri = local; return started; }
+                    Engine.Core.Log.Warning("Relay - the machine's server process did not answer; hosting the server here");
+                }
+                else Engine.Core.Log.Warning("Relay - the machine's server could not be started as a process (" + why + "); hosting it here");
+            }
         }
         try
         {
@@ -54,7 +158,7 @@ public sealed class RelayServerLocator : IAsyncDisposable
             ServerUri = _host.HttpUri;
             return EndpointOf(_host);
         }
-        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        catch (Exception e) when (e is ServerStartException or IOException or System.Net.Sockets.SocketException or InvalidOperationException)
         {
             // Another window won the race for the default ports between our look and our start: use its server.
             var local = new Uri($"http://{_embedded.HttpAddress}:{_embedded.HttpPort}/");
@@ -64,24 +168,65 @@ public sealed class RelayServerLocator : IAsyncDisposable
         }
     }
 
-    private static RelayEndpoint EndpointOf(ServerHost host) => new(ServerHost.RelayHostFor(host.Settings), host.RelayPort);
+    /// <summary>Asks the address again and again until it answers or the time is up.</summary>
+    private async Task<RelayEndpoint?> WaitForAnswerAsync(Uri server, TimeSpan limit, CancellationToken cancel)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            var found = await AskAsync(server, TimeSpan.FromSeconds(1), cancel).ConfigureAwait(false);
+            if (found != null) return found;
+            await Task.Delay(200, cancel).ConfigureAwait(false);
+        }
+        return null;
+    }
 
-    private static async Task<RelayEndpoint?> AskAsync(Uri server, TimeSpan timeout, CancellationToken cancel)
+    /// <summary>
+    /// While this window runs, asks the machine's server every <paramref name="interval"/> (default
+    /// <see cref="KeepAliveInterval"/>) whether it is still there, which also keeps it from stopping as idle. A
+    /// server that has gone (killed, crashed, stopped) is started again, so the windows left take it over. Only
+    /// for the zero set-up path with a process starter; does nothing otherwise.
+    /// </summary>
+    public void KeepAlive(TimeSpan? interval = null)
+    {
+        if (_serverUrl != null || _startMachineServer == null || _embedded.HttpPort == 0 || _keepAlive != null) return;
+        var every = interval ?? KeepAliveInterval;
+        var cancel = _stop.Token;
+        _keepAlive = Task.Run(async () =>
+        {
+            var local = new Uri($"http://{_embedded.HttpAddress}:{_embedded.HttpPort}/");
+            while (!cancel.IsCancellationRequested)
+            {
+                try
+                {
+                    await Task.Delay(every, cancel).ConfigureAwait(false);
+                    if (_host != null) continue; // hosted here: nothing to keep alive elsewhere
+                    if (await AskAsync(local, TimeSpan.FromSeconds(3), cancel).ConfigureAwait(false) != null) continue;
+                    Engine.Core.Log.Warning("Relay - the machine's server has gone; starting it again");
+                    await LocateAsync(cancel).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) { return; }
+                catch (InvalidOperationException e) { Engine.Core.Log.Warning("Relay - the machine's server could not be started again: " + e.Message); }
+            }
+        }, CancellationToken.None);
+    }
+
+    private RelayEndpoint EndpointOf(ServerHost host)
+    {
+        SharedDirectory = host.Directory.IsShared;
+        return new(ServerHost.RelayHostFor(host.Settings), host.RelayPort);
+    }
+
+    private async Task<RelayEndpoint?> AskAsync(Uri server, TimeSpan timeout, CancellationToken cancel)
     {
         using var http = new HttpClient { Timeout = timeout };
         try
         {
             var info = await http.GetFromJsonAsync<RelayInfo>(new Uri(server, ServerHost.RelayInfoPath), cancel).ConfigureAwait(false);
             if (info == null || info.port is <= 0 or > 65535 || string.IsNullOrWhiteSpace(info.host)) return null;
-            string host = info.host;
-            if (!IPAddress.TryParse(host, out _))
-            {
-                var addresses = await Dns.GetHostAddressesAsync(host, cancel).ConfigureAwait(false);
-                var v4 = addresses.FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
-                if (v4 == null) return null;
-                host = v4.ToString();
-            }
-            return new RelayEndpoint(host, info.port);
+            var endpoint = await ResolveAsync(info.host, info.port, cancel).ConfigureAwait(false);
+            if (endpoint != null) SharedDirectory = info.directory;
+            return endpoint;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException
                                       or System.Net.Sockets.SocketException or NotSupportedException)
@@ -90,8 +235,25 @@ public sealed class RelayServerLocator : IAsyncDisposable
         }
     }
 
+    private static async Task<RelayEndpoint?> ResolveAsync(string host, int port, CancellationToken cancel)
+    {
+        if (!IPAddress.TryParse(host, out _))
+        {
+            var addresses = await Dns.GetHostAddressesAsync(host, cancel).ConfigureAwait(false);
+            var v4 = addresses.FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork);
+            if (v4 == null) return null;
+            host = v4.ToString();
+        }
+        return new RelayEndpoint(host, port);
+    }
+
     public async ValueTask DisposeAsync()
     {
+        _stop.Cancel();
+        if (_keepAlive != null)
+        {
+            try { await _keepAlive.ConfigureAwait(false); } catch (OperationCanceledException) { }
+        }
         if (_host != null) await _host.DisposeAsync().ConfigureAwait(false);
         _host = null;
     }

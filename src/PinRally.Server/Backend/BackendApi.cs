@@ -146,7 +146,7 @@ public static class BackendApi
 
         app.MapGet("/pages/{name}", (string name, HttpRequest req) =>
         {
-            string? html = WebPages.Html(name, req.Query["lang"].ToString());
+            string? html = WebPages.Html(name, req.Query["lang"].ToString(), service.Limits.SupportContact);
             return html == null ? Results.NotFound() : Results.Text(html, "text/html", Encoding.UTF8);
         });
     }

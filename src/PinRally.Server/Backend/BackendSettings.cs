@@ -22,6 +22,12 @@ public sealed class BackendSettings
     /// </summary>
     public string DeveloperKey { get; set; } = Environment.GetEnvironmentVariable("PINRALLY_DEVELOPER_KEY") ?? "";
 
+    /// <summary>
+    /// How players reach whoever runs this server (an e-mail address or a web address), shown on the support
+    /// page; empty says the server has none set. Read from the setting PINRALLY_SUPPORT_CONTACT when not set here.
+    /// </summary>
+    public string SupportContact { get; set; } = Environment.GetEnvironmentVariable("PINRALLY_SUPPORT_CONTACT") ?? "";
+
     /// <summary>PBKDF2 rounds of a new password hash.</summary>
     public int PasswordIterations { get; set; } = PasswordHasher.DefaultIterations;
 

@@ -63,8 +63,13 @@ public sealed class SqliteBackendStorage : IBackendStorage
             }
             else if (!OperatingSystem.IsWindows())
             {
-                var mode = File.GetUnixFileMode(folder);
-                if ((mode & ~OwnerOnlyFolder) != 0) File.SetUnixFileMode(folder, mode & OwnerOnlyFolder);
+                // Best effort: a folder that can't be changed at all is reported by the open below.
+                try
+                {
+                    var mode = File.GetUnixFileMode(folder);
+                    if ((mode & ~OwnerOnlyFolder) != 0) File.SetUnixFileMode(folder, mode & OwnerOnlyFolder);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
             }
             if (!OperatingSystem.IsWindows() && !File.Exists(FilePath))
             {

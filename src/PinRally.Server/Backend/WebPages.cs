@@ -43,13 +43,13 @@ public static class WebPages
         {
             "Lost progress, a purchase that did not arrive or a bug in a match? Tell us what happened and when.",
             "Include your user name (or your player id from the profile) so that we can find your account.",
-            "Write to support@pinrally.example. We answer within a few days.",
+            "Write to {contact}. We answer within a few days.",
         }),
         [("support", "de")] = ("PinRally – Support", new[]
         {
             "Spielstand verloren, ein Kauf nicht angekommen oder ein Fehler im Spiel? Schreib uns, was wann passiert ist.",
             "Gib deinen Benutzernamen (oder deine Spieler-ID aus dem Profil) an, damit wir dein Konto finden.",
-            "Schreib an support@pinrally.example. Wir antworten innerhalb weniger Tage.",
+            "Schreib an {contact}. Wir antworten innerhalb weniger Tage.",
         }),
         [("store", "en")] = ("Get PinRally", new[]
         {
@@ -73,12 +73,24 @@ public static class WebPages
         }),
     };
 
-    /// <summary>The page as HTML; none for an unknown page. An unknown language gets the English page.</summary>
-    public static string? Html(string page, string? lang)
+    /// <summary>The support paragraph when the server has no contact set: whoever runs it sets one.</summary>
+    private static readonly Dictionary<string, string> s_noContact = new()
+    {
+        ["en"] = "This server has no support address set. Whoever runs it can set one with --support-contact or PINRALLY_SUPPORT_CONTACT.",
+        ["de"] = "Für diesen Server ist keine Support-Adresse eingetragen. Wer ihn betreibt, kann sie mit --support-contact oder PINRALLY_SUPPORT_CONTACT setzen.",
+    };
+
+    /// <summary>
+    /// The page as HTML; none for an unknown page. An unknown language gets the English page. The support page
+    /// names <paramref name="supportContact"/>, the operator's contact from the server's settings.
+    /// </summary>
+    public static string? Html(string page, string? lang, string? supportContact = null)
     {
         string l = lang != null && Languages.Contains(lang) ? lang : "en";
         if (!s_pages.TryGetValue((page, l), out var p)) return null;
-        var body = string.Concat(p.Paragraphs.Select(t => "<p>" + WebUtility.HtmlEncode(t) + "</p>\n"));
+        string contact = supportContact?.Trim() ?? "";
+        var paragraphs = p.Paragraphs.Select(t => !t.Contains("{contact}") ? t : contact.Length > 0 ? t.Replace("{contact}", contact) : s_noContact[l]);
+        var body = string.Concat(paragraphs.Select(t => "<p>" + WebUtility.HtmlEncode(t) + "</p>\n"));
         return "<!DOCTYPE html>\n<html lang=\"" + l + "\"><head><meta charset=\"utf-8\"><title>" + WebUtility.HtmlEncode(p.Title) +
                "</title><style>body{font-family:sans-serif;max-width:40em;margin:2em auto;padding:0 1em;line-height:1.5}</style></head>\n<body><h1>" +
                WebUtility.HtmlEncode(p.Title) + "</h1>\n" + body + "</body></html>\n";

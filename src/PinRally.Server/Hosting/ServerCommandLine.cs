@@ -4,7 +4,7 @@ namespace PinRally.Server.Hosting;
 public static class ServerCommandLine
 {
     public const string Usage =
-        "usage: PinRally.Server [--http ADDRESS:PORT] [--relay ADDRESS:PORT] [--relay-host HOST] [--data DIR] [--database postgres://USER@HOST:PORT/DATABASE] [--allowed-hosts NAME,...]";
+        "usage: PinRally.Server [--http ADDRESS:PORT] [--relay ADDRESS:PORT] [--relay-host HOST] [--data DIR] [--database postgres://USER@HOST:PORT/DATABASE] [--allowed-hosts NAME,...] [--support-contact ADDRESS]";
 
     /// <summary>The settings the arguments ask for, or null with an error text.</summary>
     public static ServerSettings? Parse(string[] args, out string error)
@@ -37,6 +37,10 @@ public static class ServerCommandLine
                     if (string.IsNullOrWhiteSpace(value)) { error = "--allowed-hosts needs host names, separated by commas"; return null; }
                     s.AllowedHosts.AddRange(value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
                     i++;
+                    break;
+                case "--support-contact":
+                    if (string.IsNullOrWhiteSpace(value)) { error = "--support-contact needs an address"; return null; }
+                    s.Backend.SupportContact = value.Trim(); i++;
                     break;
                 case "--database":
                     if (!Backend.PostgresDatabase.IsPostgresUrl(value)) { error = $"bad --database value (postgres://USER@HOST:PORT/DATABASE): {value}"; return null; }

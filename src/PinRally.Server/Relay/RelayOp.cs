@@ -18,6 +18,7 @@ public enum RelayOp : byte
     Destroy = 12,
     Stream = 13,
     TimeRequest = 14,
+    JoinNamedRoom = 15,
 
     // server -> client
     Welcome = 64,
@@ -38,4 +39,5 @@ public enum RelayOp : byte
     StreamState = 79,
     TimeReply = 80,
     Refused = 81,
+    Ticket = 82,
 }

@@ -4,7 +4,7 @@ namespace PinRally.Server.Relay;
 public static class RelayProtocol
 {
     /// <summary>Wire version; a client speaking another is refused at connect.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>Connection key every relay client presents.</summary>
     public const string ConnectKey = "PinRallyRelay";

@@ -21,6 +21,14 @@ public static class RelayRequests
 
     public static WireWriter JoinRoom(WireWriter w, string name) => w.Reset().Op(RelayOp.JoinRoom).String(name);
 
+    /// <summary>Joins (or makes) the room a directory seat named, showing the seat's ticket.</summary>
+    public static WireWriter JoinNamedRoom(WireWriter w, string name, string ticket, RelayRoomOptions options)
+    {
+        w.Reset().Op(RelayOp.JoinNamedRoom).String(name).String(ticket);
+        options.Write(w);
+        return w;
+    }
+
     public static WireWriter RejoinRoom(WireWriter w, string name, int actorNr, ReadOnlySpan<byte> token) =>
         w.Reset().Op(RelayOp.RejoinRoom).String(name).Int(actorNr).Byte(checked((byte)token.Length)).Bytes(token);
 

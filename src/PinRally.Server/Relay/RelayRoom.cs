@@ -27,11 +27,33 @@ internal sealed class RelayRoom
     public Dictionary<int, RelayView> Views { get; } = new();
     public List<RelayBufferedMessage> Buffer { get; } = new();
 
-    /// <summary>When the room lost its last member (for the empty-room time-to-live); -1 while it has members.</summary>
-    public long EmptySinceMs { get; set; } = -1;
+    /// <summary>What the buffer's messages cost, in bytes (see <see cref="RelayBufferedMessage.Cost"/>).</summary>
+    public long BufferedBytes { get; set; }
+
+    /// <summary>When the room last had no active member; -1 while someone is active.</summary>
+    public long AbandonedSinceMs { get; set; } = -1;
     public bool Removed { get; set; }
 
+    /// <summary>A room a directory seat named: the directory hears when it closes or goes.</summary>
+    public bool InDirectory { get; set; }
+
+    /// <summary>The directory has been told the room takes nobody more (closed, full or gone).</summary>
+    public bool ToldDirectory { get; set; }
+
+    /// <summary>Where the room sits in the waiting-room index, if it does.</summary>
+    public LinkedListNode<RelayRoom>? WaitingNode { get; set; }
+    public string WaitingKey { get; set; } = "";
+
     public bool HasFreePlace => Actors.Count < MaxPlayers;
+
+    public bool HasActiveMember
+    {
+        get
+        {
+            foreach (var a in Actors) if (a.IsActive) return true;
+            return false;
+        }
+    }
 
     public RelayActor? Find(int actorNr)
     {
@@ -50,6 +72,26 @@ internal sealed class RelayRoom
         foreach (var a in Actors) if (a.IsActive) return a.ActorNr;
         return 0;
     }
+
+    /// <summary>
+    /// The room's lobby-visible properties as one text, so rooms a search can land in are found by key: rooms with
+    /// equal keys match exactly the same searches.
+    /// </summary>
+    public string LobbySignature()
+    {
+        var parts = new List<string>(LobbyKeys.Length);
+        foreach (var k in LobbyKeys.Distinct().Order(StringComparer.Ordinal))
+            parts.Add(Properties.TryGetValue(k, out var v) && v != null ? SignaturePart(k, v) : k + "=-");
+        return string.Join("\u0001", parts);
+    }
+
+    /// <summary>The signature a search for exactly these values would land on.</summary>
+    public static string SignatureOf(IReadOnlyDictionary<string, object?> expected) =>
+        string.Join("\u0001", expected.OrderBy(p => p.Key, StringComparer.Ordinal)
+            .Select(p => p.Value == null ? p.Key + "=-" : SignaturePart(p.Key, p.Value)));
+
+    private static string SignaturePart(string key, object value) =>
+        key + "=" + value.GetType().Name + ":" + Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Whether the room's lobby-visible properties hold every expected value.</summary>
     public bool Matches(IReadOnlyDictionary<string, object?> expected)

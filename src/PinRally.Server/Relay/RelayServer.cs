@@ -20,13 +20,26 @@ public sealed partial class RelayServer
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Dictionary<int, RelaySession> _sessions = new();
     private readonly Dictionary<string, RelayRoom> _rooms = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, List<RelayRoom>> _waitingRooms = new(StringComparer.Ordinal);
+    // Rooms a search may land in, per scope, keyed by size and lobby-visible values, oldest first.
+    private readonly Dictionary<string, Dictionary<string, LinkedList<RelayRoom>>> _waitingRooms = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _roomsPerScope = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Queue<long>> _createdByAddress = new(StringComparer.Ordinal);
+    // Rooms with an inactive member or none active: the only ones the sweep has to look at.
+    private readonly HashSet<RelayRoom> _watched = new();
+    private readonly RelayTicket _tickets;
+    private readonly Func<string, string?>? _sessionUser;
     private readonly WireWriter _out = new(512);
     private Timer? _sweep;
+    private long _lastQuotaTrimMs;
 
-    public RelayServer(RelaySettings settings)
+    /// <param name="settings">Limits and time-outs.</param>
+    /// <param name="tickets">Checks relay tickets (connection and directory seat tickets).</param>
+    /// <param name="sessionUser">The user id of a backend session token, when the backend runs in this process.</param>
+    public RelayServer(RelaySettings settings, RelayTicket tickets, Func<string, string?>? sessionUser = null)
     {
         _settings = settings;
+        _tickets = tickets;
+        _sessionUser = sessionUser;
         _net = new NetManager(_listener)
         {
             IPv6Enabled = false,
@@ -55,6 +68,31 @@ public sealed partial class RelayServer
 
     public int RoomCount { get { lock (_gate) return _rooms.Count; } }
 
+    /// <summary>Bytes every room's buffer holds together (what cached events and objects cost the relay).</summary>
+    public long BufferedBytes { get { lock (_gate) return _rooms.Values.Sum(r => r.BufferedBytes); } }
+
+    /// <summary>
+    /// Called, under the relay's lock, with the name of a room a directory seat named once it takes nobody more
+    /// (closed, full or gone); it must only hand the name on, never wait.
+    /// </summary>
+    public Action<string>? DirectoryRoomDone { get; set; }
+
+    private void TellDirectory(RelayRoom room)
+    {
+        if (!room.InDirectory || room.ToldDirectory) return;
+        room.ToldDirectory = true;
+        DirectoryRoomDone?.Invoke(room.Name);
+    }
+
+    /// <summary>Who a credential names: a ticket this relay can check, else a session of the backend in this process.</summary>
+    private string? Authenticate(string credential, out string ticketRoom)
+    {
+        ticketRoom = "";
+        if (RelayTicket.LooksLikeTicket(credential))
+            return _tickets.TryRead(credential, DateTimeOffset.UtcNow, out var user, out ticketRoom) ? user : null;
+        return _sessionUser?.Invoke(credential);
+    }
+
     public void Start(string address, int port)
     {
         if (!_net.Start(IPAddress.Parse(address), IPAddress.IPv6Any, port))
@@ -72,18 +110,20 @@ public sealed partial class RelayServer
     private void OnConnectionRequest(ConnectionRequest request)
     {
         var hello = RelayHello.Read(request.Data.GetRemainingBytesSpan(), out var reason);
-        if (hello == null)
+        // The player is whoever its session or ticket says, whatever else the request claims.
+        string? userId = hello == null ? null : Authenticate(hello.Credential, out _);
+        if (hello == null || userId == null || userId.Length > RelayProtocol.MaxNameLength)
         {
             Interlocked.Increment(ref _refused);
-            request.Reject(System.Text.Encoding.UTF8.GetBytes(reason));
+            request.Reject(System.Text.Encoding.UTF8.GetBytes(hello == null ? reason : "not signed in: session or ticket refused"));
             return;
         }
         var peer = request.Accept();
         lock (_gate)
         {
-            var s = new RelaySession(peer, hello, NowMs, _settings.MaxPacketsPerSecond);
+            var s = new RelaySession(peer, hello, userId, peer.Address.ToString(), NowMs, _settings.MaxPacketsPerSecond);
             _sessions[peer.Id] = s;
-            Send(s, _out.Reset().Op(RelayOp.Welcome).Int(RelayProtocol.Version).Double(ServerTime));
+            SendWelcome(s);
         }
         _net.TriggerUpdate();
     }
@@ -151,24 +191,62 @@ public sealed partial class RelayServer
             if (a.IsActive && a != except) Send(a.Session!, w, stream);
     }
 
-    /// <summary>Expires inactive players whose time-to-live ran out, and empty rooms.</summary>
+    /// <summary>
+    /// The welcome names the player as its credential says, with a ticket to connect again with (a dropped
+    /// player's way back in after its first credential has expired); time exchanges keep that ticket fresh.
+    /// </summary>
+    private void SendWelcome(RelaySession s)
+    {
+        s.TicketIssuedMs = NowMs;
+        Send(s, _out.Reset().Op(RelayOp.Welcome).Int(RelayProtocol.Version).Double(ServerTime).String(s.UserId).String(ResumeTicket(s)));
+    }
+
+    private string ResumeTicket(RelaySession s) =>
+        _tickets.Issue(s.UserId, DateTimeOffset.UtcNow.AddSeconds(_settings.TicketLifetimeSeconds));
+
+    private void RenewTicketIfOld(RelaySession s)
+    {
+        if (NowMs - s.TicketIssuedMs < _settings.TicketLifetimeSeconds * 500L) return;
+        s.TicketIssuedMs = NowMs;
+        Send(s, _out.Reset().Op(RelayOp.Ticket).String(ResumeTicket(s)));
+    }
+
+    /// <summary>
+    /// Expires inactive players whose time-to-live ran out, and rooms nobody has been active in for longer than
+    /// the relay keeps them. Only rooms with someone away are looked at, so the sweep's time under the lock does
+    /// not grow with the rooms in play.
+    /// </summary>
     private void Sweep()
     {
         lock (_gate)
         {
             long now = NowMs;
-            List<RelayRoom>? dead = null;
-            foreach (var room in _rooms.Values)
+            if (_watched.Count > 0)
             {
-                for (int i = room.Actors.Count - 1; i >= 0; i--)
+                foreach (var room in _watched.ToArray())
                 {
-                    var a = room.Actors[i];
-                    if (a.Inactive && now - a.InactiveSinceMs >= room.PlayerTtlMs) RemoveActor(room, a);
+                    for (int i = room.Actors.Count - 1; i >= 0 && !room.Removed; i--)
+                    {
+                        var a = room.Actors[i];
+                        if (a.Inactive && now - a.InactiveSinceMs >= room.PlayerTtlMs) RemoveActor(room, a);
+                    }
+                    if (room.Removed) continue;
+                    if (!room.HasActiveMember)
+                    {
+                        if (room.AbandonedSinceMs >= 0 && now - room.AbandonedSinceMs >= _settings.MaxAbandonedRoomMs) RemoveRoom(room);
+                    }
+                    else if (!room.Actors.Exists(a => a.Inactive)) _watched.Remove(room);
                 }
-                if (room.Actors.Count == 0 && room.EmptySinceMs >= 0 && now - room.EmptySinceMs >= room.EmptyRoomTtlMs)
-                    (dead ??= new()).Add(room);
             }
-            if (dead != null) foreach (var r in dead) RemoveRoom(r);
+            if (now - _lastQuotaTrimMs >= 10_000)
+            {
+                _lastQuotaTrimMs = now;
+                foreach (var (address, times) in _createdByAddress.ToArray())
+                {
+                    Trim(times, now);
+                    if (times.Count == 0) _createdByAddress.Remove(address);
+                }
+            }
         }
         _net.TriggerUpdate();
     }
@@ -177,13 +255,29 @@ public sealed partial class RelayServer
 
     private int _testSessionIds;
 
-    internal RelaySession OpenTestSession(RelayHello hello)
+    /// <summary>A session as if the hello had connected from the address; null when its credential is refused.</summary>
+    internal RelaySession? OpenTestSession(RelayHello hello, string address = "test")
+    {
+        string? userId = Authenticate(hello.Credential, out _);
+        if (userId == null) return null;
+        lock (_gate)
+        {
+            var s = new RelaySession(null, hello, userId, address, NowMs, _settings.MaxPacketsPerSecond) { Outbox = new() };
+            _sessions[--_testSessionIds] = s;
+            SendWelcome(s);
+            return s;
+        }
+    }
+
+    internal void CloseTestSession(RelaySession s)
     {
         lock (_gate)
         {
-            var s = new RelaySession(null, hello, NowMs, _settings.MaxPacketsPerSecond) { Outbox = new() };
-            _sessions[--_testSessionIds] = s;
-            return s;
+            foreach (var (id, open) in _sessions)
+                if (open == s) { _sessions.Remove(id); break; }
+            if (s.Room != null && s.Actor != null && s.Actor.Session == s) DetachActor(s.Room, s.Actor, keepPlace: true);
+            s.Room = null;
+            s.Actor = null;
         }
     }
 

@@ -2,13 +2,15 @@ using LiteNetLib;
 
 namespace PinRally.Server.Relay;
 
-/// <summary>One connected client: who it said it is at connect, and where it sits.</summary>
+/// <summary>One connected client: who its credential says it is, and where it sits.</summary>
 internal sealed class RelaySession
 {
-    public RelaySession(NetPeer? peer, RelayHello hello, long nowMs, int rateCap)
+    public RelaySession(NetPeer? peer, RelayHello hello, string userId, string address, long nowMs, int rateCap)
     {
         Peer = peer;
         Hello = hello;
+        UserId = userId;
+        Address = address;
         _tokens = rateCap;
         _lastRefillMs = nowMs;
     }
@@ -16,8 +18,24 @@ internal sealed class RelaySession
     /// <summary>The transport peer; null for sessions driven straight from tests.</summary>
     public NetPeer? Peer { get; }
     public RelayHello Hello { get; }
+
+    /// <summary>The player's id, from its backend session or ticket.</summary>
+    public string UserId { get; }
+
+    /// <summary>The network address the connection came from (room-creation quota per address).</summary>
+    public string Address { get; }
+
     public RelayRoom? Room { get; set; }
     public RelayActor? Actor { get; set; }
+
+    /// <summary>When the relay last gave this connection a ticket to come back with.</summary>
+    public long TicketIssuedMs { get; set; }
+
+    /// <summary>Bytes of room buffers this connection's messages take, in rooms it sits in or left as inactive.</summary>
+    public long BufferedBytes { get; set; }
+
+    /// <summary>When this connection created its recent rooms (the per-minute creation quota).</summary>
+    public Queue<long> RoomsCreated { get; } = new();
 
     /// <summary>Messages the relay sent this session; tests without a transport read them here.</summary>
     public List<byte[]>? Outbox { get; set; }

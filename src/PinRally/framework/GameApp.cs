@@ -45,6 +45,7 @@ public class GameApp : Component
         var app = new GameApp { buildType = GameOptions.Current.Dev ? eBuildType.Tool_Dev : eBuildType.Release };
         go.AddComponent(app);
         host.AddRenderPass(new RenderPass(GameHost.OverlayPass, "GameApp.Overlay", app.DrawOverlay));
+        Application.CloseRequestHandler = app.OnCloseButton;
         return app;
     }
 
@@ -126,6 +127,7 @@ public class GameApp : Component
         yield return ("SoundMgr", () => SoundMgr.Instance.Initialize(rRoot), "SoundMgr Init fail!", false);
         yield return ("KDataTableMgr", () =>
         {
+            if (KDataTableMgr.JoinPreload()) return true;
             if (!KDataTableMgr.Instance.Initialize()) return false;
             KDataTableMgr.Instance.LoadAll();
             return true;
@@ -173,6 +175,16 @@ public class GameApp : Component
             OnBackKey();
         else if (Input.GetKeyDown(KeyCode.KeypadEnter) && PlayerPrefs.HasKey("TUTORIAL_KEY"))
             PlayerPrefs.DeleteKey("TUTORIAL_KEY");
+    }
+
+    /// <summary>
+    /// The window's close button asks the quit question wherever the player is; a game that never started (its
+    /// failure screen) or has no screens to ask on just closes.
+    /// </summary>
+    private void OnCloseButton()
+    {
+        if (StartupComplete && GameAppHooks.OnCloseRequest is { } ask && ask()) return;
+        Application.Quit();
     }
 
     /// <summary>The back key in the lobby closes the top pop-up (or asks to quit) once the lobby tutorial is done.</summary>
@@ -237,6 +249,15 @@ public class GameApp : Component
         return lines;
     }
 
+    /// <summary>
+    /// The overlay's relay lines, each with its distance from the bottom of the screen: the round trip above the
+    /// region while connected, "DISCONNECT" otherwise.
+    /// </summary>
+    public static IReadOnlyList<(int FromBottom, string Line)> RelayLines((int RoundTripMs, string Region)? status) =>
+        status is { } s
+            ? new[] { (80, string.Format(CultureInfo.InvariantCulture, "Ping : {0} ms", s.RoundTripMs)), (40, "Region : " + s.Region) }
+            : new[] { (40, "DISCONNECT") };
+
     private void DrawOverlay()
     {
         if (StartupError != null)
@@ -260,8 +281,8 @@ public class GameApp : Component
         int size = ImmediateGui.ScreenHeight / 50;
         float dt = Math.Max(deltaTime, 1e-4f);
         ImmediateGui.Label(2, 0, size, string.Format(CultureInfo.InvariantCulture, "{0:0.0} ms ({1:0.} fps)", dt * 1000f, 1f / dt), new Vector4(0f, 1f, 0f, 1f));
-        string? relay = GameAppHooks.RelayStatus?.Invoke();
-        ImmediateGui.Label(2, ImmediateGui.ScreenHeight - 40, size, relay ?? "DISCONNECT", new Vector4(0f, 1f, 0f, 1f));
+        foreach (var (y, line) in RelayLines(GameAppHooks.RelayStatus?.Invoke()))
+            ImmediateGui.Label(2, ImmediateGui.ScreenHeight - y, size, line, new Vector4(0f, 1f, 0f, 1f));
     }
 }
 
@@ -274,5 +295,8 @@ public static class GameAppHooks
     public static Action? OnBackKey;
     public static Action<bool>? OnPause;
     public static Action? OnQuit;
-    public static Func<string?>? RelayStatus;
+    /// <summary>The window's close button: true when the player is being asked, false to close at once.</summary>
+    public static Func<bool>? OnCloseRequest;
+    /// <summary>The relay's round trip (ms) and region while connected; null (or no hook) when it is not.</summary>
+    public static Func<(int RoundTripMs, string Region)?>? RelayStatus;
 }

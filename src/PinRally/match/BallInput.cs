@@ -139,7 +139,16 @@ public class BallInput
 
     public float GetPullDistance() => m_vPullBall is Vector3 p && m_cBall != null ? MathF.Abs(m_cBall.transform.position.Z - p.Z) : 0f;
     public bool FirePossible() => m_bTouchBall && GetPullDistance() > FIRE_PULL_DISTANCE;
-    public void UpdateBallShake(float shakeValue) { }
+    /// <summary>The ghost ball trembles with the pull rate (its material's shake value); nothing without one.</summary>
+    public void UpdateBallShake(float shakeValue)
+    {
+        if (m_uPullBall == null || !m_uPullBall.IsAlive) return;
+        foreach (var mr in m_uPullBall.GetComponentsInChildren<MeshRenderer>(true))
+            mr.material.SetFloat(SHAKE_PROPERTY, shakeValue);
+    }
+
+    /// <summary>The material value that makes a drawn mesh tremble (the renderer reads it).</summary>
+    public const string SHAKE_PROPERTY = "_Control";
 
     private static void Send(SceneMsgID id, object? a = null) => SceneMgr.Instance.SendSceneEvent(id, a);
 
@@ -164,6 +173,8 @@ public class BallInput
         if (mgr.ball == null) curInputGuideTime = 0f;
         var s = GetTouchState();
         UpdateInputGuide(s, mgr.ball != null, Time.deltaTime);
+        // A press meant for a screen button (pause, score, options...) is no part of a throw.
+        if (PinRally.Engine.UI.UISystem.SelectedControl != null) return;
         switch (s)
         {
             case E_TOUCH_INPUT_STATE.PRESS:
@@ -316,9 +327,13 @@ public class BallInput
         if (x >= m_fMapHalfWidth) m_fItemBallDirection = -1f;
         else if (x <= -m_fMapHalfWidth) m_fItemBallDirection = 1f;
         var mp = m_cBall.transform.position;
-        float nx = mp.X + (0.1f + m_cBall.transform.localScale.X * 0.5f * 0.35f) * m_fItemBallDirection;
-        var ip = m_cItemBall.transform.position;
-        m_cItemBall.transform.position = new Vector3(nx, ip.Y, ip.Z);
+        // The same gap the second ball was placed at: the inventory's interval plus the main ball's size.
+        float nx = mp.X + (InventoryMgr.Instance.GetAddBallInterval() + m_cBall.transform.localScale.X * 0.5f * 0.35f) * m_fItemBallDirection;
+        var it = m_cItemBall.transform;
+        var ip = it.position;
+        it.position = new Vector3(nx, ip.Y, ip.Z);
+        var ie = it.eulerAngles;
+        it.eulerAngles = new Vector3(ie.X, ie.Y, mp.X * 200f);
     }
 
     /// <summary>The aim: signed angle about the up axis from the pull to the lane's forward direction, clamped.</summary>

@@ -291,7 +291,9 @@ public class BallObject : Component, ICollisionListener
                 if (rigidbody != null)
                 {
                     rigidbody.velocity = d * ballSpeed * 0.01f * SpeedRate;
+                    // The same spin as any hand-over: about its own right axis and about the up axis.
                     rigidbody.AddTorque(transform.right * ballSpin, ForceMode.Impulse);
+                    rigidbody.AddTorque(Vector3.UnitY * ballSpin, ForceMode.Impulse);
                 }
                 ActiveTrail(false);
                 DisableSound();

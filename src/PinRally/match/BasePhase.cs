@@ -14,6 +14,9 @@ public class BasePhase
     public bool IsCameraWalking => MatchCamera.IsWorking;
     public bool IsNetwork => MatchRelay.IsConnecting;
 
+    /// <summary>The thrower is the rival on the other end of the relay (this screen is watching).</summary>
+    protected bool RivalOverRelay() => IsNetwork && Mgr.GetCurrentUserInfo() is { m_bIsLocal: false } cur && cur is not UserInfo_AI;
+
     protected static InGameMgr Mgr => InGameMgr.Instance;
     protected static BowlingRule? Rule => InGameMgr.Instance.m_cRule;
     protected E_GAME_MODE Mode => m_cPhaseMgr?.m_eGameMode ?? E_GAME_MODE.NONE;

@@ -214,8 +214,13 @@ public static class DirectStageLaunch
             : (AI.TUTORIAL_AI_LEVEL + row.m_nALLevel_Power, AI.TUTORIAL_AI_LEVEL + row.m_nAILevel_Curve);
     }
 
-    /// <summary>The computer rival: a random profile of the league with its balls and skill levels.</summary>
-    public static UserInfo_AI MakeRival(StageInfo stage)
+    /// <summary>
+    /// The computer rival: a random profile of the league with its balls and skill levels. Its name is
+    /// <paramref name="givenName"/> when one is given (a person's place taken over keeps the name the player
+    /// already saw); otherwise the profile's own, or, for the share of rolls above the system setting, ten
+    /// random letters, as a person's would read.
+    /// </summary>
+    public static UserInfo_AI MakeRival(StageInfo stage, string? givenName = null)
     {
         var row = PickRivalRow(stage);
         var ai = new UserInfo_AI();
@@ -225,7 +230,12 @@ public static class DirectStageLaunch
                 if (row.m_nBallID[i] != 0 && row.m_nBallID[i] != IngameBallData.NONE_ITEM_ID)
                     equip.Add(new UserEquip(row.m_nBallID[i], row.m_nSkinID[i], Math.Max(1, row.m_nBall_Upgrade[i])));
         if (equip.Count == 0) equip = StarterEquipment();
-        ai.Initialize(row?.m_nindex ?? 0, row?.m_szName is { Length: > 0 } n ? n : "Rival", equip, row == null ? 0 : InGameMgr.Random.Next(row.m_nTrophy_Min, Math.Max(row.m_nTrophy_Min, row.m_nTrophy_Max) + 1));
+        // The name's roll is not the match's generator: a seeded match plays the same whatever the name.
+        string candidate = GameRandom.Range(1, 101) > Util.GetSystemValue(E_SYSTEM.RANDOM_AI_NAME)
+            ? CommonData.Instance.GetRandomString(10)
+            : row?.m_szName is { Length: > 0 } n ? n : "Rival";
+        string name = string.IsNullOrEmpty(givenName) ? candidate : givenName;
+        ai.Initialize(row?.m_nindex ?? 0, name, equip, row == null ? 0 : InGameMgr.Random.Next(row.m_nTrophy_Min, Math.Max(row.m_nTrophy_Min, row.m_nTrophy_Max) + 1));
         ai.SetAvatarNumber(row?.m_nAvatarNumber ?? 0);
         ai.InitAIInfo(AI.TUTORIAL_AI_LEVEL + (row?.m_nALLevel_Power ?? 1), AI.TUTORIAL_AI_LEVEL + (row?.m_nAILevel_Curve ?? 1));
         return ai;

@@ -1,5 +1,6 @@
 using System.Collections;
 using PinRally.Engine.Core;
+using PinRally.Engine.Storage;
 
 namespace PinRally;
 
@@ -22,6 +23,7 @@ public partial class InGameMgr
         // Every record this result changes reaches the store in one write.
         using var batch = CommonData.Instance.BeginSaveBatch();
         LastResult = clearType;
+        if (mode == E_GAME_MODE.VERSUS) SaveUserData.TakeLeagueEntryPaid(); // played out: the entry stays paid
         SetSightCover(false);
         switch (mode)
         {
@@ -59,6 +61,37 @@ public partial class InGameMgr
         MatchResults.SaveCommon();
         ResultReady?.Invoke(mode, clearType);
     }
+
+    /// <summary>
+    /// The match could not be played on for either side (its server went): no result is recorded, the entry
+    /// gold paid for it is given back, the pending loss a left match would count is dropped, and the player goes
+    /// back to the lobby.
+    /// </summary>
+    public void EndAsNoContest()
+    {
+        using (CommonData.Instance.BeginSaveBatch())
+        {
+            m_bFinish = true;
+            m_bEndGame = true;
+            if (NetworkMgr.Exists)
+            {
+                NetworkMgr.Instance.EndPlayerOnLineCheck();
+                NetworkMgr.Instance.StopHeartbeat();
+            }
+            SetSightCover(false);
+            MatchScreen.CloseAllPopups();
+            int refund = SaveUserData.TakeLeagueEntryPaid();
+            if (refund > 0) SaveUserData.AddGold(refund, true);
+            SaveUserData.ClearLeaguePointReady();
+            if (PlayerPrefs.HasKey("LEAGUE")) PlayerPrefs.DeleteKey("LEAGUE");
+            LastNoContest = true;
+            Log.Info($"InGameMgr - no contest: {refund} entry gold given back, trophies unchanged");
+        }
+        SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_RETURN_LOBBY);
+    }
+
+    /// <summary>The last versus match ended as no contest (the headless run reports it).</summary>
+    public static bool LastNoContest { get; internal set; }
 
     /// <summary>The last result produced (tools and the headless run read it).</summary>
     public E_STAGE_CLEAR_TYPE? LastResult { get; private set; }

@@ -199,7 +199,8 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
         if (isPause) return;
         m_cPhaseMgr?.Update();
         var cur = GetCurrentUserInfo();
-        if (cur != null && !cur.m_bIsLocal && Input.GetMouseButtonDown(0) && !m_bEndGame)
+        // A touch on the lane while someone else throws is told off; a press on a screen button is not a try.
+        if (cur != null && !cur.m_bIsLocal && Input.GetMouseButtonDown(0) && !m_bEndGame && Engine.UI.UISystem.SelectedControl == null)
             SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_WARNING, true);
     }
 

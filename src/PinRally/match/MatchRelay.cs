@@ -15,8 +15,16 @@ internal static class MatchRelay
     /// <summary>The thrower's screen tells the rival's the pins its throw knocked down.</summary>
     public static bool SendScore(List<int> pins) => MyTurn && Send(NetworkMgr.Packet_ScoreInfo, new PacketScoreInfo(pins));
 
-    /// <summary>The thrower's screen hands the turn on; the rules pass it on both screens alike.</summary>
-    public static bool SendChangeTurn(int nextIndex) => MyTurn && Send(NetworkMgr.Packet_ChangeTurn, new PacketChangeTurn(nextIndex));
+    /// <summary>
+    /// The thrower's screen hands the turn on; the rules pass it on both screens alike. The room keeps whose turn
+    /// it is, so a player coming back to the room finds the thrower there.
+    /// </summary>
+    public static bool SendChangeTurn(int nextIndex)
+    {
+        if (!MyTurn) return false;
+        if (NetworkMgr.Exists) NetworkMgr.Instance.SetRoomCustomProperties(NetworkMgr.PLAYER_TURN_INDEX, nextIndex);
+        return Send(NetworkMgr.Packet_ChangeTurn, new PacketChangeTurn(nextIndex));
+    }
 
     /// <summary>The thrower's screen shows (or hides) the score board; the rival's follows.</summary>
     public static bool SendShowScore(bool show) => MyTurn && Send(NetworkMgr.Packet_Score, new Packet_Signal(show));

@@ -45,6 +45,10 @@ public class Phase_Direction_Item : BasePhase
     {
         if (Mgr.IsMyTurn())
             Send(SceneMsgID.INGAME_UI_START_TIMER, Mgr.GetCurrentUserInfo() is not UserInfo_AI);
+        // The screen watching the rival runs the rival's ring on its own clock (the input phase counts the
+        // rival's seconds here too), from the moment the rival may throw.
+        else if (RivalOverRelay())
+            Send(SceneMsgID.INGAME_UI_START_TIMER, false);
         Mgr.m_cInput?.SetBall(Mgr.ball);
     }
 }

@@ -27,7 +27,8 @@ public class Phase_SimulateEnd : BasePhase
         Send(SceneMsgID.INGAME_UI_UPDATE_PIN_DOWN, ids, cur.m_bIsLocal);
         if (counts) rule.SetDownPins(ids);
         rule.PacketScore(ids);
-        if (Mode is E_GAME_MODE.VERSUS or E_GAME_MODE.STRIKE or E_GAME_MODE.STRIKE_PRACTICE)
+        // The guided match shows Strike!/Spare! as a league match does; a stage shows its objective instead.
+        if (InGameMgr.InTutorialScene || Mode is E_GAME_MODE.VERSUS or E_GAME_MODE.STRIKE or E_GAME_MODE.STRIKE_PRACTICE)
         {
             Send(SceneMsgID.INGAME_UI_SHOW_PIN_STATE, (E_PIN_STATE)rule.GetCurrentUserPinState(), true);
             m_fWaitTime = MatchScreen.GetPinStateEffectTime();
@@ -49,5 +50,7 @@ public class Phase_SimulateEnd : BasePhase
         Send(SceneMsgID.INGAME_UI_SHOW_SCORE, true, Mgr.IsLocal());
         Send(SceneMsgID.INGAME_UI_UPDATE_MY_TURN, false);
         Send(SceneMsgID.INGAME_UI_END_TIMER, Mgr.GetCurrentUserInfo() is not UserInfo_AI);
+        // The rival's throw is over: its ring, run here, stops and fills again.
+        if (RivalOverRelay()) Send(SceneMsgID.INGAME_UI_END_TIMER, false);
     }
 }

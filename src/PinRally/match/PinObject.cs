@@ -11,6 +11,8 @@ public class PinObject : Component, ICollisionListener
     public const float DOWN_ANGLE = 10f;
     public const float WOBBLE_ANGLE = 5f;
     public const float WOBBLE_TIME = 0.5f;
+    /// <summary>How far below its place a pin is off the deck (a standing rack settles by about a hundredth).</summary>
+    public const float OFF_DECK_DROP = 0.2f;
 
     public bool isReceive { get; set; }
     public bool isCrash { get; set; }
@@ -144,11 +146,26 @@ public class PinObject : Component, ICollisionListener
         return TiltVerdict.Standing;
     }
 
-    public static bool IsOut(Vector3 start, Vector3 now) => Vector3.Distance(start, now) > OUT_DISTANCE;
+    /// <summary>Slid away from its place, or dropped off the deck (into the pit or a gutter).</summary>
+    public static bool IsOut(Vector3 start, Vector3 now) =>
+        Vector3.Distance(start, now) > OUT_DISTANCE || start.Y - now.Y > OFF_DECK_DROP;
+
+    /// <summary>
+    /// Knocked from its place or tipped over with no contact seen: a fast ball or pin can strike and leave within
+    /// one physics step, so the touch is never reported, and such a pin flies off the deck uncounted.
+    /// </summary>
+    public bool IsKnockedWithoutContact()
+    {
+        if (IsOut(m_vStartPosition, transform.position)) return true;
+        var e = transform.eulerAngles;
+        return FoldTilt(e.X) > DOWN_ANGLE || FoldTilt(e.Z) > DOWN_ANGLE;
+    }
 
     public override void Update()
     {
         if (isReceive) return;
+        // A pin moved or tipped over counts as struck, whether or not the contact that did it was seen.
+        if (!isCrash && !isDown && IsKnockedWithoutContact()) isCrash = true;
         if (isCrash && !isDown)
         {
             CheckOutPosition();

@@ -80,7 +80,9 @@ public static class RelayMeeting
         var stage = MatchContext.Stage;
         var users = MatchContext.VersusUsers;
         var local = users.FirstOrDefault(u => u.m_bIsLocal) ?? MatchContext.MakeLocalPlayer();
-        var ai = stage != null ? DirectStageLaunch.MakeRival(stage) : null;
+        // The computer keeps the name the matching screen showed, so the rival doesn't change name on the way in.
+        string? shown = users.FirstOrDefault(u => !u.m_bIsLocal)?.m_sName;
+        var ai = stage != null ? DirectStageLaunch.MakeRival(stage, shown) : null;
         var list = new List<UserInfo> { local };
         if (ai != null)
         {

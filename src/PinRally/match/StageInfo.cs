@@ -152,7 +152,11 @@ public class StageInfo
     {
         var list = new List<Obstacle>();
         var row = KTableHelper.GetWorldObjectGroupTable(m_iStageObstacleGroupID);
-        if (row == null) return list;
+        if (row == null)
+        {
+            Log.Error("[StageInfo : GetObstacle] NOt Found Table. Obstacle Group ID = " + m_iStageObstacleGroupID);
+            return list;
+        }
         for (int i = 0; i < row.m_nObstacleID.Length; i++)
         {
             int id = row.m_nObstacleID[i];
@@ -170,12 +174,22 @@ public class StageInfo
     public void UpdateWorldSprite()
     {
         var w = KTableHelper.GetWorldTable(m_iMapID);
-        if (w == null) return;
+        if (w == null)
+        {
+            Log.Error(string.Format("Not Found Table Data. {0}", m_iMapID));
+            return;
+        }
         m_sStageSprite = w.m_szThumb_Map;
         m_sPinSprite = w.m_szThumb_Pin;
     }
 
-    public string GetSceneName() => KTableHelper.GetWorldTable(m_iMapID)?.m_szSceneName ?? "";
+    public string GetSceneName()
+    {
+        var w = KTableHelper.GetWorldTable(m_iMapID);
+        if (w != null) return w.m_szSceneName;
+        Log.Warning("Not Found World Table");
+        return "";
+    }
 
     public float GetMapWidth() => KTableHelper.GetWorldTable(m_iMapID)?.m_fWidth ?? 0f;
 

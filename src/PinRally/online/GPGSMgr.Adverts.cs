@@ -126,6 +126,9 @@ public partial class GPGSMgr
             ShowReward();
             yield break;
         }
+        // No advert to show is an outcome too: whoever locked itself waiting for this one (the attendance
+        // book, the free-equipment window) hears the failure before the no-video notice covers it.
+        ADRewardFail();
         if (UIMgr.Instance.AddUIPopup("UIPopup_OneButton") is UIPopup_OneButton one)
         {
             var c = CommonData.Instance;

@@ -81,21 +81,34 @@ public partial class GPGSMgr
 
     private Platform.Relay.RelayServerLocator? _embedded;
 
+    /// <summary>Where a window's machine server keeps its data: under the player's data folder.</summary>
+    internal static Server.Hosting.ServerSettings MachineServerSettings() =>
+        new() { DataFolder = Path.Combine(UserDataPaths.Root, "server") };
+
     /// <summary>
-    /// With no server named, a window's run uses the server on this machine (started by a first window, or
-    /// now, in this process), so a new player needs no set-up. Headless runs (tests, simulations) play locally
-    /// unless a server is named.
+    /// A window starts the machine's server as a background process of its own, so no window carries the
+    /// others' matches; a window whose program can't be started again hosts it itself.
+    /// </summary>
+    internal static bool StartMachineServer(Server.Hosting.ServerSettings settings, out string why) =>
+        Platform.Relay.MachineServerProcess.TryStart(settings, out why);
+
+    /// <summary>
+    /// With no server named, a window's run uses the server on this machine (started by a first window as a
+    /// background process of its own), so a new player needs no set-up; while the window runs it keeps that
+    /// server up, starting it again if it went. Headless runs (tests, simulations) play locally unless a server
+    /// is named.
     /// </summary>
     private Uri? StartEmbeddedServer()
     {
         if (GameOptions.Current.Headless || Engine.Host.Application.isHeadless) return null;
-        var settings = new Server.Hosting.ServerSettings { DataFolder = Path.Combine(UserDataPaths.Root, "server") };
-        var locator = new Platform.Relay.RelayServerLocator(null, settings);
+        var settings = MachineServerSettings();
+        var locator = new Platform.Relay.RelayServerLocator(null, settings, StartMachineServer);
         _embedded = locator;
         _embeddedReady = Task.Run(async () =>
         {
             try { await locator.LocateAsync().ConfigureAwait(false); }
             catch (InvalidOperationException ex) { Log.Warning("GPGSMgr - no server could be started here: " + ex.Message); }
+            locator.KeepAlive();
         });
         AppDomain.CurrentDomain.ProcessExit += (_, _) => locator.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
         return new Uri($"http://{settings.HttpAddress}:{settings.HttpPort}/");

@@ -120,17 +120,24 @@ public partial class NetworkMgr
     internal void ShowMatchOverNotice(int descText, Action onConfirm)
     {
         var cd = CommonData.Instance;
+        // Nothing may stay over the notice: the spinner goes, and no new reconnect brings it back while it is up.
+        HideWaiting();
+        if (coReconnecting != null) { StopCoroutine(coReconnecting); coReconnecting = null; }
+        matchOverNoticeOpen = true;
         UIPopup_OneButton? dialog = UIMgr.Exists ? UIMgr.Instance.AddUIPopup("UIPopup_OneButton") as UIPopup_OneButton : null;
         bool done = false;
         void Confirm()
         {
             if (done) return;
             done = true;
+            matchOverNoticeOpen = false;
             dialog?.Close(400100015);
             onConfirm();
         }
         if (dialog == null) { Confirm(); return; }
         dialog.InitWindow(cd.GetLocalString(900000180), cd.GetLocalString(descText), cd.GetLocalString(900000017), Confirm, false);
+        // The back key answers it as its button does; closing it any other way would leave the match stopped.
+        dialog.m_uEscapeAction = Confirm;
         if (GameOptions.Current.Auto) StartCoroutine(CoPressLater(Confirm));
     }
 
@@ -210,9 +217,12 @@ public partial class NetworkMgr
         _client?.Disconnect();
     }
 
+    /// <summary>A notice that ends the match is up: the match is over, whatever the connection does now.</summary>
+    private bool matchOverNoticeOpen;
+
     public void ReConnect()
     {
-        if (coReconnecting != null) return;
+        if (coReconnecting != null || matchOverNoticeOpen) return;
         Log.Info("NetworkMgr - connection lost in the match, reconnecting");
         ShowWaiting();
         coReconnecting = StartCoroutine(CoReconnecting());
@@ -223,8 +233,10 @@ public partial class NetworkMgr
     {
         while (RealSeconds < holdReconnectUntil) yield return null;
         double started = RealSeconds;
+        relayAnsweredReconnect = false;
         while (RealSeconds - started <= RECONNECT_LIMIT)
         {
+            if (_client?.IsConnected == true) relayAnsweredReconnect = true;
             if (currentState == E_NETWORK_STATE.DISCONNECT)
             {
                 if (_client == null || _client.LastRoomName.Length == 0) break;
@@ -232,7 +244,11 @@ public partial class NetworkMgr
                 if (!_client.ReconnectAndRejoin()) { yield return null; continue; }
                 ChangeNetworkState(E_NETWORK_STATE.RECONNECTING);
                 double until = RealSeconds + RECONNECT_WAIT;
-                while (RealSeconds < until && currentState == E_NETWORK_STATE.RECONNECTING) yield return null;
+                while (RealSeconds < until && currentState == E_NETWORK_STATE.RECONNECTING)
+                {
+                    if (_client?.IsConnected == true) relayAnsweredReconnect = true;
+                    yield return null;
+                }
             }
             if (currentState == E_NETWORK_STATE.CONNECT) { coReconnecting = null; yield break; }
             if (currentState == E_NETWORK_STATE.RECONNECTING)
@@ -248,13 +264,30 @@ public partial class NetworkMgr
         ReConnectFailed();
     }
 
-    /// <summary>The connection did not come back: the rival has been handed the match, so this side has lost it.</summary>
+    /// <summary>The relay answered at some point while this side tried to get back into its match.</summary>
+    private bool relayAnsweredReconnect;
+
+    /// <summary>
+    /// The connection did not come back. With the relay reachable, the rival has been handed the match, so this
+    /// side has lost it. With the relay itself gone the whole time (the server stopped or crashed), nobody could
+    /// play on: the match is no contest, and this side goes back to the lobby with nothing lost.
+    /// </summary>
     public void ReConnectFailed()
     {
         Log.Info("NetworkMgr - reconnect gave up");
         HideWaiting();
         if (!InGameMgr.Exists || !InGameMgr.Instance.m_bPlayingGame || InGameMgr.Instance.m_bFinish) return;
         InGameMgr.Instance.Pause();
+        if (!relayAnsweredReconnect)
+        {
+            Log.Info("NetworkMgr - the relay never answered: the match is no contest");
+            ShowMatchOverNotice(900000579, () =>
+            {
+                if (!InGameMgr.Exists || InGameMgr.Instance.m_bFinish) return;
+                InGameMgr.Instance.EndAsNoContest();
+            });
+            return;
+        }
         ShowMatchOverNotice(900000579, () =>
         {
             if (!InGameMgr.Exists || InGameMgr.Instance.m_bFinish) return;

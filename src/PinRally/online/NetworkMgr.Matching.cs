@@ -37,14 +37,46 @@ public partial class NetworkMgr
         return p;
     }
 
-    /// <summary>Finds a room of the tier or makes one, in one step on the relay, so two searchers meet.</summary>
+    private Task<DirectorySeatAnswer?>? _seating;
+    private int _seatingTier;
+
+    /// <summary>
+    /// Finds a room of the tier or makes one, in one step, so two searchers meet: on this relay, or, where the
+    /// server shares a directory between relays, through one call to it (the seat may be on another relay; the
+    /// connection moves there). A directory that gives no seat leaves the search to this relay.
+    /// </summary>
     public void JoinRandomRoom(int tier)
     {
         matchingTier = tier;
         pendingLoadLevel = null;
         if (_client == null) return;
+        if (_locator is { SharedDirectory: true } locator && _credential.Length > 0 && !RelayTicket.LooksLikeTicket(_credential))
+        {
+            string token = _credential, version = _gameVersion;
+            int tierValue = TierFor(tier, Build);
+            _seatingTier = tier;
+            _seating = Task.Run(() => locator.TakeSeatAsync(token, version, REGION, tierValue));
+            return;
+        }
+        SearchOnThisRelay(tier);
+    }
+
+    internal void SearchOnThisRelay(int tier)
+    {
         var expected = new Dictionary<string, object?> { [ROOM_TIER] = TierFor(tier, Build) };
-        _client.JoinRandomOrCreateRoom(expected, CreateRoomOptions(tier));
+        _client?.JoinRandomOrCreateRoom(expected, CreateRoomOptions(tier));
+    }
+
+    /// <summary>Per-frame: takes the directory's seat once its answer is in.</summary>
+    private void PumpSeat()
+    {
+        if (_seating is not { IsCompleted: true } t) return;
+        _seating = null;
+        if (_client == null) return;
+        var seat = t.IsCompletedSuccessfully ? t.Result : null;
+        if (seat != null && _client.JoinDirectoryRoom(seat.Relay, seat.Room, seat.Ticket, CreateRoomOptions(_seatingTier))) return;
+        Log.Warning("NetworkMgr - the directory gave no seat; searching on this relay");
+        SearchOnThisRelay(_seatingTier);
     }
 
     /// <summary>Run when the relay would not join or create: makes a room of its own.</summary>

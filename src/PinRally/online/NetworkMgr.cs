@@ -44,7 +44,8 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
 
     private RelayClient? _client;
     private RelayServerLocator? _locator;
-    private Task<RelayEndpoint>? _locating;
+    private Task<(RelayEndpoint Relay, string Credential)>? _locating;
+    private string _credential = "";
     private bool _connectRequested;
     private float _connectElapsed;
     private string _userId = "";
@@ -81,11 +82,17 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
             _client = new RelayClient { ConnectTimeoutSeconds = CONNECT_TIMEOUT, JoinTimeoutSeconds = CONNECT_TIMEOUT };
             gameObject.GetComponent<NetworkCallback>()!.Attach(_client);
         }
+        GameAppHooks.RelayStatus = RelayStatus;
         return true;
     }
 
+    /// <summary>The developer overlay's relay lines: round trip and region while connected, nothing otherwise.</summary>
+    private (int RoundTripMs, string Region)? RelayStatus() =>
+        _client is { IsConnected: true } c ? (c.RoundTripMs, c.Region) : null;
+
     public void Terminate()
     {
+        if (GameAppHooks.RelayStatus == RelayStatus) GameAppHooks.RelayStatus = null;
         _client?.Dispose();
         _client = null;
         var locator = _locator;
@@ -139,7 +146,8 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
     /// <summary>A connection attempt is under way (finding the relay or connecting to it).</summary>
     public bool IsConnectPending => _connectRequested;
 
-    public string UserId => _userId;
+    /// <summary>The relay identity: once connected, who the relay's check of the session says; before, the one set.</summary>
+    public string UserId => _client is { IsConnected: true, UserId.Length: > 0 } c ? c.UserId : _userId;
     public string NickName => _nickName;
 
     /// <summary>Opens the connection: finds the relay on a worker task, then connects; the callers poll isConnecting.</summary>
@@ -149,9 +157,33 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         ShowWaiting();
         _connectRequested = true;
         _connectElapsed = 0f;
-        _locator ??= new RelayServerLocator(ServerAddress ?? GameOptions.Current.Server, EmbeddedSettings);
+        _locator ??= MakeLocator();
         var locator = _locator;
-        _locating = Task.Run(() => locator.LocateAsync());
+        var signedIn = SignedInSession();
+        string claimed = _userId;
+        _locating = Task.Run(async () =>
+        {
+            var relay = await locator.LocateAsync().ConfigureAwait(false);
+            // The relay lets a player in on its backend session: the signed-in one when it is of this server;
+            // else, on the server this process runs itself, a ticket it signs; else a guest session of this run.
+            string credential = signedIn is { } si && SameServer(si.Server, locator.ServerUri) ? si.Token
+                : locator.EmbeddedHost is { } own ? own.IssueRelayTicket(claimed)
+                : await locator.GuestSessionAsync().ConfigureAwait(false);
+            return (relay, credential);
+        });
+    }
+
+    /// <summary>
+    /// The named server, or the machine's: in a window the same background server process the window's sign-in
+    /// uses (started here if it is not up yet); in tests the in-process server of <see cref="EmbeddedSettings"/>.
+    /// </summary>
+    private static RelayServerLocator MakeLocator()
+    {
+        string? url = ServerAddress ?? GameOptions.Current.Server;
+        bool window = !GameOptions.Current.Headless && !Engine.Host.Application.isHeadless;
+        if (EmbeddedSettings == null && window)
+            return new RelayServerLocator(url, GPGSMgr.MachineServerSettings(), GPGSMgr.StartMachineServer);
+        return new RelayServerLocator(url, EmbeddedSettings);
     }
 
     public void Disconnect()
@@ -167,6 +199,8 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         // Back on the relay mid-match: the client asks for its place at once, and the match is connected
         // again only once it is back in the room.
         if (currentState == E_NETWORK_STATE.RECONNECTING) return;
+        // A fresh connection is a fresh match: a notice of the last one no longer holds reconnects back.
+        matchOverNoticeOpen = false;
         HideWaiting();
         aliveDelayTime = 0f;
         isCheckAlive = false;
@@ -211,6 +245,7 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
     public override void Update()
     {
         PumpConnect();
+        PumpSeat();
         _client?.Service();
         if (isConnecting)
         {
@@ -227,7 +262,10 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         {
             _locating = null;
             if (t.IsCompletedSuccessfully)
-                _client.Connect(t.Result, _gameVersion, REGION, _userId, _nickName);
+            {
+                _credential = t.Result.Credential;
+                _client.Connect(t.Result.Relay, _gameVersion, REGION, _credential, _nickName);
+            }
             else
             {
                 Log.Warning("NetworkMgr - no relay: " + (t.Exception?.GetBaseException().Message ?? "cancelled"));
@@ -238,6 +276,17 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         // The locate step has its own time-outs; this bounds the whole attempt as the player sees it.
         if (_locating != null && _connectElapsed > CONNECT_TIMEOUT * 2) ConnectFailed();
     }
+
+    /// <summary>The signed-in player's backend and session token, when there is one.</summary>
+    private static (Uri Server, string Token)? SignedInSession()
+    {
+        if (!GPGSMgr.Exists) return null;
+        var backend = GPGSMgr.Instance.Backend;
+        return backend is { HasSession: true } ? (backend.BaseAddress, backend.Token!) : null;
+    }
+
+    private static bool SameServer(Uri a, Uri? b) =>
+        b != null && string.Equals(a.Host, b.Host, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
 
     private void ShowWaiting()
     {

@@ -46,17 +46,25 @@ public partial class InventoryMgr
     /// same ID. The compensation is paid into the goods record in memory and the ball, glove and boots slots are
     /// emptied when a made item was converted; <see cref="Load_Inventory"/> saves all of it together.
     /// </summary>
-    public List<SaveItemData> ItemArrangement(List<SaveItemData> list)
+    public List<SaveItemData> ItemArrangement(List<SaveItemData> list) => ItemArrangement(list, null);
+
+    /// <param name="converted">
+    /// The retired IDs already converted in an earlier load: their entries are left as they are. IDs this pass
+    /// converts are added, so a conversion that keeps its ID (compensation only) is not paid again next load.
+    /// </param>
+    public List<SaveItemData> ItemArrangement(List<SaveItemData> list, ICollection<int>? converted)
     {
         var type1 = GetExchangeItemData_Type1();
         var type2 = GetExchangeItemData_Type2();
         var type3 = GetExchangeItemData_Type3();
         int gold = 0, jewels = 0;
         bool unequip = false, applied = false;
+        var convertedNow = new HashSet<int>();
         foreach (var entry in list)
         {
             int oldID = entry.m_iID;
             int bonus = 0;
+            if (converted != null && converted.Contains(oldID)) continue;
             if (type3.TryGetValue(oldID, out var e3) && e3.lst_ItemData.Count > 0)
             {
                 jewels += e3.lst_ItemData[0].m_iBonusGem;
@@ -88,8 +96,10 @@ public partial class InventoryMgr
             {
                 entry.m_iCount = bonus;
                 applied = true;
+                convertedNow.Add(oldID);
             }
         }
+        if (converted != null) foreach (int id in convertedNow) if (!converted.Contains(id)) converted.Add(id);
 
         // One entry per ID, in the order the IDs first appear; a later duplicate keeps the larger count and level.
         var order = new List<int>();
@@ -130,7 +140,8 @@ public partial class InventoryMgr
     /// </summary>
     public void Load_Inventory(List<SaveItemData> list)
     {
-        var saved = ItemArrangement(UpdateDefaultItemData(list));
+        var record = SaveUserData.GetUserData<ItemData>(E_USER_DATA.DATA_ITEM);
+        var saved = ItemArrangement(UpdateDefaultItemData(list), record?.lst_ExchangedID);
         var toMake = new List<int>();
         foreach (var entry in saved)
         {

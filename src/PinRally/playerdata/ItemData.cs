@@ -10,12 +10,15 @@ public class ItemData : Data
 
     public int[] m_arrItemSlot = new int[ACTIVE_SLOT_COUNT];
     public List<SaveItemData> lst_itemData = new();
+    /// <summary>Retired item IDs whose conversion has been paid: an ID the conversion keeps is never paid twice.</summary>
+    public List<int> lst_ExchangedID = new();
 
     [Serializable]
     public class SaveData : SData
     {
         public int[] m_arrItemSlot = new int[ACTIVE_SLOT_COUNT];
         public List<SaveItemData.SaveData> lst_itemData = new();
+        public List<int> lst_ExchangedID = new();
     }
 
     /// <summary>Seeds the owned list with the balls of the equipment's ball slots (appends; callers pass a fresh record).</summary>
@@ -46,6 +49,7 @@ public class ItemData : Data
                 lst_itemData.Add(item);
             }
         }
+        lst_ExchangedID = d.lst_ExchangedID?.Distinct().ToList() ?? new List<int>();
     }
 
     public override bool IsValid() => lst_itemData != null && lst_itemData.Count > 0;
@@ -53,7 +57,7 @@ public class ItemData : Data
     /// <summary>The inventory's current items replace the record's list when the inventory holds any.</summary>
     public SaveData GetSaveData()
     {
-        var s = new SaveData { m_arrItemSlot = (int[])m_arrItemSlot.Clone() };
+        var s = new SaveData { m_arrItemSlot = (int[])m_arrItemSlot.Clone(), lst_ExchangedID = new List<int>(lst_ExchangedID) };
         if (InventoryMgr.Exists)
         {
             var current = InventoryMgr.Instance.Save_Inventory();

@@ -16,6 +16,9 @@ public class Profile : Data
     public int m_iReinforceCount;
     public bool m_bChangeProfile;
     public int m_iUseItemCount;
+    /// <summary>A wheel spin paid for and drawn but not yet granted (league and slot; slot 0: none).</summary>
+    public int m_iRouletPrizeLeague;
+    public int m_iRouletPrizeIndex;
 
     [Serializable]
     public class SaveData : SData
@@ -30,6 +33,8 @@ public class Profile : Data
         public int m_iReinforceCount;
         public bool m_bChangeProfile;
         public int m_iUseItemCount;
+        public int m_iRouletPrizeLeague;
+        public int m_iRouletPrizeIndex;
     }
 
     public override void Init()
@@ -43,6 +48,8 @@ public class Profile : Data
         m_iReinforceCount = 0;
         m_bChangeProfile = false;
         m_iUseItemCount = 0;
+        m_iRouletPrizeLeague = 0;
+        m_iRouletPrizeIndex = 0;
         InitRecord();
     }
 
@@ -71,6 +78,8 @@ public class Profile : Data
         m_iReinforceCount = d.m_iReinforceCount;
         m_bChangeProfile = d.m_bChangeProfile;
         m_iUseItemCount = d.m_iUseItemCount;
+        m_iRouletPrizeLeague = d.m_iRouletPrizeLeague;
+        m_iRouletPrizeIndex = Math.Max(0, d.m_iRouletPrizeIndex);
     }
 
     public override bool IsValid() => lst_Record != null && lst_Record.Count > 0;
@@ -87,6 +96,8 @@ public class Profile : Data
         m_iReinforceCount = m_iReinforceCount,
         m_bChangeProfile = m_bChangeProfile,
         m_iUseItemCount = m_iUseItemCount,
+        m_iRouletPrizeLeague = m_iRouletPrizeLeague,
+        m_iRouletPrizeIndex = m_iRouletPrizeIndex,
     };
 
     public override SData GetSnapshot() => GetSaveData();

@@ -18,6 +18,19 @@ public static partial class SaveUserData
         PlayerPrefs.Save();
     }
 
+    private static int s_leagueEntryPaid;
+
+    /// <summary>The entry gold paid for the league match now starting, kept until its result.</summary>
+    public static void NoteLeagueEntryPaid(int gold) => s_leagueEntryPaid = Math.Max(0, gold);
+
+    /// <summary>The entry gold paid for the current league match (then forgotten): what a no-contest gives back.</summary>
+    public static int TakeLeagueEntryPaid()
+    {
+        int paid = s_leagueEntryPaid;
+        s_leagueEntryPaid = 0;
+        return paid;
+    }
+
     public static void ClearLeaguePointReady()
     {
         bool any = false;

@@ -51,6 +51,37 @@ public static partial class SaveUserData
         SaveAndSynchronise(E_USER_DATA.DATA_PROFILE);
     }
 
+    /// <summary>
+    /// A wheel spin is paid: the cool-down starts and the slot it will win is kept with it, in one save, so
+    /// a run cut off mid-spin still pays the prize on the next start.
+    /// </summary>
+    public static void SetRouletPrize(int league, int index)
+    {
+        var profile = GetUserData<Profile>(E_USER_DATA.DATA_PROFILE);
+        if (profile == null) return;
+        profile.m_lRouletTime = GameClock.NowTicks;
+        profile.m_iRouletPrizeLeague = league;
+        profile.m_iRouletPrizeIndex = Math.Max(0, index);
+        SaveAndSynchronise(E_USER_DATA.DATA_PROFILE);
+    }
+
+    /// <summary>
+    /// Takes the wheel prize waiting to be granted (slot 0: none) and clears it, saved before the caller
+    /// grants it: a prize is paid at most once.
+    /// </summary>
+    public static (int League, int Index) TakeRouletPrize()
+    {
+        var profile = GetUserData<Profile>(E_USER_DATA.DATA_PROFILE);
+        if (profile == null || profile.m_iRouletPrizeIndex <= 0) return (0, 0);
+        var prize = (profile.m_iRouletPrizeLeague, profile.m_iRouletPrizeIndex);
+        profile.m_iRouletPrizeLeague = 0;
+        profile.m_iRouletPrizeIndex = 0;
+        SaveAndSynchronise(E_USER_DATA.DATA_PROFILE);
+        return prize;
+    }
+
+    public static bool HasRouletPrize() => (GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)?.m_iRouletPrizeIndex ?? 0) > 0;
+
     /// <summary>The lobby's day stamp is today (same UTC year, month and day).</summary>
     public static bool CheckSameDay()
     {

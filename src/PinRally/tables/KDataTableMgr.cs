@@ -110,6 +110,36 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
         "SystemTable",
     ];
 
+    private static Task? s_preload;
+
+    /// <summary>
+    /// Starts loading every table on a worker thread, so the load runs while the window opens (most of a
+    /// window's start-up is the graphics driver's own work); the start-up's table step then only waits for it.
+    /// Nothing else may touch the tables until <see cref="JoinPreload"/> has returned.
+    /// </summary>
+    public static void StartPreload()
+    {
+        if (s_preload != null) return;
+        var mgr = Instance;
+        s_preload = Task.Run(() =>
+        {
+            mgr.Initialize();
+            mgr.LoadAll();
+        });
+    }
+
+    /// <summary>
+    /// Waits for a load <see cref="StartPreload"/> began and rethrows what stopped it; false when none was begun.
+    /// </summary>
+    public static bool JoinPreload()
+    {
+        var task = s_preload;
+        if (task == null) return false;
+        s_preload = null;
+        task.GetAwaiter().GetResult();
+        return true;
+    }
+
     /// <summary>Makes the registry and the containers, all empty and unregistered; always true.</summary>
     public bool Initialize()
     {

@@ -104,4 +104,58 @@ public class InputQueueTests : IDisposable
         _host.StepFrames(2);
         Assert.Equal(1, clicks);
     }
+
+    /// <summary>A focused one-line field with the given text, laid out on a fresh screen.</summary>
+    private InputField FocusedField(string text)
+    {
+        var root = UILayoutLoader.FromText("""
+            <Node name="Root" anchor="stretch"><Canvas/>
+              <Node name="inp" size="400,60" pos="0,0"><Image/><InputField text="Text"/><Node name="Text" anchor="stretch"><Text/></Node></Node>
+            </Node>
+            """)!;
+        _host.StepFrames(1);
+        var field = root.transform.Find("inp")!.gameObject.GetComponent<InputField>()!;
+        field.SetTextWithoutNotify(text);
+        _input.PointerPosition = root.transform.Find("inp")!.gameObject.GetComponent<RectTransform>()!.ScreenCenter();
+        _input.PointerDown = true;
+        _input.PointerDown = false;
+        _host.StepFrames(2);
+        Assert.True(field.isFocused);
+        return field;
+    }
+
+    public static TheoryData<string, string, Action<ScriptedInput>, string> KeyBursts() => new()
+    {
+        // Twelve taps that all arrived while one slow frame was drawn.
+        { "12 Backspaces in one frame", "abcdefghijklmnop", i => { for (int k = 0; k < 12; k++) { i.SendKey(KeyCode.Backspace, true); i.SendKey(KeyCode.Backspace, false); } }, "abcd" },
+        { "letters then Backspace", "", i => { i.SendKey(KeyCode.A, true); i.SendText("a"); i.SendKey(KeyCode.A, false); i.SendKey(KeyCode.B, true); i.SendText("b"); i.SendKey(KeyCode.B, false); i.SendKey(KeyCode.Backspace, true); i.SendKey(KeyCode.Backspace, false); }, "a" },
+        { "Backspace then letters", "xy", i => { i.SendKey(KeyCode.Backspace, true); i.SendKey(KeyCode.Backspace, false); i.SendText("c"); i.SendText("d"); }, "xcd" },
+        { "a held key's release and new press", "abc", i => { i.SendKey(KeyCode.Backspace, true); i.SendKey(KeyCode.Backspace, true); i.SendKey(KeyCode.Backspace, false); i.SendKey(KeyCode.Backspace, true); i.SendKey(KeyCode.Backspace, false); }, "a" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyBursts))]
+    public void Key_presses_faster_than_the_frames_all_reach_a_text_field_in_order(string @case, string start, Action<ScriptedInput> burst, string expected)
+    {
+        var field = FocusedField(start);
+        burst(_input);
+        _host.StepFrames(40);
+        Assert.True(expected == field.text, $"{@case}: '{field.text}'");
+    }
+
+    [Fact]
+    public void Each_queued_press_is_one_key_down_edge_and_the_key_reads_held_for_its_frame()
+    {
+        _host.StepFrames(1);
+        for (int k = 0; k < 3; k++) { _input.SendKey(KeyCode.Escape, true); _input.SendKey(KeyCode.Escape, false); }
+        var seen = new List<(bool Down, bool Held, bool Up)>();
+        for (int i = 0; i < 8; i++)
+        {
+            _host.StepFrames(1);
+            seen.Add((Engine.Input.Input.GetKeyDown(KeyCode.Escape), Engine.Input.Input.GetKey(KeyCode.Escape), Engine.Input.Input.GetKeyUp(KeyCode.Escape)));
+        }
+        Assert.Equal(3, seen.Count(s => s.Down));
+        Assert.Equal(3, seen.Count(s => s.Up));
+        Assert.All(seen.Where(s => s.Down), s => Assert.True(s.Held));
+    }
 }

@@ -150,4 +150,29 @@ public class DiskFaultTests : IDisposable
         Log.CloseFile();
         Assert.Contains(logs.Lines, l => l.Line == "still logging");
     }
+
+    [Fact]
+    public void Opening_the_log_keeps_the_last_runs_lines_beside_the_new_file()
+    {
+        string path = Path.Combine(_dir, "logs", "pinrally.log");
+        string previous = Log.PreviousPathOf(path);
+        try
+        {
+            Log.OpenFile(path);
+            Log.Info("first run line");
+            Log.OpenFile(path);
+            Log.Info("second run line");
+            Log.CloseFile();
+            Assert.Contains("first run line", File.ReadAllText(previous));
+            Assert.DoesNotContain("second run line", File.ReadAllText(previous));
+            Assert.Contains("second run line", File.ReadAllText(path));
+            Assert.DoesNotContain("first run line", File.ReadAllText(path));
+            // A run that wrote nothing does not push the last useful log out.
+            File.WriteAllText(path, "");
+            Log.OpenFile(path);
+            Log.CloseFile();
+            Assert.Contains("first run line", File.ReadAllText(previous));
+        }
+        finally { Log.CloseFile(); }
+    }
 }

@@ -80,7 +80,7 @@ public class RelayFuzzTests
         // At the server: most through the message handler the transport calls, a share over the real socket.
         var rng = new Random(1234);
         var seeds = ClientSeeds(room, a.LocalPlayer!.ActorNumber, made[0].ViewId);
-        var attacker = rig.Relay.OpenTestSession(new RelayHello(RelayProtocol.Version, "1", "kr", "attacker", "x"));
+        var attacker = rig.Relay.OpenTestSession(new RelayHello(RelayProtocol.Version, "1", "kr", rig.Host.IssueRelayTicket("attacker"), "x"))!;
         var wire = rig.Connect("wire");
         for (int i = 0; i < Packets; i++)
         {

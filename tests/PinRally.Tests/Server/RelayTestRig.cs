@@ -28,7 +28,7 @@ internal sealed class RelayTestRig : IAsyncDisposable
     public RelayClient Connect(string userId, string version = "1")
     {
         var c = NewClient();
-        c.Connect(Endpoint, version, "kr", userId, "nick-" + userId);
+        c.Connect(Endpoint, version, "kr", Host.IssueRelayTicket(userId), "nick-" + userId);
         Pump(() => c.IsConnected, "connect " + userId);
         return c;
     }

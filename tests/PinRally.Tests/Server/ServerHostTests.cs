@@ -22,6 +22,26 @@ public class ServerHostTests
         Assert.Equal(PinRally.Server.Relay.RelayProtocol.Version, info.protocol);
     }
 
+    [Theory]
+    [InlineData("help@bowling-club.test", "en", "Write to help@bowling-club.test.")]
+    [InlineData("https://bowling-club.test/help?a=1&b=2", "de", "Schreib an https://bowling-club.test/help?a=1&amp;b=2.")]
+    [InlineData(null, "en", "This server has no support address set.")]
+    public async Task The_support_page_names_the_contact_the_server_was_started_with(string? contact, string lang, string expected)
+    {
+        var args = new List<string> { "--http", "127.0.0.1:0", "--relay", "127.0.0.1:0" };
+        if (contact != null) args.AddRange(new[] { "--support-contact", contact });
+        var settings = ServerCommandLine.Parse(args.ToArray(), out string error);
+        Assert.True(settings != null, error);
+        settings!.DataFolder = Directory.CreateTempSubdirectory("pinrally-support-").FullName;
+        if (contact == null) settings.Backend.SupportContact = "";
+        await using var host = await ServerHost.StartAsync(settings);
+        using var http = new HttpClient { BaseAddress = host.HttpUri };
+        string page = await http.GetStringAsync("/pages/support?lang=" + lang);
+        Assert.Contains(expected, page);
+        Assert.DoesNotContain("{contact}", page);
+        Assert.DoesNotContain(".example", page);
+    }
+
     [Fact]
     public async Task A_taken_port_fails_the_start_and_leaves_nothing_running()
     {

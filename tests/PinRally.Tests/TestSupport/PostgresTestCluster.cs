@@ -45,20 +45,22 @@ public static class PostgresTestCluster
     {
         var c = Started();
         string safe = new string(hint.ToLowerInvariant().Where(ch => char.IsAsciiLetterOrDigit(ch)).Take(30).ToArray());
-        string name = $"{safe}_{Environment.ProcessId}_{Interlocked.Increment(ref s_databases)}";
-        c.Psql($"CREATE DATABASE \"{name}\";");
-        return UrlFor(name);
+        return c.CreateDatabase($"{safe}_{Environment.ProcessId}_{Interlocked.Increment(ref s_databases)}");
     }
 
     /// <summary>The setting naming one database of the cluster.</summary>
     public static string UrlFor(string database) => $"postgres://{RoleName}@127.0.0.1:{Port}/{database}";
 
-    /// <summary>Starts a separate cluster the caller owns (benchmarks tune it differently); dispose stops it.</summary>
-    public static IDisposable StartOwn(out int port, bool durable)
+    /// <summary>
+    /// Starts a separate cluster the caller owns (benchmarks want one that writes to disk like a real server);
+    /// dispose stops it.
+    /// </summary>
+    public static Cluster StartOwn(bool durable)
     {
-        var c = Cluster.Start(durable);
-        port = c.Port;
-        return c;
+        var reason = SkipReasonOrMissing();
+        if (reason != null) throw new InvalidOperationException("PostgreSQL cluster: " + reason);
+        StopAbandoned();
+        return Cluster.Start(durable);
     }
 
     private static Cluster Started()
@@ -160,7 +162,7 @@ public static class PostgresTestCluster
         return port;
     }
 
-    private sealed class Cluster : IDisposable
+    public sealed class Cluster : IDisposable
     {
         private readonly string _folder;
         private bool _stopped;
@@ -172,6 +174,16 @@ public static class PostgresTestCluster
         }
 
         public int Port { get; }
+
+        /// <summary>The server's main process (the one whose children serve the connections).</summary>
+        public int PostmasterPid => int.Parse(File.ReadLines(Path.Combine(_folder, "data", "postmaster.pid")).First().Trim());
+
+        /// <summary>A new empty database on this cluster, as the server's "postgres://" setting names it.</summary>
+        public string CreateDatabase(string name)
+        {
+            Psql($"CREATE DATABASE \"{name}\";");
+            return $"postgres://{RoleName}@127.0.0.1:{Port}/{name}";
+        }
 
         private static string? Owner => IsRoot ? "postgres" : null;
         private static string Bin(string tool) => Path.Combine(s_binDir.Value!, tool);
@@ -227,53 +239,5 @@ public static class PostgresTestCluster
             _stopped = true;
             StopFolder(_folder);
         }
-    }
-}
-
-/// <summary>A fact that needs a real PostgreSQL server: skipped with the reason where the machine has none.</summary>
-public sealed class PostgresFactAttribute : FactAttribute
-{
-    public PostgresFactAttribute() { Skip = PostgresTestCluster.SkipReason; }
-}
-
-/// <summary>Marks a test class whose tests all need the shared PostgreSQL cluster (see <see cref="StoreFactAttribute"/>).</summary>
-public interface IPostgresTestClass;
-
-/// <summary>
-/// A fact of a suite that runs once per store: inherited by each store's test class, and skipped with the reason
-/// in the PostgreSQL class where the machine has no PostgreSQL.
-/// </summary>
-[Xunit.Sdk.XunitTestCaseDiscoverer("PinRally.Tests.TestSupport.StoreFactDiscoverer", "PinRally.Tests")]
-[AttributeUsage(AttributeTargets.Method)]
-public sealed class StoreFactAttribute : FactAttribute;
-
-public sealed class StoreFactDiscoverer(Xunit.Abstractions.IMessageSink sink) : Xunit.Sdk.FactDiscoverer(sink)
-{
-    public override IEnumerable<Xunit.Sdk.IXunitTestCase> Discover(Xunit.Abstractions.ITestFrameworkDiscoveryOptions options,
-        Xunit.Abstractions.ITestMethod method, Xunit.Abstractions.IAttributeInfo attribute)
-    {
-        var type = global::ReflectionAbstractionExtensions.ToRuntimeType(method.TestClass.Class);
-        if (typeof(IPostgresTestClass).IsAssignableFrom(type) && PostgresTestCluster.SkipReason is { } reason)
-            return [new Xunit.Sdk.XunitSkippedDataRowTestCase(DiagnosticMessageSink, Xunit.Sdk.TestMethodDisplay.ClassAndMethod,
-                Xunit.Sdk.TestMethodDisplayOptions.None, method, reason)];
-        return base.Discover(options, method, attribute);
-    }
-}
-
-/// <summary>The theory form of <see cref="StoreFactAttribute"/>.</summary>
-[Xunit.Sdk.XunitTestCaseDiscoverer("PinRally.Tests.TestSupport.StoreTheoryDiscoverer", "PinRally.Tests")]
-[AttributeUsage(AttributeTargets.Method)]
-public sealed class StoreTheoryAttribute : TheoryAttribute;
-
-public sealed class StoreTheoryDiscoverer(Xunit.Abstractions.IMessageSink sink) : Xunit.Sdk.TheoryDiscoverer(sink)
-{
-    public override IEnumerable<Xunit.Sdk.IXunitTestCase> Discover(Xunit.Abstractions.ITestFrameworkDiscoveryOptions options,
-        Xunit.Abstractions.ITestMethod method, Xunit.Abstractions.IAttributeInfo attribute)
-    {
-        var type = global::ReflectionAbstractionExtensions.ToRuntimeType(method.TestClass.Class);
-        if (typeof(IPostgresTestClass).IsAssignableFrom(type) && PostgresTestCluster.SkipReason is { } reason)
-            return [new Xunit.Sdk.XunitSkippedDataRowTestCase(DiagnosticMessageSink, Xunit.Sdk.TestMethodDisplay.ClassAndMethod,
-                Xunit.Sdk.TestMethodDisplayOptions.None, method, reason)];
-        return base.Discover(options, method, attribute);
     }
 }

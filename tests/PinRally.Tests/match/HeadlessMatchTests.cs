@@ -14,7 +14,7 @@ public class HeadlessMatchTests
     [InlineData(502001002, 17, true)]
     [InlineData(502001002, 1, false)]
     [InlineData(502001002, 2, false)]
-    [InlineData(502100001, 28, true)]
+    [InlineData(502100001, 5, true)]
     [InlineData(502100001, 1, false)]
     [InlineData(502100001, 3, false)]
     [InlineData(502100001, 4, false)]

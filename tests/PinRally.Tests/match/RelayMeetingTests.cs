@@ -54,7 +54,36 @@ public class RelayMeetingTests
         Assert.NotNull(ai);
         Assert.Equal(new[] { me, ai! }, MatchContext.VersusUsers);
         Assert.False(ai!.m_bIsLocal);
+        // The name the matching screen showed stays.
+        Assert.Equal("them", ai.m_sName);
         Assert.Equal(-1, InGameMgr.Instance.RelayMyTurnIndex);
         Assert.False(RelayMeeting.NeedsComputerRival(MatchContext.VersusUsers));
+    }
+
+    [Fact]
+    public void A_computer_rival_is_named_by_its_profile_or_for_the_settings_share_by_ten_random_letters()
+    {
+        using var rig = new LobbyRig();
+        var league = new StageInfo();
+        Assert.True(league.Initialize(502100001));
+        var source = GameRandom.Source;
+        GameRandom.Seed(7);
+        var tableNames = KDataTableMgr.Instance.FindEx<KAIInfoTable>()!.Rows.Select(r => r.m_szName).ToHashSet();
+        int share = 100 - Util.GetSystemValue(E_SYSTEM.RANDOM_AI_NAME);
+        Assert.InRange(share, 1, 99);
+        const int rivals = 600;
+        int random = 0;
+        for (int i = 0; i < rivals; i++)
+        {
+            string name = DirectStageLaunch.MakeRival(league).m_sName;
+            if (tableNames.Contains(name)) continue;
+            Assert.Matches("^[a-z0-9]{10}$", name);
+            random++;
+        }
+        // About the setting's share (600 draws: within 6 points either way).
+        Assert.InRange(random * 100 / rivals, share - 6, share + 6);
+        // A given name is always kept.
+        Assert.All(Enumerable.Range(0, 50), _ => Assert.Equal("kept", DirectStageLaunch.MakeRival(league, "kept").m_sName));
+        GameRandom.Source = source;
     }
 }

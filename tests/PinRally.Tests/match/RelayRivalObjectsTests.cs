@@ -74,7 +74,7 @@ public sealed class RelayRivalObjectsTests
             Assert.True(Run(w, rival, () => NetworkMgr.Exists && NetworkMgr.Instance.InRoom), "the game did not reach the relay");
             var net = NetworkMgr.Instance;
             int tier = MatchContext.Stage!.m_iStageGroupID;
-            rival.Client.Connect(new RelayEndpoint("127.0.0.1", host.RelayPort), CommonData.Instance.PhotonVersion.ToString(), NetworkMgr.REGION, "rival-id", "!rival");
+            rival.Client.Connect(new RelayEndpoint("127.0.0.1", host.RelayPort), CommonData.Instance.PhotonVersion.ToString(), NetworkMgr.REGION, host.IssueRelayTicket("rival-id"), "!rival");
             Assert.True(Run(w, rival, () => rival.Client.IsConnected), "the rival did not connect");
             rival.Client.JoinRandomOrCreateRoom(new Dictionary<string, object?> { [NetworkMgr.ROOM_TIER] = NetworkMgr.MatchTier(tier) }, new RelayRoomOptions());
             Assert.True(Run(w, rival, () => rival.Client.InRoom), "the rival found no room");

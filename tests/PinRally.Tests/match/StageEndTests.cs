@@ -51,3 +51,33 @@ public class StageEndTests
         finally { BallCarouselTests.EndMatch(); }
     }
 }
+
+/// <summary>The match scene's set-up of its camera and the objects it places on request.</summary>
+public class MatchSceneSetupTests
+{
+    [Fact]
+    public void The_match_camera_follows_within_its_area_and_placed_objects_stand_as_asked()
+    {
+        using var w = new GameTestWorld();
+        try
+        {
+            var host = w.Host!;
+            BallCarouselTests.Started(host, 502001002);
+            var area = CameraMgr.Instance.GetActiveCamera()!.Area;
+            Assert.Equal((-10f, 10f, 20f, 20f), (area.x, area.y, area.width, area.height));
+
+            var before = CharacterMgr.Instance.ObjectActors.Values.ToHashSet();
+            var crate = new SettingInfo(300300006, new System.Numerics.Vector3(0.3f, 0f, 5f), new System.Numerics.Vector3(0f, 45f, 0f), new System.Numerics.Vector3(2f, 2f, 2f));
+            var barrel = new SettingInfo(300300004, new System.Numerics.Vector3(-0.4f, 0f, 7f), System.Numerics.Vector3.Zero, System.Numerics.Vector3.One);
+            SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_OBJECT_SPAWN, new List<SettingInfo> { crate, barrel });
+            var made = CharacterMgr.Instance.ObjectActors.Values.Where(a => !before.Contains(a)).ToList();
+            Assert.Equal(2, made.Count);
+            var t = made[0].GameObject!.transform;
+            Assert.Equal(crate.pos, t.position);
+            Assert.Equal(45f, t.eulerAngles.Y, 2);
+            Assert.Equal(crate.scale, t.localScale);
+            Assert.Equal(barrel.pos, made[1].GameObject!.transform.position);
+        }
+        finally { BallCarouselTests.EndMatch(); }
+    }
+}

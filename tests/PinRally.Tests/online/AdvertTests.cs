@@ -78,7 +78,7 @@ public class AdvertTests
     }
 
     [Fact]
-    public void With_no_advert_to_give_the_wait_ends_in_the_no_video_dialog_and_nothing_is_reported()
+    public void With_no_advert_to_give_the_wait_ends_in_the_failure_event_and_the_no_video_dialog()
     {
         var (w, lobby) = Make();
         using var _ = w;
@@ -97,7 +97,9 @@ public class AdvertTests
             Assert.InRange(w.Host.FramesRun, 85, 110);
             Assert.False(AdvertScreen.Showing);
             w.Host.StepFrames(5);
-            Assert.Empty(lobby.Events);
+            // The request is answered, so whatever waits for it is freed.
+            var (id, p1) = Assert.Single(lobby.Events);
+            Assert.Equal(SceneMsgID.AD_LOBBY_FREE_GACHA_VIEW_FAIL, id);
         }
         finally { GPGSMgr.AdvertsAvailable = before; }
     }

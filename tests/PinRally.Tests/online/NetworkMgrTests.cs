@@ -69,7 +69,7 @@ public class NetworkMgrTests
             Pump(() => mgr.InRoom, "room");
             var host = mgr.EmbeddedHost!;
             using var rival = new RelayClient();
-            rival.Connect(new RelayEndpoint("127.0.0.1", host.RelayPort), CommonData.Instance.PhotonVersion.ToString(), "kr", "rival", "[00ff00]Rival");
+            rival.Connect(new RelayEndpoint("127.0.0.1", host.RelayPort), CommonData.Instance.PhotonVersion.ToString(), "kr", host.IssueRelayTicket("rival"), "[00ff00]Rival");
             Pump(() => rival.IsConnected, "rival connects", rival);
             rival.JoinRandomOrCreateRoom(new Dictionary<string, object?> { ["RoomTier"] = NetworkMgr.MatchTier(2) }, new RelayRoomOptions());
             Pump(() => rival.InRoom && mgr.Client!.Room!.PlayerCount == 2, "rival joins", rival);

@@ -159,6 +159,24 @@ public class InventoryTests
     }
 
     [Fact]
+    public void A_compensated_item_that_keeps_its_id_and_row_pays_its_gems_once_over_many_loads()
+    {
+        using var w = new PlayerDataWorld(Tables().Row<ItemTable>(OldGlove, ("ItemCategory", 2), ("ItemType", 1), ("Upgrade_MAX", 1)));
+        w.Common.CreateAndLoadUserData();
+        var saved = new ItemData.SaveData();
+        saved.lst_itemData.Add(new SaveItemData.SaveData { m_bGet = true, m_iID = OldGlove, m_iLevel = 1, m_iCount = 0 });
+        PlayerPrefs.SetString("DATA_ITEM", Util.ToJSON(saved));
+        int gems = SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)!.m_iJewel;
+        for (int load = 0; load < 3; load++)
+        {
+            w.Restart();
+            w.Common.CreateAndLoadUserData();
+            Assert.NotNull(Inv.GetInventoryItem(OldGlove));
+            Assert.Equal(gems + 40, SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)!.m_iJewel);
+        }
+    }
+
+    [Fact]
     public void A_ball_with_enough_pieces_is_made_during_the_load_and_the_whole_list_is_saved()
     {
         using var w = Loaded(new SaveItemData { m_bGet = false, m_iID = Ball, m_iLevel = 1, m_iCount = 12 });

@@ -104,5 +104,11 @@ public class UIScriptMakerTests
         string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
         Assert.True(p.WaitForExit(180_000), "the build did not finish");
         Assert.True(p.ExitCode == 0, output);
+
+        // The class answers to the full name the screen manager looks pop-ups up by.
+        string dll = Directory.GetFiles(Path.Combine(dir, "bin"), "Generated.dll", SearchOption.AllDirectories).Single();
+        var type = System.Reflection.Assembly.LoadFile(dll).GetType("PinRally.UIPopup_TwoButton")!;
+        var popup = (UIBase)Activator.CreateInstance(type)!;
+        Assert.Equal(UIBase.ClassPrefix + "UIPopup_TwoButton", popup.UIID);
     }
 }

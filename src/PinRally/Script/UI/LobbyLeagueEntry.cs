@@ -68,6 +68,7 @@ public class LobbyLeagueEntry : Component
                 // The attendance book, notices and the like that greet a player are put away first.
                 if (ui.PeekCurrentPopup() is UIPopup_Fade) return;
                 ui.PopAllUIPopup();
+                Console.WriteLine(Holdings("league entry"));
                 if (lobby.FindControl("btn_PVP")?.GetComponent<Button>() is not { } pvp) { Fail("the lobby has no versus button"); return; }
                 pvp.onClick.Invoke();
                 m_cClock.Restart();
@@ -95,6 +96,16 @@ public class LobbyLeagueEntry : Component
                 return;
             }
             case 3:
+                if (InGameMgr.LastNoContest && Headless && scenes.CurrentSceneID == SceneID.LOBBY && ui.GetCurrentUI<UI_Lobby>() != null
+                    && ui.PeekCurrentPopup() is not UIPopup_Fade)
+                {
+                    // The server went mid-match: back in the lobby with what the player had before it.
+                    m_iStep = 9;
+                    UIPopup_Matching.HoldComputerRival = null;
+                    Console.WriteLine(Holdings("league no contest, in the lobby"));
+                    DirectStageLaunch.Finished("result NO_CONTEST");
+                    return;
+                }
                 if (ui.PeekCurrentPopup() is UIPopup_Finish_PVP result && !m_bResultNoted)
                 {
                     // What the result shows next to what is saved: the two must agree.
@@ -131,6 +142,10 @@ public class LobbyLeagueEntry : Component
             common.SaveData(E_USER_DATA.DATA_PROFILE);
         }
     }
+
+    /// <summary>What the player holds, as one line: the gold and the trophies.</summary>
+    private static string Holdings(string when) =>
+        when + ": gold " + SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD) + ", trophies " + SaveUserData.GetTotalTrophyCount();
 
     private void Fail(string why)
     {

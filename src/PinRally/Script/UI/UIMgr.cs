@@ -51,6 +51,7 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
         SetHideFlags(0);
         UISystem.Attach(GameHost.Current);
         GameAppHooks.OnBackKey = OnBackKey;
+        GameAppHooks.OnCloseRequest = AskToQuit;
         GameAppHooks.OnQuit -= OnQuit;
         GameAppHooks.OnQuit += OnQuit;
         return true;
@@ -61,14 +62,32 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
         foreach (var ui in _dicUIs.Values) ui.Terminate();
         _dicUIs.Clear();
         if (GameAppHooks.OnBackKey == OnBackKey) GameAppHooks.OnBackKey = null;
+        if (GameAppHooks.OnCloseRequest == AskToQuit) GameAppHooks.OnCloseRequest = null;
         GameAppHooks.OnQuit -= OnQuit;
         Release();
     }
 
-    /// <summary>Quitting from the lobby writes every player record; the matches and pop-ups save what they change.</summary>
+    /// <summary>
+    /// Quitting writes every player record, in the lobby and in a match alike (the close button and a
+    /// termination signal quit from anywhere), so nothing the player has is left unsaved. Before the lobby the
+    /// records may not be loaded yet, and writing them would put fresh ones over the player's saves.
+    /// </summary>
     private static void OnQuit()
     {
-        if (Exists && Instance._currentUI is UI_Lobby && CommonData.Exists) CommonData.Instance.SaveAllData();
+        if (!Exists || !CommonData.Exists) return;
+        if (Instance._currentUI is UI_Lobby || UIShared.CurrentSceneID == SceneID.INGAME) CommonData.Instance.SaveAllData();
+    }
+
+    /// <summary>
+    /// The window's close button: the same quit question the back key asks in the lobby, over whatever is open.
+    /// Pressed again while the question is up, it is taken as the answer.
+    /// </summary>
+    private bool AskToQuit()
+    {
+        if (_currentUI == null) return false;
+        foreach (var open in _stackPopup)
+            if (open is UIPopup_Quit) return false;
+        return AddUIPopup("UIPopup_Quit") != null;
     }
 
     /// <summary>The device back key (Escape): the lobby once its tutorials are done, and the match scenes, where it offers to leave.</summary>

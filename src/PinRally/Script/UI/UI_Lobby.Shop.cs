@@ -164,8 +164,14 @@ public partial class UI_Lobby
                     case E_SHOP_PRODUCT_TYPE.SKIN or E_SHOP_PRODUCT_TYPE.GLOVE or E_SHOP_PRODUCT_TYPE.BOOTS:
                     {
                         if (SaveUserData.IsBuyLimited(shopItemID)) return false;
+                        // The tile is only offered while the item is not owned, so the first purchase has no
+                        // entry yet: it is made here from its item row. Only an id with no row is refused.
                         var owned = inv.GetInventoryItem(v0);
-                        if (owned == null) return false;
+                        if (owned == null)
+                        {
+                            if (KTableHelper.GetItemTable(v0) == null) { Log.Warning(string.Format("Not Found Target Item = {0}", v0)); return false; }
+                            owned = inv.AddItem(v0);
+                        }
                         SaveUserData.BuyLimited(shopItemID);
                         owned.Make();
                         entries.Add(new ItemTypeValue(E_ITEM_GROUP_TYPE.EQUIP, v0, 1));
@@ -190,7 +196,7 @@ public partial class UI_Lobby
                 break;
             }
         }
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "Shop {0} {1}", item.m_eProductType, shopItemID));
+        EventLog.LogEvent("Shop", item.m_eProductType.ToString(), shopItemID.ToString(CultureInfo.InvariantCulture));
         var rewards = new RewardList(entries);
         PopupRewards.Present(rewards);
         UpdateShopItem();

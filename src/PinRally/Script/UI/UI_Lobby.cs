@@ -89,6 +89,8 @@ public partial class UI_Lobby : UIBase
             }
             CheckFirstNickname();
         }
+        // A wheel spin paid for in a run that ended before the wheel stopped pays its prize now.
+        if (SaveUserData.HasRouletPrize()) UIPopup_Roulette.GrantPendingPrize();
         // Back from a strike practice run: the player lands on that event's card again.
         var common = CommonData.Instance;
         if (common.m_bStrikeModePratics)

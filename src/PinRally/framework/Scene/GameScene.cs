@@ -9,6 +9,9 @@ namespace PinRally;
 /// </summary>
 public class GameScene : Scene
 {
+    /// <summary>Where the match camera may follow its owner (x from -10 to 10 across the lane).</summary>
+    public static readonly PinRally.Engine.UI.Rect MATCH_CAMERA_AREA = new(-10f, 10f, 20f, 20f);
+
     public static readonly Vector3 LEAGUE_CAMERA_POSITION = new(0f, 2.35f, -2.41f);
     public static readonly Vector3 LEAGUE_CAMERA_ROTATION = new(24.7f, 0f, 0f);
     public static readonly Vector3 STAGE_CAMERA_POSITION = new(-2.02f, 2.08f, 13.43f);
@@ -45,6 +48,7 @@ public class GameScene : Scene
         cam.SetActiveCamera(eCameraType.GAME, owner.transform);
         cam.ResetActiveCameraTrnasform(eCameraType.GAME);
         cam.SetStayCamera(eCameraType.GAME, true);
+        cam.ChangeCameraArea(MATCH_CAMERA_AREA);
         MatchCamera.SetPose(pos, rot);
         if (row.m_fFOV > 0f) MatchCamera.SetFov(row.m_fFOV);
         GameObject.Destroy(owner);
@@ -184,11 +188,28 @@ public class GameScene : Scene
                 OpenResult(id, param1, param2);
                 break;
             case SceneMsgID.INGAME_UI_CLOSE_POPUP: UIMgr.Instance.PopUIPopup(false); break;
+            case SceneMsgID.INGAME_OBJECT_SPAWN:
+                if (param1 is IEnumerable<SettingInfo> placements) SpawnObjects(placements);
+                break;
         }
         // Everything the head-up display shows goes to it when it is the current screen.
         UIMgr.Instance.GetCurrentUI<UI_Ingame>()?.HandleSceneEvent(id, param1, param2);
         MatchHud.Note(id, param1, param2);
         return base.OnEvent(uID, param1, param2);
+    }
+
+    /// <summary>Objects placed by the caller's list, in its order, each an object actor of its table row.</summary>
+    private static void SpawnObjects(IEnumerable<SettingInfo> placements)
+    {
+        foreach (var p in placements)
+        {
+            var actor = CharacterMgr.Instance.CreateObjectActor(p.tableId, ENTITY_TYPE.GAMEOBJECT);
+            var t = actor.GameObject?.transform;
+            if (t == null) continue;
+            t.position = p.pos;
+            t.eulerAngles = p.rot;
+            t.localScale = p.scale;
+        }
     }
 
     /// <summary>What a watched advert pays in a match; the stage result's cards take theirs when it is on top.</summary>

@@ -65,6 +65,8 @@ public class NetworkCallback : Component
         var mgr = Mgr;
         if (mgr == null) return;
         if (op == RelayOp.JoinRandomOrCreate && reason != "join timed out") mgr.CreateRoom(mgr.matchingTier);
+        // A directory seat that did not hold (its room gone meanwhile): the search goes on on this relay.
+        else if (op == RelayOp.JoinNamedRoom && reason != "join timed out") mgr.SearchOnThisRelay(mgr.matchingTier);
     }
 
     public void OnEvent(RelayEvent ev) => Mgr?.PacketProcess(ev);

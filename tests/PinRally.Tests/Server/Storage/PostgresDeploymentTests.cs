@@ -136,6 +136,45 @@ public class PostgresDeploymentTests
     }
 
     [PostgresFact]
+    public void Throttles_and_quotas_count_across_nodes()
+    {
+        string url = PostgresTestCluster.CreateDatabase("limits");
+        void Tight(ServerSettings s)
+        {
+            s.Backend.NewAccountsPerAddress = 3;
+            s.Backend.SignInSlowAfter = 1000;
+            s.Backend.SignInLockAfterPerAccount = 4;
+            s.Backend.RecordQuotaBytes = 200;
+        }
+        using var a = new BackendTestServer(database: url, configure: Tight);
+        using var b = new BackendTestServer(database: url, configure: Tight);
+
+        // New accounts from one address: three in all, wherever they are made.
+        using var ca = a.NewClient();
+        using var cb = b.NewClient();
+        var player = new AuthClient(ca).CreateAccount("limitplayer", "right-password").Session!;
+        Assert.Equal(200, ca.Post("api/auth/guest", "{}").Status);
+        Assert.Equal(200, cb.Post("api/auth/guest", "{}").Status);
+        Assert.Equal(429, cb.Post("api/auth/guest", "{}").Status);
+        Assert.Equal(429, ca.Post("api/auth/guest", "{}").Status);
+
+        // Failed sign-ins on one name, two on each node: the fifth try is refused on both, right password or not.
+        const string wrong = "{\"userName\":\"limitplayer\",\"password\":\"wrong-password\"}";
+        foreach (var c in new[] { ca, cb, ca, cb }) Assert.Equal(401, c.Post("api/auth/login", wrong).Status);
+        Assert.Equal(429, ca.Post("api/auth/login", "{\"userName\":\"limitplayer\",\"password\":\"right-password\"}").Status);
+        Assert.Equal(429, cb.Post("api/auth/login", wrong).Status);
+
+        // One player's record quota (200 bytes), filled on one node and then overrun on the other.
+        using var pa = a.NewClient();
+        using var pb = b.NewClient();
+        pa.Token = pb.Token = player.Token;
+        string Text(int bytes) => "\"" + new string('x', bytes - 2) + "\"";
+        Assert.Equal(204, pa.Put("api/db/DATA_GAMECONPIG/" + player.UserId, Text(150)).Status);
+        Assert.Equal(413, pb.Put("api/db/DATA_PROFILE/" + player.UserId, Text(60)).Status);
+        Assert.Equal(204, pb.Put("api/db/DATA_PROFILE/" + player.UserId, Text(50)).Status);
+    }
+
+    [PostgresFact]
     public async Task A_server_whose_database_cannot_be_reached_fails_its_start_with_the_reason()
     {
         var settings = new ServerSettings

@@ -316,8 +316,15 @@ public class TutorialMatchFlowTests
             PinRally.Engine.Core.Log.LineWritten += Catch;
             var hud = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
             bool buttonsShown = false;
+            var words = new HashSet<string>();
+            var pinStates = new HashSet<E_PIN_STATE>();
             bool Look(Tutorial_Ingame r)
             {
+                // The words a strike or a spare brings over the lane, and the states the rules judged.
+                if (EffectMgr.Instance.GetEffectObject(hud.m_iEffectUniqueID_PinState) is { IsAlive: true } fx
+                    && fx.GetComponent<PinRally.Engine.UI.Text>() is { } word) words.Add(word.text);
+                if (InGameMgr.Instance.CurrentPhase == E_PHASE.SCORE && InGameMgr.Instance.m_cRule is { } rule)
+                    pinStates.Add((E_PIN_STATE)rule.GetCurrentUserPinState());
                 // "These buttons switch between straight and curve throws": the buttons are there to be seen.
                 if ((r.CurrentStep, r.m_iCurrentNumber) == (2, 2))
                     buttonsShown = hud.FindControl("btn_Straight")!.activeInHierarchy && hud.FindControl("btn_Curve")!.activeInHierarchy;
@@ -326,6 +333,9 @@ public class TutorialMatchFlowTests
             var (seen, throws) = PlayGuidedMatch(host, input, Look);
             PinRally.Engine.Core.Log.LineWritten -= Catch;
             Assert.True(buttonsShown, "the row about the throw buttons showed no buttons");
+            Assert.True(pinStates.Contains(E_PIN_STATE.STRIKE) || pinStates.Contains(E_PIN_STATE.SPARE), "no strike or spare was thrown: the check below proves nothing");
+            if (pinStates.Contains(E_PIN_STATE.STRIKE)) Assert.Contains("Strike!", words);
+            if (pinStates.Contains(E_PIN_STATE.SPARE)) Assert.Contains("Spare!", words);
             Assert.True(throws >= 2, "fewer than two throws were made: " + string.Join(" ", seen) + " phase " + InGameMgr.Instance.CurrentPhase + " popup " + UIMgr.Instance.PeekCurrentPopup()?.UIID);
             // Every row of both steps was in force at some point, except a row a throw made early skips.
             foreach (var row in new[] { (1, 1), (1, 2), (1, 4), (2, 2), (2, 3), (2, 4), (2, 6), (2, 7), (2, 8), (2, 11) })

@@ -6,7 +6,8 @@ namespace PinRally;
 
 /// <summary>
 /// The layout elements of the interface tweens ("AniBounce", "AniMove", "AniRotation", "AniScale",
-/// "AniSpring", "FxRotate", "DragScrollViewCustom") and how their attributes are read.
+/// "AniSpring", "FxRotate", "DragScrollViewCustom") and of the turning decoration ("AutoRotate"), and how their
+/// attributes are read.
 /// </summary>
 public static class UIAniLayout
 {
@@ -53,6 +54,15 @@ public static class UIAniLayout
             a.speed = Num(at, "speed", a.speed);
         });
         UILayoutLoader.RegisterComponent("DragScrollViewCustom", (go, _) => go.AddComponent<UIDragScrollViewCustom>());
+        // A decoration that keeps turning: degrees per frame about each axis, in its own space or the world's.
+        UILayoutLoader.RegisterComponent("AutoRotate", (go, at) =>
+        {
+            var a = go.AddComponent<AutoRotate>();
+            var turn = Vec(at, "turn", Vector3.Zero);
+            (a.xForceDirection, a.yForceDirection, a.zForceDirection) = (turn.X, turn.Y, turn.Z);
+            a.speedMultiplier = Num(at, "speed", a.speedMultiplier);
+            a.worldPivote = Bool(at, "world", a.worldPivote);
+        });
     }
 
     public static bool Bool(Func<string, string?> at, string name, bool def) => at(name) is { } s ? s == "true" || s == "1" : def;

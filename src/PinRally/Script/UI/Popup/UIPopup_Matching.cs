@@ -212,8 +212,7 @@ public class UIPopup_Matching : UIPopupBase
         isAi = true;
         m_bSelectMatchingUser = true;
         var stage = Stage;
-        var rival = stage != null ? DirectStageLaunch.MakeRival(stage) : null;
-        if (rival != null && !string.IsNullOrEmpty(name)) rival.m_sName = name;
+        var rival = stage != null ? DirectStageLaunch.MakeRival(stage, name) : null;
         _ = skinId;
         m_cMatchingUserInfo = rival;
         if (rival != null)
@@ -271,7 +270,13 @@ public class UIPopup_Matching : UIPopupBase
         SaveUserData.UpdateMissionData(E_MISSION_COMPLETE_TYPE.MULTI_PLAY);
         (UIMgr.Instance.AddUIPopup("UIPopup_Fade") as UIPopup_Fade)?.SetFadeState(E_FADE.FADE_IN);
         var stage = Stage;
-        if (SaveUserData.IsTutorialComplete() && stage != null) SaveUserData.AddGold(-stage.m_iAdmission, true);
+        SaveUserData.NoteLeagueEntryPaid(0);
+        InGameMgr.LastNoContest = false;
+        if (SaveUserData.IsTutorialComplete() && stage != null)
+        {
+            SaveUserData.AddGold(-stage.m_iAdmission, true);
+            SaveUserData.NoteLeagueEntryPaid(stage.m_iAdmission);
+        }
         if (UIMgr.Instance.CurrentUI is UI_Lobby lobby) lobby.SetMatching(true);
         UIShared.SendDelaySceneEvent(1.0f, SceneMsgID.LOBBY_ONCLICK_PVP_PLAY, isAi);
         EventLog.LogEvent("LEAGUE", "LeagueNumber", (stage?.m_iStageGroupID ?? 0).ToString(CultureInfo.InvariantCulture));

@@ -182,9 +182,20 @@ public class UIPopup_Mission_Info : UIPopupBase
         bool full = total > 0 && c >= total;
         if (_dicControlList.ContainsKey("btn_On")) SetActive("btn_On", full);
         if (_dicControlList.ContainsKey("btn_OFF")) SetActive("btn_OFF", !full);
-        Txt("txt_RewardOn", UIShared.Text(900000674));
-        Txt("txt_RewardOFF", UIShared.Text(900000674));
+        BoxButtonTexts();
     }
+
+    /// <summary>
+    /// The box button says what it does: open the box once the bar is full, finish the tab's missions before.
+    /// (One "Event complete" on both read as done at 0/6.)
+    /// </summary>
+    private void BoxButtonTexts()
+    {
+        Txt("txt_RewardOn", UIShared.Text(TEXT_OPEN_BOX));
+        Txt("txt_RewardOFF", UIShared.Text(TEXT_FINISH_ALL));
+    }
+
+    public const int TEXT_OPEN_BOX = 900009851, TEXT_FINISH_ALL = 900009852;
 
     public void DestroyScrollItems()
     {
@@ -213,8 +224,7 @@ public class UIPopup_Mission_Info : UIPopupBase
         bool full = need > 0 && count >= need;
         if (_dicControlList.ContainsKey("btn_On")) SetActive("btn_On", full);
         if (_dicControlList.ContainsKey("btn_OFF")) SetActive("btn_OFF", !full);
-        Txt("txt_RewardOn", UIShared.Text(900000674));
-        Txt("txt_RewardOFF", UIShared.Text(900000674));
+        BoxButtonTexts();
     }
 
     /// <summary>The full box of the tab shown is taken on the lobby: the pop-ups make way for its chest.</summary>

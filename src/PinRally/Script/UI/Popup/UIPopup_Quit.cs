@@ -11,6 +11,7 @@ public class UIPopup_Quit : UIPopupBase
 
     public override bool OnEnter()
     {
+        PinRally.Engine.Core.Log.Info("UIPopup_Quit - asking whether to quit");
         UIShared.PlayPopupSound();
         return base.OnEnter();
     }

@@ -8,8 +8,9 @@ namespace PinRally;
 
 /// <summary>
 /// The daily reward wheel: eight slots of the player's league, one spin per cool-down paid by an advert. The
-/// slot is drawn before the wheel moves; the wheel runs until the player presses stop, then brakes onto it.
-/// The win is granted when the pop-up has closed.
+/// slot is drawn when the advert pays and kept with the cool-down in the profile; the wheel runs until the
+/// player presses stop, then brakes onto it. The win is granted when the pop-up has closed, or on the next
+/// lobby entry when the run ended mid-spin.
 /// </summary>
 public class UIPopup_Roulette : UIPopupBase
 {
@@ -76,9 +77,11 @@ public class UIPopup_Roulette : UIPopupBase
     }
 
     /// <summary>The league's rows; a league without rows uses the first league's wheel.</summary>
-    public List<DailyWheelTable> Rows()
+    public List<DailyWheelTable> Rows() => WheelRows(m_iFinalLeagueNumber);
+
+    private static List<DailyWheelTable> WheelRows(int league)
     {
-        var rows = GetLeagueRows(m_iFinalLeagueNumber);
+        var rows = GetLeagueRows(league);
         return rows.Count > 0 ? rows : GetLeagueRows(1);
     }
 
@@ -127,7 +130,8 @@ public class UIPopup_Roulette : UIPopupBase
     {
         if (m_bSpining || m_bSpinChance) return;
         m_bSpinChance = true;
-        SaveUserData.SetRouletTime();
+        DrawnIndex = GetRewardIndex();
+        SaveUserData.SetRouletPrize(m_iFinalLeagueNumber, DrawnIndex);
         SetButtons();
         SpinLook(false);
         var wheel = FindControl("img_Roulette_parts");
@@ -155,7 +159,6 @@ public class UIPopup_Roulette : UIPopupBase
         var wheel = _dicControlList.TryGetValue("img_Roulette_parts", out var w) ? w : null;
         if (wheel == null || wheel.GetComponent<RectTransform>() == null) yield break;
         m_fSpeed = MAX_SPEED;
-        DrawnIndex = GetRewardIndex();
         StopPoint = GameRandom.Range(-JITTER, JITTER) + (DrawnIndex - 1) * SLICE;
         float currentPos = StopPoint + 1440f, addDis = 360f, totalHalf = currentPos * 0.3f;
         m_bSpining = true;
@@ -228,17 +231,27 @@ public class UIPopup_Roulette : UIPopupBase
     public override void AniEventClose()
     {
         base.AniEventClose();
-        int won = m_iSelectIndex;
         m_iSelectIndex = 0;
-        var rows = Rows();
-        if (won <= 0 || won >= rows.Count) return;
+        Granted = GrantPendingPrize();
+    }
+
+    /// <summary>
+    /// Grants and presents the prize of a paid spin not yet granted (closed normally, or cut off by the
+    /// end of the run): null when none waits or its slot wins nothing.
+    /// </summary>
+    public static RewardList? GrantPendingPrize()
+    {
+        var (league, won) = SaveUserData.TakeRouletPrize();
+        var rows = WheelRows(league);
+        if (won <= 0 || won >= rows.Count) return null;
         var row = rows[won];
         var kind = (E_ITEM_GROUP_TYPE)row.m_nItemType;
-        if (kind == E_ITEM_GROUP_TYPE.NONE) return;
-        Granted = kind == E_ITEM_GROUP_TYPE.BOX
+        if (kind == E_ITEM_GROUP_TYPE.NONE) return null;
+        var granted = kind == E_ITEM_GROUP_TYPE.BOX
             ? new RewardList(new ProbabilityItemBox(row.m_nReward), false)
             : new RewardList(new List<ItemTypeValue> { new(kind, row.m_nReward, row.m_nCount) });
-        PopupRewards.Present(Granted);
+        PopupRewards.Present(granted);
+        return granted;
     }
 
     public override void OnLeave()

@@ -40,6 +40,7 @@ public class UIPopup_Setting_Window : UIPopupBase
         Bind("btn_LeagueBox", btn_LeagueBox);
         Bind("btn_AllOpenLeagueAndStage", btn_AllOpenLeagueAndStage);
         Bind("btn_ChangeRankingBOT_DB", btn_ChangeBotRankingDB);
+        Bind("btn_ResetData", btn_ResetData);
         m_uEscapeAction = () => Close(400100015);
         return base.RegisterControls();
     }
@@ -154,6 +155,21 @@ public class UIPopup_Setting_Window : UIPopupBase
             tutorial.m_bComplete = true;
             common.SaveData(E_USER_DATA.DATA_TUTORIAL);
         }
+    }
+
+    /// <summary>
+    /// The developer's data reset: the boot loading scene runs again and, this time, deletes every saved record
+    /// of every login kind before the title, as a first launch on a clean device would find it.
+    /// </summary>
+    public void btn_ResetData()
+    {
+        if (Refused()) return;
+        var app = APP.GetApp();
+        if (app == null) return;
+        app.ResetData = true;
+        app.DataReset = false;
+        UIMgr.Instance.PopAllUIPopup();
+        SceneMgr.Instance.SetScene(SceneID.LOADING, false);
     }
 
     /// <summary>Writes the ranking table's bot rows to the database; only a build that signs in for real may.</summary>

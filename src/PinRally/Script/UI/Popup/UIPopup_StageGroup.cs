@@ -206,10 +206,11 @@ public class UIPopup_StageGroup : UIPopupBase
         TileActive(tile, "img_Lock_Box", locked);
         if (locked) TileText(tile, "img_Lock_Box/txt_Lock_Desc", CommonData.Instance.GetLocalString(900000385, groupNumber));
         TileButton(tile, "btn_Enter", () => btn_Stage_Enter_OnClick(groupNumber));
-        TileButton(tile, "StageState/Current/img_GaugeBack/btn_Stage_Result", () => btn_StageReward_OnClick(tile));
+        TileButton(tile, "StageState/Current/img_GaugeBack/btn_Stage_Result", () => btn_StageReward_OnClick(tile, groupNumber - 1));
         // The "Crown rewards" bar opens the same rewards as the gift on the progress line.
-        TileButton(tile, "RewardBox", () => btn_StageReward_OnClick(tile));
+        TileButton(tile, "RewardBox", () => btn_StageReward_OnClick(tile, groupNumber - 1));
         TileText(tile, "StageState/btn_Pin_bg/img_Pin/txt_Pin_Level", string.Format("Level {0}", groupNumber));
+        UIMgr.SetStagePinImage(tile.Find("StageState/btn_Pin_bg/img_Pin")?.gameObject, stageID);
         TileActive(tile, "StageState/btn_Pin_bg/Pin_Guide", false);
         TileText(tile, "StageState/btn_Pin_bg/Pin_Guide/txt_Pin_Guide", UIShared.Text(900000581));
         TileButton(tile, "StageState/btn_Pin_bg", () => TogglePinGuide(tile, "StageState/btn_Pin_bg/Pin_Guide"));
@@ -243,6 +244,7 @@ public class UIPopup_StageGroup : UIPopupBase
         TileText(tile, "RewardBox/txt_Reward_Name", UIShared.Text(900000014));
         TileText(tile, "RewardBox/txt_Reward_Gold", Util.ConvertNumberUnit(row.m_nGoldReward));
         TileText(tile, "LeagueState/btn_Pin_bg/img_Pin/txt_Pin_Level", string.Format("Level {0}", leagueIndex + 1));
+        UIMgr.SetStagePinImage(tile.Find("LeagueState/btn_Pin_bg/img_Pin")?.gameObject, stageID);
         TileActive(tile, "LeagueState/btn_Pin_bg/Pin_Guide", false);
         TileText(tile, "LeagueState/btn_Pin_bg/Pin_Guide/txt_Pin_Guide", UIShared.Text(900000581));
         TileButton(tile, "LeagueState/btn_Pin_bg", () => TogglePinGuide(tile, "LeagueState/btn_Pin_bg/Pin_Guide"));
@@ -397,10 +399,16 @@ public class UIPopup_StageGroup : UIPopupBase
     // ---- entering ----
 
     /// <summary>The crown rewards of the centred alley.</summary>
-    public void btn_StageReward_OnClick(Transform tile)
+    public void btn_StageReward_OnClick(Transform tile) => btn_StageReward_OnClick(tile, m_iMinItem);
+
+    /// <summary>
+    /// The crown rewards of the tile pressed: a neighbour tile half in view is pressable too, so the group
+    /// comes from the tile, not from whichever tile the carousel has centred.
+    /// </summary>
+    public void btn_StageReward_OnClick(Transform tile, int groupIndex)
     {
         UIShared.PlayCommonButtonSound();
-        (UIMgr.Instance.AddUIPopup("UIPopup_StageReward") as UIPopup_StageReward)?.InitPopup(tile, m_iMinItem);
+        (UIMgr.Instance.AddUIPopup("UIPopup_StageReward") as UIPopup_StageReward)?.InitPopup(tile, groupIndex);
     }
 
     public void btn_Stage_Enter_OnClick(int groupNumber)

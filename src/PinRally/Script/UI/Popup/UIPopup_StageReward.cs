@@ -38,8 +38,12 @@ public class UIPopup_StageReward : UIPopupBase
     }
 
     /// <summary>Fills the steps of alley index <paramref name="stageIndex"/> (alley number - 1); the tile's marks are refreshed after a claim.</summary>
+    /// <summary>The alley index whose steps are shown.</summary>
+    public int StageIndex { get; private set; }
+
     public void InitPopup(Transform? stageRoot, int stageIndex)
     {
+        StageIndex = stageIndex;
         var row = KTableHelper.GetStageRewardTable(STAGE_REWARD_BASE + stageIndex);
         var content = FindPath("img_BG/Scroll View/Viewport/Content");
         if (row == null || content == null) return;

@@ -21,6 +21,19 @@ public class LeagueGiveUpTests
     private static bool Has(List<JsonObject> lines, string name, string param, string value) =>
         lines.Any(l => (string?)l["name"] == name && (string?)l["param"] == param && (string?)l["value"] == value);
 
+    /// <summary>From the lobby into the first league against the computer, up to the running match.</summary>
+    internal static StageInfo EnterLeagueMatch(Engine.Host.GameHost host, UI_Lobby lobby)
+    {
+        LobbyBoot.Tap(lobby, "btn_PVP");
+        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
+        var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
+        LobbyBoot.Tap(group.FindPath("Scroll View/Content/Stage_Group_0/btn_Enter")!.gameObject);
+        var league = CommonData.Instance.STAGE_INFO!;
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INGAME && InGameMgr.Instance.m_bPlayingGame
+            && UIMgr.Instance.PopupCount() == 0, 30 * 20));
+        return league;
+    }
+
     [Fact]
     public void Escape_then_confirm_in_a_league_match_gives_it_up()
     {
@@ -29,14 +42,7 @@ public class LeagueGiveUpTests
         var lobby = LobbyBoot.BootIntoLobby(host);
         var profile = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)!;
         int playedBefore = profile.m_iMultiPlayCount;
-
-        LobbyBoot.Tap(lobby, "btn_PVP");
-        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
-        var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
-        LobbyBoot.Tap(group.FindPath("Scroll View/Content/Stage_Group_0/btn_Enter")!.gameObject);
-        var league = CommonData.Instance.STAGE_INFO!;
-        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INGAME && InGameMgr.Instance.m_bPlayingGame
-            && UIMgr.Instance.PopupCount() == 0, 30 * 20));
+        var league = EnterLeagueMatch(host, lobby);
         var pvp = SaveUserData.GetUserData<LeagueStage>(E_USER_DATA.DATA_PVP)!;
         int lostBefore = pvp.lst_LeagueStage[league.m_iStageGroupID - 1].m_iLeagueLose;
         Assert.True(Has(AnalyticsLines(), "LEAGUE", "LeagueNumber", league.m_iStageGroupID.ToString()));
@@ -61,13 +67,7 @@ public class LeagueGiveUpTests
     {
         using var w = new GameTestWorld();
         var host = w.Host!;
-        var lobby = LobbyBoot.BootIntoLobby(host);
-        LobbyBoot.Tap(lobby, "btn_PVP");
-        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
-        var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
-        LobbyBoot.Tap(group.FindPath("Scroll View/Content/Stage_Group_0/btn_Enter")!.gameObject);
-        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INGAME && InGameMgr.Instance.m_bPlayingGame
-            && UIMgr.Instance.PopupCount() == 0, 30 * 20));
+        EnterLeagueMatch(host, LobbyBoot.BootIntoLobby(host));
         // The guide's step 4 is due: steps 1 to 3 done, the whole tutorial not.
         var tutorial = SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)!;
         tutorial.m_bComplete = false;
@@ -79,5 +79,28 @@ public class LeagueGiveUpTests
         host.StepFrames(5);
         Assert.Equal(0, UIMgr.Instance.PopupCount());
         Assert.False(((GameScene)SceneMgr.Instance.CurrentScene!).m_bPause);
+    }
+
+    [Fact]
+    public void During_the_computers_turn_a_screen_button_is_no_throw_but_a_touch_on_the_lane_is_told_off()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        EnterLeagueMatch(host, LobbyBoot.BootIntoLobby(host));
+        var hud = UIMgr.Instance.GetCurrentUI<UI_Ingame>()!;
+        Assert.True(host.StepUntil(() => InGameMgr.Instance.GetCurrentUserInfo() is UserInfo_AI && hud.FindControl("btn_Info")!.activeInHierarchy, 30 * 120),
+            "the computer's turn never came");
+
+        var info = hud.FindControl("btn_Info")!.GetComponent<Engine.UI.RectTransform>()!;
+        LobbyBoot.TapAt(host, info.ScreenCenter());
+        Assert.False(hud.m_bWarning, "a press on the score button was taken for a throw");
+        Assert.False(hud.FindControl("img_WarningMsg_BG")!.activeSelf);
+
+        // The button stays selected until a press lands elsewhere: a touch on the open lane is told off.
+        UIMgr.Instance.PopAllUIPopup();
+        host.StepFrames(2);
+        LobbyBoot.TapAt(host, new System.Numerics.Vector2(270f, Engine.Input.Input.ScreenHeight * 0.45f));
+        Assert.True(InGameMgr.Instance.GetCurrentUserInfo() is UserInfo_AI, "the turn moved on before the check");
+        Assert.True(hud.m_bWarning, "a touch on the lane during the computer's turn was not told off");
     }
 }

@@ -58,7 +58,7 @@ public class LeagueMatchmakingTests
 
         var rival = new RelayClient();
         rival.Connect(new RelayEndpoint("127.0.0.1", net.EmbeddedHost!.RelayPort),
-            CommonData.Instance.PhotonVersion.ToString(), "kr", "rival-id", nick);
+            CommonData.Instance.PhotonVersion.ToString(), "kr", net.EmbeddedHost!.IssueRelayTicket("rival-id"), nick);
         Until(rig, () => rival.IsConnected, "rival connects", rival, frames: false);
         rival.JoinRandomOrCreateRoom(new Dictionary<string, object?> { ["RoomTier"] = NetworkMgr.MatchTier(1) },
             new RelayRoomOptions());

@@ -148,6 +148,31 @@ public class LobbyProfileTests
         Assert.Equal(CommonData.Instance.GetLocalString(900000551), Label(bonus, "txt_Name"));
         Assert.Equal(CommonData.Instance.GetLocalString(900000552), Label(bonus, "txt_CategoryLevel"));
         Assert.Equal(CommonData.Instance.GetLocalString(900000553), Label(bonus, "txt_Category_Bouns"));
+
+        // Every level from 1 to the top one is in exactly one shown row, and its row's factor is what a
+        // gold purchase at that level pays.
+        var rows = Enumerable.Range(1, 10).Select(i => bonus.FindPath($"img_BG/Table/Row_{i:00}"))
+            .TakeWhile(r => r != null).Where(r => r!.gameObject.activeSelf)
+            .Select(r => (Level: r!.Find("Level")!.gameObject.GetComponent<Text>()!.text, Bonus: r.Find("Bonus")!.gameObject.GetComponent<Text>()!.text))
+            .ToList();
+        Assert.True(rows.Count >= 2, "more than one level band is shown");
+        var level = SaveUserData.GetUserData<Level>(E_USER_DATA.DATA_LEVEL)!;
+        int top = Util.GetSystemValue(E_SYSTEM.MAX_LEVEL);
+        int next = 1;
+        foreach (var (levels, factorText) in rows)
+        {
+            var ends = levels.Split(" - ").Select(int.Parse).ToArray();
+            Assert.Equal(next, ends[0]);
+            Assert.StartsWith("x", factorText);
+            float factor = float.Parse(factorText[1..], System.Globalization.CultureInfo.InvariantCulture);
+            for (int l = ends[0]; l <= ends[^1]; l++)
+            {
+                level.m_iLevel = l;
+                Assert.Equal((int)(factor * 1000), Util.GetShopAddGold(1000));
+            }
+            next = ends[^1] + 1;
+        }
+        Assert.Equal(top + 1, next);
         LobbyBoot.Press(bonus, "btn_Close");
         Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() == null, 30));
     }

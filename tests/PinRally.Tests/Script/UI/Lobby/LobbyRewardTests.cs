@@ -41,6 +41,7 @@ public class LobbyRewardTests
             var missions = Assert.IsType<UIPopup_Mission_Info>(UIMgr.Instance.PeekCurrentPopup());
             Assert.Equal("6/6", Label(missions, "txt_Mission_Count"));
             Assert.False(missions.FindControl("btn_OFF")!.activeSelf);
+            Assert.Equal(CommonData.Instance.GetLocalString(UIPopup_Mission_Info.TEXT_OPEN_BOX), Label(missions, "txt_RewardOn"));
             int gold = Gold;
             LobbyBoot.Press(missions, "btn_On");
             var shown = Assert.IsType<UIPopup_Reward_Direction>(UIMgr.Instance.PeekCurrentPopup());
@@ -61,6 +62,9 @@ public class LobbyRewardTests
             missions = Assert.IsType<UIPopup_Mission_Info>(UIMgr.Instance.PeekCurrentPopup());
             Assert.True(missions.FindControl("btn_OFF")!.activeSelf);
             Assert.False(missions.FindControl("btn_On")!.activeSelf);
+            // At 0/6 the button says what is left to do, not that anything is complete.
+            Assert.Equal(CommonData.Instance.GetLocalString(UIPopup_Mission_Info.TEXT_FINISH_ALL), Label(missions, "txt_RewardOFF"));
+            Assert.DoesNotContain("complete", Label(missions, "txt_RewardOFF"), StringComparison.OrdinalIgnoreCase);
             lobby = LobbyBoot.Reenter(host);
             Assert.Equal("0/6", Label(lobby, "txt_Mission_Count"));
             LobbyBoot.Press(lobby, "btn_MissionBox");

@@ -1,3 +1,4 @@
+using PinRally.Engine.UI;
 namespace PinRally.Tests.Script.UI.Lobby;
 
 /// <summary>The lobby shell: the goods bar follows every change, and the page bar selects pages.</summary>
@@ -34,6 +35,54 @@ public class LobbyScreenTests
             Assert.Equal(Have().ToString(), Shown());
         }
         if (goods == "gold") Assert.Contains(",", lobby.GetLabelTxt(label)!.text);
+    }
+
+    [Fact]
+    public void An_empty_box_slot_says_so_and_a_filled_one_shows_its_box()
+    {
+        const int boxID = 603000101;
+        using var rig = new LobbyRig(beforeScreen: () => Assert.True(SaveUserData.AddProbabilityItem(new ProbabilityItemBox(boxID))));
+        var lobby = rig.Lobby!;
+        rig.Frames(10);
+        string Empty(int slot) => lobby.FindControl($"txt_BoxSlotName_0{slot}") is { activeInHierarchy: true } label ? label.GetComponent<Text>()!.text : "";
+        Assert.Equal("", Empty(1));
+        Assert.Equal(new ProbabilityItemBox(boxID).m_sName, lobby.GetLabelTxt("txt_BoxSlot_01")!.text);
+        for (int slot = 2; slot <= Box.SLOT_COUNT; slot++)
+        {
+            Assert.Equal(CommonData.Instance.GetLocalString(900000042), Empty(slot));
+            Assert.Equal("", lobby.GetLabelTxt($"txt_BoxSlot_0{slot}")!.text);
+        }
+    }
+
+    [Fact]
+    public void The_equipment_button_carries_a_badge_while_an_owned_ball_can_be_upgraded()
+    {
+        using var rig = new LobbyRig();
+        var lobby = rig.Lobby!;
+        rig.Frames(10);
+        var inv = InventoryMgr.Instance;
+        var badge = lobby.FindControl("img_UpgradeNotic");
+        Assert.NotNull(badge);
+        Assert.Same(lobby.FindControl("btn_Equip")!.transform, badge!.transform.parent);
+        foreach (var owned in inv.GetInventoryItemCategory(E_ITEM_CATEGORY.BALL).Values) owned.m_iItemCount = 0;
+        inv.Save_Inventory();
+        Assert.False(badge.activeSelf);
+
+        // A ball beyond the starter ones, made.
+        var ball = KDataTableMgr.Instance.FindEx<KItemTable>()!.Rows
+            .Where(r => r.m_nItemCategory == (int)E_ITEM_CATEGORY.BALL && inv.GetInventoryItem(r.m_nindex) == null)
+            .Select(r => inv.GetItemInfo(r.m_nindex)!)
+            .First(i => i.m_eItemCategoryDetail != E_ITEM_CATEGORY_DETAIL.NOVICE_BALL && i.m_iMaxLevel > i.m_iStartLevel);
+        ball = inv.AddItem(ball.m_iItemID);
+        ball.Make();
+        ball.m_iItemCount = inv.LevelUpMaterialCount(ball);
+        inv.Save_Inventory();
+        Assert.True(badge.activeInHierarchy);
+
+        // One piece short of the upgrade: no badge.
+        ball.m_iItemCount--;
+        inv.Save_Inventory();
+        Assert.False(badge.activeSelf);
     }
 
     [Fact]

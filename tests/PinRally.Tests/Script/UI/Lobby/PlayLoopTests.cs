@@ -66,7 +66,49 @@ public class PlayLoopTests
         Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
         var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
         Tap(group.FindPath("Scroll View/Content/Stage_Group_0/RewardBox")!.gameObject);
-        Assert.IsType<UIPopup_StageReward>(UIMgr.Instance.PeekCurrentPopup());
+        Assert.Equal(0, Assert.IsType<UIPopup_StageReward>(UIMgr.Instance.PeekCurrentPopup()).StageIndex);
+        UIMgr.Instance.PopUIPopup(false);
+        host.StepFrames(15);
+
+        // The second alley's card, pressed while the first is centred: its own rewards, by bar or by gift.
+        Assert.Equal(0, group.m_iMinItem);
+        foreach (string control in new[] { "RewardBox", "StageState/Current/img_GaugeBack/btn_Stage_Result" })
+        {
+            group.FindPath("Scroll View/Content/Stage_Group_1/" + control)!.gameObject.GetComponent<Button>()!.Press();
+            Assert.Equal(1, Assert.IsType<UIPopup_StageReward>(UIMgr.Instance.PeekCurrentPopup()).StageIndex);
+            UIMgr.Instance.PopUIPopup(false);
+            host.StepFrames(15);
+        }
+    }
+
+    [Fact]
+    public void Alley_and_league_cards_show_their_worlds_pin_picture_on_the_pin_badge()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        var lobby = BootIntoLobby(host);
+        Tap(lobby.FindControl("btn_Single")!);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
+        var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
+        var pictures = new HashSet<Sprite>();
+        int n = 0;
+        foreach (var (_, stages) in group.dic_StageGroup.Where(g => g.Value.Count > 0))
+        {
+            var stage = new StageInfo();
+            Assert.True(stage.Initialize(stages[0]));
+            var badge = group.FindPath($"Scroll View/Content/Stage_Group_{n++}/StageState/btn_Pin_bg/img_Pin")!.gameObject.GetComponent<Image>()!;
+            Assert.NotNull(badge.sprite);
+            Assert.Same(UIMgr.Instance.LoadUI(stage.m_sPinSprite), badge.sprite);
+            pictures.Add(badge.sprite!);
+        }
+        Assert.True(pictures.Count > 1, "every alley card shows the same pin picture");
+
+        // A league card: the picture of its league stage's world.
+        var league = UIMgr.Instance.CreateUIObject("Prefabs/UI/UIParts/League_Sample", group.FindPath("Scroll View/Content"))!;
+        var leagueStage = new StageInfo();
+        Assert.True(leagueStage.Initialize(502100001));
+        group.InitLeagueGroup(league.transform, 502100001, 0);
+        Assert.Same(UIMgr.Instance.LoadUI(leagueStage.m_sPinSprite), league.transform.Find("LeagueState/btn_Pin_bg/img_Pin")!.gameObject.GetComponent<Image>()!.sprite);
     }
 
     [Fact]

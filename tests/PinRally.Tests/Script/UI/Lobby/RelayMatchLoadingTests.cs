@@ -26,7 +26,7 @@ public class RelayMatchLoadingTests
         net.Connect();
         LeagueMatchmakingTests.Until(rig, () => net.isConnecting, "relay connection");
         var peer = new RelayClient();
-        peer.Connect(new RelayEndpoint("127.0.0.1", net.EmbeddedHost!.RelayPort), CommonData.Instance.PhotonVersion.ToString(), "kr", "peer-id", "Peer");
+        peer.Connect(new RelayEndpoint("127.0.0.1", net.EmbeddedHost!.RelayPort), CommonData.Instance.PhotonVersion.ToString(), "kr", net.EmbeddedHost!.IssueRelayTicket("peer-id"), "Peer");
         LeagueMatchmakingTests.Until(rig, () => peer.IsConnected, "peer connects", peer, frames: false);
         var expected = new Dictionary<string, object?> { ["RoomTier"] = NetworkMgr.MatchTier(1) };
         if (peerFirst)

@@ -104,4 +104,48 @@ public class AttendancePopupTests
         }
         finally { GameClock.UseSystemClock(); }
     }
+
+    [Fact]
+    public void With_no_advert_to_give_the_doubling_leaves_the_book_free_to_claim_or_close()
+    {
+        bool ads = GPGSMgr.AdvertsAvailable;
+        GameClock.Freeze(Noon);
+        try
+        {
+            GPGSMgr.AdvertsAvailable = false;
+            using var rig = new LobbyRig(realScene: id => id == SceneID.LOBBY ? new LobbyScene() : null);
+            rig.Frames(20);
+            rig.Mgr.PopAllUIPopup();
+            rig.Frames(2);
+            var book = Book(rig);
+            var day1 = book.FindTable(1)!;
+            int before = Amount(day1);
+            rig.Tap(book, "btn_D_Reward_Slot_01");
+            rig.Tap(Assert.IsType<UIPopup_TwoButton_Icon>(rig.Mgr.PeekCurrentPopup()), "btn_Right");
+            Assert.True(book.m_bLock);
+            // The advert is asked for, none comes, the no-video notice is shown and closed.
+            rig.Seconds(6f);
+            var notice = Assert.IsType<UIPopup_OneButton>(rig.Mgr.PeekCurrentPopup());
+            Assert.False(book.m_bLock);
+            rig.Tap(notice, "btn_Select");
+            rig.Seconds(1f);
+            Assert.Same(book, rig.Mgr.PeekCurrentPopup());
+
+            // The day is still there to take, plainly.
+            rig.Tap(book, "btn_D_Reward_Slot_01");
+            rig.Tap(Assert.IsType<UIPopup_TwoButton_Icon>(rig.Mgr.PeekCurrentPopup()), "btn_Left");
+            rig.Seconds(4f);
+            Assert.Equal(1, Record.m_iCount);
+            Assert.Equal(before + day1.m_nCount, Amount(day1));
+            Assert.DoesNotContain(book, rig.Mgr._stackPopup);
+
+            // And a book with nothing to claim closes at once.
+            rig.Mgr.PopAllUIPopup();
+            book = Book(rig);
+            rig.Tap(book, "btn_Close");
+            rig.Seconds(1f);
+            Assert.DoesNotContain(book, rig.Mgr._stackPopup);
+        }
+        finally { GPGSMgr.AdvertsAvailable = ads; GameClock.UseSystemClock(); }
+    }
 }

@@ -88,3 +88,29 @@ public class DeveloperPanelTests
         Assert.Equal(bots - 1, UIPopup_Setting_Window.UploadBots());
     }
 }
+
+/// <summary>The developer's data reset, reached from the panel of a developer build of the running game.</summary>
+public class DeveloperDataResetTests
+{
+    [Fact]
+    public void The_panels_data_reset_runs_the_boot_loading_again_deletes_every_record_and_reaches_the_title()
+    {
+        using var w = new TestSupport.GameTestWorld();
+        var host = w.Host!;
+        GameOptions.Current = new GameOptions { Headless = true, Dev = true };
+        try
+        {
+            var lobby = LobbyBoot.BootIntoLobby(host);
+            Assert.NotEqual("", LobbyBoot.Saved(E_USER_DATA.DATA_PROFILE));
+            var panel = Assert.IsType<UIPopup_Setting_Window>(UIMgr.Instance.AddUIPopup("UIPopup_Setting_Window"));
+            host.StepFrames(10);
+            LobbyBoot.Tap(panel, "btn_ResetData");
+
+            Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INTRO, 30 * 60), "the title never came");
+            Assert.True(APP.GetApp()!.DataReset);
+            Assert.Equal("", LobbyBoot.Saved(E_USER_DATA.DATA_PROFILE));
+            Assert.Equal("", LobbyBoot.Saved(E_USER_DATA.DATA_GOODS));
+        }
+        finally { GameOptions.Current = new GameOptions(); }
+    }
+}

@@ -106,4 +106,60 @@ public class RoulettePopupTests
         }
         finally { GameClock.UseSystemClock(); GameRandom.Source = random; }
     }
+
+    /// <summary>The run ends while the wheel turns (a kill: nothing after the advert's payment runs): the next lobby entry pays the drawn slot, once.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    public void A_spin_cut_off_by_the_end_of_the_run_pays_its_prize_once_on_the_next_lobby_entry(int seed)
+    {
+        var random = GameRandom.Source;
+        try
+        {
+            GameClock.Freeze(Noon);
+            GameRandom.Seed(seed);
+            using var rig = new LobbyRig();
+            rig.Frames(20);
+            rig.Mgr.PopAllUIPopup();
+            rig.Frames(2);
+            rig.Tap(rig.Lobby!, "btn_Roulette");
+            rig.Frames(10);
+            var wheel = Assert.IsType<UIPopup_Roulette>(rig.Mgr.PeekCurrentPopup());
+            wheel.RewardAD();
+            rig.Seconds(1f);
+            Assert.True(wheel.m_bSpining);
+            Assert.True(wheel.DrawnIndex > 0, "the seed draws a prize");
+            var row = wheel.Rows()[wheel.DrawnIndex];
+            var kind = (E_ITEM_GROUP_TYPE)row.m_nItemType;
+            int Held() => kind == E_ITEM_GROUP_TYPE.BOX ? SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD) : Math.Max(0, RewardList.GetCurrentCount(kind, row.m_nReward));
+            int prize = kind == E_ITEM_GROUP_TYPE.BOX ? new ProbabilityItemBox(row.m_nReward).m_iMaxGold : row.m_nCount;
+
+            // The restart: only what was saved comes back, and the lobby is entered again.
+            SaveUserData.dic_SaveUserData = new Dictionary<E_USER_DATA, Data?>();
+            CommonData.Instance.CreateAndLoadUserData();
+            Assert.False(SaveUserData.GetRouletPossible());
+            Assert.True(SaveUserData.HasRouletPrize());
+            int before = Held();
+            EnterLobbyAgain(rig);
+            Assert.Equal(before + prize, Held());
+            Assert.IsType<UIPopup_Reward_Direction>(rig.Mgr.PeekCurrentPopup());
+
+            // Paid once: neither the old spin finishing nor later lobby entries pay it again.
+            rig.Mgr.PopAllUIPopup();
+            EnterLobbyAgain(rig);
+            SaveUserData.dic_SaveUserData = new Dictionary<E_USER_DATA, Data?>();
+            CommonData.Instance.CreateAndLoadUserData();
+            Assert.Equal(before + prize, Held());
+            Assert.False(SaveUserData.HasRouletPrize());
+        }
+        finally { GameClock.UseSystemClock(); GameRandom.Source = random; }
+    }
+
+    private static void EnterLobbyAgain(LobbyRig rig)
+    {
+        Assert.True(SceneMgr.Instance.SetScene(SceneID.INTRO, true));
+        rig.Frames(5);
+        Assert.True(SceneMgr.Instance.SetScene(SceneID.LOBBY, true));
+        rig.Seconds(8f);
+    }
 }

@@ -66,6 +66,49 @@ public class ShopPageTests
         Assert.Equal(gems + 3 * row.m_nGoodsValue[0], SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.JEWEL));
     }
 
+    [Theory]
+    [InlineData(512000055, false)] // the first glove, for gold, pressed on its tile
+    [InlineData(512000061, false)] // the first boots, for gold, pressed on its tile
+    [InlineData(512000059, true)]  // a later glove, for gems, once the four before it are bought
+    public void Gloves_and_boots_not_yet_owned_are_bought_made_and_paid_for_once(int shopItemID, bool earlierBought)
+    {
+        using var rig = new LobbyRig();
+        var row = KDataTableMgr.Instance.FindEx<KShopTable>()!.Rows.Single(r => r.m_nindex == shopItemID);
+        int itemID = row.m_nGoodsValue[0];
+        bool gems = row.m_nProductPriceType == (int)E_SHOP_PRODUCT_PRICE_TYPE.JEWEL;
+        var money = gems ? E_ITEM_GROUP_TYPE.JEWEL : E_ITEM_GROUP_TYPE.GOLD;
+        if (earlierBought)
+            for (int earlier = shopItemID - 4; earlier < shopItemID; earlier++) SaveUserData.BuyLimited(earlier);
+        if (gems) SaveUserData.AddJewel(row.m_nProductPrice + 5 - SaveUserData.GetGoods(money), true);
+        else SaveUserData.AddGold(row.m_nProductPrice + 5 - SaveUserData.GetGoods(money), true);
+        Assert.Null(InventoryMgr.Instance.GetInventoryItem(itemID));
+        GPGSMgr.Instance.ReportedEvents.Clear();
+
+        if (earlierBought) Assert.Equal(E_SHOP_PURCHASE_RESULT.DONE, rig.Lobby!.Purchase(shopItemID));
+        else
+        {
+            var window = PressTile(rig, shopItemID);
+            Assert.True(window.BuyEnabled);
+            window.GetButton("btn_Buy")!.Press();
+            // The reward presentation, not the "cannot buy more" warning.
+            Assert.IsNotType<UIPopup_OneButton>(rig.Mgr.PeekCurrentPopup());
+        }
+        rig.Mgr.PopAllUIPopup();
+        Assert.Contains("Shop", GPGSMgr.Instance.ReportedEvents);
+
+        ReloadSaved();
+        Assert.Equal(5, SaveUserData.GetGoods(money));
+        var owned = InventoryMgr.Instance.GetInventoryItem(itemID);
+        Assert.NotNull(owned);
+        Assert.True(owned!.m_bGetItem);
+        Assert.True(SaveUserData.IsBuyLimited(shopItemID));
+
+        // Bought once: a second purchase is refused and costs nothing.
+        if (gems) SaveUserData.AddJewel(row.m_nProductPrice, true); else SaveUserData.AddGold(row.m_nProductPrice, true);
+        Assert.Equal(E_SHOP_PURCHASE_RESULT.NOT_GAINED, rig.Lobby!.Purchase(shopItemID));
+        Assert.Equal(5 + row.m_nProductPrice, SaveUserData.GetGoods(money));
+    }
+
     [Fact]
     public void A_pack_with_a_sale_badge_costs_its_pieces_list_price_less_the_badges_share()
     {

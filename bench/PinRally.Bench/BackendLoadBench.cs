@@ -1,0 +1,263 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json.Nodes;
+using PinRally.Tests.TestSupport;
+
+namespace PinRally.Bench;
+
+/// <summary>
+/// The backend under many players, in one run: one stand-alone server on SQLite, one on PostgreSQL, and two on
+/// one PostgreSQL (clients split between them as a load balancer would). Every client signs in, writes its
+/// ranking row and reads it back, over and over. Reports requests a second and p50/p99 per call beside the
+/// cores busy in the servers, in PostgreSQL and in the clients (goals: two nodes at least 1.6x one node; write
+/// p99 under 50 ms on PostgreSQL). Needs PostgreSQL's binaries (initdb, pg_ctl) for the PostgreSQL runs.
+/// Usage: BackendLoad [clients] [seconds].
+/// </summary>
+internal static class BackendLoadBench
+{
+    private const double TwoNodeGoal = 1.6, WriteP99GoalMs = 50;
+
+    public static void Register() =>
+        Program.Register("BackendLoad", "200 clients sign in, write and read: SQLite, PostgreSQL, two PostgreSQL nodes", Run);
+
+    private static int Arg(string[] args, int i, int fallback) =>
+        args.Length > i && int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
+
+    private sealed record Result(string Name, double Rps, Dictionary<string, List<double>> Ms, double ServerCores, double PgCores, double ClientCores, double MachineCores, int Errors);
+
+    private static int Run(string[] args)
+    {
+        int clients = Arg(args, 0, 200), seconds = Arg(args, 1, 20);
+        Console.WriteLine($"backend load: {clients} clients, {seconds} s each, machine of {Environment.ProcessorCount} cores");
+        var results = new List<Result>();
+        PostgresTestCluster.Cluster? cluster = null;
+        if (PostgresTestCluster.SkipReason != null) Console.WriteLine("PostgreSQL runs skipped: " + PostgresTestCluster.SkipReason);
+        else cluster = PostgresTestCluster.StartOwn(durable: true);
+        try
+        {
+            // Two mixes: a sign-in (its slow password hash) before every write and read, and one sign-in then
+            // writes and reads only, which shows what the stores themselves cost.
+            foreach (bool signInEach in new[] { true, false })
+            {
+                string mix = signInEach ? "sign-in each" : "signed in";
+                results.Add(Scenario($"SQLite 1 node, {mix}", null, 1, clients, seconds, null, signInEach));
+                if (cluster == null) continue;
+                results.Add(Scenario($"PG 1 node, {mix}", cluster.CreateDatabase("load1" + (signInEach ? "a" : "b")), 1, clients, seconds, cluster, signInEach));
+                results.Add(Scenario($"PG 2 nodes, {mix}", cluster.CreateDatabase("load2" + (signInEach ? "a" : "b")), 2, clients, seconds, cluster, signInEach));
+            }
+            // The floor: one client alone, so every time is the work itself, not a queue.
+            if (cluster != null)
+                results.Add(Scenario("PG 1 node, 1 client (floor)", cluster.CreateDatabase("floor"), 1, 1, Math.Min(seconds, 5), cluster, true));
+        }
+        finally
+        {
+            cluster?.Dispose();
+        }
+
+        Console.WriteLine();
+        Console.WriteLine($"{"run",-28} {"req/s",7} {"signin p50/p99",15} {"write p50/p99",15} {"read p50/p99",15} {"cores: servers",14} {"postgres",8} {"clients",7} {"machine",7} {"err",4}");
+        foreach (var r in results)
+            Console.WriteLine($"{r.Name,-28} {r.Rps,7:F0} {P(r.Ms["signin"]),15} {P(r.Ms["write"]),15} {P(r.Ms["read"]),15} {r.ServerCores,14:F1} {r.PgCores,8:F1} {r.ClientCores,7:F1} {r.MachineCores,7:F1} {r.Errors,4}");
+        for (int m = 0; cluster != null && m + 2 < results.Count - 1; m += 3)
+        {
+            double scale = results[m + 2].Rps / results[m + 1].Rps;
+            double perCoreOne = results[m + 1].Rps / results[m + 1].ServerCores, perCoreTwo = results[m + 2].Rps / results[m + 2].ServerCores;
+            double writeP99 = Percentile(results[m + 1].Ms["write"], 0.99), writeP99Two = Percentile(results[m + 2].Ms["write"], 0.99);
+            Console.WriteLine($"{results[m + 1].Name[(results[m + 1].Name.IndexOf(',') + 2)..]}: two nodes / one node {scale:F2}x (goal {TwoNodeGoal}x) " +
+                              $"{(scale >= TwoNodeGoal ? "met" : "MISSED")}; requests per server core {perCoreOne:F0} and {perCoreTwo:F0}; " +
+                              $"write p99 {writeP99:F1} and {writeP99Two:F1} ms (goal < {WriteP99GoalMs} ms) {(Math.Max(writeP99, writeP99Two) < WriteP99GoalMs ? "met" : "MISSED")}");
+        }
+        return 0;
+    }
+
+    private static string P(List<double> ms) => $"{Percentile(ms, 0.5),6:F1}/{Percentile(ms, 0.99),6:F1}";
+
+    private static double Percentile(List<double> ms, double q)
+    {
+        if (ms.Count == 0) return double.NaN;
+        ms.Sort();
+        return ms[Math.Min(ms.Count - 1, (int)(q * ms.Count))];
+    }
+
+    private static Result Scenario(string name, string? database, int nodes, int clients, int seconds, PostgresTestCluster.Cluster? cluster, bool signInEach)
+    {
+        Console.WriteLine($"-- {name}");
+        string data = Path.Combine(Path.GetTempPath(), "pinrally-load-" + Guid.NewGuid().ToString("N"));
+        var servers = new List<(Process Process, Uri Uri)>();
+        try
+        {
+            for (int n = 0; n < nodes; n++) servers.Add(StartServer(Path.Combine(data, "n" + n), database));
+            // Each client from its own loopback address, as players are: the per-address limits see 200 players.
+            var https = Enumerable.Range(0, clients).Select(ClientFor).ToArray();
+
+            // Accounts made before the clock starts (a new account's hash costs as much as a sign-in).
+            string run = Guid.NewGuid().ToString("N")[..6];
+            var names = Enumerable.Range(0, clients).Select(i => $"load{run}{i}").ToArray();
+            Parallel.For(0, clients, new ParallelOptions { MaxDegreeOfParallelism = 32 }, i =>
+            {
+                var r = Send(https[i], HttpMethod.Post, new Uri(servers[i % nodes].Uri, "api/auth/register"), null, Credentials(names[i])).GetAwaiter().GetResult();
+                if (r.Status != 200) throw new InvalidOperationException($"register failed: {r.Status} {r.Body}");
+            });
+
+            var ms = new Dictionary<string, List<double>> { ["signin"] = [], ["write"] = [], ["read"] = [] };
+            int errors = 0;
+            long requests = 0;
+            bool measuring = false;
+            using var stop = new CancellationTokenSource();
+            var loops = Enumerable.Range(0, clients).Select(i => Task.Run(async () =>
+            {
+                var node = servers[i % nodes].Uri;
+                var http = https[i];
+                var mine = new Dictionary<string, List<double>> { ["signin"] = [], ["write"] = [], ["read"] = [] };
+                int score = 0;
+                string? token = null, uid = null;
+                while (!stop.IsCancellationRequested)
+                {
+                    long t = Stopwatch.GetTimestamp();
+                    if (signInEach || token == null)
+                    {
+                        var login = await Send(http, HttpMethod.Post, new Uri(node, "api/auth/login"), null, Credentials(names[i]));
+                        if (Note("signin", t, login.Status == 200)) continue;
+                        var session = JsonNode.Parse(login.Body)!;
+                        token = session["token"]!.GetValue<string>();
+                        uid = session["userId"]!.GetValue<string>();
+                    }
+                    var path = new Uri(node, "api/db/DATA_RANKING/" + uid);
+                    string row = $"{{\"m_iScore\":{++score % 99_999},\"m_lLastTime\":{DateTime.UtcNow.Ticks}}}";
+                    t = Stopwatch.GetTimestamp();
+                    var put = await Send(http, HttpMethod.Put, path, token, row);
+                    if (Note("write", t, put.Status == 204)) continue;
+                    t = Stopwatch.GetTimestamp();
+                    var get = await Send(http, HttpMethod.Get, path, token, null);
+                    Note("read", t, get.Status == 200 && get.Body == row);
+                }
+                lock (ms) foreach (var (k, v) in mine) ms[k].AddRange(v);
+
+                // True when the call failed (the loop starts again).
+                bool Note(string kind, long start, bool ok)
+                {
+                    if (!measuring) return !ok;
+                    Interlocked.Increment(ref requests);
+                    if (!ok) { Interlocked.Increment(ref errors); return true; }
+                    mine[kind].Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    return false;
+                }
+            })).ToArray();
+
+            Thread.Sleep(3000); // warm-up: connections, pools, the JIT
+            var before = Cpu(servers, cluster);
+            var clock = Stopwatch.StartNew();
+            measuring = true;
+            Thread.Sleep(seconds * 1000);
+            measuring = false;
+            double wall = clock.Elapsed.TotalSeconds;
+            var after = Cpu(servers, cluster);
+            stop.Cancel();
+            Task.WaitAll(loops, TimeSpan.FromSeconds(60));
+            foreach (var h in https) h.Dispose();
+            var r = new Result(name, requests / wall, ms,
+                (after.Servers - before.Servers) / wall, (after.Pg - before.Pg) / wall, (after.Client - before.Client) / wall,
+                (after.Machine - before.Machine) / wall, errors);
+            Console.WriteLine($"   {r.Rps:F0} req/s, write p99 {Percentile(ms["write"], 0.99):F1} ms, errors {errors}");
+            return r;
+        }
+        finally
+        {
+            foreach (var (p, _) in servers)
+            {
+                try { p.Kill(); p.WaitForExit(10_000); } catch (InvalidOperationException) { }
+                p.Dispose();
+            }
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private static HttpClient ClientFor(int i)
+    {
+        var local = new IPAddress(new byte[] { 127, 0, (byte)(1 + i / 250), (byte)(2 + i % 250) });
+        var handler = new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+            ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+                try
+                {
+                    socket.Bind(new IPEndPoint(local, 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, cancel).ConfigureAwait(false);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(60) };
+    }
+
+    private static string Credentials(string name) => $"{{\"userName\":\"{name}\",\"password\":\"load-password\"}}";
+
+    private static async Task<(int Status, string Body)> Send(HttpClient http, HttpMethod method, Uri uri, string? token, string? json)
+    {
+        try
+        {
+            using var req = new HttpRequestMessage(method, uri);
+            if (token != null) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            if (json != null) req.Content = new StringContent(json, Encoding.UTF8, "application/json");
+            using var resp = await http.SendAsync(req).ConfigureAwait(false);
+            return ((int)resp.StatusCode, await resp.Content.ReadAsStringAsync().ConfigureAwait(false));
+        }
+        catch (HttpRequestException) { return (0, ""); }
+        catch (TaskCanceledException) { return (0, ""); }
+    }
+
+    private static (Process, Uri) StartServer(string folder, string? database)
+    {
+        string serverDll = Path.Combine(AppContext.BaseDirectory, "PinRally.Server.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (string a in new[] { serverDll, "--http", "127.0.0.1:0", "--relay", "127.0.0.1:0", "--data", folder }) psi.ArgumentList.Add(a);
+        if (database != null) { psi.ArgumentList.Add("--database"); psi.ArgumentList.Add(database); }
+        var p = Process.Start(psi)!;
+        string line = p.StandardOutput.ReadLine() ?? "";
+        int at = line.IndexOf("http://", StringComparison.Ordinal);
+        if (at < 0) throw new InvalidOperationException("server did not start: " + line);
+        string url = line[at..].Split(',')[0].Trim();
+        return (p, new Uri(url.EndsWith('/') ? url : url + "/"));
+    }
+
+    /// <summary>CPU seconds so far: the server processes, the PostgreSQL cluster's processes, this process, the machine.</summary>
+    private static (double Servers, double Pg, double Client, double Machine) Cpu(List<(Process Process, Uri Uri)> servers, PostgresTestCluster.Cluster? cluster)
+    {
+        double srv = 0;
+        foreach (var (p, _) in servers) { p.Refresh(); srv += p.TotalProcessorTime.TotalSeconds; }
+        double pg = 0;
+        if (cluster != null)
+        {
+            int master = cluster.PostmasterPid;
+            foreach (string dir in Directory.GetDirectories("/proc"))
+            {
+                if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+                try
+                {
+                    string stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                    string[] f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                    int ppid = int.Parse(f[1], CultureInfo.InvariantCulture);
+                    if (pid != master && ppid != master) continue;
+                    pg += (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) / 100.0;
+                }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+        double client = Environment.CpuUsage.TotalTime.TotalSeconds;
+        string[] cpu = File.ReadLines("/proc/stat").First().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        // user nice system (idle iowait excluded) irq softirq steal
+        double machine = new[] { 1, 2, 3, 6, 7, 8 }.Sum(i => long.Parse(cpu[i], CultureInfo.InvariantCulture)) / 100.0;
+        return (srv, pg, client, machine);
+    }
+}
