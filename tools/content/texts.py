@@ -284,7 +284,7 @@ UI_TEXTS = {
     # The stage objective card.
     900009864: ("The green button on the right shows this again.", "Der grüne Knopf rechts zeigt das erneut."),
     # A wait in hours and minutes.
-    900009862: ("[n1]h [n2]m", "[n1] Std. [n2] Min."),
+    900009862: ("[n1]h [n2]m", "[n1] h [n2] min"),
     # Result, matching and lobby labels.
     900009601: ("Clear!", "Geschafft!"),
     900009602: ("Failed", "Verloren"),
