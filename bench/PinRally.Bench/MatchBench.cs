@@ -50,7 +50,7 @@ internal static class MatchBench
     /// <summary>One headless match's figures.</summary>
     private sealed class MatchRun
     {
-        public double SpeedUp, Wall, LibraryShare, PhysicsShare, LibraryLimit;
+        public double SpeedUp, Wall, LibraryShare, PhysicsShare, LibraryLimit, OverlapShare, DeliverShare;
         public int Frames, FirstBallPins, Strikes;
         public bool Finished;
         public string Line = "";
@@ -71,6 +71,7 @@ internal static class MatchBench
         {
             Finished = done, Wall = wall, SpeedUp = simulated / Math.Max(wall, 1e-6),
             LibraryShare = librarySeconds / wall, PhysicsShare = physicsSeconds / wall, LibraryLimit = simulated / Math.Max(librarySeconds, 1e-6),
+            OverlapShare = physics.OverlapTicks / (double)Stopwatch.Frequency / wall, DeliverShare = physics.DeliverTicks / (double)Stopwatch.Frequency / wall,
         };
         var rule = InGameMgr.Instance.m_cRule;
         string totals = "-";
@@ -129,6 +130,9 @@ internal static class MatchBench
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "  where the time goes (fitted): the physics library's steps {0:0} %, the game's side of the physics step {1:0} %, everything else {2:0} %",
             fitted.Average(r => r.LibraryShare) * 100, fitted.Average(r => r.PhysicsShare - r.LibraryShare) * 100, (1 - fitted.Average(r => r.PhysicsShare)) * 100));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "    of the game's side: trigger volumes' overlap checks {0:0.0} %, delivering contact and trigger events to listeners {1:0.0} %",
+            fitted.Average(r => r.OverlapShare) * 100, fitted.Average(r => r.DeliverShare) * 100));
         Console.WriteLine(Samples.Beside("  the same matches' library steps alone (the game's own work free), times real time", Of(fitted, r => r.LibraryLimit),
             "with the library's own pair table", Of(shipped, r => r.LibraryLimit), "x"));
         PinLine("fitted pair table", fitted);

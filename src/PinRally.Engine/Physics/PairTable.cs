@@ -26,7 +26,6 @@ internal static class PairTable
     private static readonly FieldInfo? s_tableField;
     private static readonly MethodInfo? s_resize;
     private static bool s_warned;
-    private static readonly object?[] s_args = new object?[1];
 
     static PairTable()
     {
@@ -73,8 +72,9 @@ internal static class PairTable
         {
             object? table = s_tableField!.GetValue(tree);
             if (table == null) { WarnOnce("the physics library's pair table is missing; its broad phase keeps the library's own size"); return; }
-            s_args[0] = target;
-            s_resize.Invoke(table, s_args);
+            // Resizes are rare (a world's first step, a pile-up): the argument array is made each time, so
+            // worlds stepped on different threads never share it.
+            s_resize.Invoke(table, [target]);
             var (slotsNow, pairsNow) = tree.HashSetInfo;
             if (slotsNow != target || pairsNow != pairs)
             {

@@ -80,6 +80,9 @@ public sealed class PhysicsWorld
     /// </summary>
     internal long StepTicks { get; private set; }
     internal long LibraryTicks { get; private set; }
+    /// <summary>Of the step's ticks: the trigger volumes' overlap checks, and the delivery of events to listeners.</summary>
+    internal long OverlapTicks { get; private set; }
+    internal long DeliverTicks { get; private set; }
 
     /// <summary>The library world and the colliders it holds (the benchmarks build a bare twin from them).</summary>
     internal World Library => _world;
@@ -424,11 +427,16 @@ public sealed class PhysicsWorld
             }
             SyncOut();
             RaiseTouchEvents();
+            long overlapsStart = System.Diagnostics.Stopwatch.GetTimestamp();
             FindOverlaps();
+            OverlapTicks += System.Diagnostics.Stopwatch.GetTimestamp() - overlapsStart;
         }
         finally { _stepping = false; }
+        long deliverStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Deliver();
-        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        DeliverTicks += end - deliverStart;
+        StepTicks += end - start;
     }
 
     /// <summary>Runs one fixed step by hand (tools and tests without a host).</summary>

@@ -641,7 +641,8 @@ public sealed class RelayClient : IDisposable
     private static string Reason(DisconnectInfo info)
     {
         // A refused connection carries the relay's reason ("not signed in ..."): say it, it is what to fix.
-        if (info.Reason == DisconnectReason.ConnectionRejected && info.AdditionalData is { AvailableBytes: > 0 } data)
+        if (info.Reason is DisconnectReason.ConnectionRejected or DisconnectReason.RemoteConnectionClose
+            && info.AdditionalData is { AvailableBytes: > 0 } data)
             return "refused: " + System.Text.Encoding.UTF8.GetString(data.GetRemainingBytesSpan());
         return info.Reason.ToString();
     }

@@ -53,8 +53,17 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
         }
         else
         {
-            string? fault = TryInitialise();
+            string? fault = TryInitialise(out bool writeFault);
             if (fault == null) { Available = true; return; }
+            if (writeFault && File.Exists(FilePath))
+            {
+                // A full disk (or one gone read-only) is no damage: the file and every record in it stay; the
+                // writes that fail wait and are tried again.
+                Log.Error($"RealtimeDatabase - '{FilePath}' can't be written ({fault}); kept as it is, writes are tried again");
+                StorageFaults.Report(StorageFaults.Database, fault);
+                Available = true;
+                return;
+            }
             if (!File.Exists(FilePath))
             {
                 // Nothing there to keep: the folder itself can't take a database.
@@ -65,7 +74,7 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
             }
             SetAside(fault);
         }
-        string? again = TryInitialise();
+        string? again = TryInitialise(out _);
         Available = again == null;
         if (again != null)
         {
@@ -75,10 +84,12 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
     }
 
     /// <summary>Creates the table when needed and checks the file; the fault, or null when the database is sound.</summary>
-    private string? TryInitialise()
+    private string? TryInitialise(out bool writeFault)
     {
+        writeFault = false;
         try
         {
+            if (FaultForTests?.Invoke(FilePath, "open") is { } injected) throw injected;
             using var c = Open();
             Exec(c, "PRAGMA journal_mode=WAL;");
             Exec(c, "CREATE TABLE IF NOT EXISTS nodes (parent TEXT NOT NULL, key TEXT NOT NULL, json TEXT NOT NULL, " +
@@ -90,11 +101,70 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
         }
         catch (SqliteException ex)
         {
+            writeFault = IsWriteFault(ex);
             return ex.Message;
         }
         finally
         {
             SqliteConnection.ClearAllPools();
+        }
+    }
+
+    /// <summary>A fault the disk would give, put in by tests (the file's path and "open" or "write" in, the fault out).</summary>
+    internal static Func<string, string, SqliteException?>? FaultForTests { get; set; }
+
+    /// <summary>Writes that failed on a disk that would not take them, by path: each is tried again before later work.</summary>
+    private readonly Dictionary<string, string> _unsaved = new();
+
+    /// <summary>Writes that are waiting to be tried again.</summary>
+    public int UnsavedCount { get { lock (_unsaved) return _unsaved.Count; } }
+
+    private void Write(string parent, string key, string json)
+    {
+        if (FaultForTests?.Invoke(FilePath, "write") is { } injected) throw injected;
+        using var c = Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "INSERT INTO nodes (parent, key, json, updated) VALUES ($parent, $key, $json, $updated) " +
+                          "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated;";
+        cmd.Parameters.AddWithValue("$parent", parent);
+        cmd.Parameters.AddWithValue("$key", key);
+        cmd.Parameters.AddWithValue("$json", json);
+        cmd.Parameters.AddWithValue("$updated", DateTime.UtcNow.Ticks);
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>One write; on a disk that won't take it, kept to be tried again rather than lost.</summary>
+    private void WriteOrKeep(string path, string json)
+    {
+        var (parent, key) = Locate(path);
+        try
+        {
+            Write(parent, key, json);
+            lock (_unsaved) _unsaved.Remove(path);
+            if (StorageFaults.Recovered(StorageFaults.Database)) Log.Info($"RealtimeDatabase - '{FilePath}' saved again");
+        }
+        catch (SqliteException ex) when (IsWriteFault(ex))
+        {
+            bool first;
+            lock (_unsaved) { first = !_unsaved.ContainsKey(path); _unsaved[path] = json; }
+            if (first) Log.Warning($"RealtimeDatabase - write of '{path}' failed ({ex.Message}); kept to be tried again");
+            StorageFaults.Report(StorageFaults.Database, ex.Message);
+        }
+    }
+
+    /// <summary>The writes kept after a failure, tried again in the order they failed.</summary>
+    private void RetryUnsaved()
+    {
+        KeyValuePair<string, string>[] waiting;
+        lock (_unsaved)
+        {
+            if (_unsaved.Count == 0) return;
+            waiting = _unsaved.ToArray();
+        }
+        foreach (var (path, json) in waiting)
+        {
+            WriteOrKeep(path, json);
+            if (UnsavedCount >= waiting.Length) return; // the disk still won't take them: no use trying the rest now
         }
     }
 
@@ -137,7 +207,7 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
         if (IsDamage(ex))
         {
             SetAside(ex.Message);
-            Available = TryInitialise() == null;
+            Available = TryInitialise(out _) == null;
             return;
         }
         Log.Warning($"RealtimeDatabase - {what} failed: {ex.Message}");
@@ -198,7 +268,11 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
                     return;
                 }
             }
-            try { a(); }
+            try
+            {
+                RetryUnsaved();
+                a();
+            }
             catch (SqliteException ex) { OnFault(ex, "write"); }
             catch (Exception ex) { Log.Warning($"RealtimeDatabase - {ex.GetType().Name}: {ex.Message}"); }
             finally { Interlocked.Decrement(ref _pending); }
@@ -207,21 +281,9 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
 
     public void SetJson(string path, string json)
     {
-        var (parent, key) = Locate(path);
+        Locate(path); // a bad path is refused here, on the caller's thread
         if (string.IsNullOrWhiteSpace(json)) throw new ArgumentException("empty JSON", nameof(json));
-        Enqueue(() =>
-        {
-            using var c = Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText = "INSERT INTO nodes (parent, key, json, updated) VALUES ($parent, $key, $json, $updated) " +
-                              "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated;";
-            cmd.Parameters.AddWithValue("$parent", parent);
-            cmd.Parameters.AddWithValue("$key", key);
-            cmd.Parameters.AddWithValue("$json", json);
-            cmd.Parameters.AddWithValue("$updated", DateTime.UtcNow.Ticks);
-            cmd.ExecuteNonQuery();
-            if (StorageFaults.Recovered(StorageFaults.Database)) Log.Info($"RealtimeDatabase - '{FilePath}' saved again");
-        });
+        Enqueue(() => WriteOrKeep(path, json));
     }
 
     public void GetJson(string path, Action<string?> onComplete)
@@ -289,6 +351,8 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
         var (parent, key) = Locate(path);
         Enqueue(() =>
         {
+            // A removal after a write still waiting drops that write: it would bring the record back.
+            lock (_unsaved) _unsaved.Remove(path);
             using var c = Open();
             using var cmd = c.CreateCommand();
             cmd.CommandText = "DELETE FROM nodes WHERE parent = $parent AND key = $key;";

@@ -238,23 +238,29 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
               "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated;",
             ("p", parent), ("k", key), ("j", json), ("u", DateTime.UtcNow.Ticks));
 
-    public bool SetOwnedNode(string parent, string key, string json, string ownerId, long quotaBytes) =>
-        Locked(LockKind.OwnedNodes, ownerId, (c, tx) =>
-        {
-            using (var used = Command(c, tx,
-                       "SELECT COALESCE(SUM(octet_length(json)), 0) FROM nodes WHERE owner = @o AND NOT (parent = @p AND key = @k);",
-                       ("o", ownerId), ("p", parent), ("k", key)))
-            {
-                long bytes = Convert.ToInt64(used.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-                if (bytes + System.Text.Encoding.UTF8.GetByteCount(json) > quotaBytes) return false;
-            }
-            using var cmd = Command(c, tx,
-                "INSERT INTO nodes (parent, key, json, updated, owner) VALUES (@p, @k, @j, @u, @o) " +
-                "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated, owner = excluded.owner;",
-                ("p", parent), ("k", key), ("j", json), ("u", DateTime.UtcNow.Ticks), ("o", ownerId));
-            cmd.ExecuteNonQuery();
-            return true;
-        });
+    // One round trip: the batch runs as one implicit transaction, so the owner's lock is held from the check
+    // through the write, and the write happens only when the quota allows it.
+    public bool SetOwnedNode(string parent, string key, string json, string ownerId, long quotaBytes)
+    {
+        using var c = _db.DataSource.OpenConnection();
+        using var batch = new NpgsqlBatch(c);
+        var lockOwner = new NpgsqlBatchCommand("SELECT pg_advisory_xact_lock(@kind, hashtext(@o));");
+        lockOwner.Parameters.AddWithValue("kind", (int)LockKind.OwnedNodes);
+        lockOwner.Parameters.AddWithValue("o", ownerId);
+        var write = new NpgsqlBatchCommand(
+            "INSERT INTO nodes (parent, key, json, updated, owner) SELECT @p, @k, @j, @u, @o " +
+            "WHERE (SELECT COALESCE(SUM(octet_length(json)), 0) FROM nodes WHERE owner = @o AND NOT (parent = @p AND key = @k)) + @len <= @q " +
+            "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated, owner = excluded.owner RETURNING 1;");
+        foreach (var (n, v) in new (string, object)[]
+                 { ("p", parent), ("k", key), ("j", json), ("u", DateTime.UtcNow.Ticks), ("o", ownerId),
+                   ("len", (long)System.Text.Encoding.UTF8.GetByteCount(json)), ("q", quotaBytes) })
+            write.Parameters.AddWithValue(n, v);
+        batch.BatchCommands.Add(lockOwner);
+        batch.BatchCommands.Add(write);
+        using var r = batch.ExecuteReader();
+        r.NextResult();
+        return r.Read();
+    }
 
     public void RemoveNode(string parent, string key) =>
         Write("DELETE FROM nodes WHERE parent = @p AND key = @k;", ("p", parent), ("k", key));

@@ -110,12 +110,17 @@ public sealed partial class RelayServer
     private void OnConnectionRequest(ConnectionRequest request)
     {
         var hello = RelayHello.Read(request.Data.GetRemainingBytesSpan(), out var reason);
+        if (hello != null && !RelayTicket.LooksLikeTicket(hello.Credential) && _sessionUser != null)
+        {
+            AcceptPendingSession(request, hello);
+            return;
+        }
         // The player is whoever its session or ticket says, whatever else the request claims.
         string? userId = hello == null ? null : Authenticate(hello.Credential, out _);
         if (hello == null || userId == null || userId.Length > RelayProtocol.MaxNameLength)
         {
             Interlocked.Increment(ref _refused);
-            request.Reject(System.Text.Encoding.UTF8.GetBytes(hello == null ? reason : "not signed in: session or ticket refused"));
+            request.Reject(System.Text.Encoding.UTF8.GetBytes(hello == null ? reason : NotSignedIn));
             return;
         }
         var peer = request.Accept();
@@ -126,6 +131,49 @@ public sealed partial class RelayServer
             SendWelcome(s);
         }
         _net.TriggerUpdate();
+    }
+
+    private const string NotSignedIn = "not signed in: session or ticket refused";
+
+    /// <summary>
+    /// A session token is checked with the backend's storage, which may take a while: the check runs on the thread
+    /// pool, never on the transport's thread every room's packets go through. The connection is taken meanwhile
+    /// but serves nothing; a refused one is closed with the reason, a good one welcomed.
+    /// </summary>
+    private void AcceptPendingSession(ConnectionRequest request, RelayHello hello)
+    {
+        var peer = request.Accept();
+        RelaySession s;
+        lock (_gate)
+        {
+            s = new RelaySession(peer, hello, "", peer.Address.ToString(), NowMs, _settings.MaxPacketsPerSecond) { Pending = true };
+            _sessions[peer.Id] = s;
+        }
+        _ = Task.Run(() =>
+        {
+            string? userId;
+            try { userId = _sessionUser!(hello.Credential); }
+            catch (Exception) { userId = null; } // a storage fault refuses the connection; the relay plays on
+            bool refused;
+            lock (_gate)
+            {
+                if (!_sessions.TryGetValue(peer.Id, out var still) || still != s) return;
+                refused = userId == null || userId.Length > RelayProtocol.MaxNameLength;
+                if (refused) _sessions.Remove(peer.Id);
+                else
+                {
+                    s.UserId = userId!;
+                    s.Pending = false;
+                    SendWelcome(s);
+                }
+            }
+            if (refused)
+            {
+                Interlocked.Increment(ref _refused);
+                peer.Disconnect(System.Text.Encoding.UTF8.GetBytes(NotSignedIn));
+            }
+            _net.TriggerUpdate();
+        });
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
@@ -153,6 +201,7 @@ public sealed partial class RelayServer
     private void Receive(RelaySession s, ReadOnlySpan<byte> data)
     {
         byte op = data.Length > 0 ? data[0] : (byte)0;
+        if (s.Pending) { Interlocked.Increment(ref _refused); return; }
         if (data.Length > _settings.MaxPacketBytes) { Refuse(s, op, "packet too large"); return; }
         if (!s.TakeToken(NowMs, _settings.MaxPacketsPerSecond)) { Interlocked.Increment(ref _refused); return; }
         try

@@ -19,8 +19,11 @@ internal sealed class RelaySession
     public NetPeer? Peer { get; }
     public RelayHello Hello { get; }
 
-    /// <summary>The player's id, from its backend session or ticket.</summary>
-    public string UserId { get; }
+    /// <summary>The player's id, from its backend session or ticket; empty while its session is being checked.</summary>
+    public string UserId { get; set; }
+
+    /// <summary>Connected, its session token still being checked off the network thread: nothing is taken yet.</summary>
+    public bool Pending { get; set; }
 
     /// <summary>The network address the connection came from (room-creation quota per address).</summary>
     public string Address { get; }

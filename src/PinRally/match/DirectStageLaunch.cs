@@ -18,6 +18,8 @@ public static class DirectStageLaunch
     public const int FIRST_STARTER_BALL = 600200001;
     /// <summary>Simulated seconds after which an unfinished headless match counts as a failure.</summary>
     public const float MATCH_TIME_LIMIT = 1800f;
+    /// <summary>How long the start waits for the server's guest sign-in before playing on this machine's copies.</summary>
+    public static readonly TimeSpan SIGN_IN_LIMIT = TimeSpan.FromSeconds(15);
 
     /// <summary>Frames of the match instead of the stage's own count (0: the stage's); simulations only.</summary>
     internal static int FrameCountOverride { get; set; }
@@ -33,6 +35,13 @@ public static class DirectStageLaunch
         var opt = GameOptions.Current;
         if (opt.StageId == 0) return false;
         ExitCode = 0;
+        // With a server named, the run is a guest of it as a player's is after the title: the backend takes
+        // its records and its ranking row.
+        if (GPGSMgr.ResolveBackendAddress() != null)
+        {
+            GPGSMgr.Instance.InitMgr();
+            GPGSMgr.Instance.SignInGuestNow(SIGN_IN_LIMIT);
+        }
         if (!Prepare(opt.StageId, opt.Auto, opt.Seed, root))
         {
             Fail("stage " + opt.StageId + " could not be prepared");

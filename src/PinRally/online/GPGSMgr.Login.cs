@@ -426,15 +426,7 @@ public partial class GPGSMgr
         }
         var auth = _auth;
         var stored = _session;
-        RunService(() =>
-        {
-            if (stored != null)
-            {
-                var resumed = auth.Resume(stored);
-                if (resumed.Failure != AuthFailure.Rejected) return (Result: resumed, Stored: stored);
-            }
-            return (Result: auth.SignInAnonymously(), Stored: (AuthSession?)null);
-        }, answer =>
+        RunService(() => GuestSignIn(auth, stored), answer =>
         {
             var (r, kept) = answer;
             if (r.Ok) SaveSession(r.Session!);
@@ -452,6 +444,45 @@ public partial class GPGSMgr
             }
             success_process_index = E_LOGIN_STATE.FIREBASE_LOGIN;
         });
+    }
+
+    /// <summary>The guest's account: the stored session resumed, or a new anonymous account when the backend refuses it.</summary>
+    private static (AuthResult Result, AuthSession? Stored) GuestSignIn(AuthClient auth, AuthSession? stored)
+    {
+        if (stored != null)
+        {
+            var resumed = auth.Resume(stored);
+            if (resumed.Failure != AuthFailure.Rejected) return (resumed, stored);
+        }
+        return (auth.SignInAnonymously(), null);
+    }
+
+    /// <summary>
+    /// The start-up shortcuts that skip the title ("--stage", "--league") sign in here as the title's guest start
+    /// does, so the backend takes their writes as a player's. Waits at most <paramref name="limit"/>; a backend
+    /// that is away or slow leaves the guest on this machine's copies, as at the title.
+    /// </summary>
+    public void SignInGuestNow(TimeSpan limit)
+    {
+        if (_auth == null) { SaveUserData.m_iID = DatabaseUserId; return; }
+        var auth = _auth;
+        var stored = _session;
+        var call = Task.Run(() => GuestSignIn(auth, stored));
+        if (!call.Wait(limit) || !call.IsCompletedSuccessfully)
+        {
+            Log.Warning("GPGSMgr - guest sign-in did not answer; the guest plays on this machine's copies");
+            if (stored != null) ApplySession(stored); else SaveUserData.m_iID = DatabaseUserId;
+            return;
+        }
+        var (r, kept) = call.Result;
+        if (r.Ok)
+        {
+            SaveSession(r.Session!);
+            Log.Info("GPGSMgr - signed in as a guest");
+            return;
+        }
+        Log.Warning($"GPGSMgr - guest sign-in failed ({r.Failure}); the guest plays on this machine's copies");
+        if (kept != null) ApplySession(kept); else SaveUserData.m_iID = DatabaseUserId;
     }
 
     /// <summary>

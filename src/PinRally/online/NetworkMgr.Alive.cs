@@ -32,6 +32,9 @@ public partial class NetworkMgr
 
     private double _lastAliveSend = -1, _lastAliveCheck = -1;
 
+    /// <summary>The last heartbeat check saw the rival off the room (dropped, not yet rejoined).</summary>
+    private bool _rivalOffRoom;
+
     /// <summary>Until this wall-clock time the reconnect loop holds off (the drill that drops a client on purpose).</summary>
     internal double holdReconnectUntil;
 
@@ -42,6 +45,7 @@ public partial class NetworkMgr
         isCheckAlive = true;
         isAliveSignal = false;
         lostTime = 0f;
+        _rivalOffRoom = false;
         _lastAliveSend = _lastAliveCheck = RealSeconds;
     }
 
@@ -74,8 +78,29 @@ public partial class NetworkMgr
     public void CheckAlive()
     {
         if (!isConnecting || !isCheckAlive) return;
-        lostTime += RealStep(ref _lastAliveCheck);
-        if (lostTime >= ALIVE_WAIT_POPUP_TIME && !isAliveSignal) ShowWaiting();
+        float step = RealStep(ref _lastAliveCheck);
+        // A signal that came in with this frame's messages counts before the silence is judged: after a long
+        // frame on a busy machine the rival's word and the seconds arrive together.
+        if (isAliveSignal)
+        {
+            lostTime = 0f;
+            isAliveSignal = false;
+            HideWaiting();
+            return;
+        }
+        // The relay showing the rival back in the room after a drop is word from it too: the silence before
+        // its rejoin is not held against it, however slowly its first heartbeat comes after.
+        bool away = RivalAwayFromRoom();
+        bool back = _rivalOffRoom && !away;
+        _rivalOffRoom = away;
+        if (back)
+        {
+            lostTime = 0f;
+            HideWaiting();
+            return;
+        }
+        lostTime += step;
+        if (lostTime >= ALIVE_WAIT_POPUP_TIME) ShowWaiting();
         if (lostTime > ALIVE_LOST_TIME)
         {
             isCheckAlive = false;
@@ -83,18 +108,17 @@ public partial class NetworkMgr
             EndPlayerOnLineCheck();
             Log.Info("NetworkMgr - the rival has been silent for " + ALIVE_LOST_TIME + " s");
             LeaveRival();
-            return;
-        }
-        if (isAliveSignal)
-        {
-            lostTime = 0f;
-            isAliveSignal = false;
-            HideWaiting();
         }
     }
 
-    /// <summary>The rival has been silent long enough for the waiting notice (3 s), or this side is off the relay.</summary>
-    public bool IsRivalAway => isCheckAlive ? lostTime >= ALIVE_WAIT_POPUP_TIME : currentState != E_NETWORK_STATE.CONNECT;
+    /// <summary>The room this side is in shows a player short or one marked inactive.</summary>
+    private bool RivalAwayFromRoom() => _client?.Room != null && !IsAllPlayerOnline();
+
+    /// <summary>
+    /// The rival has been silent long enough for the waiting notice (3 s) or the relay shows it off the room, or
+    /// this side is off the relay.
+    /// </summary>
+    public bool IsRivalAway => isCheckAlive ? lostTime >= ALIVE_WAIT_POPUP_TIME || RivalAwayFromRoom() : currentState != E_NETWORK_STATE.CONNECT;
 
     /// <summary>The rival is gone: the room closes, the match pauses and the local player is handed the win.</summary>
     public void LeaveRival()
@@ -305,6 +329,8 @@ public partial class NetworkMgr
         Log.Info("NetworkMgr - reconnected to the match");
         if (!InGameMgr.Exists || !InGameMgr.Instance.m_bPlayingGame || InGameMgr.Instance.m_bFinish) return;
         StartHeartbeat();
+        // Back in the room: the rival hears from this side at once, not a heartbeat interval later.
+        SendEventMessage(Packet_AliveSignal, null, RECEIVER_OTHERS, CACHE_DO_NOT);
         InGameMgr.Instance.OnRelayRejoined();
         if (InGameMgr.Instance.IsMyTurn()) InGameMgr.Instance.SendReconnectObjectsInfo();
         else SendEventMessage(Packet_RequestObjectsInfo, null, RECEIVER_OTHERS, CACHE_DO_NOT);

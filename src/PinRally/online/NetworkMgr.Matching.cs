@@ -213,17 +213,20 @@ public partial class NetworkMgr
             && p.CustomProperties.TryGetValue(PLAYER_LOADED_ENGINE_SCENE, out var b) && b is true);
     }
 
+    /// <summary>Real seconds the load gate waits for the rival's loaded flags.</summary>
+    public const float LOAD_GATE_LIMIT = 5.0f;
+
     /// <summary>
     /// The load gate: the match is built 0.2 s after both players have loaded, or after 5 s with a computer
     /// rival in the missing player's place. The match hands in its rival builder and its start.
     /// </summary>
     public IEnumerator CoCheckAllPlayerLoadedLevel(Func<UserInfo?>? makeAiRival = null, Action? startMatch = null)
     {
-        float elapsed = 0f;
+        // Real seconds: the rival loads on the wall clock, and a headless run steps its own clock faster.
+        double started = RealSeconds;
         while (!CheckAllPlayerLoadedLevel())
         {
-            elapsed += Time.deltaTime;
-            if (elapsed > 5.0f)
+            if (RealSeconds - started > LOAD_GATE_LIMIT)
             {
                 // The player at this screen stays as made for the match; the computer takes the missing place.
                 var local = CommonData.Instance.lst_VersusUserInfo?.FirstOrDefault(u => u.m_bIsLocal) ?? SetMyInfo();

@@ -47,7 +47,8 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
     private Task<(RelayEndpoint Relay, string Credential)>? _locating;
     private string _credential = "";
     private bool _connectRequested;
-    private float _connectElapsed;
+    /// <summary>Wall-clock start of the connect attempt: the relay answers in real time, whatever the frame clock does.</summary>
+    private double _connectStarted;
     private string _userId = "";
     private string _nickName = "";
     private string _gameVersion = "1";
@@ -156,7 +157,7 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         if (_client == null || _client.IsConnected || _connectRequested || string.IsNullOrEmpty(_userId)) return;
         ShowWaiting();
         _connectRequested = true;
-        _connectElapsed = 0f;
+        _connectStarted = RealSeconds;
         _locator ??= MakeLocator();
         var locator = _locator;
         var signedIn = SignedInSession();
@@ -257,7 +258,6 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
     private void PumpConnect()
     {
         if (!_connectRequested || _client == null) return;
-        _connectElapsed += Time.unscaledDeltaTime;
         if (_locating is { IsCompleted: true } t)
         {
             _locating = null;
@@ -274,7 +274,7 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
             }
         }
         // The locate step has its own time-outs; this bounds the whole attempt as the player sees it.
-        if (_locating != null && _connectElapsed > CONNECT_TIMEOUT * 2) ConnectFailed();
+        if (_locating != null && RealSeconds - _connectStarted > CONNECT_TIMEOUT * 2) ConnectFailed();
     }
 
     /// <summary>The signed-in player's backend and session token, when there is one.</summary>

@@ -25,6 +25,19 @@ public class Data
     /// <summary>The snapshot type of this record, used to read its stored JSON.</summary>
     public virtual Type? SnapshotType => null;
 
+    /// <summary>
+    /// A stored text cut to the longest the game itself writes there (a whole letter is never split), with a
+    /// line saying so: a record edited or damaged outside the game can't bring a text of any size into play.
+    /// </summary>
+    protected static string Bounded(string? text, int max, string what)
+    {
+        text ??= "";
+        if (text.Length <= max) return text;
+        int cut = char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
+        PinRally.Engine.Core.Log.Warning($"{what} of {text.Length} characters in the stored record is cut to {cut}");
+        return text[..cut];
+    }
+
     protected static T Expect<T>(SData _data) where T : SData =>
         _data as T ?? throw new InvalidDataException($"expected a {typeof(T).FullName} snapshot, got {_data?.GetType().FullName ?? "none"}");
 }

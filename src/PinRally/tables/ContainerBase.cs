@@ -59,11 +59,17 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
         if (!(prepared.Loaded = file.Complete()))
         {
             prepared.FailureLine = file.FailureLine;
+            // A missing document leaves its table empty; one that is there but broken stops start-up.
+            if (!file.Missing) prepared.Error = Broken(fileName, file.BrokenReason);
             return prepared;
         }
         try
         {
-            if (file.DataNode == null || file.DataTable == null) return prepared;
+            if (file.DataNode == null || file.DataTable == null)
+            {
+                prepared.Error = Broken(fileName, "no \"data\" element");
+                return prepared;
+            }
             prepared.HasData = true;
             int position = 0;
             for (TableNode? node = file.DataNode.FirstChild; node != null; node = node.NextSibling)
@@ -73,8 +79,12 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
                 var record = new T();
                 try
                 {
+                    KDataRow.TakeNotes();
                     row = file.DataTable.Fetch(node);
                     record.DoField(row!);
+                    if (KDataRow.TakeNotes() is { } notes)
+                        foreach (string note in notes)
+                            prepared.Notes.Add($"table \"{fileName}\", row {row!.RowIndex?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "?"} (position {position}, line {node.Line}), {note}");
                 }
                 catch (TableFormatException ex) when (ex.TableName == null)
                 {
@@ -105,13 +115,16 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
         {
             if (prepared.FailureLine != null) Log.Error(prepared.FailureLine);
             Log.Error("ContainerBase Load xml file error!!");
+            if (prepared.Error != null) throw prepared.Error;
             return false;
         }
         if (!prepared.HasData)
         {
             Log.Error("no Data");
+            if (prepared.Error != null) throw prepared.Error;
             return false;
         }
+        foreach (string note in prepared.Notes) Log.Warning(note);
         // The first row of a row ID wins; a later one with the same ID was read, checked and is dropped here,
         // with a word to whoever edits the content, who most likely meant a new row.
         _dicItem.EnsureCapacity(_dicItem.Count + prepared.Rows.Count);
@@ -133,11 +146,16 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
         return true;
     }
 
+    private static TableFormatException Broken(string table, string reason) =>
+        new TableFormatException(E_TABLE_ERROR.FORMAT, null, reason).At(table, null, 0, 0);
+
     /// <summary>Only the row records and the lines to write; the document itself is already dropped.</summary>
     private sealed class Prepared : PreparedLoad
     {
         public readonly List<T> Rows = new();
         public readonly List<int> Lines = new();
+        /// <summary>Lines for whoever edits the content about cells that load but look wrong.</summary>
+        public readonly List<string> Notes = new();
         public string Name = "";
         public string? FailureLine;
         public bool Loaded;

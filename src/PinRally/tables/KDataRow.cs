@@ -114,8 +114,30 @@ public class KDataRow : BaseData
     /// <summary>Reads a float by the table number rules from trimmed text.</summary>
     public static float ParseFloat(ReadOnlySpan<char> text, string column, int entry)
     {
-        if (TableNumber.TryPlainFloat(text, out float plain)) return plain;
-        return text.Length == 0 ? 0f : ParseFloatFully(text, column, entry);
+        float value;
+        if (!TableNumber.TryPlainFloat(text, out value)) value = text.Length == 0 ? 0f : ParseFloatFully(text, column, entry);
+        if (MathF.Abs(value) > HUGE_FLOAT) NoteHuge(text, column, entry);
+        return value;
+    }
+
+    /// <summary>
+    /// No float of any table comes near this (sizes, speeds, times and rates are tens at most): one beyond it is
+    /// finite and loads, but is almost surely a slip of the keyboard, so the load says where it is.
+    /// </summary>
+    public const float HUGE_FLOAT = 1e6f;
+
+    /// <summary>What the rows read on this thread noted (column and what it held) since the last <see cref="TakeNotes"/>.</summary>
+    [ThreadStatic] private static List<string>? t_notes;
+
+    private static void NoteHuge(ReadOnlySpan<char> text, string column, int entry) =>
+        (t_notes ??= new List<string>()).Add($"column \"{column}\": {Where(entry)}{text.ToString()} is a huge number for a table; check the cell");
+
+    /// <summary>The notes of the rows read on this thread since the last call, cleared.</summary>
+    internal static List<string>? TakeNotes()
+    {
+        var notes = t_notes;
+        t_notes = null;
+        return notes is { Count: > 0 } ? notes : null;
     }
 
     private static int ParseIntFully(ReadOnlySpan<char> text, string column, int entry)

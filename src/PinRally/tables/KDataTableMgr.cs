@@ -6,8 +6,9 @@ namespace PinRally;
 /// Owns the container of every data table. Start-up creates them (<see cref="Initialize()"/>) and loads them all
 /// once (<see cref="LoadAll()"/>); only then are they registered and found by <see cref="FindEx{T}"/> and the
 /// lookups of <see cref="KTableHelper"/>. A table that breaks the document format throws out of
-/// <see cref="LoadAll()"/> before anything is registered, which stops start-up; a missing or unreadable
-/// document only logs, counts as failed and is registered empty.
+/// <see cref="LoadAll()"/> before anything is registered, which stops start-up, and so does a document that is
+/// there but can't be read, doesn't parse or has no "data"; a missing document only logs, counts as failed and
+/// is registered empty.
 /// </summary>
 public class KDataTableMgr : KSingleton<KDataTableMgr>
 {
@@ -248,7 +249,8 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
         {
             string name = path.StartsWith(KTableFile.PathPrefix, StringComparison.Ordinal) ? path[KTableFile.PathPrefix.Length..] : path;
             string file = Path.Combine(root, name + ".xml");
-            return File.Exists(file) ? PinRally.Engine.Assets.AssetRegistry.ReadTextFile(file, path) : null;
+            if (!File.Exists(file)) return null;
+            return PinRally.Engine.Assets.AssetRegistry.ReadTextFile(file, path) ?? throw KTableFile.Unreadable(path);
         });
     }
 

@@ -35,7 +35,24 @@ public sealed class KTableFile
     public KTable? ColumTable => _columTable;
 
     /// <summary>The game's text assets: "Table/ItemTable" is Assets/Table/ItemTable.xml beside the program.</summary>
-    public static string? AssetSource(string path) => AssetRegistry.LoadText(path);
+    public static string? AssetSource(string path)
+    {
+        string? text = AssetRegistry.LoadText(path);
+        // A document that is there but can't be read as text (bytes that are not UTF-8) is a broken table, not
+        // a missing one: it stops start-up with its name rather than leaving the table empty.
+        if (text == null && AssetRegistry.ResolveTextFile(path) != null) throw Unreadable(path);
+        return text;
+    }
+
+    /// <summary>The error of a table document that exists but can't be read as UTF-8 text.</summary>
+    public static TableFormatException Unreadable(string path) =>
+        new TableFormatException(E_TABLE_ERROR.FORMAT, null, "the document can't be read as UTF-8 text").At(path, null, 0, 0);
+
+    /// <summary>The document was not there at all (the source gave no text).</summary>
+    internal bool Missing => _missing;
+
+    /// <summary>What is wrong with a document that is there but did not load (its parse error, or its shape).</summary>
+    internal string BrokenReason => _parseError ?? "the document element has no child nodes";
 
     /// <summary>Loads and parses "Table/" + <paramref name="strFileName"/> from the game's assets.</summary>
     public bool LoadXml(string strFileName) => LoadXml(strFileName, AssetSource);

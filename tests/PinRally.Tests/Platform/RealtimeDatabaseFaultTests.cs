@@ -105,4 +105,47 @@ public sealed class RealtimeDatabaseFaultTests : IDisposable
         Assert.True(done.Wait(TimeSpan.FromSeconds(10)));
         Assert.Empty(rows);
     }
+
+    private const int SqliteFull = 13;
+
+    [Fact]
+    public void A_full_disk_keeps_the_database_reports_the_failed_write_and_tries_it_again()
+    {
+        MakeGoodDatabase();
+        byte[] before = File.ReadAllBytes(DbPath);
+        bool full = true;
+        string path = DbPath;
+        SqliteRealtimeDatabase.FaultForTests = (file, _) =>
+            full && file == Path.GetFullPath(path) ? new Microsoft.Data.Sqlite.SqliteException("database or disk is full", SqliteFull) : null;
+        try
+        {
+            using var logs = new LogCapture();
+            using var db = new SqliteRealtimeDatabase(DbPath);
+            // Not damage: nothing is moved aside, every record is still there.
+            Assert.Null(db.CorruptCopyPath);
+            Assert.True(db.Available);
+            Assert.Empty(Directory.GetFiles(_dir, "realtime.db.unreadable*"));
+            Assert.Equal(before.Length, new FileInfo(DbPath).Length);
+            Assert.DoesNotContain(logs.Lines, l => l.Line.Contains("starting a fresh one"));
+            Assert.Contains(logs.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("can't be written"));
+            Assert.Contains("\"m_iScore\":7", Read(db, "DATA_RANKING/p7")!);
+
+            // The ranking score written while the disk is full is reported, kept, and saved once there is room.
+            db.SetJson("DATA_RANKING/me", "{\"m_iScore\":42}");
+            Assert.True(db.WaitIdle(TimeSpan.FromSeconds(10)));
+            Assert.Equal(1, db.UnsavedCount);
+            Assert.True(StorageFaults.IsFailing(StorageFaults.Database));
+            Assert.Contains(logs.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("'DATA_RANKING/me' failed") && l.Line.Contains("tried again"));
+            Assert.Null(Read(db, "DATA_RANKING/me"));
+
+            full = false;
+            Assert.Equal("{\"m_iScore\":42}", Read(db, "DATA_RANKING/me"));
+            Assert.Equal(0, db.UnsavedCount);
+            Assert.False(StorageFaults.IsFailing(StorageFaults.Database));
+        }
+        finally
+        {
+            SqliteRealtimeDatabase.FaultForTests = null;
+        }
+    }
 }

@@ -18,6 +18,7 @@ public class RelayFuzzTests
             RelayRequests.JoinRandomOrCreate(w, RelayTestRig.Tier(1), RelayTestRig.TierRoom(1)).ToArray(),
             RelayRequests.CreateRoom(w, RelayTestRig.TierRoom(1)).ToArray(),
             RelayRequests.JoinRoom(w, room).ToArray(),
+            RelayRequests.JoinNamedRoom(w, room, "rt1.eA.eA", RelayTestRig.TierRoom(1)).ToArray(),
             RelayRequests.RejoinRoom(w, room, actor, new byte[16]).ToArray(),
             RelayRequests.LeaveRoom(w, true).ToArray(),
             RelayRequests.SetPlayerProperties(w, actor, props).ToArray(),

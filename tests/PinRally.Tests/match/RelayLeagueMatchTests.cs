@@ -67,6 +67,12 @@ public sealed class RelayLeagueMatchTests : IDisposable
             Assert.Equal(Objects(ob, "shared"), Objects(oa, "seen"));
             Assert.True(Objects(oa, "shared")[1] >= 10 && Objects(ob, "shared")[1] >= 10, "each screen racks at least one frame of pins");
             Assert.True(Objects(oa, "shared")[0] >= 1 && Objects(ob, "shared")[0] >= 1, "each screen rolls at least one ball");
+            // Both signed in to the server as guests: each one's ranking row reached it.
+            using var reader = new PinRally.Platform.Online.BackendClient(host.HttpUri, TimeSpan.FromSeconds(10));
+            Assert.True(new PinRally.Platform.Online.AuthClient(reader).SignInAnonymously().Ok);
+            var rows = reader.Get("api/db-query/DATA_RANKING?orderBy=m_iScore&limitToLast=50");
+            Assert.Equal(200, rows.Status);
+            Assert.True(System.Text.RegularExpressions.Regex.Matches(rows.Body, "m_sNickName").Count == 2, "the server's ranking: " + rows.Body);
         }
         finally
         {

@@ -75,4 +75,31 @@ public class NetworkMgrHeartbeatTests
             Assert.False(mgr.IsRivalAway);
         });
     }
+
+    [Fact]
+    public void A_long_frame_that_brings_the_rivals_signal_with_it_does_not_give_the_match_away()
+    {
+        using var w = new PlayerDataWorld();
+        WithClock(advance =>
+        {
+            var mgr = NetworkMgr.Instance;
+            mgr.ChangeNetworkState(E_NETWORK_STATE.CONNECT);
+            mgr.StartHeartbeat();
+            using var log = new LogCapture();
+            Silence(mgr, advance, 2);
+            // This side stalled for 12 s (a busy machine); the rival's heartbeat waited in the frame's messages.
+            advance(12);
+            mgr.isAliveSignal = true;
+            mgr.CheckAlive();
+            Assert.True(mgr.isCheckAlive);
+            Assert.Equal(0f, mgr.lostTime);
+            Assert.False(mgr.IsRivalAway);
+            Assert.False(log.Contains("the rival has been silent"));
+            // A stall with no word from the rival is still silence.
+            advance(12);
+            mgr.CheckAlive();
+            Assert.False(mgr.isCheckAlive);
+            Assert.True(log.Contains("the rival has been silent for 10 s"));
+        });
+    }
 }

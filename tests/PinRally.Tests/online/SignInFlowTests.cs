@@ -231,4 +231,43 @@ public class SignInFlowTests : IDisposable
             Assert.Equal("NewBowler", SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)!.m_sName);
         }
     }
+
+    /// <summary>A database that takes every request and answers none.</summary>
+    private sealed class SilentDatabase : PinRally.Platform.Storage.IRealtimeDatabase
+    {
+        public int Reads;
+        public void SetJson(string path, string json) { }
+        public void GetJson(string path, Action<string?> onComplete) => Interlocked.Increment(ref Reads);
+        public void QueryOrderByChildLimitToLast(string parentPath, string orderByChild, int limitToLast, Action<IReadOnlyList<PinRally.Platform.Storage.DatabaseChild>> onComplete) { }
+        public void Remove(string path) { }
+    }
+
+    [Fact]
+    public void An_accounts_loading_goes_on_after_its_limit_when_the_database_never_answers()
+    {
+        var limit = LoadingWaits.Database;
+        try
+        {
+            LoadingWaits.Database = TimeSpan.FromSeconds(2);
+            new PinRally.Platform.Online.AuthClient(_server.NewClient()).CreateAccount("slow_db_player", "password-1");
+            using var w = World();
+            var intro = BootToTitle(w, E_LOGIN_TYPE.NONE);
+            Assert.True(Until(w.Host!, () => intro.FindControl("btn_Google")?.activeInHierarchy == true));
+            Press(intro, "btn_Google");
+            Assert.True(w.Host!.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Account_Window, 10));
+            var window = (UIPopup_Account_Window)UIMgr.Instance.PeekCurrentPopup()!;
+            window.UserName = "slow_db_player";
+            window.Password = "password-1";
+            window.Submit(false);
+            Assert.True(Until(w.Host, () => EnterShown(intro)));
+            var silent = new SilentDatabase();
+            GPGSMgr.Instance.Database = silent;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            EnterAndLoad(w, intro);
+            Assert.True(silent.Reads > 0, "the loading never asked the database");
+            Assert.True(clock.Elapsed >= LoadingWaits.Database, $"loading ended after {clock.Elapsed} without the database");
+            Assert.All(GPGSMgr.Instance.initDataLoad, Assert.True);
+        }
+        finally { LoadingWaits.Database = limit; }
+    }
 }

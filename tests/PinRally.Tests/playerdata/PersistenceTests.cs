@@ -242,4 +242,24 @@ public class PersistenceTests
         Assert.Equal(playing, SaveUserData.GetUserData<GameConfig>(E_USER_DATA.DATA_GAMECONPIG)!.m_iPlaying);
         Assert.Equal(stored == "{\"m_iPlaying\":17}", PlayerPrefs.HasKey("DATA_GAMECONPIG_DB" + CommonData.UNREADABLE_SUFFIX));
     }
+
+    [Fact]
+    public void A_stored_name_far_longer_than_the_game_writes_is_cut_and_the_rest_of_the_record_kept()
+    {
+        using var w = new PlayerDataWorld();
+        string huge = new string('n', 10 * 1024 * 1024);
+        PlayerPrefs.SetString("DATA_PROFILE", "{\"m_sName\":\"" + huge + "\",\"m_iMultiPlayCount\":12,\"lst_Record\":[1,2,3,4,5,6,7]}");
+        using var log = new LogCapture();
+
+        w.Common.CreateAndLoadUserData();
+
+        var profile = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)!;
+        Assert.Equal(new string('n', UIPopup_Profile.MAX_NICKNAME_LENGTH), profile.m_sName);
+        Assert.Equal(12, profile.m_iMultiPlayCount);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7 }, profile.lst_Record);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("the player's name of 10485760 characters"));
+        // What is written back is what the game itself would write.
+        w.Common.SaveData(E_USER_DATA.DATA_PROFILE);
+        Assert.True(PlayerPrefs.GetString("DATA_PROFILE").Length < 1000);
+    }
 }

@@ -216,27 +216,35 @@ public class TableDocumentTests
         check(Load(xml));
     }
 
-    // Documents that fail without stopping start-up: the lines they log.
-    public static TheoryData<string, string?, string[]> FailingDocuments => new()
+    // Documents that fail: the lines they log. Only a missing one leaves start-up going (its table empty); one
+    // that is there but broken stops it, naming the table.
+    public static TheoryData<string, string?, string[], bool> FailingDocuments => new()
     {
-        { "missing document", null, ["Xml File Load Fail - Table/ProbeTable", "ContainerBase Load xml file error!!"] },
-        { "not well-formed", "<t><data></t>", ["ContainerBase Load xml file error!!"] },
-        { "no document element", "", ["ContainerBase Load xml file error!!"] },
-        { "document element without children", "<t/>", ["ContainerBase Load xml file error!!"] },
-        { "no data", "<t><file>x</file></t>", ["no Data"] },
-        { "data spelled with a capital", "<t><Data>" + ProbeXml.Row() + "</Data></t>", ["no Data"] },
-        { "only a comment", "<t><!-- nothing --></t>", ["no Data"] },
-        { "data with a prefix", "<t xmlns:x=\"urn:x\"><x:data>" + ProbeXml.Row() + "</x:data></t>", ["no Data"] },
-        { "two document elements", "<t><data/></t><t/>", ["ContainerBase Load xml file error!!"] },
+        { "missing document", null, ["Xml File Load Fail - Table/ProbeTable", "ContainerBase Load xml file error!!"], false },
+        { "not well-formed", "<t><data></t>", ["ContainerBase Load xml file error!!"], true },
+        { "no document element", "", ["ContainerBase Load xml file error!!"], true },
+        { "document element without children", "<t/>", ["ContainerBase Load xml file error!!"], true },
+        { "no data", "<t><file>x</file></t>", ["no Data"], true },
+        { "data spelled with a capital", "<t><Data>" + ProbeXml.Row() + "</Data></t>", ["no Data"], true },
+        { "only a comment", "<t><!-- nothing --></t>", ["no Data"], true },
+        { "data with a prefix", "<t xmlns:x=\"urn:x\"><x:data>" + ProbeXml.Row() + "</x:data></t>", ["no Data"], true },
+        { "two document elements", "<t><data/></t><t/>", ["ContainerBase Load xml file error!!"], true },
     };
 
     [Theory]
     [MemberData(nameof(FailingDocuments))]
-    public void Failing_document_logs_and_loads_nothing(string name, string? xml, string[] lines)
+    public void Failing_document_logs_and_loads_nothing(string name, string? xml, string[] lines, bool stops)
     {
         var c = new ContainerBase<ProbeRow>();
         using var log = new LogCapture();
-        Assert.False(c.Load("ProbeTable", path => path == "Table/ProbeTable" ? xml : null), name);
+        bool Load() => c.Load("ProbeTable", path => path == "Table/ProbeTable" ? xml : null);
+        if (stops)
+        {
+            var ex = Assert.Throws<TableFormatException>(() => Load());
+            Assert.Equal("ProbeTable", ex.TableName);
+            Assert.StartsWith("table \"ProbeTable\": ", ex.Message);
+        }
+        else Assert.False(Load(), name);
         var errors = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line).ToList();
         Assert.Equal(lines, errors.TakeLast(lines.Length));
         Assert.Equal(0, c.Count);
@@ -262,7 +270,8 @@ public class TableDocumentTests
         var c = new ContainerBase<ProbeRow>();
         using var log = new LogCapture();
         string xml = "<!DOCTYPE t [<!ENTITY x \"5\">]><t><data>" + ProbeXml.Row(count: "&x;") + "</data></t>";
-        Assert.False(c.LoadText(xml, "ProbeTable"));
+        Assert.Equal("ProbeTable", Assert.Throws<TableFormatException>(() => c.LoadText(xml, "ProbeTable")).TableName);
         Assert.Contains(log.Lines, l => l.Line == "ContainerBase Load xml file error!!");
+        Assert.Equal(0, c.Count);
     }
 }

@@ -58,6 +58,7 @@ internal static class TableDocumentWriter
         [("StageTable", "PinBatchPosition")] = v => v % 3,
         [("StageTable", "PinBatchShape")] = v => v % 2,
         [("StageTable", "PinCount")] = v => v % 11,
+        [("StageTable", "FrameCount")] = v => 1 + v % StageTable.MAX_FRAME_COUNT,
         [("StageTable", "PinObjectID")] = _ => ReferencedRow,
         [("StagePinGroupTable", "Pin")] = v => v % 2 == 0 ? StagePinGroupTable.NO_PIN : ReferencedRow,
         [("ObjectTable", "ObjectState")] = v => v % 3,

@@ -53,16 +53,17 @@ public sealed class TableFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Unreadable))]
-    public void A_document_that_does_not_parse_names_its_file_and_start_up_goes_on(string @case, byte[] bytes)
+    public void A_document_that_does_not_parse_names_its_file_and_stops_start_up(string @case, byte[] bytes)
     {
         File.WriteAllBytes(Path.Combine(_assets, "Table", "SoundTable.xml"), bytes);
         using var logs = new LogCapture();
         var sounds = new KSoundTable();
-        Assert.False(ContainerBase<SoundTable>.LoadContainer(sounds), @case);
+        var ex = Assert.Throws<TableFormatException>(() => ContainerBase<SoundTable>.LoadContainer(sounds));
+        Assert.Contains("SoundTable", ex.TableName, StringComparison.Ordinal);
         Assert.Equal(0, sounds.Count);
         var errors = logs.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line).ToList();
         Assert.Contains(errors, l => l.Contains("Table/SoundTable", StringComparison.Ordinal));
-        Assert.Equal("ContainerBase Load xml file error!!", errors[^1]);
+        Assert.True(@case.Contains("UTF-8", StringComparison.Ordinal) || errors[^1] == "ContainerBase Load xml file error!!", @case);
     }
 
     // Table, column, what the cell holds: each is a value the column can't take.
@@ -70,6 +71,8 @@ public sealed class TableFaultTests : IDisposable
     {
         { "StageTable", "BallCount", "-1" },
         { "StageTable", "FrameCount", "-3" },
+        { "StageTable", "FrameCount", "0" },
+        { "StageTable", "FrameCount", "2147483647" },
         { "StageTable", "StageType", "9" },
         { "StageTable", "PlayType", "-1" },
         { "StageTable", "PinBatchShape", "<value>0</value><value>2</value>" },
@@ -159,5 +162,35 @@ public sealed class TableFaultTests : IDisposable
         var warning = Assert.Single(logs.Lines, l => l.Level == LogLevel.Warning);
         Assert.Contains($"table \"SoundTable\", row {Row} (position 2", warning.Line);
         Assert.Contains("first one is kept", warning.Line);
+    }
+
+    [Fact]
+    public void A_huge_but_finite_number_loads_with_a_line_naming_table_row_and_column()
+    {
+        string xml = Doc(TableDocumentWriter.Row(typeof(StageShotStatusTable), Row, 1, "max_speed", "3e30"));
+        using var log = new LogCapture();
+        var table = new KStageShotStatusTable();
+        Assert.True(table.Load("StageShotStatusTable", _ => xml));
+        var line = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Line.Contains("huge number", StringComparison.Ordinal)).Line;
+        Assert.StartsWith($"table \"StageShotStatusTable\", row {Row} (position 1, line ", line);
+        Assert.Contains("column \"max_speed\": 3e30", line);
+        // The real content has no such cell: it loads without one of these lines.
+        using var real = new LogCapture();
+        string content = File.ReadAllText(Path.Combine(_savedRoot, "Table", "StageShotStatusTable.xml"));
+        Assert.True(new KStageShotStatusTable().Load("StageShotStatusTable", _ => content));
+        Assert.DoesNotContain(real.Lines, l => l.Line.Contains("huge number", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_repeated_row_index_keeps_the_first_row_and_says_so()
+    {
+        string xml = Doc(SoundRow(Row), SoundRow(Row + 1), TableDocumentWriter.Row(typeof(SoundTable), Row, 2));
+        using var log = new LogCapture();
+        var sounds = new KSoundTable();
+        Assert.True(sounds.Load("SoundTable", _ => xml));
+        Assert.Equal(2, sounds.Count);
+        var line = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Line;
+        Assert.StartsWith($"table \"SoundTable\", row {Row} (position 3, line ", line);
+        Assert.Contains("second row with this index is dropped", line);
     }
 }

@@ -64,4 +64,29 @@ public sealed class TableStartupTests : IDisposable
             Assert.Contains($"column \"{column}\"", app.StartupErrorDetail);
         }
     }
+
+    // A document that is there but broken as a whole stops start-up too, naming its table.
+    public static TheoryData<string, string, byte[]> BrokenDocuments() => new()
+    {
+        { "bytes that are not UTF-8 in the text table", "LocalStringTable", System.Text.Encoding.UTF8.GetBytes("<table><data><row><index>1</index></row></data></table>").Concat(new byte[] { 0xC3, 0x28 }).ToArray() },
+        { "no data element", "SoundTable", System.Text.Encoding.UTF8.GetBytes("<table><file>SoundTable</file></table>") },
+        { "a root with no children", "StageTable", System.Text.Encoding.UTF8.GetBytes("<table/>") },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenDocuments))]
+    public void Start_up_stops_at_a_document_that_is_there_but_broken(string @case, string table, byte[] bytes)
+    {
+        File.WriteAllBytes(Path.Combine(_assets, "Table", table + ".xml"), bytes);
+        using var w = new GameTestWorld();
+        using var log = new LogCapture();
+        var app = GameApp.Boot(w.Host!);
+
+        Assert.False(app.StartupComplete, @case);
+        Assert.False(KDataTableMgr.Instance.IsRegistered);
+        Assert.Equal("GameApp Awake() - KDataTableMgr Init fail!!", app.StartupError);
+        Assert.NotNull(app.StartupErrorDetail);
+        Assert.Contains(table, app.StartupErrorDetail!, StringComparison.Ordinal);
+        Assert.StartsWith("table \"", app.StartupErrorDetail!);
+    }
 }

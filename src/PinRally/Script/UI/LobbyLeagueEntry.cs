@@ -83,7 +83,19 @@ public class LobbyLeagueEntry : Component
                 var enter = group.FindPath("Scroll View/Content/Stage_Group_" + (League - 1) + "/btn_Enter")?.gameObject;
                 if (enter?.GetComponent<Button>() is not { } b || !enter.activeInHierarchy) { Fail("league " + League + " has no enter button"); return; }
                 b.onClick.Invoke();
-                if (ui.PeekCurrentPopup() is not UIPopup_Matching) { Fail("league " + League + " could not be entered"); return; }
+                m_cClock.Restart();
+                m_iStep = 3;
+                return;
+            }
+            case 3:
+            {
+                // The card opens the search once its relay connection has come up or failed, which on a busy
+                // machine can take a while after the press.
+                if (ui.PeekCurrentPopup() is not UIPopup_Matching)
+                {
+                    if (m_cClock.Elapsed.TotalSeconds > ENTRY_TIME) Fail("league " + League + " could not be entered");
+                    return;
+                }
                 m_cClock.Restart();
                 UIPopup_Matching.HoldComputerRival = () => m_cClock.Elapsed.TotalSeconds < SEARCH_TIME;
                 Log.Info("LobbyLeagueEntry - searching league " + League);
@@ -92,10 +104,10 @@ public class LobbyLeagueEntry : Component
                 watcher.AddComponent<MatchWatcher>().Headless = Headless;
                 if (Headless)
                     HeadlessRelayPacer.Begin();
-                m_iStep = 3;
+                m_iStep = 4;
                 return;
             }
-            case 3:
+            case 4:
                 if (InGameMgr.LastNoContest && Headless && scenes.CurrentSceneID == SceneID.LOBBY && ui.GetCurrentUI<UI_Lobby>() != null
                     && ui.PeekCurrentPopup() is not UIPopup_Fade)
                 {
@@ -127,6 +139,8 @@ public class LobbyLeagueEntry : Component
         PlayerPrefs.SetInt(UIPopup_Nickname_Window.FIRST_NICKNAME_KEY, 1);
         var common = CommonData.Instance;
         common.m_eLoginType = (int)E_LOGIN_TYPE.GUEST;
+        // The title's guest start, which this entry skips: the server's account for the backend's writes.
+        GPGSMgr.Instance.SignInGuestNow(DirectStageLaunch.SIGN_IN_LIMIT);
         common.CreateAndLoadUserData();
         var tutorial = SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL);
         if (tutorial != null)

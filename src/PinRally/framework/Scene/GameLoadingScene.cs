@@ -144,10 +144,11 @@ public class GameLoadingScene : Scene
             yield break;
         }
         bool sent = false;
-        float waited = 0f;
+        // Real seconds, as the master's word comes on the wall clock whatever this run's frame clock does.
+        double started = NetworkMgr.RealSeconds;
         while (!m_bChangeRequested)
         {
-            if (net == null || !net.isConnecting || !net.InRoom || waited > LOAD_SIGNAL_LIMIT)
+            if (net == null || !net.isConnecting || !net.InRoom || NetworkMgr.RealSeconds - started > LOAD_SIGNAL_LIMIT)
             {
                 Log.Warning("GameLoadingScene - no word from the room's master, the match is entered alone");
                 Switch();
@@ -160,7 +161,6 @@ public class GameLoadingScene : Scene
                 net.SendEventMessage(NetworkMgr.Packet_LoadLevel, new Packet_IntSignal((int)nextSceneId), NetworkMgr.RECEIVER_ALL, NetworkMgr.CACHE_DO_NOT);
                 continue;
             }
-            waited += Time.deltaTime;
             yield return null;
         }
     }

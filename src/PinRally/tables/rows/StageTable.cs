@@ -31,7 +31,10 @@ public class StageTable : IContainer<KDataRow>
     public int m_nClearCondition;
     /// <summary>"BallCount": balls per frame.</summary>
     public int m_nBallCount;
-    /// <summary>"FrameCount": frames in the stage.</summary>
+    /// <summary>The most frames a stage can have.</summary>
+    public const int MAX_FRAME_COUNT = 10;
+
+    /// <summary>"FrameCount": frames in the stage (1 to <see cref="MAX_FRAME_COUNT"/>).</summary>
     public int m_nFrameCount;
     /// <summary>"PinCount": rack positions to fill per pin group.</summary>
     public int[] m_nPinCount = new int[2];
@@ -83,7 +86,9 @@ public class StageTable : IContainer<KDataRow>
         row.GetData(out m_nClearCondition, "ClearCondition");
         // A match is played with these counts: a negative one can never end a frame or fill a rack.
         row.GetData(out m_nBallCount, "BallCount", 0, int.MaxValue);
-        row.GetData(out m_nFrameCount, "FrameCount", 0, int.MaxValue);
+        // A stage of no frames never starts its first and one of billions never ends: a game of bowling has ten
+        // frames at most.
+        row.GetData(out m_nFrameCount, "FrameCount", 1, MAX_FRAME_COUNT);
         row.GetArrayData(out m_nPinCount, 2, "PinCount", 0, StagePinGroupTable.RACK_SIZE);
         row.GetData(out m_nGoldReward, "GoldReward");
         row.GetData(out m_nGoldReward_First, "GoldReward_First");

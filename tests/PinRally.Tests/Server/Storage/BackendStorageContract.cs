@@ -175,4 +175,32 @@ public abstract class BackendStorageContract
         var top = s.ChildrenOrderedBy(parent, "m_iScore", 100);
         Assert.Equal(Enumerable.Range(0, 64).Select(i => "k" + i), top.Select(r => r.Key));
     }
+
+    [StoreFact]
+    public void Writers_at_once_never_pass_a_quota_together()
+    {
+        var s = Store;
+        string owner = Id();
+        string text = "\"" + new string('q', 98) + "\""; // 100 bytes
+        int nodes = 0, entries = 0;
+        // Sixteen writers released together, twice for each kind, so checks and writes really do overlap.
+        using var start = new Barrier(16);
+        var writers = Enumerable.Range(0, 16).Select(t => new Thread(() =>
+        {
+            for (int round = 0; round < 2; round++)
+            {
+                int i = round * 16 + t;
+                start.SignalAndWait();
+                if (s.SetOwnedNode("Q" + i, owner, text, owner, 1000)) Interlocked.Increment(ref nodes);
+                start.SignalAndWait();
+                if (s.PutCloudIfNewer(owner, new CloudEntry("k" + i, new string('c', 100), 1), 1000) == CloudPut.Stored) Interlocked.Increment(ref entries);
+            }
+        })).ToList();
+        writers.ForEach(w => w.Start());
+        writers.ForEach(w => w.Join());
+        Assert.Equal(10, nodes);
+        Assert.Equal(10, entries);
+        var cloud = s.GetCloud(owner);
+        Assert.Equal(Enumerable.Range(1, 10).Select(n => (long)n), cloud.Select(e => e.Seq).Order()); // each change its own number
+    }
 }

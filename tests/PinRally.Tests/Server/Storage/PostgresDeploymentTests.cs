@@ -136,6 +136,67 @@ public class PostgresDeploymentTests
     }
 
     [PostgresFact]
+    public void A_killed_server_process_leaves_the_other_serving_its_players()
+    {
+        string url = PostgresTestCluster.CreateDatabase("kill");
+        string folder = Path.Combine(Path.GetTempPath(), "pinrally-nodes-" + Guid.NewGuid().ToString("N"));
+        using var a = ServerProcess.Start(Path.Combine(folder, "a"), url);
+        using var b = ServerProcess.Start(Path.Combine(folder, "b"), url);
+        try
+        {
+            using var onA = new BackendClient(a.Uri, TimeSpan.FromSeconds(10));
+            var guest = new AuthClient(onA).SignInAnonymously().Session!;
+            string path = "api/db/DATA_RANKING/" + guest.UserId;
+            Assert.Equal(204, onA.Put(path, "{\"m_iScore\":42}").Status);
+
+            a.Process.Kill(); // no shutdown: as a crashed machine would
+            a.Process.WaitForExit(10_000);
+            Assert.False(onA.Get(path).Reached);
+
+            using var onB = new BackendClient(b.Uri, TimeSpan.FromSeconds(10));
+            Assert.True(new AuthClient(onB).Resume(guest).Ok);
+            Assert.Equal("{\"m_iScore\":42}", onB.Get(path).Body);
+            Assert.Equal(204, onB.Put(path, "{\"m_iScore\":43}").Status);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A stand-alone server process (the real program) on a free port.</summary>
+    private sealed class ServerProcess : IDisposable
+    {
+        private ServerProcess(System.Diagnostics.Process p, Uri uri) { Process = p; Uri = uri; }
+        public System.Diagnostics.Process Process { get; }
+        public Uri Uri { get; }
+
+        public static ServerProcess Start(string data, string database)
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "PinRally.Server.dll"), "--http", "127.0.0.1:0",
+                         "--relay", "127.0.0.1:0", "--data", data, "--database", database })
+                psi.ArgumentList.Add(arg);
+            var p = System.Diagnostics.Process.Start(psi)!;
+            var line = p.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(60)) || line.Result?.Contains("http://", StringComparison.Ordinal) != true)
+            {
+                p.Kill();
+                throw new InvalidOperationException("server did not start: " + line.Result + p.StandardError.ReadToEnd());
+            }
+            string url = line.Result[line.Result.IndexOf("http://", StringComparison.Ordinal)..].Split(',')[0].Trim();
+            return new ServerProcess(p, new Uri(url));
+        }
+
+        public void Dispose()
+        {
+            try { if (!Process.HasExited) { Process.Kill(); Process.WaitForExit(10_000); } }
+            catch (InvalidOperationException) { }
+            Process.Dispose();
+        }
+    }
+
+    [PostgresFact]
     public void Throttles_and_quotas_count_across_nodes()
     {
         string url = PostgresTestCluster.CreateDatabase("limits");

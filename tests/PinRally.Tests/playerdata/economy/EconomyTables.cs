@@ -74,14 +74,14 @@ internal static class EconomyTables
     public static StageTable Stage(int id, int group, int number, int next) => new()
     {
         m_nindex = id, m_nStageGroup = group, m_nStageNumber = number, m_nNextStage = next, m_nPlayType = 1,
-        m_nPinObjectID = new[] { 300000000, 300000000 },
+        m_nPinObjectID = new[] { 300000000, 300000000 }, m_nFrameCount = 3,
     };
 
     public static StageTable League(int id, int group, int next, int win, int lose, int max, int unlock) => new()
     {
         m_nindex = id, m_nStageGroup = group, m_nStageNumber = 1, m_nNextStage = next, m_nPlayType = 2,
         m_nWinPoint = win, m_nLosePoint = lose, m_nMaxPoint = max, m_nUnLockPoint = unlock,
-        m_nPinObjectID = new[] { 300000000, 300000000 },
+        m_nPinObjectID = new[] { 300000000, 300000000 }, m_nFrameCount = 3,
     };
 
     public static ItemRewardTable RewardRow(int id, int[] rewards, int[] weights)

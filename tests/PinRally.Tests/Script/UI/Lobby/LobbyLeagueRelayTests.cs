@@ -70,6 +70,13 @@ public sealed class LobbyLeagueRelayTests : IDisposable
             Assert.Equal(savedB, shownB);
             if (ra == "result CLEAR") Assert.True(shownA > 0);
             if (rb == "result CLEAR") Assert.True(shownB > 0);
+            // Both signed in to the server as guests: each one's ranking row, under its name, reached it.
+            using var reader = new PinRally.Platform.Online.BackendClient(host.HttpUri, TimeSpan.FromSeconds(10));
+            Assert.True(new PinRally.Platform.Online.AuthClient(reader).SignInAnonymously().Ok);
+            var rows = reader.Get("api/db-query/DATA_RANKING?orderBy=m_iScore&limitToLast=50");
+            Assert.Equal(200, rows.Status);
+            foreach (string name in new[] { "Ann", "Bob" })
+                Assert.True(rows.Body.Contains("\\u0022m_sNickName\\u0022:\\u0022" + name + "\\u0022", StringComparison.Ordinal), name + " is not in the server's ranking: " + rows.Body);
         }
         finally
         {
