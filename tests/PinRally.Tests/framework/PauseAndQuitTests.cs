@@ -101,4 +101,48 @@ public class PauseAndQuitTests
             MatchContext.GameMode = E_GAME_MODE.NONE;
         }
     }
+
+    [Theory]
+    [InlineData("its button")]
+    [InlineData("the back key")]
+    public void A_match_whose_server_went_ends_as_no_contest_from_a_notice_nothing_covers(string answer)
+    {
+        using var w = InVersusMatch();
+        var mgr = InGameMgr.Instance;
+        try
+        {
+            CommonData.Instance.CreateAndLoadUserData();
+            int gold = SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD);
+            int trophies = SaveUserData.GetTotalTrophyCount();
+            // The match was entered: 50 entry gold paid, a pending loss marked, the spinner of the reconnect up.
+            SaveUserData.AddGold(-50, true);
+            SaveUserData.NoteLeagueEntryPaid(50);
+            Engine.Storage.PlayerPrefs.SetInt(SaveUserData.PVP_IS_PLAYING_KEY, 1);
+            UIMgr.Instance.AddWatingUIPopup("UIPopup_Waiting");
+            Assert.True(UIMgr.Instance.IsWating());
+
+            // The reconnect gave up without the relay ever answering.
+            NetworkMgr.Instance.ReConnectFailed();
+            Assert.False(UIMgr.Instance.IsWating(), "the spinner stayed over the notice");
+            var notice = Assert.IsType<UIPopup_OneButton>(UIMgr.Instance.PeekCurrentPopup());
+            // A later lost connection brings no new spinner over it.
+            NetworkMgr.Instance.ReConnect();
+            Assert.False(UIMgr.Instance.IsWating(), "a reconnect covered the notice");
+
+            if (answer == "its button") notice.GetButton("btn_Select")!.onClick.Invoke();
+            else UIMgr.Instance.PopUIPopup(false);
+            Assert.True(InGameMgr.LastNoContest);
+            Assert.True(mgr.m_bFinish);
+            Assert.Null(mgr.LastResult);
+            Assert.Equal(gold, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+            Assert.Equal(trophies, SaveUserData.GetTotalTrophyCount());
+            Assert.False(Engine.Storage.PlayerPrefs.HasKey(SaveUserData.PVP_IS_PLAYING_KEY), "the pending loss was kept");
+        }
+        finally
+        {
+            InGameMgr.LastNoContest = false;
+            mgr.m_bPlayingGame = false;
+            MatchContext.GameMode = E_GAME_MODE.NONE;
+        }
+    }
 }
