@@ -55,6 +55,9 @@ public sealed class RelaySettings
     /// </summary>
     public string TicketKey { get; set; } = Environment.GetEnvironmentVariable("PINRALLY_RELAY_KEY") ?? "";
 
+    /// <summary>Directory seats (league searches through "api/relay/match") one account may take in any minute.</summary>
+    public int MaxSeatsPerAccountPerMinute { get; set; } = 20;
+
     /// <summary>How long a relay ticket stays good after the backend issued it, in seconds.</summary>
     public int TicketLifetimeSeconds { get; set; } = 120;
 }

@@ -121,7 +121,7 @@ public sealed class ServerHost : IAsyncDisposable
             BackendEndpoints.Map(app, settings);
             var node = link.Node;
             MatchEndpoint.Map(app, backend, directory, () => node, tickets, settings.Relay.TicketLifetimeSeconds,
-                settings.Relay.MaxPlayersPerRoom);
+                settings.Relay.MaxPlayersPerRoom, settings.Relay.MaxSeatsPerAccountPerMinute);
 
             try { await app.StartAsync(cancel).ConfigureAwait(false); }
             catch (IOException ex)

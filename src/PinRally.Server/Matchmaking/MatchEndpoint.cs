@@ -18,7 +18,7 @@ public static class MatchEndpoint
     private const int MaxBodyBytes = 1024;
 
     public static void Map(WebApplication app, BackendService service, IRoomDirectory directory, Func<RelayNode?> nearest,
-        RelayTicket tickets, int ticketSeconds, int maxPlayers)
+        RelayTicket tickets, int ticketSeconds, int maxPlayers, int seatsPerMinute)
     {
         app.MapPost(Path, async (HttpRequest req) =>
         {
@@ -27,6 +27,12 @@ public static class MatchEndpoint
             if (service.Authenticate(token) is not { } uid) return Results.Unauthorized();
             if (nearest() is not { } node) return Results.NotFound();
             if (Parse(await ReadBody(req)) is not { } ask) return Results.BadRequest();
+            // Each seat may make a directory row: an account gets a player's share, counted across nodes.
+            if (service.Storage.AddToCounter("relay-seat:" + uid, DateTime.UtcNow.Ticks, TimeSpan.TicksPerMinute) > seatsPerMinute)
+            {
+                req.HttpContext.Response.Headers.RetryAfter = "60";
+                return Results.StatusCode(429);
+            }
             DirectorySeat seat;
             try { seat = directory.TakeSeat(new SeatRequest(RelayHello.ScopeOf(ask.Version, ask.Region), "RoomTier=" + ask.Tier, uid, maxPlayers, node)); }
             catch (Exception e) when (e is Npgsql.NpgsqlException or InvalidOperationException or TimeoutException)

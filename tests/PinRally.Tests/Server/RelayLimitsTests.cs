@@ -272,3 +272,56 @@ public class RelayLimitsTests
         Assert.False(RelayTicket.FromSetting("").TryRead(RelayTicket.FromSetting("").Issue("u1", DateTimeOffset.UtcNow.AddMinutes(1)), DateTimeOffset.UtcNow, out _, out _));
     }
 }
+
+/// <summary>The league search's call to the directory: who may ask, what it takes, how often.</summary>
+public class MatchEndpointTests
+{
+    [Fact]
+    public async Task A_seat_needs_a_session_and_a_well_formed_ask_is_limited_per_account_and_its_ticket_opens_the_room()
+    {
+        await using var rig = await RelayTestRig.StartAsync(s => s.MaxSeatsPerAccountPerMinute = 5);
+        using var http = new HttpClient { BaseAddress = rig.Host.HttpUri };
+        var guest = (await (await http.PostAsync("api/auth/guest", null)).Content.ReadFromJsonAsync<JsonObject>())!;
+        string token = guest["token"]!.GetValue<string>();
+        async Task<HttpResponseMessage> Ask(string body, string? bearer)
+        {
+            var req = new HttpRequestMessage(HttpMethod.Post, "api/relay/match") { Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json") };
+            if (bearer != null) req.Headers.Authorization = new("Bearer", bearer);
+            return await http.SendAsync(req);
+        }
+        const string good = "{\"version\":\"1\",\"region\":\"kr\",\"tier\":3}";
+        Assert.Equal(System.Net.HttpStatusCode.Unauthorized, (await Ask(good, null)).StatusCode);
+        Assert.Equal(System.Net.HttpStatusCode.Unauthorized, (await Ask(good, "forged")).StatusCode);
+        string[] bad =
+        [
+            "", "{", "[]", "{\"version\":\"1\",\"region\":\"kr\"}",
+            "{\"version\":\"1\",\"region\":\"kr\",\"tier\":3,\"extra\":1}",
+            "{\"version\":\"1\",\"region\":\"kr\",\"tier\":-1}",
+            "{\"version\":\"1\",\"region\":\"kr\",\"tier\":1.5}",
+            "{\"version\":\"1\",\"region\":\"kr\",\"tier\":\"3\"}",
+            "{\"version\":\"a|b\",\"region\":\"kr\",\"tier\":3}",
+            "{\"version\":\"\",\"region\":\"kr\",\"tier\":3}",
+            "{\"version\":\"" + new string('v', 65) + "\",\"region\":\"kr\",\"tier\":3}",
+            "{\"version\":\"1\",\"region\":\"kr\",\"tier\":3,\"pad\":\"" + new string('x', 2000) + "\"}",
+        ];
+        foreach (var body in bad) Assert.Equal(System.Net.HttpStatusCode.BadRequest, (await Ask(body, token)).StatusCode);
+
+        var answer = await Ask(good, token);
+        answer.EnsureSuccessStatusCode();
+        var seat = (await answer.Content.ReadFromJsonAsync<JsonObject>())!;
+        Assert.Equal(rig.Host.RelayPort, seat["port"]!.GetValue<int>());
+        Assert.True(seat["created"]!.GetValue<bool>());
+        // The seat's ticket is good on the relay for this player and this room only.
+        var c = rig.NewClient();
+        c.Connect(rig.Endpoint, "1", "kr", token, "me");
+        rig.Pump(() => c.IsConnected, "connect");
+        Assert.True(c.JoinDirectoryRoom(rig.Endpoint, seat["room"]!.GetValue<string>(), seat["ticket"]!.GetValue<string>(), RelayTestRig.TierRoom(3)));
+        rig.Pump(() => c.InRoom, "in the seat's room");
+        Assert.Equal(seat["room"]!.GetValue<string>(), c.Room!.Name);
+
+        for (int i = 1; i < 5; i++) (await Ask(good, token)).EnsureSuccessStatusCode();
+        var over = await Ask(good, token);
+        Assert.Equal((System.Net.HttpStatusCode)429, over.StatusCode);
+        Assert.Equal("60", over.Headers.GetValues("Retry-After").Single());
+    }
+}

@@ -17,7 +17,12 @@ internal sealed class RelayTestRig : IAsyncDisposable
 
     public static async Task<RelayTestRig> StartAsync(Action<RelaySettings>? tune = null)
     {
-        var settings = new ServerSettings { HttpPort = 0, RelayPort = 0 };
+        // A data folder of its own: the backend's accounts and throttle counts must not carry over between runs.
+        var settings = new ServerSettings
+        {
+            HttpPort = 0, RelayPort = 0,
+            DataFolder = Path.Combine(Path.GetTempPath(), "pinrally-relayrig-" + Guid.NewGuid().ToString("N")),
+        };
         tune?.Invoke(settings.Relay);
         return new RelayTestRig(await ServerHost.StartAsync(settings));
     }
@@ -77,5 +82,7 @@ internal sealed class RelayTestRig : IAsyncDisposable
     {
         foreach (var c in _clients) c.Dispose();
         await Host.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(Host.Settings.DataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
