@@ -136,7 +136,9 @@ public sealed class SqliteBackendStorage : IBackendStorage
         if (AddColumn(c, "sessions", "last_used", "INTEGER NOT NULL DEFAULT 0"))
             Exec(c, "UPDATE sessions SET last_used = created;");
         AddColumn(c, "nodes", "owner", "TEXT");
-        AddColumn(c, "cloud", "seq", "INTEGER NOT NULL DEFAULT 0");
+        // Entries from before change numbers count as the first change, so a caller with none yet gets them.
+        if (AddColumn(c, "cloud", "seq", "INTEGER NOT NULL DEFAULT 0"))
+            Exec(c, "UPDATE cloud SET seq = 1;");
         Exec(c, "CREATE INDEX IF NOT EXISTS sessions_by_user ON sessions (user_id, last_used);");
         Exec(c, "CREATE INDEX IF NOT EXISTS nodes_by_owner ON nodes (owner) WHERE owner IS NOT NULL;");
         Exec(c, "CREATE INDEX IF NOT EXISTS cloud_by_seq ON cloud (user_id, seq);");

@@ -91,3 +91,46 @@ public class BackendStorageTests : IDisposable
         Assert.Equal(0, _s.CloudSeq("u2"));
     }
 }
+
+/// <summary>A SQLite store made before sessions expired and change numbers were kept, opened by this server.</summary>
+public class SqliteStoreUpgradeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pinrally-upgrade-" + Guid.NewGuid().ToString("N"));
+    private const long Minute = TimeSpan.TicksPerMinute;
+
+    public SqliteStoreUpgradeTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_store_from_before_expiry_and_quotas_keeps_its_sessions_and_rows()
+    {
+        string file = Path.Combine(_dir, "old.db");
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText =
+                "CREATE TABLE sessions (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, created INTEGER NOT NULL);" +
+                "CREATE TABLE nodes (parent TEXT NOT NULL, key TEXT NOT NULL, json TEXT NOT NULL, updated INTEGER NOT NULL, PRIMARY KEY (parent, key));" +
+                "CREATE TABLE cloud (user_id TEXT NOT NULL, key TEXT NOT NULL, value TEXT, stamp INTEGER NOT NULL, PRIMARY KEY (user_id, key));" +
+                $"INSERT INTO sessions VALUES ('old', 'u1', {100 * Minute});" +
+                "INSERT INTO nodes VALUES ('DATA_PROFILE', 'u1', '{}', 0);" +
+                "INSERT INTO cloud VALUES ('u1', 'DATA_LEVEL', 'x', 5);";
+            cmd.ExecuteNonQuery();
+        }
+        var s = new SqliteBackendStorage(file);
+        // An old session counts as used when it was made.
+        Assert.Equal("u1", s.UseSession("old", 130 * Minute, 60 * Minute));
+        Assert.Null(s.UseSession("old", 300 * Minute, 60 * Minute));
+        Assert.Equal("{}", s.GetNode("DATA_PROFILE", "u1"));
+        var entry = Assert.Single(s.GetCloud("u1"));
+        Assert.Equal(("DATA_LEVEL", "x", 5L), (entry.Key, entry.Value, entry.Stamp));
+        Assert.Equal(CloudPut.Stored, s.PutCloudIfNewer("u1", new CloudEntry("DATA_LEVEL", "y", 6), 100));
+        Assert.Single(s.GetCloud("u1", s.CloudSeq("u1") - 1));
+    }
+}
