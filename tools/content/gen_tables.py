@@ -413,8 +413,10 @@ OBJ_TEXT = {
                        "Wirf die [FF4040][n1][-] roten Pins in einem Frame um."),
     SCORE: text(900001003, "Score [FFCC00][n1][-] points.", "Erziele [FFCC00][n1][-] Punkte."),
     STRIKE: text(900001004, "Clear the rack [FFCC00][n1][-] times.", "Räume die Pins [FFCC00][n1][-] Mal ab."),
-    SPARE: text(900001005, "Make [FFCC00][n1][-] spares. A strike does not count!",
-                "Schaffe [FFCC00][n1][-] Spares. Ein Strike zählt nicht!"),
+    # A strike leaves no second ball to make a spare with: it costs a frame, and the stage is lost once the
+    # frames left can't hold the spares still needed. The sentence says so before the first ball.
+    SPARE: text(900001005, "Make [FFCC00][n1][-] spares. A strike is no spare: it uses up a frame!",
+                "Schaffe [FFCC00][n1][-] Spares. Ein Strike ist kein Spare: Er verbraucht einen Frame!"),
 }
 OBJ_TEXT_GUARD = text(900001006, "Knock down [FFCC00][n1][-] pins, but leave the golden pins standing.",
                       "Wirf [FFCC00][n1][-] Pins um, aber lass die goldenen Pins stehen.")
@@ -423,7 +425,7 @@ OBJ_TEXT_TARGET_GUARD = text(900001007, "Hit the [FF4040][n1][-] red pins, keep 
 OBJ_TEXT_STRIKE_EVENT = text(900001008, "Make [FFCC00][n1][-] strikes.", "Schaffe [FFCC00][n1][-] Strikes.")
 
 # ---------------------------------------------------------------- items: names and texts
-GRADE_NAME = {NORMAL: ("Rookie", "Neuling"), MAGIC: ("Club", "Verein"), RARE: ("Pro", "Profi"),
+GRADE_NAME = {NORMAL: ("Rookie", "Neuling"), MAGIC: ("Club", "Amateur"), RARE: ("Pro", "Profi"),
               UNIQUE: ("Master", "Meister"), EPIC: ("Legend", "Legende")}
 KIND_NAME = {CURVE_BALL: ("Hook", "Haken"), POWER_BALL: ("Hammer", "Hammer"), BALANCE_BALL: ("Arrow", "Pfeil"),
              GENERAL: ("Roller", "Roller"), NOVICE_BALL: ("Starter", "Starter")}
@@ -1327,9 +1329,9 @@ tutorial(TUT_INGAME, 2, 9, "Pull straight back first, then to the side, to aim t
          "Zieh erst gerade zurück, dann zur Seite, um die Kurve um die Kiste zu zielen.", DRAG_HORIZONTAL, back=1)
 tutorial(TUT_INGAME, 2, 10, "Stop the needle in the middle and let go!",
          "Stoppe die Nadel in der Mitte und lass los!", DRAG_VERTICAL, back=2)
-# Shown as the ball leaves the hand, before it is known where it goes.
-tutorial(TUT_INGAME, 2, 11, "There goes your curve! Soon you are ready for the alleys.",
-         "Da geht deine Kurve! Bald bist du bereit für die Bahnen.", WAIT)
+# Shown as the ball leaves the hand, before it is known where it goes: it must read right for a gutter ball too.
+tutorial(TUT_INGAME, 2, 11, "Watch where your ball goes! Soon you are ready for the alleys.",
+         "Schau, wohin deine Kugel rollt! Bald bist du bereit für die Bahnen.", WAIT)
 # The starter box at the end of the tutorial match.
 tutorial(TUT_INGAME_REWARD, 1, 1, "Well bowled! Here is a starter box for you.",
          "Gut geworfen! Hier ist eine Starterbox für dich.", TOUCH)
@@ -1359,8 +1361,10 @@ tutorial(TUT_LOBBY, 1, 8, "All set! Tap to go home.", "Fertig! Tippe, um nach Ha
          func="btn_Home_onClick")
 tutorial(TUT_LOBBY, 1, 9, "Play alleys to clear stages, or enter the league to face other bowlers.",
          "Spiele Bahnen, um Stufen zu schaffen, oder tritt in der Liga gegen andere an.", TOUCH)
-tutorial(TUT_LOBBY, 1, 10, "Your first league match is waiting. Good luck!",
-         "Dein erstes Ligaspiel wartet. Viel Glück!", TOUCH, func="TutorialMulti")
+# The last row marks the league button: the guide ends on the button the player presses next.
+tutorial(TUT_LOBBY, 1, 10, "Your first league match is waiting: tap League to play it. Good luck!",
+         "Dein erstes Ligaspiel wartet: Tippe auf Liga, um es zu spielen. Viel Glück!", TOUCH, select="btn_PVP",
+         func="TutorialMulti")
 
 # ---------------------------------------------------------------- sounds
 for sid, (clip, kind, volume, loop) in sorted(SOUNDS.items()):

@@ -134,7 +134,8 @@ UI_TEXTS = {
     900000223: ("Trophy ranking", "Pokal-Rangliste"),
     900000224: ("Player", "Spieler"),
     900000225: ("Trophies", "Pokale"),
-    900000229: ("Tap to open", "Zum Öffnen tippen"),
+    # Under a closed box as under a card already open: a tap goes on in both.
+    900000229: ("Tap to go on", "Tippe, um weiterzumachen"),
     900000230: ("Leave", "Verlassen"),
     900000254: ("Tip: pull the ball further back for a faster throw.", "Tipp: Zieh die Kugel weiter zurück für einen schnelleren Wurf."),
     900000255: ("Tip: stop the needle in the middle for a perfect throw.", "Tipp: Stoppe die Nadel in der Mitte für einen perfekten Wurf."),
@@ -272,6 +273,18 @@ UI_TEXTS = {
     900009711: ("Choose your nickname", "Wähle deinen Spitznamen"),
     900009712: ("This nickname is not allowed.", "Dieser Spitzname ist nicht erlaubt."),
     900009713: ("Linking failed. Your guest progress is kept.", "Verknüpfen fehlgeschlagen. Dein Gastfortschritt bleibt erhalten."),
+    # Web pages shown outside the game.
+    900009860: ("This page can't be reached right now: the game is not connected to its server.",
+                "Diese Seite ist gerade nicht erreichbar: Das Spiel ist nicht mit seinem Server verbunden."),
+    900009861: ("No web browser could open this page. Open this address in a browser:",
+                "Kein Webbrowser konnte diese Seite öffnen. Öffne diese Adresse in einem Browser:"),
+    # The tutorial's curve throw let go too early.
+    900009863: ("Drag further to the side before you let go. Put your finger on the ball again.",
+                "Zieh weiter zur Seite, bevor du loslässt. Lege deinen Finger wieder auf die Kugel."),
+    # The stage objective card.
+    900009864: ("The green button on the right shows this again.", "Der grüne Knopf rechts zeigt das erneut."),
+    # A wait in hours and minutes.
+    900009862: ("[n1]h [n2]m", "[n1] h [n2] min"),
     # Result, matching and lobby labels.
     900009601: ("Clear!", "Geschafft!"),
     900009602: ("Failed", "Verloren"),

@@ -23,18 +23,21 @@ public static class Application
     /// </summary>
     public static Action? CloseRequestHandler { get; set; }
 
-    /// <summary>Opens an address in the desktop's browser (never in headless runs).</summary>
-    public static void OpenURL(string url)
+    /// <summary>
+    /// Asks the desktop's browser to open an address (never in headless runs). Returns the launcher process,
+    /// whose exit code tells whether a browser took the page, or null when nothing could be started.
+    /// </summary>
+    public static System.Diagnostics.Process? OpenURL(string url)
     {
         Core.Log.Info($"Application.OpenURL {url}");
-        if (isHeadless || !(url.StartsWith("https://", StringComparison.Ordinal) || url.StartsWith("http://", StringComparison.Ordinal))) return;
+        if (isHeadless || !(url.StartsWith("https://", StringComparison.Ordinal) || url.StartsWith("http://", StringComparison.Ordinal))) return null;
         try
         {
-            var psi = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            var psi = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             psi.ArgumentList.Add(url);
-            System.Diagnostics.Process.Start(psi);
+            return System.Diagnostics.Process.Start(psi);
         }
-        catch (Exception ex) { Core.Log.Warning($"Application.OpenURL failed: {ex.Message}"); }
+        catch (Exception ex) { Core.Log.Warning($"Application.OpenURL failed: {ex.Message}"); return null; }
     }
 
     internal static void Reset()

@@ -52,7 +52,9 @@ public sealed class Text : Graphic
         var layout = TextLayout.Build(s, color, richText, size, lineSpacing, wrap, alignment, r, UIFont.Measure);
         if (bestFit)
         {
-            while ((layout.PreferredHeight > r.height + 0.5f || (!wrap && layout.PreferredWidth > r.width + 0.5f)) && size > fontSize * 0.5f)
+            // A word split across lines reads as two words ("Nochm" / "al"): a fitted text shrinks until every
+            // word fits on a line whole, as it shrinks until the lines fit the box.
+            while ((layout.PreferredHeight > r.height + 0.5f || (!wrap && layout.PreferredWidth > r.width + 0.5f) || layout.BrokeWord) && size > fontSize * 0.5f)
             {
                 size -= 1f;
                 layout = TextLayout.Build(s, color, richText, size, lineSpacing, wrap, alignment, r, UIFont.Measure);

@@ -14,6 +14,8 @@ public sealed class TextLayout
     /// <summary>Widest line before alignment.</summary>
     public float PreferredWidth { get; init; }
     public float PreferredHeight => Lines.Count * LineHeight;
+    /// <summary>A word longer than the line was broken by characters.</summary>
+    public bool BrokeWord { get; init; }
 
     /// <summary>Lays text out in a rectangle: explicit line breaks always, word wrap when asked.</summary>
     public static TextLayout Build(string text, Vector4 color, bool rich, float fontSize, float lineSpacing, bool wrap,
@@ -43,6 +45,7 @@ public sealed class TextLayout
         var cur = new List<Piece>();
         float x = 0f;
         float maxWidth = 0f;
+        bool broke = false;
         void EndLine()
         {
             // Trailing spaces do not count for alignment.
@@ -61,6 +64,7 @@ public sealed class TextLayout
             if (wrap && w > rect.width && x == 0f && tok.Length > 1)
             {
                 // A word longer than the line breaks by characters.
+                broke = true;
                 string rest = tok;
                 while (rest.Length > 0)
                 {
@@ -79,7 +83,7 @@ public sealed class TextLayout
         }
         EndLine();
 
-        var layout = new TextLayout { FontSize = fontSize, LineHeight = lineHeight, PreferredWidth = maxWidth };
+        var layout = new TextLayout { FontSize = fontSize, LineHeight = lineHeight, PreferredWidth = maxWidth, BrokeWord = broke };
         float total = lines.Count * lineHeight;
         int row = (int)anchor / 3, colA = (int)anchor % 3;
         float top = row switch

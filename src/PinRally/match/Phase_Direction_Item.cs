@@ -18,7 +18,8 @@ public class Phase_Direction_Item : BasePhase
             var all = Mgr.GetApplyItemList();
             if (all.Count > 0) MatchRelay.SendApplyItem(all, local.m_sName);
             var applied = Mgr.ApplyTargetItem(local.m_sName);
-            if (applied != null) Send(SceneMsgID.INGAME_UI_USE_ITEM_MESSAGE, applied);
+            // The second value tells the message whom the item acts on: the thrower here.
+            if (applied != null) Send(SceneMsgID.INGAME_UI_USE_ITEM_MESSAGE, applied, true);
             m_bOnItemDirection = true;
             return;
         }
@@ -26,7 +27,7 @@ public class Phase_Direction_Item : BasePhase
         if (cur == null) return;
         var item = Mgr.ApplyTargetItem(cur.m_sName);
         if (item == null) return;
-        Send(SceneMsgID.INGAME_UI_USE_ITEM_MESSAGE, item);
+        Send(SceneMsgID.INGAME_UI_USE_ITEM_MESSAGE, item, cur.m_bIsLocal);
         m_bOnItemDirection = true;
     }
 

@@ -216,7 +216,9 @@ public class TutorialBase
             return;
         }
         var kind = (E_TOUCH_EVENT)(row?.m_nOnTouch ?? 0);
-        if (kind == E_TOUCH_EVENT.AREA_TOUCH)
+        // A tap row that names an object marks it (the row still passes on any tap): its words point at
+        // something the player is to use next.
+        if (kind is E_TOUCH_EVENT.AREA_TOUCH or E_TOUCH_EVENT.TOUCH)
         {
             var target = FindSelectObject(selectName);
             if (target != null) CreateTouchArea(inst.transform, target);

@@ -14,6 +14,10 @@ public class Tutorial_Ingame : TutorialBase
     public const float NEXT_DELAY = 0.5f;
     /// <summary>Seconds the ball carousel gets to open before its row holds.</summary>
     public const float SELECT_DELAY = 0.5f;
+    /// <summary>The guide's words after a curve let go before it was dragged far enough to the side.</summary>
+    public const int TOO_LITTLE_SIDE_TEXT = 900009863;
+    /// <summary>Seconds a talk row of the curve step stays up once the throw may begin.</summary>
+    public const float READ_SECONDS = 2.5f;
     /// <summary>The item the rival "throws" at the player's lane after the first throw.</summary>
     public const int TUTORIAL_ITEM_ID = 600100005;
 
@@ -222,7 +226,11 @@ public class Tutorial_Ingame : TutorialBase
         {
             case 1:
             case 5:
-                return Phase == E_PHASE.INPUT;
+                // Held for a reading time once the throw may begin: passing on the first input frame took the
+                // crate's explanation down before it could be read.
+                if (Phase != E_PHASE.INPUT) return false;
+                m_fWaitTime += Time.deltaTime;
+                return m_fWaitTime >= READ_SECONDS;
             case 2:
                 return Tapped();
             case 3:
@@ -269,7 +277,12 @@ public class Tutorial_Ingame : TutorialBase
                     m_cTutorial?.Visible_Drag_LeftRight(false);
                     return true;
                 }
-                if (!Touching) ThrowAgainFromTouch();
+                if (!Touching)
+                {
+                    ThrowAgainFromTouch();
+                    // Let go before the side drag counted: say so, rather than start over without a word.
+                    UpdateDesc(TOO_LITTLE_SIDE_TEXT);
+                }
                 return false;
             }
             case 10:

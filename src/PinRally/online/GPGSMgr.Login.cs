@@ -27,6 +27,9 @@ public partial class GPGSMgr
     private AuthClient? _auth;
     private AuthSession? _session;
     private AccountCredentials? _pendingCredentials;
+
+    /// <summary>The user name last typed into the account window this run; the window opens with it again.</summary>
+    public string LastUserName { get; private set; } = "";
     private readonly Dictionary<string, string> _remote = new(StringComparer.Ordinal);
 
     /// <summary>"false" until the version step has read the configuration.</summary>
@@ -328,6 +331,7 @@ public partial class GPGSMgr
     /// <summary>The account window's answer: credentials to sign in with, or none when the player backed out.</summary>
     public void OnPlatformAnswer(AccountCredentials? credentials)
     {
+        if (credentials != null) LastUserName = credentials.UserName;
         if (credentials != null && _backend != null)
         {
             _pendingCredentials = credentials;
@@ -341,9 +345,13 @@ public partial class GPGSMgr
             // Backing out of a link leaves the guest as they were.
             UIMgr.Instance.PopWatingUIPopup();
             isLobbyLogin = false;
+            if (credentials != null) ShowSignInFailed(900009709);
+            return;
         }
-        else SetLoginKind(E_LOGIN_TYPE.NONE);
-        ShowSignInFailed(credentials != null ? 900009709 : 0);
+        SetLoginKind(E_LOGIN_TYPE.NONE);
+        // Closing the window is the player's choice, not a failure: the sign-in choices come back unasked.
+        if (credentials == null) SceneMgr.Instance.SendSceneEvent(SceneMsgID.INTRO_GPGS_LOGIN);
+        else ShowSignInFailed(900009709);
     }
 
     private void ShowSignInFailed(int reasonId)
@@ -393,6 +401,8 @@ public partial class GPGSMgr
                 if (r.Ok)
                 {
                     SaveSession(r.Session!);
+                    // An account with no progress yet starts with its user name as its nickname.
+                    CommonData.Instance.m_sAccountName = creds.UserName;
                     success_process_index = E_LOGIN_STATE.FIREBASE_LOGIN;
                     return;
                 }

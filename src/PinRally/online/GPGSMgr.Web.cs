@@ -42,21 +42,65 @@ public partial class GPGSMgr
 
     public void InitWebView() => Log.Info("GPGSMgr - pages open in the desktop's browser");
 
+    /// <summary>How long a started browser launcher is watched for a failure before the page counts as shown.</summary>
+    public const float BROWSER_WATCH_SECONDS = 3f;
+
+    /// <summary>
+    /// Opens a page in the desktop's browser. Where no browser takes it (none installed, a headless desktop,
+    /// a launcher that fails) the player is told so in the game, with the address to open elsewhere; without
+    /// an address (no server) the notice says the page can't be reached now.
+    /// </summary>
     public void LoadWebViewRequest(E_WEBVIEW_TYPE type)
     {
+        if (PageName(type).Length == 0) return;
         string address = WebAddress(type);
-        if (address.Length == 0) return;
-        Engine.Host.Application.OpenURL(address);
+        if (address.Length == 0)
+        {
+            UIMgr.Instance.CreateNoticPopup(CommonData.Instance.GetLocalString(900009860), null);
+            return;
+        }
+        var launcher = Engine.Host.Application.OpenURL(address);
+        if (launcher == null)
+        {
+            ShowAddress(address);
+            return;
+        }
         UIMgr.Instance.AddWatingUIPopup("UIPopup_Waiting");
-        // The browser takes the page from here: the wait ends on the next frame.
         _webLoading = true;
-        StartCoroutine(CoFinishWebLoad());
+        StartCoroutine(CoWatchBrowser(launcher, address));
     }
 
-    private System.Collections.IEnumerator CoFinishWebLoad()
+    /// <summary>The notice that names a page's address when no browser could show it.</summary>
+    public static void ShowAddress(string address) =>
+        UIMgr.Instance.CreateNoticPopup(CommonData.Instance.GetLocalString(900009861) + "\n" + address, null);
+
+    private System.Collections.IEnumerator CoWatchBrowser(System.Diagnostics.Process launcher, string address)
     {
+        // The launcher hands the page to a browser and ends at once; it ends with an error when none took it.
         yield return null;
         if (_webLoading) DidFinishLoadEvent(null);
+        float waited = 0f;
+        while (waited < BROWSER_WATCH_SECONDS)
+        {
+            bool ended;
+            try { ended = launcher.HasExited; }
+            catch (InvalidOperationException) { yield break; }
+            if (ended)
+            {
+                int code;
+                try { code = launcher.ExitCode; }
+                catch (InvalidOperationException) { code = 0; }
+                launcher.Dispose();
+                if (code != 0)
+                {
+                    Log.Warning("GPGSMgr - no browser took " + address + " (exit " + code.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")");
+                    ShowAddress(address);
+                }
+                yield break;
+            }
+            waited += Engine.Core.Time.unscaledDeltaTime;
+            yield return null;
+        }
     }
 
     public void DidFinishLoadEvent(string? error)

@@ -174,6 +174,21 @@ public partial class CommonData : KMonoPersistSingleton<CommonData>
         return last == null ? default : new Mission_Box(last);
     }
 
+    /// <summary>The user name of the account signed in with this run (empty for a guest).</summary>
+    public string m_sAccountName = "";
+
+    /// <summary>
+    /// The nickname of a new profile: the account's user name when the player signed in with one and it passes
+    /// the word filter, else ten random characters (a guest then chooses their own).
+    /// </summary>
+    public string NewPlayerName()
+    {
+        string name = m_sAccountName;
+        if (name.Length > 0 && LoginKind == E_LOGIN_TYPE.LOGIN && !ProhibitedWordsFilter.HasMarkup(name) && !new ProhibitedWordsFilter().CheckWord(name))
+            return name;
+        return GetRandomString(10);
+    }
+
     /// <summary><paramref name="_count"/> random characters from lowercase letters and digits.</summary>
     public string GetRandomString(int _count)
     {

@@ -39,7 +39,7 @@ public class Profile : Data
 
     public override void Init()
     {
-        m_sName = CommonData.Instance.GetRandomString(10);
+        m_sName = CommonData.Instance.NewPlayerName();
         m_iAvatarNumber = 0;
         m_bUsedCustom = false;
         m_iMultiPlayCount = 0;

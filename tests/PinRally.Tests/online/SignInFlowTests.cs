@@ -175,6 +175,63 @@ public class SignInFlowTests : IDisposable
         Assert.All(GPGSMgr.Instance.initDataLoad, Assert.True);
     }
 
+    private static UIPopup_Account_Window OpenAccountWindow(GameHost host, UI_Intro intro)
+    {
+        Assert.True(Until(host, () => intro.FindControl("btn_Google")?.activeInHierarchy == true));
+        Press(intro, "btn_Google");
+        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_Account_Window, 10));
+        return (UIPopup_Account_Window)UIMgr.Instance.PeekCurrentPopup()!;
+    }
+
+    [Fact]
+    public void Closing_the_account_window_is_no_failure_a_refused_password_keeps_the_name_and_a_new_account_is_named_after_it()
+    {
+        using (var w = World())
+        {
+            var host = w.Host!;
+            var intro = BootToTitle(w, E_LOGIN_TYPE.NONE);
+
+            // Closed with its close button: no failure notice, the sign-in choices again.
+            var window = OpenAccountWindow(host, intro);
+            Press(window, "btn_Close");
+            host.StepFrames(30);
+            Assert.DoesNotContain(UIMgr.Instance._stackPopup, p => p is UIPopup_OneButton);
+            Assert.True(intro.FindControl("btn_Google")!.activeInHierarchy);
+
+            // A new account: its nickname is its user name, also as the profile is stored.
+            window = OpenAccountWindow(host, intro);
+            window.UserName = "NewBowler";
+            window.Password = "spare-me-9";
+            window.Submit(true);
+            Assert.True(Until(host, () => EnterShown(intro)));
+            EnterAndLoad(w, intro);
+            Assert.Equal("NewBowler", SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)!.m_sName);
+        }
+
+        using (var w = World())
+        {
+            var host = w.Host!;
+            var intro = BootToTitle(w, E_LOGIN_TYPE.NONE);
+            var window = OpenAccountWindow(host, intro);
+            Assert.Equal("", window.UserName);
+            window.UserName = "NewBowler";
+            window.Password = "wrong-pass";
+            window.Submit(false);
+            Assert.True(Until(host, () => UIMgr.Instance.PeekCurrentPopup() is UIPopup_OneButton));
+            UIMgr.Instance.PeekCurrentPopup()!.GetButton("btn_Select")!.onClick.Invoke();
+            // Tried again: the name is still there, only the password is typed anew.
+            window = OpenAccountWindow(host, intro);
+            Assert.Equal("NewBowler", window.UserName);
+            Assert.Equal("", window.Password);
+            window.Password = "spare-me-9";
+            window.Submit(false);
+            Assert.True(Until(host, () => EnterShown(intro)));
+            EnterAndLoad(w, intro);
+            // Signing in elsewhere brings the account's own progress: its name is not replaced.
+            Assert.Equal("NewBowler", SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)!.m_sName);
+        }
+    }
+
     /// <summary>A database that takes every request and answers none.</summary>
     private sealed class SilentDatabase : PinRally.Platform.Storage.IRealtimeDatabase
     {

@@ -190,15 +190,112 @@ public static class UIArt
         return ColouredBall(n, Rgb(a), Vector4.Lerp(Rgb(a), Rgb(0x000000), 0.35f), Rgb(b, 0.85f));
     }
 
+    /// <summary>
+    /// A match item's icon, by its kind (the sprite name's number): each kind has its own picture as well as
+    /// its own colour, so the items can be told apart in the quick slot and on the shelf at a glance.
+    /// </summary>
     private static Sprite ActiveItem(string n)
     {
         int k = n.Length > 0 && char.IsDigit(n[^1]) ? n[^1] - '0' : 0;
         uint[] cols = { 0x8E44AD, 0xE67E22, 0x16A085, 0x2980B9, 0xC0392B, 0x27AE60, 0xD35400, 0x7F8C8D, 0xF1C40F, 0x2C3E50 };
         Vector4 c = Rgb(cols[k % cols.Length]);
-        return RoundIconSprite(n, Vector4.Lerp(c, White, 0.25f), c);
+        Glyph glyph = k switch
+        {
+            1 => ShrinkGlyph,
+            2 => GrowGlyph,
+            3 => ShieldGlyph,
+            4 => FogGlyph,
+            5 => MirrorGlyph,
+            6 => CrateGlyph,
+            7 => TwinGlyph,
+            8 => LockGlyph,
+            9 => JitterGlyph,
+            _ => Star,
+        };
+        return RoundIcon(n, Vector4.Lerp(c, White, 0.25f), c, glyph);
     }
 
-    private static Sprite RoundIconSprite(string n, Vector4 top, Vector4 bottom) => RoundIcon(n, top, bottom, Star);
+    private static void ArrowHead(SpritePainter p, Vector2 tip, Vector2 dir, float size, Vector4 ink)
+    {
+        var d = Vector2.Normalize(dir);
+        var side = new Vector2(-d.Y, d.X);
+        p.Fill(Polygon(tip, tip - d * size + side * size * 0.7f, tip - d * size - side * size * 0.7f), ink);
+    }
+
+    /// <summary>A small ball with arrows pointing in at it.</summary>
+    private static void ShrinkGlyph(SpritePainter p, float cx, float cy, float r)
+    {
+        p.Fill(Circle(cx, cy, r * 0.38f), White);
+        foreach (var d in new[] { new Vector2(1, 1), new Vector2(-1, 1), new Vector2(1, -1), new Vector2(-1, -1) })
+        {
+            var u = Vector2.Normalize(d);
+            var c = new Vector2(cx, cy);
+            p.Fill(Segment(c + u * r * 1.05f, c + u * r * 0.7f, 4), White);
+            ArrowHead(p, c + u * r * 0.52f, -u, 8, White);
+        }
+    }
+
+    /// <summary>A big ball with arrows pointing out of it.</summary>
+    private static void GrowGlyph(SpritePainter p, float cx, float cy, float r)
+    {
+        p.Fill(Circle(cx, cy, r * 0.62f), White);
+        foreach (var d in new[] { new Vector2(1, 1), new Vector2(-1, 1), new Vector2(1, -1), new Vector2(-1, -1) })
+        {
+            var u = Vector2.Normalize(d);
+            ArrowHead(p, new Vector2(cx, cy) + u * r * 1.15f, u, 8, White);
+        }
+    }
+
+    private static void ShieldGlyph(SpritePainter p, float cx, float cy, float r) =>
+        p.Fill(Polygon(new Vector2(cx - r * 0.8f, cy - r * 0.8f), new Vector2(cx, cy - r), new Vector2(cx + r * 0.8f, cy - r * 0.8f),
+            new Vector2(cx + r * 0.7f, cy + r * 0.2f), new Vector2(cx, cy + r), new Vector2(cx - r * 0.7f, cy + r * 0.2f)), White);
+
+    private static void FogGlyph(SpritePainter p, float cx, float cy, float r)
+    {
+        p.Fill(Circle(cx - r * 0.45f, cy + r * 0.1f, r * 0.42f), White);
+        p.Fill(Circle(cx + r * 0.1f, cy - r * 0.2f, r * 0.55f), White);
+        p.Fill(Circle(cx + r * 0.6f, cy + r * 0.15f, r * 0.38f), White);
+        p.Fill(RoundRect(cx - r * 0.85f, cy + r * 0.1f, cx + r * 0.95f, cy + r * 0.5f, 6), White);
+    }
+
+    /// <summary>Two arrows pointing apart: the aim turned round.</summary>
+    private static void MirrorGlyph(SpritePainter p, float cx, float cy, float r)
+    {
+        p.Fill(Segment(new Vector2(cx - r * 0.55f, cy - r * 0.35f), new Vector2(cx + r * 0.8f, cy - r * 0.35f), 5), White);
+        ArrowHead(p, new Vector2(cx - r * 0.95f, cy - r * 0.35f), new Vector2(-1, 0), 10, White);
+        p.Fill(Segment(new Vector2(cx - r * 0.8f, cy + r * 0.35f), new Vector2(cx + r * 0.55f, cy + r * 0.35f), 5), White);
+        ArrowHead(p, new Vector2(cx + r * 0.95f, cy + r * 0.35f), new Vector2(1, 0), 10, White);
+    }
+
+    private static void CrateGlyph(SpritePainter p, float cx, float cy, float r)
+    {
+        p.Fill(RoundRect(cx - r * 0.75f, cy - r * 0.75f, cx + r * 0.75f, cy + r * 0.75f, 3), Rgb(0xC98A3C));
+        p.Fill(Segment(new Vector2(cx - r * 0.6f, cy - r * 0.6f), new Vector2(cx + r * 0.6f, cy + r * 0.6f), 4), Rgb(0x7A4E1D));
+        p.Fill(Segment(new Vector2(cx + r * 0.6f, cy - r * 0.6f), new Vector2(cx - r * 0.6f, cy + r * 0.6f), 4), Rgb(0x7A4E1D));
+    }
+
+    private static void TwinGlyph(SpritePainter p, float cx, float cy, float r)
+    {
+        Ball(p, cx - r * 0.45f, cy + r * 0.1f, r * 0.55f);
+        Ball(p, cx + r * 0.5f, cy - r * 0.15f, r * 0.55f);
+    }
+
+    private static void LockGlyph(SpritePainter p, float cx, float cy, float r)
+    {
+        p.Fill(Arc(cx, cy - r * 0.15f, r * 0.45f, 6, 0, 180), White);
+        p.Fill(Segment(new Vector2(cx - r * 0.45f, cy - r * 0.15f), new Vector2(cx - r * 0.45f, cy + r * 0.1f), 6), White);
+        p.Fill(Segment(new Vector2(cx + r * 0.45f, cy - r * 0.15f), new Vector2(cx + r * 0.45f, cy + r * 0.1f), 6), White);
+        p.Fill(RoundRect(cx - r * 0.7f, cy + r * 0.05f, cx + r * 0.7f, cy + r * 0.9f, 4), White);
+        p.Fill(Circle(cx, cy + r * 0.45f, r * 0.14f), Rgb(0x2C3E50));
+    }
+
+    /// <summary>A needle swinging fast: a zigzag.</summary>
+    private static void JitterGlyph(SpritePainter p, float cx, float cy, float r)
+    {
+        var pts = new[] { new Vector2(cx - r, cy), new Vector2(cx - r * 0.5f, cy - r * 0.6f), new Vector2(cx, cy + r * 0.6f),
+            new Vector2(cx + r * 0.5f, cy - r * 0.6f), new Vector2(cx + r, cy) };
+        for (int i = 0; i + 1 < pts.Length; i++) p.Fill(Segment(pts[i], pts[i + 1], 6), White);
+    }
 
     private static Sprite Trail(string n)
     {
@@ -619,14 +716,13 @@ public static class UIArt
         return p.ToSprite(n);
     }
 
+    /// <summary>A large white pin in one piece: the neck runs down into the belly, so the head never stands apart.</summary>
     private static Sprite PinIcon(string n)
     {
         var p = new SpritePainter(64, 96);
-        p.Fill(Circle(32, 18, 11), White);
-        p.Fill(RoundRect(26, 24, 38, 40, 4), White);
-        p.Fill(Circle(32, 60, 20), White);
-        p.Fill(RoundRect(22, 60, 42, 92, 8), White);
-        p.Fill(RoundRect(24, 28, 40, 33, 2), Rgb(0xE53E3E));
+        var pin = Union(Union(Circle(32, 18, 11), RoundRect(25, 20, 39, 52, 6)), Union(Circle(32, 62, 20), RoundRect(20, 62, 44, 92, 9)));
+        p.Fill(pin, White);
+        p.Fill(RoundRect(24, 30, 40, 35, 2), Rgb(0xE53E3E));
         return p.ToSprite(n);
     }
 

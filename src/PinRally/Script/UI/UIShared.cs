@@ -9,6 +9,19 @@ internal static class UIShared
     /// <summary>Text of a local-string id in the current language; "" when the row is missing.</summary>
     public static string Text(int id) => CommonData.Instance.GetLocalString(id);
 
+    /// <summary>
+    /// A wait of hours and minutes with their units ("7h 59m"), so it is never read as minutes and seconds;
+    /// a wait under a minute shows as one minute, a negative one as none.
+    /// </summary>
+    public static string HoursMinutes(TimeSpan t)
+    {
+        if (t < TimeSpan.Zero) t = TimeSpan.Zero;
+        int minutes = (int)Math.Ceiling(t.TotalMinutes);
+        return CommonData.Instance.GetLocalString(900009862,
+            (minutes / 60).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            (minutes % 60).ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>Effect sound by sound-table row (the playing volume is the sound manager's).</summary>
     public static void PlaySFX(int id, float volume = 0.5f)
     {

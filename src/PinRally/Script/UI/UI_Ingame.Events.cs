@@ -18,7 +18,13 @@ public partial class UI_Ingame
         switch (id)
         {
             case SceneMsgID.INGAME_CHOICE_BALL:
-                if (p1 is IngameBallData ball && ball.m_iItemID == 0) StartSelectBall();
+                if (p1 is IngameBallData ball && ball.m_iItemID == 0)
+                {
+                    // The ball choice waits for the objective card: opened at once it covered the card
+                    // before the player could read what the stage asks.
+                    if (HoldChoiceForOpening) m_bChoiceAfterOpening = true;
+                    else StartSelectBall();
+                }
                 else RemoveSelectBall(p1 as IngameBallData);
                 return true;
             case SceneMsgID.INGAME_UI_RESET: ResetUI(); return true;
@@ -30,7 +36,7 @@ public partial class UI_Ingame
             case SceneMsgID.INGAME_UI_UPDATE_OBJECTIVE: UpdateObjective(); return true;
             case SceneMsgID.INGAME_JUDGEMENT_SPEED: if (p1 is int rate) m_fJudgementRate = rate; return true;
             case SceneMsgID.INGAME_UI_SHOW_PIN_STATE: if (p1 is E_PIN_STATE st) ShowPinState(st, F(p2)); return true;
-            case SceneMsgID.INGAME_UI_USE_ITEM_MESSAGE: if (p1 is Item item) ShowUseItemMessage(item); return true;
+            case SceneMsgID.INGAME_UI_USE_ITEM_MESSAGE: if (p1 is Item item) ShowUseItemMessage(item, p2 is false); return true;
             case SceneMsgID.INGAME_UI_MESSAGE: if (p1 is string text) ShowMessage(text, F(p2)); return true;
             case SceneMsgID.INGAME_VISIBLE_BALL_INFO: Visible_BallInfo_Enemy(F(p1)); Visible_BallInfo_Player(F(p1)); return true;
             case SceneMsgID.INGAME_TIMER_WARNING: SetTimerWarning(F(p1), F(p2)); return true;
@@ -56,6 +62,21 @@ public partial class UI_Ingame
     /// <summary>The opening is running: a second objective event (a rebuilt match) does not start it again.</summary>
     protected bool m_bOpening;
 
+    /// <summary>The turn's ball choice came while the opening ran; it opens once the opening is over.</summary>
+    protected bool m_bChoiceAfterOpening;
+
+    /// <summary>Whether a ball choice arriving now waits for the opening's end.</summary>
+    protected virtual bool HoldChoiceForOpening => m_bOpening;
+
+    /// <summary>The end of the opening: a ball choice held back for it opens now.</summary>
+    protected void EndOpening()
+    {
+        m_bOpening = false;
+        if (!m_bChoiceAfterOpening) return;
+        m_bChoiceAfterOpening = false;
+        StartSelectBall();
+    }
+
     /// <summary>Starts the opening: the objective card, the camera flight (skippable in stage play), then the top bar.</summary>
     public virtual void CreateClearObjective()
     {
@@ -65,6 +86,8 @@ public partial class UI_Ingame
             Txt("txt_ClearObjective", objective.GetObjective());
             Txt("txt_Stage", objective.GetStageName());
         }
+        // The card goes after a moment; the menu button at the side brings it back, and the card says so.
+        Txt("txt_InfoHint", IsStrikeMode() ? "" : UIShared.Text(900009864));
         SetPathActive("Center/PVP_Start", false);
         Show("btn_Option", false);
         if (m_bOpening) return;
@@ -130,7 +153,7 @@ public partial class UI_Ingame
         {
             Show("img_CenterClearObject", true);
             yield return new WaitForSeconds(1f);
-            var graphics = new[] { "img_CenterClearObject", "txt_ClearObjective", "txt_Stage" }
+            var graphics = new[] { "img_CenterClearObject", "txt_ClearObjective", "txt_Stage", "txt_InfoHint" }
                 .Where(Has).Select(n => _dicControlList[n].GetComponent<Graphic>()).OfType<Graphic>().ToList();
             float a = 1f;
             while (a >= 0f)
@@ -157,9 +180,9 @@ public partial class UI_Ingame
         Txt("txt_ClearObject_StageName", StageName());
         if (CameraMgr.Exists) CameraMgr.Instance.m_bCameraWorking = false;
         m_bLockStageState = false;
-        m_bOpening = false;
         Txt("txt_CurrentState", ObjectiveLine());
         Show("btn_Option", true);
+        EndOpening();
         yield return null;
     }
 

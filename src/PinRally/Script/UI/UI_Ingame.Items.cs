@@ -43,9 +43,19 @@ public partial class UI_Ingame
 
     public Transform? GetBowlingPintImage(int index) => FindPath("Canvas/TopRoot/Top/img_Profile_Back/Img_Pin")?.Find(string.Format("Img_Pin_{0:00}", index));
 
+    /// <summary>
+    /// Whether an item can be used in this match: an alley stage has no rival, so only the items that act on
+    /// the thrower (and not the shield, which guards against a rival) do anything there.
+    /// </summary>
+    public bool ItemUsableHere(Item item) =>
+        GameMode != E_GAME_MODE.NONE || (InGameMgr.IsSelfAimed(item.m_eActiveType) && item.m_eActiveType != E_ITEM_ACTIVE_TYPE.SHIELD);
+
     public void UpdateActiveItem()
     {
-        bool available = InventoryMgr.Exists && InventoryMgr.Instance.ActiveItemEnable();
+        // Lit only while an owned item can be used here: a lit button that answers every item with "cannot be
+        // used here" promises what it can't keep.
+        bool available = InventoryMgr.Exists && InventoryMgr.Instance.GetInventoryItemCategory(E_ITEM_CATEGORY.ACTIVE).Values
+            .Any(i => i.m_iItemCount > 0 && ItemUsableHere(i));
         Show("img_Item_enable", available);
         Show("img_Item_disable", !available);
         if (Has("btn_Item_Active") && _dicControlList["btn_Item_Active"].GetComponent<Button>() is { } b) b.enabled = available;
@@ -73,7 +83,7 @@ public partial class UI_Ingame
         if (item == null) return;
         var mgr = InGameMgr.Instance;
         string target = mgr.GetTarget(item);
-        if (GameMode == E_GAME_MODE.NONE && (target.Length == 0 || item.m_eActiveType == E_ITEM_ACTIVE_TYPE.SHIELD))
+        if (GameMode == E_GAME_MODE.NONE && (target.Length == 0 || !ItemUsableHere(item)))
         {
             if (UIMgr.Instance.AddUIPopup("UIPopup_OneButton") is UIPopup_OneButton dlg)
                 dlg.InitWindow(UIShared.Text(900000009), UIShared.Text(900000474), UIShared.Text(900000017), () => dlg.Close(400100015), false);
@@ -99,7 +109,7 @@ public partial class UI_Ingame
                 CommonData.Instance.SaveData(E_USER_DATA.DATA_PROFILE);
                 CommonData.Instance.SaveSynchronise();
             }
-            ShowUseItemMessage(item);
+            ShowUseItemMessage(item, target != mgr.GetUserInfo(true)?.m_sName);
         }
         UIMgr.Instance.PeekCurrentPopup()?.Close(400100015);
         UpdateActiveItem();
@@ -107,22 +117,22 @@ public partial class UI_Ingame
 
     partial void HideItemMessage() => UpdateItemMessage(null);
 
-    public void UpdateItemMessage(Item? item)
+    /// <summary>The message over the lane: the item's icon and whom it acts on, as it happened.</summary>
+    public void UpdateItemMessage(Item? item, bool onRival = false)
     {
         var node = FindPath("Center/UseItemMessage");
         if (node == null) return;
         node.gameObject.SetActive(item != null);
         if (item == null) return;
         if (Has("img_UseItemIcon") && _dicControlList["img_UseItemIcon"].GetComponent<Image>() is { } icon && UIMgr.Instance.LoadUI(item.m_sItemSpriteName) is { } s) icon.sprite = s;
-        bool onRival = item.m_eActiveType is E_ITEM_ACTIVE_TYPE.BALL_SIZE_DOWN or E_ITEM_ACTIVE_TYPE.SIGHT_COVER or E_ITEM_ACTIVE_TYPE.REVERSE or E_ITEM_ACTIVE_TYPE.OBSTACLE;
         if (node.Find("img_UseItemBack/txt_UseItem")?.gameObject.GetComponent<Text>() is { } t) t.text = UIShared.Text(onRival ? 900000145 : 900000144);
     }
 
-    public void ShowUseItemMessage(Item item) => Run(CoShowUseItemMessage(item));
+    public void ShowUseItemMessage(Item item, bool onRival) => Run(CoShowUseItemMessage(item, onRival));
 
-    private IEnumerator CoShowUseItemMessage(Item item)
+    private IEnumerator CoShowUseItemMessage(Item item, bool onRival)
     {
-        UpdateItemMessage(item);
+        UpdateItemMessage(item, onRival);
         var graphics = new[] { "img_UseItemBack", "txt_UseItem", "img_UseItemIcon" }
             .Where(Has).Select(n => _dicControlList[n].GetComponent<Graphic>()).OfType<Graphic>().ToList();
         foreach (var g in graphics) g.alpha = 1f;

@@ -82,6 +82,7 @@ public partial class UI_Ingame : UIBase
     {
         m_bLockStageState = true;
         m_bOpening = false;
+        m_bChoiceAfterOpening = false;
         m_uCenter = FindPath("Center");
         Show("img_Reward_BG", false);
         Show("img_WarningMsg_BG", false);
@@ -136,6 +137,7 @@ public partial class UI_Ingame : UIBase
         base.OnLeave();
         StopRoutines();
         m_bOpening = false;
+        m_bChoiceAfterOpening = false;
         OnLeaveMatchParts();
     }
 

@@ -39,6 +39,8 @@ public partial class UI_Lobby
         BindIfPresent("btn_iOS", btn_Platform_onClick);
         if (_dicControlList.ContainsKey("btn_iOS")) SetActive("btn_iOS", false);
         BindIfPresent("btn_Facebook", btn_Facebook_onClick);
+        // The social sign-in exists only on phones: the desktop shows no button for it.
+        if (_dicControlList.ContainsKey("btn_Facebook")) SetActive("btn_Facebook", false);
         BindIfPresent("btn_TermofUse", btn_Term_onClick);
         BindIfPresent("btn_PersonalInformation", btn_PersonalInfomation_onClick);
         BindIfPresent("btn_CustomerService", btn_CustomerService_onClick);

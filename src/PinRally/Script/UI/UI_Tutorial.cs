@@ -140,6 +140,9 @@ public class UI_Tutorial : UI_Ingame
 
     // ---- differences from the head-up display ----
 
+    /// <summary>The guide opens the ball choice itself, when its row asks for it.</summary>
+    protected override bool HoldChoiceForOpening => false;
+
     public override void UpdateMyTurn(bool isLocal)
     {
         if (m_bBlock) return;

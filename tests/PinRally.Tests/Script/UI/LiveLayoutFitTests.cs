@@ -94,6 +94,10 @@ public class LiveLayoutFitTests
             p.InitWindow(1);
             return p;
         }),
+        ("alley-result-cleared", m => AlleyResult(m, E_STAGE_CLEAR_TYPE.CLEAR)),
+        ("alley-result-failed", m => AlleyResult(m, E_STAGE_CLEAR_TYPE.FAIL)),
+        ("wheel", m => { Press(Lobby(m), "btn_Roulette"); return m.PeekCurrentPopup()!; }),
+        ("attendance", m => { Press(Lobby(m), "btn_Attend"); return m.PeekCurrentPopup()!; }),
         ("league-result", m =>
         {
             var stage = new StageInfo();
@@ -108,6 +112,20 @@ public class LiveLayoutFitTests
     };
 
     private static UI_Lobby Lobby(UIMgr m) => (UI_Lobby)m.CurrentUI!;
+
+    /// <summary>An alley stage's result, its buttons as they stand once the player may go on.</summary>
+    private static UIBase AlleyResult(UIMgr m, E_STAGE_CLEAR_TYPE clear)
+    {
+        var stage = new StageInfo();
+        stage.Initialize(502001002);
+        LobbyPlay.SetStage(stage, E_GAME_MODE.NONE);
+        var p = (UIPopup_Finish)m.AddUIPopup("UIPopup_Finish")!;
+        p.Init(clear, 502001002);
+        if (clear == E_STAGE_CLEAR_TYPE.CLEAR) p.btn_Stage_Reward_01();
+        p.UpdateButtonState(clear);
+        if (clear == E_STAGE_CLEAR_TYPE.FAIL) p.FindControl("btn_Next")!.SetActive(true);
+        return p;
+    }
 
     private static void Press(UIBase ui, string control)
     {

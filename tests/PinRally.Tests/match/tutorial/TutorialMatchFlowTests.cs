@@ -209,6 +209,95 @@ public class TutorialMatchFlowTests
     }
 
     [Fact]
+    public void A_curve_release_in_the_middle_after_a_short_side_drag_is_thrown_not_thrown_away()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        var input = new ScriptedInput();
+        TutorialBoot.ToRunner(host);
+        Input.Source = input;
+        try
+        {
+            var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
+            bool done = false, thrown = false;
+            var rowsAfter = new List<int>();
+            bool ShortSide(Tutorial_Ingame r)
+            {
+                if ((r.CurrentStep, r.m_iCurrentNumber) != (2, 8) || done) return false;
+                if (InGameMgr.Instance.CurrentPhase != E_PHASE.INPUT || InGameMgr.Instance.ball == null || InGameMgr.Instance.m_bBallDirection) return false;
+                done = true;
+                var start = BallOnScreen();
+                input.PointerPosition = start;
+                input.PointerDown = true;
+                Assert.True(host.StepUntil(() => r.m_iCurrentNumber == 9 && !r.m_bNext, 60), "the aiming row did not come with the finger on the ball");
+                for (int i = 1; i <= 10; i++) { input.PointerPosition = start + new Vector2(0f, 30f * i); host.StepFrames(1); }
+                // Only a little to the side: less than the guide's own drag length.
+                for (int i = 1; i <= 5; i++) { input.PointerPosition = start + new Vector2(6f * i, 300f); host.StepFrames(1); }
+                var aim = InGameMgr.Instance.m_cInput!;
+                Assert.True(aim.FirePossible(), "the pull back was not taken");
+                host.StepUntil(() => MathF.Abs(screen.HIT_RATE) < 4f, 90);
+                input.PointerDown = false;
+                for (int i = 0; i < 10; i++)
+                {
+                    host.StepFrames(1);
+                    rowsAfter.Add(r.m_iCurrentNumber);
+                    thrown |= aim.FIRE || InGameMgr.Instance.CurrentPhase != E_PHASE.INPUT;
+                }
+                return true;
+            }
+            var (seen, _) = PlayGuidedMatch(host, input, ShortSide);
+            Assert.True(done, "the curve throw row never came: " + string.Join(" ", seen));
+            Assert.True(thrown, "letting go in the middle did not throw: rows " + string.Join(" ", rowsAfter));
+            Assert.DoesNotContain(8, rowsAfter);
+            Assert.Contains((2, 11), seen);
+        }
+        finally
+        {
+            Input.Source = new ScriptedInput();
+        }
+    }
+
+    [Fact]
+    public void A_curve_let_go_before_any_side_drag_says_why_it_starts_over()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        var input = new ScriptedInput();
+        TutorialBoot.ToRunner(host);
+        Input.Source = input;
+        try
+        {
+            bool done = false;
+            string said = "";
+            int rowAfter = 0;
+            bool LetGoEarly(Tutorial_Ingame r)
+            {
+                if ((r.CurrentStep, r.m_iCurrentNumber) != (2, 8) || done) return false;
+                if (InGameMgr.Instance.CurrentPhase != E_PHASE.INPUT || InGameMgr.Instance.ball == null || InGameMgr.Instance.m_bBallDirection) return false;
+                done = true;
+                input.PointerPosition = BallOnScreen();
+                input.PointerDown = true;
+                Assert.True(host.StepUntil(() => r.m_iCurrentNumber == 9 && !r.m_bNext, 60), "the aiming row did not come with the finger on the ball");
+                input.PointerDown = false;
+                host.StepFrames(3);
+                rowAfter = r.m_iCurrentNumber;
+                said = r.m_uTutorialObject?.GetComponentsInChildren<PinRally.Engine.UI.Text>().FirstOrDefault()?.text ?? "";
+                return true;
+            }
+            var (seen, _) = PlayGuidedMatch(host, input, LetGoEarly);
+            Assert.True(done, "the curve throw row never came: " + string.Join(" ", seen));
+            Assert.Equal(8, rowAfter);
+            Assert.Equal(CommonData.Instance.GetLocalString(Tutorial_Ingame.TOO_LITTLE_SIDE_TEXT), said);
+            // Told why, the player throws again and the match goes on.
+            Assert.Contains((2, 11), seen);
+        }
+        finally
+        {
+            Input.Source = new ScriptedInput();
+        }
+    }
+
+    [Fact]
     public void A_new_player_is_guided_through_both_throws_gets_the_starter_box_and_reaches_the_lobby()
     {
         using var w = new GameTestWorld();

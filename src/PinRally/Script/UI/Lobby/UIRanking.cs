@@ -18,8 +18,25 @@ public static class UIRanking
     public static readonly (string Control, int Text)[] TITLES =
         { ("txt_Rank_Name", 900000222), ("txt_Ranking_Name", 900000223), ("txt_Player_Name", 900000224), ("txt_Trophy_Name", 900000225) };
 
-    /// <summary>The list the online services loaded, in its order.</summary>
-    public static List<RankingItem> GetRankData() => CommonData.Instance.listRanking.ToList();
+    /// <summary>
+    /// The list the online services loaded, in its order. The player's own row shows the nickname and avatar
+    /// the profile has now: the list is loaded on the way into the lobby, so a change made since would
+    /// otherwise stay unseen until the next load.
+    /// </summary>
+    public static List<RankingItem> GetRankData()
+    {
+        var rows = CommonData.Instance.listRanking.ToList();
+        if (SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE) is not { } profile) return rows;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            if (!rows[i].m_bIsMyRank) continue;
+            var row = rows[i];
+            row.m_sName = profile.m_sName ?? "";
+            row.m_iAvatarNumber = profile.m_iAvatarNumber;
+            rows[i] = row;
+        }
+        return rows;
+    }
 
     public static void SetTitles(UIBase ui)
     {

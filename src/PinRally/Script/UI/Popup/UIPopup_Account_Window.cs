@@ -43,6 +43,8 @@ public class UIPopup_Account_Window : UIPopupBase
         SetText("txt_Error", "");
         SetActive("btn_SignIn", !linkOnly);
         if (Input("inp_Password") is { } pw) pw.masked = true;
+        // After a refused sign-in the window opens again with the name already typed: only the password is retyped.
+        if (GPGSMgr.Exists) UserName = GPGSMgr.Instance.LastUserName;
     }
 
     private void SetText(string name, string text)

@@ -97,7 +97,7 @@ public class UIPopup_Box_Open : UIPopupBase
 
     private static string OpenTimeText(TimeSpan t) =>
         string.Format(CultureInfo.InvariantCulture, "{0} : <color=white>{1}</color>", UIShared.Text(900000112),
-            string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", (int)Math.Max(0, Math.Floor(t.TotalHours)), Math.Max(0, t.Minutes)));
+            UIShared.HoursMinutes(t));
 
     /// <summary>The advert button: shown while the box is opening, enabled once the cool-down is over.</summary>
     public void UpdateAdButton()

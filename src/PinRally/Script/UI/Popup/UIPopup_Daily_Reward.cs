@@ -84,7 +84,7 @@ public class UIPopup_Daily_Reward : UIPopupBase
     {
         var t = SaveUserData.AttendRemainTime();
         Txt("txt_Roulette_info", t.TotalSeconds > 0
-            ? CommonData.Instance.GetLocalString(900000677, string.Format(CultureInfo.InvariantCulture, "{0}:{1}", (int)t.TotalHours, t.Minutes))
+            ? CommonData.Instance.GetLocalString(900000677, UIShared.HoursMinutes(t))
             : UIShared.Text(900000621));
     }
 

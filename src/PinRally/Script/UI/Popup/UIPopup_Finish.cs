@@ -285,6 +285,7 @@ public class UIPopup_Finish : UIPopupBase
         var stage = Stage;
         if (stage == null) return;
         m_bLeaving = true;
+        SaveUserData.UpdateMissionData(E_MISSION_COMPLETE_TYPE.SINGLE_PLAY);
         SceneMgr.Instance.Loadlevel(SceneID.INGAME, false, stage.GetSceneName(), false);
     }
 
@@ -360,6 +361,8 @@ public class UIPopup_Finish : UIPopupBase
         if (stamina >= stage.m_iAdmission)
         {
             SaveUserData.UpdateStaminaCount(-stage.m_iAdmission, false);
+            // A stage entered from here is played as surely as one entered from the stage list.
+            SaveUserData.UpdateMissionData(E_MISSION_COMPLETE_TYPE.SINGLE_PLAY);
             LobbyPlay.Stage = stage;
             m_bLeaving = true;
             SceneMgr.Instance.Loadlevel(SceneID.INGAME, false, stage.GetSceneName(), false);

@@ -245,7 +245,8 @@ public class UIPopup_Mission_Info : UIPopupBase
     {
         if (txtResetTime == null || !txtResetTime.gameObject.activeInHierarchy || listResetTime.Count == 0) return;
         var remain = ts_resetTime - GameClock.UtcNow.TimeOfDay;
-        listResetTime[0] = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", remain.Hours, remain.Minutes);
+        // With its units: "19:00" read as a count of minutes and seconds.
+        listResetTime[0] = UIShared.HoursMinutes(new TimeSpan(remain.Hours, remain.Minutes, 0));
         txtResetTime.text = CommonData.Instance.GetLocalString(900000214, listResetTime[0]);
     }
 }

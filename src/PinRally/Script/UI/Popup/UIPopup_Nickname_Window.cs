@@ -144,13 +144,22 @@ public class UIPopup_Nickname_Window : UIPopupBase
     /// <summary>The guest's first name goes straight into the profile (there is no profile window to hand it to).</summary>
     private static void StoreNickname(string name)
     {
+        // The mark that the name is chosen is written with the name itself, at once: kept only in memory, a
+        // quit or a crash before the next save brought the question back on the next start.
+        Engine.Storage.PlayerPrefs.SetInt(FIRST_NICKNAME_KEY, 1);
         if (SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE) is { } profile)
         {
             profile.m_sName = name;
             CommonData.Instance.SaveData(E_USER_DATA.DATA_PROFILE);
+            // The ranking row carries the name too, as a name chosen in the profile window does.
+            if (SaveUserData.GetUserData<Ranking>(E_USER_DATA.DATA_RANKING) is { } ranking)
+            {
+                ranking.m_sNickName = name;
+                CommonData.Instance.SaveData(E_USER_DATA.DATA_RANKING);
+            }
             CommonData.Instance.SaveSynchronise();
         }
-        Engine.Storage.PlayerPrefs.SetInt(FIRST_NICKNAME_KEY, 1);
+        Engine.Storage.PlayerPrefs.Save();
     }
 
     private void Notice(int textId)
@@ -172,6 +181,8 @@ public class UIPopup_Nickname_Window : UIPopupBase
     {
         if (_confirmed && m_bChange && !_first)
             SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_UI_UPDATE_NICKNAME, m_sNickname);
+        // The first name shows at once on the lobby's profile corner, not at the next visit.
+        if (_confirmed && _first) UIMgr.Instance.GetCurrentUI<UI_Lobby>()?.UpdateProfile();
         base.OnLeave();
     }
 }

@@ -108,7 +108,7 @@ public class UIPopup_Roulette : UIPopupBase
         if (possible) { Txt("txt_Confirm", UIShared.Text(900000616)); return; }
         var t = SaveUserData.GetRouletTime();
         Txt("txt_Disable_Name", UIShared.Text(900000619));
-        Txt("txt_Disable_Time", string.Format(CultureInfo.InvariantCulture, "{0:0#}:{1:0#}", (int)t.TotalHours, t.Minutes));
+        Txt("txt_Disable_Time", UIShared.HoursMinutes(t));
     }
 
     /// <summary>Spin button looks: active while a stop may be pressed.</summary>

@@ -168,8 +168,9 @@ public class UI_Shop_Group
         if (remain.Ticks < 0) return;
         var t = txt.gameObject.GetComponent<Text>();
         if (t != null)
-            t.text = string.Format(CultureInfo.InvariantCulture, "{0} {1}:{2}", UIShared.Text(900000167),
-                ((int)remain.TotalHours).ToString("00", CultureInfo.InvariantCulture), remain.Minutes.ToString("00", CultureInfo.InvariantCulture));
+            // Hours and minutes with their units, as every wait in the game is written.
+            t.text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", UIShared.Text(900000167),
+                UIShared.HoursMinutes(new TimeSpan((int)remain.TotalHours, remain.Minutes, 0)));
     }
 
     public void UpdateDailyItemReflashButton()

@@ -82,6 +82,17 @@ public sealed class GearLookAndUseTests : BootedLobbyTest
         Assert.Same(chooser, Mgr.PeekCurrentPopup());
         int owned = chooser.lst_skinData.FindIndex(e => e.m_iItemID == skin);
         Assert.False(chooser.dic_Items[owned].transform.Find("img_LockBack")!.gameObject.activeSelf);
+        // The bought skin stays chosen and its price button has become Equip at once.
+        Assert.Equal(skin, chooser.m_iSelectItemID);
+        Assert.Equal(owned, chooser.m_iSelectIndex);
+        Assert.False(chooser.FindControl("btn_Icon")!.activeSelf);
+        Assert.True(chooser.FindControl("btn_Equip")!.activeSelf);
+        Assert.Equal(UIShared.Text(900000713), Label(chooser, "txt_Equip"));
+        // A second purchase of the skin, however it is reached, takes nothing.
+        chooser.BuyToGold();
+        Host.StepFrames(5);
+        Assert.Equal(5000 - skinRow.m_iPrice_Buy, Gold);
+        Assert.Same(chooser, Mgr.PeekCurrentPopup());
 
         // Worn: the chooser closes, the information beneath shows the ball in its skin, the record is stored.
         LobbyBoot.Tap(chooser.dic_Items[owned]);
@@ -169,7 +180,9 @@ public sealed class GearLookAndUseTests : BootedLobbyTest
         var lobby = LobbyBoot.BootIntoLobby(Host, () =>
         {
             foreach (var a in Inv.GetInventoryItemCategory(E_ITEM_CATEGORY.ACTIVE).Values) a.m_iItemCount = 0;
-            id = Inv.GetItemCategory(E_ITEM_CATEGORY.ACTIVE)!.Values.First().m_iItemID;
+            // An item for the thrower itself: the alley stage played below has no rival to aim at.
+            id = Inv.GetItemCategory(E_ITEM_CATEGORY.ACTIVE)!.Values
+                .First(i => InGameMgr.IsSelfAimed(i.m_eActiveType) && i.m_eActiveType != E_ITEM_ACTIVE_TYPE.SHIELD).m_iItemID;
             SetGold(3000);
             CommonData.Instance.SaveData(E_USER_DATA.DATA_ITEM, true);
         });

@@ -81,7 +81,11 @@ public class LobbyProfileTests
         var list = CommonData.Instance.listRanking;
         list.Clear();
         for (int r = 1; r <= 20; r++) list.Add(new RankingItem(r, 5000 - r * 100, "Bowler " + r, r % 33, false));
-        list.Add(new RankingItem(25, 1234, "Me", 7, true));
+        // The list was loaded before the last change of name and avatar: the own row shows the profile's.
+        list.Add(new RankingItem(25, 1234, "Old name", 3, true));
+        var profile = SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE)!;
+        profile.m_sName = "Me";
+        profile.m_iAvatarNumber = 7;
     }
 
     [Fact]

@@ -62,10 +62,10 @@ public class MissionPopupTests
     }
 
     [Theory]
-    [InlineData(12, 30, 0, "11:30")]
-    [InlineData(23, 59, 30, "00:00")]
-    [InlineData(0, 0, 0, "00:00")]
-    [InlineData(0, 0, 1, "23:59")]
+    [InlineData(12, 30, 0, "11h 30m")]
+    [InlineData(23, 59, 30, "0h 0m")]
+    [InlineData(0, 0, 0, "0h 0m")]
+    [InlineData(0, 0, 1, "23h 59m")]
     public void The_reset_countdown_runs_to_the_next_utc_midnight(int h, int m, int s, string want)
     {
         try

@@ -49,7 +49,9 @@ public class UIPopup_Simple_ItemQuickslot : UIPopupBase
             int itemID = id;
             quick.Initialize(item, () => btn_ActiveItemEquip_onClick(itemID));
             quick.SetTransform(parent);
-            quick.UpdateItem(item);
+            // An item with no use in this match (an alley stage has no rival) is greyed like an empty one.
+            bool usable = UIMgr.Instance.GetCurrentUI<UI_Ingame>() is not { } hud || hud.ItemUsableHere(item);
+            quick.UpdateItem(item, usable);
             lst_QuickObject.Add(quick);
         }
         m_iEquipIndex = index;

@@ -65,6 +65,9 @@ public abstract class UIPopup_Inventory_Buy : UIPopupBase
         if (m_cItem == null) return;
         int price = m_cItem.m_iPrice_Buy;
         bool gold = currency == E_ITEM_GROUP_TYPE.GOLD;
+        // A skin is one of a kind: once made, another purchase would take the price and add nothing.
+        if (m_cItem.m_eItemCategory == E_ITEM_CATEGORY.SKIN_BALL && InventoryMgr.Instance.GetInventoryItem(m_cItem.m_iItemID) is { m_bGetItem: true })
+            return;
         if (SaveUserData.GetGoods(currency) < price)
         {
             UIMgr.Instance.CreateNoticPopup_TwoButton(UIShared.Text(gold ? 900000779 : 900000446), UIShared.Text(900000063),

@@ -178,13 +178,21 @@ public class UIPopup_Inventory_Item_Skin : UIPopup_Inventory_Buy
         }
     }
 
-    /// <summary>A purchase from the chooser keeps it open and redraws the grid with what is owned now.</summary>
+    /// <summary>
+    /// A purchase from the chooser keeps it open and redraws the grid with what is owned now. The bought skin
+    /// moves among the owned entries, so it is chosen again where it now stands: its button turns to Equip at
+    /// once instead of leaving the price up to be pressed a second time.
+    /// </summary>
     private void BuyInChooser(Action buy)
     {
+        int bought = m_cItem?.m_iItemID ?? 0;
         m_bClose = false;
         buy();
         UpdateItems();
         m_bClose = true;
+        if (InventoryMgr.Instance.GetInventoryItem(bought) is not { m_bGetItem: true }) return;
+        int at = lst_skinData.FindIndex(e => e.m_iItemID == bought);
+        if (at >= 0) ChoiceSkin(at);
     }
 
     public void btn_Equip_onClick()

@@ -119,7 +119,10 @@ public class UIPopup_Profile : UIPopupBase
         var ranking = SaveUserData.GetUserData<Ranking>(E_USER_DATA.DATA_RANKING);
         if (profile != null) profile.m_sName = clean;
         if (ranking != null) ranking.m_sNickName = clean;
+        // A name chosen here is the player's own: the first-name question is not asked again.
+        Engine.Storage.PlayerPrefs.SetInt(UIPopup_Nickname_Window.FIRST_NICKNAME_KEY, 1);
         SaveUserData.SaveAndSynchronise(E_USER_DATA.DATA_PROFILE, E_USER_DATA.DATA_RANKING);
+        Engine.Storage.PlayerPrefs.Save();
     }
 
     public override void OnLeave()
