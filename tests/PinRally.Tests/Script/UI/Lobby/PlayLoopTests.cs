@@ -18,6 +18,15 @@ public class PlayLoopTests
         b!.onClick.Invoke();
     }
 
+    /// <summary>The lobby booted and its Alleys button pressed: the alley carousel.</summary>
+    private static UIPopup_StageGroup OpenAlleys(Engine.Host.GameHost host)
+    {
+        var lobby = BootIntoLobby(host);
+        Tap(lobby.FindControl("btn_Single")!);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
+        return (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
+    }
+
     [Fact]
     public void A_stage_picked_in_the_lobby_is_played_its_result_paid_and_the_player_is_back_in_the_lobby()
     {
@@ -61,10 +70,7 @@ public class PlayLoopTests
     {
         using var w = new GameTestWorld();
         var host = w.Host!;
-        var lobby = BootIntoLobby(host);
-        Tap(lobby.FindControl("btn_Single")!);
-        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
-        var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
+        var group = OpenAlleys(host);
         Tap(group.FindPath("Scroll View/Content/Stage_Group_0/RewardBox")!.gameObject);
         Assert.Equal(0, Assert.IsType<UIPopup_StageReward>(UIMgr.Instance.PeekCurrentPopup()).StageIndex);
         UIMgr.Instance.PopUIPopup(false);
@@ -86,10 +92,7 @@ public class PlayLoopTests
     {
         using var w = new GameTestWorld();
         var host = w.Host!;
-        var lobby = BootIntoLobby(host);
-        Tap(lobby.FindControl("btn_Single")!);
-        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
-        var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
+        var group = OpenAlleys(host);
         var pictures = new HashSet<Sprite>();
         int n = 0;
         foreach (var (_, stages) in group.dic_StageGroup.Where(g => g.Value.Count > 0))

@@ -39,16 +39,9 @@ public class RoulettePopupTests
         var random = GameRandom.Source;
         try
         {
-            GameClock.Freeze(Noon);
-            GameRandom.Seed(seed);
-            using var rig = new LobbyRig();
-            rig.Frames(20);
-            rig.Mgr.PopAllUIPopup();
-            rig.Frames(2);
+            using var rig = LobbyAtNoon(seed);
             Assert.True(SaveUserData.GetRouletPossible());
-            rig.Tap(rig.Lobby!, "btn_Roulette");
-            rig.Frames(10);
-            var wheel = Assert.IsType<UIPopup_Roulette>(rig.Mgr.PeekCurrentPopup());
+            var wheel = OpenWheel(rig);
             // Stop before the advert has paid does nothing.
             wheel.btn_Stop_onClick();
             Assert.False(wheel.m_bStop);
@@ -94,9 +87,7 @@ public class RoulettePopupTests
 
             // Cooling down: the advert button is replaced by the time left and asks for nothing.
             rig.Mgr.PopAllUIPopup();
-            rig.Tap(rig.Lobby!, "btn_Roulette");
-            rig.Frames(10);
-            var again = Assert.IsType<UIPopup_Roulette>(rig.Mgr.PeekCurrentPopup());
+            var again = OpenWheel(rig);
             Assert.False(again.FindControl("btn_Choice")!.activeSelf);
             Assert.True(again.FindControl("btn_Disable")!.activeSelf);
             again.btn_Choice_onClick();
@@ -116,15 +107,8 @@ public class RoulettePopupTests
         var random = GameRandom.Source;
         try
         {
-            GameClock.Freeze(Noon);
-            GameRandom.Seed(seed);
-            using var rig = new LobbyRig();
-            rig.Frames(20);
-            rig.Mgr.PopAllUIPopup();
-            rig.Frames(2);
-            rig.Tap(rig.Lobby!, "btn_Roulette");
-            rig.Frames(10);
-            var wheel = Assert.IsType<UIPopup_Roulette>(rig.Mgr.PeekCurrentPopup());
+            using var rig = LobbyAtNoon(seed);
+            var wheel = OpenWheel(rig);
             wheel.RewardAD();
             rig.Seconds(1f);
             Assert.True(wheel.m_bSpining);
@@ -161,5 +145,24 @@ public class RoulettePopupTests
         rig.Frames(5);
         Assert.True(SceneMgr.Instance.SetScene(SceneID.LOBBY, true));
         rig.Seconds(8f);
+    }
+
+    /// <summary>The lobby at a fixed noon with the draws seeded, every entry pop-up put away.</summary>
+    private static LobbyRig LobbyAtNoon(int seed)
+    {
+        GameClock.Freeze(Noon);
+        GameRandom.Seed(seed);
+        var rig = new LobbyRig();
+        rig.Frames(20);
+        rig.Mgr.PopAllUIPopup();
+        rig.Frames(2);
+        return rig;
+    }
+
+    private static UIPopup_Roulette OpenWheel(LobbyRig rig)
+    {
+        rig.Tap(rig.Lobby!, "btn_Roulette");
+        rig.Frames(10);
+        return Assert.IsType<UIPopup_Roulette>(rig.Mgr.PeekCurrentPopup());
     }
 }
