@@ -15,6 +15,19 @@ public class NetworkMgrHeartbeatTests
         finally { NetworkMgr.RealClock = saved; }
     }
 
+    /// <summary>A connected match with the heartbeat started, on a clock the body moves by hand.</summary>
+    private static void WithHeartbeat(Action<NetworkMgr, Action<double>> body)
+    {
+        using var w = new PlayerDataWorld();
+        WithClock(advance =>
+        {
+            var mgr = NetworkMgr.Instance;
+            mgr.ChangeNetworkState(E_NETWORK_STATE.CONNECT);
+            mgr.StartHeartbeat();
+            body(mgr, advance);
+        });
+    }
+
     /// <summary>Silence of the given real seconds, checked in equal steps of at most half a second.</summary>
     private static void Silence(NetworkMgr mgr, Action<double> advance, double seconds)
     {
@@ -33,12 +46,8 @@ public class NetworkMgrHeartbeatTests
     [InlineData(10.2, true, false)]
     public void The_rival_counts_as_away_after_three_silent_seconds_and_gone_after_more_than_ten(double silent, bool away, bool stillChecking)
     {
-        using var w = new PlayerDataWorld();
-        WithClock(advance =>
+        WithHeartbeat((mgr, advance) =>
         {
-            var mgr = NetworkMgr.Instance;
-            mgr.ChangeNetworkState(E_NETWORK_STATE.CONNECT);
-            mgr.StartHeartbeat();
             using var log = new LogCapture();
             Silence(mgr, advance, silent);
             Assert.Equal(stillChecking, mgr.isCheckAlive);
@@ -51,12 +60,8 @@ public class NetworkMgrHeartbeatTests
     [Fact]
     public void A_heartbeat_in_every_window_keeps_the_rival_present()
     {
-        using var w = new PlayerDataWorld();
-        WithClock(advance =>
+        WithHeartbeat((mgr, advance) =>
         {
-            var mgr = NetworkMgr.Instance;
-            mgr.ChangeNetworkState(E_NETWORK_STATE.CONNECT);
-            mgr.StartHeartbeat();
             for (int i = 0; i < 20; i++)
             {
                 Silence(mgr, advance, 2.5);
@@ -79,12 +84,8 @@ public class NetworkMgrHeartbeatTests
     [Fact]
     public void A_long_frame_that_brings_the_rivals_signal_with_it_does_not_give_the_match_away()
     {
-        using var w = new PlayerDataWorld();
-        WithClock(advance =>
+        WithHeartbeat((mgr, advance) =>
         {
-            var mgr = NetworkMgr.Instance;
-            mgr.ChangeNetworkState(E_NETWORK_STATE.CONNECT);
-            mgr.StartHeartbeat();
             using var log = new LogCapture();
             Silence(mgr, advance, 2);
             // This side stalled for 12 s (a busy machine); the rival's heartbeat waited in the frame's messages.
