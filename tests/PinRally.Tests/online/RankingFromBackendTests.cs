@@ -11,6 +11,21 @@ public class RankingFromBackendTests
 {
     private static bool Until(Engine.Host.GameHost host, Func<bool> condition) => BackendTestServer.StepUntil(host, condition);
 
+    /// <summary>The game, signed in as <paramref name="me"/> on the server, loads the ranking to its end.</summary>
+    private static List<RankingItem> LoadRankingSignedInAs(GameTestWorld w, BackendTestServer server, AuthSession me)
+    {
+        SessionFile.InProfile(UserDataPaths.ProfileDir).Save(me);
+        var g = GPGSMgr.Instance;
+        g.Initialize(null);
+        g.ConnectBackend(server.Address);
+        g.InitMgr();
+
+        bool done = false;
+        g.LoadRanking(() => done = true);
+        Assert.True(Until(w.Host!, () => done));
+        return CommonData.Instance.listRanking;
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -28,16 +43,7 @@ public class RankingFromBackendTests
         var meClient = server.NewClient();
         var me = new AuthClient(meClient).SignInAnonymously().Session!;
         if (listed) meClient.Put("api/db/DATA_RANKING/" + me.UserId, $"{{\"m_sNickName\":\"me\",\"m_iScore\":{100},\"m_lLastTime\":0,\"m_iAvatarNumber\":2}}");
-        SessionFile.InProfile(UserDataPaths.ProfileDir).Save(me);
-        var g = GPGSMgr.Instance;
-        g.Initialize(null);
-        g.ConnectBackend(server.Address);
-        g.InitMgr();
-
-        bool done = false;
-        g.LoadRanking(() => done = true);
-        Assert.True(Until(w.Host!, () => done));
-        var list = CommonData.Instance.listRanking;
+        var list = LoadRankingSignedInAs(w, server, me);
         const int top = 20;
         Assert.Equal(listed ? 20 : 21, list.Count);
         Assert.Equal(Enumerable.Range(1, top).Select(r => (long)r), list.Take(top).Select(r => r.m_lRank));
@@ -90,16 +96,7 @@ public class RankingFromBackendTests
         }
         var meClient = server.NewClient();
         var me = new AuthClient(meClient).SignInAnonymously().Session!;
-        SessionFile.InProfile(UserDataPaths.ProfileDir).Save(me);
-        var g = GPGSMgr.Instance;
-        g.Initialize(null);
-        g.ConnectBackend(server.Address);
-        g.InitMgr();
-
-        bool done = false;
-        g.LoadRanking(() => done = true);
-        Assert.True(Until(w.Host!, () => done));
-        var list = CommonData.Instance.listRanking;
+        var list = LoadRankingSignedInAs(w, server, me);
         Assert.Equal(["p2", "p1", "p0"], list.Where(r => !r.m_bIsMyRank).Select(r => r.m_sName).ToArray());
     }
 
