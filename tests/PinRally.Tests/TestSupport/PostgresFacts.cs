@@ -22,11 +22,7 @@ public sealed class StoreFactDiscoverer(Xunit.Abstractions.IMessageSink sink) : 
     public override IEnumerable<Xunit.Sdk.IXunitTestCase> Discover(Xunit.Abstractions.ITestFrameworkDiscoveryOptions options,
         Xunit.Abstractions.ITestMethod method, Xunit.Abstractions.IAttributeInfo attribute)
     {
-        var type = global::ReflectionAbstractionExtensions.ToRuntimeType(method.TestClass.Class);
-        if (typeof(IPostgresTestClass).IsAssignableFrom(type) && PostgresTestCluster.SkipReason is { } reason)
-            return [new Xunit.Sdk.XunitSkippedDataRowTestCase(DiagnosticMessageSink, Xunit.Sdk.TestMethodDisplay.ClassAndMethod,
-                Xunit.Sdk.TestMethodDisplayOptions.None, method, reason)];
-        return base.Discover(options, method, attribute);
+        return StoreSkip.Skipped(DiagnosticMessageSink, method) ?? base.Discover(options, method, attribute);
     }
 }
 
@@ -40,10 +36,19 @@ public sealed class StoreTheoryDiscoverer(Xunit.Abstractions.IMessageSink sink) 
     public override IEnumerable<Xunit.Sdk.IXunitTestCase> Discover(Xunit.Abstractions.ITestFrameworkDiscoveryOptions options,
         Xunit.Abstractions.ITestMethod method, Xunit.Abstractions.IAttributeInfo attribute)
     {
+        return StoreSkip.Skipped(DiagnosticMessageSink, method) ?? base.Discover(options, method, attribute);
+    }
+}
+
+/// <summary>The one skipped case a store test gets in the PostgreSQL class where the machine has no PostgreSQL.</summary>
+internal static class StoreSkip
+{
+    public static IEnumerable<Xunit.Sdk.IXunitTestCase>? Skipped(Xunit.Abstractions.IMessageSink sink, Xunit.Abstractions.ITestMethod method)
+    {
         var type = global::ReflectionAbstractionExtensions.ToRuntimeType(method.TestClass.Class);
         if (typeof(IPostgresTestClass).IsAssignableFrom(type) && PostgresTestCluster.SkipReason is { } reason)
-            return [new Xunit.Sdk.XunitSkippedDataRowTestCase(DiagnosticMessageSink, Xunit.Sdk.TestMethodDisplay.ClassAndMethod,
+            return [new Xunit.Sdk.XunitSkippedDataRowTestCase(sink, Xunit.Sdk.TestMethodDisplay.ClassAndMethod,
                 Xunit.Sdk.TestMethodDisplayOptions.None, method, reason)];
-        return base.Discover(options, method, attribute);
+        return null;
     }
 }
