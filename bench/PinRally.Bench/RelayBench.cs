@@ -27,6 +27,47 @@ internal static class RelayBench
     private static int Arg(string[] args, int i, int fallback) =>
         args.Length > i && int.TryParse(args[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
 
+    /// <summary>Two clients connected to the relay, serviced together until what the bench waits for holds.</summary>
+    private sealed class ConnectedPair : IDisposable
+    {
+        public RelayClient A { get; } = new();
+        public RelayClient B { get; } = new();
+
+        public static ConnectedPair Connect(ServerHost host, RelayEndpoint endpoint)
+        {
+            var pair = new ConnectedPair();
+            try
+            {
+                pair.A.Connect(endpoint, "bench", "kr", host.IssueRelayTicket("a"), "a");
+                pair.B.Connect(endpoint, "bench", "kr", host.IssueRelayTicket("b"), "b");
+                pair.Pump(() => pair.A.IsConnected && pair.B.IsConnected);
+                return pair;
+            }
+            catch
+            {
+                pair.Dispose();
+                throw;
+            }
+        }
+
+        public void Pump(Func<bool> until)
+        {
+            var end = Stopwatch.StartNew();
+            while (!until())
+            {
+                A.Service();
+                B.Service();
+                if (end.Elapsed.TotalSeconds > 20) throw new TimeoutException("relay did not answer");
+            }
+        }
+
+        public void Dispose()
+        {
+            A.Dispose();
+            B.Dispose();
+        }
+    }
+
     private static int RoundTrip(string[] args)
     {
         int trips = Arg(args, 0, 2000);
@@ -36,27 +77,14 @@ internal static class RelayBench
         settings.Relay.MaxPacketsPerSecond = 1_000_000;
         var host = ServerHost.StartAsync(settings).GetAwaiter().GetResult();
         var endpoint = new RelayEndpoint("127.0.0.1", host.RelayPort);
-        using var a = new RelayClient();
-        using var b = new RelayClient();
-        void Pump(Func<bool> until)
-        {
-            var end = Stopwatch.StartNew();
-            while (!until())
-            {
-                a.Service();
-                b.Service();
-                if (end.Elapsed.TotalSeconds > 20) throw new TimeoutException("relay did not answer");
-            }
-        }
-        a.Connect(endpoint, "bench", "kr", host.IssueRelayTicket("a"), "a");
-        b.Connect(endpoint, "bench", "kr", host.IssueRelayTicket("b"), "b");
-        Pump(() => a.IsConnected && b.IsConnected);
+        using var pair = ConnectedPair.Connect(host, endpoint);
+        var (a, b) = (pair.A, pair.B);
         var tier = new Dictionary<string, object?> { ["RoomTier"] = 1 };
         var options = new RelayRoomOptions { MaxPlayers = 2, LobbyKeys = ["RoomTier"], Properties = new() { ["RoomTier"] = 1 } };
         a.JoinRandomOrCreateRoom(tier, options);
-        Pump(() => a.InRoom);
+        pair.Pump(() => a.InRoom);
         b.JoinRandomOrCreateRoom(tier, options);
-        Pump(() => b.InRoom && a.Room!.PlayerCount == 2);
+        pair.Pump(() => b.InRoom && a.Room!.PlayerCount == 2);
 
         b.EventReceived += e => b.RaiseEvent(2, e.Payload, RelayProtocol.ReceiversOthers, RelayProtocol.CacheNone);
         int back = 0;
@@ -67,7 +95,7 @@ internal static class RelayBench
             int want = back + 1;
             long t0 = Stopwatch.GetTimestamp();
             a.RaiseEvent(1, "{\"n\":1}", RelayProtocol.ReceiversOthers, RelayProtocol.CacheNone);
-            Pump(() => back >= want);
+            pair.Pump(() => back >= want);
             if (i >= 0) times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         var trip = new Samples(trips);
@@ -310,26 +338,13 @@ internal static class RelayBench
         }
         var host = ServerHost.StartAsync(settings).GetAwaiter().GetResult();
         var endpoint = new RelayEndpoint("127.0.0.1", host.RelayPort);
-        using var a = new RelayClient();
-        using var b = new RelayClient();
-        void Pump(Func<bool> until)
-        {
-            var end = Stopwatch.StartNew();
-            while (!until())
-            {
-                a.Service();
-                b.Service();
-                if (end.Elapsed.TotalSeconds > 20) throw new TimeoutException("relay did not answer");
-            }
-        }
-        a.Connect(endpoint, "bench", "kr", host.IssueRelayTicket("a"), "a");
-        b.Connect(endpoint, "bench", "kr", host.IssueRelayTicket("b"), "b");
-        Pump(() => a.IsConnected && b.IsConnected);
+        using var pair = ConnectedPair.Connect(host, endpoint);
+        var (a, b) = (pair.A, pair.B);
         var options = new RelayRoomOptions { MaxPlayers = 2, LobbyKeys = ["RoomTier"], Properties = new() { ["RoomTier"] = 999 } };
         a.CreateRoom(options);
-        Pump(() => a.InRoom);
+        pair.Pump(() => a.InRoom);
         b.JoinRoom(a.Room!.Name);
-        Pump(() => b.InRoom && a.Room!.PlayerCount == 2);
+        pair.Pump(() => b.InRoom && a.Room!.PlayerCount == 2);
         b.EventReceived += e => b.RaiseEvent(2, e.Payload, RelayProtocol.ReceiversOthers, RelayProtocol.CacheNone);
         int back = 0;
         a.EventReceived += _ => back++;
@@ -342,7 +357,7 @@ internal static class RelayBench
                 int want = back + 1;
                 long t0 = Stopwatch.GetTimestamp();
                 a.RaiseEvent(1, "{\"n\":1}", RelayProtocol.ReceiversOthers, RelayProtocol.CacheNone);
-                Pump(() => back >= want);
+                pair.Pump(() => back >= want);
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 Thread.Sleep(5); // a player's pace, not a flood: the witness measures, it does not load
             }
