@@ -19,6 +19,54 @@ public class TutorialMatchFlowTests
         return new Vector2(sp!.Value.X, Input.ScreenHeight - sp.Value.Y);
     }
 
+    /// <summary>
+    /// A fresh player booted into the guided match, the pointer driven by the body's scripted input; the real
+    /// input source comes back whatever the body does.
+    /// </summary>
+    private static void InGuidedMatch(GameTestWorld w, Action<GameHost, ScriptedInput> body)
+    {
+        var host = w.Host!;
+        var input = new ScriptedInput();
+        TutorialBoot.ToRunner(host);
+        Input.Source = input;
+        try
+        {
+            body(host, input);
+        }
+        finally
+        {
+            Input.Source = new ScriptedInput();
+        }
+    }
+
+    /// <summary>The curve throw row, with the ball at rest and waiting for the finger.</summary>
+    private static bool AtCurveRowReadyToThrow(Tutorial_Ingame r) =>
+        (r.CurrentStep, r.m_iCurrentNumber) == (2, 8)
+        && InGameMgr.Instance.CurrentPhase == E_PHASE.INPUT && InGameMgr.Instance.ball != null && !InGameMgr.Instance.m_bBallDirection;
+
+    /// <summary>Puts the finger down on the ball and holds it there until the aiming row comes; answers where it went down.</summary>
+    private static Vector2 FingerOnBallUntilAimRow(GameHost host, ScriptedInput input, Tutorial_Ingame r)
+    {
+        var start = BallOnScreen();
+        input.PointerPosition = start;
+        input.PointerDown = true;
+        Assert.True(host.StepUntil(() => r.m_iCurrentNumber == 9 && !r.m_bNext, 60), "the aiming row did not come with the finger on the ball");
+        return start;
+    }
+
+    /// <summary>The finger, still down, drawn straight back from where it went down.</summary>
+    private static void PullStraightBack(GameHost host, ScriptedInput input, Vector2 start)
+    {
+        for (int i = 1; i <= 10; i++) { input.PointerPosition = start + new Vector2(0f, 30f * i); host.StepFrames(1); }
+    }
+
+    /// <summary>Lifts the finger as the timing needle passes the middle.</summary>
+    private static void LetGoAtNeedleMiddle(GameHost host, ScriptedInput input, UI_Tutorial screen)
+    {
+        host.StepUntil(() => MathF.Abs(screen.HIT_RATE) < 4f, 90);
+        input.PointerDown = false;
+    }
+
     /// <summary>A tap anywhere: down one frame, up the next.</summary>
     private static void Tap(GameHost host, ScriptedInput input)
     {
@@ -43,9 +91,7 @@ public class TutorialMatchFlowTests
         }
         host.StepFrames(10);
         // Let go as the timing needle passes the middle, as the guide asks.
-        var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
-        host.StepUntil(() => MathF.Abs(screen.HIT_RATE) < 4f, 90);
-        input.PointerDown = false;
+        LetGoAtNeedleMiddle(host, input, UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!);
         host.StepFrames(2);
     }
 
@@ -81,11 +127,7 @@ public class TutorialMatchFlowTests
     public void Tapping_the_offered_ball_itself_picks_it_once_and_the_curve_throw_can_still_be_made()
     {
         using var w = new GameTestWorld();
-        var host = w.Host!;
-        var input = new ScriptedInput();
-        TutorialBoot.ToRunner(host);
-        Input.Source = input;
-        try
+        InGuidedMatch(w, (host, input) =>
         {
             var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
             bool tappedTile = false;
@@ -113,22 +155,14 @@ public class TutorialMatchFlowTests
             Assert.True(throws >= 2, "the curve throw could not be made: " + string.Join(" ", seen));
             Assert.Contains((2, 11), seen);
             Assert.IsType<UIPopup_Finish_Tutorial>(UIMgr.Instance.PeekCurrentPopup());
-        }
-        finally
-        {
-            Input.Source = new ScriptedInput();
-        }
+        });
     }
 
     [Fact]
     public void The_guided_ball_pick_offers_no_cancel_and_a_tap_where_it_would_be_keeps_the_taught_ball()
     {
         using var w = new GameTestWorld();
-        var host = w.Host!;
-        var input = new ScriptedInput();
-        TutorialBoot.ToRunner(host);
-        Input.Source = input;
-        try
+        InGuidedMatch(w, (host, input) =>
         {
             var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
             bool tapped = false;
@@ -150,22 +184,14 @@ public class TutorialMatchFlowTests
             }
             var (seen, _) = PlayGuidedMatch(host, input, AtPick);
             Assert.True(tapped, "the pick row never came: " + string.Join(" ", seen));
-        }
-        finally
-        {
-            Input.Source = new ScriptedInput();
-        }
+        });
     }
 
     [Fact]
     public void The_curve_row_takes_a_pull_straight_back_then_to_the_side_as_its_text_says()
     {
         using var w = new GameTestWorld();
-        var host = w.Host!;
-        var input = new ScriptedInput();
-        TutorialBoot.ToRunner(host);
-        Input.Source = input;
-        try
+        InGuidedMatch(w, (host, input) =>
         {
             var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
             bool curved = false, needleRowWhileHeld = false;
@@ -173,24 +199,19 @@ public class TutorialMatchFlowTests
             float angle = 0f;
             bool CurveByText(Tutorial_Ingame r)
             {
-                if ((r.CurrentStep, r.m_iCurrentNumber) != (2, 8) || curved) return false;
-                if (InGameMgr.Instance.CurrentPhase != E_PHASE.INPUT || InGameMgr.Instance.ball == null || InGameMgr.Instance.m_bBallDirection) return false;
+                if (curved || !AtCurveRowReadyToThrow(r)) return false;
                 curved = true;
-                var start = BallOnScreen();
-                input.PointerPosition = start;
-                input.PointerDown = true;
-                Assert.True(host.StepUntil(() => r.m_iCurrentNumber == 9 && !r.m_bNext, 60), "the aiming row did not come with the finger on the ball");
+                var start = FingerOnBallUntilAimRow(host, input, r);
                 aimText = r.m_uTutorialObject?.GetComponentsInChildren<PinRally.Engine.UI.Text>().FirstOrDefault()?.text ?? "";
                 // As the guide says: straight back first ...
-                for (int i = 1; i <= 10; i++) { input.PointerPosition = start + new Vector2(0f, 30f * i); host.StepFrames(1); }
+                PullStraightBack(host, input, start);
                 // ... then to the side, the finger still down.
                 for (int i = 1; i <= 10; i++) { input.PointerPosition = start + new Vector2(16f * i, 300f); host.StepFrames(1); }
                 var aim = InGameMgr.Instance.m_cInput!;
                 Assert.True(aim.FirePossible(), "the pull back was not taken");
                 angle = aim.ANGLE;
                 needleRowWhileHeld = host.StepUntil(() => r.m_iCurrentNumber == 10 && !r.m_bNext, 30);
-                host.StepUntil(() => MathF.Abs(screen.HIT_RATE) < 4f, 90);
-                input.PointerDown = false;
+                LetGoAtNeedleMiddle(host, input, screen);
                 host.StepFrames(2);
                 Assert.True(aim.FIRE || InGameMgr.Instance.CurrentPhase != E_PHASE.INPUT, "letting go did not throw");
                 return true;
@@ -201,42 +222,29 @@ public class TutorialMatchFlowTests
             Assert.True(needleRowWhileHeld, "pulled back and to the side, the guide never moved on to letting go: " + string.Join(" ", seen));
             Assert.Contains((2, 11), seen);
             Assert.Contains("first", aimText);
-        }
-        finally
-        {
-            Input.Source = new ScriptedInput();
-        }
+        });
     }
 
     [Fact]
     public void A_curve_release_in_the_middle_after_a_short_side_drag_is_thrown_not_thrown_away()
     {
         using var w = new GameTestWorld();
-        var host = w.Host!;
-        var input = new ScriptedInput();
-        TutorialBoot.ToRunner(host);
-        Input.Source = input;
-        try
+        InGuidedMatch(w, (host, input) =>
         {
             var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
             bool done = false, thrown = false;
             var rowsAfter = new List<int>();
             bool ShortSide(Tutorial_Ingame r)
             {
-                if ((r.CurrentStep, r.m_iCurrentNumber) != (2, 8) || done) return false;
-                if (InGameMgr.Instance.CurrentPhase != E_PHASE.INPUT || InGameMgr.Instance.ball == null || InGameMgr.Instance.m_bBallDirection) return false;
+                if (done || !AtCurveRowReadyToThrow(r)) return false;
                 done = true;
-                var start = BallOnScreen();
-                input.PointerPosition = start;
-                input.PointerDown = true;
-                Assert.True(host.StepUntil(() => r.m_iCurrentNumber == 9 && !r.m_bNext, 60), "the aiming row did not come with the finger on the ball");
-                for (int i = 1; i <= 10; i++) { input.PointerPosition = start + new Vector2(0f, 30f * i); host.StepFrames(1); }
+                var start = FingerOnBallUntilAimRow(host, input, r);
+                PullStraightBack(host, input, start);
                 // Only a little to the side: less than the guide's own drag length.
                 for (int i = 1; i <= 5; i++) { input.PointerPosition = start + new Vector2(6f * i, 300f); host.StepFrames(1); }
                 var aim = InGameMgr.Instance.m_cInput!;
                 Assert.True(aim.FirePossible(), "the pull back was not taken");
-                host.StepUntil(() => MathF.Abs(screen.HIT_RATE) < 4f, 90);
-                input.PointerDown = false;
+                LetGoAtNeedleMiddle(host, input, screen);
                 for (int i = 0; i < 10; i++)
                 {
                     host.StepFrames(1);
@@ -250,34 +258,23 @@ public class TutorialMatchFlowTests
             Assert.True(thrown, "letting go in the middle did not throw: rows " + string.Join(" ", rowsAfter));
             Assert.DoesNotContain(8, rowsAfter);
             Assert.Contains((2, 11), seen);
-        }
-        finally
-        {
-            Input.Source = new ScriptedInput();
-        }
+        });
     }
 
     [Fact]
     public void A_curve_let_go_before_any_side_drag_says_why_it_starts_over()
     {
         using var w = new GameTestWorld();
-        var host = w.Host!;
-        var input = new ScriptedInput();
-        TutorialBoot.ToRunner(host);
-        Input.Source = input;
-        try
+        InGuidedMatch(w, (host, input) =>
         {
             bool done = false;
             string said = "";
             int rowAfter = 0;
             bool LetGoEarly(Tutorial_Ingame r)
             {
-                if ((r.CurrentStep, r.m_iCurrentNumber) != (2, 8) || done) return false;
-                if (InGameMgr.Instance.CurrentPhase != E_PHASE.INPUT || InGameMgr.Instance.ball == null || InGameMgr.Instance.m_bBallDirection) return false;
+                if (done || !AtCurveRowReadyToThrow(r)) return false;
                 done = true;
-                input.PointerPosition = BallOnScreen();
-                input.PointerDown = true;
-                Assert.True(host.StepUntil(() => r.m_iCurrentNumber == 9 && !r.m_bNext, 60), "the aiming row did not come with the finger on the ball");
+                FingerOnBallUntilAimRow(host, input, r);
                 input.PointerDown = false;
                 host.StepFrames(3);
                 rowAfter = r.m_iCurrentNumber;
@@ -290,22 +287,14 @@ public class TutorialMatchFlowTests
             Assert.Equal(CommonData.Instance.GetLocalString(Tutorial_Ingame.TOO_LITTLE_SIDE_TEXT), said);
             // Told why, the player throws again and the match goes on.
             Assert.Contains((2, 11), seen);
-        }
-        finally
-        {
-            Input.Source = new ScriptedInput();
-        }
+        });
     }
 
     [Fact]
     public void A_new_player_is_guided_through_both_throws_gets_the_starter_box_and_reaches_the_lobby()
     {
         using var w = new GameTestWorld();
-        var host = w.Host!;
-        var input = new ScriptedInput();
-        TutorialBoot.ToRunner(host);
-        Input.Source = input;
-        try
+        InGuidedMatch(w, (host, input) =>
         {
             var runner = TutorialBoot.Runner!;
             Assert.Equal((1, 1), (runner.CurrentStep, runner.m_iCurrentNumber));
@@ -362,11 +351,7 @@ public class TutorialMatchFlowTests
             Assert.True(host.StepUntil(() => direction.m_bResultShown, 30 * 60), "the presentation did not reach its result");
             TutorialBoot.Press(direction, "btn_Touch");
             Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.LOBBY, 30 * 30), "the lobby was not reached");
-        }
-        finally
-        {
-            Input.Source = new ScriptedInput();
-        }
+        });
 
         // The saved record, read back from the store, sends the next boot to the lobby.
         var record = SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)!;
