@@ -59,16 +59,8 @@ public class LobbyLeagueEntry : Component
         {
             case 0:
                 if (scenes.CurrentSceneID != SceneID.INTRO || ++m_iFrames < 3) return;
+                // FirstRun signs the guest in (as the title's guest button would) before its records load.
                 FirstRun();
-                // The guest signs in as the title's guest button would, so its records reach the backend
-                // under its account (unsigned, every write is refused).
-                GPGSMgr.Instance.InitUserLogin();
-                m_cClock.Restart();
-                m_iStep = 10;
-                return;
-            case 10:
-                // Signed in, or playing on this machine alone (no backend, or it can't be reached).
-                if (GPGSMgr.Instance.Session == null && SaveUserData.m_iID.Length == 0 && m_cClock.Elapsed.TotalSeconds < ENTRY_TIME) return;
                 scenes.SetScene(SceneID.LOADING, false);
                 m_iStep = 1;
                 return;
