@@ -13,7 +13,7 @@ public interface IPostgresTestClass;
 /// A fact of a suite that runs once per store: inherited by each store's test class, and skipped with the reason
 /// in the PostgreSQL class where the machine has no PostgreSQL.
 /// </summary>
-[Xunit.Sdk.XunitTestCaseDiscoverer("PinRally.Tests.TestSupport.StoreFactDiscoverer", "PinRally.Tests")]
+[Xunit.Sdk.XunitTestCaseDiscoverer("PinRally.Tests.TestSupport.StoreFactDiscoverer", TestPart.Assembly)]
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class StoreFactAttribute : FactAttribute;
 
@@ -27,7 +27,7 @@ public sealed class StoreFactDiscoverer(Xunit.Abstractions.IMessageSink sink) : 
 }
 
 /// <summary>The theory form of <see cref="StoreFactAttribute"/>.</summary>
-[Xunit.Sdk.XunitTestCaseDiscoverer("PinRally.Tests.TestSupport.StoreTheoryDiscoverer", "PinRally.Tests")]
+[Xunit.Sdk.XunitTestCaseDiscoverer("PinRally.Tests.TestSupport.StoreTheoryDiscoverer", TestPart.Assembly)]
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class StoreTheoryAttribute : TheoryAttribute;
 

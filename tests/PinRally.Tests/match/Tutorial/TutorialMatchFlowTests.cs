@@ -290,6 +290,39 @@ public class TutorialMatchFlowTests
         });
     }
 
+    /// <summary>
+    /// Every row that asks for a tap (a tap anywhere, or on the ball) is still the row in force after the player
+    /// has waited a while without touching; the tap then moves it on as usual.
+    /// </summary>
+    [Fact]
+    public void Each_tap_row_of_the_guided_match_waits_for_its_tap()
+    {
+        using var w = new GameTestWorld();
+        InGuidedMatch(w, (host, input) =>
+        {
+            var held = new List<(int, int)>();
+            var moved = new List<string>();
+            bool Hold(Tutorial_Ingame r)
+            {
+                var row = (r.CurrentStep, r.m_iCurrentNumber);
+                var touch = (TutorialBase.E_TOUCH_EVENT)r.CurrentRow!.m_nOnTouch;
+                if (touch is not (TutorialBase.E_TOUCH_EVENT.TOUCH or TutorialBase.E_TOUCH_EVENT.ANIMATION_TOUCH) || held.Contains(row)) return false;
+                held.Add(row);
+                // Three seconds of game time with the finger up.
+                host.StepFrames(90);
+                var now = TutorialBoot.Runner;
+                if (now == null || (now.CurrentStep, now.m_iCurrentNumber) != row || now.m_bNext)
+                    moved.Add(row + " moved on to " + (now == null ? "no runner" : (now.CurrentStep, now.m_iCurrentNumber).ToString()));
+                return false;
+            }
+            var (seen, throws) = PlayGuidedMatch(host, input, Hold);
+            Assert.True(moved.Count == 0, "rows that went on without a tap: " + string.Join(", ", moved));
+            Assert.True(throws >= 2, "the guided match was not played through: " + string.Join(" ", seen));
+            // The talk rows and the two throw rows that start with a tap on the ball.
+            Assert.Equal(new[] { (1, 1), (1, 2), (2, 2), (2, 3), (2, 4), (2, 6), (2, 7), (2, 8) }, held.Order().ToArray());
+        });
+    }
+
     [Fact]
     public void A_new_player_is_guided_through_both_throws_gets_the_starter_box_and_reaches_the_lobby()
     {

@@ -3,7 +3,8 @@ using PinRally.Tests.TestSupport;
 
 namespace PinRally.Tests.Script.UI.Lobby;
 
-/// <summary>Every alley stage played counts for the missions that count stages, however it was entered.</summary>
+/// <summary>Every alley stage played counts for the missions that count stages, however it was entered (the list, Next, the
+/// paid retry, the advert's free retry).</summary>
 public class StagePlayMissionTests
 {
     /// <summary>The running missions that count alley stages.</summary>
@@ -62,9 +63,18 @@ public class StagePlayMissionTests
         Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INGAME && InGameMgr.Instance.m_bPlayingGame, 30 * 20), "the retry starts");
         Assert.Equal(before + 3 * perStage, StagesCounted());
 
+        // Lost again, then the free retry for watching the advert: the fourth.
+        result = Finish(host, E_STAGE_CLEAR_TYPE.FAIL, result);
+        host.StepFrames(30 * 4);
+        PlayLoopTests.Tap(result.FindControl("btn_AD")!);
+        Assert.True(host.StepUntil(() => AdvertScreen.Showing, 30), "the advert did not start");
+        Assert.True(host.StepUntil(() => !AdvertScreen.Showing && SceneMgr.Instance.CurrentSceneID == SceneID.INGAME && InGameMgr.Instance.m_bPlayingGame
+            && UIMgr.Instance.PeekCurrentPopup() is not UIPopup_Finish, 30 * 40), "the advert's retry did not start");
+        Assert.Equal(before + 4 * perStage, StagesCounted());
+
         // The count is stored, not only held.
         SaveUserData.dic_SaveUserData = new Dictionary<E_USER_DATA, Data?>();
         CommonData.Instance.LoadAllUserData();
-        Assert.Equal(before + 3 * perStage, StagesCounted());
+        Assert.Equal(before + 4 * perStage, StagesCounted());
     }
 }

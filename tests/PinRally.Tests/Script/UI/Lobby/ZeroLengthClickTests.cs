@@ -16,6 +16,8 @@ public class ZeroLengthClickTests
     {
         WindowDisplay.Require();
         Assert.True(Run("xdotool", "version").Code == 0, "xdotool is needed to click the window as a player would");
+        // The click goes through the real pointer, to whatever window is under it: on a display of this test's own.
+        using var display = new PrivateDisplay();
         // Twice: a window opened after another one closed must hear its clicks too.
         ClickSettingsInANewWindow();
         ClickSettingsInANewWindow();

@@ -78,6 +78,53 @@ public class StageSelectionTests
         Assert.Equal(gems, UIPopup_StageGroup.GemPrice(lack, multiplier));
     }
 
+    /// <summary>
+    /// A player short of the first league's entry gold presses its enter, then the offer's gem button: the gems
+    /// are what is checked and paid. Gold on hand is no stand-in for gems (30 gold and no gems pays nothing).
+    /// </summary>
+    [Theory]
+    [InlineData(30, 0, false)]
+    [InlineData(30, 1, true)]
+    [InlineData(0, 2, false)]
+    [InlineData(0, 3, true)]
+    public void The_gold_shortfall_offer_at_the_league_card_is_paid_in_gems_only_when_the_gems_are_there(int gold, int gems, bool pays)
+    {
+        using var rig = new LobbyRig();
+        SaveUserData.GetUserData<TutorialData>(E_USER_DATA.DATA_TUTORIAL)!.m_bComplete = true;
+        var goods = SaveUserData.GetUserData<Goods>(E_USER_DATA.DATA_GOODS)!;
+        goods.m_iGameMoney = gold;
+        goods.m_iJewel = gems;
+        var group = Assert.IsType<UIPopup_StageGroup>(rig.Mgr.AddUIPopup("UIPopup_StageGroup"));
+        group.InitWindow(E_PLAY_TYPE.PVP);
+        rig.Frames(30);
+        var league = new StageInfo();
+        Assert.True(league.Initialize(UIPopup_StageGroup.LEAGUE_STAGE_BASE + 1));
+        int lack = league.m_iAdmission - gold;
+        int price = UIPopup_StageGroup.GemPrice(lack, Util.GetAddGoldPercent());
+        Assert.True(lack > 0 && price > 0);
+
+        rig.Tap(group.FindPath("Scroll View/Content/Stage_Group_0/btn_Enter")!.gameObject);
+        var offer = Assert.IsType<UIPopup_TwoButton_Icon>(rig.Mgr.PeekCurrentPopup());
+        Assert.Equal(price.ToString(), offer.GetLabelTxt("txt_Right_Name")!.text);
+        rig.Tap(offer, "btn_Right");
+        rig.Frames(10);
+
+        if (pays)
+        {
+            Assert.Equal(gems - price, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.JEWEL));
+            Assert.Equal(league.m_iAdmission, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+            Assert.IsType<UIPopup_StageGroup>(rig.Mgr.PeekCurrentPopup());
+        }
+        else
+        {
+            // Not enough gems: the way to the gem shop is offered and nothing is spent.
+            Assert.IsType<UIPopup_TwoButton>(rig.Mgr.PeekCurrentPopup());
+            Assert.Equal(gems, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.JEWEL));
+            Assert.Equal(gold, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+        }
+        Assert.True(SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.JEWEL) >= 0);
+    }
+
     [Fact]
     public void The_league_search_takes_the_computer_rival_and_starts_the_match_with_the_entry_paid()
     {
