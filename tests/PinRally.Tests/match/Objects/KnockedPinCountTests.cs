@@ -68,4 +68,56 @@ public class KnockedPinCountTests
             MatchContext.GameMode = E_GAME_MODE.NONE;
         }
     }
+
+    /// <summary>
+    /// A pin that goes off the end of the deck standing up (it never tilts and lands in the pit well within a unit of
+    /// its place) is down by the drop alone: it is counted for the throw like a pin that fell over.
+    /// </summary>
+    /// <summary>Where the deck ends behind a pin's place: the ground straight down first falls away there.</summary>
+    private static float PitEdge(Vector3 place)
+    {
+        int world = 1 << PinRally.Engine.Physics.LayerMask.NameToLayer("World");
+        float Ground(float z) =>
+            PinRally.Engine.Physics.Physics.Raycast(new Vector3(place.X, 3f, z), -Vector3.UnitY, out var hit, 10f, world) ? hit.point.Y : float.NegativeInfinity;
+        float deck = Ground(place.Z);
+        Assert.True(deck > -1f, "no deck under the pin");
+        for (float z = place.Z; z < place.Z + 5f; z += 0.01f)
+            if (Ground(z) < deck - 0.3f) return z;
+        throw new InvalidOperationException("the deck has no end behind the pin");
+    }
+
+    [Fact]
+    public void A_pin_that_drops_off_the_deck_without_tilting_is_counted_for_the_throw()
+    {
+        using var w = new GameTestWorld();
+        GameOptions.Current = new GameOptions { Headless = true, StageId = 502001002, Auto = true, Seed = 3 };
+        try
+        {
+            GameApp.Boot(w.Host!);
+            Assert.True(w.Host!.StepUntil(() => InGameMgr.Exists && InGameMgr.Instance.CurrentPhase == E_PHASE.SIMULATE && InGameMgr.Instance.m_bFire, 30 * 60),
+                "the computer did not throw");
+            var mgr = InGameMgr.Instance;
+            // The back corner pin, stood again just past the deck's end over the pit, as if the rack had been set there.
+            var (id, pin) = mgr.GetPinInfos().OrderByDescending(p => p.Value.transform.position.Z).ThenBy(p => p.Key).First();
+            var place = new Vector3(pin.transform.position.X, pin.transform.position.Y, PitEdge(pin.transform.position) + MatchObjects.PIN_RADIUS + 0.1f);
+            pin.m_vStartPosition = place;
+            pin.transform.position = place;
+            pin.transform.rotation = Quaternion.Identity;
+            // Landed in the pit, before the ball comes anywhere near: down by the drop and nothing else.
+            Assert.True(w.Host.StepUntil(() => pin.transform.position.Y < place.Y - 0.3f, 30 * 3), "the pin did not drop into the pit: " + pin.transform.position);
+            w.Host.StepFrames(3);
+            Assert.True(Tilt(pin.transform) < 5f, $"the pin tipped over ({Tilt(pin.transform):F0} degrees): the drop is not what this shows");
+            Assert.True(Vector3.Distance(pin.transform.position, place) < PinObject.OUT_DISTANCE, "the pin slid out of its place: the drop is not what this shows");
+            Assert.Contains(id, mgr.listDownPinsIndex);
+            // And it stays counted when the throw's pins are counted.
+            Assert.True(w.Host.StepUntil(() => mgr.CurrentPhase == E_PHASE.SIMULATE_END, 30 * 30), "the throw did not end");
+            Assert.Contains(id, mgr.listDownPinsIndex);
+        }
+        finally
+        {
+            GameOptions.Current = new GameOptions();
+            MatchContext.Stage = null;
+            MatchContext.GameMode = E_GAME_MODE.NONE;
+        }
+    }
 }

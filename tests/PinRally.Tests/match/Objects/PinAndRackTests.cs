@@ -55,6 +55,15 @@ public class PinAndRackTests
     public void A_pin_that_slid_more_than_one_unit_is_out(float d, bool outside) =>
         Assert.Equal(outside, PinObject.IsOut(new Vector3(0, 0.32f, 19), new Vector3(d, 0.32f, 19)));
 
+    /// <summary>Dropped straight down without moving across: off the deck once more than 0.2 below its place.</summary>
+    [Theory]
+    [InlineData(0.01f, false)]
+    [InlineData(0.19f, false)]
+    [InlineData(0.21f, true)]
+    [InlineData(0.45f, true)]
+    public void A_pin_that_dropped_below_its_place_is_out(float drop, bool outside) =>
+        Assert.Equal(outside, PinObject.IsOut(new Vector3(0.3f, 0.32f, 19), new Vector3(0.3f, 0.32f - drop, 19)));
+
     private static List<PinInfo> Pins(int n, params int[] empty) =>
         Enumerable.Range(0, n).Select(i => new PinInfo { m_iObjectID = empty.Contains(i) ? 0 : 300000001 }).ToList();
 
