@@ -15,7 +15,8 @@ namespace PinRally.Tests.match;
 /// </summary>
 public sealed class RelayRivalObjectsTests
 {
-    private sealed class Rival : IDisposable
+    /// <summary>A scripted rival screen: a relay client of its own that keeps its heartbeat and notes what the game shares.</summary>
+    internal sealed class Rival : IDisposable
     {
         public readonly RelayClient Client = new();
         public readonly Dictionary<int, int> Views = new();   // request id -> view id
@@ -49,36 +50,58 @@ public sealed class RelayRivalObjectsTests
         public void Dispose() => Client.Dispose();
     }
 
-    private static bool Run(GameTestWorld w, Rival rival, Func<bool> until, int frames = 30 * 60) =>
+    internal static bool Run(GameTestWorld w, Rival rival, Func<bool> until, int frames = 30 * 60) =>
         w.Host!.StepUntil(() => { rival.Service(); return until(); }, frames);
 
-    private static int Make(GameTestWorld w, Rival rival, int request, string path, Vector3 at)
+    internal static int Make(GameTestWorld w, Rival rival, int request, string path, Vector3 at)
     {
         Assert.True(rival.Client.Instantiate(request, path, at, Quaternion.Identity, []));
         Assert.True(Run(w, rival, () => rival.Views.ContainsKey(request)), "the relay made no object");
         return rival.Views[request];
     }
 
+    /// <summary>A server of this test's own on free ports, and the game set to play the first league stage on it.</summary>
+    internal static async Task<ServerHost> StartServer(GameTestWorld w, int seed = 7)
+    {
+        var settings = new ServerSettings { HttpPort = 0, RelayPort = 0, DataFolder = Path.Combine(w.DataDir, "server") };
+        Directory.CreateDirectory(settings.DataFolder);
+        var host = await ServerHost.StartAsync(settings);
+        GameOptions.Current = new GameOptions { Headless = true, StageId = DirectStageLaunch.FIRST_LEAGUE_STAGE, Auto = true, Seed = seed, Server = host.HttpUri.ToString().TrimEnd('/') };
+        return host;
+    }
+
+    /// <summary>Boots the game into its league search and brings the rival into the same room, ready to play.</summary>
+    internal static void Meet(GameTestWorld w, Rival rival, ServerHost host, string nick)
+    {
+        GameApp.Boot(w.Host!);
+        Assert.True(Run(w, rival, () => NetworkMgr.Exists && NetworkMgr.Instance.InRoom), "the game did not reach the relay");
+        int tier = MatchContext.Stage!.m_iStageGroupID;
+        rival.Client.Connect(new RelayEndpoint("127.0.0.1", host.RelayPort), CommonData.Instance.PhotonVersion.ToString(), NetworkMgr.REGION, host.IssueRelayTicket("rival-id"), nick);
+        Assert.True(Run(w, rival, () => rival.Client.IsConnected), "the rival did not connect");
+        rival.Client.JoinRandomOrCreateRoom(new Dictionary<string, object?> { [NetworkMgr.ROOM_TIER] = NetworkMgr.MatchTier(tier) }, new RelayRoomOptions());
+        Assert.True(Run(w, rival, () => rival.Client.InRoom), "the rival found no room");
+        rival.Client.SetLocalPlayerProperties(new Dictionary<string, object?> { [NetworkMgr.PLAYER_ROOM_READY] = true, [NetworkMgr.INGAME_USER_INFO] = "{}" });
+    }
+
+    /// <summary>What a test left behind for the next: the game's options, the match context and the relay link.</summary>
+    internal static async Task CleanUp(ServerHost host)
+    {
+        GameOptions.Current = new GameOptions();
+        MatchContext.Stage = null;
+        MatchContext.GameMode = E_GAME_MODE.NONE;
+        if (NetworkMgr.Exists) NetworkMgr.Instance.Disconnect();
+        await host.StopAsync();
+    }
+
     [Fact]
     public async Task The_rivals_pins_and_ball_become_copies_that_follow_its_stream_and_never_count()
     {
         using var w = new GameTestWorld();
-        var settings = new ServerSettings { HttpPort = 0, RelayPort = 0, DataFolder = Path.Combine(w.DataDir, "server") };
-        Directory.CreateDirectory(settings.DataFolder);
-        var host = await ServerHost.StartAsync(settings);
-        GameOptions.Current = new GameOptions { Headless = true, StageId = DirectStageLaunch.FIRST_LEAGUE_STAGE, Auto = true, Seed = 7, Server = host.HttpUri.ToString().TrimEnd('/') };
         using var rival = new Rival();
+        var host = await StartServer(w);
         try
         {
-            GameApp.Boot(w.Host!);
-            Assert.True(Run(w, rival, () => NetworkMgr.Exists && NetworkMgr.Instance.InRoom), "the game did not reach the relay");
-            var net = NetworkMgr.Instance;
-            int tier = MatchContext.Stage!.m_iStageGroupID;
-            rival.Client.Connect(new RelayEndpoint("127.0.0.1", host.RelayPort), CommonData.Instance.PhotonVersion.ToString(), NetworkMgr.REGION, host.IssueRelayTicket("rival-id"), "!rival");
-            Assert.True(Run(w, rival, () => rival.Client.IsConnected), "the rival did not connect");
-            rival.Client.JoinRandomOrCreateRoom(new Dictionary<string, object?> { [NetworkMgr.ROOM_TIER] = NetworkMgr.MatchTier(tier) }, new RelayRoomOptions());
-            Assert.True(Run(w, rival, () => rival.Client.InRoom), "the rival found no room");
-            rival.Client.SetLocalPlayerProperties(new Dictionary<string, object?> { [NetworkMgr.PLAYER_ROOM_READY] = true, [NetworkMgr.INGAME_USER_INFO] = "{}" });
+            Meet(w, rival, host, "!rival");
 
             // "!rival" sorts first: the rival throws first and the game waits for it.
             var mgr = InGameMgr.Instance;
@@ -212,11 +235,7 @@ public sealed class RelayRivalObjectsTests
         }
         finally
         {
-            GameOptions.Current = new GameOptions();
-            MatchContext.Stage = null;
-            MatchContext.GameMode = E_GAME_MODE.NONE;
-            if (NetworkMgr.Exists) NetworkMgr.Instance.Disconnect();
-            await host.StopAsync();
+            await CleanUp(host);
         }
     }
 }
