@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using PinRally.Engine.Core;
 using PinRally.Engine.Host;
+using PinRally.Engine.Storage;
 
 namespace PinRally;
 
@@ -42,7 +43,7 @@ public static class DirectStageLaunch
             GPGSMgr.Instance.InitMgr();
             GPGSMgr.Instance.SignInGuestNow(SIGN_IN_LIMIT);
         }
-        if (!Prepare(opt.StageId, opt.Auto, opt.Seed, root))
+        if (!Prepare(opt.StageId, opt.Auto, opt.Seed, root, opt.Profile))
         {
             Fail("stage " + opt.StageId + " could not be prepared");
             return true;
@@ -80,8 +81,12 @@ public static class DirectStageLaunch
         return true;
     }
 
-    /// <summary>Sets the stage in play, the mode and the players; the match scene builds the match on entry.</summary>
-    public static bool Prepare(int stageId, bool auto, int? seed, Transform? root)
+    /// <summary>
+    /// Sets the stage in play, the mode and the players; the match scene builds the match on entry. A new guest of a
+    /// named profile is called by the profile's name, as "--league" does: two runs started with fixed seeds then
+    /// meet under the same two names every time, and the names decide who throws first.
+    /// </summary>
+    public static bool Prepare(int stageId, bool auto, int? seed, Transform? root, string profile = "default")
     {
         var stage = new StageInfo();
         if (!stage.Initialize(stageId)) return false;
@@ -93,8 +98,19 @@ public static class DirectStageLaunch
         EffectMgr.Instance.Initialize(root);
         if (seed is int s) InGameMgr.Instance.Reseed(s);
         CommonData.Instance.CreateAndLoadUserData();
+        NameNewGuest(profile);
         PreparePlayers(stage, auto);
         return true;
+    }
+
+    /// <summary>A guest who has not chosen a nickname yet takes the profile's name (the default profile keeps its own).</summary>
+    private static void NameNewGuest(string profile)
+    {
+        if (profile.Length == 0 || profile == "default" || PlayerPrefs.GetInt(UIPopup_Nickname_Window.FIRST_NICKNAME_KEY) != 0) return;
+        if (SaveUserData.GetUserData<Profile>(E_USER_DATA.DATA_PROFILE) is not { } record) return;
+        record.m_sName = profile;
+        PlayerPrefs.SetInt(UIPopup_Nickname_Window.FIRST_NICKNAME_KEY, 1);
+        CommonData.Instance.SaveData(E_USER_DATA.DATA_PROFILE);
     }
 
     /// <summary>
