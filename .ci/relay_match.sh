@@ -1,6 +1,9 @@
 #!/usr/bin/env bash
 # A league match between two headless clients over a dedicated server: both must finish (exit 0) and print the
-# same frame sheet, whoever of them is listed first.
+# same frame sheet, whoever of them is listed first. With the seeds fixed the sheet is the same from run to run as
+# well: each new guest is called by its profile name (A and B), so the order of play never follows random names,
+# and each throw over the relay starts its physics steps afresh, so the frame the waits for the rival put it on
+# does not change how the pins fall.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 work="$(mktemp -d)"

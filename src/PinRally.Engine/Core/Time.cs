@@ -30,11 +30,29 @@ public static class Time
         set => s_timeScale = value < 0f ? 0f : value;
     }
 
+    private static bool s_fixedStepsAfresh;
+
+    /// <summary>
+    /// The next frame counts its fixed steps from now: the time gathered toward the next step (less than one step,
+    /// 0.02 s) is dropped. What must play out the same whatever frame it starts on (a relay match's throw, whose
+    /// frame depends on how long the relay kept the players waiting) starts the steps afresh: otherwise the first
+    /// frames' one or two steps fall differently and the physics takes another course.
+    /// </summary>
+    public static void StartFixedStepsAfresh() => s_fixedStepsAfresh = true;
+
+    internal static bool TakeFixedStepsAfresh()
+    {
+        bool afresh = s_fixedStepsAfresh;
+        s_fixedStepsAfresh = false;
+        return afresh;
+    }
+
     internal static void Reset()
     {
         deltaTime = unscaledDeltaTime = time = realtimeSinceStartup = 0f;
         frameCount = 0;
         inFixedTimeStep = false;
         s_timeScale = 1f;
+        s_fixedStepsAfresh = false;
     }
 }

@@ -126,6 +126,7 @@ public sealed class GameHost : IDisposable
         Time.deltaTime = scaled;
         Time.time += scaled;
 
+        if (Time.TakeFixedStepsAfresh()) _accumulator = 0f;
         _accumulator += scaled;
         int steps = 0;
         while (_accumulator >= Time.FixedDeltaTime - 1e-6f && steps < MaxFixedStepsPerFrame)

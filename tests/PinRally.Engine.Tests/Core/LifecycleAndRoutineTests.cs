@@ -54,6 +54,39 @@ public class LifecycleAndRoutineTests : IDisposable
         Assert.DoesNotContain(go, SceneWorld.Current.Roots);
     }
 
+    private sealed class StepCounter : Component
+    {
+        public int FixedSteps;
+        public override void FixedUpdate() => FixedSteps++;
+    }
+
+    /// <summary>
+    /// Fixed steps counted afresh fall the same way in the frames that follow whatever frames came before: a 1/30 s
+    /// frame holds one or two 0.02 s steps by where the accumulator stood.
+    /// </summary>
+    [Fact]
+    public void Fixed_steps_started_afresh_fall_alike_whatever_frame_they_start_on()
+    {
+        var counter = new GameObject("c").AddComponent<StepCounter>();
+        var patterns = new List<string>();
+        var before = new List<string>();
+        for (int lead = 0; lead < 3; lead++)
+        {
+            _host.StepFrames(lead + 1);
+            var plain = new List<int>();
+            for (int f = 0; f < 6; f++) { int s0 = counter.FixedSteps; _host.StepFrames(1); plain.Add(counter.FixedSteps - s0); }
+            before.Add(string.Join(",", plain));
+            Time.StartFixedStepsAfresh();
+            var afresh = new List<int>();
+            for (int f = 0; f < 6; f++) { int s0 = counter.FixedSteps; _host.StepFrames(1); afresh.Add(counter.FixedSteps - s0); }
+            patterns.Add(string.Join(",", afresh));
+        }
+        Assert.Single(patterns.Distinct());
+        Assert.Equal("1,2,2,1,2,2", patterns[0]);
+        // Without the fresh start the pattern follows the frames before: the check above can fail.
+        Assert.True(before.Distinct().Count() > 1, "the plain pattern never moved: " + string.Join(" | ", before));
+    }
+
     private static readonly List<string> s_log = new();
 
     // Each kind takes some steps and not others; all write to one log so the order across kinds shows.

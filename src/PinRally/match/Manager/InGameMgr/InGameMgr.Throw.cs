@@ -32,6 +32,9 @@ public partial class InGameMgr
         SetSightCover(false);
         int status = shotStatus != 0 ? shotStatus : GetShotStatus(m_eControl);
         SendFirePacket(status);
+        // Over the relay the same throw must roll the same way on every run and on both screens, on whatever frame
+        // the waits for the rival put it.
+        if (IsRelayMatch) PinRally.Engine.Core.Time.StartFixedStepsAfresh();
         var row = StageTables.GetShotRow(m_eControl, status);
         float mass = row == null ? 0f : row.m_fball_mass * (1f + m_fMassOffset);
         float push = row?.m_npin_push ?? 0;
