@@ -25,7 +25,9 @@ trap cleanup EXIT
 dotnet build src/PinRally.Server -v q -nologo >/dev/null
 dotnet build src/PinRally -v q -nologo >/dev/null
 # Port 0: the system picks free ports, and the server prints the ones it took.
-dotnet run --no-build --project src/PinRally.Server -- --http 127.0.0.1:0 --relay 127.0.0.1:0 >"$work/server.log" 2>&1 &
+# A data folder of its own: a fresh store, so repeated runs on one machine never meet its limits on new guests.
+mkdir -p "$work/server-data"
+dotnet run --no-build --project src/PinRally.Server -- --http 127.0.0.1:0 --relay 127.0.0.1:0 --data "$work/server-data" >"$work/server.log" 2>&1 &
 server_pid=$!
 url=""
 for _ in $(seq 1 100); do
