@@ -23,7 +23,7 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase
     }
 
     /// <summary>How many times one write is made again over a record others keep writing before it is let go.</summary>
-    public const int MaxStaleRounds = 4;
+    public int MaxStaleRounds { get; init; } = 8;
 
     // The version each record was last seen at (read or written here); a write names it, so the backend can
     // refuse a write made from a copy someone has written over since. Only the worker thread uses it.
@@ -88,6 +88,8 @@ public sealed class HttpRealtimeDatabase : IRealtimeDatabase
             }
             if (again != json) _mirror.SetJson(path, again);
             json = again;
+            // Two sessions that keep meeting on one record step apart a little, so one gets through.
+            Thread.Sleep(Random.Shared.Next(0, 5 * (round + 1)));
         }
         Log.Warning($"Database - '{path}' kept changing under this write ({MaxStaleRounds} tries); kept locally");
     }

@@ -61,6 +61,9 @@ public sealed class ServerHost : IAsyncDisposable
 
     public ServerSettings Settings { get; }
 
+    /// <summary>The backend's rules over its storage (tools and tests reach the store through it).</summary>
+    public BackendService Backend => _app.Services.GetRequiredService<BackendService>();
+
     /// <summary>The relay, or null when the settings turned it off.</summary>
     public RelayServer? Relay { get; }
 
