@@ -363,3 +363,54 @@ public class FairPlayTests
         Assert.All(refusals.Where(p => p.Key != "INVENTED"), p => Assert.Equal(CloudRefusal.TooMany, p.Value));
     }
 }
+
+/// <summary>Stores made before record versions and league entries: upgraded at start, every row kept and readable.</summary>
+public class RecordVersionUpgradeTests
+{
+    [Fact]
+    public void A_sqlite_store_from_before_versions_keeps_its_rows_at_their_first_version()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "pinrally-upgrade-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string file = Path.Combine(dir, "backend.db");
+        try
+        {
+            using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=False"))
+            {
+                c.Open();
+                using var cmd = c.CreateCommand();
+                cmd.CommandText = "CREATE TABLE nodes (parent TEXT NOT NULL, key TEXT NOT NULL, json TEXT NOT NULL, updated INTEGER NOT NULL, " +
+                                  "owner TEXT, PRIMARY KEY (parent, key)); INSERT INTO nodes VALUES ('DATA_RANKING', 'u1', '{\"m_iScore\":99999}', 1, 'u1');";
+                cmd.ExecuteNonQuery();
+            }
+            var store = new SqliteBackendStorage(file);
+            Assert.Equal(new StoredNode("{\"m_iScore\":99999}", 1), store.ReadNode("DATA_RANKING", "u1"));
+            // The old row is written over only from its version, and a fall from it is taken.
+            var fall = new NodeWrite("DATA_RANKING", "u1", "{\"m_iScore\":10}") { OwnerId = "u1", ExpectedVersion = 1, Rise = new RankingRise(10, 45, 4500) };
+            Assert.Equal(new NodePut(NodePutOutcome.Stored, 2), store.PutNode(fall));
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [PostgresFact]
+    public void A_postgres_database_at_the_first_schema_is_upgraded_with_its_rows_readable()
+    {
+        string url = PostgresTestCluster.CreateDatabase("upgrade");
+        using (var db = new PostgresDatabase(url))
+        {
+            db.Upgrade(PostgresBackendStorage.Component, PostgresBackendStorage.SchemaSteps.Take(1).ToList());
+            using var cmd = db.DataSource.CreateCommand("INSERT INTO nodes (parent, key, json, updated, owner) VALUES ('DATA_PROFILE', 'u1', '{\"a\":1}', 1, 'u1');");
+            cmd.ExecuteNonQuery();
+        }
+        using var store = new PostgresBackendStorage(url);
+        Assert.Equal(PostgresBackendStorage.SchemaSteps.Count, store.Database.VersionOf(PostgresBackendStorage.Component));
+        Assert.Equal(new StoredNode("{\"a\":1}", 1), store.ReadNode("DATA_PROFILE", "u1"));
+        Assert.Equal(NodePutOutcome.Stale, store.PutNode(new NodeWrite("DATA_PROFILE", "u1", "{}") { OwnerId = "u1", ExpectedVersion = NodeWrite.Absent }).Outcome);
+        Assert.True(store.PutNode(new NodeWrite("DATA_PROFILE", "u1", "{\"a\":2}") { OwnerId = "u1", ExpectedVersion = 1 }).Stored);
+        Assert.Equal(0, store.FreshLeagueEntries("u1"));
+    }
+}
