@@ -180,30 +180,8 @@ internal static class BackendLoadBench
         }
     }
 
-    private static HttpClient ClientFor(int i)
-    {
-        var local = new IPAddress(new byte[] { 127, 0, (byte)(1 + i / 250), (byte)(2 + i % 250) });
-        var handler = new SocketsHttpHandler
-        {
-            PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
-            ConnectCallback = async (context, cancel) =>
-            {
-                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
-                try
-                {
-                    socket.Bind(new IPEndPoint(local, 0));
-                    await socket.ConnectAsync(context.DnsEndPoint, cancel).ConfigureAwait(false);
-                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
-                }
-                catch
-                {
-                    socket.Dispose();
-                    throw;
-                }
-            },
-        };
-        return new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(60) };
-    }
+    private static HttpClient ClientFor(int i) =>
+        PinRally.Tests.TestSupport.AddressedHttp.From(new IPAddress(new byte[] { 127, 0, (byte)(1 + i / 250), (byte)(2 + i % 250) }), TimeSpan.FromSeconds(60));
 
     private static string Credentials(string name) => $"{{\"userName\":\"{name}\",\"password\":\"load-password\"}}";
 

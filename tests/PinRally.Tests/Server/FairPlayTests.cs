@@ -18,29 +18,7 @@ namespace PinRally.Tests.Server;
 /// </summary>
 public class FairPlayTests
 {
-    private static HttpClient From(string address)
-    {
-        var local = IPAddress.Parse(address);
-        var handler = new SocketsHttpHandler
-        {
-            ConnectCallback = async (context, cancel) =>
-            {
-                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
-                try
-                {
-                    socket.Bind(new IPEndPoint(local, 0));
-                    await socket.ConnectAsync(context.DnsEndPoint, cancel).ConfigureAwait(false);
-                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
-                }
-                catch
-                {
-                    socket.Dispose();
-                    throw;
-                }
-            },
-        };
-        return new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(20) };
-    }
+    private static HttpClient From(string address) => AddressedHttp.From(IPAddress.Parse(address), TimeSpan.FromSeconds(20));
 
     private static readonly HttpClient s_http = new() { Timeout = TimeSpan.FromSeconds(20) };
 
@@ -308,7 +286,7 @@ public class FairPlayTests
     {
         using var server = new BackendTestServer(configure: s =>
         {
-            s.Backend.SignInSlowAfter = 3;
+            s.Backend.SignInSlowAfter = 15;
             s.Backend.SignInLockAfterPerAccount = 5;
             s.Backend.SignInLockAfterPerAddress = 50;
         });
@@ -324,13 +302,16 @@ public class FairPlayTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Assert.Equal("OK", Login(owner, "right-pass"));
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(3), $"answered after {clock.ElapsedMilliseconds} ms");
-        // Guessing from many addresses never locks the name either.
-        for (int a = 4; a < 8; a++)
+        // Guessing from many addresses never locks the name either; past a few failures it only slows it.
+        for (int a = 4; a < 7; a++)
         {
             using var another = From("127.0.0." + a);
             for (int i = 0; i < 5; i++) Login(another, "wrong-" + i);
         }
+        clock.Restart();
         Assert.Equal("OK", Login(owner, "right-pass"));
+        // 15 failures on the name since the owner last signed in: slowed, not locked.
+        Assert.InRange(clock.Elapsed, TimeSpan.FromMilliseconds(240), TimeSpan.FromSeconds(3));
     }
 
     [Fact]
