@@ -280,8 +280,18 @@ public sealed class BackendService
         }, put);
     }
 
-    /// <summary>Counts a league match's seat or room handed to the player: what their ranking row may next rise by.</summary>
-    public void RecordLeagueEntry(string userId) => _storage.RecordLeagueEntry(userId);
+    /// <summary>
+    /// Counts a league match's seat or room handed to the player: what their ranking row may next rise by. No
+    /// league match is over in less than a minute, so at most <see cref="BackendSettings.MaxLeagueEntriesPerMinute"/>
+    /// count a minute (a search that falls back from its seat to the relay, or one given up and started again,
+    /// stays within it), and joining and leaving rooms in a loop buys no more.
+    /// </summary>
+    public bool RecordLeagueEntry(string userId)
+    {
+        if (_storage.AddToCounter("league-entry:" + userId, Clock(), TimeSpan.TicksPerMinute) > _limits.MaxLeagueEntriesPerMinute) return false;
+        _storage.RecordLeagueEntry(userId);
+        return true;
+    }
 
     /// <summary>
     /// Whether a text is a ranking row: one object of at most the known fields with their types (whole numbers

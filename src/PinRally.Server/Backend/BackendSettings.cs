@@ -73,6 +73,9 @@ public sealed class BackendSettings
     /// </summary>
     public int MaxTrophiesPerLeagueResult { get; set; } = LeagueTables.MostTrophiesPerResult;
 
+    /// <summary>League entries (seats and league rooms handed out) counted per player per minute; more are not counted.</summary>
+    public int MaxLeagueEntriesPerMinute { get; set; } = 4;
+
     /// <summary>Bytes of record text one player's database rows may hold together.</summary>
     public long RecordQuotaBytes { get; set; } = 1024 * 1024;
 

@@ -82,6 +82,7 @@ public class FairPlayTests
             s.EnableRelay = true;
             s.RelayPort = 0;
             s.Relay.MaxSeatsPerAccountPerMinute = 1000;
+            s.Backend.MaxLeagueEntriesPerMinute = 1000; // many matches' entries in one test
         });
         var (uid, token) = Guest(server);
         Assert.Equal((45, 4500), (server.Host.Settings.Backend.MaxTrophiesPerLeagueResult, server.Host.Settings.Backend.MaxRankingScore));
@@ -146,6 +147,19 @@ public class FairPlayTests
         Assert.True(SpinUntil(() => server.Host.Backend.Storage.FreshLeagueEntries(uid) == 1), "the relay recorded the entry");
         Assert.Equal(HttpStatusCode.NoContent, Send(server, HttpMethod.Put, "api/db/DATA_RANKING/" + uid, Row(30), token).StatusCode);
         Assert.Equal(0, server.Host.Backend.Storage.FreshLeagueEntries(uid));
+
+        // Leaving and searching again in a loop buys no more than a minute's share of entries.
+        for (int i = 0; i < 8; i++)
+        {
+            client.LeaveRoom(false);
+            Assert.True(Pump(client, () => client.State == PinRally.Platform.Relay.RelayClientState.Connected), "left the room");
+            client.JoinRandomOrCreateRoom(RelayTestRig.Tier(1), RelayTestRig.TierRoom(1));
+            Assert.True(Pump(client, () => client.InRoom), "in a league room again");
+        }
+        int share = server.Host.Settings.Backend.MaxLeagueEntriesPerMinute - 1;
+        Assert.True(SpinUntil(() => server.Host.Backend.Storage.FreshLeagueEntries(uid) == share), "entries " + server.Host.Backend.Storage.FreshLeagueEntries(uid));
+        Thread.Sleep(300);
+        Assert.Equal(share, server.Host.Backend.Storage.FreshLeagueEntries(uid));
     }
 
     private static bool Pump(PinRally.Platform.Relay.RelayClient c, Func<bool> done) => SpinUntil(() => { c.Service(); return done(); });
