@@ -33,7 +33,7 @@ public class ButtonWordsTests
     [Fact]
     public void The_game_ships_english_and_german()
     {
-        LobbyRig.PrepareData();
+        using var rig = new LobbyRig();
         var shipped = Util.TableRows<KLanguageTable, LanguageTable>().Select(r => (LANGUAGE)r.m_nLanguageType).Order().ToArray();
         Assert.Equal(Shipped.Order().ToArray(), shipped);
     }
