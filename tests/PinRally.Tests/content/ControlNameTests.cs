@@ -1,5 +1,6 @@
 using PinRally.Engine.Assets;
 using PinRally.Engine.Core;
+using PinRally.Engine.UI;
 using PinRally.Tests.Script.UI;
 using PinRally.Tests.TestSupport;
 
@@ -41,6 +42,10 @@ public class ControlNameTests
     public void No_screen_or_pop_up_layout_repeats_a_control_name()
     {
         using var world = new GameTestWorld();
+        // The screen manager registers what the layouts are built from; a test run before this one may not have.
+        UISystem.Reset();
+        UIMgr.ResetInstance();
+        Assert.True(UIMgr.Instance.Initialize(null));
         var report = new List<string>();
         int layouts = 0;
         foreach (var path in LayoutFitTests.ScreenAndPopupLayouts())
