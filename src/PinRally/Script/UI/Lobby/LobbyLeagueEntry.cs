@@ -104,7 +104,10 @@ public class LobbyLeagueEntry : Component
                 GameObject.DontDestroyOnLoad(watcher);
                 watcher.AddComponent<MatchWatcher>().Headless = Headless;
                 if (Headless)
+                {
                     HeadlessRelayPacer.Begin();
+                    RelayDropDrill.InstallFromEnvironment();
+                }
                 m_iStep = 4;
                 return;
             }
@@ -117,6 +120,16 @@ public class LobbyLeagueEntry : Component
                     UIPopup_Matching.HoldComputerRival = null;
                     Console.WriteLine(Holdings("league no contest, in the lobby"));
                     DirectStageLaunch.Finished("result NO_CONTEST");
+                    return;
+                }
+                if (RelayMatchSettlement.SettledFromHold == RelayMatchSettlement.Outcome.Lost && Headless && scenes.CurrentSceneID == SceneID.LOBBY
+                    && ui.GetCurrentUI<UI_Lobby>() != null && ui.PeekCurrentPopup() is not UIPopup_Fade)
+                {
+                    // Cut off while the relay went on: the held match was settled as lost from the lobby.
+                    m_iStep = 9;
+                    UIPopup_Matching.HoldComputerRival = null;
+                    Console.WriteLine(Holdings("league lost by the connection, in the lobby"));
+                    DirectStageLaunch.Finished("result FAIL");
                     return;
                 }
                 if (ui.PeekCurrentPopup() is UIPopup_Finish_PVP result && !m_bResultNoted)
