@@ -260,10 +260,12 @@ public partial class NetworkMgr
     private string _matchRelayInstance = "";
 
     /// <summary>Notes the relay and its run the match is played on: a cut-off match is settled by them.</summary>
-    public void NoteMatchRelay()
+    public void NoteMatchRelay() => NoteMatchRelay(_client?.Endpoint, _client?.RelayInstance ?? "");
+
+    internal void NoteMatchRelay(RelayEndpoint? relay, string instance)
     {
-        _matchRelay = _client?.Endpoint;
-        _matchRelayInstance = _client?.RelayInstance ?? "";
+        _matchRelay = relay;
+        _matchRelayInstance = instance;
     }
 
     /// <summary>A notice that ends the match is up: the match is over, whatever the connection does now.</summary>
