@@ -1,7 +1,6 @@
 using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json.Nodes;
-using Npgsql;
 using PinRally.Platform.Relay;
 using PinRally.Server.Hosting;
 using PinRally.Server.Relay;
@@ -127,20 +126,6 @@ public sealed class RelaySessionLifeTests
         Assert.Equal("", session);
     }
 
-    /// <summary>Turns the database away from every new and open connection (an outage), or lets it serve again.</summary>
-    private static void SetDatabaseOut(string url, bool outage)
-    {
-        string database = url[(url.LastIndexOf('/') + 1)..];
-        using var admin = new NpgsqlConnection($"Host=127.0.0.1;Port={PostgresTestCluster.Port};Username={PostgresTestCluster.RoleName};Database=postgres;Pooling=false");
-        admin.Open();
-        using (var allow = new NpgsqlCommand($"ALTER DATABASE \"{database}\" ALLOW_CONNECTIONS {(outage ? "false" : "true")};", admin))
-            allow.ExecuteNonQuery();
-        if (!outage) return;
-        using var cut = new NpgsqlCommand("SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = @d;", admin);
-        cut.Parameters.AddWithValue("d", database);
-        cut.ExecuteNonQuery();
-    }
-
     [PostgresFact]
     public async Task During_a_database_outage_checked_sessions_get_in_and_others_are_told_to_try_again()
     {
@@ -153,7 +138,7 @@ public sealed class RelaySessionLifeTests
         string userId = first.Client.UserId;
         first.Client.Disconnect();
 
-        SetDatabaseOut(url, outage: true);
+        PostgresTestCluster.SetDatabaseOut(url, outage: true);
         try
         {
             // The relay checked this session a moment ago: the player is who it said, database or not.
@@ -170,7 +155,7 @@ public sealed class RelaySessionLifeTests
             rig.Pump(() => true, "a recheck");
             Assert.True(again.Client.IsConnected, again.Why);
         }
-        finally { SetDatabaseOut(url, outage: false); }
+        finally { PostgresTestCluster.SetDatabaseOut(url, outage: false); }
 
         var later = new Attempt(rig, unseen);
         Assert.True(later.Client.IsConnected, later.Why);

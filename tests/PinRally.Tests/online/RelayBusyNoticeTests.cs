@@ -1,4 +1,3 @@
-using Npgsql;
 using PinRally.Server.Backend;
 using PinRally.Server.Hosting;
 using PinRally.Tests.TestSupport;
@@ -11,19 +10,6 @@ namespace PinRally.Tests.online;
 /// </summary>
 public class RelayBusyNoticeTests
 {
-    private static void SetDatabaseOut(string url, bool outage)
-    {
-        string database = url[(url.LastIndexOf('/') + 1)..];
-        using var admin = new NpgsqlConnection($"Host=127.0.0.1;Port={PostgresTestCluster.Port};Username={PostgresTestCluster.RoleName};Database=postgres;Pooling=false");
-        admin.Open();
-        using (var allow = new NpgsqlCommand($"ALTER DATABASE \"{database}\" ALLOW_CONNECTIONS {(outage ? "false" : "true")};", admin))
-            allow.ExecuteNonQuery();
-        if (!outage) return;
-        using var cut = new NpgsqlCommand("SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = @d;", admin);
-        cut.Parameters.AddWithValue("d", database);
-        cut.ExecuteNonQuery();
-    }
-
     [PostgresFact]
     public async Task A_relay_that_cannot_check_the_session_has_the_game_say_the_server_is_busy()
     {
@@ -50,7 +36,7 @@ public class RelayBusyNoticeTests
             Assert.True(mgr.Initialize(null));
             mgr.LoginSetting();
 
-            SetDatabaseOut(url, outage: true);
+            PostgresTestCluster.SetDatabaseOut(url, outage: true);
             try
             {
                 mgr.Connect();
@@ -61,7 +47,7 @@ public class RelayBusyNoticeTests
                 Assert.Equal(mgr.LastBusyNotice, notice.GetLabelTxt("txt_Desc")?.text);
                 notice.GetButton("btn_Select")!.onClick.Invoke();
             }
-            finally { SetDatabaseOut(url, outage: false); }
+            finally { PostgresTestCluster.SetDatabaseOut(url, outage: false); }
 
             // With the database back the same session gets in.
             mgr.Connect();
