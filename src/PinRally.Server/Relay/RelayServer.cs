@@ -338,7 +338,6 @@ public sealed partial class RelayServer
                 if (s.Room != null && s.Actor != null && s.Actor.Session == s) DetachActor(s.Room, s.Actor, keepPlace: true);
                 s.Room = null;
                 s.Actor = null;
-                s.Closed = true;
                 if (s.Peer != null) peers.Add(s.Peer);
             }
         }

@@ -25,9 +25,6 @@ internal sealed class RelaySession
     /// <summary>The backend session the credential stands for; empty for a ticket issued without one.</summary>
     public string SessionId { get; set; } = "";
 
-    /// <summary>Closed by the relay because its backend session ended.</summary>
-    public bool Closed { get; set; }
-
     /// <summary>Connected, its session token still being checked off the network thread: nothing is taken yet.</summary>
     public bool Pending { get; set; }
 

@@ -64,6 +64,13 @@ public static class RelayMatchSettlement
     /// </summary>
     public static void Hold(RelayEndpoint relay, string instance, int entryGold)
     {
+        // One held match at a time: an older one still unsettled (its relay never heard from since) counts as
+        // lost rather than be forgotten, so a second cut never wipes out the first.
+        if (IsHeld)
+        {
+            Log.Warning("RelayMatchSettlement - an older held match was never settled; it counts as lost");
+            Settle(Outcome.Lost);
+        }
         var pending = SaveUserData.PendingLeagueMatch();
         PlayerPrefs.SetString(HOST_KEY, relay.Host);
         PlayerPrefs.SetInt(PORT_KEY, relay.Port);
