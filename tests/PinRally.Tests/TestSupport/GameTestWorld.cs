@@ -24,6 +24,8 @@ public sealed class GameTestWorld : IDisposable
         GPGSMgr.EmbeddedBackendAddress = () => null;
         // A store fault left by an earlier test (or a late write into its deleted folder) is not this run's.
         StorageFaults.Reset();
+        // A cut-off match's notice or relay question left by an earlier test would greet this one's lobby.
+        RelayMatchSettlement.Reset();
         // Worlds start with the guest's nickname chosen; the first-nickname tests clear it.
         PlayerPrefs.SetInt(UIPopup_Nickname_Window.FIRST_NICKNAME_KEY, 1);
         MainFrame.ResetInstance();

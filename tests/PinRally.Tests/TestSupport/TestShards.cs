@@ -19,6 +19,7 @@ public static class TestShards
     /// <remarks>Approximate and only used for the placement: a stale figure costs time, never a test.</remarks>
     private static readonly (string Key, double Seconds)[] Weights =
     {
+        ("PinRally.Tests.online.MachineServerProcessTests.A_league_match_cut_off_mid_way_is_settled_by_what_the_server_saw(cut: \"one player's network\")", 59),
         ("PinRally.Tests.Script.UI.LiveLayoutFitTests.The_lobby_and_its_popups_fit_the_words_the_game_writes(language: GERMAN)", 56),
         ("PinRally.Tests.Script.UI.IngameHudWindowTests", 53),
         ("PinRally.Tests.Script.UI.LiveLayoutFitTests.The_lobby_and_its_popups_fit_the_words_the_game_writes(language: ENGLISH)", 52),
@@ -35,13 +36,13 @@ public static class TestShards
         ("PinRally.Tests.framework.ProgramExitTests", 23),
         ("PinRally.Tests.Script.UI.Popups.ProfilePopupWindowTests", 21),
         ("PinRally.Tests.online.MachineServerProcessTests.A_league_match_cut_off_mid_way_is_settled_by_what_the_server_saw(cut: \"one player's game\")", 18),
-        ("PinRally.Tests.online.MachineServerProcessTests.A_league_match_cut_off_mid_way_is_settled_by_what_the_server_saw(cut: \"one player's network\")", 18),
         ("PinRally.Tests.Script.UI.Shop.ShopPageTests", 18),
         ("PinRally.Tests.Script.UI.Equip.EquipPageTests", 17),
         ("PinRally.Tests.Script.UI.Popups.PopupWindowTests", 17),
         ("PinRally.Tests.online.SignInFlowTests", 16),
         ("PinRally.Tests.match.RelayRivalClockTests", 14),
         ("PinRally.Tests.Server.Matchmaking.CrossRelayMeetingTests", 13),
+        ("PinRally.Tests.Server.RelaySessionLifeTests", 12),
         ("PinRally.Tests.Server.BackendHostileRequestTests", 10),
         ("PinRally.Tests.framework.WindowCloseTests", 10),
         ("PinRally.Tests.match.HeadlessMatchTests", 9),

@@ -46,6 +46,16 @@ public static class RelayMatchSettlement
     private static Task<string?>? s_probe;
     private static double s_nextProbe;
 
+    /// <summary>A new run: nothing waiting to be told, no question out (one process may hold several runs in turn).</summary>
+    internal static void Reset()
+    {
+        s_notice = null;
+        s_probe = null;
+        s_nextProbe = 0;
+        LastOutcome = SettledFromHold = null;
+        LastTold = "";
+    }
+
     /// <summary>The relay's answer decides: the run the match was played on, or another one.</summary>
     public static Outcome Decide(string matchInstance, string answeredInstance) =>
         answeredInstance == matchInstance ? Outcome.Lost : Outcome.NoContest;

@@ -63,7 +63,7 @@ public class LobbyProfileTests
         Assert.Contains("\"m_sName\":\"Striker\"", LobbyBoot.Saved(E_USER_DATA.DATA_PROFILE));
 
         LobbyBoot.Press(profile, "btn_Close");
-        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() == null, 30));
+        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() == null, 30), "still up: " + UIMgr.Instance.PeekCurrentPopup()?.UIID + " " + UIMgr.Instance.PeekCurrentPopup()?.GetLabelTxt("txt_Desc")?.text);
         Assert.Equal("Striker", Label(lobby, "txt_Profile"));
         Assert.False(lobby.FindControl("img_ProfileNotice")!.activeSelf);
         Assert.False(lobby.FindControl("img_Profile_Base")!.activeSelf);
