@@ -13,7 +13,11 @@ public partial class CommonData
     /// <summary>True once the player has been told in this run that progress can't be saved.</summary>
     public bool SaveFaultTold => m_bSaveFaultTold;
 
-    public override void Update() => CheckSaveFaults();
+    public override void Update()
+    {
+        CheckSaveFaults();
+        GameClock.Remember();
+    }
 
     /// <summary>
     /// A store that keeps progress can't be written (a full disk, a read-only folder): the game plays on, the
