@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using PinRally.Tests.TestSupport;
 
 namespace PinRally.Tests.framework;
@@ -6,7 +8,8 @@ namespace PinRally.Tests.framework;
 /// <summary>
 /// Bad input met by the real program, each case in a fresh data folder: options it can't honour are refused with
 /// exit code 2 and the allowed form, a folder where a save's temporary file goes is moved aside and the save lands,
-/// and a clock set back between runs neither counts a day twice nor loses the later time.
+/// a clock set back between runs neither counts a day twice nor loses the later time, and damaged content stops
+/// start-up (exit code 1) naming the table and, where there is one, the line and column.
 /// </summary>
 public sealed class BadInputProcessTests : IDisposable
 {
@@ -91,5 +94,58 @@ public sealed class BadInputProcessTests : IDisposable
 
         StartAt("2026-06-12T12:00:00Z");
         Assert.Equal(2, DailyLogins());
+    }
+
+    private static void Edit(string file, Func<string, string> change) => File.WriteAllText(file, change(File.ReadAllText(file)));
+
+    private static string BeforeData(string xml, string insert)
+    {
+        int at = xml.IndexOf("  <data>", StringComparison.Ordinal);
+        return xml[..at] + insert + xml[at..];
+    }
+
+    public static TheoryData<string, Action<string>, string> DamagedTables() => new()
+    {
+        { "the table folder missing", t => Directory.Delete(t, true), "the table folder '" },
+        { "a folder in place of a document", t => { File.Delete(Path.Combine(t, "StageTable.xml")); Directory.CreateDirectory(Path.Combine(t, "StageTable.xml")); },
+            "table \"StageTable\": a folder stands where the document belongs" },
+        { "data with no rows", t => Edit(Path.Combine(t, "ItemTable.xml"), x => Regex.Replace(x, "<data>.*</data>", "<data></data>", RegexOptions.Singleline)),
+            "table \"ItemTable\": the \"data\" element holds no rows" },
+        { "a second data element", t => Edit(Path.Combine(t, "SoundTable.xml"), x => x.Replace("</Table>", "  <data></data>\n</Table>")),
+            "table \"SoundTable\": a second \"data\" element at line " },
+        { "bytes that are not UTF-8", t =>
+            {
+                string file = Path.Combine(t, "ShopTable.xml");
+                var lines = File.ReadAllLines(file);
+                lines[11] = "    " + lines[11].TrimStart()[..5] + "\uFFFF" + lines[11].TrimStart()[5..];
+                byte[] bytes = Encoding.UTF8.GetBytes(string.Join("\n", lines) + "\n");
+                // The stand-in letter becomes one byte that no UTF-8 text holds.
+                string text = Encoding.UTF8.GetString(bytes);
+                int at = Encoding.UTF8.GetByteCount(text[..text.IndexOf('\uFFFF')]);
+                File.WriteAllBytes(file, bytes[..at].Append((byte)0xFF).Concat(bytes[(at + 3)..]).ToArray());
+            }, "table \"ShopTable\": the document can't be read as UTF-8 text (line 12, column 10)" },
+        { "nesting too deep", t => Edit(Path.Combine(t, "WorldTable.xml"), x => BeforeData(x, string.Concat(Enumerable.Repeat("<a>", 40)) + string.Concat(Enumerable.Repeat("</a>", 40)) + "\n")),
+            "table \"WorldTable\": line 21, column 95: elements nested more than 32 deep" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedTables))]
+    public void Damaged_content_stops_start_up_naming_the_table(string @case, Action<string> damage, string expected)
+    {
+        damage(_rig.TableFolder);
+        var (code, _, err) = _rig.Run(false, "--frames", "30");
+        Assert.True(code == 1, $"{@case}: exit {code}\n{err}");
+        Assert.Contains(expected, err);
+        Assert.Contains("PinRally could not start: ", err);
+    }
+
+    [Fact]
+    public void A_text_a_screen_names_that_the_text_table_lacks_is_named_at_load()
+    {
+        Edit(Path.Combine(_rig.TableFolder, "LocalStringTable.xml"), x => Regex.Replace(x, @"    <row><index>900000150</index>.*</row>\n", ""));
+        var (code, _, err) = _rig.Run(false, "--frames", "150");
+        Assert.True(code == 0, err);
+        string log = _rig.ProfileLog();
+        Assert.Single(Regex.Matches(log, "text 900000150 is not a row of LocalStringTable; it shows blank"));
     }
 }
