@@ -148,4 +148,43 @@ public sealed class BadInputProcessTests : IDisposable
         string log = _rig.ProfileLog();
         Assert.Single(Regex.Matches(log, "text 900000150 is not a row of LocalStringTable; it shows blank"));
     }
+
+    private JsonObject Prefs() => (JsonObject)JsonNode.Parse(File.ReadAllText(Path.Combine(_rig.Profile, "prefs.json")))!;
+
+    private JsonObject Record(JsonObject prefs, string key) => (JsonObject)JsonNode.Parse(prefs[key]!["v"]!.GetValue<string>())!;
+
+    public static TheoryData<string, string, Action<JsonObject>, Action<JsonObject>> RepairedValues() => new()
+    {
+        { "a 10 MB name", "DATA_PROFILE", r => r["m_sName"] = new string('n', 10 * 1024 * 1024),
+            r => Assert.True(r["m_sName"]!.GetValue<string>().Length <= 16) },
+        { "a 100,000-entry list", "DATA_BOX", r => r["lst_ProbabilityItems"] = new JsonArray(Enumerable.Range(0, 100_000).Select(_ => (JsonNode?)new JsonObject()).ToArray()),
+            r => Assert.True(r["lst_ProbabilityItems"]!.AsArray().Count < 10) },
+        { "empty lists", "DATA_PVP", r => { r["lst_LeagueStage"] = new JsonArray(); r["lst_LeagueStagePoint"] = new JsonArray(); r["lst_LeagueTrophy"] = new JsonArray(); },
+            r => Assert.NotEmpty(r["lst_LeagueTrophy"]!.AsArray()) },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepairedValues))]
+    public void A_stored_value_put_right_at_load_keeps_the_stored_copy_aside(string @case, string key, Action<JsonObject> damage, Action<JsonObject> repaired)
+    {
+        string[] play = ["--stage", "502001002", "--auto", "--seed", "1"];
+        Assert.Equal(0, _rig.Run(false, play).Code);
+        var prefs = Prefs();
+        var record = Record(prefs, key);
+        damage(record);
+        string stored = record.ToJsonString();
+        prefs[key]!["v"] = stored;
+        File.WriteAllText(Path.Combine(_rig.Profile, "prefs.json"), prefs.ToJsonString());
+
+        var (code, _, err) = _rig.Run(false, play);
+        Assert.True(code == 0, $"{@case}: {err}");
+        repaired(Record(Prefs(), key));
+        string kept = Assert.Single(_rig.DataEntries(key + ".repaired-"));
+        Assert.Equal(stored, File.ReadAllText(kept));
+        Assert.Contains($"stored {key} was put right at load", _rig.ProfileLog());
+
+        // A second start finds the repaired record: nothing more is kept.
+        Assert.Equal(0, _rig.Run(false, play).Code);
+        Assert.Single(_rig.DataEntries(key + ".repaired-"));
+    }
 }
