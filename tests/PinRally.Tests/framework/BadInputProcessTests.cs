@@ -187,4 +187,35 @@ public sealed class BadInputProcessTests : IDisposable
         Assert.Equal(0, _rig.Run(false, play).Code);
         Assert.Single(_rig.DataEntries(key + ".repaired-"));
     }
+
+    [SmallDiskFact]
+    public void A_first_run_on_a_full_disk_says_so_once_and_makes_the_database_when_there_is_room()
+    {
+        using var disk = SmallDisk.Mount(1024);
+        _rig.Data = Path.Combine(disk.Folder, "data");
+        Directory.CreateDirectory(_rig.Data);
+        disk.Fill();
+        string[] play = ["--stage", "502001002", "--auto", "--seed", "1"];
+
+        // The log file can't be written either: what the run says is on its outputs.
+        var (code, stdout, err) = _rig.Run(false, play);
+        Assert.True(code == 0, err);
+        Assert.Contains("result ", stdout);
+        string said = stdout + err;
+        Assert.DoesNotContain("no such table", said);
+        Assert.Single(Regex.Matches(said, "RealtimeDatabase - .* can't be written \\(SQLite Error 13: 'database or disk is full'"));
+        Assert.Single(Regex.Matches(said, "progress can't be saved"));
+
+        disk.Free();
+        (code, stdout, err) = _rig.Run(false, play);
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain("no such table", stdout + err);
+        Assert.DoesNotContain("can't be written", stdout + err);
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(_rig.Data, "realtime.db") + ";Mode=ReadOnly");
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'nodes';";
+        Assert.Equal(1L, (long)cmd.ExecuteScalar()!);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+    }
 }
