@@ -108,15 +108,21 @@ public sealed class RealtimeDatabaseFaultTests : IDisposable
 
     private const int SqliteFull = 13;
 
+    /// <summary>The database's file acts as on a full disk while <paramref name="full"/> holds.</summary>
+    private void FullWhile(Func<bool> full)
+    {
+        string path = Path.GetFullPath(DbPath);
+        SqliteRealtimeDatabase.FaultForTests = (file, _) =>
+            full() && file == path ? new Microsoft.Data.Sqlite.SqliteException("database or disk is full", SqliteFull) : null;
+    }
+
     [Fact]
     public void A_full_disk_keeps_the_database_reports_the_failed_write_and_tries_it_again()
     {
         MakeGoodDatabase();
         byte[] before = File.ReadAllBytes(DbPath);
         bool full = true;
-        string path = DbPath;
-        SqliteRealtimeDatabase.FaultForTests = (file, _) =>
-            full && file == Path.GetFullPath(path) ? new Microsoft.Data.Sqlite.SqliteException("database or disk is full", SqliteFull) : null;
+        FullWhile(() => full);
         try
         {
             using var logs = new LogCapture();
@@ -155,9 +161,7 @@ public sealed class RealtimeDatabaseFaultTests : IDisposable
         // What a full disk leaves of a first run: an empty file and no table.
         File.WriteAllBytes(DbPath, Array.Empty<byte>());
         bool full = true;
-        string path = DbPath;
-        SqliteRealtimeDatabase.FaultForTests = (file, _) =>
-            full && file == Path.GetFullPath(path) ? new Microsoft.Data.Sqlite.SqliteException("database or disk is full", SqliteFull) : null;
+        FullWhile(() => full);
         try
         {
             using var logs = new LogCapture();

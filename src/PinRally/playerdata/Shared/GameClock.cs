@@ -113,7 +113,7 @@ public static class GameClock
     }
 
     /// <summary>Keeps the latest time seen in the profile, at most every <paramref name="everySeconds"/> of game time (the game calls it every frame).</summary>
-    public static void Remember(double everySeconds = 10)
+    public static void Remember(double everySeconds = 60)
     {
         if (!s_keepForward) return;
         long now = UtcNow.Ticks;

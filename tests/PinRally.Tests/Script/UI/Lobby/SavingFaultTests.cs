@@ -78,6 +78,16 @@ public sealed class SavingFaultTests : IDisposable
         Assert.Same(lobby, UIMgr.Instance.GetCurrentUI<UI_Lobby>());
     }
 
+    /// <summary>From the lobby into the first league's match, as the player does.</summary>
+    private static void EnterLeagueMatch(PinRally.Engine.Host.GameHost host, UI_Lobby lobby)
+    {
+        LobbyBoot.Tap(lobby.FindControl("btn_PVP")!);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
+        var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
+        LobbyBoot.Tap(group.FindPath("Scroll View/Content/Stage_Group_0/btn_Enter")!.gameObject);
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INGAME && InGameMgr.Instance.m_bPlayingGame, 30 * 20));
+    }
+
     private static bool NoticeDrawnOnTop()
     {
         var notice = UIMgr.Instance.TopNotice;
@@ -109,11 +119,7 @@ public sealed class SavingFaultTests : IDisposable
     {
         var host = _w.Host!;
         var lobby = LobbyBoot.BootIntoLobby(host);
-        LobbyBoot.Tap(lobby.FindControl("btn_PVP")!);
-        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
-        var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
-        LobbyBoot.Tap(group.FindPath("Scroll View/Content/Stage_Group_0/btn_Enter")!.gameObject);
-        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INGAME && InGameMgr.Instance.m_bPlayingGame, 30 * 20));
+        EnterLeagueMatch(host, lobby);
 
         _fault = () => new IOException("No space left on device");
         CommonData.Instance.SaveData(E_USER_DATA.DATA_GOODS);
@@ -141,11 +147,7 @@ public sealed class SavingFaultTests : IDisposable
     {
         var host = _w.Host!;
         var lobby = LobbyBoot.BootIntoLobby(host);
-        LobbyBoot.Tap(lobby.FindControl("btn_PVP")!);
-        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
-        var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
-        LobbyBoot.Tap(group.FindPath("Scroll View/Content/Stage_Group_0/btn_Enter")!.gameObject);
-        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INGAME && InGameMgr.Instance.m_bPlayingGame, 30 * 20));
+        EnterLeagueMatch(host, lobby);
         host.StepFrames(1);
 
         var before = (JsonObject)JsonNode.Parse(File.ReadAllText(_prefs.FilePath))!;
