@@ -47,7 +47,8 @@ public static class GameClock
                 long since = Math.Max(0, (Monotonic() - s_latestAt).Ticks);
                 long carried = s_latest + Math.Min(since, DateTime.MaxValue.Ticks - s_latest);
                 if (now.Ticks >= carried) return Seen(now);
-                if (!s_behindTold)
+                // A step back of under a second (the system setting its clock) is carried over without a word.
+                if (!s_behindTold && carried - now.Ticks >= TimeSpan.TicksPerSecond)
                 {
                     s_behindTold = true;
                     Engine.Core.Log.Warning($"GameClock - the system clock ({now:u}) is {TimeText(new TimeSpan(carried - now.Ticks))} behind the latest time this profile has seen; the game's time goes on from {new DateTime(carried, DateTimeKind.Utc):u}");

@@ -95,7 +95,7 @@ public sealed class SavingFaultTests : IDisposable
     }
 
     [Fact]
-    public void The_notice_stays_on_top_of_what_opens_after_it_and_of_a_cleared_pop_up_stack()
+    public void The_notice_stays_on_top_of_what_opens_after_it_a_cleared_pop_up_stack_and_a_scene_change()
     {
         var host = _w.Host!;
         LobbyBoot.BootIntoLobby(host);
@@ -110,6 +110,12 @@ public sealed class SavingFaultTests : IDisposable
         Assert.True(NoticeDrawnOnTop());
         UIMgr.Instance.PopAllUIPopup();
         host.StepFrames(2);
+        Assert.True(NoticeDrawnOnTop());
+
+        // A scene change unloads the screen and its pop-ups: the notice is still there, over the next screen.
+        SceneMgr.Instance.SetScene(SceneID.INTRO, false);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.CurrentUI is UI_Intro, 30 * 20));
+        host.StepFrames(5);
         Assert.True(NoticeDrawnOnTop());
         Assert.Equal(1, StorageFaults.FailureCount);
     }
