@@ -29,7 +29,7 @@ public class LeagueMatchmakingTests
     /// the relay has reported the pairing.
     /// </summary>
     /// <param name="aloneFirst">Game seconds this player searches alone in its room before the rival comes.</param>
-    private static (UIPopup_Matching Matching, RelayClient Rival) Pair(LobbyRig rig, string nick, int trophies, int avatar, float aloneFirst = 0f)
+    internal static (UIPopup_Matching Matching, RelayClient Rival) Pair(LobbyRig rig, string nick, int trophies, int avatar, float aloneFirst = 0f)
     {
         var net = NetworkMgr.Instance;
         rig.Frames(30);
