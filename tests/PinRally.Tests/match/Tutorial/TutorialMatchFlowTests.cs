@@ -158,6 +158,109 @@ public class TutorialMatchFlowTests
         });
     }
 
+    /// <summary>
+    /// At the pick row, with the carousel settled: the hint stands level with the taught tile and points at it;
+    /// <paramref name="press"/> presses a tile at a window point; then the answer is checked.
+    /// </summary>
+    internal static void AtSettledPick(GameHost host, ScriptedInput? input, Action<UI_Tutorial, UI_IngameBall, UI_IngameBall, Action<Vector2>> body,
+        Action<Vector2>? press = null)
+    {
+        var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
+        bool done = false;
+        bool AtPick(Tutorial_Ingame r)
+        {
+            if ((r.CurrentStep, r.m_iCurrentNumber) != (2, 4) || r.m_bNext || done) return false;
+            if (screen.lst_IngameBall.Count < 3 || InGameMgr.Instance.m_bBallDirection) { host.StepFrames(1); return true; }
+            host.StepFrames(10);
+            var taught = screen.lst_IngameBall.Single(t => t.m_sIngameBall!.m_iItemID == Tutorial_Ingame.TaughtBall!.m_iItemID);
+            var other = screen.lst_IngameBall.First(t => t != taught);
+            body(screen, taught, other, press ?? (at =>
+            {
+                input!.PointerPosition = at;
+                input.PointerDown = true; host.StepFrames(1);
+                input.PointerDown = false; host.StepFrames(1);
+            }));
+            done = true;
+            return true;
+        }
+        var (seen, _) = PlayGuidedMatch(host, input ?? new ScriptedInput(), AtPick);
+        Assert.True(done, "the pick row never came: " + string.Join(" ", seen));
+    }
+
+    /// <summary>The hint "← tap this ball" is level with the taught tile and just right of it.</summary>
+    internal static void AssertHintAtTile(UI_Tutorial screen, UI_IngameBall taught)
+    {
+        var hint = screen.FindPath("Center/SelectBall/Tutorial")!.gameObject.GetComponent<PinRally.Engine.UI.RectTransform>()!;
+        Assert.True(hint.gameObject.activeInHierarchy, "the pick hint is not shown");
+        var h = hint.ScreenCenter();
+        var tile = taught.m_urtRoot!;
+        var t = tile.ScreenCenter();
+        var right = tile.LocalToScreen(new Vector2(tile.rect.xMax, tile.rect.center.Y));
+        float halfTile = MathF.Abs(tile.LocalToScreen(new Vector2(0f, tile.rect.yMax)).Y - t.Y);
+        Assert.True(MathF.Abs(h.Y - t.Y) < halfTile * 0.25f, $"the hint at {h} is not level with the taught tile at {t}");
+        var left = hint.LocalToScreen(new Vector2(hint.rect.xMin, hint.rect.center.Y));
+        Assert.InRange(left.X - right.X, 0f, 20f);
+    }
+
+    [Fact]
+    public void The_pick_hint_points_at_the_taught_tile_and_a_press_on_another_tile_takes_nothing()
+    {
+        using var w = new GameTestWorld();
+        InGuidedMatch(w, (host, input) => AtSettledPick(host, input, (screen, taught, other, press) =>
+        {
+            AssertHintAtTile(screen, taught);
+            var runner = TutorialBoot.Runner!;
+            int before = InGameMgr.Instance.GetCurrentUserInfo()!.GetSelectBall()!.m_iItemID;
+            press(other.m_urtRoot!.ScreenCenter());
+            host.StepFrames(20);
+            // Refused: still the pick row, the carousel open, the hint up and the ball in hand unchanged.
+            Assert.Equal((2, 4), (runner.CurrentStep, runner.m_iCurrentNumber));
+            Assert.False(runner.m_bNext);
+            Assert.Equal(3, screen.lst_IngameBall.Count);
+            Assert.True(screen.m_bSelectLock);
+            Assert.Equal(before, InGameMgr.Instance.GetCurrentUserInfo()!.GetSelectBall()!.m_iItemID);
+            AssertHintAtTile(screen, taught);
+
+            press(taught.m_urtRoot!.ScreenCenter());
+            Assert.True(host.StepUntil(() => screen.lst_IngameBall.Count == 0, 90), "the taught tile did not close the carousel");
+            Assert.Equal(Tutorial_Ingame.TaughtBall!.m_iItemID, InGameMgr.Instance.GetCurrentUserInfo()!.GetSelectBall()!.m_iItemID);
+            Assert.True(runner.m_iCurrentNumber >= 5);
+        }));
+    }
+
+    /// <summary>The guide's text box of the row in force: shown, and its words.</summary>
+    private static (bool Shown, string Words) GuideText(Tutorial_Ingame r)
+    {
+        var box = r.m_uTutorialObject?.transform.Find("TextBG");
+        return (box?.gameObject.activeInHierarchy == true, box?.Find("txt_Desc")?.gameObject.GetComponent<PinRally.Engine.UI.Text>()?.text ?? "");
+    }
+
+    [Fact]
+    public void The_crate_line_is_shown_while_the_crate_sits_on_the_lane()
+    {
+        using var w = new GameTestWorld();
+        InGuidedMatch(w, (host, input) =>
+        {
+            string crateLine = UIShared.Text(TutorialBase.GetTutorialData(E_TUTORIAL.INGAME, 2)[1].m_nDesc);
+            int crateFrames = 0, shownFrames = 0;
+            bool Look(Tutorial_Ingame r)
+            {
+                bool crate = PinRally.Engine.Core.SceneWorld.Current.AllObjects().Any(g => g.IsAlive && g.activeInHierarchy && g.GetComponent<ObstacleObject>() != null);
+                if (r.CurrentStep == 2 && r.m_iCurrentNumber == 1 && crate && InGameMgr.Instance.CurrentPhase == E_PHASE.INPUT)
+                {
+                    crateFrames++;
+                    var (shown, words) = GuideText(r);
+                    if (shown && words == crateLine) shownFrames++;
+                }
+                return false;
+            }
+            PlayGuidedMatch(host, input, Look);
+            Assert.True(crateFrames > 30, "the crate never sat on the lane in the crate row: " + crateFrames);
+            // Every frame of it, after the row's first frame has made the box.
+            Assert.InRange(shownFrames, crateFrames - 1, crateFrames);
+        });
+    }
+
     [Fact]
     public void The_guided_ball_pick_offers_no_cancel_and_a_tap_where_it_would_be_keeps_the_taught_ball()
     {
