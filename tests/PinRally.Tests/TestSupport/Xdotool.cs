@@ -36,6 +36,13 @@ internal static class Xdotool
     /// <summary>Presses and releases one key by its X name ("BackSpace", "Return"), as <see cref="Type"/> does.</summary>
     public static void Key(string key) => Assert.Equal(0, Run("key", key).Code);
 
+    /// <summary>Frames over a third of a second of real time: the X server's events reach the window as they come.</summary>
+    public static void Settle(PinRally.Engine.Host.GameHost host)
+    {
+        var end = DateTime.UtcNow.AddMilliseconds(350);
+        while (DateTime.UtcNow < end) { host.StepFrames(1); Thread.Sleep(15); }
+    }
+
     public static (int Code, string Out, string Err) Run(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

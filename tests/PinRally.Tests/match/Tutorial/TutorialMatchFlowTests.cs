@@ -99,7 +99,7 @@ public class TutorialMatchFlowTests
     /// Plays the guided match as a new player would: taps through the talk rows and throws on the throw rows.
     /// <paramref name="rowHandler"/> may play a row its own way (true when it did).
     /// </summary>
-    private static (HashSet<(int, int)> Seen, int Throws) PlayGuidedMatch(GameHost host, ScriptedInput input, Func<Tutorial_Ingame, bool>? rowHandler)
+    internal static (HashSet<(int, int)> Seen, int Throws) PlayGuidedMatch(GameHost host, ScriptedInput input, Func<Tutorial_Ingame, bool>? rowHandler)
     {
         var seen = new HashSet<(int, int)>();
         int throws = 0;
@@ -206,7 +206,12 @@ public class TutorialMatchFlowTests
     public void The_pick_hint_points_at_the_taught_tile_and_a_press_on_another_tile_takes_nothing()
     {
         using var w = new GameTestWorld();
-        InGuidedMatch(w, (host, input) => AtSettledPick(host, input, (screen, taught, other, press) =>
+        InGuidedMatch(w, (host, input) => AtSettledPick(host, input, PressOtherThenTaught(host)));
+    }
+
+    /// <summary>The pick row's answer to a press on another tile (nothing) and then on the taught one (that ball).</summary>
+    internal static Action<UI_Tutorial, UI_IngameBall, UI_IngameBall, Action<Vector2>> PressOtherThenTaught(GameHost host) =>
+        (screen, taught, other, press) =>
         {
             AssertHintAtTile(screen, taught);
             var runner = TutorialBoot.Runner!;
@@ -225,8 +230,7 @@ public class TutorialMatchFlowTests
             Assert.True(host.StepUntil(() => screen.lst_IngameBall.Count == 0, 90), "the taught tile did not close the carousel");
             Assert.Equal(Tutorial_Ingame.TaughtBall!.m_iItemID, InGameMgr.Instance.GetCurrentUserInfo()!.GetSelectBall()!.m_iItemID);
             Assert.True(runner.m_iCurrentNumber >= 5);
-        }));
-    }
+        };
 
     /// <summary>The guide's text box of the row in force: shown, and its words.</summary>
     private static (bool Shown, string Words) GuideText(Tutorial_Ingame r)

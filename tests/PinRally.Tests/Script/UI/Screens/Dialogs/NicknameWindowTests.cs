@@ -26,31 +26,24 @@ public class NicknameWindowTests
         Xdotool.MoveTo(window, rt.LocalToScreen(rt.rect.center));
         rig.Frames(3);
         Xdotool.Click();
-        Settle(rig);
+        Xdotool.Settle(rig.Host);
         Assert.True(input.isFocused, "a click on the field did not focus it");
 
         Xdotool.Type(new string('W', 20));
-        Settle(rig);
+        Xdotool.Settle(rig.Host);
         Assert.True(w.NameFullShown, "twenty wide letters did not reach the name's length: " + input.text);
         Assert.True(input.isFocused, "the letter that did not fit took the focus away");
         string full = input.text;
         Assert.InRange(full.Length, 1, 19);
 
         Xdotool.Key("BackSpace");
-        Settle(rig);
+        Xdotool.Settle(rig.Host);
         Assert.Equal(full[..^1], input.text);
         Assert.False(w.NameFullShown);
         Xdotool.Type("i");
-        Settle(rig);
+        Xdotool.Settle(rig.Host);
         Assert.Equal(full[..^1] + "i", input.text);
         Assert.Equal(input.text, w.FindPath("Img_BG/img_Nickname_Box/txt_Nickname")!.gameObject.GetComponent<Text>()!.text);
         LobbyWindowShot.Leave(rig.Mgr);
-    }
-
-    /// <summary>Frames over a third of a second of real time: the X server's events reach the window as they come.</summary>
-    private static void Settle(LobbyRig rig)
-    {
-        var end = DateTime.UtcNow.AddMilliseconds(350);
-        while (DateTime.UtcNow < end) { rig.Frames(1); Thread.Sleep(15); }
     }
 }
