@@ -232,6 +232,40 @@ public class TutorialMatchFlowTests
             Assert.True(runner.m_iCurrentNumber >= 5);
         };
 
+    [Fact]
+    public void The_change_ball_hint_points_at_its_button_and_leaves_the_ball_clear()
+    {
+        using var w = new GameTestWorld();
+        InGuidedMatch(w, (host, input) =>
+        {
+            bool looked = false;
+            bool Look(Tutorial_Ingame r)
+            {
+                if (looked || (r.CurrentStep, r.m_iCurrentNumber) != (2, 3) || r.m_bNext || InGameMgr.Instance.ball is not { m_bDirection: false }) return false;
+                var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
+                var hint = screen.FindPath("Left/ChangeBall_Touch")!.gameObject.GetComponent<PinRally.Engine.UI.RectTransform>()!;
+                var button = screen.FindControl("btn_ChangeBall")!.GetComponent<PinRally.Engine.UI.RectTransform>()!;
+                Assert.True(hint.gameObject.activeInHierarchy && button.gameObject.activeInHierarchy);
+                var ball = BallOnScreen();
+                var a = hint.LocalToScreen(new Vector2(hint.rect.xMin, hint.rect.yMin));
+                var b = hint.LocalToScreen(new Vector2(hint.rect.xMax, hint.rect.yMax));
+                float l = MathF.Min(a.X, b.X), rr = MathF.Max(a.X, b.X), t = MathF.Min(a.Y, b.Y), bt = MathF.Max(a.Y, b.Y);
+                // The ball shows about 140 pixels wide: its middle and a margin of its half stay clear of the words.
+                float half = 70f;
+                bool overBall = ball.X + half > l && ball.X - half < rr && ball.Y + half > t && ball.Y - half < bt;
+                Assert.False(overBall, $"the hint ({l},{t})-({rr},{bt}) lies over the ball at {ball}");
+                // Right above the button it points down at.
+                var bc = button.ScreenCenter();
+                Assert.True(bt <= button.LocalToScreen(new Vector2(0f, button.rect.yMax)).Y + 1f && bc.X > l && bc.X < rr,
+                    $"the hint ({l},{t})-({rr},{bt}) is not above the button at {bc}");
+                looked = true;
+                return false;
+            }
+            PlayGuidedMatch(host, input, Look);
+            Assert.True(looked, "the change-ball row never came with the ball at rest");
+        });
+    }
+
     /// <summary>The guide's text box of the row in force: shown, and its words.</summary>
     private static (bool Shown, string Words) GuideText(Tutorial_Ingame r)
     {
