@@ -24,13 +24,13 @@ public class UIPopup_Waiting : UIPopupBase
     /// <summary>Words under the spinner ("Reconnecting… 12 s"); none hides the line.</summary>
     public void SetMessage(string? words)
     {
-        var t = FindPath("txt_Message");
-        if (t == null) return;
-        if (t.gameObject.GetComponent<Text>() is { } text) text.text = words ?? "";
-        t.gameObject.SetActive(!string.IsNullOrEmpty(words));
+        var plate = FindPath("Message");
+        if (plate == null) return;
+        if (plate.Find("txt_Message")?.gameObject.GetComponent<Text>() is { } text) text.text = words ?? "";
+        plate.gameObject.SetActive(!string.IsNullOrEmpty(words));
     }
 
-    public bool HasMessage => FindPath("txt_Message")?.gameObject.activeSelf == true;
+    public bool HasMessage => FindPath("Message")?.gameObject.activeSelf == true;
 
-    public string Message => FindPath("txt_Message")?.gameObject.GetComponent<Text>()?.text ?? "";
+    public string Message => FindPath("Message/txt_Message")?.gameObject.GetComponent<Text>()?.text ?? "";
 }
