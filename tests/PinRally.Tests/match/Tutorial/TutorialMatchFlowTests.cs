@@ -247,17 +247,13 @@ public class TutorialMatchFlowTests
                 var button = screen.FindControl("btn_ChangeBall")!.GetComponent<PinRally.Engine.UI.RectTransform>()!;
                 Assert.True(hint.gameObject.activeInHierarchy && button.gameObject.activeInHierarchy);
                 var ball = BallOnScreen();
-                var a = hint.LocalToScreen(new Vector2(hint.rect.xMin, hint.rect.yMin));
-                var b = hint.LocalToScreen(new Vector2(hint.rect.xMax, hint.rect.yMax));
-                float l = MathF.Min(a.X, b.X), rr = MathF.Max(a.X, b.X), t = MathF.Min(a.Y, b.Y), bt = MathF.Max(a.Y, b.Y);
+                var words = ScreenBox.Of(hint);
                 // The ball shows about 140 pixels wide: its middle and a margin of its half stay clear of the words.
-                float half = 70f;
-                bool overBall = ball.X + half > l && ball.X - half < rr && ball.Y + half > t && ball.Y - half < bt;
-                Assert.False(overBall, $"the hint ({l},{t})-({rr},{bt}) lies over the ball at {ball}");
+                const float half = 70f;
+                Assert.False(words.Overlaps(new ScreenBox(ball.X - half, ball.Y - half, ball.X + half, ball.Y + half)), $"the hint {words} lies over the ball at {ball}");
                 // Right above the button it points down at.
                 var bc = button.ScreenCenter();
-                Assert.True(bt <= button.LocalToScreen(new Vector2(0f, button.rect.yMax)).Y + 1f && bc.X > l && bc.X < rr,
-                    $"the hint ({l},{t})-({rr},{bt}) is not above the button at {bc}");
+                Assert.True(words.B <= ScreenBox.Of(button).T + 1f && bc.X > words.L && bc.X < words.R, $"the hint {words} is not above the button at {bc}");
                 looked = true;
                 return false;
             }

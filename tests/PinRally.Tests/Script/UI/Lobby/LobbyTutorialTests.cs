@@ -63,14 +63,6 @@ public class LobbyTutorialTests
         finally { GameClock.UseSystemClock(); }
     }
 
-    /// <summary>A rectangle's screen box: (left, top, right, bottom) in pixels.</summary>
-    private static (float L, float T, float R, float B) ScreenBox(RectTransform rt)
-    {
-        var a = rt.LocalToScreen(new System.Numerics.Vector2(rt.rect.xMin, rt.rect.yMin));
-        var b = rt.LocalToScreen(new System.Numerics.Vector2(rt.rect.xMax, rt.rect.yMax));
-        return (MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
-    }
-
     [Fact]
     public void The_first_slot_row_marks_the_slot_and_its_words_leave_it_in_sight()
     {
@@ -91,9 +83,9 @@ public class LobbyTutorialTests
         Assert.True(text.gameObject.activeInHierarchy);
         Assert.Equal(UIShared.Text(TutorialBase.GetTutorialData(E_TUTORIAL.LOBBY, 1)[Tutorial_Lobby.SLOT_ROW].m_nDesc),
             text.transform.Find("txt_Desc")!.gameObject.GetComponent<Text>()!.text);
-        var s = ScreenBox(slot);
-        var t = ScreenBox(text);
-        Assert.True(t.B <= s.T || t.T >= s.B, $"the words {t} cover the slot {s}");
+        var s = ScreenBox.Of(slot);
+        var t = ScreenBox.Of(text);
+        Assert.False(t.Overlaps(s), $"the words {t} cover the slot {s}");
         Assert.InRange(t.T, 0f, Engine.Input.Input.ScreenHeight);
         // The slot is marked where it is.
         var mark = runner.m_uTutorialObject!.transform.Find("TouchArea")!.gameObject.GetComponent<RectTransform>()!;

@@ -8,17 +8,6 @@ namespace PinRally.Tests.Script.UI.Popups;
 /// <summary>A box opening over the lobby, in a real window: its box count and skip button leave the lobby's bars in sight.</summary>
 public class RewardRevealPlacementTests
 {
-    /// <summary>A rectangle's screen box: (left, top, right, bottom) in pixels.</summary>
-    private static (float L, float T, float R, float B) Box(RectTransform rt)
-    {
-        var a = rt.LocalToScreen(new System.Numerics.Vector2(rt.rect.xMin, rt.rect.yMin));
-        var b = rt.LocalToScreen(new System.Numerics.Vector2(rt.rect.xMax, rt.rect.yMax));
-        return (MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
-    }
-
-    private static bool Overlap((float L, float T, float R, float B) a, (float L, float T, float R, float B) b) =>
-        a.L < b.R && b.L < a.R && a.T < b.B && b.T < a.B;
-
     [WindowFact]
     public void The_box_count_and_the_skip_button_cover_neither_the_level_bar_nor_the_trophies()
     {
@@ -43,9 +32,9 @@ public class RewardRevealPlacementTests
                     {
                         var under = lobby.FindControl(theirs) ?? lobby.FindPath(theirs)?.gameObject;
                         Assert.True(under != null && under.activeInHierarchy, theirs + " is not on the lobby");
-                        var a = Box(mine.GetComponent<RectTransform>()!);
-                        var b = Box(under!.GetComponent<RectTransform>()!);
-                        Assert.False(Overlap(a, b), $"{mine.name} {a} covers the lobby's {theirs} {b}");
+                        var a = ScreenBox.Of(mine.GetComponent<RectTransform>()!);
+                        var b = ScreenBox.Of(under!.GetComponent<RectTransform>()!);
+                        Assert.False(a.Overlaps(b), $"{mine.name} {a} covers the lobby's {theirs} {b}");
                     }
             }
             finally { LobbyWindowShot.Leave(mgr); }
