@@ -28,8 +28,9 @@ public static class ServerCommandLine
         "  --help                     this text\n" +
         "\n" +
         "Settings read from the environment: PINRALLY_DATABASE (as --database), PINRALLY_RELAY_KEY (the relay\n" +
-        "ticket key; servers sharing a database must share it), PINRALLY_DEVELOPER_KEY (writes of developer\n" +
-        "rows; unset refuses them), PINRALLY_SUPPORT_CONTACT (as --support-contact), PINRALLY_DATA.\n" +
+        "ticket key, base64 of 32 bytes or more; on PostgreSQL the database keeps one for every server, so it\n" +
+        "is needed only to choose it), PINRALLY_DEVELOPER_KEY (writes of developer rows; unset refuses them),\n" +
+        "PINRALLY_SUPPORT_CONTACT (as --support-contact), PINRALLY_DATA.\n" +
         "It runs until Ctrl-C or SIGTERM; exit 0 after a clean stop, 1 when it can't start, 2 for bad options.";
 
     /// <summary>The arguments ask for the help text (and nothing is started).</summary>
