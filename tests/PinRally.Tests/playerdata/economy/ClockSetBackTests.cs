@@ -118,14 +118,13 @@ public sealed class ClockSetBackTests : IDisposable
     }
 
     [Fact]
-    public void A_wait_never_grows_past_its_length_and_is_shown_in_whole_hours()
+    public void A_wait_never_grows_past_its_length()
     {
         long started = GameClock.NowTicks;
         SetBack(TimeSpan.FromDays(1));
         var remain = GameClock.CoolDownRemain(started, 6 * 60);
         Assert.True(remain <= TimeSpan.FromHours(6), remain.ToString());
-        Assert.Equal("24:00", PopupRewards.HoursMinutes(TimeSpan.FromHours(24)));
-        Assert.Equal("30:05", PopupRewards.HoursMinutes(new TimeSpan(30, 5, 0)));
-        Assert.Equal("00:00", PopupRewards.HoursMinutes(TimeSpan.FromMinutes(-3)));
+        Pass(TimeSpan.FromHours(2));
+        Assert.Equal(TimeSpan.FromHours(4), GameClock.CoolDownRemain(started, 6 * 60));
     }
 }

@@ -26,11 +26,4 @@ public static class PopupRewards
     /// <summary>One line per reward: "name X count".</summary>
     public static string Describe(RewardList rewards) =>
         string.Join("\n", rewards.lst_Reward.Select(r => string.Format(CultureInfo.InvariantCulture, "{0} X {1}", r.GetName(), r.m_iAddCount)));
-
-    /// <summary>"hh:mm" of a time span's whole hours and minutes (a wait of a day or more shows "24:00" and up, negative spans 00:00).</summary>
-    public static string HoursMinutes(TimeSpan t)
-    {
-        if (t < TimeSpan.Zero) t = TimeSpan.Zero;
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", (long)t.TotalHours, t.Minutes);
-    }
 }

@@ -350,6 +350,9 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
         return true;
     }
 
+    /// <summary>The waiting pop-up while it is up.</summary>
+    public UIPopupBase? WatingPopup => _watingPopup;
+
     // ---- dialog shortcuts ----
 
     public bool CreateNoticPopup(string _desc, Action? _action)
