@@ -26,6 +26,8 @@ public sealed class GameTestWorld : IDisposable
         StorageFaults.Reset();
         // A cut-off match's notice or relay question left by an earlier test would greet this one's lobby.
         RelayMatchSettlement.Reset();
+        // Only a run of the game keeps its clock from going back; a test that wants that asks for it.
+        GameClock.StopKeepingForward();
         // Worlds start with the guest's nickname chosen; the first-nickname tests clear it.
         PlayerPrefs.SetInt(UIPopup_Nickname_Window.FIRST_NICKNAME_KEY, 1);
         MainFrame.ResetInstance();
@@ -44,6 +46,7 @@ public sealed class GameTestWorld : IDisposable
         SceneMgr.SceneFactoryOverride = null;
         Host?.Dispose();
         UserDataPaths.RootOverride = null;
+        GameClock.StopKeepingForward();
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
