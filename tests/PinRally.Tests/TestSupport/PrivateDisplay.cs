@@ -24,8 +24,14 @@ internal static class PrivateDisplay
         lock (s_lock)
         {
             if (s_server != null) return;
-            var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            if (!OnPath("Xvfb")) return;
+            // A test host may be ended without its exit handlers running: a small watcher takes the server down as
+            // soon as this process is gone.
+            var psi = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add("Xvfb -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp & x=$!; "
+                                 + "while kill -0 \"$0\" 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; kill $x 2>/dev/null");
+            psi.ArgumentList.Add(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Process? server;
             try { server = Process.Start(psi); }
             catch (System.ComponentModel.Win32Exception) { return; }
@@ -37,17 +43,20 @@ internal static class PrivateDisplay
             int number = -1;
             if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out number))
             {
-                try { server.Kill(); } catch (InvalidOperationException) { }
+                try { server.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
                 Assert.Fail("Xvfb did not start its display");
             }
             s_server = server;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { if (!server.HasExited) server.Kill(); } catch (InvalidOperationException) { } };
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { if (!server.HasExited) server.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } };
             Name = ":" + number;
             // Both the process's own environment (read by the native window layer) and .NET's copy (given to children).
             Environment.SetEnvironmentVariable("DISPLAY", Name);
             setenv("DISPLAY", Name, 1);
         }
     }
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries).Any(d => File.Exists(Path.Combine(d, tool)));
 
     [DllImport("libc", SetLastError = true)] private static extern int setenv(string name, string value, int overwrite);
 }
