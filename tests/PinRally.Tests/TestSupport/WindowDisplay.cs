@@ -6,7 +6,13 @@ namespace PinRally.Tests.TestSupport;
 /// </summary>
 internal static class WindowDisplay
 {
-    public static bool Present => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>
+    /// A display that opens, asked once: a DISPLAY naming a server that is not there (a stopped Xvfb) would crash the
+    /// test run inside raylib rather than skip.
+    /// </summary>
+    public static bool Present => s_present.Value;
+
+    private static readonly Lazy<bool> s_present = new(() => PinRally.Engine.Host.DisplayProbe.WhyNoDisplay() == null);
 
     /// <summary>CI sets CI=true; PINRALLY_REQUIRE_DISPLAY=1 asks the same of a local run.</summary>
     public static bool Required =>
@@ -18,5 +24,5 @@ internal static class WindowDisplay
     public static string? SkipReason => Present || Required ? null : NoDisplay;
 
     /// <summary>Called before a window is opened: fails with the reason where a display was expected.</summary>
-    public static void Require() => Assert.True(Present, "no DISPLAY: " + NoDisplay);
+    public static void Require() => Assert.True(Present, "no display (" + PinRally.Engine.Host.DisplayProbe.WhyNoDisplay() + "): " + NoDisplay);
 }
