@@ -20,7 +20,6 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     private float _wheelSince;
     private readonly Queue<PointerChange> _changes = new();
     private bool _lastDown;
-    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private double _frameStart, _frameTime = 1.0 / 30.0;
     private readonly bool _paced;
     private readonly bool _buttonsHeard;
@@ -37,7 +36,7 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         // Frames are paced here (EndFrame), not inside raylib, so the wait can keep reading input.
         Raylib.SetTargetFPS(0);
         _paced = paced;
-        _frameStart = _clock.Elapsed.TotalSeconds;
+        _frameStart = InputClock.Now;
         _buttonsHeard = GlfwInputHook.TryInstall(OnButton, OnKey, OnChar, out var why);
         _keysHeard = _buttonsHeard && GlfwInputHook.KeysInstalled;
         if (!_buttonsHeard) Core.Log.Warning("Input: mouse buttons and keys read per poll only (" + why + ")");
@@ -63,7 +62,7 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     {
         if (button != (int)MouseButton.Left || down == _lastDown) return;
         _lastDown = down;
-        _changes.Enqueue(new PointerChange(down, Raylib.GetMousePosition()));
+        _changes.Enqueue(new PointerChange(down, Raylib.GetMousePosition(), InputClock.Now));
     }
 
     public bool IsHeadless => false;
@@ -92,6 +91,8 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     public float WheelDelta => _wheel;
 
     public bool TryTakePointerChange(out PointerChange change) => _changes.TryDequeue(out change);
+    /// <summary>Changes are stamped on the same clock the frames are measured by.</summary>
+    public double FrameStartTime => _frameStart;
     public bool QueuesKeys => true;
     public bool TryTakeKeyChange(out KeyChange change) => _keyChanges.TryDequeue(out change);
 
@@ -116,7 +117,7 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         if (!_buttonsHeard && down != _lastDown)
         {
             _lastDown = down;
-            _changes.Enqueue(new PointerChange(down, LivePointerPosition()));
+            _changes.Enqueue(new PointerChange(down, LivePointerPosition(), InputClock.Now));
         }
         _wheelSince += Raylib.GetMouseWheelMove();
         if (_keysHeard)
@@ -145,7 +146,7 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
 
     public void BeginFrame()
     {
-        double now = _clock.Elapsed.TotalSeconds;
+        double now = InputClock.Now;
         _frameTime = now - _frameStart;
         _frameStart = now;
         _wheel = _wheelSince;
@@ -168,9 +169,9 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         Record();
         // Wait out the rest of the frame, reading input as it comes.
         double target = _paced && Application.targetFrameRate > 0 ? 1.0 / Application.targetFrameRate : 0.0;
-        while (_clock.Elapsed.TotalSeconds - _frameStart < target - 0.0005)
+        while (InputClock.Now - _frameStart < target - 0.0005)
         {
-            double left = target - (_clock.Elapsed.TotalSeconds - _frameStart);
+            double left = target - (InputClock.Now - _frameStart);
             if (left > 0.002) Thread.Sleep(1);
             else Thread.SpinWait(200);
             PumpInput();

@@ -22,6 +22,9 @@ internal static class MatchScreen
     /// <summary>The screen's needle offset (needle angle - 80) x 0.75; 0 without a match screen.</summary>
     public static float GetJudgeHitRate() => Hud?.GetJudgeHitRate() ?? 0f;
 
+    /// <summary>Moves the screen's needle on to the release's own moment before the throw is judged.</summary>
+    public static void JudgeNeedleAt(float secondsAfterLastFrame) => Hud?.JudgeNeedleAt(secondsAfterLastFrame);
+
     /// <summary>Seconds of the pin-state effect the screen shows; the plain wait when it shows none.</summary>
     public static float GetPinStateEffectTime() => Hud?.GetPinStateEffectTime() ?? 1f;
 
