@@ -35,4 +35,15 @@ internal static class Xdotool
     /// <summary>Puts the pointer at a place in the window (window pixels, origin top-left).</summary>
     public static void MoveTo(string window, System.Numerics.Vector2 at) =>
         Assert.Equal(0, Run("xdotool", "mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString()).Code);
+
+    /// <summary>A click as a hand makes it: onto the place, press, hold a few frames, release, with frames between.</summary>
+    public static void ClickAt(PinRally.Engine.Host.GameHost host, string window, System.Numerics.Vector2 at)
+    {
+        MoveTo(window, at);
+        host.StepFrames(2);
+        Assert.Equal(0, Run("xdotool", "mousedown", "1").Code);
+        host.StepFrames(3);
+        Assert.Equal(0, Run("xdotool", "mouseup", "1").Code);
+        host.StepFrames(3);
+    }
 }

@@ -31,11 +31,17 @@ internal static class MatchScreen
     /// <summary>Open pop-ups (the waiting pop-up not counted).</summary>
     public static int PopupCount() => UIMgr.Exists ? UIMgr.Instance.PopupCount() : 0;
 
-    /// <summary>Closes every open pop-up before the throw's count or a result is shown.</summary>
+    /// <summary>
+    /// Closes every open pop-up before the throw's count or a result is shown; a question waiting for the player's
+    /// answer (leave? quit?) stays.
+    /// </summary>
     public static void CloseAllPopups()
     {
-        if (UIMgr.Exists && UIMgr.Instance.PopupCount() > 0) UIMgr.Instance.PopAllUIPopup();
+        if (UIMgr.Exists && UIMgr.Instance.PopupCount() > 0) UIMgr.Instance.PopAllButQuestions();
     }
+
+    /// <summary>A question waits for the player's answer over the match.</summary>
+    public static bool QuestionUp => UIMgr.Exists && UIMgr.Instance.QuestionUp;
 
     public static void EffectMessage(string key, bool playSound) =>
         SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_SHOW_EFFECT_MESSAGE, key);
