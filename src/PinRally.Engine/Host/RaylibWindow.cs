@@ -37,10 +37,46 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         Raylib.SetTargetFPS(0);
         _paced = paced;
         _frameStart = InputClock.Now;
+        _wantWidth = width;
+        _wantHeight = height;
+        FitToMonitor(place: true);
         _buttonsHeard = GlfwInputHook.TryInstall(OnButton, OnKey, OnChar, out var why);
         _keysHeard = _buttonsHeard && GlfwInputHook.KeysInstalled;
         if (!_buttonsHeard) Core.Log.Warning("Input: mouse buttons and keys read per poll only (" + why + ")");
         else if (!_keysHeard) Core.Log.Warning("Input: keys read per poll only");
+    }
+
+    private readonly int _wantWidth, _wantHeight;
+    private int _monitor = -1;
+    private int _framesSinceFit;
+
+    /// <summary>
+    /// Sizes the window to the monitor it is on (see <see cref="WindowFit"/>): at start, placed in the middle of the
+    /// work area; when it has been moved to another monitor, sized for that one and kept inside it.
+    /// </summary>
+    private void FitToMonitor(bool place)
+    {
+        _monitor = Raylib.GetCurrentMonitor();
+        var area = WindowFit.WorkArea(_monitor);
+        if (area.Width <= 0 || area.Height <= 0) return;
+        var (w, h) = WindowFit.Portrait(_wantWidth, _wantHeight, area.Width, area.Height);
+        bool resized = w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight();
+        if (resized) Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetWindowPosition();
+        int x = (int)at.X, y = (int)at.Y;
+        if (place)
+        {
+            x = area.X + (area.Width - w) / 2;
+            y = area.Y + WindowFit.TitleBar + Math.Max(0, (area.Height - WindowFit.TitleBar - WindowFit.Border - h) / 2);
+        }
+        else
+        {
+            x = Math.Clamp(x, area.X + WindowFit.Border, Math.Max(area.X + WindowFit.Border, area.X + area.Width - WindowFit.Border - w));
+            y = Math.Clamp(y, area.Y + WindowFit.TitleBar, Math.Max(area.Y + WindowFit.TitleBar, area.Y + area.Height - WindowFit.Border - h));
+        }
+        if (x != (int)at.X || y != (int)at.Y) Raylib.SetWindowPosition(x, y);
+        if (resized || place)
+            Core.Log.Info($"Window - {w}x{h} on monitor {_monitor} (work area {area.Width}x{area.Height} at {area.X},{area.Y})");
     }
 
     /// <summary>A key press or release as it arrives (window-system key codes are raylib's).</summary>
@@ -146,6 +182,12 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
 
     public void BeginFrame()
     {
+        // Moved to another monitor: fitted to that one (looked at twice a second).
+        if (++_framesSinceFit >= 15)
+        {
+            _framesSinceFit = 0;
+            if (Raylib.GetCurrentMonitor() != _monitor) FitToMonitor(place: false);
+        }
         double now = InputClock.Now;
         _frameTime = now - _frameStart;
         _frameStart = now;
