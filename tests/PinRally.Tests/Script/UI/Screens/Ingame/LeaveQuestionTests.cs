@@ -32,4 +32,42 @@ public class LeaveQuestionTests
         LobbyBoot.TapAt(host, cancel);
         Assert.True(host.StepUntil(() => UIMgr.Instance.PeekExistPopup("UIPopup_Quit") == null, 60), "Cancel did not close the question: " + Stack());
     }
+
+    [Fact]
+    public void In_a_stage_the_leave_question_holds_the_rolling_throw_and_what_the_flow_opens_goes_beneath_it()
+    {
+        using var w = new GameTestWorld();
+        try
+        {
+            var host = w.Host!;
+            var hud = BallCarouselTests.Started(host, 502001002);
+            var mgr = InGameMgr.Instance;
+            MatchOpeningTests.Throw(host);
+            Assert.Equal(E_PHASE.SIMULATE, mgr.CurrentPhase);
+            hud.btn_Option_onClick();
+            var question = Assert.IsType<UIPopup_TwoButton>(UIMgr.Instance.PeekCurrentPopup());
+
+            // The flow clears the screen and opens a notice of its own: the question stays, on top and in front.
+            MatchScreen.CloseAllPopups();
+            Assert.Same(question, UIMgr.Instance.PeekCurrentPopup());
+            var notice = UIMgr.Instance.AddUIPopup("UIPopup_OneButton")!;
+            Assert.Same(question, UIMgr.Instance.PeekCurrentPopup());
+            Assert.True(question.CANVAS!.sortingOrder > notice.CANVAS!.sortingOrder, Stack());
+            // A press where the notice's button is lands on the question's canvas: only the top modal canvas takes presses.
+            Assert.Equal(2, UIMgr.Instance.PopupCount());
+
+            // The match waits for the answer: the rolled ball is not counted however long the player thinks.
+            host.StepFrames(30 * 20);
+            Assert.Equal(E_PHASE.SIMULATE, mgr.CurrentPhase);
+            Assert.Same(question, UIMgr.Instance.PeekCurrentPopup());
+
+            // Cancel: the question goes, the notice beneath is closed by the next flow, the match goes on.
+            LobbyBoot.TapAt(host, question.FindPath("Img_BG/btn_Left")!.gameObject.GetComponent<RectTransform>()!.ScreenCenter());
+            Assert.True(host.StepUntil(() => UIMgr.Instance.PeekExistPopup("UIPopup_TwoButton") == null, 60), "Cancel did not close the question: " + Stack());
+            Assert.True(host.StepUntil(() => mgr.CurrentPhase == E_PHASE.INPUT && UIMgr.Instance.PopupCount() == 0, 30 * 20),
+                $"the match did not go on after Cancel: {mgr.CurrentPhase}, {Stack()}");
+            Assert.False(mgr.m_cInput!.m_bTouchBall || mgr.m_cInput.m_bFire, "the press on Cancel reached the lane");
+        }
+        finally { BallCarouselTests.EndMatch(); }
+    }
 }
