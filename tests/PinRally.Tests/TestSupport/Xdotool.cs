@@ -46,4 +46,14 @@ internal static class Xdotool
         Assert.Equal(0, Run("xdotool", "mouseup", "1").Code);
         host.StepFrames(3);
     }
+
+    /// <summary>Onto a place, press and drag by <paramref name="step"/> a frame, <paramref name="steps"/> times; the button stays down.</summary>
+    public static void PressAndDrag(PinRally.Engine.Host.GameHost host, string window, System.Numerics.Vector2 from, System.Numerics.Vector2 step, int steps)
+    {
+        MoveTo(window, from);
+        host.StepFrames(1);
+        Assert.Equal(0, Run("xdotool", "mousedown", "1").Code);
+        host.StepFrames(1);
+        for (int i = 1; i <= steps; i++) { MoveTo(window, from + step * i); host.StepFrames(1); }
+    }
 }

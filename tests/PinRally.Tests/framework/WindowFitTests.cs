@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using PinRally.Engine.Host;
 using PinRally.Tests.TestSupport;
 
@@ -11,18 +10,9 @@ namespace PinRally.Tests.framework;
 /// </summary>
 public sealed class WindowFitTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "pinrally-fit-" + Guid.NewGuid().ToString("N"));
-    private readonly List<Process> _started = new();
+    private readonly ProcessScratch _scratch = new("fit");
 
-    public void Dispose()
-    {
-        foreach (var p in _started)
-        {
-            try { if (!p.HasExited) p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            p.Dispose();
-        }
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _scratch.Dispose();
 
     [Theory]
     [InlineData(1280, 1024, 540, 960)]   // room enough: as asked
@@ -53,10 +43,8 @@ public sealed class WindowFitTests : IDisposable
         var psi = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = redirect, RedirectStandardError = redirect };
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
-        psi.Environment["PINRALLY_DATA"] = _data;
-        var p = Process.Start(psi)!;
-        _started.Add(p);
-        return p;
+        psi.Environment["PINRALLY_DATA"] = _scratch.Root;
+        return _scratch.Track(Process.Start(psi)!);
     }
 
     [WindowFact]
@@ -71,12 +59,7 @@ public sealed class WindowFitTests : IDisposable
             "the 1280x720 screen did not come up");
 
         var game = Start("dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "PinRally.dll"), "--server", "none" }, display, redirect: true);
-        var output = new StringBuilder();
-        game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        string Text() { lock (output) return output.ToString(); }
+        var Text = ProcessScratch.Capture(game);
         Assert.True(SpinWait.SpinUntil(() => Text().Contains("Adapter: Desktop is initialized") || game.HasExited, 60_000), "the game did not come up:\n" + Text());
         Assert.Contains("Window - 378x672 on monitor 0 (work area 1280x720 at 0,0)", Text());
 

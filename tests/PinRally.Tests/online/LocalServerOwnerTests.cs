@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 using PinRally.Engine.Core;
 using PinRally.Platform.Relay;
 using PinRally.Server.Hosting;
@@ -17,19 +16,10 @@ namespace PinRally.Tests.online;
 /// </summary>
 public sealed class LocalServerOwnerTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "pinrally-owner-" + Guid.NewGuid().ToString("N"));
-    private readonly List<int> _started = new();
+    private readonly ProcessScratch _scratch = new("owner");
+    private string Root => _scratch.Root;
 
-    public void Dispose()
-    {
-        foreach (int pid in _started)
-        {
-            try { using var p = Process.GetProcessById(pid); if (!p.HasExited) p.Kill(entireProcessTree: true); }
-            catch (ArgumentException) { }
-            catch (InvalidOperationException) { }
-        }
-        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => _scratch.Dispose();
 
     private static string GameDll => Path.Combine(AppContext.BaseDirectory, "PinRally.dll");
 
@@ -63,42 +53,28 @@ public sealed class LocalServerOwnerTests : IDisposable
     /// <summary>Another user's server: a background server process with a data folder (and so a secret) of its own.</summary>
     private (ServerSettings Settings, int Pid) StartStranger(int httpPort)
     {
-        var settings = new ServerSettings { HttpPort = httpPort, RelayPort = httpPort + 1, DataFolder = Path.Combine(_root, "stranger", "server") };
+        var settings = new ServerSettings { HttpPort = httpPort, RelayPort = httpPort + 1, DataFolder = Path.Combine(Root, "stranger", "server") };
         Assert.True(MachineServerProcess.TryStart(settings, out string why, 60, GameDll, out int pid), why);
-        _started.Add(pid);
+        _scratch.Track(pid);
         Assert.True(Wait(() => Answers(httpPort), TimeSpan.FromSeconds(30)), "the stranger's server never answered");
         return (settings, pid);
     }
 
-    private static bool Answers(int httpPort)
-    {
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
-        try { return http.GetAsync($"http://127.0.0.1:{httpPort}{ServerHost.RelayInfoPath}").Result.IsSuccessStatusCode; }
-        catch (AggregateException) { return false; }
-    }
+    private static bool Answers(int httpPort) => MachineServerProcessTests.Answers(new ServerSettings { HttpPort = httpPort });
 
-    private static bool Wait(Func<bool> condition, TimeSpan limit)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < limit)
-        {
-            if (condition()) return true;
-            Thread.Sleep(200);
-        }
-        return condition();
-    }
+    private static bool Wait(Func<bool> condition, TimeSpan limit) => ProcessScratch.WaitFor(condition, limit);
 
     /// <summary>This user's settings as a window makes them: the data folder's secret, the given ports.</summary>
     private ServerSettings Mine(int httpPort)
     {
-        string folder = Path.Combine(_root, "me", "server");
+        string folder = Path.Combine(Root, "me", "server");
         return new ServerSettings { HttpPort = httpPort, RelayPort = httpPort + 1, DataFolder = folder, OwnerKey = OwnerProof.LoadOrCreateKey(folder) };
     }
 
     private RelayServerLocator.MachineServerStarter Starter() => (ServerSettings s, out string why) =>
     {
         bool ok = MachineServerProcess.TryStart(s, out why, 60, GameDll, out int pid);
-        if (ok) lock (_started) _started.Add(pid);
+        if (ok) _scratch.Track(pid);
         return ok;
     };
 
@@ -123,15 +99,15 @@ public sealed class LocalServerOwnerTests : IDisposable
             var joined = lines.Single(l => l.StartsWith($"Relay - joined this user's server at http://127.0.0.1:{port + 2}/", StringComparison.Ordinal));
             int pid = int.Parse(joined.Split("(process ")[1].Split(',')[0], CultureInfo.InvariantCulture);
             Assert.NotEqual(strangerPid, pid);
-            Assert.Contains(pid, _started);
-            Assert.Contains("data folder " + Path.Combine(_root, "me", "server"), joined);
+            Assert.True(_scratch.Started(pid), "the server joined is not one this window started");
+            Assert.Contains("data folder " + Path.Combine(Root, "me", "server"), joined);
 
             // A second window of this user's goes the same way and meets the first one's server: nothing new starts.
-            int before = _started.Count;
+            int before = _scratch.Count;
             await using var second = new RelayServerLocator(null, Mine(port), Starter());
             await second.LocateAsync();
             Assert.Equal(locator.ServerUri, second.ServerUri);
-            Assert.Equal(before, _started.Count);
+            Assert.Equal(before, _scratch.Count);
         }
         finally { Log.LineWritten -= Hear; }
     }
@@ -140,7 +116,7 @@ public sealed class LocalServerOwnerTests : IDisposable
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void The_secret_is_the_users_alone_and_only_its_holder_answers_the_challenge()
     {
-        string folder = Path.Combine(_root, "keys");
+        string folder = Path.Combine(Root, "keys");
         byte[] key = OwnerProof.LoadOrCreateKey(folder);
         string file = Path.Combine(folder, OwnerProof.KeyFileName);
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
@@ -172,16 +148,11 @@ public sealed class LocalServerOwnerTests : IDisposable
         WindowDisplay.Require();
         int port = FreePortRun();
         var (_, strangerPid) = StartStranger(port);
-        string data = Path.Combine(_root, "player");
+        string data = Path.Combine(Root, "player");
         var game = GamePair.Start(data, new[] { "--profile", "Owner" },
             new Dictionary<string, string> { ["PINRALLY_LOCAL_PORTS"] = $"{port},{port + 1}" });
-        _started.Add(game.Id);
-        var output = new StringBuilder();
-        game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.AppendLine(e.Data); };
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        string Text() { lock (output) return output.ToString(); }
+        _scratch.Track(game.Id);
+        var Text = ProcessScratch.Capture(game);
         string joinedLine = $"Relay - joined this user's server at http://127.0.0.1:{port + 2}/ (process ";
         try
         {
@@ -191,7 +162,7 @@ public sealed class LocalServerOwnerTests : IDisposable
             Assert.Contains($"the server at http://127.0.0.1:{port}/ is not this user's", text);
             string joined = text.Split('\n').First(l => l.Contains(joinedLine, StringComparison.Ordinal));
             int pid = int.Parse(joined.Split("(process ")[1].Split(',')[0], CultureInfo.InvariantCulture);
-            _started.Add(pid);
+            _scratch.Track(pid);
             Assert.NotEqual(strangerPid, pid);
             Assert.Contains("data folder " + Path.Combine(data, "server") + ")", joined);
             // The game's own log says the same, and its backend moved to the server it joined.

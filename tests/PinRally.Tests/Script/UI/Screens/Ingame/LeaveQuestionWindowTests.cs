@@ -102,11 +102,7 @@ public class LeaveQuestionWindowTests
             // A throw: onto the ball, pull straight back, let go; the options button while it rolls.
             var p = CameraMgr.Instance.BaseCamera!.WorldToScreenPoint(mgr.ball!.transform.position);
             var onBall = new Vector2(p.X, host.Window.Height - p.Y);
-            Xdotool.MoveTo(window, onBall);
-            host.StepFrames(2);
-            Assert.Equal(0, Xdotool.Run("xdotool", "mousedown", "1").Code);
-            host.StepFrames(2);
-            for (int i = 1; i <= 8; i++) { Xdotool.MoveTo(window, onBall + new Vector2(0f, 30f * i)); host.StepFrames(1); }
+            Xdotool.PressAndDrag(host, window, onBall, new Vector2(0f, 30f), 8);
             Assert.Equal(0, Xdotool.Run("xdotool", "mouseup", "1").Code);
             Assert.True(host.StepUntil(() => mgr.CurrentPhase == E_PHASE.SIMULATE, 30), "the ball was not thrown");
             Xdotool.ClickAt(host, window, CentreOf(hud, "btn_Option"));

@@ -64,11 +64,7 @@ public class LowFrameRateTimingTests
             var p = CameraMgr.Instance.BaseCamera!.WorldToScreenPoint(mgr.ball!.transform.position);
             var onBall = new Vector2(p.X, host.Window.Height - p.Y);
             // The player's hand: onto the ball, press, pull straight back towards the bottom.
-            Xdotool.MoveTo(window, onBall);
-            host.StepFrames(1);
-            Assert.Equal(0, Xdotool.Run("xdotool", "mousedown", "1").Code);
-            host.StepFrames(1);
-            for (int i = 1; i <= 6; i++) { Xdotool.MoveTo(window, onBall + new Vector2(4f, 40f * i)); host.StepFrames(1); }
+            Xdotool.PressAndDrag(host, window, onBall, new Vector2(4f, 40f), 6);
             Assert.True(host.StepUntil(() => hud.m_bNeedleBraker, 10), "the timing gauge did not come up");
 
             // A needle of known speed from the start of its arc; the frame that follows shows where it stands.
