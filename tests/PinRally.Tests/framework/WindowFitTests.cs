@@ -79,8 +79,12 @@ public sealed class WindowFitTests : IDisposable
 
         // A look at it: the whole screen as the player sees it.
         string shot = Path.Combine(Path.GetTempPath(), "pinrally-fit-720-" + Guid.NewGuid().ToString("N") + ".png");
-        var import = Start("import", new[] { "-window", "root", shot }, display);
-        import.WaitForExit(20_000);
-        if (File.Exists(shot)) Console.WriteLine("screenshot: " + shot);
+        try
+        {
+            var import = Start("import", new[] { "-window", "root", shot }, display);
+            import.WaitForExit(20_000);
+            if (File.Exists(shot)) Console.WriteLine("screenshot: " + shot);
+        }
+        catch (System.ComponentModel.Win32Exception) { Console.WriteLine("no screenshot: ImageMagick's import is not installed"); }
     }
 }
