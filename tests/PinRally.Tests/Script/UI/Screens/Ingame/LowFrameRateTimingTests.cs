@@ -83,11 +83,13 @@ public class LowFrameRateTimingTests
                 while (InputClock.Now < centre - 0.004) Thread.Sleep(1);
                 return Xdotool.Run("xdotool", "mouseup", "1").Code;
             });
-            float lastDrawn = float.NaN;
+            float lastDrawn = drawn;
+            double lastDrawnAt = drawnAt;
             float? age = null;
             for (int i = 0; i < 10 && !mgr.m_cInput!.m_bFire; i++)
             {
                 lastDrawn = hud.m_fHitrate;
+                lastDrawnAt = Engine.Input.Input.SampledAt;
                 host.StepFrames(1);
                 age = Engine.Input.Input.PointerChangeAge ?? age;
             }
@@ -95,13 +97,19 @@ public class LowFrameRateTimingTests
             Assert.True(mgr.m_cInput!.m_bFire, "the release did not throw");
             Assert.True(age != null, "the release carried no moment");
             double releasedAt = Engine.Input.Input.SampledAt - age!.Value;
-            Assert.True(Math.Abs(releasedAt - centre) < PerfectHalfBand / NeedleSpeed * 0.6,
-                $"the release reached the window {1000 * (releasedAt - centre):0} ms off the planned moment (a busy machine): nothing to judge");
-            // The frame drawn before the release showed the needle well outside the band; the moment itself was inside.
-            Assert.True(Math.Abs(lastDrawn) > PerfectHalfBand, $"the last drawn needle ({lastDrawn}) was already inside the band");
-            Assert.True(mgr.hitRateState == E_BALL_HITRATE_STATE.PERPECT,
-                $"judged {mgr.hitRateState} at {hud.m_fHitrate:0.0} degrees; drawn at {lastDrawn:0.0}, released {1000 * (releasedAt - centre):0} ms from the centre");
-            Console.WriteLine($"needle drawn at {lastDrawn:0.0}, judged at {hud.m_fHitrate:0.0}, release {1000 * (releasedAt - centre):0} ms from the centre");
+            // Where the needle was at the moment the button came up: the last drawn place and its swing since.
+            float then = lastDrawn + NeedleSpeed * (float)(releasedAt - lastDrawnAt);
+            string story = $"drawn at {lastDrawn:0.0}, {1000 * (releasedAt - lastDrawnAt):0} ms before the release; judged {mgr.hitRateState} at " +
+                $"{hud.m_fHitrate:0.0}, the needle was at {then:0.0} then ({1000 * (releasedAt - centre):0} ms from the planned moment)";
+            Assert.True(Math.Abs(hud.m_fHitrate - then) < 1.5f, "the release was not judged at its own moment: " + story);
+            Assert.True(Math.Abs(then - lastDrawn) > 3f, "the release came right after a frame began: nothing told the moment from the frame: " + story);
+            // On an idle machine the release lands as planned, inside the band, with the last frame drawn outside it.
+            if (Math.Abs(then) < PerfectHalfBand - 1f)
+            {
+                Assert.True(Math.Abs(lastDrawn) > PerfectHalfBand, "the last drawn needle was already inside the band: " + story);
+                Assert.True(mgr.hitRateState == E_BALL_HITRATE_STATE.PERPECT, story);
+            }
+            Console.WriteLine(story);
         }
         finally
         {
