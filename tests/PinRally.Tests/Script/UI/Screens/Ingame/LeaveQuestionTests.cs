@@ -1,5 +1,6 @@
 using PinRally.Engine.UI;
 using PinRally.Tests.Script.UI.Lobby;
+using PinRally.Tests.match.tutorial;
 using PinRally.Tests.TestSupport;
 
 namespace PinRally.Tests.Script.UI;
@@ -69,5 +70,29 @@ public class LeaveQuestionTests
             Assert.False(mgr.m_cInput!.m_bTouchBall || mgr.m_cInput.m_bFire, "the press on Cancel reached the lane");
         }
         finally { BallCarouselTests.EndMatch(); }
+    }
+
+    [Fact]
+    public void In_the_tutorial_the_quit_question_holds_the_guided_steps_and_a_tap_on_it_is_no_steps_tap()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        TutorialBoot.ToRunner(host);
+        var runner = TutorialBoot.Runner!;
+        var mgr = InGameMgr.Instance;
+        var at = (runner.CurrentStep, runner.m_iCurrentNumber, mgr.CurrentPhase);
+        Assert.True(GameAppHooks.OnCloseRequest!());
+        var question = Assert.IsType<UIPopup_Quit>(UIMgr.Instance.PeekCurrentPopup());
+
+        host.StepFrames(30 * 10);
+        Assert.Equal(at, (runner.CurrentStep, runner.m_iCurrentNumber, mgr.CurrentPhase));
+        Assert.Same(question, UIMgr.Instance.PeekCurrentPopup());
+
+        // The tap that answers it is the question's, not the guide's.
+        LobbyBoot.TapAt(host, question.FindControl("btn_Cancel")!.GetComponent<RectTransform>()!.ScreenCenter());
+        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekExistPopup("UIPopup_Quit") == null, 60), "Cancel did not close the question: " + Stack());
+        host.StepFrames(30 * 3);
+        Assert.False(runner.m_bNext, "the tap on Cancel moved the guide on");
+        Assert.Equal((at.CurrentStep, at.m_iCurrentNumber), (runner.CurrentStep, runner.m_iCurrentNumber));
     }
 }
