@@ -24,18 +24,20 @@ public static class DisplayProbe
                 ? "DISPLAY is not set"
                 : "DISPLAY is not set (the window needs the desktop's X server, which this Wayland session does not name)";
         }
+        // The library stays loaded: the window opens on it next, and unloading it after a connection was made
+        // would leave the library's thread-exit cleanup pointing at code that is gone.
         if (!NativeLibrary.TryLoad(X11, out nint lib)) return $"{X11} is not installed";
-        try
-        {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out nint close))
-                return $"{X11} has no XOpenDisplay";
-            return Probe(open, close, display) ? null : $"the display {display} could not be opened";
-        }
-        finally { NativeLibrary.Free(lib); }
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out nint close)
+            || !NativeLibrary.TryGetExport(lib, "XInitThreads", out nint initThreads))
+            return $"{X11} has no XOpenDisplay";
+        return Probe(initThreads, open, close, display) ? null : $"the display {display} could not be opened";
     }
 
-    private static unsafe bool Probe(nint open, nint close, string display)
+    private static unsafe bool Probe(nint initThreads, nint open, nint close, string display)
     {
+        // The window layer makes the library thread-safe when it starts, which must come before any other call
+        // into it: this look is the process's first, so it does that first (a second time is harmless).
+        _ = ((delegate* unmanaged[Cdecl]<int>)initThreads)();
         nint name = Marshal.StringToCoTaskMemUTF8(display);
         try
         {

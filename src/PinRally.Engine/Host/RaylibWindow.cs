@@ -98,7 +98,7 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     {
         if (button != (int)MouseButton.Left || down == _lastDown) return;
         _lastDown = down;
-        _changes.Enqueue(new PointerChange(down, Raylib.GetMousePosition(), InputClock.Now));
+        _changes.Enqueue(new PointerChange(down, Raylib.GetMousePosition(), Stamp));
     }
 
     public bool IsHeadless => false;
@@ -129,6 +129,12 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     public bool TryTakePointerChange(out PointerChange change) => _changes.TryDequeue(out change);
     /// <summary>Changes are stamped on the same clock the frames are measured by.</summary>
     public double FrameStartTime => _frameStart;
+
+    /// <summary>
+    /// The moment of a change now; none for unpaced frames, which count 1/30 s each whatever the clock says, so a
+    /// moment between two of them means nothing.
+    /// </summary>
+    private double Stamp => _paced ? InputClock.Now : double.NaN;
     public bool QueuesKeys => true;
     public bool TryTakeKeyChange(out KeyChange change) => _keyChanges.TryDequeue(out change);
 
@@ -153,7 +159,7 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         if (!_buttonsHeard && down != _lastDown)
         {
             _lastDown = down;
-            _changes.Enqueue(new PointerChange(down, LivePointerPosition(), InputClock.Now));
+            _changes.Enqueue(new PointerChange(down, LivePointerPosition(), Stamp));
         }
         _wheelSince += Raylib.GetMouseWheelMove();
         if (_keysHeard)
