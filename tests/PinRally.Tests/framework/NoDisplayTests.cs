@@ -66,13 +66,19 @@ public sealed class NoDisplayTests : IDisposable
     }
 
     [Fact]
-    public void The_probe_tells_a_display_that_is_not_there_from_none_at_all()
+    public void Window_tests_see_no_display_where_none_is_named_or_none_answers()
     {
+        // The game's own look runs in the processes above; the tests' look must not call into Xlib here.
         Assert.Contains("DISPLAY is not set", DisplayProbe.WhyNoX11Display(null));
-        Assert.Contains("could not be opened", DisplayProbe.WhyNoX11Display(DeadDisplay()));
-        // A display that does answer (the window tests' own) passes.
-        string? live = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(live) && File.Exists($"/tmp/.X11-unix/X{live.TrimStart(':').Split('.')[0]}"))
-            Assert.Null(DisplayProbe.WhyNoX11Display(live));
+        string? before = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", DeadDisplay());
+            Assert.False(TestSupport.WindowDisplay.Present);
+            Assert.Contains("no X server answers", TestSupport.WindowDisplay.NoDisplayWhy);
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Assert.False(TestSupport.WindowDisplay.Present);
+        }
+        finally { Environment.SetEnvironmentVariable("DISPLAY", before); }
     }
 }

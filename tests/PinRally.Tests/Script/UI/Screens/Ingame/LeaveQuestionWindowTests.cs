@@ -103,6 +103,8 @@ public class LeaveQuestionWindowTests
             var p = CameraMgr.Instance.BaseCamera!.WorldToScreenPoint(mgr.ball!.transform.position);
             var onBall = new Vector2(p.X, host.Window.Height - p.Y);
             Xdotool.PressAndDrag(host, window, onBall, new Vector2(0f, 30f), 8);
+            Assert.True(host.StepUntil(() => hud.m_bNeedleBraker, 30), $"no gauge: input {mgr.m_cInput?.m_eInputType} touch {mgr.m_cInput?.TouchBall}");
+            host.StepFrames(5);
             Assert.Equal(0, Xdotool.Run("xdotool", "mouseup", "1").Code);
             Assert.True(host.StepUntil(() => mgr.CurrentPhase == E_PHASE.SIMULATE, 30), "the ball was not thrown");
             Xdotool.ClickAt(host, window, CentreOf(hud, "btn_Option"));
