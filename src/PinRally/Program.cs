@@ -53,6 +53,7 @@ public static class Program
             return StartupFailedExitCode;
         }
         PlayerPrefs.Store = new FilePreferenceStore(Path.Combine(UserDataPaths.ProfileDir, "prefs.json"));
+        GameClock.StartRun(Environment.GetEnvironmentVariable(GameClock.ClockSetting));
         GameOptions.Current = options;
 
         // A plain kill (the desktop logging out, a service manager) ends the run the way the quit button does: the

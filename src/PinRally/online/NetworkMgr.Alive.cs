@@ -1,5 +1,6 @@
 using System.Collections;
 using PinRally.Engine.Core;
+using PinRally.Platform.Relay;
 
 namespace PinRally;
 
@@ -37,6 +38,46 @@ public partial class NetworkMgr
 
     /// <summary>Until this wall-clock time the reconnect loop holds off (the drill that drops a client on purpose).</summary>
     internal double holdReconnectUntil;
+
+    /// <summary>"Connection lost. Reconnecting… N s" and "Waiting for your rival… N s" under the spinner.</summary>
+    public const int RECONNECTING_TEXT = 900009871, WAITING_RIVAL_TEXT = 900009872;
+
+    /// <summary>Wall-clock time the reconnect loop's tries began (its limit counts from here).</summary>
+    private double _reconnectStarted = -1;
+
+    /// <summary>Seconds the room has been short of the rival, while the online check counts them.</summary>
+    private float _onlineMissing;
+
+    /// <summary>
+    /// The words under the match's spinner, or none: what is being waited for and the seconds before the
+    /// game stops waiting. A spinner alone for half a minute reads as a frozen game.
+    /// </summary>
+    public string? WaitingWords()
+    {
+        var cd = CommonData.Instance;
+        if (coReconnecting != null)
+        {
+            double since = _reconnectStarted < 0 ? 0 : RealSeconds - _reconnectStarted;
+            return cd.GetLocalString(RECONNECTING_TEXT, SecondsLeft(RECONNECT_LIMIT - since));
+        }
+        if (isCheckAlive && lostTime >= ALIVE_WAIT_POPUP_TIME)
+            return cd.GetLocalString(WAITING_RIVAL_TEXT, SecondsLeft(ALIVE_LOST_TIME - lostTime));
+        if (_onlineMissing > 0f)
+            return cd.GetLocalString(WAITING_RIVAL_TEXT, SecondsLeft(ONLINE_CHECK_LIMIT - _onlineMissing));
+        return null;
+    }
+
+    private static string SecondsLeft(double seconds) =>
+        ((int)Math.Ceiling(Math.Max(0, seconds))).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Writes the waiting words on the spinner this manager put up (every frame, so the seconds count).</summary>
+    private void TellWaiting()
+    {
+        if (!UIMgr.Exists || UIMgr.Instance.WatingPopup is not UIPopup_Waiting waiting) return;
+        string? words = WaitingWords();
+        // Only a match's wait has words; a spinner of another service is left as it is.
+        if (words != null || waiting.HasMessage) waiting.SetMessage(words);
+    }
 
     /// <summary>Turns the heartbeat on: the match is built and the rival is expected to answer from now on.</summary>
     public void StartHeartbeat()
@@ -141,7 +182,11 @@ public partial class NetworkMgr
     /// <paramref name="onConfirm"/>; a computer-played side (--auto) presses it itself, and with no screen
     /// manager to show it the match ends at once rather than hanging.
     /// </summary>
-    internal void ShowMatchOverNotice(int descText, Action onConfirm)
+    internal void ShowMatchOverNotice(int descText, Action onConfirm) =>
+        ShowMatchOverNotice(CommonData.Instance.GetLocalString(descText), onConfirm);
+
+    /// <summary>The match-over notice with words of its own (see the text id form).</summary>
+    internal void ShowMatchOverNotice(string words, Action onConfirm)
     {
         var cd = CommonData.Instance;
         // Nothing may stay over the notice: the spinner goes, and no new reconnect brings it back while it is up.
@@ -159,7 +204,7 @@ public partial class NetworkMgr
             onConfirm();
         }
         if (dialog == null) { Confirm(); return; }
-        dialog.InitWindow(cd.GetLocalString(900000180), cd.GetLocalString(descText), cd.GetLocalString(900000017), Confirm, false);
+        dialog.InitWindow(cd.GetLocalString(900000180), words, cd.GetLocalString(900000017), Confirm, false);
         // The back key answers it as its button does; closing it any other way would leave the match stopped.
         dialog.m_uEscapeAction = Confirm;
         if (GameOptions.Current.Auto) StartCoroutine(CoPressLater(Confirm));
@@ -183,6 +228,7 @@ public partial class NetworkMgr
     {
         if (coCheckOnline != null) StopCoroutine(coCheckOnline);
         coCheckOnline = null;
+        _onlineMissing = 0f;
     }
 
     public bool IsAllPlayerOnline()
@@ -201,6 +247,7 @@ public partial class NetworkMgr
         bool openedPopup = false;
         float missing = 0f;
         double lastCheck = RealSeconds;
+        _onlineMissing = 0f;
         while (true)
         {
             if (!SceneMgr.Exists || SceneMgr.Instance.CurrentSceneID != SceneID.INGAME) break;
@@ -218,9 +265,11 @@ public partial class NetworkMgr
                 missing += (float)(now - lastCheck);
             }
             lastCheck = now;
+            _onlineMissing = openedPopup ? missing : 0f;
             if (missing > ONLINE_CHECK_LIMIT)
             {
                 coCheckOnline = null;
+                _onlineMissing = 0f;
                 LeaveRival();
                 yield break;
             }
@@ -228,17 +277,40 @@ public partial class NetworkMgr
             while (RealSeconds < next) yield return null;
         }
         coCheckOnline = null;
+        _onlineMissing = 0f;
     }
 
-    /// <summary>
-    /// Starts the reconnect loop, unless one is already running: every failed attempt reports another
-    /// disconnection, and starting over each time would never reach the loop's limit.
-    /// </summary>
     /// <summary>Cuts the connection as a network fault would, and lets the reconnect loop try only after the given real seconds.</summary>
     internal void DropConnectionFor(float seconds)
     {
         holdReconnectUntil = RealSeconds + seconds;
         _client?.Disconnect();
+    }
+
+    /// <summary>Until this wall-clock time this side behaves as if its network were unplugged (the drill).</summary>
+    private double _offlineUntil = -1;
+
+    /// <summary>This side's network is cut (the drill): nothing it sends reaches the relay.</summary>
+    public bool IsOffline => RealSeconds < _offlineUntil;
+
+    /// <summary>Cuts the connection and keeps this side's network down for the given real seconds, as a pulled cable would.</summary>
+    internal void GoOfflineFor(float seconds)
+    {
+        _offlineUntil = RealSeconds + seconds;
+        _client?.Disconnect();
+    }
+
+    /// <summary>The relay the built match is played on, and the run of it that welcomed this side.</summary>
+    private RelayEndpoint? _matchRelay;
+    private string _matchRelayInstance = "";
+
+    /// <summary>Notes the relay and its run the match is played on: a cut-off match is settled by them.</summary>
+    public void NoteMatchRelay() => NoteMatchRelay(_client?.Endpoint, _client?.RelayInstance ?? "");
+
+    internal void NoteMatchRelay(RelayEndpoint? relay, string instance)
+    {
+        _matchRelay = relay;
+        _matchRelayInstance = instance;
     }
 
     /// <summary>A notice that ends the match is up: the match is over, whatever the connection does now.</summary>
@@ -249,18 +321,30 @@ public partial class NetworkMgr
         if (coReconnecting != null || matchOverNoticeOpen) return;
         Log.Info("NetworkMgr - connection lost in the match, reconnecting");
         ShowWaiting();
-        coReconnecting = StartCoroutine(CoReconnecting());
+        var routine = StartCoroutine(CoReconnecting());
+        // A loop that ended in its first step (the connection was still up) cleared its handle before this
+        // line: a finished handle kept here would refuse every later reconnect and keep its words up.
+        coReconnecting = routine is { IsDone: false } ? routine : null;
+        if (coReconnecting == null) HideWaiting();
     }
 
     /// <summary>Tries to rejoin every 3 s for at most <see cref="RECONNECT_LIMIT"/> seconds of real time.</summary>
     public IEnumerator CoReconnecting()
     {
+        _reconnectStarted = -1;
         while (RealSeconds < holdReconnectUntil) yield return null;
-        double started = RealSeconds;
+        double started = _reconnectStarted = RealSeconds;
         relayAnsweredReconnect = false;
         while (RealSeconds - started <= RECONNECT_LIMIT)
         {
             if (_client?.IsConnected == true) relayAnsweredReconnect = true;
+            if (currentState == E_NETWORK_STATE.DISCONNECT && IsOffline)
+            {
+                // Unplugged: an attempt now reaches nothing and ends as one would after its wait.
+                double until = RealSeconds + RECONNECT_WAIT;
+                while (RealSeconds < until) yield return null;
+                continue;
+            }
             if (currentState == E_NETWORK_STATE.DISCONNECT)
             {
                 if (_client == null || _client.LastRoomName.Length == 0) break;
@@ -292,9 +376,11 @@ public partial class NetworkMgr
     private bool relayAnsweredReconnect;
 
     /// <summary>
-    /// The connection did not come back. With the relay reachable, the rival has been handed the match, so this
-    /// side has lost it. With the relay itself gone the whole time (the server stopped or crashed), nobody could
-    /// play on: the match is no contest, and this side goes back to the lobby with nothing lost.
+    /// The connection did not come back; the relay the match was played on decides what that means. Welcomed
+    /// again by the same run of it, the rival has been handed the match: this side has lost it. Welcomed by
+    /// another run, the relay went down and nobody could play on: no contest, the entry given back. Not heard
+    /// from at all, the result is held and settled from the lobby once the relay answers
+    /// (<see cref="RelayMatchSettlement"/>), so cutting one's own network decides nothing.
     /// </summary>
     public void ReConnectFailed()
     {
@@ -302,19 +388,27 @@ public partial class NetworkMgr
         HideWaiting();
         if (!InGameMgr.Exists || !InGameMgr.Instance.m_bPlayingGame || InGameMgr.Instance.m_bFinish) return;
         InGameMgr.Instance.Pause();
-        if (!relayAnsweredReconnect)
+        string answered = relayAnsweredReconnect ? _client?.RelayInstance ?? "" : "";
+        if (answered.Length == 0 || _matchRelayInstance.Length == 0)
         {
-            Log.Info("NetworkMgr - the relay never answered: the match is no contest");
+            if (_matchRelay != null && _matchRelayInstance.Length > 0)
+                RelayMatchSettlement.Hold(_matchRelay, _matchRelayInstance, SaveUserData.TakeLeagueEntryPaid());
+            Log.Info("NetworkMgr - the relay never answered: the match waits for it to settle");
             ShowMatchOverNotice(900000579, () =>
             {
                 if (!InGameMgr.Exists || InGameMgr.Instance.m_bFinish) return;
-                InGameMgr.Instance.EndAsNoContest();
+                InGameMgr.Instance.EndAsHeld();
             });
             return;
         }
-        ShowMatchOverNotice(900000579, () =>
+        var outcome = RelayMatchSettlement.Decide(_matchRelayInstance, answered);
+        int entry = SaveUserData.LeagueEntryPaid;
+        Log.Info("NetworkMgr - the relay answered as " + (outcome == RelayMatchSettlement.Outcome.Lost ? "the same run: the match is lost" : "a new run: the match is no contest"));
+        RelayMatchSettlement.Decided(outcome, entry);
+        ShowMatchOverNotice(RelayMatchSettlement.Words(outcome, entry), () =>
         {
             if (!InGameMgr.Exists || InGameMgr.Instance.m_bFinish) return;
+            if (outcome == RelayMatchSettlement.Outcome.NoContest) { InGameMgr.Instance.EndAsNoContest(); return; }
             InGameMgr.Instance.m_bFinish = true;
             StartCoroutine(InGameMgr.Instance.CoShowResult(E_GAME_MODE.VERSUS, E_STAGE_CLEAR_TYPE.FAIL, 0.5f));
         });

@@ -2,12 +2,71 @@ using System.Diagnostics;
 
 namespace PinRally.Tests.TestSupport;
 
-/// <summary>The desktop's mouse through xdotool, as a player's hand would move it over a window.</summary>
+/// <summary>
+/// Drives the test's own game window with xdotool, as a player's mouse and keyboard would: the events go
+/// through the X server and the window's own event handlers.
+/// </summary>
 internal static class Xdotool
 {
-    public static (int Code, string Out, string Err) Run(string tool, params string[] args)
+    public static void Require() =>
+        Assert.True(Run("version").Code == 0, "xdotool is needed to play the window as a player would");
+
+    /// <summary>The last visible window of this test process.</summary>
+    public static string Window()
     {
-        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var search = Run("search", "--onlyvisible", "--pid", Environment.ProcessId.ToString());
+        string? window = search.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+        Assert.True(window != null, "the game's window is not found: " + search.Err);
+        return window!;
+    }
+
+    /// <summary>Puts the pointer at a window pixel (top-left origin).</summary>
+    public static void MoveTo(string window, System.Numerics.Vector2 at) =>
+        Assert.Equal(0, Run("mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString()).Code);
+
+    /// <summary>A bare click of the left button where the pointer is: press and release together.</summary>
+    public static void Click() => Assert.Equal(0, Run("click", "1").Code);
+
+    /// <summary>
+    /// Types the text a key at a time into the window with the keyboard focus (with no window manager, the
+    /// one under the pointer): real key events, not ones sent to a window, which toolkits may ignore.
+    /// </summary>
+    public static void Type(string text) => Assert.Equal(0, Run("type", "--delay", "40", text).Code);
+
+    /// <summary>Presses and releases one key by its X name ("BackSpace", "Return"), as <see cref="Type"/> does.</summary>
+    public static void Key(string key) => Assert.Equal(0, Run("key", key).Code);
+
+    /// <summary>Frames over a third of a second of real time: the X server's events reach the window as they come.</summary>
+    public static void Settle(PinRally.Engine.Host.GameHost host)
+    {
+        var end = DateTime.UtcNow.AddMilliseconds(350);
+        while (DateTime.UtcNow < end) { host.StepFrames(1); Thread.Sleep(15); }
+    }
+
+    /// <summary>A click as a hand makes it: onto the place, press, hold a few frames, release, with frames between.</summary>
+    public static void ClickAt(PinRally.Engine.Host.GameHost host, string window, System.Numerics.Vector2 at)
+    {
+        MoveTo(window, at);
+        host.StepFrames(2);
+        Assert.Equal(0, Run("mousedown", "1").Code);
+        host.StepFrames(3);
+        Assert.Equal(0, Run("mouseup", "1").Code);
+        host.StepFrames(3);
+    }
+
+    /// <summary>Onto a place, press and drag by <paramref name="step"/> a frame, <paramref name="steps"/> times; the button stays down.</summary>
+    public static void PressAndDrag(PinRally.Engine.Host.GameHost host, string window, System.Numerics.Vector2 from, System.Numerics.Vector2 step, int steps)
+    {
+        MoveTo(window, from);
+        host.StepFrames(1);
+        Assert.Equal(0, Run("mousedown", "1").Code);
+        host.StepFrames(1);
+        for (int i = 1; i <= steps; i++) { MoveTo(window, from + step * i); host.StepFrames(1); }
+    }
+
+    public static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         try
         {
@@ -17,43 +76,5 @@ internal static class Xdotool
             return (p.ExitCode, o, e);
         }
         catch (System.ComponentModel.Win32Exception e) { return (-1, "", e.Message); }
-    }
-
-    /// <summary>Fails the test where xdotool is missing.</summary>
-    public static void Require() =>
-        Assert.True(Run("xdotool", "version").Code == 0, "xdotool is needed to use the window as a player would");
-
-    /// <summary>This process's visible window (the last one xdotool lists).</summary>
-    public static string OwnWindow()
-    {
-        var search = Run("xdotool", "search", "--onlyvisible", "--pid", Environment.ProcessId.ToString());
-        string? window = search.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
-        Assert.True(window != null, "the game's window is not found: " + search.Err);
-        return window!;
-    }
-
-    /// <summary>Puts the pointer at a place in the window (window pixels, origin top-left).</summary>
-    public static void MoveTo(string window, System.Numerics.Vector2 at) =>
-        Assert.Equal(0, Run("xdotool", "mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString()).Code);
-
-    /// <summary>A click as a hand makes it: onto the place, press, hold a few frames, release, with frames between.</summary>
-    public static void ClickAt(PinRally.Engine.Host.GameHost host, string window, System.Numerics.Vector2 at)
-    {
-        MoveTo(window, at);
-        host.StepFrames(2);
-        Assert.Equal(0, Run("xdotool", "mousedown", "1").Code);
-        host.StepFrames(3);
-        Assert.Equal(0, Run("xdotool", "mouseup", "1").Code);
-        host.StepFrames(3);
-    }
-
-    /// <summary>Onto a place, press and drag by <paramref name="step"/> a frame, <paramref name="steps"/> times; the button stays down.</summary>
-    public static void PressAndDrag(PinRally.Engine.Host.GameHost host, string window, System.Numerics.Vector2 from, System.Numerics.Vector2 step, int steps)
-    {
-        MoveTo(window, from);
-        host.StepFrames(1);
-        Assert.Equal(0, Run("xdotool", "mousedown", "1").Code);
-        host.StepFrames(1);
-        for (int i = 1; i <= steps; i++) { MoveTo(window, from + step * i); host.StepFrames(1); }
     }
 }

@@ -36,11 +36,11 @@ public class ZeroLengthClickTests
             button.onClick.AddListener(() => clicks++);
             var at = settings.GetComponent<RectTransform>()!.LocalToScreen(settings.GetComponent<RectTransform>()!.rect.center);
 
-            string window = Xdotool.OwnWindow();
+            string window = Xdotool.Window();
             // Put the pointer there first and let a frame see it, then a bare click: press and release together.
             Xdotool.MoveTo(window, at);
             host.StepFrames(3);
-            Assert.Equal(0, Xdotool.Run("xdotool", "click", "1").Code);
+            Xdotool.Click();
             host.StepFrames(10);
 
             Assert.Equal(1, clicks);

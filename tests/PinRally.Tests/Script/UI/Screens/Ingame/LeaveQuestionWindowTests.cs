@@ -71,7 +71,7 @@ public class LeaveQuestionWindowTests
 
             // Cancel with the mouse: the question goes, and the press throws nothing.
             var cancel = CentreOf(question, "btn_Cancel");
-            Xdotool.ClickAt(host, Xdotool.OwnWindow(), cancel);
+            Xdotool.ClickAt(host, Xdotool.Window(), cancel);
             if (!host.StepUntil(() => UIMgr.Instance.PeekExistPopup("UIPopup_Quit") == null, 60))
             {
                 Shot(host, "quit-question-after-cancel");
@@ -97,7 +97,7 @@ public class LeaveQuestionWindowTests
             Engine.Rendering.Renderer.Install(host);
             var hud = BallCarouselTests.Started(host, 502001002);
             var mgr = InGameMgr.Instance;
-            string window = Xdotool.OwnWindow();
+            string window = Xdotool.Window();
             host.StepFrames(5);
             // A throw: onto the ball, pull straight back, let go; the options button while it rolls.
             var p = CameraMgr.Instance.BaseCamera!.WorldToScreenPoint(mgr.ball!.transform.position);
@@ -105,7 +105,7 @@ public class LeaveQuestionWindowTests
             Xdotool.PressAndDrag(host, window, onBall, new Vector2(0f, 30f), 8);
             Assert.True(host.StepUntil(() => hud.m_bNeedleBraker, 30), $"no gauge: input {mgr.m_cInput?.m_eInputType} touch {mgr.m_cInput?.TouchBall}");
             host.StepFrames(5);
-            Assert.Equal(0, Xdotool.Run("xdotool", "mouseup", "1").Code);
+            Assert.Equal(0, Xdotool.Run("mouseup", "1").Code);
             Assert.True(host.StepUntil(() => mgr.CurrentPhase == E_PHASE.SIMULATE, 30), "the ball was not thrown");
             Xdotool.ClickAt(host, window, CentreOf(hud, "btn_Option"));
             var question = Assert.IsType<UIPopup_TwoButton>(UIMgr.Instance.PeekCurrentPopup());

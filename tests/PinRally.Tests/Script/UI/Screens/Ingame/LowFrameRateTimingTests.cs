@@ -60,7 +60,7 @@ public class LowFrameRateTimingTests
             var mgr = InGameMgr.Instance;
             Application.targetFrameRate = 5;
             host.StepFrames(2);
-            string window = Xdotool.OwnWindow();
+            string window = Xdotool.Window();
             var p = CameraMgr.Instance.BaseCamera!.WorldToScreenPoint(mgr.ball!.transform.position);
             var onBall = new Vector2(p.X, host.Window.Height - p.Y);
             // The player's hand: onto the ball, press, pull straight back towards the bottom.
@@ -81,7 +81,7 @@ public class LowFrameRateTimingTests
             var release = Task.Run(() =>
             {
                 while (InputClock.Now < centre - 0.004) Thread.Sleep(1);
-                return Xdotool.Run("xdotool", "mouseup", "1").Code;
+                return Xdotool.Run("mouseup", "1").Code;
             });
             float lastDrawn = drawn;
             double lastDrawnAt = drawnAt;
@@ -114,7 +114,7 @@ public class LowFrameRateTimingTests
         finally
         {
             Application.targetFrameRate = rate;
-            Xdotool.Run("xdotool", "mouseup", "1");
+            Xdotool.Run("mouseup", "1");
             BallCarouselTests.EndMatch();
         }
     }
