@@ -27,6 +27,10 @@ public static class Program
         return Run(options);
     }
 
+    /// <summary>The one line a window run with no display ends with.</summary>
+    public static string NoDisplayMessage(string why) =>
+        $"PinRally could not start: no display to open its window on ({why}); run with --headless to play without a window";
+
     /// <summary>The file, in the data root, where the window's start-up remembers which methods it compiled.</summary>
     public const string StartupJitProfile = "startup.jitprofile";
 
@@ -36,6 +40,18 @@ public static class Program
         if (options.DataRoot != null) UserDataPaths.RootOverride = options.DataRoot;
         if (!options.Headless) StartJitProfile();
         Log.OpenFile(Path.Combine(UserDataPaths.ProfileDir, "pinrally.log"));
+        // Raylib crashes the process when it finds no display: look first and say what to do instead.
+        if (!options.Headless && DisplayProbe.WhyNoDisplay() is { } noDisplay)
+        {
+            string line = NoDisplayMessage(noDisplay);
+            bool console = Log.ConsoleEnabled;
+            Log.ConsoleEnabled = false; // the console gets the line once, below, without the log's prefix
+            Log.Error(line);
+            Log.ConsoleEnabled = console;
+            Log.CloseFile();
+            Console.Error.WriteLine(line);
+            return StartupFailedExitCode;
+        }
         PlayerPrefs.Store = new FilePreferenceStore(Path.Combine(UserDataPaths.ProfileDir, "prefs.json"));
         GameClock.StartRun(Environment.GetEnvironmentVariable(GameClock.ClockSetting));
         GameOptions.Current = options;

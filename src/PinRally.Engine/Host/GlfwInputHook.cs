@@ -100,28 +100,56 @@ internal static unsafe class GlfwInputHook
     /// <summary>Finds the handler setters (and raylib's own handlers) in the loaded library, once.</summary>
     private static bool TryResolve(out string why)
     {
+        if (WindowLayer(out why) is not var (baseAddress, table)) return false;
+        if (table.Function("glfwSetMouseButtonCallback") is not { } setterAt) { why = "no button handler setter"; return false; }
+        s_raylibButton = table.Function("MouseButtonCallback") is { } rl ? baseAddress + (nint)rl : 0;
+        s_setButton = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(baseAddress + (nint)setterAt);
+        if (table.Function("glfwSetKeyCallback") is { } keyAt && table.Function("glfwSetCharCallback") is { } charAt)
+        {
+            s_raylibKey = table.Function("KeyCallback") is { } rk ? baseAddress + (nint)rk : 0;
+            s_raylibChar = table.Function("CharCallback") is { } rc ? baseAddress + (nint)rc : 0;
+            s_setKey = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(baseAddress + (nint)keyAt);
+            s_setChar = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(baseAddress + (nint)charAt);
+        }
+        return true;
+    }
+
+    private static (nint Base, ElfSymbolTable Table)? s_layer;
+    private static string? s_layerWhy;
+
+    /// <summary>
+    /// The loaded raylib's own window layer, found once: where the library is loaded and its symbol table (null,
+    /// with why, where it can't be matched).
+    /// </summary>
+    private static (nint Base, ElfSymbolTable Table)? WindowLayer(out string why)
+    {
+        if (s_layerWhy == null)
+        {
+            s_layer = ReadWindowLayer(out string reason);
+            s_layerWhy = reason;
+        }
+        why = s_layerWhy;
+        return s_layer;
+    }
+
+    private static (nint, ElfSymbolTable)? ReadWindowLayer(out string why)
+    {
         why = "";
-        if (!OperatingSystem.IsLinux()) { why = "not Linux"; return false; }
-        if (FindLoadedRaylib() is not { } path) { why = "raylib not mapped"; return false; }
-        if (ElfSymbolTable.TryRead(path) is not { } table) { why = "no symbol table in " + path; return false; }
-        if (!NativeLibrary.TryLoad(path, out var lib)) { why = "can't open " + path; return false; }
+        if (!OperatingSystem.IsLinux()) { why = "not Linux"; return null; }
+        if (FindLoadedRaylib() is not { } path) { why = "raylib not mapped"; return null; }
+        if (ElfSymbolTable.TryRead(path) is not { } table) { why = "no symbol table in " + path; return null; }
+        if (!NativeLibrary.TryLoad(path, out var lib)) { why = "can't open " + path; return null; }
         try
         {
-            if (ResolveBase(lib, table) is not { } baseAddress) { why = "symbol table does not match the loaded library"; return false; }
-            if (table.Function("glfwSetMouseButtonCallback") is not { } setterAt) { why = "no button handler setter"; return false; }
-            s_raylibButton = table.Function("MouseButtonCallback") is { } rl ? baseAddress + (nint)rl : 0;
-            s_setButton = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(baseAddress + (nint)setterAt);
-            if (table.Function("glfwSetKeyCallback") is { } keyAt && table.Function("glfwSetCharCallback") is { } charAt)
-            {
-                s_raylibKey = table.Function("KeyCallback") is { } rk ? baseAddress + (nint)rk : 0;
-                s_raylibChar = table.Function("CharCallback") is { } rc ? baseAddress + (nint)rc : 0;
-                s_setKey = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(baseAddress + (nint)keyAt);
-                s_setChar = (delegate* unmanaged[Cdecl]<nint, nint, nint>)(baseAddress + (nint)charAt);
-            }
-            return true;
+            if (ResolveBase(lib, table) is not { } baseAddress) { why = "symbol table does not match the loaded library"; return null; }
+            return (baseAddress, table);
         }
         finally { NativeLibrary.Free(lib); }
     }
+
+    /// <summary>A function of raylib's window layer that the library does not export, or 0 where it can't be found.</summary>
+    internal static nint FindWindowLayerFunction(string name) =>
+        WindowLayer(out _) is var (baseAddress, table) && table.Function(name) is { } offset ? baseAddress + (nint)offset : 0;
 
     /// <summary>
     /// Where the library is loaded: an exported function's address less its table offset, confirmed by two more.

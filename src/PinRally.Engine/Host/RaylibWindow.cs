@@ -20,7 +20,6 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     private float _wheelSince;
     private readonly Queue<PointerChange> _changes = new();
     private bool _lastDown;
-    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     private double _frameStart, _frameTime = 1.0 / 30.0;
     private readonly bool _paced;
     private readonly bool _buttonsHeard;
@@ -37,11 +36,47 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         // Frames are paced here (EndFrame), not inside raylib, so the wait can keep reading input.
         Raylib.SetTargetFPS(0);
         _paced = paced;
-        _frameStart = _clock.Elapsed.TotalSeconds;
+        _frameStart = InputClock.Now;
+        _wantWidth = width;
+        _wantHeight = height;
+        FitToMonitor(place: true);
         _buttonsHeard = GlfwInputHook.TryInstall(OnButton, OnKey, OnChar, out var why);
         _keysHeard = _buttonsHeard && GlfwInputHook.KeysInstalled;
         if (!_buttonsHeard) Core.Log.Warning("Input: mouse buttons and keys read per poll only (" + why + ")");
         else if (!_keysHeard) Core.Log.Warning("Input: keys read per poll only");
+    }
+
+    private readonly int _wantWidth, _wantHeight;
+    private int _monitor = -1;
+    private int _framesSinceFit;
+
+    /// <summary>
+    /// Sizes the window to the monitor it is on (see <see cref="WindowFit"/>): at start, placed in the middle of the
+    /// work area; when it has been moved to another monitor, sized for that one and kept inside it.
+    /// </summary>
+    private void FitToMonitor(bool place)
+    {
+        _monitor = Raylib.GetCurrentMonitor();
+        var area = WindowFit.WorkArea(_monitor);
+        if (area.Width <= 0 || area.Height <= 0) return;
+        var (w, h) = WindowFit.Portrait(_wantWidth, _wantHeight, area.Width, area.Height);
+        bool resized = w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight();
+        if (resized) Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetWindowPosition();
+        int x = (int)at.X, y = (int)at.Y;
+        if (place)
+        {
+            x = area.X + (area.Width - w) / 2;
+            y = area.Y + WindowFit.TitleBar + Math.Max(0, (area.Height - WindowFit.TitleBar - WindowFit.Border - h) / 2);
+        }
+        else
+        {
+            x = Math.Clamp(x, area.X + WindowFit.Border, Math.Max(area.X + WindowFit.Border, area.X + area.Width - WindowFit.Border - w));
+            y = Math.Clamp(y, area.Y + WindowFit.TitleBar, Math.Max(area.Y + WindowFit.TitleBar, area.Y + area.Height - WindowFit.Border - h));
+        }
+        if (x != (int)at.X || y != (int)at.Y) Raylib.SetWindowPosition(x, y);
+        if (resized || place)
+            Core.Log.Info($"Window - {w}x{h} on monitor {_monitor} (work area {area.Width}x{area.Height} at {area.X},{area.Y})");
     }
 
     /// <summary>A key press or release as it arrives (window-system key codes are raylib's).</summary>
@@ -63,7 +98,7 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     {
         if (button != (int)MouseButton.Left || down == _lastDown) return;
         _lastDown = down;
-        _changes.Enqueue(new PointerChange(down, Raylib.GetMousePosition()));
+        _changes.Enqueue(new PointerChange(down, Raylib.GetMousePosition(), Stamp));
     }
 
     public bool IsHeadless => false;
@@ -92,6 +127,14 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     public float WheelDelta => _wheel;
 
     public bool TryTakePointerChange(out PointerChange change) => _changes.TryDequeue(out change);
+    /// <summary>Changes are stamped on the same clock the frames are measured by.</summary>
+    public double FrameStartTime => _frameStart;
+
+    /// <summary>
+    /// The moment of a change now; none for unpaced frames, which count 1/30 s each whatever the clock says, so a
+    /// moment between two of them means nothing.
+    /// </summary>
+    private double Stamp => _paced ? InputClock.Now : double.NaN;
     public bool QueuesKeys => true;
     public bool TryTakeKeyChange(out KeyChange change) => _keyChanges.TryDequeue(out change);
 
@@ -116,7 +159,7 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         if (!_buttonsHeard && down != _lastDown)
         {
             _lastDown = down;
-            _changes.Enqueue(new PointerChange(down, LivePointerPosition()));
+            _changes.Enqueue(new PointerChange(down, LivePointerPosition(), Stamp));
         }
         _wheelSince += Raylib.GetMouseWheelMove();
         if (_keysHeard)
@@ -145,7 +188,13 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
 
     public void BeginFrame()
     {
-        double now = _clock.Elapsed.TotalSeconds;
+        // Moved to another monitor: fitted to that one (looked at twice a second).
+        if (++_framesSinceFit >= 15)
+        {
+            _framesSinceFit = 0;
+            if (Raylib.GetCurrentMonitor() != _monitor) FitToMonitor(place: false);
+        }
+        double now = InputClock.Now;
         _frameTime = now - _frameStart;
         _frameStart = now;
         _wheel = _wheelSince;
@@ -168,9 +217,9 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         Record();
         // Wait out the rest of the frame, reading input as it comes.
         double target = _paced && Application.targetFrameRate > 0 ? 1.0 / Application.targetFrameRate : 0.0;
-        while (_clock.Elapsed.TotalSeconds - _frameStart < target - 0.0005)
+        while (InputClock.Now - _frameStart < target - 0.0005)
         {
-            double left = target - (_clock.Elapsed.TotalSeconds - _frameStart);
+            double left = target - (InputClock.Now - _frameStart);
             if (left > 0.002) Thread.Sleep(1);
             else Thread.SpinWait(200);
             PumpInput();

@@ -25,6 +25,12 @@ public interface IInputSource
     }
 
     /// <summary>
+    /// The moment this frame's input was taken, on the clock the changes are stamped with: the window's frame start
+    /// (a scripted source keeps a clock of its own).
+    /// </summary>
+    double FrameStartTime => InputClock.Now;
+
+    /// <summary>
     /// True when keys and typed text come as changes in order (<see cref="TryTakeKeyChange"/>), so quick presses
     /// between two frames all count; false when they are read as they stand (<see cref="IsKeyDown"/>,
     /// <see cref="TypedText"/>).
@@ -65,14 +71,27 @@ public sealed class ScriptedInput : IInputSource
     public bool PointerDown
     {
         get => _down;
-        set
-        {
-            if (value == _down) return;
-            _down = value;
-            var change = new PointerChange(value, _position);
-            _changes.Enqueue(change);
-            _lastQueued = change;
-        }
+        set => SetPointerDown(value, double.NaN);
+    }
+
+    /// <summary>
+    /// A script's own clock for stamping changes (<see cref="IInputSource.FrameStartTime"/>): it stands still unless
+    /// a test moves it, so a scripted change's moment is what the test says.
+    /// </summary>
+    public double Clock { get; set; }
+
+    public double FrameStartTime => Clock;
+
+    /// <summary>A press or release that happened <paramref name="secondsBeforeFrame"/> before the next frame starts.</summary>
+    public void SetPointerDown(bool down, float secondsBeforeFrame) => SetPointerDown(down, Clock - secondsBeforeFrame);
+
+    private void SetPointerDown(bool value, double time)
+    {
+        if (value == _down) return;
+        _down = value;
+        var change = new PointerChange(value, _position, time);
+        _changes.Enqueue(change);
+        _lastQueued = change;
     }
 
     public string TypedText { get; set; } = "";

@@ -27,6 +27,16 @@ public static class Input
     public static Vector3 mousePosition => new(PointerPosition.X, ScreenHeight - PointerPosition.Y, 0f);
 
     public static string inputString { get; private set; } = "";
+
+    /// <summary>When this frame's input was taken (the frame's start), on <see cref="InputClock"/>.</summary>
+    public static double SampledAt { get; private set; }
+
+    /// <summary>
+    /// How long before this frame's start the press or release it hands out happened; null when the pointer did not
+    /// change this frame or its source can't tell. A judgement of timing (the throw's needle) uses it to take the
+    /// release at its own moment, not at the frame that saw it, which at a low frame rate can be a long way on.
+    /// </summary>
+    public static float? PointerChangeAge { get; private set; }
     public static float WheelDelta { get; private set; }
 
     /// <summary>When false, pointer and keys read as idle (a modal overlay or a blocked input state).</summary>
@@ -38,10 +48,13 @@ public static class Input
         s_prevKeys.Clear();
         foreach (var k in s_keys) s_prevKeys.Add(k);
         s_keys.Clear();
+        SampledAt = s_source.FrameStartTime;
+        PointerChangeAge = null;
         if (s_source.TryTakePointerChange(out var change))
         {
             s_down = change.Down;
             PointerPosition = change.Position;
+            if (!double.IsNaN(change.Time)) PointerChangeAge = (float)Math.Max(0.0, SampledAt - change.Time);
         }
         else
         {
@@ -137,6 +150,8 @@ public static class Input
         s_keys.Clear(); s_prevKeys.Clear();
         s_pendingKeys.Clear(); s_held.Clear(); s_pressedNow.Clear(); s_releasedNow.Clear();
         s_queued = false;
+        PointerChangeAge = null;
+        SampledAt = 0;
         PointerPosition = Vector2.Zero;
         inputString = "";
         Enabled = true;

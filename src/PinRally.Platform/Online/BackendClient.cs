@@ -30,7 +30,6 @@ public sealed class BackendClient : IDisposable
     {
         BaseAddress = baseAddress;
         _http = handler == null ? new HttpClient() : new HttpClient(handler);
-        _http.BaseAddress = baseAddress;
         _http.Timeout = timeout ?? DefaultTimeout;
         _http.MaxResponseContentBufferSize = DefaultMaxResponseBytes;
     }
@@ -38,7 +37,18 @@ public sealed class BackendClient : IDisposable
     /// <summary>Longest answer this client reads; see <see cref="DefaultMaxResponseBytes"/>.</summary>
     public int MaxResponseBytes { get; init; } = DefaultMaxResponseBytes;
 
-    public Uri BaseAddress { get; }
+    private volatile Uri _baseAddress = null!;
+
+    /// <summary>The backend's address; it can move once the machine's own server has been found (<see cref="MoveTo"/>).</summary>
+    public Uri BaseAddress { get => _baseAddress; private set => _baseAddress = value; }
+
+    /// <summary>Sends every later request to the server at <paramref name="address"/>.</summary>
+    public void MoveTo(Uri address)
+    {
+        if (address == BaseAddress) return;
+        Log.Info("Backend - now at " + address);
+        BaseAddress = address;
+    }
 
     /// <summary>The session token sent with every request; never written to a log.</summary>
     public string? Token { get => _token; set => _token = value; }
@@ -71,7 +81,7 @@ public sealed class BackendClient : IDisposable
         try
         {
             if (Ready is { IsCompleted: false } ready) ready.Wait(_http.Timeout);
-            using var request = new HttpRequestMessage(method, path);
+            using var request = new HttpRequestMessage(method, new Uri(BaseAddress, path));
             string? token = _token;
             if (!string.IsNullOrEmpty(token)) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             if (json != null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");

@@ -119,6 +119,12 @@ public static class MachineServerProcess
         Console.SetError(TextWriter.Null);
         string folder = string.IsNullOrEmpty(settings.DataFolder) ? AppContext.BaseDirectory : settings.DataFolder;
         Log.OpenFile(Path.Combine(folder, LogFileName));
+        // The windows that started it (this user's) join it only once it proves it holds the secret of its data folder.
+        try { settings.OwnerKey = OwnerProof.LoadOrCreateKey(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Server - the secret in " + folder + " can't be read or made (" + e.Message + "); no window will join this server");
+        }
         try { return Serve(settings, TimeSpan.FromSeconds(idleSeconds)).GetAwaiter().GetResult(); }
         finally { Log.CloseFile(); }
     }
@@ -132,7 +138,7 @@ public static class MachineServerProcess
             Log.Warning("Server - could not start (" + e.Message + "); another server has these ports");
             return 3;
         }
-        Log.Info($"Server - the machine's server runs: backend {host.HttpUri}, relay port {host.RelayPort}, stops after {idleLimit.TotalSeconds:0} s idle");
+        Log.Info($"Server - the machine's server runs: backend {host.HttpUri}, relay port {host.RelayPort}, process {Environment.ProcessId}, stops after {idleLimit.TotalSeconds:0} s idle");
         var stop = new TaskCompletionSource();
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.TrySetResult(); });
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.TrySetResult(); });

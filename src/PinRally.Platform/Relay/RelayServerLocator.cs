@@ -135,50 +135,130 @@ public sealed class RelayServerLocator : IAsyncDisposable
         }
         if (_host != null) return EndpointOf(_host);
 
+        var here = _embedded;
         if (_embedded.HttpPort != 0)
         {
-            var local = new Uri($"http://{_embedded.HttpAddress}:{_embedded.HttpPort}/");
-            var found = await AskAsync(local, TimeSpan.FromSeconds(1), cancel).ConfigureAwait(false);
-            if (found != null) { ServerUri = local; return found; }
-            if (_startMachineServer != null)
+            // The default ports first; where another user's server holds them, the next pairs, the same for all
+            // of this user's windows, so they still meet.
+            for (int i = 0; i < LocalPortTries; i++)
             {
-                if (_startMachineServer(_embedded, out string why))
+                here = i == 0 ? _embedded : _embedded.WithPorts(_embedded.HttpPort + 2 * i, _embedded.RelayPort + 2 * i);
+                var local = LocalUri(here);
+                var found = await AskLocalAsync(here, TimeSpan.FromSeconds(1), cancel).ConfigureAwait(false);
+                if (found.Endpoint != null) return Joined(here, found);
+                if (found.Refused) continue;
+                if (_startMachineServer == null) break;
+                if (!_startMachineServer(here, out string why))
                 {
-                    var started = await WaitForAnswerAsync(local, MachineServerStartLimit, cancel).ConfigureAwait(false);
-                    if (started != null) { ServerUri = local; return started; }
-                    Engine.Core.Log.Warning("Relay - the machine's server process did not answer; hosting the server here");
+                    Engine.Core.Log.Warning("Relay - the machine's server could not be started as a process (" + why + "); hosting it here");
+                    break;
                 }
-                else Engine.Core.Log.Warning("Relay - the machine's server could not be started as a process (" + why + "); hosting it here");
+                var started = await WaitForAnswerAsync(here, MachineServerStartLimit, cancel).ConfigureAwait(false);
+                if (started.Endpoint != null) return Joined(here, started);
+                if (started.Refused) continue;
+                Engine.Core.Log.Warning("Relay - the machine's server process did not answer; hosting the server here");
+                break;
+            }
+            if (AllRefused(here))
+            {
+                // Every pair is held by servers that are not this user's: this window keeps a server of its own.
+                Engine.Core.Log.Warning($"Relay - no server of this user's on ports {_embedded.HttpPort} to {_embedded.HttpPort + 2 * (LocalPortTries - 1)}; hosting one in this window on free ports");
+                here = _embedded.WithPorts(0, 0);
             }
         }
         try
         {
-            _host = await ServerHost.StartAsync(_embedded, cancel).ConfigureAwait(false);
+            _host = await ServerHost.StartAsync(here, cancel).ConfigureAwait(false);
             Engine.Core.Log.Info($"Relay - started the in-process server: backend {_host.HttpUri}, relay port {_host.RelayPort}");
             ServerUri = _host.HttpUri;
+            _local = here;
             return EndpointOf(_host);
         }
         catch (Exception e) when (e is ServerStartException or IOException or System.Net.Sockets.SocketException or InvalidOperationException)
         {
-            // Another window won the race for the default ports between our look and our start: use its server.
-            var local = new Uri($"http://{_embedded.HttpAddress}:{_embedded.HttpPort}/");
-            ServerUri = local;
-            return await AskAsync(local, TimeSpan.FromSeconds(3), cancel).ConfigureAwait(false)
-                ?? throw new InvalidOperationException("no relay could be started or found on this machine", e);
+            // Another window won the race for the ports between our look and our start: use its server, if it is
+            // this user's.
+            var found = await AskLocalAsync(here, TimeSpan.FromSeconds(3), cancel).ConfigureAwait(false);
+            return found.Endpoint != null ? Joined(here, found)
+                : throw new InvalidOperationException("no relay could be started or found on this machine", e);
         }
     }
 
-    /// <summary>Asks the address again and again until it answers or the time is up.</summary>
-    private async Task<RelayEndpoint?> WaitForAnswerAsync(Uri server, TimeSpan limit, CancellationToken cancel)
+    /// <summary>How many port pairs (the default, then two up each time) a window tries for this user's server.</summary>
+    public const int LocalPortTries = 3;
+
+    private ServerSettings? _local;
+    private readonly HashSet<int> _refused = new();
+
+    private bool AllRefused(ServerSettings last) => _refused.Count == LocalPortTries && _refused.Contains(last.HttpPort);
+
+    private static Uri LocalUri(ServerSettings s) => new($"http://{s.HttpAddress}:{s.HttpPort}/");
+
+    /// <summary>The local server this locator uses: found on these settings' ports (and proven, where it must be).</summary>
+    private RelayEndpoint Joined(ServerSettings here, LocalAnswer found)
+    {
+        _local = here;
+        ServerUri = LocalUri(here);
+        Engine.Core.Log.Info(found.ProcessId != 0
+            ? $"Relay - joined this user's server at {ServerUri} (process {found.ProcessId}, data folder {found.DataFolder})"
+            : $"Relay - joined the server at {ServerUri}");
+        return found.Endpoint!;
+    }
+
+    /// <summary>What a local address answered: its relay (null when nothing answered or it was refused), and who it is.</summary>
+    private readonly record struct LocalAnswer(RelayEndpoint? Endpoint, bool Refused, int ProcessId = 0, string DataFolder = "");
+
+    /// <summary>
+    /// Asks a local address for its relay and, where the settings hold this user's secret, for proof that the
+    /// server there holds it too (<see cref="OwnerProof"/>): a server that can't prove it is refused, since the
+    /// player's session would go to it.
+    /// </summary>
+    private async Task<LocalAnswer> AskLocalAsync(ServerSettings here, TimeSpan timeout, CancellationToken cancel)
+    {
+        var local = LocalUri(here);
+        var endpoint = await AskAsync(local, timeout, cancel).ConfigureAwait(false);
+        if (endpoint == null) return new LocalAnswer(null, false);
+        if (here.OwnerKey is not { Length: > 0 } key) return new LocalAnswer(endpoint, false);
+        string challenge = OwnerProof.NewChallenge();
+        string why;
+        using var http = new HttpClient { Timeout = timeout };
+        try
+        {
+            using var response = await http.GetAsync(new Uri(local, OwnerProof.Path + "?challenge=" + challenge), cancel).ConfigureAwait(false);
+            string body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) why = $"it answers the challenge with {(int)response.StatusCode}";
+            else if (body.Length > 4096 || JsonNode.Parse(body) is not JsonObject o
+                     || o["process"] is not JsonValue p || !p.TryGetValue(out int pid)
+                     || o["data"] is not JsonValue d || !d.TryGetValue(out string? data) || data == null
+                     || o["answer"] is not JsonValue a || !a.TryGetValue(out string? answer))
+                why = "its answer to the challenge is not one";
+            else if (!OwnerProof.Check(key, challenge, pid, data, answer)) why = "its answer to the challenge is wrong";
+            else
+            {
+                _refused.Remove(here.HttpPort);
+                return new LocalAnswer(endpoint, false, pid, data);
+            }
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
+        {
+            why = "it does not answer the challenge";
+        }
+        if (_refused.Add(here.HttpPort))
+            Engine.Core.Log.Warning($"Relay - the server at {local} is not this user's ({why}: it was not started by this user's game); not joining it");
+        return new LocalAnswer(null, true);
+    }
+
+    /// <summary>Asks the local address again and again until it answers (or is refused) or the time is up.</summary>
+    private async Task<LocalAnswer> WaitForAnswerAsync(ServerSettings here, TimeSpan limit, CancellationToken cancel)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (clock.Elapsed < limit)
         {
-            var found = await AskAsync(server, TimeSpan.FromSeconds(1), cancel).ConfigureAwait(false);
-            if (found != null) return found;
+            var found = await AskLocalAsync(here, TimeSpan.FromSeconds(1), cancel).ConfigureAwait(false);
+            if (found.Endpoint != null || found.Refused) return found;
             await Task.Delay(200, cancel).ConfigureAwait(false);
         }
-        return null;
+        return new LocalAnswer(null, false);
     }
 
     /// <summary>
@@ -194,14 +274,15 @@ public sealed class RelayServerLocator : IAsyncDisposable
         var cancel = _stop.Token;
         _keepAlive = Task.Run(async () =>
         {
-            var local = new Uri($"http://{_embedded.HttpAddress}:{_embedded.HttpPort}/");
             while (!cancel.IsCancellationRequested)
             {
                 try
                 {
                     await Task.Delay(every, cancel).ConfigureAwait(false);
                     if (_host != null) continue; // hosted here: nothing to keep alive elsewhere
-                    if (await AskAsync(local, TimeSpan.FromSeconds(3), cancel).ConfigureAwait(false) != null) continue;
+                    // The server in use, asked to prove itself again: one that has gone may have been replaced by another's.
+                    var here = _local ?? _embedded;
+                    if ((await AskLocalAsync(here, TimeSpan.FromSeconds(3), cancel).ConfigureAwait(false)).Endpoint != null) continue;
                     Engine.Core.Log.Warning("Relay - the machine's server has gone; starting it again");
                     await LocateAsync(cancel).ConfigureAwait(false);
                 }

@@ -127,6 +127,7 @@ public sealed class ServerHost : IAsyncDisposable
                 return next(context);
             });
             MapRelayInfo(app, settings, relay, directory.IsShared);
+            OwnerProof.Map(app, settings);
             BackendEndpoints.Map(app, settings);
             var node = link.Node;
             MatchEndpoint.Map(app, backend, directory, () => node, tickets, settings.Relay.TicketLifetimeSeconds,

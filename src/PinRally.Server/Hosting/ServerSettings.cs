@@ -39,6 +39,12 @@ public sealed class ServerSettings
     /// <summary>Folder the backend keeps its storage in; empty means the user's data folder.</summary>
     public string DataFolder { get; set; } = "";
 
+    /// <summary>
+    /// The secret a background server started by a game window proves to the windows that join it
+    /// (<see cref="OwnerProof"/>); null for a server that proves nothing.
+    /// </summary>
+    public byte[]? OwnerKey { get; set; }
+
     /// <summary>Whether the relay runs at all (the backend alone can be hosted for its tests).</summary>
     public bool EnableRelay { get; set; } = true;
 
@@ -47,4 +53,13 @@ public sealed class ServerSettings
 
     /// <summary>Backend storage, configuration file and developer key.</summary>
     public Backend.BackendSettings Backend { get; set; } = new();
+
+    /// <summary>The same settings on other ports.</summary>
+    public ServerSettings WithPorts(int httpPort, int relayPort)
+    {
+        var copy = (ServerSettings)MemberwiseClone();
+        copy.HttpPort = httpPort;
+        copy.RelayPort = relayPort;
+        return copy;
+    }
 }

@@ -84,9 +84,42 @@ public partial class GPGSMgr
 
     private Platform.Relay.RelayServerLocator? _embedded;
 
-    /// <summary>Where a window's machine server keeps its data: under the player's data folder.</summary>
-    internal static Server.Hosting.ServerSettings MachineServerSettings() =>
-        new() { DataFolder = Path.Combine(UserDataPaths.Root, "server") };
+    /// <summary>
+    /// Where a window's machine server keeps its data: under the player's data folder, with the secret it proves to
+    /// the windows that join it (a server on these ports that can't is another user's and is not joined). The
+    /// ports are the default ones unless PINRALLY_LOCAL_PORTS="HTTP,RELAY" names others.
+    /// </summary>
+    internal static Server.Hosting.ServerSettings MachineServerSettings()
+    {
+        string folder = Path.Combine(UserDataPaths.Root, "server");
+        var settings = new Server.Hosting.ServerSettings { DataFolder = folder };
+        if (LocalPorts(Environment.GetEnvironmentVariable("PINRALLY_LOCAL_PORTS")) is var (http, relay))
+        {
+            settings.HttpPort = http;
+            settings.RelayPort = relay;
+        }
+        try { settings.OwnerKey = Server.Hosting.OwnerProof.LoadOrCreateKey(folder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without the secret no server can be told from another user's: this window keeps one of its own.
+            Log.Warning("GPGSMgr - the server secret in " + folder + " can't be read or made (" + e.Message + "); hosting a server in this window");
+            settings.HttpPort = settings.RelayPort = 0;
+        }
+        return settings;
+    }
+
+    /// <summary>"HTTP,RELAY" as two ports, or null (with a warning for a value that is not that).</summary>
+    internal static (int Http, int Relay)? LocalPorts(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        var parts = text.Split(',');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int http) && http is > 0 and <= 65533
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int relay) && relay is > 0 and <= 65533)
+            return (http, relay);
+        Log.Warning($"GPGSMgr - PINRALLY_LOCAL_PORTS '{text}' is not HTTP,RELAY (two ports); using the default ports");
+        return null;
+    }
 
     /// <summary>
     /// A window starts the machine's server as a background process of its own, so no window carries the
@@ -114,7 +147,7 @@ public partial class GPGSMgr
             locator.KeepAlive();
         });
         AppDomain.CurrentDomain.ProcessExit += (_, _) => locator.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(3));
-        return new Uri($"http://{settings.HttpAddress}:{settings.HttpPort}/");
+        return new Uri($"http://{settings.HttpAddress}:{(settings.HttpPort == 0 ? Server.Hosting.ServerSettings.DefaultHttpPort : settings.HttpPort)}/");
     }
 
     private Task? _embeddedReady;
@@ -128,7 +161,10 @@ public partial class GPGSMgr
         {
             var address = ResolveBackendAddress() ?? (EmbeddedBackendAddress == null && !ServerSetToNone ? StartEmbeddedServer() : null);
             ConnectBackend(address);
-            if (_backend != null) _backend.Ready = _embeddedReady;
+            // The machine's server may be found on other ports than first thought (the default ones held by
+            // another user's server): the backend follows the one this user's window joined.
+            if (_backend is { } backend && _embeddedReady is { } ready && _embedded is { } locator)
+                backend.Ready = ready.ContinueWith(_ => { if (locator.ServerUri is { } joined) backend.MoveTo(joined); }, TaskScheduler.Default);
         }
         var stored = SessionStore;
         _session = stored.Load();

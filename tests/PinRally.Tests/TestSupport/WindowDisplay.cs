@@ -6,7 +6,26 @@ namespace PinRally.Tests.TestSupport;
 /// </summary>
 internal static class WindowDisplay
 {
-    public static bool Present => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>
+    /// A display that is there: a DISPLAY naming a local X server that is not running (a stopped Xvfb) would crash
+    /// the test run inside raylib rather than skip. The look is at the server's socket, with no call into Xlib: the
+    /// test process's windows start Xlib themselves, and an earlier call of ours would come before theirs.
+    /// </summary>
+    public static bool Present => NoDisplayWhy == null;
+
+    /// <summary>Why there is no display for a window here; null when there is one.</summary>
+    public static string? NoDisplayWhy
+    {
+        get
+        {
+            string? display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display)) return "DISPLAY is not set";
+            // ":N" or ":N.S" is a local server with its socket in /tmp/.X11-unix; a host name is taken on trust.
+            if (!display.StartsWith(':')) return null;
+            string number = display[1..].Split('.')[0];
+            return File.Exists("/tmp/.X11-unix/X" + number) ? null : $"no X server answers on {display}";
+        }
+    }
 
     /// <summary>CI sets CI=true; PINRALLY_REQUIRE_DISPLAY=1 asks the same of a local run.</summary>
     public static bool Required =>
@@ -18,5 +37,5 @@ internal static class WindowDisplay
     public static string? SkipReason => Present || Required ? null : NoDisplay;
 
     /// <summary>Called before a window is opened: fails with the reason where a display was expected.</summary>
-    public static void Require() => Assert.True(Present, "no DISPLAY: " + NoDisplay);
+    public static void Require() => Assert.True(Present, "no display (" + NoDisplayWhy + "): " + NoDisplay);
 }

@@ -51,6 +51,27 @@ internal static class Xdotool
         while (DateTime.UtcNow < end) { host.StepFrames(1); Thread.Sleep(15); }
     }
 
+    /// <summary>A click as a hand makes it: onto the place, press, hold a few frames, release, with frames between.</summary>
+    public static void ClickAt(PinRally.Engine.Host.GameHost host, string window, System.Numerics.Vector2 at)
+    {
+        MoveTo(window, at);
+        host.StepFrames(2);
+        Assert.Equal(0, Run("mousedown", "1").Code);
+        host.StepFrames(3);
+        Assert.Equal(0, Run("mouseup", "1").Code);
+        host.StepFrames(3);
+    }
+
+    /// <summary>Onto a place, press and drag by <paramref name="step"/> a frame, <paramref name="steps"/> times; the button stays down.</summary>
+    public static void PressAndDrag(PinRally.Engine.Host.GameHost host, string window, System.Numerics.Vector2 from, System.Numerics.Vector2 step, int steps)
+    {
+        MoveTo(window, from);
+        host.StepFrames(1);
+        Assert.Equal(0, Run("mousedown", "1").Code);
+        host.StepFrames(1);
+        for (int i = 1; i <= steps; i++) { MoveTo(window, from + step * i); host.StepFrames(1); }
+    }
+
     public static (int Code, string Out, string Err) Run(params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

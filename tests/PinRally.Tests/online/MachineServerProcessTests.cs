@@ -57,23 +57,14 @@ public sealed class MachineServerProcessTests : IDisposable
 
     private static Uri Address(ServerSettings s) => new($"http://127.0.0.1:{s.HttpPort}/");
 
-    private static bool Answers(ServerSettings s)
+    internal static bool Answers(ServerSettings s)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
         try { return http.GetAsync(new Uri(Address(s), ServerHost.RelayInfoPath)).Result.IsSuccessStatusCode; }
         catch (AggregateException) { return false; }
     }
 
-    private static bool WaitFor(Func<bool> condition, TimeSpan limit)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < limit)
-        {
-            if (condition()) return true;
-            Thread.Sleep(200);
-        }
-        return condition();
-    }
+    private static bool WaitFor(Func<bool> condition, TimeSpan limit) => ProcessScratch.WaitFor(condition, limit);
 
     /// <summary>The session a process belongs to, from its status line.</summary>
     private static int SessionOf(int pid)

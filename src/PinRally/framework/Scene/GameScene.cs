@@ -183,7 +183,7 @@ public class GameScene : Scene
                 GPGSMgr.Instance.ADJustEvent_Show_AD(E_AD_REWARD_TYPE.CONTINUOUS_STAGE);
                 break;
             case SceneMsgID.INGAME_UI_FINISH_STAGE or SceneMsgID.INGAME_UI_FINISH_PVP or SceneMsgID.INGAME_UI_FINISH_STRIKE:
-                UIMgr.Instance.PopAllUIPopup();
+                UIMgr.Instance.PopAllButQuestions();
                 SoundMgr.Instance.ChangeVolumeBgm(0.5f);
                 OpenResult(id, param1, param2);
                 break;

@@ -196,11 +196,12 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
 
     public override void Update()
     {
-        if (isPause) return;
+        if (isPause || WaitsForAnswer) return;
         m_cPhaseMgr?.Update();
         var cur = GetCurrentUserInfo();
-        // A touch on the lane while someone else throws is told off; a press on a screen button is not a try.
-        if (cur != null && !cur.m_bIsLocal && Input.GetMouseButtonDown(0) && !m_bEndGame && Engine.UI.UISystem.SelectedControl == null)
+        // A touch on the lane while someone else throws is told off; a press on a screen button or a pop-up is not a try.
+        if (cur != null && !cur.m_bIsLocal && Input.GetMouseButtonDown(0) && !m_bEndGame && Engine.UI.UISystem.SelectedControl == null
+            && MatchScreen.PopupCount() == 0)
             SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_UI_WARNING, true);
     }
 
@@ -286,6 +287,12 @@ public partial class InGameMgr : KMonoPersistSingleton<InGameMgr>
     {
         if (Exists && Instance.m_bPlayingGame && !Instance.m_bFinish) Instance.CheckAppDrop(pause);
     }
+
+    /// <summary>
+    /// A question waits for the player's answer: a stage, practice or the tutorial waits with it (its turn, its
+    /// clock, the computer's throw); a league match goes on, as the rival does.
+    /// </summary>
+    public bool WaitsForAnswer => GameMode != E_GAME_MODE.VERSUS && MatchScreen.QuestionUp;
 
     public void Pause() => isPause = true;
     public void Resume() => isPause = false;

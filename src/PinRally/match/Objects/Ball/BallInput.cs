@@ -196,6 +196,8 @@ public class BallInput
                 {
                     if (GetPullDistance() <= FIRE_PULL_DISTANCE) { ResetInput(); return; }
                     m_fPullRate = Math.Clamp((m_vStart.Y - Input.mousePosition.Y) / Math.Max(1f, mgr.MaxFireDis), 0f, 1f);
+                    // The needle is judged where it was when the finger left, not where the frame that saw it drew it.
+                    MatchScreen.JudgeNeedleAt(UI_Ingame.NeedleCatchUp(Input.PointerChangeAge, Time.unscaledDeltaTime, Time.timeScale));
                     mgr.UpdateAngleHitrate(m_fAngle);
                     Send(SceneMsgID.INGAME_UI_FIRE_JUDGEMENT, true);
                     SceneMgr.Instance.SendDelaySceneEvent(0.4f, SceneMsgID.INGAME_UI_VISIBLE_INPUT_POWER, false);

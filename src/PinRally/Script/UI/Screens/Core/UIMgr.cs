@@ -218,8 +218,34 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
         var obj = OpenPopup(className);
         if (obj == null) return null;
         _stackPopup.Push(obj);
+        KeepQuestionsOnTop();
         return obj;
     }
+
+    /// <summary>
+    /// A pop-up opened while a question waits for its answer goes beneath the question: the question keeps the top
+    /// of the stack, is drawn in front and takes the presses.
+    /// </summary>
+    private void KeepQuestionsOnTop()
+    {
+        if (_stackPopup.Count < 2 || _stackPopup.Peek().m_bStaysUp || !_stackPopup.Any(p => p.m_bStaysUp)) return;
+        var bottomUp = _stackPopup.Reverse().ToList();
+        var questions = bottomUp.Where(p => p.m_bStaysUp).ToList();
+        _stackPopup.Clear();
+        foreach (var p in bottomUp.Where(p => !p.m_bStaysUp)) _stackPopup.Push(p);
+        foreach (var q in questions)
+        {
+            _stackPopup.Push(q);
+            if (_currentUI != null && q.CANVAS != null)
+            {
+                _currentUI.LASTDEPTH += 2;
+                q.CANVAS.sortingOrder = _currentUI.LASTDEPTH;
+            }
+        }
+    }
+
+    /// <summary>A question is waiting for the player's answer (<see cref="UIPopupBase.m_bStaysUp"/>).</summary>
+    public bool QuestionUp => _stackPopup.Any(p => p.m_bStaysUp);
 
     public void PopUIPopup(bool _unload)
     {
@@ -285,6 +311,8 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
     private void OpenLeaveMatchDialog()
     {
         if (AddUIPopup("UIPopup_TwoButton") is not UIPopup_TwoButton dlg) return;
+        dlg.m_bStaysUp = true;
+        KeepQuestionsOnTop();
         dlg.InitNoticWindow(UIShared.Text(900000009), UIShared.Text(900000123), UIShared.Text(900000017), () =>
         {
             dlg.Close(400100015);
@@ -297,6 +325,21 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
     {
         int count = _stackPopup.Count;
         for (int i = 0; i < count; i++) Dispose(_stackPopup.Pop());
+    }
+
+    /// <summary>
+    /// The match's flow clearing the screen (a new throw, a result): every pop-up goes but the questions waiting
+    /// for the player's answer, which only the player closes.
+    /// </summary>
+    public void PopAllButQuestions()
+    {
+        var bottomUp = _stackPopup.Reverse().ToList();
+        _stackPopup.Clear();
+        foreach (var p in bottomUp)
+        {
+            if (p.m_bStaysUp) _stackPopup.Push(p);
+            else Dispose(p);
+        }
     }
 
     public UIPopupBase? PeekCurrentPopup() => _stackPopup.Count > 0 ? _stackPopup.Peek() : null;

@@ -14,6 +14,13 @@ public abstract class UIPopupBase : UIBase, IUIMonoCallBack
     public Action? m_uEscapeAction;
     public bool m_bEscapeBlock;
 
+    /// <summary>
+    /// A question the player must answer (leave the match? quit?): it stays on top until answered. The match's own
+    /// flow (the next ball, the rival's throw, a result) neither closes nor covers it; what that flow opens goes
+    /// beneath it, and a match that can wait for its player waits while it is up.
+    /// </summary>
+    public bool m_bStaysUp;
+
     protected Canvas? _canvas;
 
     public Canvas? CANVAS => _canvas;

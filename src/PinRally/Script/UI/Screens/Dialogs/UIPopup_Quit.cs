@@ -6,7 +6,8 @@ namespace PinRally;
 /// <summary>The quit question the back key opens in the lobby.</summary>
 public class UIPopup_Quit : UIPopupBase
 {
-    public UIPopup_Quit() { _lastDepth = -99; }
+    // The quit question stays up over whatever the game does meanwhile, until it is answered.
+    public UIPopup_Quit() { _lastDepth = -99; m_bStaysUp = true; }
     public override string UIID => ClassPrefix + "UIPopup_Quit";
 
     public override bool OnEnter()

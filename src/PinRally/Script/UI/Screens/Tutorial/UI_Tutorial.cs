@@ -82,6 +82,8 @@ public class UI_Tutorial : UI_Ingame
             m_cTutorial = null;
             return;
         }
+        // A question waiting for its answer holds the guided steps with the match, and a tap on it is no step's tap.
+        if (MatchScreen.QuestionUp) return;
         runner.Update();
         if (!runner.IsFinish() || runner.NextStep()) return;
         runner.Destroy();

@@ -98,14 +98,45 @@ public partial class UI_Ingame
         if (pull > needlePullMaxRange) { pull = needlePullMaxRange; needlePullCurRange = needlePullMaxRange; }
         float rate = needlePullMaxRange > 0f ? pull / needlePullMaxRange : 0f;
         m_fStatNeedleSpeed = (rate * (maxNeedleSpeed - minNeedleSpeed) + minNeedleSpeed) * (1f - needleSpeedRate);
+        AdvanceNeedle(dt);
+        if (needle != null) needle.localEulerAngles = new Vector3(rot.X, rot.Y, m_fHitrate);
+        _needle = needle;
+        _needleRot = rot;
+    }
+
+    private Transform? _needle;
+    private Vector3 _needleRot;
+
+    /// <summary>Moves the needle on by <paramref name="dt"/> seconds at its speed; the error it reports is where it got to.</summary>
+    private void AdvanceNeedle(float dt)
+    {
         _needleAng += m_fStatNeedleSpeed * (dt * _needleDir * ((m_fJudgementRate + 100f) * 0.01f));
         int half = InGameMgr.GaugeBarAngle / 2;
         m_fHitrate = _needleAng - half;
         if (_needleAng < 0f) { _needleAng = 0f; _needleDir = -_needleDir; }
         else if (_needleAng > InGameMgr.GaugeBarAngle) { _needleAng = InGameMgr.GaugeBarAngle; _needleDir = -_needleDir; }
-        if (needle != null) needle.localEulerAngles = new Vector3(rot.X, rot.Y, m_fHitrate);
-        mgr.m_fAngleHitRate = m_fHitrate / -half;
+        InGameMgr.Instance.m_fAngleHitRate = m_fHitrate / -half;
     }
+
+    /// <summary>
+    /// The release is judged at its own moment: the needle drawn last stands where it was at the last frame's start,
+    /// and the release came <paramref name="secondsAfterLastFrame"/> later, when the needle had swung on by that
+    /// much. At a low frame rate that is tens of degrees, more than the perfect band; a release whose moment is not
+    /// known is judged where the needle was drawn.
+    /// </summary>
+    public void JudgeNeedleAt(float secondsAfterLastFrame)
+    {
+        if (!m_bNeedleBraker || secondsAfterLastFrame <= 0f) return;
+        AdvanceNeedle(secondsAfterLastFrame);
+        if (_needle != null && _needle.gameObject.IsAlive) _needle.localEulerAngles = new Vector3(_needleRot.X, _needleRot.Y, m_fHitrate);
+    }
+
+    /// <summary>
+    /// Seconds of needle swing between the last frame's start and the moment of this frame's release: the frame's
+    /// time less how long before the frame the release happened; none when its moment is unknown or came before.
+    /// </summary>
+    public static float NeedleCatchUp(float? releaseAge, float frameTime, float timeScale) =>
+        releaseAge is float age && frameTime > 0f ? MathF.Max(0f, frameTime - age) * timeScale : 0f;
 
     /// <summary>Keeps the gauge centred on the ball wherever the camera shows it.</summary>
     private void FollowBall(Transform? root)

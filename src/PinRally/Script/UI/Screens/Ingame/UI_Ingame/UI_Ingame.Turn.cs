@@ -197,7 +197,8 @@ public partial class UI_Ingame
     {
         if (GameMode == E_GAME_MODE.VERSUS)
         {
-            var top = UIMgr.Instance.PeekCurrentPopup();
+            // The board may stand beneath a question waiting for its answer.
+            var top = UIMgr.Instance.PeekExistPopup("UIPopup_StageState_Pvp");
             if (top is not UIPopup_StageState_Pvp board)
             {
                 isOpenInfo = false;
@@ -236,17 +237,23 @@ public partial class UI_Ingame
 
     /// <summary>
     /// The leave question (the options button and the back key both ask it): confirmed, a league match is given
-    /// up, a strike stage recorded as given up, any other match left through a fade. The match pauses meanwhile.
+    /// up, a strike stage recorded as given up, any other match left through a fade. It stays up until answered,
+    /// whatever the match does underneath; a stage waits for the answer, a league match (the rival waits for no
+    /// one) plays on beneath it. One question at a time: asked again while it is up, it stays as it is.
     /// </summary>
     public void OfferLeave()
     {
+        if (UIMgr.Instance.PeekExistPopup("UIPopup_TwoButton") is { m_bStaysUp: true }) return;
         if (UIMgr.Instance.AddUIPopup("UIPopup_TwoButton") is UIPopup_TwoButton dlg)
         {
+            dlg.m_bStaysUp = true;
             dlg.InitNoticWindow(UIShared.Text(900000009), UIShared.Text(900000123), UIShared.Text(900000017), () =>
             {
                 dlg.Close(400100015);
                 UIShared.PlaySFX(400100005);
-                dlg.m_uRightEndEvent = GameMode == E_GAME_MODE.VERSUS ? GiveUp : IsStrikeMode() ? GiveUpStrike : ReturnLobby;
+                // A match that ended beneath the question has its result up already: nothing is left to leave.
+                bool over = InGameMgr.Exists && (InGameMgr.Instance.m_bFinish || InGameMgr.Instance.m_bEndGame);
+                dlg.m_uRightEndEvent = over ? null : GameMode == E_GAME_MODE.VERSUS ? GiveUp : IsStrikeMode() ? GiveUpStrike : ReturnLobby;
             });
         }
         UIShared.SendSceneEvent(SceneMsgID.INGAME_PAUSE);
