@@ -25,6 +25,7 @@ internal static class MatchBench
 
     private static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "sheets") return Sheets(args[1..]);
         int seeds = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 5;
         int windowFrames = args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) && w > 0 ? w : 300;
         Log.ConsoleEnabled = false;
@@ -98,6 +99,51 @@ internal static class MatchBench
         return run;
     }
 
+    /// <summary>
+    /// "Match sheets [seeds] [first seed]": every seed's score sheet and a digest of every body's pose at every physics
+    /// step, bit for bit, each match replayed alike (<see cref="Replay"/>). Two builds that print the same lines
+    /// simulate the same matches exactly; a warm-up match first builds whatever the engine keeps for the process.
+    /// </summary>
+    private static int Sheets(string[] args)
+    {
+        int seeds = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 10;
+        int from = args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) ? f : 1;
+        Log.ConsoleEnabled = false;
+        DirectStageLaunch.FrameCountOverride = 10;
+        SheetOf(0);
+        PhysicsWorld.DigestPoses = true;
+        ulong all = 14695981039346656037UL;
+        bool finished = true;
+        for (int seed = from; seed < from + seeds; seed++)
+        {
+            if (!Replay.RestartIds()) Console.WriteLine("the physics library keeps no id counter here: digests may differ between builds");
+            var (done, digest, line) = SheetOf(seed);
+            finished &= done;
+            all = (all ^ digest) * 1099511628211UL;
+            Console.WriteLine(line);
+        }
+        PhysicsWorld.DigestPoses = false;
+        DirectStageLaunch.FrameCountOverride = 0;
+        Console.WriteLine($"all seeds: {all:x16}");
+        return finished ? 0 : 1;
+    }
+
+    private static (bool Done, ulong Digest, string Line) SheetOf(int seed)
+    {
+        FreshRun(true, seed, out var host, out var dir);
+        GameApp.Boot(host);
+        bool done = host.StepUntil(() => InGameMgr.Exists && InGameMgr.Instance.LastResult != null, 30 * 60 * 30);
+        ulong digest = PhysicsWorld.Current.PoseDigest;
+        var rule = InGameMgr.Instance.m_cRule;
+        string sheet = rule == null ? "-" : string.Join(" | ", rule.GetUserInfo().Select(u =>
+            string.Join(" ", rule.GetUserScore(u).Select(fr => string.Join(",", fr.lst_Score)))));
+        string line = string.Format(CultureInfo.InvariantCulture, "seed {0}: {1}, poses {2:x16}, {3:0.0} s of play: {4}",
+            seed, done ? "finished" : "NOT FINISHED", digest, Time.time, sheet);
+        host.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return (done, digest, line);
+    }
+
     private static bool HeadlessMatches(int seeds)
     {
         DirectStageLaunch.FrameCountOverride = 10;
@@ -111,7 +157,7 @@ internal static class MatchBench
         {
             bool fitFirst = seed % 2 == 1;
             var a = PlayMatch(seed, fitFirst);
-            var b = PlayMatch(seed, !fitFirst);
+            var b = Environment.GetEnvironmentVariable("TMP_FITTED_ONLY") == "1" ? PlayMatch(seed, true) : PlayMatch(seed, !fitFirst);
             var (f, l) = fitFirst ? (a, b) : (b, a);
             fitted.Add(f);
             shipped.Add(l);

@@ -84,6 +84,13 @@ public sealed class PhysicsWorld
     internal long OverlapTicks { get; private set; }
     internal long DeliverTicks { get; private set; }
 
+    /// <summary>
+    /// When set, every fixed step folds every body's position and orientation, bit for bit, into
+    /// <see cref="PoseDigest"/>: the benches' check that a change to the engine left the simulation exactly as it was.
+    /// </summary>
+    internal static bool DigestPoses;
+    internal ulong PoseDigest { get; private set; } = 14695981039346656037UL;
+
     /// <summary>The library world and the colliders it holds (the benchmarks build a bare twin from them).</summary>
     internal World Library => _world;
     internal IReadOnlyList<Collider> Colliders => _colliders;
@@ -426,6 +433,7 @@ public sealed class PhysicsWorld
                 CollectTouches();
             }
             SyncOut();
+            if (DigestPoses) FoldPoses();
             RaiseTouchEvents();
             long overlapsStart = System.Diagnostics.Stopwatch.GetTimestamp();
             FindOverlaps();
@@ -437,6 +445,19 @@ public sealed class PhysicsWorld
         long end = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverTicks += end - deliverStart;
         StepTicks += end - start;
+    }
+
+    private void FoldPoses()
+    {
+        ulong d = PoseDigest;
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body is not { } body) continue;
+            JVector p = body.Position; JQuaternion q = body.Orientation;
+            foreach (float f in (ReadOnlySpan<float>)[p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W])
+                d = (d ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+        }
+        PoseDigest = d;
     }
 
     /// <summary>Runs one fixed step by hand (tools and tests without a host).</summary>
