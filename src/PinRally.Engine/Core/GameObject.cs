@@ -65,7 +65,7 @@ public sealed class GameObject
             foreach (var c in _components.ToArray())
             {
                 if (!c.enabled || !c.IsAlive) continue;
-                if (now) { c.EnsureAwake(); c.OnEnable(); }
+                if (now) { c.EnsureAwake(); World.Enabled(c); c.OnEnable(); }
                 else { c.StopAllCoroutines(); c.OnDisable(); }
             }
         }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using PinRally.Engine.Core;
@@ -42,11 +44,11 @@ public sealed class PhysicsWorld
     private readonly Dictionary<Arbiter, ArbiterKey> _arbiters = new();
     private Dictionary<(int, int), Touch> _touching = new();
     private Dictionary<(int, int), Touch> _touchingNext = new();
-    private HashSet<(Collider Trigger, Collider Other)> _inside = new();
-    private HashSet<(Collider Trigger, Collider Other)> _insideNext = new();
+    // The trigger volumes in the order their overlaps were last worked out (the order their exits are raised in).
+    private List<Collider> _overlapOrder = new();
+    private List<Collider> _overlapOrderNext = new();
     private List<PendingEvent> _events = new();
-    private readonly HashSet<(Collider Trigger, Collider Other)> _asleepInside = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<RigidBodyShape> _candidates = new();
     private readonly bool[,] _ignore = new bool[32, 32];
     private bool _stepping;
 
@@ -167,7 +169,12 @@ public sealed class PhysicsWorld
     {
         // A collider that goes away leaves without an exit event, as a destroyed object would.
         foreach (var key in _touching.Where(p => p.Value.A == c || p.Value.B == c).Select(p => p.Key).ToList()) _touching.Remove(key);
-        _inside.RemoveWhere(p => p.Trigger == c || p.Other == c);
+        if (c.Overlaps != null)
+        {
+            c.Overlaps.Inside.Clear();
+            _overlapOrder.Remove(c);
+        }
+        foreach (var trig in _overlapOrder) trig.Overlaps?.Inside.Remove(c);
     }
 
     private void DetachShape(Collider c)
@@ -490,9 +497,10 @@ public sealed class PhysicsWorld
         _toFree.Clear();
     }
 
-    private sealed class Touch
+    /// <summary>One touching pair of a step, kept by value in the step's table (nothing made per contact).</summary>
+    private struct Touch
     {
-        public Collider A = null!, B = null!;
+        public Collider A, B;
         public Vector3 Point, Normal; // normal from B toward A
         public float Depth;
         public int Count;
@@ -539,7 +547,7 @@ public sealed class PhysicsWorld
             bool valid = (cd.UsageMask & mask) != 0;
             bool solved = (cd.UsageMask & (mask << 4)) != 0;
             if (!valid && !solved) continue;
-            var ct = k switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
+            ref var ct = ref ContactAt(ref cd, k);
             JVector p1 = b1.Position + ct.RelativePosition1;
             JVector p2 = b2.Position + ct.RelativePosition2;
             float pen = JVector.Dot(p1 - p2, ct.Normal);
@@ -558,28 +566,45 @@ public sealed class PhysicsWorld
         var (a, b) = first.ColliderId < second.ColliderId ? (first, second) : (second, first);
         Vector3 nFromBtoA = a == second ? normal : -normal;
         var pairKey = (a.ColliderId, b.ColliderId);
-        if (_touchingNext.TryGetValue(pairKey, out var existing))
+        ref var existing = ref CollectionsMarshal.GetValueRefOrAddDefault(_touchingNext, pairKey, out bool known);
+        if (known)
         {
-            if (existing.Asleep) existing.Asleep = false;
+            existing.Asleep = false;
             existing.Point = (existing.Point * existing.Count + sum) / (existing.Count + n);
             existing.Count += n;
             existing.Depth = MathF.Max(existing.Depth, depth);
         }
-        else _touchingNext[pairKey] = new Touch { A = a, B = b, Point = sum / n, Normal = nFromBtoA, Depth = depth, Count = n };
+        else existing = new Touch { A = a, B = b, Point = sum / n, Normal = nFromBtoA, Depth = depth, Count = n };
     }
 
     private readonly List<(Arbiter, ArbiterKey)> _keyFixes = new();
+
+    private static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
 
     private void RaiseTouchEvents()
     {
         foreach (var (k, t) in _touchingNext)
         {
-            if (t.Asleep) { t.Asleep = false; continue; }
+            if (t.Asleep)
+            {
+                // Held asleep this step: it is an ordinary touch again for the next one.
+                CollectionsMarshal.GetValueRefOrNullRef(_touchingNext, k).Asleep = false;
+                continue;
+            }
             bool was = _touching.ContainsKey(k);
-            Queue(t, was ? EventKind.CollisionStay : EventKind.CollisionEnter);
+            Queue(in t, was ? EventKind.CollisionStay : EventKind.CollisionEnter);
         }
         foreach (var (k, t) in _touching)
-            if (!_touchingNext.ContainsKey(k) && t.A.Owner == this && t.B.Owner == this) Queue(t, EventKind.CollisionExit);
+            if (!_touchingNext.ContainsKey(k) && t.A.Owner == this && t.B.Owner == this) Queue(in t, EventKind.CollisionExit);
         (_touching, _touchingNext) = (_touchingNext, _touching);
     }
 
@@ -587,22 +612,63 @@ public sealed class PhysicsWorld
 
     private static Vector3 VelocityOf(Collider c) => c.Attached?.Body?.Velocity.ToV() ?? Vector3.Zero;
 
-    private void Queue(Touch t, EventKind kind)
+    // Stay contacts are lent (every step of every touch would otherwise make two): each delivered list gives its own
+    // back once its callbacks are done. Enters and exits are new objects, the listener's to keep.
+    private readonly Stack<Collision> _spareCollisions = new();
+
+    private Collision CollisionFor(EventKind kind) =>
+        kind == EventKind.CollisionStay && _spareCollisions.TryPop(out var c) ? c : new Collision();
+
+    private void Queue(in Touch t, EventKind kind)
     {
         var point = new ContactPoint(t.Point, t.Normal, -t.Depth);
         var pointB = new ContactPoint(t.Point, -t.Normal, -t.Depth);
         Vector3 va = VelocityOf(t.A), vb = VelocityOf(t.B);
-        _events.Add(new PendingEvent(kind, t.A, t.B, new Collision(t.A, t.B, va - vb, vb, new[] { point })));
-        _events.Add(new PendingEvent(kind, t.B, t.A, new Collision(t.B, t.A, vb - va, va, new[] { pointB })));
+        var forA = CollisionFor(kind);
+        forA.Set(t.A, t.B, va - vb, vb, point);
+        var forB = CollisionFor(kind);
+        forB.Set(t.B, t.A, vb - va, va, pointB);
+        _events.Add(new PendingEvent(kind, t.A, t.B, forA));
+        _events.Add(new PendingEvent(kind, t.B, t.A, forB));
     }
 
     // ---- triggers ----
 
+    /// <summary>What one trigger volume holds: the bodies inside at the last check and those found inside now.</summary>
+    internal sealed class TriggerOverlaps
+    {
+        public readonly List<Collider> Inside = new();
+        public readonly List<Collider> Next = new();
+        // Found inside now while asleep where they were: still inside, with no stay event.
+        public readonly List<bool> NextAsleep = new();
+    }
+
+    /// <summary>Takes from the broad phase only the shapes of bodies that can move (fixed solids never enter a volume).</summary>
+    private readonly struct MovingShapes(List<RigidBodyShape> into) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is RigidBodyShape { RigidBody.MotionType: not MotionType.Static } shape) into.Add(shape);
+        }
+    }
+
+    /// <summary>
+    /// Which bodies are inside which volumes now, and their enter, stay and exit events: enters and stays volume by
+    /// volume in the order of the volumes, each volume's bodies in the order the broad phase gives them; then exits
+    /// in the order the bodies were found inside before.
+    /// </summary>
     private void FindOverlaps()
     {
-        _insideNext.Clear();
+        var order = _overlapOrderNext;
+        order.Clear();
+        // A volume looked at before but not now (it went from the list) holds nothing now.
+        foreach (var trig in _overlapOrder) { trig.Overlaps!.Next.Clear(); trig.Overlaps.NextAsleep.Clear(); }
         foreach (var trig in _triggers)
         {
+            var st = trig.Overlaps ??= new TriggerOverlaps();
+            st.Next.Clear();
+            st.NextAsleep.Clear();
+            order.Add(trig);
             if (!trig.isActiveAndEnabled || trig.Shape == null) continue;
             var t = trig.transform;
             JVector tp = t.position.ToJ();
@@ -612,35 +678,55 @@ public sealed class PhysicsWorld
             // An unturned box volume holds whatever lies wholly inside its bounds: no shape test needed.
             bool axisBox = trig is BoxCollider && MathF.Abs(MathF.Abs(tq.W) - 1f) < 1e-6f;
             _candidates.Clear();
-            _world.DynamicTree.Query(_candidates, box);
-            foreach (var proxy in _candidates)
+            var sink = new MovingShapes(_candidates);
+            _world.DynamicTree.Query(ref sink, box);
+            foreach (var other in _candidates)
             {
-                if (proxy is not RigidBodyShape other || !_byShape.TryGetValue(other.ShapeId, out var oc)) continue;
+                if (!_byShape.TryGetValue(other.ShapeId, out var oc)) continue;
                 if (oc.Attached == null || !oc.isActiveAndEnabled) continue;
                 if (!LayersCollide(trig.gameObject.layer, oc.gameObject.layer)) continue;
                 var ob = oc.Attached.Body;
                 if (ob == null) continue;
-                if (!ob.IsActive && _inside.Contains((trig, oc)) && trig.Attached == null)
+                if (!ob.IsActive && trig.Attached == null && st.Inside.Contains(oc))
                 {
                     // Asleep where it was: still inside, no stay event.
-                    _insideNext.Add((trig, oc));
-                    _asleepInside.Add((trig, oc));
+                    st.Next.Add(oc);
+                    st.NextAsleep.Add(true);
                     continue;
                 }
                 JVector op = ob.Position; JQuaternion oq = ob.Orientation;
-                var ob2 = other.WorldBoundingBox;
-                bool inside = axisBox && box.Contains(ob2) == JBoundingBox.ContainmentType.Contains;
+                bool inside = axisBox && box.Contains(other.WorldBoundingBox) == JBoundingBox.ContainmentType.Contains;
                 if (!inside && !NarrowPhase.Overlap(shape, other, tq, oq, tp, op)) continue;
-                _insideNext.Add((trig, oc));
+                st.Next.Add(oc);
+                st.NextAsleep.Add(false);
             }
         }
-        foreach (var pair in _insideNext)
-            if (!_asleepInside.Contains(pair)) _events.Add(new PendingEvent(_inside.Contains(pair) ? EventKind.TriggerStay : EventKind.TriggerEnter, pair.Trigger, pair.Other, null));
-        foreach (var pair in _inside)
-            if (!_insideNext.Contains(pair) && pair.Trigger.Owner == this && pair.Other.Owner == this)
-                _events.Add(new PendingEvent(EventKind.TriggerExit, pair.Trigger, pair.Other, null));
-        (_inside, _insideNext) = (_insideNext, _inside);
-        _asleepInside.Clear();
+        foreach (var trig in order)
+        {
+            var st = trig.Overlaps!;
+            for (int i = 0; i < st.Next.Count; i++)
+            {
+                if (st.NextAsleep[i]) continue;
+                var oc = st.Next[i];
+                _events.Add(new PendingEvent(st.Inside.Contains(oc) ? EventKind.TriggerStay : EventKind.TriggerEnter, trig, oc, null));
+            }
+        }
+        foreach (var trig in _overlapOrder)
+        {
+            var st = trig.Overlaps!;
+            foreach (var oc in st.Inside)
+                if (!st.Next.Contains(oc) && trig.Owner == this && oc.Owner == this)
+                    _events.Add(new PendingEvent(EventKind.TriggerExit, trig, oc, null));
+        }
+        // What was found now is what is inside at the next check.
+        foreach (var trig in _overlapOrder) trig.Overlaps!.Inside.Clear();
+        foreach (var trig in order)
+        {
+            var st = trig.Overlaps!;
+            st.Inside.Clear();
+            st.Inside.AddRange(st.Next);
+        }
+        (_overlapOrder, _overlapOrderNext) = (order, _overlapOrder);
     }
 
     // ---- delivery ----
@@ -676,6 +762,12 @@ public sealed class PhysicsWorld
         }
         finally
         {
+            foreach (var e in events)
+            {
+                if (e.Collision == null || e.Kind != EventKind.CollisionStay) continue;
+                e.Collision.Clear();
+                _spareCollisions.Push(e.Collision);
+            }
             events.Clear();
             _spareEvents = events;
         }
