@@ -26,7 +26,16 @@ public sealed class GameObject
     public string name { get; set; }
     public string tag { get; set; } = Untagged;
     /// <summary>Collision and render layer, 0 to 31.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set { if (_layer != value) { _layer = value; LayerChanges++; } }
+    }
+
+    private int _layer;
+
+    /// <summary>Counts layer changes anywhere: what was worked out from layers holds while it stands still.</summary>
+    internal static int LayerChanges { get; private set; }
     /// <summary>Visibility flags of the object (1 hidden from the tree, 16 kept out of saved scenes).</summary>
     public int hideFlags { get; set; }
     public Transform transform { get; }

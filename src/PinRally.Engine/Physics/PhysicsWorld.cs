@@ -49,6 +49,9 @@ public sealed class PhysicsWorld
     private List<Collider> _overlapOrderNext = new();
     private List<PendingEvent> _events = new();
     private readonly List<RigidBodyShape> _candidates = new();
+    // Solid colliders on bodies (the only ones that can enter a trigger volume), and the number of the current check.
+    private readonly List<Collider> _onBodies = new();
+    private long _overlapCheck;
     private readonly bool[,] _ignore = new bool[32, 32];
     private bool _stepping;
 
@@ -101,8 +104,12 @@ public sealed class PhysicsWorld
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         if (a is < 0 or > 31 || b is < 0 or > 31) return;
+        if (_ignore[a, b] == ignore) return;
         _ignore[a, b] = _ignore[b, a] = ignore;
+        _ignoreChanges++;
     }
+
+    private int _ignoreChanges;
 
     public bool GetIgnoreLayerCollision(int a, int b) => a is >= 0 and < 32 && b is >= 0 and < 32 && _ignore[a, b];
 
@@ -172,6 +179,7 @@ public sealed class PhysicsWorld
         if (c.Overlaps != null)
         {
             c.Overlaps.Inside.Clear();
+            c.Overlaps.Checked = false;
             _overlapOrder.Remove(c);
         }
         foreach (var trig in _overlapOrder) trig.Overlaps?.Inside.Remove(c);
@@ -194,6 +202,7 @@ public sealed class PhysicsWorld
                 c.Attached.RefreshMass();
             }
         }
+        if (c.Attached != null) _onBodies.Remove(c);
         c.Shape = null;
         c.FixedBody = null;
         c.Attached = null;
@@ -237,6 +246,7 @@ public sealed class PhysicsWorld
             var shape = Offset(local, relPos, relRot);
             c.Shape = shape;
             c.Attached = rb;
+            _onBodies.Add(c);
             rb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.Body.Friction = c.friction;
             rb.Body.Restitution = c.bounciness;
@@ -641,6 +651,12 @@ public sealed class PhysicsWorld
         public readonly List<Collider> Next = new();
         // Found inside now while asleep where they were: still inside, with no stay event.
         public readonly List<bool> NextAsleep = new();
+        // The volume as it was at its last check: a check that finds it and everything near it unchanged keeps the answer.
+        public bool Checked;
+        public JVector Position;
+        public JQuaternion Orientation;
+        public RigidBodyShape? Shape;
+        public int Layers;
     }
 
     /// <summary>Takes from the broad phase only the shapes of bodies that can move (fixed solids never enter a volume).</summary>
@@ -669,12 +685,25 @@ public sealed class PhysicsWorld
             st.Next.Clear();
             st.NextAsleep.Clear();
             order.Add(trig);
+            bool wasChecked = st.Checked;
+            st.Checked = false;
             if (!trig.isActiveAndEnabled || trig.Shape == null) continue;
             var t = trig.transform;
             JVector tp = t.position.ToJ();
             JQuaternion tq = t.rotation.ToJ();
             var shape = trig.Shape;
             shape.CalculateBoundingBox(tq, tp, out JBoundingBox box);
+            int layers = GameObject.LayerChanges + _ignoreChanges;
+            bool unchanged = wasChecked && trig.Attached == null && ReferenceEquals(st.Shape, shape) && st.Layers == layers
+                && st.Position.Equals(tp) && st.Orientation.Equals(tq);
+            st.Checked = true;
+            st.Position = tp; st.Orientation = tq; st.Shape = shape; st.Layers = layers;
+            if (unchanged && Settled(box, st.Inside))
+            {
+                // Nothing near it moved since the last check: what was inside is inside still, asleep, with no events.
+                foreach (var oc in st.Inside) { st.Next.Add(oc); st.NextAsleep.Add(true); }
+                continue;
+            }
             // An unturned box volume holds whatever lies wholly inside its bounds: no shape test needed.
             bool axisBox = trig is BoxCollider && MathF.Abs(MathF.Abs(tq.W) - 1f) < 1e-6f;
             _candidates.Clear();
@@ -727,6 +756,34 @@ public sealed class PhysicsWorld
             st.Inside.AddRange(st.Next);
         }
         (_overlapOrder, _overlapOrderNext) = (order, _overlapOrder);
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body is not { } body) continue;
+            rb.CheckedPosition = body.Position;
+            rb.CheckedOrientation = body.Orientation;
+            rb.CheckedAt = _overlapCheck;
+        }
+        _overlapCheck++;
+    }
+
+    /// <summary>
+    /// True when every body that could be in the box, and every body that was inside, is asleep where it was at the
+    /// last check (a sleeping body neither moves nor is moved: code that moves one wakes it).
+    /// </summary>
+    private bool Settled(in JBoundingBox box, List<Collider> inside)
+    {
+        foreach (var c in inside)
+            if (!AsleepAsChecked(c)) return false;
+        foreach (var c in _onBodies)
+            if (c.Shape != null && !JBoundingBox.Disjoint(c.Shape.WorldBoundingBox, box) && !AsleepAsChecked(c)) return false;
+        return true;
+    }
+
+    private bool AsleepAsChecked(Collider c)
+    {
+        if (c.Attached is not { Body: { } body } rb || c.Shape == null) return false;
+        return !body.IsActive && rb.CheckedAt == _overlapCheck - 1
+            && body.Position.Equals(rb.CheckedPosition) && body.Orientation.Equals(rb.CheckedOrientation);
     }
 
     // ---- delivery ----
