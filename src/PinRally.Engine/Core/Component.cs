@@ -38,6 +38,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            gameObject.MarkLayout();
             if (!gameObject.activeInHierarchy || !IsAlive) return;
             if (value) { EnsureAwake(); gameObject.World.Enabled(this); OnEnable(); }
             else OnDisable();
@@ -45,6 +46,9 @@ public abstract class Component
     }
 
     internal void Attach(GameObject owner) => gameObject = owner;
+
+    /// <summary>True for the component that gives its object a rectangle of the interface layout.</summary>
+    internal virtual bool ShapesLayout => false;
 
     internal void EnsureAwake()
     {

@@ -55,10 +55,32 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    // ---- the interface layout's bookkeeping ----
+
+    /// <summary>Something this object's layout depends on changed since the last layout pass worked it out.</summary>
+    internal bool LayoutDirty = true;
+    /// <summary>Something below this object changed (every parent of a changed object is marked too).</summary>
+    internal bool LayoutBelowDirty = true;
+    /// <summary>The object has a rectangle of its own: turns and scales of its transform move its layout.</summary>
+    internal bool HasRect;
+    /// <summary>What the last layout pass worked out here (the canvas matrix and rectangle handed to the children).</summary>
+    internal System.Numerics.Matrix3x2 LaidMatrix;
+    internal UI.Rect LaidRect;
+    internal UI.Rect LaidParentRect;
+    internal bool LaidAsRoot;
+
+    /// <summary>Tells the interface layout this object's rectangle (or its list of children) needs working out again.</summary>
+    internal void MarkLayout()
+    {
+        LayoutDirty = true;
+        for (var t = transform.parent; t != null && !t.gameObject.LayoutBelowDirty; t = t.parent) t.gameObject.LayoutBelowDirty = true;
+    }
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        MarkLayout();
         RefreshActive();
     }
 
@@ -88,6 +110,8 @@ public sealed class GameObject
         if (!IsAlive) throw new InvalidOperationException($"AddComponent on destroyed object '{name}'.");
         c.Attach(this);
         _components.Add(c);
+        if (c.ShapesLayout) HasRect = true;
+        MarkLayout();
         World.Register(c);
         if (activeInHierarchy)
         {
@@ -150,7 +174,11 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        MarkLayout();
+    }
 
     /// <summary>Marks this object and its subtree destroyed; the world cleans up at the end of the frame.</summary>
     internal void MarkDestroyed()

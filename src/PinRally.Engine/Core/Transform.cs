@@ -35,19 +35,29 @@ public sealed class Transform
         if (parent == null) return;
         parent._children.Remove(this);
         parent._children.Insert(Math.Clamp(index, 0, parent._children.Count), this);
+        parent.gameObject.MarkLayout();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Quaternion localRotation { get => _localRotation; set => SetLocalRotation(Quaternion.Normalize(value)); }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; TurnedOrScaled(); } }
+
+    private void SetLocalRotation(Quaternion q)
+    {
+        _localRotation = q;
+        TurnedOrScaled();
+    }
+
+    // An interface rectangle is laid out with its transform's turn and scale (not its position).
+    private void TurnedOrScaled() { if (gameObject.HasRect) gameObject.MarkLayout(); }
 
     public Vector3 localEulerAngles
     {
         get => MathUtil.ToEuler(_localRotation);
-        set => _localRotation = MathUtil.Euler(value);
+        set => SetLocalRotation(MathUtil.Euler(value));
     }
 
     public Vector3 position
@@ -59,9 +69,9 @@ public sealed class Transform
     public Quaternion rotation
     {
         get => parent == null ? _localRotation : Quaternion.Normalize(parent.rotation * _localRotation);
-        set => _localRotation = parent == null
+        set => SetLocalRotation(parent == null
             ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value);
+            : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value));
     }
 
     public Vector3 eulerAngles
@@ -120,6 +130,7 @@ public sealed class Transform
         Vector3 wp = position; Quaternion wr = rotation; Vector3 ws = lossyScale;
         bool wasRoot = parent == null;
         parent?._children.Remove(this);
+        parent?.gameObject.MarkLayout();
         parent = newParent;
         newParent?._children.Add(this);
         if (wasRoot && newParent != null) gameObject.World.RemoveRoot(gameObject);
@@ -132,6 +143,7 @@ public sealed class Transform
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
         }
         HierarchyVersion++;
+        gameObject.MarkLayout();
         gameObject.OnHierarchyChanged();
     }
 
@@ -176,7 +188,11 @@ public sealed class Transform
     /// <summary>Path from the root, names joined by '/'.</summary>
     public string GetPath() => parent == null ? name : parent.GetPath() + "/" + name;
 
-    internal void DetachChildOnDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildOnDestroy(Transform child)
+    {
+        _children.Remove(child);
+        gameObject.MarkLayout();
+    }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }
