@@ -41,7 +41,7 @@ public sealed class Transform
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Version++; } }
     public Quaternion localRotation { get => _localRotation; set => SetLocalRotation(Quaternion.Normalize(value)); }
     public Vector3 localScale { get => _localScale; set { _localScale = value; TurnedOrScaled(); } }
 
@@ -52,7 +52,28 @@ public sealed class Transform
     }
 
     // An interface rectangle is laid out with its transform's turn and scale (not its position).
-    private void TurnedOrScaled() { if (gameObject.HasRect) gameObject.MarkLayout(); }
+    private void TurnedOrScaled()
+    {
+        Version++;
+        if (gameObject.HasRect) gameObject.MarkLayout();
+    }
+
+    /// <summary>Counts changes of this transform's own position, turn and scale.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>
+    /// A number that stays the same while neither this transform nor any above it changes (and nothing anywhere is
+    /// re-parented): a world pose or scale worked out under the same stamp is still true.
+    /// </summary>
+    internal PoseStamp Stamp
+    {
+        get
+        {
+            long sum = 0;
+            for (var t = this; t != null; t = t.parent) sum += t.Version;
+            return new PoseStamp(sum, HierarchyVersion);
+        }
+    }
 
     public Vector3 localEulerAngles
     {
@@ -63,7 +84,7 @@ public sealed class Transform
     public Vector3 position
     {
         get => parent == null ? _localPosition : parent.TransformPoint(_localPosition);
-        set => _localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+        set { _localPosition = parent == null ? value : parent.InverseTransformPoint(value); Version++; }
     }
 
     public Quaternion rotation
@@ -141,6 +162,7 @@ public sealed class Transform
             rotation = wr;
             Vector3 ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            Version++;
         }
         HierarchyVersion++;
         gameObject.MarkLayout();
@@ -196,3 +218,11 @@ public sealed class Transform
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }
+
+/// <summary>What a world pose was worked out under: the changes of a transform and those above it, and the re-parentings.</summary>
+internal readonly record struct PoseStamp(long Changes, int Hierarchy)
+{
+    /// <summary>Never the stamp of a real pose: nothing worked out yet.</summary>
+    public static readonly PoseStamp None = new(-1, -1);
+}
+

@@ -30,6 +30,8 @@ public abstract class Collider : Component
     internal int HierarchySeen = -1;
     internal Vector3 LastPosition;
     internal Quaternion LastRotation = Quaternion.Identity;
+    /// <summary>The transform's stamp when the physics last looked at this collider's scale and place.</summary>
+    internal PoseStamp PreparedStamp = PoseStamp.None;
     /// <summary>A trigger volume's bodies inside, kept by the physics world.</summary>
     internal PhysicsWorld.TriggerOverlaps? Overlaps;
 

@@ -50,7 +50,7 @@ public sealed class PhysicsWorld
     private List<PendingEvent> _events = new();
     private readonly List<RigidBodyShape> _candidates = new();
     // Solid colliders on bodies (the only ones that can enter a trigger volume), and the number of the current check.
-    private readonly List<Collider> _onBodies = new();
+    private readonly List<Collider> _onBodies = new(), _unsettled = new();
     private long _overlapCheck;
     private readonly bool[,] _ignore = new bool[32, 32];
     private bool _stepping;
@@ -129,6 +129,7 @@ public sealed class PhysicsWorld
         rb.Configure(body);
         rb.LastPosition = rb.transform.position;
         rb.LastRotation = rb.transform.rotation;
+        rb.LastStamp = rb.transform.Stamp;
         rb.PoseKnown = true;
         _bodies.Add(rb);
         // Colliders below it now move with it.
@@ -289,6 +290,9 @@ public sealed class PhysicsWorld
             var c = _colliders[i];
             if (!c.IsAlive || !c.gameObject.IsAlive) continue;
             var t = c.transform;
+            var stamp = t.Stamp;
+            // Neither it nor anything above it moved, turned, scaled or was re-parented since it was last looked at.
+            if (!c.Dirty && stamp == c.PreparedStamp) continue;
             if (!c.Dirty)
             {
                 Vector3 s = t.lossyScale;
@@ -300,6 +304,7 @@ public sealed class PhysicsWorld
                     if (c.gameObject.GetComponentInParent<Rigidbody>() is { Owner: not null } rb && rb.Owner == this) c.Dirty = true;
                 }
             }
+            c.PreparedStamp = stamp;
             if (c.Dirty) { Build(c); continue; }
             if (c.FixedBody != null)
             {
@@ -323,12 +328,17 @@ public sealed class PhysicsWorld
             var body = rb.Body;
             if (body == null || !rb.gameObject.IsAlive) continue;
             var t = rb.transform;
-            Vector3 p = t.position; Quaternion q = t.rotation;
+            var stamp = t.Stamp;
+            // A transform no code touched since the physics last read it still holds what was read.
+            bool untouched = rb.PoseKnown && stamp == rb.LastStamp;
+            Vector3 p = untouched ? rb.LastPosition : t.position;
+            Quaternion q = untouched ? rb.LastRotation : t.rotation;
             if (!PhysicsLimits.IsUsablePosition(p) || !float.IsFinite(q.X + q.Y + q.Z + q.W))
             {
                 // Code put the object somewhere no body can be: it stays where the physics last had it.
                 RefuseMove(rb, body, p);
                 p = t.position; q = t.rotation;
+                stamp = t.Stamp;
             }
             bool moved = !rb.PoseKnown || p != rb.LastPosition;
             bool turned = !rb.PoseKnown || q != rb.LastRotation;
@@ -359,7 +369,7 @@ public sealed class PhysicsWorld
                 }
                 if (!forQuery) ApplyPending(rb, body);
             }
-            rb.LastPosition = p; rb.LastRotation = q; rb.PoseKnown = true;
+            rb.LastPosition = p; rb.LastRotation = q; rb.LastStamp = stamp; rb.PoseKnown = true;
         }
     }
 
@@ -426,6 +436,7 @@ public sealed class PhysicsWorld
             // Read back what the transform holds, so rounding through a parent is not taken for a move by code.
             rb.LastPosition = t.position;
             rb.LastRotation = t.rotation;
+            rb.LastStamp = t.Stamp;
         }
     }
 
@@ -655,6 +666,8 @@ public sealed class PhysicsWorld
         public bool Checked;
         public JVector Position;
         public JQuaternion Orientation;
+        public JBoundingBox Box;
+        public PoseStamp Stamp;
         public RigidBodyShape? Shape;
         public int Layers;
     }
@@ -679,6 +692,12 @@ public sealed class PhysicsWorld
         order.Clear();
         // A volume looked at before but not now (it went from the list) holds nothing now.
         foreach (var trig in _overlapOrder) { trig.Overlaps!.Next.Clear(); trig.Overlaps.NextAsleep.Clear(); }
+        // Which bodies lie asleep just where they were at the last check, and the solids of those that don't.
+        foreach (var rb in _bodies)
+            rb.AsleepAsChecked = rb.Body is { IsActive: false } body && rb.CheckedAt == _overlapCheck - 1
+                && body.Position.Equals(rb.CheckedPosition) && body.Orientation.Equals(rb.CheckedOrientation);
+        _unsettled.Clear();
+        foreach (var c in _onBodies) if (c.Shape != null && !c.Attached!.AsleepAsChecked) _unsettled.Add(c);
         foreach (var trig in _triggers)
         {
             var st = trig.Overlaps ??= new TriggerOverlaps();
@@ -688,16 +707,28 @@ public sealed class PhysicsWorld
             bool wasChecked = st.Checked;
             st.Checked = false;
             if (!trig.isActiveAndEnabled || trig.Shape == null) continue;
-            var t = trig.transform;
-            JVector tp = t.position.ToJ();
-            JQuaternion tq = t.rotation.ToJ();
             var shape = trig.Shape;
-            shape.CalculateBoundingBox(tq, tp, out JBoundingBox box);
+            var stamp = trig.transform.Stamp;
+            JVector tp; JQuaternion tq; JBoundingBox box;
+            bool samePlace;
+            if (wasChecked && stamp == st.Stamp && ReferenceEquals(st.Shape, shape))
+            {
+                // Its transform and those above it stand as they were: so do its place and bounds.
+                tp = st.Position; tq = st.Orientation; box = st.Box;
+                samePlace = true;
+            }
+            else
+            {
+                var t = trig.transform;
+                tp = t.position.ToJ();
+                tq = t.rotation.ToJ();
+                shape.CalculateBoundingBox(tq, tp, out box);
+                samePlace = wasChecked && ReferenceEquals(st.Shape, shape) && st.Position.Equals(tp) && st.Orientation.Equals(tq);
+            }
             int layers = GameObject.LayerChanges + _ignoreChanges;
-            bool unchanged = wasChecked && trig.Attached == null && ReferenceEquals(st.Shape, shape) && st.Layers == layers
-                && st.Position.Equals(tp) && st.Orientation.Equals(tq);
+            bool unchanged = samePlace && trig.Attached == null && st.Layers == layers;
             st.Checked = true;
-            st.Position = tp; st.Orientation = tq; st.Shape = shape; st.Layers = layers;
+            st.Position = tp; st.Orientation = tq; st.Box = box; st.Stamp = stamp; st.Shape = shape; st.Layers = layers;
             if (unchanged && Settled(box, st.Inside))
             {
                 // Nothing near it moved since the last check: what was inside is inside still, asleep, with no events.
@@ -773,17 +804,10 @@ public sealed class PhysicsWorld
     private bool Settled(in JBoundingBox box, List<Collider> inside)
     {
         foreach (var c in inside)
-            if (!AsleepAsChecked(c)) return false;
-        foreach (var c in _onBodies)
-            if (c.Shape != null && !JBoundingBox.Disjoint(c.Shape.WorldBoundingBox, box) && !AsleepAsChecked(c)) return false;
+            if (c.Shape == null || c.Attached is not { AsleepAsChecked: true }) return false;
+        foreach (var c in _unsettled)
+            if (!JBoundingBox.Disjoint(c.Shape!.WorldBoundingBox, box)) return false;
         return true;
-    }
-
-    private bool AsleepAsChecked(Collider c)
-    {
-        if (c.Attached is not { Body: { } body } rb || c.Shape == null) return false;
-        return !body.IsActive && rb.CheckedAt == _overlapCheck - 1
-            && body.Position.Equals(rb.CheckedPosition) && body.Orientation.Equals(rb.CheckedOrientation);
     }
 
     // ---- delivery ----
