@@ -29,7 +29,9 @@ internal static class MatchBench
         int seeds = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 5;
         int windowFrames = args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) && w > 0 ? w : 300;
         Log.ConsoleEnabled = false;
+        if (Environment.GetEnvironmentVariable("LAYOUT_CHECK") == "1") Engine.UI.UISystem.CheckLayout = true;
         bool ok = HeadlessMatches(seeds);
+        Console.WriteLine($"DBG layout mismatches {Engine.UI.UISystem.LayoutMismatches} {Engine.UI.UISystem.FirstLayoutMismatch}");
         PhysicsStep();
         WindowFrames(windowFrames);
         return ok ? 0 : 1;

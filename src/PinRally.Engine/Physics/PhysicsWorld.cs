@@ -747,15 +747,18 @@ public sealed class PhysicsWorld
                 if (!LayersCollide(trig.gameObject.layer, oc.gameObject.layer)) continue;
                 var ob = oc.Attached.Body;
                 if (ob == null) continue;
-                if (!ob.IsActive && trig.Attached == null && st.Inside.Contains(oc))
+                bool wasInside = st.Inside.Contains(oc);
+                if (!ob.IsActive && trig.Attached == null && wasInside)
                 {
                     // Asleep where it was: still inside, no stay event.
                     st.Next.Add(oc);
                     st.NextAsleep.Add(true);
                     continue;
                 }
+                // Asleep just where the last check found it outside, the volume unmoved: outside still.
+                if (unchanged && !wasInside && oc.Attached.AsleepAsChecked) continue;
                 JVector op = ob.Position; JQuaternion oq = ob.Orientation;
-                bool inside = axisBox && box.Contains(other.WorldBoundingBox) == JBoundingBox.ContainmentType.Contains;
+                bool inside = axisBox && (box.Contains(other.WorldBoundingBox) == JBoundingBox.ContainmentType.Contains || CentreDeepInside(other, op, oq, box));
                 if (!inside && !NarrowPhase.Overlap(shape, other, tq, oq, tp, op)) continue;
                 st.Next.Add(oc);
                 st.NextAsleep.Add(false);
@@ -795,6 +798,22 @@ public sealed class PhysicsWorld
             rb.CheckedAt = _overlapCheck;
         }
         _overlapCheck++;
+    }
+
+    /// <summary>How deep inside a volume's bounds a shape's centre must lie to settle the overlap without the shape test.</summary>
+    private const float CentreDepth = 1e-3f;
+
+    /// <summary>
+    /// True when a point inside the shape (its centre) lies well inside an unturned box volume: then the two surely
+    /// overlap, as the shape test would find, at a fraction of its cost (a pin rolling half out of a volume).
+    /// </summary>
+    private static bool CentreDeepInside(RigidBodyShape shape, in JVector position, in JQuaternion orientation, in JBoundingBox box)
+    {
+        shape.GetCenter(out JVector local);
+        JVector c = position + JVector.Transform(local, orientation);
+        return c.X > box.Min.X + CentreDepth && c.X < box.Max.X - CentreDepth
+            && c.Y > box.Min.Y + CentreDepth && c.Y < box.Max.Y - CentreDepth
+            && c.Z > box.Min.Z + CentreDepth && c.Z < box.Max.Z - CentreDepth;
     }
 
     /// <summary>
