@@ -111,6 +111,7 @@ public sealed class GameObject
         c.Attach(this);
         _components.Add(c);
         if (c.ShapesLayout) HasRect = true;
+        ComponentChanges++;
         MarkLayout();
         World.Register(c);
         if (activeInHierarchy)
@@ -177,8 +178,16 @@ public sealed class GameObject
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
+        ComponentChanges++;
         MarkLayout();
     }
+
+    /// <summary>Counts additions and removals of components: a subset of them kept aside holds while it stands still.</summary>
+    internal int ComponentChanges { get; private set; }
+
+    /// <summary>The components that hear contacts and trigger volumes, as the physics last listed them, and when.</summary>
+    internal List<Component>? ContactListeners;
+    internal int ContactListenersAt = -1;
 
     /// <summary>Marks this object and its subtree destroyed; the world cleans up at the end of the frame.</summary>
     internal void MarkDestroyed()

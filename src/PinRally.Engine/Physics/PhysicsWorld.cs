@@ -41,9 +41,10 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
-    private readonly Dictionary<Arbiter, ArbiterKey> _arbiters = new();
-    private Dictionary<(int, int), Touch> _touching = new();
-    private Dictionary<(int, int), Touch> _touchingNext = new();
+    private readonly Dictionary<Arbiter, ArbiterEntry> _arbiters = new();
+    // Touching pairs by their two collider ids (the lower first), this step's and the last.
+    private Dictionary<long, Touch> _touching = new();
+    private Dictionary<long, Touch> _touchingNext = new();
     // The trigger volumes in the order their overlaps were last worked out (the order their exits are raised in).
     private List<Collider> _overlapOrder = new();
     private List<Collider> _overlapOrderNext = new();
@@ -528,34 +529,58 @@ public sealed class PhysicsWorld
         public bool Asleep;
     }
 
+    /// <summary>
+    /// What is known of an arbiter the library announced: its pair key (filled in by the library after the
+    /// announcement, so read on first use) and the two colliders, looked up once.
+    /// </summary>
+    private struct ArbiterEntry
+    {
+        public ArbiterKey Key;
+        public Collider? C1, C2;
+        public bool Known;
+    }
+
+    private static long PairKey(Collider a, Collider b) =>
+        a.ColliderId < b.ColliderId ? ((long)a.ColliderId << 32) | (uint)b.ColliderId : ((long)b.ColliderId << 32) | (uint)a.ColliderId;
+
     private void CollectTouches()
     {
-        _keyFixes.Clear();
+        _entryFixes.Clear();
         foreach (var (arbiter, stored) in _arbiters)
         {
-            var key = stored;
-            if (key.Key1 == 0 && key.Key2 == 0)
+            var entry = stored;
+            if (!entry.Known)
             {
-                // The key is filled in after the pair is announced: read it on first use.
-                key = arbiter.Handle.Data.Key;
-                _keyFixes.Add((arbiter, key));
+                entry.Key = arbiter.Handle.Data.Key;
+                entry.Known = true;
+                _entryFixes.Add((arbiter, entry));
             }
-            // Only read arbiters the library still holds.
-            if (!_world.GetArbiter(key.Key1, key.Key2, out var live) || live != arbiter) continue;
-            Evaluate(arbiter, key);
+            // Only read arbiters the library still holds for this pair: one it let go of has no handle, and one it
+            // handed out again for another pair has that pair's key.
+            if (arbiter.Handle.IsZero || !arbiter.Handle.Data.Key.Equals(entry.Key)) continue;
+            if (entry.C1 == null || entry.C2 == null)
+            {
+                if (!_byShape.TryGetValue(entry.Key.Key1, out entry.C1) || !_byShape.TryGetValue(entry.Key.Key2, out entry.C2)) continue;
+                _entryFixes.Add((arbiter, entry));
+            }
+            Evaluate(arbiter, entry.C1, entry.C2);
         }
-        foreach (var (a, k) in _keyFixes) _arbiters[a] = k;
+        foreach (var (a, e) in _entryFixes) _arbiters[a] = e;
     }
 
     /// <summary>Records the pair as touching when a contact of it overlaps or the solver pushed on it.</summary>
     private void Evaluate(Arbiter arbiter, ArbiterKey key)
     {
-        if (!_byShape.TryGetValue(key.Key1, out var c1) || !_byShape.TryGetValue(key.Key2, out var c2)) return;
+        if (_byShape.TryGetValue(key.Key1, out var c1) && _byShape.TryGetValue(key.Key2, out var c2)) Evaluate(arbiter, c1, c2);
+    }
+
+    private void Evaluate(Arbiter arbiter, Collider c1, Collider c2)
+    {
         var b1 = arbiter.Body1; var b2 = arbiter.Body2;
         if (!b1.IsActive && !b2.IsActive)
         {
             // Resting bodies asleep: the touch holds as it was, with no stay events.
-            var restKey = c1.ColliderId < c2.ColliderId ? (c1.ColliderId, c2.ColliderId) : (c2.ColliderId, c1.ColliderId);
+            long restKey = PairKey(c1, c2);
             if (!_touchingNext.ContainsKey(restKey) && _touching.TryGetValue(restKey, out var held)) { held.Asleep = true; _touchingNext[restKey] = held; }
             return;
         }
@@ -586,7 +611,7 @@ public sealed class PhysicsWorld
         Collider second = first == c1 ? c2 : c1;
         var (a, b) = first.ColliderId < second.ColliderId ? (first, second) : (second, first);
         Vector3 nFromBtoA = a == second ? normal : -normal;
-        var pairKey = (a.ColliderId, b.ColliderId);
+        long pairKey = PairKey(a, b);
         ref var existing = ref CollectionsMarshal.GetValueRefOrAddDefault(_touchingNext, pairKey, out bool known);
         if (known)
         {
@@ -598,7 +623,7 @@ public sealed class PhysicsWorld
         else existing = new Touch { A = a, B = b, Point = sum / n, Normal = nFromBtoA, Depth = depth, Count = n };
     }
 
-    private readonly List<(Arbiter, ArbiterKey)> _keyFixes = new();
+    private readonly List<(Arbiter, ArbiterEntry)> _entryFixes = new();
 
     private static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
     {
@@ -913,8 +938,17 @@ public sealed class PhysicsWorld
 
     private void AddListeners(GameObject go)
     {
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++) if (comps[i] is ICollisionListener or ITriggerListener) _listeners.Add(comps[i]);
+        var listeners = go.ContactListeners;
+        if (listeners == null || go.ContactListenersAt != go.ComponentChanges)
+        {
+            // Listed again only when its components changed: most objects hear many contacts and change seldom.
+            listeners = go.ContactListeners ??= new List<Component>();
+            listeners.Clear();
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is ICollisionListener or ITriggerListener) listeners.Add(comps[i]);
+            go.ContactListenersAt = go.ComponentChanges;
+        }
+        _listeners.AddRange(listeners);
     }
 
     // ---- queries ----
