@@ -42,9 +42,11 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _triggers = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly Dictionary<Arbiter, ArbiterEntry> _arbiters = new();
-    // Touching pairs by their two collider ids (the lower first), this step's and the last.
-    private Dictionary<long, Touch> _touching = new();
-    private Dictionary<long, Touch> _touchingNext = new();
+    // Touching pairs by their two collider ids (the lower first): those of this step and of the last, each kept
+    // in place from step to step; and the pairs of this step and of the last in the order they were first met.
+    private readonly Dictionary<long, Touch> _touches = new();
+    private List<long> _metNow = new(), _metBefore = new();
+    private long _touchStep;
     // The trigger volumes in the order their overlaps were last worked out (the order their exits are raised in).
     private List<Collider> _overlapOrder = new();
     private List<Collider> _overlapOrderNext = new();
@@ -177,7 +179,7 @@ public sealed class PhysicsWorld
     private void DropPairs(Collider c)
     {
         // A collider that goes away leaves without an exit event, as a destroyed object would.
-        foreach (var key in _touching.Where(p => p.Value.A == c || p.Value.B == c).Select(p => p.Key).ToList()) _touching.Remove(key);
+        foreach (var key in _touches.Where(p => p.Value.A == c || p.Value.B == c).Select(p => p.Key).ToList()) _touches.Remove(key);
         if (c.Overlaps != null)
         {
             c.Overlaps.Inside.Clear();
@@ -452,7 +454,9 @@ public sealed class PhysicsWorld
             SyncIn(dt, forQuery: false);
             float h = dt / WorldStepsPerFixedStep;
             PairTable.Fit(_world);
-            _touchingNext.Clear();
+            (_metNow, _metBefore) = (_metBefore, _metNow);
+            _metNow.Clear();
+            _touchStep++;
             for (int i = 0; i < WorldStepsPerFixedStep; i++)
             {
                 long libraryStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -519,7 +523,7 @@ public sealed class PhysicsWorld
         _toFree.Clear();
     }
 
-    /// <summary>One touching pair of a step, kept by value in the step's table (nothing made per contact).</summary>
+    /// <summary>One touching pair, kept by value in the table (nothing made per contact).</summary>
     private struct Touch
     {
         public Collider A, B;
@@ -527,6 +531,9 @@ public sealed class PhysicsWorld
         public float Depth;
         public int Count;
         public bool Asleep;
+        /// <summary>The step the pair was last met touching, and whether it touched in the step before that one.</summary>
+        public long Seen;
+        public bool WasTouching;
     }
 
     /// <summary>
@@ -579,9 +586,13 @@ public sealed class PhysicsWorld
         var b1 = arbiter.Body1; var b2 = arbiter.Body2;
         if (!b1.IsActive && !b2.IsActive)
         {
-            // Resting bodies asleep: the touch holds as it was, with no stay events.
-            long restKey = PairKey(c1, c2);
-            if (!_touchingNext.ContainsKey(restKey) && _touching.TryGetValue(restKey, out var held)) { held.Asleep = true; _touchingNext[restKey] = held; }
+            // Resting bodies asleep: the touch of the last step holds as it was, with no stay events.
+            ref var held = ref CollectionsMarshal.GetValueRefOrNullRef(_touches, PairKey(c1, c2));
+            if (Unsafe.IsNullRef(ref held) || held.Seen != _touchStep - 1) return;
+            held.Seen = _touchStep;
+            held.WasTouching = true;
+            held.Asleep = true;
+            _metNow.Add(PairKey(c1, c2));
             return;
         }
         ref var cd = ref arbiter.Handle.Data;
@@ -612,15 +623,20 @@ public sealed class PhysicsWorld
         var (a, b) = first.ColliderId < second.ColliderId ? (first, second) : (second, first);
         Vector3 nFromBtoA = a == second ? normal : -normal;
         long pairKey = PairKey(a, b);
-        ref var existing = ref CollectionsMarshal.GetValueRefOrAddDefault(_touchingNext, pairKey, out bool known);
-        if (known)
+        ref var existing = ref CollectionsMarshal.GetValueRefOrAddDefault(_touches, pairKey, out bool known);
+        if (known && existing.Seen == _touchStep)
         {
             existing.Asleep = false;
             existing.Point = (existing.Point * existing.Count + sum) / (existing.Count + n);
             existing.Count += n;
             existing.Depth = MathF.Max(existing.Depth, depth);
         }
-        else existing = new Touch { A = a, B = b, Point = sum / n, Normal = nFromBtoA, Depth = depth, Count = n };
+        else
+        {
+            bool was = known && existing.Seen == _touchStep - 1;
+            existing = new Touch { A = a, B = b, Point = sum / n, Normal = nFromBtoA, Depth = depth, Count = n, Seen = _touchStep, WasTouching = was };
+            _metNow.Add(pairKey);
+        }
     }
 
     private readonly List<(Arbiter, ArbiterEntry)> _entryFixes = new();
@@ -638,20 +654,25 @@ public sealed class PhysicsWorld
 
     private void RaiseTouchEvents()
     {
-        foreach (var (k, t) in _touchingNext)
+        foreach (long k in _metNow)
         {
+            ref var t = ref CollectionsMarshal.GetValueRefOrNullRef(_touches, k);
             if (t.Asleep)
             {
                 // Held asleep this step: it is an ordinary touch again for the next one.
-                CollectionsMarshal.GetValueRefOrNullRef(_touchingNext, k).Asleep = false;
+                t.Asleep = false;
                 continue;
             }
-            bool was = _touching.ContainsKey(k);
-            Queue(in t, was ? EventKind.CollisionStay : EventKind.CollisionEnter);
+            Queue(in t, t.WasTouching ? EventKind.CollisionStay : EventKind.CollisionEnter);
         }
-        foreach (var (k, t) in _touching)
-            if (!_touchingNext.ContainsKey(k) && t.A.Owner == this && t.B.Owner == this) Queue(in t, EventKind.CollisionExit);
-        (_touching, _touchingNext) = (_touchingNext, _touching);
+        foreach (long k in _metBefore)
+        {
+            // Touching the last step and not met now: over (a pair dropped with its collider left no entry).
+            ref var t = ref CollectionsMarshal.GetValueRefOrNullRef(_touches, k);
+            if (Unsafe.IsNullRef(ref t) || t.Seen == _touchStep) continue;
+            if (t.A.Owner == this && t.B.Owner == this) Queue(in t, EventKind.CollisionExit);
+            _touches.Remove(k);
+        }
     }
 
     private static RigidBody? BodyOf(Collider c) => c.FixedBody ?? c.Attached?.Body;
@@ -687,6 +708,8 @@ public sealed class PhysicsWorld
         public readonly List<Collider> Next = new();
         // Found inside now while asleep where they were: still inside, with no stay event.
         public readonly List<bool> NextAsleep = new();
+        // Nothing near it moved this step: what is inside is what was inside, all of it asleep (Next is left empty).
+        public bool Carried;
         // The volume as it was at its last check: a check that finds it and everything near it unchanged keeps the answer.
         public bool Checked;
         public JVector Position;
@@ -716,7 +739,7 @@ public sealed class PhysicsWorld
         var order = _overlapOrderNext;
         order.Clear();
         // A volume looked at before but not now (it went from the list) holds nothing now.
-        foreach (var trig in _overlapOrder) { trig.Overlaps!.Next.Clear(); trig.Overlaps.NextAsleep.Clear(); }
+        foreach (var trig in _overlapOrder) { trig.Overlaps!.Next.Clear(); trig.Overlaps.NextAsleep.Clear(); trig.Overlaps.Carried = false; }
         // Which bodies lie asleep just where they were at the last check, and the solids of those that don't.
         foreach (var rb in _bodies)
             rb.AsleepAsChecked = rb.Body is { IsActive: false } body && rb.CheckedAt == _overlapCheck - 1
@@ -728,6 +751,7 @@ public sealed class PhysicsWorld
             var st = trig.Overlaps ??= new TriggerOverlaps();
             st.Next.Clear();
             st.NextAsleep.Clear();
+            st.Carried = false;
             order.Add(trig);
             bool wasChecked = st.Checked;
             st.Checked = false;
@@ -757,7 +781,7 @@ public sealed class PhysicsWorld
             if (unchanged && Settled(box, st.Inside))
             {
                 // Nothing near it moved since the last check: what was inside is inside still, asleep, with no events.
-                foreach (var oc in st.Inside) { st.Next.Add(oc); st.NextAsleep.Add(true); }
+                st.Carried = true;
                 continue;
             }
             // An unturned box volume holds whatever lies wholly inside its bounds: no shape test needed.
@@ -792,6 +816,7 @@ public sealed class PhysicsWorld
         foreach (var trig in order)
         {
             var st = trig.Overlaps!;
+            if (st.Carried) continue;
             for (int i = 0; i < st.Next.Count; i++)
             {
                 if (st.NextAsleep[i]) continue;
@@ -802,15 +827,17 @@ public sealed class PhysicsWorld
         foreach (var trig in _overlapOrder)
         {
             var st = trig.Overlaps!;
+            if (st.Carried) continue;
             foreach (var oc in st.Inside)
                 if (!st.Next.Contains(oc) && trig.Owner == this && oc.Owner == this)
                     _events.Add(new PendingEvent(EventKind.TriggerExit, trig, oc, null));
         }
         // What was found now is what is inside at the next check.
-        foreach (var trig in _overlapOrder) trig.Overlaps!.Inside.Clear();
+        foreach (var trig in _overlapOrder) if (!trig.Overlaps!.Carried) trig.Overlaps.Inside.Clear();
         foreach (var trig in order)
         {
             var st = trig.Overlaps!;
+            if (st.Carried) continue;
             st.Inside.Clear();
             st.Inside.AddRange(st.Next);
         }
