@@ -61,6 +61,12 @@ public sealed class ServerHost : IAsyncDisposable
 
     public ServerSettings Settings { get; }
 
+    /// <summary>What this node said at start about its relay key differing from the deployment's; null when it agrees.</summary>
+    public string? RelayKeyWarning { get; private init; }
+
+    /// <summary>The backend's rules over its storage (tools and tests reach the store through it).</summary>
+    public BackendService Backend => _app.Services.GetRequiredService<BackendService>();
+
     /// <summary>The relay, or null when the settings turned it off.</summary>
     public RelayServer? Relay { get; }
 
@@ -73,22 +79,7 @@ public sealed class ServerHost : IAsyncDisposable
     /// <summary>Starts the relay and the HTTP front door. Throws when a port is taken.</summary>
     public static async Task<ServerHost> StartAsync(ServerSettings settings, CancellationToken cancel = default)
     {
-        var tickets = RelayTicket.FromSetting(settings.Relay.TicketKey);
-        BackendService? backend = null;
         RelayServer? relay = null;
-        if (settings.EnableRelay)
-        {
-            // A connection's credential is a ticket or a session of the backend beside it in this process.
-            relay = new RelayServer(settings.Relay, tickets, token => backend?.Authenticate(token));
-            try { relay.Start(settings.RelayAddress, settings.RelayPort); }
-            catch (System.Net.Sockets.SocketException ex)
-            {
-                relay.Stop();
-                throw new ServerStartException(
-                    $"PinRally server: the relay's UDP port {settings.RelayAddress}:{settings.RelayPort} is already in use or can't be had; stop what holds it or give another with --relay ADDRESS:PORT", ex);
-            }
-        }
-
         DirectoryLink? link = null;
         WebApplication? app = null;
         try
@@ -97,19 +88,37 @@ public sealed class ServerHost : IAsyncDisposable
             builder.Logging.ClearProviders();
             builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Parse(settings.HttpAddress), settings.HttpPort));
             builder.Services.AddSingleton(settings);
-            if (relay != null) builder.Services.AddSingleton(relay);
             BackendEndpoints.AddServices(builder, settings);
 
             app = builder.Build();
-            backend = app.Services.GetRequiredService<BackendService>();
-            // On PostgreSQL the waiting rooms of every relay on that database are one directory; else this
-            // process matches alone.
+            var backend = app.Services.GetRequiredService<BackendService>();
+            // On PostgreSQL the waiting rooms of every relay on that database are one directory, and the database
+            // keeps the one ticket key; else this process matches alone with a key of its own.
             var shared = app.Services.GetService<PostgresDatabase>();
+            var (tickets, keyWarning) = RelayKeyStore.Settle(settings.Relay.TicketKey, shared);
+            if (keyWarning != null) Console.Error.WriteLine(keyWarning);
+            if (settings.EnableRelay)
+            {
+                // A connection's credential is a ticket or a session of the backend beside it in this process.
+                relay = new RelayServer(settings.Relay, tickets, new BackendRelaySessions(backend));
+                try { relay.Start(settings.RelayAddress, settings.RelayPort); }
+                catch (System.Net.Sockets.SocketException ex)
+                {
+                    throw new ServerStartException(
+                        $"PinRally server: the relay's UDP port {settings.RelayAddress}:{settings.RelayPort} is already in use or can't be had; stop what holds it or give another with --relay ADDRESS:PORT", ex);
+                }
+                backend.SessionEnded += relay.EndSession;
+            }
             IRoomDirectory directory = shared != null ? new PostgresRoomDirectory(shared) : new LocalRoomDirectory();
             link = new DirectoryLink(directory, tickets, relay == null ? null
                 : new RelayNode("r" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant(),
                     RelayHostFor(settings), relay.Port));
-            if (relay != null) relay.DirectoryRoomDone = link.RoomDone;
+            if (relay != null)
+            {
+                relay.DirectoryRoomDone = link.RoomDone;
+                var entries = backend;
+                relay.LeagueEntry = userId => link!.Later(() => entries.RecordLeagueEntry(userId));
+            }
             UseHostCheck(app, settings);
             var requests = new RequestClock();
             app.Use((context, next) =>
@@ -132,7 +141,7 @@ public sealed class ServerHost : IAsyncDisposable
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
                 .Addresses.First();
             link.Start();
-            return new ServerHost(settings, app, relay, new Uri(address), link, requests);
+            return new ServerHost(settings, app, relay, new Uri(address), link, requests) { RelayKeyWarning = keyWarning };
         }
         catch
         {
@@ -222,7 +231,7 @@ public sealed class ServerHost : IAsyncDisposable
 /// </summary>
 internal sealed class DirectoryLink : IDisposable
 {
-    private readonly BlockingCollection<string> _done = new(new ConcurrentQueue<string>());
+    private readonly BlockingCollection<Action> _work = new(new ConcurrentQueue<Action>());
     private Timer? _announce;
     private Thread? _worker;
     private bool _warned;
@@ -245,20 +254,24 @@ internal sealed class DirectoryLink : IDisposable
         _announce = new Timer(_ => Guard(() => Directory.Announce(Node)), null, DirectoryTiming.AnnounceEvery, DirectoryTiming.AnnounceEvery);
         _worker = new Thread(() =>
         {
-            foreach (var room in _done.GetConsumingEnumerable()) Guard(() => Directory.RoomDone(Node.Id, room));
+            foreach (var work in _work.GetConsumingEnumerable()) Guard(work);
         }) { IsBackground = true, Name = "relay directory" };
         _worker.Start();
     }
 
-    public void RoomDone(string room)
+    public void RoomDone(string room) => Later(() => Directory.RoomDone(Node!.Id, room));
+
+    /// <summary>Runs a call to the database on this link's thread, in order, so the relay never waits on it.</summary>
+    public void Later(Action work)
     {
-        if (!_done.IsAddingCompleted) _done.Add(room);
+        try { if (!_work.IsAddingCompleted) _work.Add(work); }
+        catch (InvalidOperationException) { } // stopping: the relay's last calls are let go
     }
 
     private void Guard(Action call)
     {
         try { call(); _warned = false; }
-        catch (Exception e) when (e is Npgsql.NpgsqlException or InvalidOperationException or TimeoutException or ObjectDisposedException)
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException or ObjectDisposedException)
         {
             // Said once per outage: a directory that is down only stops cross-relay seats, the relay plays on.
             if (!_warned) Console.Error.WriteLine("PinRally server: the relay directory does not answer (" + e.GetType().Name + ")");
@@ -269,7 +282,7 @@ internal sealed class DirectoryLink : IDisposable
     public void Dispose()
     {
         _announce?.Dispose();
-        _done.CompleteAdding();
+        _work.CompleteAdding();
         _worker?.Join(TimeSpan.FromSeconds(2));
         if (Node != null) Guard(() => Directory.Withdraw(Node.Id));
         Directory.Dispose();

@@ -24,7 +24,8 @@ public static class MatchEndpoint
         {
             string header = req.Headers.Authorization.ToString();
             string? token = header.StartsWith("Bearer ", StringComparison.Ordinal) ? header["Bearer ".Length..].Trim() : null;
-            if (service.Authenticate(token) is not { } uid) return Results.Unauthorized();
+            if (service.AuthenticateSession(token) is not { } who) return Results.Unauthorized();
+            string uid = who.UserId;
             if (nearest() is not { } node) return Results.NotFound();
             if (Parse(await ReadBody(req)) is not { } ask) return Results.BadRequest();
             // Each seat may make a directory row: an account gets a player's share, counted across nodes.
@@ -34,13 +35,20 @@ public static class MatchEndpoint
                 return Results.StatusCode(429);
             }
             DirectorySeat seat;
-            try { seat = directory.TakeSeat(new SeatRequest(RelayHello.ScopeOf(ask.Version, ask.Region), "RoomTier=" + ask.Tier, uid, maxPlayers, node)); }
-            catch (Exception e) when (e is Npgsql.NpgsqlException or InvalidOperationException or TimeoutException)
+            try
+            {
+                seat = directory.TakeSeat(new SeatRequest(RelayHello.ScopeOf(ask.Version, ask.Region), RelayServer.LeagueTierKey + "=" + ask.Tier, uid, maxPlayers, node));
+                // Every seat handed out is a league entry, whichever directory gave it: what the player's ranking
+                // row may next rise by.
+                service.RecordLeagueEntry(uid);
+            }
+            catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
             {
                 Console.Error.WriteLine("PinRally server: the relay directory gave no seat (" + e.GetType().Name + ")");
                 return Results.StatusCode(503);
             }
-            string ticket = tickets.Issue(uid, DateTimeOffset.UtcNow.AddSeconds(ticketSeconds), seat.Room);
+            // The seat ticket names the session it was taken on: signing out ends it too.
+            string ticket = tickets.Issue(uid, DateTimeOffset.UtcNow.AddSeconds(ticketSeconds), seat.Room, who.SessionId);
             var answer = new JsonObject
             {
                 ["host"] = seat.Relay.Host, ["port"] = seat.Relay.Port, ["room"] = seat.Room, ["ticket"] = ticket,
