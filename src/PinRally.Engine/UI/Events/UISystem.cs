@@ -116,9 +116,25 @@ public static class UISystem
     {
         var rt = canvas.gameObject.GetComponent<RectTransform>();
         if (rt == null) return;
+        WalkNode(canvas.gameObject, Matrix3x2.Identity, rt.ParentRect(), WholeCanvas(), 1f, null, true, visit, pushClip, popClip);
+    }
+
+    /// <summary>The whole canvas as a rectangle (what an object with no rectangle of its own hands its children).</summary>
+    private static Rect WholeCanvas()
+    {
         Vector2 size = CanvasSize;
-        var whole = new Rect(-size.X / 2f, -size.Y / 2f, size.X, size.Y);
-        WalkNode(canvas.gameObject, Matrix3x2.Identity, rt.ParentRect(), whole, 1f, null, true, visit, pushClip, popClip);
+        return new Rect(-size.X / 2f, -size.Y / 2f, size.X, size.Y);
+    }
+
+    /// <summary>
+    /// Where a node lies: its canvas matrix (the parent's with its own placement, or the parent's alone without a
+    /// rectangle) and the rectangle it hands its children.
+    /// </summary>
+    private static Rect Place(RectTransform? rt, Matrix3x2 parentM, Rect parentRect, Rect whole, out Matrix3x2 m)
+    {
+        if (rt == null) { m = parentM; return whole; }
+        m = rt.LocalMatrix(parentRect) * parentM;
+        return rt.RectIn(parentRect);
     }
 
     /// <summary>
@@ -130,14 +146,8 @@ public static class UISystem
     {
         if (!go.activeSelf || !go.IsAlive) return;
         var rt = go.GetComponent<RectTransform>();
-        Matrix3x2 m = parentM;
-        Rect own = whole;
-        if (rt != null)
-        {
-            own = rt.RectIn(parentRect);
-            m = rt.LocalMatrix(parentRect) * parentM;
-            rt.CanvasMatrix = m;
-        }
+        Rect own = Place(rt, parentM, parentRect, whole, out var m);
+        if (rt != null) rt.CanvasMatrix = m;
         var group = go.GetComponent<CanvasGroup>();
         if (group != null) { alpha *= group.alpha; blocks &= group.blocksRaycasts; }
         // Every frame walks every node: read the lists as they stand rather than copying them.
@@ -208,7 +218,7 @@ public static class UISystem
         Vector2 size = CanvasSize;
         bool all = size != s_laidCanvasSize;
         s_laidCanvasSize = size;
-        var whole = new Rect(-size.X / 2f, -size.Y / 2f, size.X, size.Y);
+        var whole = WholeCanvas();
         foreach (var canvas in canvases)
         {
             var rt = canvas.gameObject.GetComponent<RectTransform>();
@@ -230,17 +240,11 @@ public static class UISystem
         if (!moved && !go.LayoutDirty && !go.LayoutBelowDirty) return;
         bool self = moved || go.LayoutDirty;
         go.LayoutDirty = go.LayoutBelowDirty = false;
-        Matrix3x2 m = parentM;
-        Rect own = whole;
         var comps = go.Components;
         RectTransform? rt = null;
         for (int i = 0; i < comps.Count; i++) if (comps[i] is RectTransform { IsAlive: true } r) { rt = r; break; }
-        if (rt != null)
-        {
-            own = rt.RectIn(parentRect);
-            m = rt.LocalMatrix(parentRect) * parentM;
-            rt.CanvasMatrix = m;
-        }
+        Rect own = Place(rt, parentM, parentRect, whole, out var m);
+        if (rt != null) rt.CanvasMatrix = m;
         // What lies below moves with this object only if its matrix or rectangle came out different.
         bool below = self && (go.LaidMatrix != m || go.LaidRect != own);
         go.LaidMatrix = m;
@@ -265,9 +269,7 @@ public static class UISystem
         {
             var rt = canvas.gameObject.GetComponent<RectTransform>();
             if (rt == null) continue;
-            Vector2 size = CanvasSize;
-            var whole = new Rect(-size.X / 2f, -size.Y / 2f, size.X, size.Y);
-            CheckNode(canvas.gameObject, Matrix3x2.Identity, rt.ParentRect(), whole);
+            CheckNode(canvas.gameObject, Matrix3x2.Identity, rt.ParentRect(), WholeCanvas());
         }
     }
 
@@ -275,12 +277,9 @@ public static class UISystem
     {
         if (!go.activeSelf || !go.IsAlive) return;
         var rt = go.GetComponent<RectTransform>();
-        Matrix3x2 m = parentM;
-        Rect own = whole;
+        Rect own = Place(rt, parentM, parentRect, whole, out var m);
         if (rt != null)
         {
-            own = rt.RectIn(parentRect);
-            m = rt.LocalMatrix(parentRect) * parentM;
             if (rt.CanvasMatrix != m) Mismatch($"'{go.transform.GetPath()}' canvas matrix {rt.CanvasMatrix} where a whole walk gives {m}");
         }
         foreach (var c in go.Components)
