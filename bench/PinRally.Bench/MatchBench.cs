@@ -17,7 +17,7 @@ namespace PinRally.Bench;
 /// </summary>
 internal static class MatchBench
 {
-    private const double GoalSpeedUp = 300.0, FrameGoalMs = 4.0;
+    private const double GoalSpeedUp = 300.0, FrameGoalMs = 4.0, GameSideGoal = 0.8, AllocationGoal = 1024;
     private const int LeagueStage = 502100001;
 
     public static void Register() =>
@@ -25,6 +25,7 @@ internal static class MatchBench
 
     private static int Run(string[] args)
     {
+        if (args.Length > 0 && args[0] == "sheets") return Sheets(args[1..]);
         int seeds = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 5;
         int windowFrames = args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int w) && w > 0 ? w : 300;
         Log.ConsoleEnabled = false;
@@ -43,15 +44,20 @@ internal static class MatchBench
         PlayerPrefs.Store = new MemoryPreferenceStore();
         MainFrame.ResetInstance();
         GameApp.ResetForTests();
-        GameOptions.Current = new GameOptions { Headless = headless, StageId = LeagueStage, Auto = true, Seed = seed };
+        // A window plays with no server ("none"): it would otherwise join whatever server this machine runs on the
+        // game's own port. A headless run looks for none anyway.
+        GameOptions.Current = new GameOptions { Headless = headless, StageId = LeagueStage, Auto = true, Seed = seed, Server = headless ? null : "none" };
         host = new GameHost(new HostOptions { Headless = headless });
     }
 
     /// <summary>One headless match's figures.</summary>
     private sealed class MatchRun
     {
-        public double SpeedUp, Wall, LibraryShare, PhysicsShare, LibraryLimit, OverlapShare, DeliverShare;
+        public double SpeedUp, Wall, LibraryShare, PhysicsShare, LibraryLimit, OverlapShare, DeliverShare, BootShare;
+        /// <summary>Bytes the main thread allocated per simulated second from the first ball to the result.</summary>
+        public double BytesPerSecond;
         public int Frames, FirstBallPins, Strikes;
+        public readonly List<int> FirstBalls = new();
         public bool Finished;
         public string Line = "";
     }
@@ -62,8 +68,17 @@ internal static class MatchBench
         FreshRun(true, seed, out var host, out var dir);
         var sw = Stopwatch.StartNew();
         GameApp.Boot(host);
+        // The start-up up to the first ball ready (the tables, the scene, the interface) is counted in the match, and
+        // split out; the steady part after it is where the allocation per simulated second is taken.
+        host.StepUntil(() => InGameMgr.Exists && InGameMgr.Instance.ball != null, 30 * 60 * 30);
+        double bootWall = sw.Elapsed.TotalSeconds;
+        float steadyFrom = Time.time;
+        long allocatedFrom = GC.GetAllocatedBytesForCurrentThread();
+        if (s_trace != null && fitTable) s_trace.On = true;
         bool done = host.StepUntil(() => InGameMgr.Exists && InGameMgr.Instance.LastResult != null, 30 * 60 * 30);
         double wall = sw.Elapsed.TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedFrom;
+        if (s_trace != null) s_trace.On = false;
         double simulated = Time.time;
         var physics = PhysicsWorld.Current;
         double librarySeconds = physics.LibraryTicks / (double)Stopwatch.Frequency, physicsSeconds = physics.StepTicks / (double)Stopwatch.Frequency;
@@ -72,6 +87,7 @@ internal static class MatchBench
             Finished = done, Wall = wall, SpeedUp = simulated / Math.Max(wall, 1e-6),
             LibraryShare = librarySeconds / wall, PhysicsShare = physicsSeconds / wall, LibraryLimit = simulated / Math.Max(librarySeconds, 1e-6),
             OverlapShare = physics.OverlapTicks / (double)Stopwatch.Frequency / wall, DeliverShare = physics.DeliverTicks / (double)Stopwatch.Frequency / wall,
+            BootShare = bootWall / wall, BytesPerSecond = allocated / Math.Max(1e-6, simulated - steadyFrom),
         };
         var rule = InGameMgr.Instance.m_cRule;
         string totals = "-";
@@ -85,6 +101,7 @@ internal static class MatchBench
                     if (frame.lst_Score.Count == 0) continue;
                     run.Frames++;
                     run.FirstBallPins += frame.lst_Score[0];
+                    run.FirstBalls.Add(frame.lst_Score[0]);
                     if (frame.lst_Score[0] == 10) run.Strikes++;
                 }
         }
@@ -97,6 +114,54 @@ internal static class MatchBench
         PairTable.Enabled = true;
         return run;
     }
+
+    /// <summary>
+    /// "Match sheets [seeds] [first seed]": every seed's score sheet and a digest of every body's pose at every physics
+    /// step, bit for bit, each match replayed alike (<see cref="Replay"/>). Two builds that print the same lines
+    /// simulate the same matches exactly; a warm-up match first builds whatever the engine keeps for the process.
+    /// </summary>
+    private static int Sheets(string[] args)
+    {
+        int seeds = args.Length > 0 && int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 10;
+        int from = args.Length > 1 && int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) ? f : 1;
+        Log.ConsoleEnabled = false;
+        DirectStageLaunch.FrameCountOverride = 10;
+        SheetOf(0);
+        PhysicsWorld.DigestPoses = true;
+        ulong all = 14695981039346656037UL;
+        bool finished = true;
+        for (int seed = from; seed < from + seeds; seed++)
+        {
+            if (!Replay.RestartIds()) Console.WriteLine("the physics library keeps no id counter here: digests may differ between builds");
+            var (done, digest, line) = SheetOf(seed);
+            finished &= done;
+            all = (all ^ digest) * 1099511628211UL;
+            Console.WriteLine(line);
+        }
+        PhysicsWorld.DigestPoses = false;
+        DirectStageLaunch.FrameCountOverride = 0;
+        Console.WriteLine($"all seeds: {all:x16}");
+        return finished ? 0 : 1;
+    }
+
+    private static (bool Done, ulong Digest, string Line) SheetOf(int seed)
+    {
+        FreshRun(true, seed, out var host, out var dir);
+        GameApp.Boot(host);
+        bool done = host.StepUntil(() => InGameMgr.Exists && InGameMgr.Instance.LastResult != null, 30 * 60 * 30);
+        ulong digest = PhysicsWorld.Current.PoseDigest;
+        var rule = InGameMgr.Instance.m_cRule;
+        string sheet = rule == null ? "-" : string.Join(" | ", rule.GetUserInfo().Select(u =>
+            string.Join(" ", rule.GetUserScore(u).Select(fr => string.Join(",", fr.lst_Score)))));
+        string line = string.Format(CultureInfo.InvariantCulture, "seed {0}: {1}, poses {2:x16}, {3:0.0} s of play: {4}",
+            seed, done ? "finished" : "NOT FINISHED", digest, Time.time, sheet);
+        host.Dispose();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return (done, digest, line);
+    }
+
+    // With ALLOC_TRACE=1: the types the steady part of the matches (fitted table) allocated, by the runtime's samples.
+    private static readonly AllocTrace? s_trace = Environment.GetEnvironmentVariable("ALLOC_TRACE") == "1" ? new AllocTrace() : null;
 
     private static bool HeadlessMatches(int seeds)
     {
@@ -135,12 +200,22 @@ internal static class MatchBench
             fitted.Average(r => r.OverlapShare) * 100, fitted.Average(r => r.DeliverShare) * 100));
         Console.WriteLine(Samples.Beside("  the same matches' library steps alone (the game's own work free), times real time", Of(fitted, r => r.LibraryLimit),
             "with the library's own pair table", Of(shipped, r => r.LibraryLimit), "x"));
+        // The game's side against the library alone, match by match: the match's speed over the speed its own library
+        // steps would allow (the share of the match's wall time spent in them). Decided on the median of the matches.
+        var gameSide = Of(fitted, r => r.LibraryShare);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "  match speed / its library steps' speed (same match): {0}\n  goal {1:0.0}x or more on the median of {2} matches: {3:0.00}x {4} (load {5}); the start-up up to the first ball is {6:0.0} % of a match",
+            gameSide.Summary("x"), GameSideGoal, gameSide.Count, gameSide.Median, Met(gameSide.Median >= GameSideGoal), Samples.LoadAverage(),
+            fitted.Average(r => r.BootShare) * 100));
+        var bytes = Of(fitted.Concat(shipped).ToList(), r => r.BytesPerSecond);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "  allocated in a steady match (first ball to result), bytes per simulated second: {0}\n  goal under {1} B on the median: {2:0} B {3}",
+            bytes.Summary("B"), AllocationGoal, bytes.Median, Met(bytes.Median < AllocationGoal)));
         PinLine("fitted pair table", fitted);
         PinLine("library's own pair table", shipped);
-        double pinDelta = PinsPerBall(fitted) - PinsPerBall(shipped), strikeDelta = (StrikeRate(fitted) - StrikeRate(shipped)) * 100;
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "  pins unchanged (first ball within 0.2 pins, strike rate within 3 points): {0:+0.00;-0.00} pins, {1:+0.0;-0.0} points: {2}",
-            pinDelta, strikeDelta, Met(Math.Abs(pinDelta) <= 0.2 && Math.Abs(strikeDelta) <= 3)));
+        PinCheck(fitted, shipped);
+        if (s_trace != null)
+            foreach (var kv in s_trace.Types.OrderByDescending(k => k.Value).Take(20)) Console.WriteLine($"  steady match alloc tick {kv.Value} {kv.Key}");
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "first match after launch (seed 0, {0:0.000} s): {1:0}x real time\n  reference, steady matches: median {2:0}x\n  ratio (steady / first): {3:0.00}x slower when first",
             first.Wall, first.SpeedUp, speed.Median, Samples.Ratio(speed.Median, first.SpeedUp)));
@@ -156,6 +231,33 @@ internal static class MatchBench
 
     private static double PinsPerBall(List<MatchRun> runs) => runs.Sum(r => r.FirstBallPins) / (double)Math.Max(1, runs.Sum(r => r.Frames));
     private static double StrikeRate(List<MatchRun> runs) => runs.Sum(r => r.Strikes) / (double)Math.Max(1, runs.Sum(r => r.Frames));
+
+    /// <summary>
+    /// Whether the two pair tables leave the game's pins alone: the first ball's pins and the strike rate of every
+    /// frame on each side, and their differences held against two standard errors of the difference (frames taken as
+    /// independent draws; a difference inside the bound is no difference these frames can show).
+    /// </summary>
+    private static void PinCheck(List<MatchRun> a, List<MatchRun> b)
+    {
+        var pa = a.SelectMany(r => r.FirstBalls).Select(x => (double)x).ToList();
+        var pb = b.SelectMany(r => r.FirstBalls).Select(x => (double)x).ToList();
+        if (pa.Count < 2 || pb.Count < 2) { Console.WriteLine("  pins unchanged: too few frames to tell"); return; }
+        static (double Mean, double Var) Moments(List<double> v)
+        {
+            double m = v.Average();
+            return (m, v.Sum(x => (x - m) * (x - m)) / (v.Count - 1));
+        }
+        var (ma, va) = Moments(pa);
+        var (mb, vb) = Moments(pb);
+        double pinSe = Math.Sqrt(va / pa.Count + vb / pb.Count);
+        double sa = pa.Count(x => x == 10) / (double)pa.Count, sb = pb.Count(x => x == 10) / (double)pb.Count;
+        double strikeSe = Math.Sqrt(sa * (1 - sa) / pa.Count + sb * (1 - sb) / pb.Count);
+        double pinDelta = ma - mb, strikeDelta = sa - sb;
+        bool pinsSame = Math.Abs(pinDelta) <= 2 * pinSe, strikesSame = Math.Abs(strikeDelta) <= 2 * Math.Max(strikeSe, 1e-9);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "  pins unchanged (difference within two standard errors, {0} and {1} frames): first ball {2:+0.000;-0.000} pins (2 SE {3:0.000}), strike rate {4:+0.0;-0.0} points (2 SE {5:0.0}): {6}",
+            pa.Count, pb.Count, pinDelta, 2 * pinSe, strikeDelta * 100, 2 * strikeSe * 100, Met(pinsSame && strikesSame)));
+    }
 
     private static void PinLine(string name, List<MatchRun> runs) => Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
         "  {0}: {1} frames, first ball {2:0.000} pins, strike rate {3:0.0} %", name, runs.Sum(r => r.Frames), PinsPerBall(runs), StrikeRate(runs) * 100));

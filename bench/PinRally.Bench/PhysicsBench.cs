@@ -30,6 +30,8 @@ internal static class PhysicsBench
     private sealed class Figures
     {
         public readonly Samples Rest = new(), Strike = new(), BareRest = new(), BareStrike = new(), FloorRest = new(), FloorStrike = new();
+        /// <summary>Of the game's timed steps: ticks in all, and in the trigger volumes' checks.</summary>
+        public long RestTicks, RestTriggerTicks, StrikeTicks, StrikeTriggerTicks;
     }
 
     private static int Run(string[] args)
@@ -72,11 +74,15 @@ internal static class PhysicsBench
             Console.WriteLine(Samples.Beside("  at rest", f.Rest, "the library's floor (bare world, pair table sized to it)", f.FloorRest));
             Console.WriteLine(Samples.Beside("  striking", f.Strike, "the library's floor (bare world, pair table sized to it)", f.FloorStrike));
             Console.WriteLine(Samples.Beside("  the floor, striking", f.FloorStrike, "the bare world with the library's own 16,384-slot pair table", f.BareStrike));
+            double restRatio = Samples.Ratio(f.Rest.Median, f.FloorRest.Median);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "  the trigger volumes' checks: {0:0.0} % of the game's step at rest, {1:0.0} % striking",
+                Samples.Ratio(f.RestTriggerTicks, f.RestTicks) * 100, Samples.Ratio(f.StrikeTriggerTicks, f.StrikeTicks) * 100));
             if (pins != 20) continue;
             bool strikeMet = f.Strike.Median <= StrikeGoalMs, ratioMet = strikeRatio <= RatioGoal, restMet = f.Rest.Median <= RestGoalMs;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "goal striking 20 pins <= {0} ms: {1:0.000} ms {2}; within {3}x of the library's floor: {4:0.00}x {5}; at rest <= {6} ms: {7:0.000} ms {8}",
-                StrikeGoalMs, f.Strike.Median, Met(strikeMet), RatioGoal, strikeRatio, Met(ratioMet), RestGoalMs, f.Rest.Median, Met(restMet)));
+                "goal striking 20 pins <= {0} ms: {1:0.000} ms {2}; within {3}x of the library's floor: {4:0.00}x {5}; at rest <= {6} ms: {7:0.000} ms {8}, {9:0.00}x the floor at rest (load {10})",
+                StrikeGoalMs, f.Strike.Median, Met(strikeMet), RatioGoal, strikeRatio, Met(ratioMet), RestGoalMs, f.Rest.Median, Met(restMet), restRatio, Samples.LoadAverage()));
             ok = strikeMet && ratioMet && restMet;
         }
         Console.WriteLine(ok ? "goals met" : "goals not all met");
@@ -98,7 +104,9 @@ internal static class PhysicsBench
         var floor = new BareWorld(world, fitPairTable: true);
         var floorBall = floor.Of(ball);
         for (int i = 0; i < 100; i++, steps++) { world.StepOnce(); bare.Step(); floor.Step(); }
+        long step0 = world.StepTicks, trig0 = world.OverlapTicks;
         TimeSteps(world.StepOnce, RestSteps, into.Rest);
+        into.RestTicks += world.StepTicks - step0; into.RestTriggerTicks += world.OverlapTicks - trig0;
         TimeSteps(bare.Step, RestSteps, into.BareRest);
         TimeSteps(floor.Step, RestSteps, into.FloorRest);
         steps += RestSteps;
@@ -117,7 +125,9 @@ internal static class PhysicsBench
         floorBall.SetActivationState(true);
         int toRack = (int)((length * (pinCount > 10 ? 0.5f : 1f) - 2.5f) / 14f / 0.02f);
         for (int i = 0; i < toRack; i++, steps++) { world.StepOnce(); bare.Step(); floor.Step(); }
+        step0 = world.StepTicks; trig0 = world.OverlapTicks;
         TimeSteps(world.StepOnce, StrikeSteps, into.Strike);
+        into.StrikeTicks += world.StepTicks - step0; into.StrikeTriggerTicks += world.OverlapTicks - trig0;
         TimeSteps(bare.Step, StrikeSteps, into.BareStrike);
         TimeSteps(floor.Step, StrikeSteps, into.FloorStrike);
         return steps + StrikeSteps;

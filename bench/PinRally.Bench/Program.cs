@@ -13,6 +13,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Before anything is hashed: a replayed match walks the physics library's pairs in the same order every run.
+        if (args.Length > 1 && args[0] == "Match" && args[1] == "sheets") Replay.FixHashSeed();
         BenchList.RegisterAll();
         if (args.Length == 0 || !s_benches.TryGetValue(args[0], out var bench))
         {

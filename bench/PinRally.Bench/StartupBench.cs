@@ -46,12 +46,12 @@ internal static class StartupBench
             var headless = new Samples(runs);
             // One run of each first, untimed: the disk cache holds the program's files from then on, as on a
             // player's machine after the first launch.
-            Launch(game, "--profile startup --frames 1", data, out _);
+            Launch(game, "--profile startup --frames 1 --server none", data, out _);
             Launch(bench, "WindowFloor 1", data, out _);
             for (int i = 0; i < runs; i++)
             {
                 // Alternated, so each kind meets the same machine load.
-                Add(window, Launch(game, "--profile startup --frames 1", data, out _));
+                Add(window, Launch(game, "--profile startup --frames 1 --server none", data, out _));
                 Add(floor, Launch(bench, "WindowFloor 1", data, out _));
                 Add(headless, Launch(game, "--profile startup --frames 1 --headless", data, out _));
             }
@@ -60,7 +60,7 @@ internal static class StartupBench
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "goal first frame <= {0:0} ms: median {1:0} ms {2}; the empty window's own median {3:0} ms",
                 FirstFrameGoalMs, window.Median, window.Median <= FirstFrameGoalMs ? "met" : "missed", floor.Median));
 
-            Launch(game, $"--profile startup --stage {LeagueStage} --auto --seed 1 --frames {matchFrames}", data, out long gameRss);
+            Launch(game, $"--profile startup --stage {LeagueStage} --auto --seed 1 --frames {matchFrames} --server none", data, out long gameRss);
             Launch(bench, $"WindowFloor {matchFrames}", data, out long floorRss);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "resident memory, highest seen over {0} window frames of a match: {1:0.0} MB\n  reference, the empty window over as many frames: {2:0.0} MB\n  ratio: {3:0.00}x",

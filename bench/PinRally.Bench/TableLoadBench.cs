@@ -123,12 +123,18 @@ internal static class TableLoadBench
         var warmFiles = new Samples();
         var warmTexts = new Samples();
         var plain = new Samples();
+        var plainFiles = new Samples();
+        // The files the load reads, for a reference that reads them too.
+        var files = KDataTableMgr.TableNames.Select(n => AssetRegistry.ResolveTextFile(KTableFile.PathPrefix + n)).OfType<string>().ToArray();
         int[] collections = new int[3];
         for (int i = 0; i < runs; i++)
         {
             sw.Restart();
             PlainReadParallel(texts.Values);
             plain.Add(sw.Elapsed.TotalMilliseconds);
+            sw.Restart();
+            PlainReadFilesParallel(files);
+            plainFiles.Add(sw.Elapsed.TotalMilliseconds);
             var mgr = new KDataTableMgr();
             mgr.Initialize();
             sw.Restart();
@@ -184,7 +190,7 @@ internal static class TableLoadBench
         string threads = $"on {LoadThreads} threads, as the load reads";
         Console.WriteLine(Samples.Beside("cold load from files, each a fresh process", coldLoads, $"a plain XML read of the same files {threads}, each a fresh process", coldPlain));
         Console.WriteLine(Samples.Beside("warm load from texts in memory", warmTexts, $"a plain XML read of the same texts {threads}", plain));
-        Console.WriteLine(Samples.Beside("warm load from files", warmFiles, $"a plain XML read of the same texts {threads}", plain));
+        Console.WriteLine(Samples.Beside("warm load from files", warmFiles, $"a plain XML read of the same files {threads}", plainFiles));
         bool coldMet = coldLoads.Median <= GoalMs, warmMet = warmFiles.Median <= WarmGoalMs;
         Console.WriteLine($"goal cold {GoalMs:0} ms or less: median {coldLoads.Median:0.00} ms {(coldMet ? "met" : "missed")}; warm {WarmGoalMs:0} ms or less: median {warmFiles.Median:0.00} ms {(warmMet ? "met" : "missed")}");
         return 0;
@@ -196,6 +202,10 @@ internal static class TableLoadBench
     /// <summary>The plain read spread over as many threads as the game's load uses.</summary>
     private static void PlainReadParallel(IEnumerable<string> documents) =>
         Parallel.ForEach(documents, new ParallelOptions { MaxDegreeOfParallelism = LoadThreads }, text => PlainRead([text]));
+
+    /// <summary>The plain read of the files themselves (each read from disk, as the load reads them), on as many threads.</summary>
+    private static void PlainReadFilesParallel(IEnumerable<string> paths) =>
+        Parallel.ForEach(paths, new ParallelOptions { MaxDegreeOfParallelism = LoadThreads }, path => PlainRead([File.ReadAllText(path)]));
 
     /// <summary>Reads every node and attribute of the documents with the framework's reader and keeps nothing.</summary>
     private static int PlainRead(IEnumerable<string> documents)

@@ -16,6 +16,10 @@ public abstract class Component
     internal bool Started;
     internal readonly List<Coroutine> Routines = new();
 
+    // The world's bookkeeping: the order the world took this component in, and which of its short lists hold it.
+    internal long TrackOrder = -1;
+    internal bool InRoutineHosts, InUnstarted;
+
     public GameObject gameObject { get; private set; } = null!;
     public Transform transform => gameObject.transform;
     public string name { get => gameObject.name; set => gameObject.name = value; }
@@ -34,13 +38,17 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            gameObject.MarkLayout();
             if (!gameObject.activeInHierarchy || !IsAlive) return;
-            if (value) { EnsureAwake(); OnEnable(); }
+            if (value) { EnsureAwake(); gameObject.World.Enabled(this); OnEnable(); }
             else OnDisable();
         }
     }
 
     internal void Attach(GameObject owner) => gameObject = owner;
+
+    /// <summary>True for the component that gives its object a rectangle of the interface layout.</summary>
+    internal virtual bool ShapesLayout => false;
 
     internal void EnsureAwake()
     {
@@ -97,6 +105,7 @@ public abstract class Component
             return co;
         }
         Routines.Add(co);
+        if (Routines.Count == 1) gameObject.World.HasRoutines(this);
         co.Step(CoroutinePhase.Update); // runs to its first yield at once, as expected
         return co;
     }

@@ -26,7 +26,16 @@ public sealed class GameObject
     public string name { get; set; }
     public string tag { get; set; } = Untagged;
     /// <summary>Collision and render layer, 0 to 31.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set { if (_layer != value) { _layer = value; LayerChanges++; } }
+    }
+
+    private int _layer;
+
+    /// <summary>Counts layer changes anywhere: what was worked out from layers holds while it stands still.</summary>
+    internal static int LayerChanges { get; private set; }
     /// <summary>Visibility flags of the object (1 hidden from the tree, 16 kept out of saved scenes).</summary>
     public int hideFlags { get; set; }
     public Transform transform { get; }
@@ -46,10 +55,32 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    // ---- the interface layout's bookkeeping ----
+
+    /// <summary>Something this object's layout depends on changed since the last layout pass worked it out.</summary>
+    internal bool LayoutDirty = true;
+    /// <summary>Something below this object changed (every parent of a changed object is marked too).</summary>
+    internal bool LayoutBelowDirty = true;
+    /// <summary>The object has a rectangle of its own: turns and scales of its transform move its layout.</summary>
+    internal bool HasRect;
+    /// <summary>What the last layout pass worked out here (the canvas matrix and rectangle handed to the children).</summary>
+    internal System.Numerics.Matrix3x2 LaidMatrix;
+    internal UI.Rect LaidRect;
+    internal UI.Rect LaidParentRect;
+    internal bool LaidAsRoot;
+
+    /// <summary>Tells the interface layout this object's rectangle (or its list of children) needs working out again.</summary>
+    internal void MarkLayout()
+    {
+        LayoutDirty = true;
+        for (var t = transform.parent; t != null && !t.gameObject.LayoutBelowDirty; t = t.parent) t.gameObject.LayoutBelowDirty = true;
+    }
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
         _activeSelf = value;
+        MarkLayout();
         RefreshActive();
     }
 
@@ -65,7 +96,7 @@ public sealed class GameObject
             foreach (var c in _components.ToArray())
             {
                 if (!c.enabled || !c.IsAlive) continue;
-                if (now) { c.EnsureAwake(); c.OnEnable(); }
+                if (now) { c.EnsureAwake(); World.Enabled(c); c.OnEnable(); }
                 else { c.StopAllCoroutines(); c.OnDisable(); }
             }
         }
@@ -79,6 +110,9 @@ public sealed class GameObject
         if (!IsAlive) throw new InvalidOperationException($"AddComponent on destroyed object '{name}'.");
         c.Attach(this);
         _components.Add(c);
+        if (c.ShapesLayout) HasRect = true;
+        ComponentChanges++;
+        MarkLayout();
         World.Register(c);
         if (activeInHierarchy)
         {
@@ -141,7 +175,19 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        ComponentChanges++;
+        MarkLayout();
+    }
+
+    /// <summary>Counts additions and removals of components: a subset of them kept aside holds while it stands still.</summary>
+    internal int ComponentChanges { get; private set; }
+
+    /// <summary>The components that hear contacts and trigger volumes, as the physics last listed them, and when.</summary>
+    internal List<Component>? ContactListeners;
+    internal int ContactListenersAt = -1;
 
     /// <summary>Marks this object and its subtree destroyed; the world cleans up at the end of the frame.</summary>
     internal void MarkDestroyed()

@@ -26,8 +26,21 @@ public sealed class SceneWorld
     // The same components, in the same order, split by the steps they take and whether they have started:
     // a frame then walks only those with work to do rather than every component of the scene.
     private readonly List<Component> _fixedSteppers = new(), _updaters = new(), _lateUpdaters = new(), _guiDrawers = new();
+    // Components not started yet that could start now (enabled, on an active object), in the order taken in; one
+    // disabled or on an inactive object leaves the list until it is enabled, so a frame walks only those that start.
     private readonly List<Component> _unstarted = new();
-    private static readonly Predicate<Component> s_started = c => c.Started;
+    private static readonly Predicate<Component> s_cannotStart = c =>
+    {
+        if (!c.Started && c.isActiveAndEnabled) return false;
+        c.InUnstarted = false;
+        return true;
+    };
+    // Components with step routines, in the order taken in: the routine walk visits only these.
+    private readonly List<Component> _routineHosts = new();
+    private static readonly Predicate<Component> s_noRoutines = c => !c.InRoutineHosts;
+    // The positions of the walks over those two lists under way (a callback may step the world again inside one).
+    private readonly List<int> _startWalks = new(), _routineWalks = new();
+    private long _nextTrackOrder;
     private readonly List<Component> _pendingAdd = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
@@ -58,8 +71,10 @@ public sealed class SceneWorld
 
     private void Track(Component c)
     {
+        c.TrackOrder = _nextTrackOrder++;
         _components.Add(c);
-        if (!c.Started) _unstarted.Add(c);
+        if (!c.Started) { c.InUnstarted = true; _unstarted.Add(c); }
+        if (c.Routines.Count > 0) AddInOrder(_routineHosts, _routineWalks, c, ref c.InRoutineHosts);
         if ((c.Steps & StepMask.Fixed) != 0) _fixedSteppers.Add(c);
         if ((c.Steps & StepMask.Update) != 0) _updaters.Add(c);
         if ((c.Steps & StepMask.Late) != 0) _lateUpdaters.Add(c);
@@ -70,11 +85,52 @@ public sealed class SceneWorld
     {
         _components.Remove(c);
         _pendingAdd.Remove(c);
-        _unstarted.Remove(c);
+        if (c.InUnstarted) RemoveFrom(_unstarted, _startWalks, c, ref c.InUnstarted);
+        if (c.InRoutineHosts) RemoveFrom(_routineHosts, _routineWalks, c, ref c.InRoutineHosts);
         if ((c.Steps & StepMask.Fixed) != 0) _fixedSteppers.Remove(c);
         if ((c.Steps & StepMask.Update) != 0) _updaters.Remove(c);
         if ((c.Steps & StepMask.Late) != 0) _lateUpdaters.Remove(c);
         if ((c.Steps & StepMask.Gui) != 0) _guiDrawers.Remove(c);
+    }
+
+    /// <summary>A component was enabled (or its object came active): if it has not started, it starts at the next chance.</summary>
+    internal void Enabled(Component c)
+    {
+        if (c.Started || c.InUnstarted || c.TrackOrder < 0) return;
+        AddInOrder(_unstarted, _startWalks, c, ref c.InUnstarted);
+    }
+
+    /// <summary>A tracked component's first routine began: the routine walk takes it in.</summary>
+    internal void HasRoutines(Component c)
+    {
+        if (c.InRoutineHosts || c.TrackOrder < 0) return;
+        AddInOrder(_routineHosts, _routineWalks, c, ref c.InRoutineHosts);
+    }
+
+    /// <summary>
+    /// Puts the component in its place in a list kept in the order components were taken in. A walk under way
+    /// that has passed that place steps on by one, so it neither meets the component nor meets one twice.
+    /// </summary>
+    private static void AddInOrder(List<Component> list, List<int> walks, Component c, ref bool member)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (list[mid].TrackOrder < c.TrackOrder) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, c);
+        member = true;
+        for (int w = 0; w < walks.Count; w++) if (lo <= walks[w]) walks[w]++;
+    }
+
+    private static void RemoveFrom(List<Component> list, List<int> walks, Component c, ref bool member)
+    {
+        member = false;
+        int at = list.IndexOf(c);
+        if (at < 0) return;
+        list.RemoveAt(at);
+        for (int w = 0; w < walks.Count; w++) if (at <= walks[w]) walks[w]--;
     }
 
     private List<Component> Stepping(StepMask need) => need switch
@@ -122,22 +178,29 @@ public sealed class SceneWorld
         {
             FlushPending();
             if (_unstarted.Count == 0) break;
-            bool any = false;
+            bool any = false, dropped = false;
             _iterating = true;
+            int walk = _startWalks.Count;
+            _startWalks.Add(0);
             try
             {
-                for (int i = 0; i < _unstarted.Count; i++)
+                for (; _startWalks[walk] < _unstarted.Count; _startWalks[walk]++)
                 {
-                    var c = _unstarted[i];
-                    if (c.Started || !c.isActiveAndEnabled) continue;
+                    var c = _unstarted[_startWalks[walk]];
+                    // One disabled or inactive waits out of the list until it is enabled again.
+                    if (c.Started || !c.isActiveAndEnabled) { dropped = true; continue; }
                     c.Started = true;
-                    any = true;
+                    dropped = any = true;
                     try { c.Start(); }
                     catch (Exception ex) { Log.Error($"{c.GetType().Name}.Start ({c.name}) - {ex}"); }
                 }
             }
-            finally { _iterating = false; }
-            if (any) _unstarted.RemoveAll(s_started);
+            finally
+            {
+                _startWalks.RemoveAt(walk);
+                _iterating = false;
+            }
+            if (dropped && walk == 0) _unstarted.RemoveAll(s_cannotStart);
             if (!any || _pendingAdd.Count == 0) break;
         }
     }
@@ -185,21 +248,46 @@ public sealed class SceneWorld
     {
         FlushPending();
         _iterating = true;
+        int walk = _routineWalks.Count;
+        _routineWalks.Add(0);
+        bool emptied = false;
         try
         {
-            for (int i = 0; i < _components.Count; i++)
+            for (; _routineWalks[walk] < _routineHosts.Count; _routineWalks[walk]++)
             {
-                var c = _components[i];
-                if (c.Routines.Count == 0) continue;
-                if (!c.isActiveAndEnabled) { c.StopAllCoroutines(); continue; }
-                // Copy: a routine may start or stop others on the same host.
-                var list = c.Routines.ToArray();
-                foreach (var co in list) co.Step(phase);
-                c.Routines.RemoveAll(r => r.IsDone);
+                var c = _routineHosts[_routineWalks[walk]];
+                if (c.Routines.Count == 0) { emptied = true; continue; }
+                if (!c.isActiveAndEnabled) { c.StopAllCoroutines(); emptied = true; continue; }
+                // Step a copy: a routine may start or stop others on the same host.
+                int n = c.Routines.Count;
+                var copy = System.Buffers.ArrayPool<Coroutine>.Shared.Rent(n);
+                c.Routines.CopyTo(copy);
+                try
+                {
+                    for (int i = 0; i < n; i++) copy[i].Step(phase);
+                }
+                finally
+                {
+                    Array.Clear(copy, 0, n);
+                    System.Buffers.ArrayPool<Coroutine>.Shared.Return(copy);
+                }
+                c.Routines.RemoveAll(s_routineDone);
+                if (c.Routines.Count == 0) emptied = true;
             }
         }
-        finally { _iterating = false; }
+        finally
+        {
+            _routineWalks.RemoveAt(walk);
+            _iterating = false;
+        }
+        if (emptied && walk == 0)
+        {
+            foreach (var c in _routineHosts) if (c.Routines.Count == 0) c.InRoutineHosts = false;
+            _routineHosts.RemoveAll(s_noRoutines);
+        }
     }
+
+    private static readonly Predicate<Coroutine> s_routineDone = r => r.IsDone;
 
     public void FlushDestroyed()
     {

@@ -35,33 +35,64 @@ public sealed class Transform
         if (parent == null) return;
         parent._children.Remove(this);
         parent._children.Insert(Math.Clamp(index, 0, parent._children.Count), this);
+        parent.gameObject.MarkLayout();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    public Vector3 localPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion localRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 localScale { get => _localScale; set => _localScale = value; }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Version++; } }
+    public Quaternion localRotation { get => _localRotation; set => SetLocalRotation(Quaternion.Normalize(value)); }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; TurnedOrScaled(); } }
+
+    private void SetLocalRotation(Quaternion q)
+    {
+        _localRotation = q;
+        TurnedOrScaled();
+    }
+
+    // An interface rectangle is laid out with its transform's turn and scale (not its position).
+    private void TurnedOrScaled()
+    {
+        Version++;
+        if (gameObject.HasRect) gameObject.MarkLayout();
+    }
+
+    /// <summary>Counts changes of this transform's own position, turn and scale.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>
+    /// A number that stays the same while neither this transform nor any above it changes (and nothing anywhere is
+    /// re-parented): a world pose or scale worked out under the same stamp is still true.
+    /// </summary>
+    internal PoseStamp Stamp
+    {
+        get
+        {
+            long sum = 0;
+            for (var t = this; t != null; t = t.parent) sum += t.Version;
+            return new PoseStamp(sum, HierarchyVersion);
+        }
+    }
 
     public Vector3 localEulerAngles
     {
         get => MathUtil.ToEuler(_localRotation);
-        set => _localRotation = MathUtil.Euler(value);
+        set => SetLocalRotation(MathUtil.Euler(value));
     }
 
     public Vector3 position
     {
         get => parent == null ? _localPosition : parent.TransformPoint(_localPosition);
-        set => _localPosition = parent == null ? value : parent.InverseTransformPoint(value);
+        set { _localPosition = parent == null ? value : parent.InverseTransformPoint(value); Version++; }
     }
 
     public Quaternion rotation
     {
         get => parent == null ? _localRotation : Quaternion.Normalize(parent.rotation * _localRotation);
-        set => _localRotation = parent == null
+        set => SetLocalRotation(parent == null
             ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value);
+            : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value));
     }
 
     public Vector3 eulerAngles
@@ -120,6 +151,7 @@ public sealed class Transform
         Vector3 wp = position; Quaternion wr = rotation; Vector3 ws = lossyScale;
         bool wasRoot = parent == null;
         parent?._children.Remove(this);
+        parent?.gameObject.MarkLayout();
         parent = newParent;
         newParent?._children.Add(this);
         if (wasRoot && newParent != null) gameObject.World.RemoveRoot(gameObject);
@@ -130,8 +162,10 @@ public sealed class Transform
             rotation = wr;
             Vector3 ps = newParent?.lossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+            Version++;
         }
         HierarchyVersion++;
+        gameObject.MarkLayout();
         gameObject.OnHierarchyChanged();
     }
 
@@ -176,7 +210,19 @@ public sealed class Transform
     /// <summary>Path from the root, names joined by '/'.</summary>
     public string GetPath() => parent == null ? name : parent.GetPath() + "/" + name;
 
-    internal void DetachChildOnDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildOnDestroy(Transform child)
+    {
+        _children.Remove(child);
+        gameObject.MarkLayout();
+    }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }
+
+/// <summary>What a world pose was worked out under: the changes of a transform and those above it, and the re-parentings.</summary>
+internal readonly record struct PoseStamp(long Changes, int Hierarchy)
+{
+    /// <summary>Never the stamp of a real pose: nothing worked out yet.</summary>
+    public static readonly PoseStamp None = new(-1, -1);
+}
+

@@ -30,6 +30,10 @@ public abstract class Collider : Component
     internal int HierarchySeen = -1;
     internal Vector3 LastPosition;
     internal Quaternion LastRotation = Quaternion.Identity;
+    /// <summary>The transform's stamp when the physics last looked at this collider's scale and place.</summary>
+    internal PoseStamp PreparedStamp = PoseStamp.None;
+    /// <summary>A trigger volume's bodies inside, kept by the physics world.</summary>
+    internal PhysicsWorld.TriggerOverlaps? Overlaps;
 
     /// <summary>A trigger has no solid contact: it reports bodies entering, staying in and leaving it.</summary>
     public bool isTrigger { get => _isTrigger; set { if (_isTrigger != value) { _isTrigger = value; Dirty = true; } } }

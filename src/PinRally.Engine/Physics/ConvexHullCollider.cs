@@ -8,15 +8,14 @@ namespace PinRally.Engine.Physics;
 public sealed class ConvexHullCollider : Collider
 {
     private Vector3[] _points = Array.Empty<Vector3>();
+    private ConvexHull? _hull;
 
     /// <summary>The hull's points in local units; at least four, not all in one plane.</summary>
     public IReadOnlyList<Vector3> points
     {
-        get => _points;
+        get => _points.Length == 0 && _hull != null ? _hull.Points : _points;
         set { _points = value.ToArray(); Invalidate(); }
     }
-
-    private Vector3[]? _triangles;
 
     /// <summary>
     /// The hull's surface as triangles (three corners each, counter-clockwise from outside), when known:
@@ -24,19 +23,29 @@ public sealed class ConvexHullCollider : Collider
     /// </summary>
     public IReadOnlyList<Vector3>? hullTriangles
     {
-        get => _triangles;
-        set { _triangles = value?.ToArray(); if (_triangles != null && _points.Length == 0) _points = _triangles.Distinct().ToArray(); Invalidate(); }
+        get => _hull?.Triangles;
+        set
+        {
+            if (value is { Count: >= 12 }) { sharedHull = new ConvexHull(value); return; }
+            // Too few for a surface: its corners stand as loose points.
+            sharedHull = null;
+            if (value != null && _points.Length == 0) points = value.Distinct().ToArray();
+        }
+    }
+
+    /// <summary>
+    /// A hull surface shared with other colliders: its geometry is built once for all of them. It is
+    /// <see cref="hullTriangles"/> in shared form, and wins over loose <see cref="points"/>.
+    /// </summary>
+    public ConvexHull? sharedHull
+    {
+        get => _hull;
+        set { _hull = value; Invalidate(); }
     }
 
     internal override RigidBodyShape BuildShape(Vector3 scale)
     {
-        if (_triangles is { Length: >= 12 })
-        {
-            var tris = new JTriangle[_triangles.Length / 3];
-            for (int i = 0; i < tris.Length; i++)
-                tris[i] = new JTriangle((_triangles[i * 3] * scale).ToJ(), (_triangles[i * 3 + 1] * scale).ToJ(), (_triangles[i * 3 + 2] * scale).ToJ());
-            return new ConvexHullShape(tris);
-        }
+        if (_hull != null) return _hull.ShapeAt(scale);
         if (_points.Length < 4) return new SphereShape(0.01f);
         var pts = new JVector[_points.Length];
         for (int i = 0; i < pts.Length; i++) pts[i] = (_points[i] * scale).ToJ();

@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using PinRally.Engine.Core;
@@ -39,14 +41,20 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _triggers = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
-    private readonly Dictionary<Arbiter, ArbiterKey> _arbiters = new();
-    private Dictionary<(int, int), Touch> _touching = new();
-    private Dictionary<(int, int), Touch> _touchingNext = new();
-    private HashSet<(Collider Trigger, Collider Other)> _inside = new();
-    private HashSet<(Collider Trigger, Collider Other)> _insideNext = new();
+    private readonly Dictionary<Arbiter, ArbiterEntry> _arbiters = new();
+    // Touching pairs by their two collider ids (the lower first): those of this step and of the last, each kept
+    // in place from step to step; and the pairs of this step and of the last in the order they were first met.
+    private readonly Dictionary<long, Touch> _touches = new();
+    private List<long> _metNow = new(), _metBefore = new();
+    private long _touchStep;
+    // The trigger volumes in the order their overlaps were last worked out (the order their exits are raised in).
+    private List<Collider> _overlapOrder = new();
+    private List<Collider> _overlapOrderNext = new();
     private List<PendingEvent> _events = new();
-    private readonly HashSet<(Collider Trigger, Collider Other)> _asleepInside = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<RigidBodyShape> _candidates = new();
+    // Solid colliders on bodies (the only ones that can enter a trigger volume), and the number of the current check.
+    private readonly List<Collider> _onBodies = new(), _unsettled = new();
+    private long _overlapCheck;
     private readonly bool[,] _ignore = new bool[32, 32];
     private bool _stepping;
 
@@ -84,6 +92,13 @@ public sealed class PhysicsWorld
     internal long OverlapTicks { get; private set; }
     internal long DeliverTicks { get; private set; }
 
+    /// <summary>
+    /// When set, every fixed step folds every body's position and orientation, bit for bit, into
+    /// <see cref="PoseDigest"/>: the benches' check that a change to the engine left the simulation exactly as it was.
+    /// </summary>
+    internal static bool DigestPoses;
+    internal ulong PoseDigest { get; private set; } = 14695981039346656037UL;
+
     /// <summary>The library world and the colliders it holds (the benchmarks build a bare twin from them).</summary>
     internal World Library => _world;
     internal IReadOnlyList<Collider> Colliders => _colliders;
@@ -92,8 +107,12 @@ public sealed class PhysicsWorld
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         if (a is < 0 or > 31 || b is < 0 or > 31) return;
+        if (_ignore[a, b] == ignore) return;
         _ignore[a, b] = _ignore[b, a] = ignore;
+        _ignoreChanges++;
     }
+
+    private int _ignoreChanges;
 
     public bool GetIgnoreLayerCollision(int a, int b) => a is >= 0 and < 32 && b is >= 0 and < 32 && _ignore[a, b];
 
@@ -113,6 +132,7 @@ public sealed class PhysicsWorld
         rb.Configure(body);
         rb.LastPosition = rb.transform.position;
         rb.LastRotation = rb.transform.rotation;
+        rb.LastStamp = rb.transform.Stamp;
         rb.PoseKnown = true;
         _bodies.Add(rb);
         // Colliders below it now move with it.
@@ -159,8 +179,14 @@ public sealed class PhysicsWorld
     private void DropPairs(Collider c)
     {
         // A collider that goes away leaves without an exit event, as a destroyed object would.
-        foreach (var key in _touching.Where(p => p.Value.A == c || p.Value.B == c).Select(p => p.Key).ToList()) _touching.Remove(key);
-        _inside.RemoveWhere(p => p.Trigger == c || p.Other == c);
+        foreach (var key in _touches.Where(p => p.Value.A == c || p.Value.B == c).Select(p => p.Key).ToList()) _touches.Remove(key);
+        if (c.Overlaps != null)
+        {
+            c.Overlaps.Inside.Clear();
+            c.Overlaps.Checked = false;
+            _overlapOrder.Remove(c);
+        }
+        foreach (var trig in _overlapOrder) trig.Overlaps?.Inside.Remove(c);
     }
 
     private void DetachShape(Collider c)
@@ -180,6 +206,7 @@ public sealed class PhysicsWorld
                 c.Attached.RefreshMass();
             }
         }
+        if (c.Attached != null) _onBodies.Remove(c);
         c.Shape = null;
         c.FixedBody = null;
         c.Attached = null;
@@ -223,6 +250,7 @@ public sealed class PhysicsWorld
             var shape = Offset(local, relPos, relRot);
             c.Shape = shape;
             c.Attached = rb;
+            _onBodies.Add(c);
             rb.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.Body.Friction = c.friction;
             rb.Body.Restitution = c.bounciness;
@@ -265,6 +293,9 @@ public sealed class PhysicsWorld
             var c = _colliders[i];
             if (!c.IsAlive || !c.gameObject.IsAlive) continue;
             var t = c.transform;
+            var stamp = t.Stamp;
+            // Neither it nor anything above it moved, turned, scaled or was re-parented since it was last looked at.
+            if (!c.Dirty && stamp == c.PreparedStamp) continue;
             if (!c.Dirty)
             {
                 Vector3 s = t.lossyScale;
@@ -276,6 +307,7 @@ public sealed class PhysicsWorld
                     if (c.gameObject.GetComponentInParent<Rigidbody>() is { Owner: not null } rb && rb.Owner == this) c.Dirty = true;
                 }
             }
+            c.PreparedStamp = stamp;
             if (c.Dirty) { Build(c); continue; }
             if (c.FixedBody != null)
             {
@@ -299,12 +331,17 @@ public sealed class PhysicsWorld
             var body = rb.Body;
             if (body == null || !rb.gameObject.IsAlive) continue;
             var t = rb.transform;
-            Vector3 p = t.position; Quaternion q = t.rotation;
+            var stamp = t.Stamp;
+            // A transform no code touched since the physics last read it still holds what was read.
+            bool untouched = rb.PoseKnown && stamp == rb.LastStamp;
+            Vector3 p = untouched ? rb.LastPosition : t.position;
+            Quaternion q = untouched ? rb.LastRotation : t.rotation;
             if (!PhysicsLimits.IsUsablePosition(p) || !float.IsFinite(q.X + q.Y + q.Z + q.W))
             {
                 // Code put the object somewhere no body can be: it stays where the physics last had it.
                 RefuseMove(rb, body, p);
                 p = t.position; q = t.rotation;
+                stamp = t.Stamp;
             }
             bool moved = !rb.PoseKnown || p != rb.LastPosition;
             bool turned = !rb.PoseKnown || q != rb.LastRotation;
@@ -335,7 +372,7 @@ public sealed class PhysicsWorld
                 }
                 if (!forQuery) ApplyPending(rb, body);
             }
-            rb.LastPosition = p; rb.LastRotation = q; rb.PoseKnown = true;
+            rb.LastPosition = p; rb.LastRotation = q; rb.LastStamp = stamp; rb.PoseKnown = true;
         }
     }
 
@@ -402,6 +439,7 @@ public sealed class PhysicsWorld
             // Read back what the transform holds, so rounding through a parent is not taken for a move by code.
             rb.LastPosition = t.position;
             rb.LastRotation = t.rotation;
+            rb.LastStamp = t.Stamp;
         }
     }
 
@@ -416,7 +454,9 @@ public sealed class PhysicsWorld
             SyncIn(dt, forQuery: false);
             float h = dt / WorldStepsPerFixedStep;
             PairTable.Fit(_world);
-            _touchingNext.Clear();
+            (_metNow, _metBefore) = (_metBefore, _metNow);
+            _metNow.Clear();
+            _touchStep++;
             for (int i = 0; i < WorldStepsPerFixedStep; i++)
             {
                 long libraryStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -426,6 +466,7 @@ public sealed class PhysicsWorld
                 CollectTouches();
             }
             SyncOut();
+            if (DigestPoses) FoldPoses();
             RaiseTouchEvents();
             long overlapsStart = System.Diagnostics.Stopwatch.GetTimestamp();
             FindOverlaps();
@@ -437,6 +478,19 @@ public sealed class PhysicsWorld
         long end = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverTicks += end - deliverStart;
         StepTicks += end - start;
+    }
+
+    private void FoldPoses()
+    {
+        ulong d = PoseDigest;
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body is not { } body) continue;
+            JVector p = body.Position; JQuaternion q = body.Orientation;
+            foreach (float f in (ReadOnlySpan<float>)[p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W])
+                d = (d ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+        }
+        PoseDigest = d;
     }
 
     /// <summary>Runs one fixed step by hand (tools and tests without a host).</summary>
@@ -469,44 +523,76 @@ public sealed class PhysicsWorld
         _toFree.Clear();
     }
 
-    private sealed class Touch
+    /// <summary>One touching pair, kept by value in the table (nothing made per contact).</summary>
+    private struct Touch
     {
-        public Collider A = null!, B = null!;
+        public Collider A, B;
         public Vector3 Point, Normal; // normal from B toward A
         public float Depth;
         public int Count;
         public bool Asleep;
+        /// <summary>The step the pair was last met touching, and whether it touched in the step before that one.</summary>
+        public long Seen;
+        public bool WasTouching;
     }
+
+    /// <summary>
+    /// What is known of an arbiter the library announced: its pair key (filled in by the library after the
+    /// announcement, so read on first use) and the two colliders, looked up once.
+    /// </summary>
+    private struct ArbiterEntry
+    {
+        public ArbiterKey Key;
+        public Collider? C1, C2;
+        public bool Known;
+    }
+
+    private static long PairKey(Collider a, Collider b) =>
+        a.ColliderId < b.ColliderId ? ((long)a.ColliderId << 32) | (uint)b.ColliderId : ((long)b.ColliderId << 32) | (uint)a.ColliderId;
 
     private void CollectTouches()
     {
-        _keyFixes.Clear();
+        _entryFixes.Clear();
         foreach (var (arbiter, stored) in _arbiters)
         {
-            var key = stored;
-            if (key.Key1 == 0 && key.Key2 == 0)
+            var entry = stored;
+            if (!entry.Known)
             {
-                // The key is filled in after the pair is announced: read it on first use.
-                key = arbiter.Handle.Data.Key;
-                _keyFixes.Add((arbiter, key));
+                entry.Key = arbiter.Handle.Data.Key;
+                entry.Known = true;
+                _entryFixes.Add((arbiter, entry));
             }
-            // Only read arbiters the library still holds.
-            if (!_world.GetArbiter(key.Key1, key.Key2, out var live) || live != arbiter) continue;
-            Evaluate(arbiter, key);
+            // Only read arbiters the library still holds for this pair: one it let go of has no handle, and one it
+            // handed out again for another pair has that pair's key.
+            if (arbiter.Handle.IsZero || !arbiter.Handle.Data.Key.Equals(entry.Key)) continue;
+            if (entry.C1 == null || entry.C2 == null)
+            {
+                if (!_byShape.TryGetValue(entry.Key.Key1, out entry.C1) || !_byShape.TryGetValue(entry.Key.Key2, out entry.C2)) continue;
+                _entryFixes.Add((arbiter, entry));
+            }
+            Evaluate(arbiter, entry.C1, entry.C2);
         }
-        foreach (var (a, k) in _keyFixes) _arbiters[a] = k;
+        foreach (var (a, e) in _entryFixes) _arbiters[a] = e;
     }
 
     /// <summary>Records the pair as touching when a contact of it overlaps or the solver pushed on it.</summary>
     private void Evaluate(Arbiter arbiter, ArbiterKey key)
     {
-        if (!_byShape.TryGetValue(key.Key1, out var c1) || !_byShape.TryGetValue(key.Key2, out var c2)) return;
+        if (_byShape.TryGetValue(key.Key1, out var c1) && _byShape.TryGetValue(key.Key2, out var c2)) Evaluate(arbiter, c1, c2);
+    }
+
+    private void Evaluate(Arbiter arbiter, Collider c1, Collider c2)
+    {
         var b1 = arbiter.Body1; var b2 = arbiter.Body2;
         if (!b1.IsActive && !b2.IsActive)
         {
-            // Resting bodies asleep: the touch holds as it was, with no stay events.
-            var restKey = c1.ColliderId < c2.ColliderId ? (c1.ColliderId, c2.ColliderId) : (c2.ColliderId, c1.ColliderId);
-            if (!_touchingNext.ContainsKey(restKey) && _touching.TryGetValue(restKey, out var held)) { held.Asleep = true; _touchingNext[restKey] = held; }
+            // Resting bodies asleep: the touch of the last step holds as it was, with no stay events.
+            ref var held = ref CollectionsMarshal.GetValueRefOrNullRef(_touches, PairKey(c1, c2));
+            if (Unsafe.IsNullRef(ref held) || held.Seen != _touchStep - 1) return;
+            held.Seen = _touchStep;
+            held.WasTouching = true;
+            held.Asleep = true;
+            _metNow.Add(PairKey(c1, c2));
             return;
         }
         ref var cd = ref arbiter.Handle.Data;
@@ -518,7 +604,7 @@ public sealed class PhysicsWorld
             bool valid = (cd.UsageMask & mask) != 0;
             bool solved = (cd.UsageMask & (mask << 4)) != 0;
             if (!valid && !solved) continue;
-            var ct = k switch { 0 => cd.Contact0, 1 => cd.Contact1, 2 => cd.Contact2, _ => cd.Contact3 };
+            ref var ct = ref ContactAt(ref cd, k);
             JVector p1 = b1.Position + ct.RelativePosition1;
             JVector p2 = b2.Position + ct.RelativePosition2;
             float pen = JVector.Dot(p1 - p2, ct.Normal);
@@ -536,90 +622,263 @@ public sealed class PhysicsWorld
         Collider second = first == c1 ? c2 : c1;
         var (a, b) = first.ColliderId < second.ColliderId ? (first, second) : (second, first);
         Vector3 nFromBtoA = a == second ? normal : -normal;
-        var pairKey = (a.ColliderId, b.ColliderId);
-        if (_touchingNext.TryGetValue(pairKey, out var existing))
+        long pairKey = PairKey(a, b);
+        ref var existing = ref CollectionsMarshal.GetValueRefOrAddDefault(_touches, pairKey, out bool known);
+        if (known && existing.Seen == _touchStep)
         {
-            if (existing.Asleep) existing.Asleep = false;
+            existing.Asleep = false;
             existing.Point = (existing.Point * existing.Count + sum) / (existing.Count + n);
             existing.Count += n;
             existing.Depth = MathF.Max(existing.Depth, depth);
         }
-        else _touchingNext[pairKey] = new Touch { A = a, B = b, Point = sum / n, Normal = nFromBtoA, Depth = depth, Count = n };
+        else
+        {
+            bool was = known && existing.Seen == _touchStep - 1;
+            existing = new Touch { A = a, B = b, Point = sum / n, Normal = nFromBtoA, Depth = depth, Count = n, Seen = _touchStep, WasTouching = was };
+            _metNow.Add(pairKey);
+        }
     }
 
-    private readonly List<(Arbiter, ArbiterKey)> _keyFixes = new();
+    private readonly List<(Arbiter, ArbiterEntry)> _entryFixes = new();
+
+    private static ref ContactData.Contact ContactAt(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
 
     private void RaiseTouchEvents()
     {
-        foreach (var (k, t) in _touchingNext)
+        foreach (long k in _metNow)
         {
-            if (t.Asleep) { t.Asleep = false; continue; }
-            bool was = _touching.ContainsKey(k);
-            Queue(t, was ? EventKind.CollisionStay : EventKind.CollisionEnter);
+            ref var t = ref CollectionsMarshal.GetValueRefOrNullRef(_touches, k);
+            if (t.Asleep)
+            {
+                // Held asleep this step: it is an ordinary touch again for the next one.
+                t.Asleep = false;
+                continue;
+            }
+            Queue(in t, t.WasTouching ? EventKind.CollisionStay : EventKind.CollisionEnter);
         }
-        foreach (var (k, t) in _touching)
-            if (!_touchingNext.ContainsKey(k) && t.A.Owner == this && t.B.Owner == this) Queue(t, EventKind.CollisionExit);
-        (_touching, _touchingNext) = (_touchingNext, _touching);
+        foreach (long k in _metBefore)
+        {
+            // Touching the last step and not met now: over (a pair dropped with its collider left no entry).
+            ref var t = ref CollectionsMarshal.GetValueRefOrNullRef(_touches, k);
+            if (Unsafe.IsNullRef(ref t) || t.Seen == _touchStep) continue;
+            if (t.A.Owner == this && t.B.Owner == this) Queue(in t, EventKind.CollisionExit);
+            _touches.Remove(k);
+        }
     }
 
     private static RigidBody? BodyOf(Collider c) => c.FixedBody ?? c.Attached?.Body;
 
     private static Vector3 VelocityOf(Collider c) => c.Attached?.Body?.Velocity.ToV() ?? Vector3.Zero;
 
-    private void Queue(Touch t, EventKind kind)
+    // Stay contacts are lent (every step of every touch would otherwise make two): each delivered list gives its own
+    // back once its callbacks are done. Enters and exits are new objects, the listener's to keep.
+    private readonly Stack<Collision> _spareCollisions = new();
+
+    private Collision CollisionFor(EventKind kind) =>
+        kind == EventKind.CollisionStay && _spareCollisions.TryPop(out var c) ? c : new Collision();
+
+    private void Queue(in Touch t, EventKind kind)
     {
         var point = new ContactPoint(t.Point, t.Normal, -t.Depth);
         var pointB = new ContactPoint(t.Point, -t.Normal, -t.Depth);
         Vector3 va = VelocityOf(t.A), vb = VelocityOf(t.B);
-        _events.Add(new PendingEvent(kind, t.A, t.B, new Collision(t.A, t.B, va - vb, vb, new[] { point })));
-        _events.Add(new PendingEvent(kind, t.B, t.A, new Collision(t.B, t.A, vb - va, va, new[] { pointB })));
+        var forA = CollisionFor(kind);
+        forA.Set(t.A, t.B, va - vb, vb, point);
+        var forB = CollisionFor(kind);
+        forB.Set(t.B, t.A, vb - va, va, pointB);
+        _events.Add(new PendingEvent(kind, t.A, t.B, forA));
+        _events.Add(new PendingEvent(kind, t.B, t.A, forB));
     }
 
     // ---- triggers ----
 
+    /// <summary>What one trigger volume holds: the bodies inside at the last check and those found inside now.</summary>
+    internal sealed class TriggerOverlaps
+    {
+        public readonly List<Collider> Inside = new();
+        public readonly List<Collider> Next = new();
+        // Found inside now while asleep where they were: still inside, with no stay event.
+        public readonly List<bool> NextAsleep = new();
+        // Nothing near it moved this step: what is inside is what was inside, all of it asleep (Next is left empty).
+        public bool Carried;
+        // The volume as it was at its last check: a check that finds it and everything near it unchanged keeps the answer.
+        public bool Checked;
+        public JVector Position;
+        public JQuaternion Orientation;
+        public JBoundingBox Box;
+        public PoseStamp Stamp;
+        public RigidBodyShape? Shape;
+        public int Layers;
+    }
+
+    /// <summary>Takes from the broad phase only the shapes of bodies that can move (fixed solids never enter a volume).</summary>
+    private readonly struct MovingShapes(List<RigidBodyShape> into) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is RigidBodyShape { RigidBody.MotionType: not MotionType.Static } shape) into.Add(shape);
+        }
+    }
+
+    /// <summary>
+    /// Which bodies are inside which volumes now, and their enter, stay and exit events: enters and stays volume by
+    /// volume in the order of the volumes, each volume's bodies in the order the broad phase gives them; then exits
+    /// in the order the bodies were found inside before.
+    /// </summary>
     private void FindOverlaps()
     {
-        _insideNext.Clear();
+        var order = _overlapOrderNext;
+        order.Clear();
+        // A volume looked at before but not now (it went from the list) holds nothing now.
+        foreach (var trig in _overlapOrder) { trig.Overlaps!.Next.Clear(); trig.Overlaps.NextAsleep.Clear(); trig.Overlaps.Carried = false; }
+        // Which bodies lie asleep just where they were at the last check, and the solids of those that don't.
+        foreach (var rb in _bodies)
+            rb.AsleepAsChecked = rb.Body is { IsActive: false } body && rb.CheckedAt == _overlapCheck - 1
+                && body.Position.Equals(rb.CheckedPosition) && body.Orientation.Equals(rb.CheckedOrientation);
+        _unsettled.Clear();
+        foreach (var c in _onBodies) if (c.Shape != null && !c.Attached!.AsleepAsChecked) _unsettled.Add(c);
         foreach (var trig in _triggers)
         {
+            var st = trig.Overlaps ??= new TriggerOverlaps();
+            st.Next.Clear();
+            st.NextAsleep.Clear();
+            st.Carried = false;
+            order.Add(trig);
+            bool wasChecked = st.Checked;
+            st.Checked = false;
             if (!trig.isActiveAndEnabled || trig.Shape == null) continue;
-            var t = trig.transform;
-            JVector tp = t.position.ToJ();
-            JQuaternion tq = t.rotation.ToJ();
             var shape = trig.Shape;
-            shape.CalculateBoundingBox(tq, tp, out JBoundingBox box);
+            var stamp = trig.transform.Stamp;
+            JVector tp; JQuaternion tq; JBoundingBox box;
+            bool samePlace;
+            if (wasChecked && stamp == st.Stamp && ReferenceEquals(st.Shape, shape))
+            {
+                // Its transform and those above it stand as they were: so do its place and bounds.
+                tp = st.Position; tq = st.Orientation; box = st.Box;
+                samePlace = true;
+            }
+            else
+            {
+                var t = trig.transform;
+                tp = t.position.ToJ();
+                tq = t.rotation.ToJ();
+                shape.CalculateBoundingBox(tq, tp, out box);
+                samePlace = wasChecked && ReferenceEquals(st.Shape, shape) && st.Position.Equals(tp) && st.Orientation.Equals(tq);
+            }
+            int layers = GameObject.LayerChanges + _ignoreChanges;
+            bool unchanged = samePlace && trig.Attached == null && st.Layers == layers;
+            st.Checked = true;
+            st.Position = tp; st.Orientation = tq; st.Box = box; st.Stamp = stamp; st.Shape = shape; st.Layers = layers;
+            if (unchanged && Settled(box, st.Inside))
+            {
+                // Nothing near it moved since the last check: what was inside is inside still, asleep, with no events.
+                st.Carried = true;
+                continue;
+            }
             // An unturned box volume holds whatever lies wholly inside its bounds: no shape test needed.
             bool axisBox = trig is BoxCollider && MathF.Abs(MathF.Abs(tq.W) - 1f) < 1e-6f;
             _candidates.Clear();
-            _world.DynamicTree.Query(_candidates, box);
-            foreach (var proxy in _candidates)
+            var sink = new MovingShapes(_candidates);
+            _world.DynamicTree.Query(ref sink, box);
+            foreach (var other in _candidates)
             {
-                if (proxy is not RigidBodyShape other || !_byShape.TryGetValue(other.ShapeId, out var oc)) continue;
+                if (!_byShape.TryGetValue(other.ShapeId, out var oc)) continue;
                 if (oc.Attached == null || !oc.isActiveAndEnabled) continue;
                 if (!LayersCollide(trig.gameObject.layer, oc.gameObject.layer)) continue;
                 var ob = oc.Attached.Body;
                 if (ob == null) continue;
-                if (!ob.IsActive && _inside.Contains((trig, oc)) && trig.Attached == null)
+                bool wasInside = st.Inside.Contains(oc);
+                if (!ob.IsActive && trig.Attached == null && wasInside)
                 {
                     // Asleep where it was: still inside, no stay event.
-                    _insideNext.Add((trig, oc));
-                    _asleepInside.Add((trig, oc));
+                    st.Next.Add(oc);
+                    st.NextAsleep.Add(true);
                     continue;
                 }
+                // Asleep just where the last check found it outside, the volume unmoved: outside still.
+                if (unchanged && !wasInside && oc.Attached.AsleepAsChecked) continue;
                 JVector op = ob.Position; JQuaternion oq = ob.Orientation;
-                var ob2 = other.WorldBoundingBox;
-                bool inside = axisBox && box.Contains(ob2) == JBoundingBox.ContainmentType.Contains;
+                bool inside = axisBox && (box.Contains(other.WorldBoundingBox) == JBoundingBox.ContainmentType.Contains || CentreDeepInside(other, op, oq, box));
                 if (!inside && !NarrowPhase.Overlap(shape, other, tq, oq, tp, op)) continue;
-                _insideNext.Add((trig, oc));
+                st.Next.Add(oc);
+                st.NextAsleep.Add(false);
             }
         }
-        foreach (var pair in _insideNext)
-            if (!_asleepInside.Contains(pair)) _events.Add(new PendingEvent(_inside.Contains(pair) ? EventKind.TriggerStay : EventKind.TriggerEnter, pair.Trigger, pair.Other, null));
-        foreach (var pair in _inside)
-            if (!_insideNext.Contains(pair) && pair.Trigger.Owner == this && pair.Other.Owner == this)
-                _events.Add(new PendingEvent(EventKind.TriggerExit, pair.Trigger, pair.Other, null));
-        (_inside, _insideNext) = (_insideNext, _inside);
-        _asleepInside.Clear();
+        foreach (var trig in order)
+        {
+            var st = trig.Overlaps!;
+            if (st.Carried) continue;
+            for (int i = 0; i < st.Next.Count; i++)
+            {
+                if (st.NextAsleep[i]) continue;
+                var oc = st.Next[i];
+                _events.Add(new PendingEvent(st.Inside.Contains(oc) ? EventKind.TriggerStay : EventKind.TriggerEnter, trig, oc, null));
+            }
+        }
+        foreach (var trig in _overlapOrder)
+        {
+            var st = trig.Overlaps!;
+            if (st.Carried) continue;
+            foreach (var oc in st.Inside)
+                if (!st.Next.Contains(oc) && trig.Owner == this && oc.Owner == this)
+                    _events.Add(new PendingEvent(EventKind.TriggerExit, trig, oc, null));
+        }
+        // What was found now is what is inside at the next check.
+        foreach (var trig in _overlapOrder) if (!trig.Overlaps!.Carried) trig.Overlaps.Inside.Clear();
+        foreach (var trig in order)
+        {
+            var st = trig.Overlaps!;
+            if (st.Carried) continue;
+            st.Inside.Clear();
+            st.Inside.AddRange(st.Next);
+        }
+        (_overlapOrder, _overlapOrderNext) = (order, _overlapOrder);
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body is not { } body) continue;
+            rb.CheckedPosition = body.Position;
+            rb.CheckedOrientation = body.Orientation;
+            rb.CheckedAt = _overlapCheck;
+        }
+        _overlapCheck++;
+    }
+
+    /// <summary>How deep inside a volume's bounds a shape's centre must lie to settle the overlap without the shape test.</summary>
+    private const float CentreDepth = 1e-3f;
+
+    /// <summary>
+    /// True when a point inside the shape (its centre) lies well inside an unturned box volume: then the two surely
+    /// overlap, as the shape test would find, at a fraction of its cost (a pin rolling half out of a volume).
+    /// </summary>
+    private static bool CentreDeepInside(RigidBodyShape shape, in JVector position, in JQuaternion orientation, in JBoundingBox box)
+    {
+        shape.GetCenter(out JVector local);
+        JVector c = position + JVector.Transform(local, orientation);
+        return c.X > box.Min.X + CentreDepth && c.X < box.Max.X - CentreDepth
+            && c.Y > box.Min.Y + CentreDepth && c.Y < box.Max.Y - CentreDepth
+            && c.Z > box.Min.Z + CentreDepth && c.Z < box.Max.Z - CentreDepth;
+    }
+
+    /// <summary>
+    /// True when every body that could be in the box, and every body that was inside, is asleep where it was at the
+    /// last check (a sleeping body neither moves nor is moved: code that moves one wakes it).
+    /// </summary>
+    private bool Settled(in JBoundingBox box, List<Collider> inside)
+    {
+        foreach (var c in inside)
+            if (c.Shape == null || c.Attached is not { AsleepAsChecked: true }) return false;
+        foreach (var c in _unsettled)
+            if (!JBoundingBox.Disjoint(c.Shape!.WorldBoundingBox, box)) return false;
+        return true;
     }
 
     // ---- delivery ----
@@ -655,6 +914,12 @@ public sealed class PhysicsWorld
         }
         finally
         {
+            foreach (var e in events)
+            {
+                if (e.Collision == null || e.Kind != EventKind.CollisionStay) continue;
+                e.Collision.Clear();
+                _spareCollisions.Push(e.Collision);
+            }
             events.Clear();
             _spareEvents = events;
         }
@@ -700,8 +965,17 @@ public sealed class PhysicsWorld
 
     private void AddListeners(GameObject go)
     {
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++) if (comps[i] is ICollisionListener or ITriggerListener) _listeners.Add(comps[i]);
+        var listeners = go.ContactListeners;
+        if (listeners == null || go.ContactListenersAt != go.ComponentChanges)
+        {
+            // Listed again only when its components changed: most objects hear many contacts and change seldom.
+            listeners = go.ContactListeners ??= new List<Component>();
+            listeners.Clear();
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is ICollisionListener or ITriggerListener) listeners.Add(comps[i]);
+            go.ContactListenersAt = go.ComponentChanges;
+        }
+        _listeners.AddRange(listeners);
     }
 
     // ---- queries ----

@@ -28,6 +28,14 @@ public sealed class Rigidbody : Component
     internal Vector3 LastPosition;
     internal Quaternion LastRotation = Quaternion.Identity;
     internal bool PoseKnown;
+    /// <summary>The transform's stamp when <see cref="LastPosition"/> and <see cref="LastRotation"/> were read from it.</summary>
+    internal PoseStamp LastStamp = PoseStamp.None;
+    /// <summary>The body's pose when the trigger volumes were last checked, and that check's number.</summary>
+    internal JVector CheckedPosition;
+    internal JQuaternion CheckedOrientation;
+    internal long CheckedAt = -1;
+    /// <summary>Worked out at the start of each check: asleep just where the last check found it.</summary>
+    internal bool AsleepAsChecked;
     /// <summary>A move out of the physics' reach has been reported for this body (once is enough).</summary>
     internal bool RefusedMoveLogged;
     /// <summary>Velocity and angular velocity changes waiting for the next step.</summary>

@@ -254,10 +254,32 @@ public sealed partial class RelayServer
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
     {
+        int sessions;
         lock (_gate)
         {
             if (_sessions.TryGetValue(peer.Id, out var s)) Receive(s, reader.GetRemainingBytesSpan());
+            sessions = _sessions.Count;
         }
+        SendSoon(sessions);
+    }
+
+    /// <summary>Per connection, the least time between two sends asked for ahead of the transport's own beat.</summary>
+    private static readonly long SendPassPerSession = Stopwatch.Frequency * 25 / 10_000_000; // 2.5 us
+
+    private long _lastSendPass;
+
+    /// <summary>
+    /// Has what a message queued go out now rather than at the transport's next beat (every 5 ms), as long as such
+    /// early sends stay rare enough for the connections there are: each one walks every connection, so with a few
+    /// connections every message goes out at once, and with thousands the passes are spaced out (2.5 us per
+    /// connection: 5 ms for 2,000) and the beat takes over, which bounds the wait at 5 ms either way.
+    /// </summary>
+    private void SendSoon(int sessions)
+    {
+        long now = Stopwatch.GetTimestamp();
+        long last = Volatile.Read(ref _lastSendPass);
+        if (now - last < SendPassPerSession * sessions) return;
+        if (Interlocked.CompareExchange(ref _lastSendPass, now, last) != last) return;
         _net.TriggerUpdate();
     }
 

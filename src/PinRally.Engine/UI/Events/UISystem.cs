@@ -116,9 +116,25 @@ public static class UISystem
     {
         var rt = canvas.gameObject.GetComponent<RectTransform>();
         if (rt == null) return;
+        WalkNode(canvas.gameObject, Matrix3x2.Identity, rt.ParentRect(), WholeCanvas(), 1f, null, true, visit, pushClip, popClip);
+    }
+
+    /// <summary>The whole canvas as a rectangle (what an object with no rectangle of its own hands its children).</summary>
+    private static Rect WholeCanvas()
+    {
         Vector2 size = CanvasSize;
-        var whole = new Rect(-size.X / 2f, -size.Y / 2f, size.X, size.Y);
-        WalkNode(canvas.gameObject, Matrix3x2.Identity, rt.ParentRect(), whole, 1f, null, true, visit, pushClip, popClip);
+        return new Rect(-size.X / 2f, -size.Y / 2f, size.X, size.Y);
+    }
+
+    /// <summary>
+    /// Where a node lies: its canvas matrix (the parent's with its own placement, or the parent's alone without a
+    /// rectangle) and the rectangle it hands its children.
+    /// </summary>
+    private static Rect Place(RectTransform? rt, Matrix3x2 parentM, Rect parentRect, Rect whole, out Matrix3x2 m)
+    {
+        if (rt == null) { m = parentM; return whole; }
+        m = rt.LocalMatrix(parentRect) * parentM;
+        return rt.RectIn(parentRect);
     }
 
     /// <summary>
@@ -130,14 +146,8 @@ public static class UISystem
     {
         if (!go.activeSelf || !go.IsAlive) return;
         var rt = go.GetComponent<RectTransform>();
-        Matrix3x2 m = parentM;
-        Rect own = whole;
-        if (rt != null)
-        {
-            own = rt.RectIn(parentRect);
-            m = rt.LocalMatrix(parentRect) * parentM;
-            rt.CanvasMatrix = m;
-        }
+        Rect own = Place(rt, parentM, parentRect, whole, out var m);
+        if (rt != null) rt.CanvasMatrix = m;
         var group = go.GetComponent<CanvasGroup>();
         if (group != null) { alpha *= group.alpha; blocks &= group.blocksRaycasts; }
         // Every frame walks every node: read the lists as they stand rather than copying them.
@@ -193,6 +203,103 @@ public static class UISystem
     };
 
     private static readonly Visit s_layoutOnly = (_, _, _, _, _, _) => { };
+
+    // ---- the layout pass with nothing to draw ----
+
+    private static Vector2 s_laidCanvasSize = new(float.NaN);
+
+    /// <summary>
+    /// The layout pass where nothing is drawn (headless): it leaves every rectangle's canvas matrix and every layout
+    /// group's placement just as the drawing walk would, but works out again only the objects that changed since
+    /// the last pass (their rectangle, turn, scale, activity, components or children) and what lies below them.
+    /// </summary>
+    private static void LayOut(List<Canvas> canvases)
+    {
+        Vector2 size = CanvasSize;
+        bool all = size != s_laidCanvasSize;
+        s_laidCanvasSize = size;
+        var whole = WholeCanvas();
+        foreach (var canvas in canvases)
+        {
+            var rt = canvas.gameObject.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            // A root canvas is handed the rectangle above it; a canvas seen for the first time is worked out whole.
+            Rect parentRect = rt.ParentRect();
+            var go = canvas.gameObject;
+            bool moved = all || !go.LaidAsRoot || go.LaidParentRect != parentRect;
+            go.LaidAsRoot = true;
+            go.LaidParentRect = parentRect;
+            LayOutNode(go, Matrix3x2.Identity, parentRect, whole, moved);
+        }
+        if (CheckLayout) CheckAgainstWholeWalk(canvases);
+    }
+
+    private static void LayOutNode(GameObject go, Matrix3x2 parentM, Rect parentRect, Rect whole, bool moved)
+    {
+        if (!go.activeSelf || !go.IsAlive) return;
+        if (!moved && !go.LayoutDirty && !go.LayoutBelowDirty) return;
+        bool self = moved || go.LayoutDirty;
+        go.LayoutDirty = go.LayoutBelowDirty = false;
+        var comps = go.Components;
+        RectTransform? rt = null;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is RectTransform { IsAlive: true } r) { rt = r; break; }
+        Rect own = Place(rt, parentM, parentRect, whole, out var m);
+        if (rt != null) rt.CanvasMatrix = m;
+        // What lies below moves with this object only if its matrix or rectangle came out different.
+        bool below = self && (go.LaidMatrix != m || go.LaidRect != own);
+        go.LaidMatrix = m;
+        go.LaidRect = own;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is LayoutGroup { IsAlive: true, enabled: true } lg) lg.SetLayout();
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) LayOutNode(children[i].gameObject, m, own, whole, below);
+    }
+
+    /// <summary>
+    /// Tests set this: after each pass with nothing drawn, a whole walk over every canvas checks that no canvas
+    /// matrix and no layout group's placement differs from what the pass left; <see cref="LayoutMismatches"/> counts
+    /// the differences found.
+    /// </summary>
+    internal static bool CheckLayout;
+    internal static int LayoutMismatches;
+    internal static string? FirstLayoutMismatch;
+
+    private static void CheckAgainstWholeWalk(List<Canvas> canvases)
+    {
+        foreach (var canvas in canvases)
+        {
+            var rt = canvas.gameObject.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            CheckNode(canvas.gameObject, Matrix3x2.Identity, rt.ParentRect(), WholeCanvas());
+        }
+    }
+
+    private static void CheckNode(GameObject go, Matrix3x2 parentM, Rect parentRect, Rect whole)
+    {
+        if (!go.activeSelf || !go.IsAlive) return;
+        var rt = go.GetComponent<RectTransform>();
+        Rect own = Place(rt, parentM, parentRect, whole, out var m);
+        if (rt != null)
+        {
+            if (rt.CanvasMatrix != m) Mismatch($"'{go.transform.GetPath()}' canvas matrix {rt.CanvasMatrix} where a whole walk gives {m}");
+        }
+        foreach (var c in go.Components)
+        {
+            if (c is not LayoutGroup { IsAlive: true, enabled: true } lg) continue;
+            var before = go.transform.Children.Select(k => k.GetComponent<RectTransform>()).Where(k => k != null)
+                .Select(k => (k!.anchorMin, k.anchorMax, k.sizeDelta, k.anchoredPosition)).ToList();
+            lg.SetLayout();
+            var after = go.transform.Children.Select(k => k.GetComponent<RectTransform>()).Where(k => k != null)
+                .Select(k => (k!.anchorMin, k.anchorMax, k.sizeDelta, k.anchoredPosition)).ToList();
+            if (!before.SequenceEqual(after)) Mismatch($"'{go.transform.GetPath()}' places its children anew in a whole walk");
+        }
+        foreach (var child in go.transform.Children) CheckNode(child.gameObject, m, own, whole);
+    }
+
+    private static void Mismatch(string what)
+    {
+        LayoutMismatches++;
+        FirstLayoutMismatch ??= what;
+    }
 
     private static readonly Visit s_drawVisit = (go, rt, m, alpha, clip, blocks) =>
     {
@@ -306,7 +413,7 @@ public static class UISystem
         var r = s_renderer;
         if (r == null)
         {
-            foreach (var c in canvases) Walk(c, s_layoutOnly);
+            LayOut(canvases);
             return;
         }
         r.Begin(Scale, CanvasSize);

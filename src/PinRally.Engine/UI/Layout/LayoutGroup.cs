@@ -6,11 +6,21 @@ namespace PinRally.Engine.UI;
 /// <summary>Places the active children of its object; run by the interface system before each layout pass.</summary>
 public abstract class LayoutGroup : Component
 {
-    public float paddingLeft { get; set; }
-    public float paddingRight { get; set; }
-    public float paddingTop { get; set; }
-    public float paddingBottom { get; set; }
-    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+    private float _paddingLeft, _paddingRight, _paddingTop, _paddingBottom;
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+
+    public float paddingLeft { get => _paddingLeft; set => Set(ref _paddingLeft, value); }
+    public float paddingRight { get => _paddingRight; set => Set(ref _paddingRight, value); }
+    public float paddingTop { get => _paddingTop; set => Set(ref _paddingTop, value); }
+    public float paddingBottom { get => _paddingBottom; set => Set(ref _paddingBottom, value); }
+    public TextAnchor childAlignment { get => _childAlignment; set => Set(ref _childAlignment, value); }
+
+    /// <summary>A setting of the group changed: the layout pass places the children again.</summary>
+    protected void Set<T>(ref T field, T value)
+    {
+        field = value;
+        if (gameObject != null) gameObject.MarkLayout();
+    }
 
     private readonly List<RectTransform> _active = new();
 

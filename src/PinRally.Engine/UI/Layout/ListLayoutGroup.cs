@@ -3,10 +3,13 @@ namespace PinRally.Engine.UI;
 /// <summary>Children one after another down a column (vertical) or along a row, each keeping its own size.</summary>
 public sealed class ListLayoutGroup : LayoutGroup
 {
-    public bool vertical { get; set; } = true;
-    public float spacing { get; set; }
+    private bool _vertical = true, _expandCross;
+    private float _spacing;
+
+    public bool vertical { get => _vertical; set => Set(ref _vertical, value); }
+    public float spacing { get => _spacing; set => Set(ref _spacing, value); }
     /// <summary>Stretches each child across the other axis.</summary>
-    public bool expandCross { get; set; }
+    public bool expandCross { get => _expandCross; set => Set(ref _expandCross, value); }
 
     public override void SetLayout()
     {

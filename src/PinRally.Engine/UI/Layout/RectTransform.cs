@@ -15,17 +15,29 @@ public sealed class RectTransform : Component
     private Vector2 _anchoredPosition, _sizeDelta = new(100f, 100f);
     private float _z;
 
-    public Vector2 anchorMin { get => _anchorMin; set => _anchorMin = value; }
-    public Vector2 anchorMax { get => _anchorMax; set => _anchorMax = value; }
-    public Vector2 pivot { get => _pivot; set => _pivot = value; }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set => _anchoredPosition = value; }
-    public Vector2 sizeDelta { get => _sizeDelta; set => _sizeDelta = value; }
+    public Vector2 anchorMin { get => _anchorMin; set => Set(ref _anchorMin, value); }
+    public Vector2 anchorMax { get => _anchorMax; set => Set(ref _anchorMax, value); }
+    public Vector2 pivot { get => _pivot; set => Set(ref _pivot, value); }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set => Set(ref _anchoredPosition, value); }
+    public Vector2 sizeDelta { get => _sizeDelta; set => Set(ref _sizeDelta, value); }
+
+    internal override bool ShapesLayout => true;
+
+    /// <summary>Every change of the rectangle goes through here: the layout pass then works this object out again.</summary>
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        // Bit for bit: a layout group writing what a child already holds changes nothing and marks nothing.
+        if (BitConverter.SingleToInt32Bits(field.X) == BitConverter.SingleToInt32Bits(value.X)
+            && BitConverter.SingleToInt32Bits(field.Y) == BitConverter.SingleToInt32Bits(value.Y)) return;
+        field = value;
+        gameObject.MarkLayout();
+    }
 
     /// <summary>Anchored position with the depth kept alongside (the depth does not move a flat interface).</summary>
     public Vector3 anchoredPosition3D
     {
         get => new(_anchoredPosition.X, _anchoredPosition.Y, _z);
-        set { _anchoredPosition = new Vector2(value.X, value.Y); _z = value.Z; }
+        set { Set(ref _anchoredPosition, new Vector2(value.X, value.Y)); _z = value.Z; }
     }
 
     /// <summary>Rectangle relative to the pivot, as laid out in the last layout pass (or computed now from the parent).</summary>
@@ -52,8 +64,8 @@ public sealed class RectTransform : Component
 
     private void SetOffsets(Vector2 min, Vector2 max)
     {
-        _sizeDelta = max - min;
-        _anchoredPosition = min + _sizeDelta * _pivot;
+        Set(ref _sizeDelta, max - min);
+        Set(ref _anchoredPosition, min + _sizeDelta * _pivot);
     }
 
     public enum Axis { Horizontal = 0, Vertical = 1 }
@@ -62,8 +74,10 @@ public sealed class RectTransform : Component
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         Rect p = ParentRect();
-        if (axis == Axis.Horizontal) _sizeDelta.X = size - (_anchorMax.X - _anchorMin.X) * p.width;
-        else _sizeDelta.Y = size - (_anchorMax.Y - _anchorMin.Y) * p.height;
+        Vector2 d = _sizeDelta;
+        if (axis == Axis.Horizontal) d.X = size - (_anchorMax.X - _anchorMin.X) * p.width;
+        else d.Y = size - (_anchorMax.Y - _anchorMin.Y) * p.height;
+        Set(ref _sizeDelta, d);
     }
 
     /// <summary>Local rotation of the object (Euler degrees, z the in-plane turn).</summary>

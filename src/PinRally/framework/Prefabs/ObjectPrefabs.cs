@@ -48,7 +48,7 @@ public static class ObjectPrefabs
     }
 
     private static Mesh? s_pinMesh;
-    private static Vector3[]? s_pinHull;
+    private static ConvexHull? s_pinHull;
 
     public static GameObject Pin(string name, ObjectTable? row)
     {
@@ -59,7 +59,7 @@ public static class ObjectPrefabs
         Vector4 tint = mat.Contains("white") || mat.Length == 0 || mat == "0" ? Vector4.One : Vector4.Lerp(BallColor(mat), Vector4.One, 0.25f);
         go.AddComponent<MeshRenderer>().sharedMaterial = PrefabLibrary.Shared("Pin", tint);
         var hull = go.AddComponent<ConvexHullCollider>();
-        hull.hullTriangles = s_pinHull ??= PinShape.HullTriangles();
+        hull.sharedHull = s_pinHull ??= new ConvexHull(PinShape.HullTriangles());
         hull.friction = 0.35f;
         hull.bounciness = 0.1f;
         var rb = go.AddComponent<Rigidbody>();

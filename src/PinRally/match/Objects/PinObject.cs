@@ -157,9 +157,26 @@ public class PinObject : Component, ICollisionListener
     public bool IsKnockedWithoutContact()
     {
         if (IsOut(m_vStartPosition, transform.position)) return true;
-        var e = transform.eulerAngles;
-        return FoldTilt(e.X) > DOWN_ANGLE || FoldTilt(e.Z) > DOWN_ANGLE;
+        return TippedOver(transform.rotation);
     }
+
+    // A standing pin keeps its turn frame after frame: the angles of the last turn looked at are kept with it.
+    private Quaternion m_qTiltSeen;
+    private bool m_bTiltSeen, m_bTippedSeen;
+
+    private bool TippedOver(Quaternion q)
+    {
+        if (m_bTiltSeen && SameBits(q, m_qTiltSeen)) return m_bTippedSeen;
+        var e = MathUtil.ToEuler(q);
+        m_qTiltSeen = q;
+        m_bTiltSeen = true;
+        m_bTippedSeen = FoldTilt(e.X) > DOWN_ANGLE || FoldTilt(e.Z) > DOWN_ANGLE;
+        return m_bTippedSeen;
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public override void Update()
     {
