@@ -89,13 +89,16 @@ public class UIPopup_Nickname_Window : UIPopupBase
         m_sNickname = _name;
     }
 
-    /// <summary>The input's text as typed: too wide is refused; otherwise it becomes the shown name.</summary>
+    /// <summary>
+    /// The input's text as typed: too wide, or more letters than a nickname may have (counted as the server
+    /// counts them), is refused; otherwise it becomes the shown name.
+    /// </summary>
     public void input_Nickname_onValueChanged()
     {
         var input = InputAt();
         if (input == null) return;
         float width = input.textComponent?.preferredWidth ?? 0f;
-        if (width >= MAX_NICK_WIDTH)
+        if (width >= MAX_NICK_WIDTH || !PinRally.Server.Backend.NickNameRule.Fits(input.text.Trim()))
         {
             input.DeactivateInputField();
             input.SetTextWithoutNotify(m_sNickname);
@@ -128,7 +131,7 @@ public class UIPopup_Nickname_Window : UIPopupBase
             Notice(900000261);
             return;
         }
-        if (ProhibitedWordsFilter.HasMarkup(name) || new ProhibitedWordsFilter().CheckWord(name))
+        if (!PinRally.Server.Backend.NickNameRule.Fits(name) || ProhibitedWordsFilter.HasMarkup(name) || new ProhibitedWordsFilter().CheckWord(name))
         {
             Log.Warning("TO DO USE FAIL");
             Notice(900009712);
