@@ -273,6 +273,7 @@ UI_TEXTS = {
     900009711: ("Choose your nickname", "Wähle deinen Spitznamen"),
     900009712: ("This nickname is not allowed.", "Dieser Spitzname ist nicht erlaubt."),
     900009713: ("Linking failed. Your guest progress is kept.", "Verknüpfen fehlgeschlagen. Dein Gastfortschritt bleibt erhalten."),
+    900009720: ("The server is busy right now. Please try again in a moment.", "Der Server ist gerade ausgelastet. Bitte versuche es gleich noch einmal."),
     # Web pages shown outside the game.
     900009860: ("This page can't be reached right now: the game is not connected to its server.",
                 "Diese Seite ist gerade nicht erreichbar: Das Spiel ist nicht mit seinem Server verbunden."),

@@ -11,4 +11,7 @@ public readonly record struct BackendResponse(int Status, string Body)
     public bool Reached => Status > 0;
     public bool Ok => Status is >= 200 and < 300;
     public bool NotFound => Status == 404;
+
+    /// <summary>The backend is there but can't serve the call now (503 or 429): ask again later, nothing is refused.</summary>
+    public bool TryLater => Status is 503 or 429;
 }

@@ -97,6 +97,8 @@ public sealed class ServerHost : IAsyncDisposable
             builder.Logging.ClearProviders();
             builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Parse(settings.HttpAddress), settings.HttpPort));
             builder.Services.AddSingleton(settings);
+            var outage = new StoreOutage();
+            builder.Services.AddSingleton(outage);
             if (relay != null) builder.Services.AddSingleton(relay);
             BackendEndpoints.AddServices(builder, settings);
 
@@ -111,6 +113,7 @@ public sealed class ServerHost : IAsyncDisposable
                     RelayHostFor(settings), relay.Port));
             if (relay != null) relay.DirectoryRoomDone = link.RoomDone;
             UseHostCheck(app, settings);
+            outage.Use(app);
             var requests = new RequestClock();
             app.Use((context, next) =>
             {

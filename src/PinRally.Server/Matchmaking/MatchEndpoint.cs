@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
 using PinRally.Server.Backend;
 using PinRally.Server.Relay;
 
@@ -38,7 +39,7 @@ public static class MatchEndpoint
             catch (Exception e) when (e is Npgsql.NpgsqlException or InvalidOperationException or TimeoutException)
             {
                 Console.Error.WriteLine("PinRally server: the relay directory gave no seat (" + e.GetType().Name + ")");
-                return Results.StatusCode(503);
+                return req.HttpContext.RequestServices.GetRequiredService<StoreOutage>().Answer(req.HttpContext, e);
             }
             string ticket = tickets.Issue(uid, DateTimeOffset.UtcNow.AddSeconds(ticketSeconds), seat.Room);
             var answer = new JsonObject

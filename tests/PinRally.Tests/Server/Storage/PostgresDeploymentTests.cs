@@ -164,38 +164,6 @@ public class PostgresDeploymentTests
         }
     }
 
-    /// <summary>A stand-alone server process (the real program) on a free port.</summary>
-    private sealed class ServerProcess : IDisposable
-    {
-        private ServerProcess(System.Diagnostics.Process p, Uri uri) { Process = p; Uri = uri; }
-        public System.Diagnostics.Process Process { get; }
-        public Uri Uri { get; }
-
-        public static ServerProcess Start(string data, string database)
-        {
-            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "PinRally.Server.dll"), "--http", "127.0.0.1:0",
-                         "--relay", "127.0.0.1:0", "--data", data, "--database", database })
-                psi.ArgumentList.Add(arg);
-            var p = System.Diagnostics.Process.Start(psi)!;
-            var line = p.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(60)) || line.Result?.Contains("http://", StringComparison.Ordinal) != true)
-            {
-                p.Kill();
-                throw new InvalidOperationException("server did not start: " + line.Result + p.StandardError.ReadToEnd());
-            }
-            string url = line.Result[line.Result.IndexOf("http://", StringComparison.Ordinal)..].Split(',')[0].Trim();
-            return new ServerProcess(p, new Uri(url));
-        }
-
-        public void Dispose()
-        {
-            try { if (!Process.HasExited) { Process.Kill(); Process.WaitForExit(10_000); } }
-            catch (InvalidOperationException) { }
-            Process.Dispose();
-        }
-    }
-
     [PostgresFact]
     public void Throttles_and_quotas_count_across_nodes()
     {
