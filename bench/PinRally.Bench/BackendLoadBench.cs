@@ -193,7 +193,7 @@ internal static class BackendLoadBench
         }
     }
 
-    private static HttpClient ClientFor(int i)
+    internal static HttpClient ClientFor(int i)
     {
         var local = new IPAddress(new byte[] { 127, 0, (byte)(1 + i / 250), (byte)(2 + i % 250) });
         var handler = new SocketsHttpHandler
@@ -220,7 +220,7 @@ internal static class BackendLoadBench
 
     private static string Credentials(string name) => $"{{\"userName\":\"{name}\",\"password\":\"load-password\"}}";
 
-    private static async Task<(int Status, string Body)> Send(HttpClient http, HttpMethod method, Uri uri, string? token, string? json)
+    internal static async Task<(int Status, string Body)> Send(HttpClient http, HttpMethod method, Uri uri, string? token, string? json)
     {
         try
         {
@@ -234,7 +234,7 @@ internal static class BackendLoadBench
         catch (TaskCanceledException) { return (0, ""); }
     }
 
-    private static (Process, Uri) StartServer(string folder, string? database)
+    internal static (Process, Uri) StartServer(string folder, string? database)
     {
         string serverDll = Path.Combine(AppContext.BaseDirectory, "PinRally.Server.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
