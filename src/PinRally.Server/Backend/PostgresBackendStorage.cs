@@ -48,6 +48,25 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
         $$;
         CREATE INDEX nodes_ranking ON nodes (parent, json_order_number(json::JSONB -> 'm_iScore') DESC, key COLLATE "C" DESC);
         """,
+        // Each owner's bytes of record text, kept by a trigger in the same transaction as every change of a node,
+        // so the quota check reads one row instead of adding up the owner's rows; filled from the rows once.
+        """
+        CREATE TABLE owner_bytes (owner TEXT PRIMARY KEY, bytes BIGINT NOT NULL);
+        INSERT INTO owner_bytes (owner, bytes) SELECT owner, SUM(octet_length(json)) FROM nodes WHERE owner IS NOT NULL GROUP BY owner;
+        CREATE FUNCTION nodes_owner_bytes() RETURNS trigger LANGUAGE plpgsql AS $$
+        BEGIN
+            IF TG_OP IN ('UPDATE', 'DELETE') AND OLD.owner IS NOT NULL THEN
+                UPDATE owner_bytes SET bytes = bytes - octet_length(OLD.json) WHERE owner = OLD.owner;
+            END IF;
+            IF TG_OP IN ('INSERT', 'UPDATE') AND NEW.owner IS NOT NULL THEN
+                INSERT INTO owner_bytes (owner, bytes) VALUES (NEW.owner, octet_length(NEW.json))
+                    ON CONFLICT (owner) DO UPDATE SET bytes = owner_bytes.bytes + excluded.bytes;
+            END IF;
+            RETURN NULL;
+        END $$;
+        CREATE TRIGGER nodes_owner_bytes AFTER INSERT OR UPDATE OF json, owner OR DELETE ON nodes
+            FOR EACH ROW EXECUTE FUNCTION nodes_owner_bytes();
+        """,
     ];
 
     /// <summary>The ranking statement (parameters @p, the parent, and @n, the count).</summary>
@@ -249,7 +268,8 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
         lockOwner.Parameters.AddWithValue("o", ownerId);
         var write = new NpgsqlBatchCommand(
             "INSERT INTO nodes (parent, key, json, updated, owner) SELECT @p, @k, @j, @u, @o " +
-            "WHERE (SELECT COALESCE(SUM(octet_length(json)), 0) FROM nodes WHERE owner = @o AND NOT (parent = @p AND key = @k)) + @len <= @q " +
+            "WHERE COALESCE((SELECT bytes FROM owner_bytes WHERE owner = @o), 0) " +
+            "- COALESCE((SELECT octet_length(json) FROM nodes WHERE parent = @p AND key = @k AND owner = @o), 0) + @len <= @q " +
             "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated, owner = excluded.owner RETURNING 1;");
         foreach (var (n, v) in new (string, object)[]
                  { ("p", parent), ("k", key), ("j", json), ("u", DateTime.UtcNow.Ticks), ("o", ownerId),

@@ -139,9 +139,46 @@ public sealed class SqliteBackendStorage : IBackendStorage
         // Entries from before change numbers count as the first change, so a caller with none yet gets them.
         if (AddColumn(c, "cloud", "seq", "INTEGER NOT NULL DEFAULT 0"))
             Exec(c, "UPDATE cloud SET seq = 1;");
+        AddOwnerBytes(c);
         Exec(c, "CREATE INDEX IF NOT EXISTS sessions_by_user ON sessions (user_id, last_used);");
         Exec(c, "CREATE INDEX IF NOT EXISTS nodes_by_owner ON nodes (owner) WHERE owner IS NOT NULL;");
         Exec(c, "CREATE INDEX IF NOT EXISTS cloud_by_seq ON cloud (user_id, seq);");
+    }
+
+    /// <summary>
+    /// Each owner's bytes of record text, kept by triggers in the same transaction as every change of a node, so
+    /// the quota check reads one row instead of adding up the owner's rows under the write lock. A file from
+    /// before the total gets it filled from its rows once.
+    /// </summary>
+    private static void AddOwnerBytes(SqliteConnection c)
+    {
+        using (var has = c.CreateCommand())
+        {
+            has.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'owner_bytes';";
+            if (Convert.ToInt64(has.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0) return;
+        }
+        using var tx = c.BeginTransaction();
+        foreach (string sql in new[]
+        {
+            "CREATE TABLE owner_bytes (owner TEXT PRIMARY KEY, bytes INTEGER NOT NULL);",
+            "INSERT INTO owner_bytes (owner, bytes) SELECT owner, SUM(length(CAST(json AS BLOB))) FROM nodes WHERE owner IS NOT NULL GROUP BY owner;",
+            "CREATE TRIGGER IF NOT EXISTS nodes_bytes_insert AFTER INSERT ON nodes WHEN new.owner IS NOT NULL BEGIN " +
+            "INSERT INTO owner_bytes (owner, bytes) VALUES (new.owner, length(CAST(new.json AS BLOB))) " +
+            "ON CONFLICT (owner) DO UPDATE SET bytes = bytes + excluded.bytes; END;",
+            "CREATE TRIGGER IF NOT EXISTS nodes_bytes_delete AFTER DELETE ON nodes WHEN old.owner IS NOT NULL BEGIN " +
+            "UPDATE owner_bytes SET bytes = bytes - length(CAST(old.json AS BLOB)) WHERE owner = old.owner; END;",
+            "CREATE TRIGGER IF NOT EXISTS nodes_bytes_update AFTER UPDATE OF json, owner ON nodes BEGIN " +
+            "UPDATE owner_bytes SET bytes = bytes - length(CAST(old.json AS BLOB)) WHERE owner = old.owner; " +
+            "INSERT INTO owner_bytes (owner, bytes) SELECT new.owner, length(CAST(new.json AS BLOB)) WHERE new.owner IS NOT NULL " +
+            "ON CONFLICT (owner) DO UPDATE SET bytes = bytes + excluded.bytes; END;",
+        })
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
     }
 
     private static bool AddColumn(SqliteConnection c, string table, string column, string type)
@@ -181,13 +218,77 @@ public sealed class SqliteBackendStorage : IBackendStorage
         return cmd;
     }
 
-    private int Write(string sql, params (string, object?)[] args)
+    private int Write(string sql, params (string, object?)[] args) => Batched((c, tx) =>
     {
+        using var cmd = Command(c, sql, args);
+        cmd.Transaction = tx;
+        return cmd.ExecuteNonQuery();
+    });
+
+    /// <summary>One write waiting for its turn, and what became of it.</summary>
+    private sealed class QueuedWrite(Func<SqliteConnection, SqliteTransaction, object?> work)
+    {
+        public readonly Func<SqliteConnection, SqliteTransaction, object?> Work = work;
+        public object? Result;
+        public Exception? Error;
+        public bool Done;
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<QueuedWrite> _queued = new();
+    private const int MaxWritesPerCommit = 256;
+
+    /// <summary>
+    /// Runs a write (its checks and statements) as one step. SQLite has one writer and each commit waits for the
+    /// disk, so with many players one at a time, every write queued behind every other's flush: instead each
+    /// writer queues its work, and whoever holds the write lock runs all that are queued in one transaction,
+    /// each under its own savepoint (one that fails is undone alone, as if it had been its own transaction), and
+    /// commits once. A writer whose work another ran finds it done when the lock comes to it.
+    /// </summary>
+    private T Batched<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        var mine = new QueuedWrite((c, tx) => work(c, tx));
+        _queued.Enqueue(mine);
         lock (_writeLock)
         {
+            while (!mine.Done) RunQueued();
+        }
+        if (mine.Error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(mine.Error);
+        return (T)mine.Result!;
+    }
+
+    private void RunQueued()
+    {
+        var batch = new List<QueuedWrite>();
+        while (batch.Count < MaxWritesPerCommit && _queued.TryDequeue(out var w)) batch.Add(w);
+        try
+        {
             using var c = Open();
-            using var cmd = Command(c, sql, args);
-            return cmd.ExecuteNonQuery();
+            using var tx = c.BeginTransaction();
+            foreach (var w in batch)
+            {
+                tx.Save("w");
+                try
+                {
+                    w.Result = w.Work(c, tx);
+                    tx.Release("w");
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    w.Error = e;
+                    tx.Rollback("w");
+                    tx.Release("w");
+                }
+            }
+            tx.Commit();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Nothing of the batch was kept: every write in it failed, whatever its own step said.
+            foreach (var w in batch) w.Error ??= e;
+        }
+        finally
+        {
+            foreach (var w in batch) w.Done = true;
         }
     }
 
@@ -234,29 +335,24 @@ public sealed class SqliteBackendStorage : IBackendStorage
         }
     }
 
-    public void CreateSession(string tokenHash, string userId, long createdTicks, int maxPerAccount)
+    public void CreateSession(string tokenHash, string userId, long createdTicks, int maxPerAccount) => Batched((c, tx) =>
     {
-        lock (_writeLock)
+        using (var cmd = Command(c, "INSERT INTO sessions (token_hash, user_id, created, last_used) VALUES (@t, @id, @c, @c);",
+                   ("@t", tokenHash), ("@id", userId), ("@c", createdTicks)))
         {
-            using var c = Open();
-            using var tx = c.BeginTransaction();
-            using (var cmd = Command(c, "INSERT INTO sessions (token_hash, user_id, created, last_used) VALUES (@t, @id, @c, @c);",
-                       ("@t", tokenHash), ("@id", userId), ("@c", createdTicks)))
-            {
-                cmd.Transaction = tx;
-                cmd.ExecuteNonQuery();
-            }
-            using (var trim = Command(c,
-                       "DELETE FROM sessions WHERE user_id = @id AND token_hash <> @t AND token_hash NOT IN " +
-                       "(SELECT token_hash FROM sessions WHERE user_id = @id ORDER BY (token_hash = @t) DESC, last_used DESC, created DESC LIMIT @n);",
-                       ("@id", userId), ("@t", tokenHash), ("@n", Math.Max(1, maxPerAccount))))
-            {
-                trim.Transaction = tx;
-                trim.ExecuteNonQuery();
-            }
-            tx.Commit();
+            cmd.Transaction = tx;
+            cmd.ExecuteNonQuery();
         }
-    }
+        using (var trim = Command(c,
+                   "DELETE FROM sessions WHERE user_id = @id AND token_hash <> @t AND token_hash NOT IN " +
+                   "(SELECT token_hash FROM sessions WHERE user_id = @id ORDER BY (token_hash = @t) DESC, last_used DESC, created DESC LIMIT @n);",
+                   ("@id", userId), ("@t", tokenHash), ("@n", Math.Max(1, maxPerAccount))))
+        {
+            trim.Transaction = tx;
+            trim.ExecuteNonQuery();
+        }
+        return 0;
+    });
 
     public string? UseSession(string tokenHash, long nowTicks, long idleTicks)
     {
@@ -286,20 +382,17 @@ public sealed class SqliteBackendStorage : IBackendStorage
     public int DeleteSessionsIdleSince(long usedBeforeTicks) =>
         Write("DELETE FROM sessions WHERE last_used < @b;", ("@b", usedBeforeTicks));
 
-    public int AddToCounter(string key, long nowTicks, long windowTicks)
+    public int AddToCounter(string key, long nowTicks, long windowTicks) => Batched((c, tx) =>
     {
-        lock (_writeLock)
-        {
-            using var c = Open();
-            using var cmd = Command(c,
-                "INSERT INTO counters (key, window_start, count) VALUES (@k, @n, 1) ON CONFLICT (key) DO UPDATE SET " +
-                "count = CASE WHEN @n - counters.window_start >= @w THEN 1 ELSE counters.count + 1 END, " +
-                "window_start = CASE WHEN @n - counters.window_start >= @w THEN @n ELSE counters.window_start END " +
-                "RETURNING count;",
-                ("@k", key), ("@n", nowTicks), ("@w", windowTicks));
-            return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-        }
-    }
+        using var cmd = Command(c,
+            "INSERT INTO counters (key, window_start, count) VALUES (@k, @n, 1) ON CONFLICT (key) DO UPDATE SET " +
+            "count = CASE WHEN @n - counters.window_start >= @w THEN 1 ELSE counters.count + 1 END, " +
+            "window_start = CASE WHEN @n - counters.window_start >= @w THEN @n ELSE counters.window_start END " +
+            "RETURNING count;",
+            ("@k", key), ("@n", nowTicks), ("@w", windowTicks));
+        cmd.Transaction = tx;
+        return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    });
 
     public int ReadCounter(string key, long nowTicks, long windowTicks)
     {
@@ -326,32 +419,27 @@ public sealed class SqliteBackendStorage : IBackendStorage
               "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated;",
             ("@p", parent), ("@k", key), ("@j", json), ("@u", DateTime.UtcNow.Ticks));
 
-    public bool SetOwnedNode(string parent, string key, string json, string ownerId, long quotaBytes)
+    public bool SetOwnedNode(string parent, string key, string json, string ownerId, long quotaBytes) => Batched((c, tx) =>
     {
-        lock (_writeLock)
+        using (var used = Command(c,
+                   "SELECT COALESCE((SELECT bytes FROM owner_bytes WHERE owner = @o), 0) - " +
+                   "COALESCE((SELECT length(CAST(json AS BLOB)) FROM nodes WHERE parent = @p AND key = @k AND owner = @o), 0);",
+                   ("@o", ownerId), ("@p", parent), ("@k", key)))
         {
-            using var c = Open();
-            using var tx = c.BeginTransaction();
-            using (var used = Command(c,
-                       "SELECT COALESCE(SUM(length(CAST(json AS BLOB))), 0) FROM nodes WHERE owner = @o AND NOT (parent = @p AND key = @k);",
-                       ("@o", ownerId), ("@p", parent), ("@k", key)))
-            {
-                used.Transaction = tx;
-                long bytes = Convert.ToInt64(used.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-                if (bytes + System.Text.Encoding.UTF8.GetByteCount(json) > quotaBytes) return false;
-            }
-            using (var cmd = Command(c,
-                       "INSERT INTO nodes (parent, key, json, updated, owner) VALUES (@p, @k, @j, @u, @o) " +
-                       "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated, owner = excluded.owner;",
-                       ("@p", parent), ("@k", key), ("@j", json), ("@u", DateTime.UtcNow.Ticks), ("@o", ownerId)))
-            {
-                cmd.Transaction = tx;
-                cmd.ExecuteNonQuery();
-            }
-            tx.Commit();
-            return true;
+            used.Transaction = tx;
+            long bytes = Convert.ToInt64(used.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            if (bytes + System.Text.Encoding.UTF8.GetByteCount(json) > quotaBytes) return false;
         }
-    }
+        using (var cmd = Command(c,
+                   "INSERT INTO nodes (parent, key, json, updated, owner) VALUES (@p, @k, @j, @u, @o) " +
+                   "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated, owner = excluded.owner;",
+                   ("@p", parent), ("@k", key), ("@j", json), ("@u", DateTime.UtcNow.Ticks), ("@o", ownerId)))
+        {
+            cmd.Transaction = tx;
+            cmd.ExecuteNonQuery();
+        }
+        return true;
+    });
 
     public void RemoveNode(string parent, string key) =>
         Write("DELETE FROM nodes WHERE parent = @p AND key = @k;", ("@p", parent), ("@k", key));
@@ -390,37 +478,31 @@ public sealed class SqliteBackendStorage : IBackendStorage
         return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public CloudPut PutCloudIfNewer(string userId, CloudEntry e, long quotaBytes)
+    public CloudPut PutCloudIfNewer(string userId, CloudEntry e, long quotaBytes) => Batched((c, tx) =>
     {
-        lock (_writeLock)
+        using (var stored = Command(c, "SELECT stamp FROM cloud WHERE user_id = @u AND key = @k;", ("@u", userId), ("@k", e.Key)))
         {
-            using var c = Open();
-            using var tx = c.BeginTransaction();
-            using (var stored = Command(c, "SELECT stamp FROM cloud WHERE user_id = @u AND key = @k;", ("@u", userId), ("@k", e.Key)))
-            {
-                stored.Transaction = tx;
-                if (stored.ExecuteScalar() is long stamp && stamp >= e.Stamp) return CloudPut.NotNewer;
-            }
-            if (e.Value != null)
-            {
-                using var used = Command(c,
-                    "SELECT COALESCE(SUM(length(CAST(value AS BLOB))), 0) FROM cloud WHERE user_id = @u AND key <> @k AND value IS NOT NULL;",
-                    ("@u", userId), ("@k", e.Key));
-                used.Transaction = tx;
-                long bytes = Convert.ToInt64(used.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-                if (bytes + System.Text.Encoding.UTF8.GetByteCount(e.Value) > quotaBytes) return CloudPut.OverQuota;
-            }
-            using (var cmd = Command(c,
-                       "INSERT INTO cloud (user_id, key, value, stamp, seq) VALUES (@u, @k, @v, @s, " +
-                       "(SELECT COALESCE(MAX(seq), 0) + 1 FROM cloud WHERE user_id = @u)) " +
-                       "ON CONFLICT (user_id, key) DO UPDATE SET value = excluded.value, stamp = excluded.stamp, seq = excluded.seq;",
-                       ("@u", userId), ("@k", e.Key), ("@v", e.Value), ("@s", e.Stamp)))
-            {
-                cmd.Transaction = tx;
-                cmd.ExecuteNonQuery();
-            }
-            tx.Commit();
-            return CloudPut.Stored;
+            stored.Transaction = tx;
+            if (stored.ExecuteScalar() is long stamp && stamp >= e.Stamp) return CloudPut.NotNewer;
         }
-    }
+        if (e.Value != null)
+        {
+            using var used = Command(c,
+                "SELECT COALESCE(SUM(length(CAST(value AS BLOB))), 0) FROM cloud WHERE user_id = @u AND key <> @k AND value IS NOT NULL;",
+                ("@u", userId), ("@k", e.Key));
+            used.Transaction = tx;
+            long bytes = Convert.ToInt64(used.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            if (bytes + System.Text.Encoding.UTF8.GetByteCount(e.Value) > quotaBytes) return CloudPut.OverQuota;
+        }
+        using (var cmd = Command(c,
+                   "INSERT INTO cloud (user_id, key, value, stamp, seq) VALUES (@u, @k, @v, @s, " +
+                   "(SELECT COALESCE(MAX(seq), 0) + 1 FROM cloud WHERE user_id = @u)) " +
+                   "ON CONFLICT (user_id, key) DO UPDATE SET value = excluded.value, stamp = excluded.stamp, seq = excluded.seq;",
+                   ("@u", userId), ("@k", e.Key), ("@v", e.Value), ("@s", e.Stamp)))
+        {
+            cmd.Transaction = tx;
+            cmd.ExecuteNonQuery();
+        }
+        return CloudPut.Stored;
+    });
 }

@@ -133,4 +133,27 @@ public class SqliteStoreUpgradeTests : IDisposable
         Assert.Equal(CloudPut.Stored, s.PutCloudIfNewer("u1", new CloudEntry("DATA_LEVEL", "y", 6), 100));
         Assert.Single(s.GetCloud("u1", s.CloudSeq("u1") - 1));
     }
+
+    [Fact]
+    public void A_store_from_before_the_running_owner_totals_counts_its_rows_against_the_quota()
+    {
+        string file = Path.Combine(_dir, "totals.db");
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText =
+                "CREATE TABLE nodes (parent TEXT NOT NULL, key TEXT NOT NULL, json TEXT NOT NULL, updated INTEGER NOT NULL, owner TEXT, PRIMARY KEY (parent, key));" +
+                $"INSERT INTO nodes VALUES ('DATA_PROFILE', 'u1', '\"{new string('p', 598)}\"', 0, 'u1');" +
+                $"INSERT INTO nodes VALUES ('DATA_LEVEL', 'u1', '\"{new string('l', 298)}\"', 0, 'u1');" +
+                "INSERT INTO nodes VALUES ('DATA_LEVEL', 'u2', '{}', 0, 'u2');";
+            cmd.ExecuteNonQuery();
+        }
+        var s = new SqliteBackendStorage(file);
+        Assert.False(s.SetOwnedNode("DATA_GOODS", "u1", "\"" + new string('g', 198) + "\"", "u1", 1000)); // 900 held
+        Assert.True(s.SetOwnedNode("DATA_GOODS", "u1", "\"" + new string('g', 98) + "\"", "u1", 1000));
+        Assert.True(s.SetOwnedNode("DATA_GOODS", "u2", "\"" + new string('g', 996) + "\"", "u2", 1000));
+        // The stored rows read as they were.
+        Assert.Equal("\"" + new string('p', 598) + "\"", s.GetNode("DATA_PROFILE", "u1"));
+    }
 }

@@ -54,14 +54,21 @@ public class DatabaseStallTests
                 req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", guest.Token);
                 if (c.Body != null) req.Content = new StringContent(c.Body, Encoding.UTF8, "application/json");
                 var clock = Stopwatch.StartNew();
-                using var r = http.Send(req);
-                return (c.Path, r.StatusCode, r.Headers.RetryAfter?.Delta, clock.Elapsed);
+                try
+                {
+                    using var r = http.Send(req);
+                    return (c.Path, r.StatusCode, r.Headers.RetryAfter?.Delta, clock.Elapsed, "");
+                }
+                catch (HttpRequestException e)
+                {
+                    return (c.Path, (HttpStatusCode)0, (TimeSpan?)null, clock.Elapsed, e.InnerException?.Message ?? e.Message);
+                }
             })).ToArray();
             var got = answers.Select(t => t.Result).ToArray();
-            string all = string.Join("; ", got.Select(g => $"{g.Path} {(int)g.StatusCode} {g.Elapsed.TotalSeconds:F1} s"));
-            foreach (var (p, status, retry, took) in got)
+            string all = string.Join("; ", got.Select(g => $"{g.Path} {(int)g.StatusCode} {g.Elapsed.TotalSeconds:F1} s {g.Item5}"));
+            foreach (var (p, status, retry, took, _) in got)
             {
-                Assert.True(status == HttpStatusCode.ServiceUnavailable, $"{p}: {status}");
+                Assert.True(status == HttpStatusCode.ServiceUnavailable, $"{p}: {status}: {all}");
                 Assert.Equal(TimeSpan.FromSeconds(StoreOutage.RetryAfterSeconds), retry);
                 Assert.True(took < Bound, $"{p} took {took}: {all}");
             }

@@ -72,6 +72,25 @@ public class PostgresDeploymentTests
     }
 
     [PostgresFact]
+    public void A_database_from_before_the_running_owner_totals_counts_its_rows_against_the_quota()
+    {
+        string url = PostgresTestCluster.CreateDatabase("totals");
+        using (var db = new PostgresDatabase(url))
+        {
+            db.Upgrade(PostgresBackendStorage.Component, PostgresBackendStorage.SchemaSteps.Take(1).ToList());
+            using var c = db.DataSource.CreateCommand(
+                $"INSERT INTO nodes VALUES ('DATA_PROFILE', 'u1', '\"{new string('p', 598)}\"', 0, 'u1'), " +
+                $"('DATA_LEVEL', 'u1', '\"{new string('l', 298)}\"', 0, 'u1'), ('DATA_LEVEL', 'u2', '{{}}', 0, 'u2');");
+            c.ExecuteNonQuery();
+        }
+        using var s = new PostgresBackendStorage(url);
+        Assert.False(s.SetOwnedNode("DATA_GOODS", "u1", "\"" + new string('g', 198) + "\"", "u1", 1000)); // 900 held
+        Assert.True(s.SetOwnedNode("DATA_GOODS", "u1", "\"" + new string('g', 98) + "\"", "u1", 1000));
+        Assert.True(s.SetOwnedNode("DATA_GOODS", "u2", "\"" + new string('g', 996) + "\"", "u2", 1000));
+        Assert.Equal("\"" + new string('p', 598) + "\"", s.GetNode("DATA_PROFILE", "u1"));
+    }
+
+    [PostgresFact]
     public void The_ranking_query_walks_its_index_instead_of_sorting_every_row()
     {
         using var store = new PostgresBackendStorage(PostgresTestCluster.CreateDatabase("ranking"));
