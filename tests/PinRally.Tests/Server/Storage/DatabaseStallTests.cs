@@ -57,7 +57,7 @@ public class DatabaseStallTests
                 try
                 {
                     using var r = http.Send(req);
-                    return (c.Path, r.StatusCode, r.Headers.RetryAfter?.Delta, clock.Elapsed, "");
+                    return (c.Path, Status: r.StatusCode, Retry: r.Headers.RetryAfter?.Delta, clock.Elapsed, Error: "");
                 }
                 catch (HttpRequestException e)
                 {
@@ -65,7 +65,7 @@ public class DatabaseStallTests
                 }
             })).ToArray();
             var got = answers.Select(t => t.Result).ToArray();
-            string all = string.Join("; ", got.Select(g => $"{g.Path} {(int)g.StatusCode} {g.Elapsed.TotalSeconds:F1} s {g.Item5}"));
+            string all = string.Join("; ", got.Select(g => $"{g.Path} {(int)g.Status} {g.Elapsed.TotalSeconds:F1} s {g.Error}"));
             foreach (var (p, status, retry, took, _) in got)
             {
                 Assert.True(status == HttpStatusCode.ServiceUnavailable, $"{p}: {status}: {all}");
