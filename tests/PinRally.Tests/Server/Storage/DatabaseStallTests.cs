@@ -48,7 +48,7 @@ public class DatabaseStallTests
                 (HttpMethod.Post, "api/auth/login", "{\"userName\":\"nobody\",\"password\":\"secret-pw\"}"),
             };
             // All at once, as players would be: none is held past the bound.
-            var answers = calls.Select(c => Task.Run(() =>
+            var answers = calls.Select(c => Task.Run<(string Path, HttpStatusCode Status, TimeSpan? Retry, TimeSpan Elapsed, string Error)>(() =>
             {
                 using var req = new HttpRequestMessage(c.Method, c.Path);
                 req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", guest.Token);
@@ -57,7 +57,7 @@ public class DatabaseStallTests
                 try
                 {
                     using var r = http.Send(req);
-                    return (c.Path, Status: r.StatusCode, Retry: r.Headers.RetryAfter?.Delta, clock.Elapsed, Error: "");
+                    return (c.Path, r.StatusCode, r.Headers.RetryAfter?.Delta, clock.Elapsed, "");
                 }
                 catch (HttpRequestException e)
                 {
