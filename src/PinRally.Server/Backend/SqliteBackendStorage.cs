@@ -229,29 +229,37 @@ public sealed class SqliteBackendStorage : IBackendStorage
     private sealed class QueuedWrite(Func<SqliteConnection, SqliteTransaction, object?> work)
     {
         public readonly Func<SqliteConnection, SqliteTransaction, object?> Work = work;
+        public readonly ManualResetEventSlim Finished = new(false);
         public object? Result;
         public Exception? Error;
-        public bool Done;
     }
 
     private readonly System.Collections.Concurrent.ConcurrentQueue<QueuedWrite> _queued = new();
     private const int MaxWritesPerCommit = 256;
 
     /// <summary>
-    /// Runs a write (its checks and statements) as one step. SQLite has one writer and each commit waits for the
-    /// disk, so with many players one at a time, every write queued behind every other's flush: instead each
-    /// writer queues its work, and whoever holds the write lock runs all that are queued in one transaction,
-    /// each under its own savepoint (one that fails is undone alone, as if it had been its own transaction), and
-    /// commits once. A writer whose work another ran finds it done when the lock comes to it.
+    /// Runs a write (its checks and statements) as one step. SQLite has one writer, and one at a time every
+    /// write queued behind every other's statements, commit and hand-over of the lock: instead each writer
+    /// queues its work, and whichever finds the write lock free runs all that are queued in one transaction and
+    /// commits once, then wakes their writers together. Should one of them fail, the batch is undone and each
+    /// runs again alone, so a failure stays its own write's.
     /// </summary>
     private T Batched<T>(Func<SqliteConnection, SqliteTransaction, T> work)
     {
         var mine = new QueuedWrite((c, tx) => work(c, tx));
         _queued.Enqueue(mine);
-        lock (_writeLock)
+        while (!mine.Finished.IsSet)
         {
-            while (!mine.Done) RunQueued();
+            if (Monitor.TryEnter(_writeLock))
+            {
+                try { while (!_queued.IsEmpty) RunQueued(); }
+                finally { Monitor.Exit(_writeLock); }
+                continue; // a write queued while the lock was being let go is run by the next pass
+            }
+            // Whoever holds the lock runs this write too; the short wait only covers a hand-over just missed.
+            mine.Finished.Wait(TimeSpan.FromMilliseconds(20));
         }
+        mine.Finished.Dispose();
         if (mine.Error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(mine.Error);
         return (T)mine.Result!;
     }
@@ -260,35 +268,37 @@ public sealed class SqliteBackendStorage : IBackendStorage
     {
         var batch = new List<QueuedWrite>();
         while (batch.Count < MaxWritesPerCommit && _queued.TryDequeue(out var w)) batch.Add(w);
+        if (batch.Count == 0) return;
+        try
+        {
+            if (!RunTogether(batch))
+                foreach (var w in batch) RunTogether([w]);
+        }
+        finally
+        {
+            foreach (var w in batch) w.Finished.Set();
+        }
+    }
+
+    // One transaction for the writes; false (all undone) when one of several failed, so each can run alone.
+    private bool RunTogether(List<QueuedWrite> writes)
+    {
         try
         {
             using var c = Open();
             using var tx = c.BeginTransaction();
-            foreach (var w in batch)
+            foreach (var w in writes)
             {
-                tx.Save("w");
-                try
-                {
-                    w.Result = w.Work(c, tx);
-                    tx.Release("w");
-                }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    w.Error = e;
-                    tx.Rollback("w");
-                    tx.Release("w");
-                }
+                try { w.Result = w.Work(c, tx); }
+                catch (Exception e) when (writes.Count > 1 && e is not OutOfMemoryException) { return false; }
             }
             tx.Commit();
+            return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Nothing of the batch was kept: every write in it failed, whatever its own step said.
-            foreach (var w in batch) w.Error ??= e;
-        }
-        finally
-        {
-            foreach (var w in batch) w.Done = true;
+            foreach (var w in writes) w.Error = e;
+            return true;
         }
     }
 
