@@ -131,6 +131,7 @@ internal static class BackendLoadBench
                 var http = https[i];
                 var mine = new Dictionary<string, List<double>> { ["signin"] = [], ["write"] = [], ["read"] = [] };
                 int score = 0;
+                long version = 0;
                 string? token = null, uid = null;
                 while (!stop.IsCancellationRequested)
                 {
@@ -144,10 +145,14 @@ internal static class BackendLoadBench
                         uid = session["userId"]!.GetValue<string>();
                     }
                     var path = new Uri(node, "api/db/DATA_RANKING/" + uid);
-                    string row = $"{{\"m_iScore\":{++score % 99_999},\"m_lLastTime\":{DateTime.UtcNow.Ticks}}}";
+                    // The row's time changes, its score does not: no league entries are recorded here, and a row
+                    // may rise only by what they pay. Each write names the version it follows.
+                    string row = $"{{\"m_iScore\":0,\"m_lLastTime\":{DateTime.UtcNow.Ticks + ++score}}}";
                     t = Stopwatch.GetTimestamp();
-                    var put = await Send(http, HttpMethod.Put, path, token, row);
+                    var put = await Send(http, HttpMethod.Put, path, token, row, version);
+                    if (put.Status == 409) version = put.Version;
                     if (Note("write", t, put.Status == 204)) continue;
+                    version = put.Version;
                     t = Stopwatch.GetTimestamp();
                     var get = await Send(http, HttpMethod.Get, path, token, null);
                     Note("read", t, get.Status == 200 && get.Body == row);
@@ -193,45 +198,25 @@ internal static class BackendLoadBench
         }
     }
 
-    internal static HttpClient ClientFor(int i)
-    {
-        var local = new IPAddress(new byte[] { 127, 0, (byte)(1 + i / 250), (byte)(2 + i % 250) });
-        var handler = new SocketsHttpHandler
-        {
-            PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
-            ConnectCallback = async (context, cancel) =>
-            {
-                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
-                try
-                {
-                    socket.Bind(new IPEndPoint(local, 0));
-                    await socket.ConnectAsync(context.DnsEndPoint, cancel).ConfigureAwait(false);
-                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
-                }
-                catch
-                {
-                    socket.Dispose();
-                    throw;
-                }
-            },
-        };
-        return new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(60) };
-    }
+    private static HttpClient ClientFor(int i) =>
+        PinRally.Tests.TestSupport.AddressedHttp.From(new IPAddress(new byte[] { 127, 0, (byte)(1 + i / 250), (byte)(2 + i % 250) }), TimeSpan.FromSeconds(60));
 
     private static string Credentials(string name) => $"{{\"userName\":\"{name}\",\"password\":\"load-password\"}}";
 
-    internal static async Task<(int Status, string Body)> Send(HttpClient http, HttpMethod method, Uri uri, string? token, string? json)
+    internal static async Task<(int Status, string Body, long Version)> Send(HttpClient http, HttpMethod method, Uri uri, string? token, string? json, long version = 0)
     {
         try
         {
             using var req = new HttpRequestMessage(method, uri);
             if (token != null) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             if (json != null) req.Content = new StringContent(json, Encoding.UTF8, "application/json");
+            if (version > 0) req.Headers.IfMatch.Add(new EntityTagHeaderValue("\"" + version + "\""));
             using var resp = await http.SendAsync(req).ConfigureAwait(false);
-            return ((int)resp.StatusCode, await resp.Content.ReadAsStringAsync().ConfigureAwait(false));
+            long stored = resp.Headers.ETag is { } tag && long.TryParse(tag.Tag.Trim('"'), out long v) ? v : 0;
+            return ((int)resp.StatusCode, await resp.Content.ReadAsStringAsync().ConfigureAwait(false), stored);
         }
-        catch (HttpRequestException) { return (0, ""); }
-        catch (TaskCanceledException) { return (0, ""); }
+        catch (HttpRequestException) { return (0, "", 0); }
+        catch (TaskCanceledException) { return (0, "", 0); }
     }
 
     internal static (Process, Uri) StartServer(string folder, string? database)

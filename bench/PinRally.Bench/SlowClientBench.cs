@@ -10,7 +10,7 @@ namespace PinRally.Bench;
 /// <summary>
 /// The stand-alone server (SQLite) under clients that never read: raw sockets from many addresses that ask for
 /// pages in bulk (2 MB of requests each) without reading the answers, send a sign-in body a byte at a time, or never finish their headers, while
-/// one witness player writes and reads its ranking row. Reports the server's memory (peak with the slow clients,
+/// one witness player writes and reads a record of its own. Reports the server's memory (peak with the slow clients,
 /// 10 s after they are gone) and the witness's request p99 beside its p99 alone in the same run, and how many
 /// slow connections the server cut. Goals: 1,000 slow clients leave the server under 300 MB and the witness's
 /// p99 under 100 ms. Usage: SlowClients [clients] [seconds].
@@ -43,13 +43,15 @@ internal static class SlowClientBench
             using var stop = new CancellationTokenSource();
             var witness = Task.Run(async () =>
             {
-                var path = new Uri(uri, "api/db/DATA_RANKING/" + uid);
-                int score = 0;
+                var path = new Uri(uri, "api/db/DATA_LEVEL/" + uid);
+                int level = 0;
+                long version = 0;
                 while (!stop.IsCancellationRequested)
                 {
                     var t = Stopwatch.GetTimestamp();
-                    var put = await BackendLoadBench.Send(http, HttpMethod.Put, path, token, $"{{\"m_iScore\":{++score % 99_999}}}");
+                    var put = await BackendLoadBench.Send(http, HttpMethod.Put, path, token, $"{{\"m_iLevel\":{++level}}}", version);
                     var get = await BackendLoadBench.Send(http, HttpMethod.Get, path, token, null);
+                    version = get.Version;
                     double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds / 2;
                     var target = into;
                     // A failed call counts as the longest wait there is: the witness is a player who got no answer.

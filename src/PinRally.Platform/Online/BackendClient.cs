@@ -59,7 +59,14 @@ public sealed class BackendClient : IDisposable
     public BackendResponse Put(string path, string json) => Send(HttpMethod.Put, path, json);
     public BackendResponse Delete(string path) => Send(HttpMethod.Delete, path, null);
 
-    public BackendResponse Send(HttpMethod method, string path, string? json)
+    /// <summary>
+    /// Writes a record made from the version <paramref name="readVersion"/> of it (0: it was not stored); the
+    /// backend refuses it with 409 when the record has been written since.
+    /// </summary>
+    public BackendResponse Put(string path, string json, long readVersion) => Send(HttpMethod.Put, path, json, readVersion);
+    public BackendResponse Delete(string path, long readVersion) => Send(HttpMethod.Delete, path, null, readVersion);
+
+    public BackendResponse Send(HttpMethod method, string path, string? json, long readVersion = 0)
     {
         try
         {
@@ -68,9 +75,10 @@ public sealed class BackendClient : IDisposable
             string? token = _token;
             if (!string.IsNullOrEmpty(token)) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             if (json != null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+            if (readVersion > 0) request.Headers.IfMatch.Add(new EntityTagHeaderValue("\"" + readVersion.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\""));
             using var response = _http.Send(request, HttpCompletionOption.ResponseHeadersRead);
             string? body = CappedAnswer.Read(response, MaxResponseBytes);
-            return body == null ? TooLong(method, path) : new BackendResponse((int)response.StatusCode, body);
+            return body == null ? TooLong(method, path) : new BackendResponse((int)response.StatusCode, body, VersionOf(response));
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or OperationCanceledException or IOException or AggregateException)
         {
@@ -79,6 +87,11 @@ public sealed class BackendClient : IDisposable
             return BackendResponse.Unreachable;
         }
     }
+
+    // The record version an answer names: its entity tag, a number in quotes.
+    private static long VersionOf(HttpResponseMessage response) =>
+        response.Headers.ETag is { IsWeak: false } tag && tag.Tag.Length > 2
+        && long.TryParse(tag.Tag.AsSpan(1, tag.Tag.Length - 2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long v) ? v : 0;
 
     private BackendResponse TooLong(HttpMethod method, string path)
     {

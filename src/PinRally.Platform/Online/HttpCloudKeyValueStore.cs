@@ -112,7 +112,7 @@ public sealed class HttpCloudKeyValueStore : ICloudKeyValueStore
         var r = _backend.Post("api/cloud", new JsonObject { ["entries"] = push, ["since"] = since }.ToJsonString());
         var answer = r.Ok ? Parse(r.Body) : null;
         LastSyncReachedBackend = answer != null;
-        if (answer is var (merged, seq, refused))
+        if (answer is var (merged, seq, refused, reasons))
         {
             lock (_lock)
             {
@@ -126,7 +126,9 @@ public sealed class HttpCloudKeyValueStore : ICloudKeyValueStore
                 }
                 _seq = seq;
             }
-            if (refused.Count > 0) Log.Warning($"CloudStore - backend refused {string.Join(", ", refused)} (over the account's quota); kept on this machine");
+            // Each refused entry stays to be sent again (one past the most a call stores goes with the next).
+            if (refused.Count > 0)
+                Log.Warning($"CloudStore - backend refused {string.Join(", ", refused.Select(k => reasons.TryGetValue(k, out var why) ? k + " (" + why + ")" : k))}; kept on this machine");
         }
         else
         {
@@ -147,7 +149,7 @@ public sealed class HttpCloudKeyValueStore : ICloudKeyValueStore
     };
 
     /// <summary>The backend's answer: the entries it sends, its change number, the keys it refused.</summary>
-    private static (Dictionary<string, Entry> Entries, long Seq, HashSet<string> Refused)? Parse(string body)
+    private static (Dictionary<string, Entry> Entries, long Seq, HashSet<string> Refused, Dictionary<string, string> Reasons)? Parse(string body)
     {
         try
         {
@@ -156,6 +158,11 @@ public sealed class HttpCloudKeyValueStore : ICloudKeyValueStore
             var refused = new HashSet<string>(StringComparer.Ordinal);
             if (o["refused"] is JsonArray ra)
                 foreach (var n in ra) if (n is JsonValue rv && rv.TryGetValue(out string? rk) && rk != null) refused.Add(rk);
+            var reasons = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (o["refusals"] is JsonArray why)
+                foreach (var n in why)
+                    if (n is JsonObject wo && AuthClient.Text(wo, "key") is { Length: > 0 } wk && refused.Contains(wk))
+                        reasons[wk] = AuthClient.Text(wo, "reason");
             var result = new Dictionary<string, Entry>(StringComparer.Ordinal);
             foreach (var n in a)
             {
@@ -173,7 +180,7 @@ public sealed class HttpCloudKeyValueStore : ICloudKeyValueStore
                 }
                 result[key] = new Entry { Value = value, Stamp = stamp, Dirty = false };
             }
-            return (result, seq, refused);
+            return (result, seq, refused, reasons);
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException) { return null; }
     }

@@ -78,8 +78,9 @@ public static class BackendApi
             if (UserOf(req, service) is not { } uid) return Results.Unauthorized();
             if (BackendService.SplitPath(path) is not { } parts) return Results.BadRequest();
             if (!service.MayRead(uid, parts, DeveloperKey(req))) return Results.StatusCode(403);
-            string? json = service.Read(parts);
-            return json == null ? Results.NotFound() : Results.Text(json, "application/json", Encoding.UTF8);
+            if (service.ReadVersioned(parts) is not { } node) return Results.NotFound();
+            req.HttpContext.Response.Headers.ETag = VersionTag(node.Version);
+            return Results.Text(node.Json, "application/json", Encoding.UTF8);
         });
         app.MapPut("/api/db/{**path}", async (HttpRequest req, string path) =>
         {
@@ -88,9 +89,19 @@ public static class BackendApi
             if (!service.MayWrite(uid, parts, DeveloperKey(req))) return Results.StatusCode(403);
             var body = await ReadBody(req);
             if (body.Text == null) return body.Refusal!;
-            return service.Write(uid, parts, body.Text) switch
+            if (ReadVersionOf(req) is not { } read) return Error("bad-version", StatusCodes.Status400BadRequest);
+            var (outcome, put) = service.Write(uid, parts, body.Text, read);
+            return outcome switch
             {
-                WriteOutcome.Stored => Results.NoContent(),
+                WriteOutcome.Stored => Versioned(req, put.Version, Results.NoContent()),
+                WriteOutcome.Stale => Stale(req, put.Version),
+                WriteOutcome.RiseTooHigh => Results.Text(new JsonObject
+                {
+                    ["error"] = "ranking-rise",
+                    ["reason"] = $"a ranking row rises by at most {service.Limits.MaxTrophiesPerLeagueResult} trophies for each league match " +
+                                 $"entered since the last row taken ({put.FreshEntries} entered), so {put.StoredScore} can't become " +
+                                 RankingRise.ScoreOf(body.Text).ToString(CultureInfo.InvariantCulture),
+                }.ToJsonString(), "application/json", Encoding.UTF8, StatusCodes.Status400BadRequest),
                 WriteOutcome.OverQuota => Error("quota", StatusCodes.Status413PayloadTooLarge),
                 _ => Error("bad-input", StatusCodes.Status400BadRequest),
             };
@@ -100,8 +111,9 @@ public static class BackendApi
             if (UserOf(req, service) is not { } uid) return Results.Unauthorized();
             if (BackendService.SplitPath(path) is not { } parts) return Results.BadRequest();
             if (!service.MayWrite(uid, parts, DeveloperKey(req))) return Results.StatusCode(403);
-            service.Remove(parts);
-            return Results.NoContent();
+            if (ReadVersionOf(req) is not { } read) return Error("bad-version", StatusCodes.Status400BadRequest);
+            var put = service.Remove(parts, read);
+            return put.Stored ? Results.NoContent() : Stale(req, put.Version);
         });
         app.MapGet("/api/db-query/{**path}", (HttpRequest req, string path) =>
         {
@@ -132,9 +144,15 @@ public static class BackendApi
             var entries = new JsonArray();
             foreach (var e in merge.Entries)
                 entries.Add(new JsonObject { ["key"] = e.Key, ["value"] = e.Value, ["stamp"] = e.Stamp, ["removed"] = e.Value == null });
+            // "refused" names the keys (what every client reads), "refusals" each with its reason.
             var refused = new JsonArray();
-            foreach (string k in merge.Refused) refused.Add(k);
-            return Json(new JsonObject { ["entries"] = entries, ["seq"] = merge.Seq, ["refused"] = refused });
+            var refusals = new JsonArray();
+            foreach (var x in merge.Refused)
+            {
+                refused.Add(x.Key);
+                refusals.Add(new JsonObject { ["key"] = x.Key, ["reason"] = x.Reason });
+            }
+            return Json(new JsonObject { ["entries"] = entries, ["seq"] = merge.Seq, ["refused"] = refused, ["refusals"] = refusals });
         });
 
         app.MapGet("/api/config", () =>
@@ -150,6 +168,34 @@ public static class BackendApi
             return html == null ? Results.NotFound() : Results.Text(html, "text/html", Encoding.UTF8);
         });
     }
+
+    /// <summary>A record version as its entity tag: the number in quotes.</summary>
+    private static string VersionTag(long version) => "\"" + version.ToString(CultureInfo.InvariantCulture) + "\"";
+
+    /// <summary>
+    /// The version a write was made from: its If-Match tag, or <see cref="NodeWrite.Absent"/> when it names none
+    /// (a writer that read nothing may only make a new record); none for a tag that is not one of ours.
+    /// </summary>
+    private static long? ReadVersionOf(HttpRequest req)
+    {
+        var values = req.Headers.IfMatch;
+        if (values.Count == 0) return NodeWrite.Absent;
+        string tag = values.Count == 1 ? values[0]!.Trim() : "";
+        if (tag.StartsWith("W/", StringComparison.Ordinal)) tag = tag[2..];
+        if (tag.Length is < 3 or > 22 || tag[0] != '"' || tag[^1] != '"') return null;
+        return long.TryParse(tag.AsSpan(1, tag.Length - 2), NumberStyles.None, CultureInfo.InvariantCulture, out long v) ? v : null;
+    }
+
+    private static IResult Versioned(HttpRequest req, long version, IResult result)
+    {
+        if (version > 0) req.HttpContext.Response.Headers.ETag = VersionTag(version);
+        return result;
+    }
+
+    // The stored version comes back with the refusal, so the writer can read the record again and decide.
+    private static IResult Stale(HttpRequest req, long version) =>
+        Versioned(req, version, Results.Text(new JsonObject { ["error"] = "stale", ["version"] = version }.ToJsonString(),
+            "application/json", Encoding.UTF8, StatusCodes.Status409Conflict));
 
     private static IResult Json(JsonNode node) => Results.Text(node.ToJsonString(), "application/json", Encoding.UTF8);
 

@@ -97,35 +97,50 @@ public sealed class BackendService
 
     /// <summary>
     /// How a sign-in attempt is to be met before the password is even looked at: answered at once, after a
-    /// pause (failures are piling up on the name or the address), or refused until the window ends. Counted in
-    /// the shared storage, so every server node sees the same failures.
+    /// pause (failures are piling up on the name, the address or the name from that address), or refused until
+    /// the window ends. Only what an address did itself locks it out: too many failures from it, or on this name
+    /// from it; failures on the name from elsewhere only slow the answer, so a stranger guessing a player's name
+    /// can't lock that player out. Counted in the shared storage, so every server node sees the same failures.
     /// </summary>
     public (bool Locked, TimeSpan Delay) SignInGate(string? userName, string address)
     {
         long now = Clock(), window = _limits.SignInFailureWindow.Ticks;
         int byName = userName == null ? 0 : _storage.ReadCounter(SignInNameKey(userName), now, window);
+        int byPair = userName == null ? 0 : _storage.ReadCounter(SignInPairKey(userName, address), now, window);
         int byAddress = _storage.ReadCounter(SignInAddressKey(address), now, window);
-        if (byName >= _limits.SignInLockAfterPerAccount || byAddress >= _limits.SignInLockAfterPerAddress) return (true, TimeSpan.Zero);
+        if (byPair >= _limits.SignInLockAfterPerAccount || byAddress >= _limits.SignInLockAfterPerAddress) return (true, TimeSpan.Zero);
         int over = Math.Max(byName, byAddress) - _limits.SignInSlowAfter;
         return (false, over < 0 ? TimeSpan.Zero : TimeSpan.FromMilliseconds(Math.Min(2000, 250 * (over + 1))));
     }
 
-    /// <summary>Records a sign-in's outcome: a failure counts on the name and the address; a success clears the name.</summary>
+    /// <summary>
+    /// Records a sign-in's outcome: a failure counts on the name, the address and the name from that address;
+    /// a success clears the name's counts.
+    /// </summary>
     public void SignInOutcome(string? userName, string address, bool succeeded)
     {
         if (succeeded)
         {
-            if (userName != null) _storage.ClearCounter(SignInNameKey(userName));
+            if (userName == null) return;
+            _storage.ClearCounter(SignInNameKey(userName));
+            _storage.ClearCounter(SignInPairKey(userName, address));
             return;
         }
         long now = Clock(), window = _limits.SignInFailureWindow.Ticks;
-        if (userName != null) _storage.AddToCounter(SignInNameKey(userName), now, window);
+        if (userName != null)
+        {
+            _storage.AddToCounter(SignInNameKey(userName), now, window);
+            _storage.AddToCounter(SignInPairKey(userName, address), now, window);
+        }
         _storage.AddToCounter(SignInAddressKey(address), now, window);
     }
 
     // Names are case-folded and cut so that a flood of invented names can't make keys of any size.
-    private static string SignInNameKey(string userName) =>
-        "signin-fail:name:" + (userName.Length > 64 ? userName[..64] : userName).ToLowerInvariant();
+    private static string FoldedName(string userName) => (userName.Length > 64 ? userName[..64] : userName).ToLowerInvariant();
+
+    private static string SignInNameKey(string userName) => "signin-fail:name:" + FoldedName(userName);
+
+    private static string SignInPairKey(string userName, string address) => "signin-fail:name-ip:" + address + ":" + FoldedName(userName);
 
     private static string SignInAddressKey(string address) => "signin-fail:ip:" + address;
 
@@ -226,27 +241,56 @@ public sealed class BackendService
     private bool IsDeveloper(string? key) =>
         _developerKey != null && key != null && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), _developerKey);
 
-    public string? Read(string[] parts)
+    public string? Read(string[] parts) => ReadVersioned(parts)?.Json;
+
+    /// <summary>The record's text and the version a write over it must name; none when nothing is stored.</summary>
+    public StoredNode? ReadVersioned(string[] parts)
     {
         var (p, k) = Locate(parts);
-        return _storage.GetNode(p, k);
+        return _storage.ReadNode(p, k);
     }
 
     /// <summary>
-    /// Stores a JSON text at the path. A player's own record counts against their quota; a ranking row, whoever
-    /// writes it, must have the ranking record's shape, since every player's ranking reads it.
+    /// Stores a JSON text at the path when the stored record is still at <paramref name="readVersion"/> (the
+    /// version the writer read it at; <see cref="NodeWrite.Absent"/> when it read nothing), so no write is lost
+    /// under one that never saw it. A player's own record counts against their quota; a ranking row, whoever
+    /// writes it, must have the ranking record's shape, since every player's ranking reads it, and a player's
+    /// own row may rise only by what the league entries recorded since their last row can pay.
     /// </summary>
-    public WriteOutcome Write(string userId, string[] parts, string json)
+    public (WriteOutcome Outcome, NodePut Put) Write(string userId, string[] parts, string json, long readVersion = NodeWrite.AnyVersion)
     {
-        if (Encoding.UTF8.GetByteCount(json) > Math.Min(_limits.MaxRecordBytes, MaxJsonBytes) || !JsonShape.IsPlainJson(json)) return WriteOutcome.Refused;
-        if (parts.Length == 2 && parts[0] == RankingNode && !IsRankingRow(json)) return WriteOutcome.Refused;
+        if (Encoding.UTF8.GetByteCount(json) > Math.Min(_limits.MaxRecordBytes, MaxJsonBytes) || !JsonShape.IsPlainJson(json)) return (WriteOutcome.Refused, default);
+        bool rankingRow = parts.Length == 2 && parts[0] == RankingNode;
+        if (rankingRow && !IsRankingRow(json)) return (WriteOutcome.Refused, default);
         var (p, k) = Locate(parts);
-        if (!IsOwnRecord(userId, parts))
+        var write = new NodeWrite(p, k, json) { ExpectedVersion = readVersion };
+        if (IsOwnRecord(userId, parts))
         {
-            _storage.SetNode(p, k, json);
-            return WriteOutcome.Stored;
+            write = write with { OwnerId = userId, QuotaBytes = _limits.RecordQuotaBytes };
+            if (rankingRow)
+                write = write with { Rise = new RankingRise((int)RankingRise.ScoreOf(json), _limits.MaxTrophiesPerLeagueResult, _limits.MaxRankingScore) };
         }
-        return _storage.SetOwnedNode(p, k, json, userId, _limits.RecordQuotaBytes) ? WriteOutcome.Stored : WriteOutcome.OverQuota;
+        var put = _storage.PutNode(write);
+        return (put.Outcome switch
+        {
+            NodePutOutcome.Stored => WriteOutcome.Stored,
+            NodePutOutcome.Stale => WriteOutcome.Stale,
+            NodePutOutcome.RiseTooHigh => WriteOutcome.RiseTooHigh,
+            _ => WriteOutcome.OverQuota,
+        }, put);
+    }
+
+    /// <summary>
+    /// Counts a league match's seat or room handed to the player: what their ranking row may next rise by. No
+    /// league match is over in less than a minute, so at most <see cref="BackendSettings.MaxLeagueEntriesPerMinute"/>
+    /// count a minute (a search that falls back from its seat to the relay, or one given up and started again,
+    /// stays within it), and joining and leaving rooms in a loop buys no more.
+    /// </summary>
+    public bool RecordLeagueEntry(string userId)
+    {
+        if (_storage.AddToCounter("league-entry:" + userId, Clock(), TimeSpan.TicksPerMinute) > _limits.MaxLeagueEntriesPerMinute) return false;
+        _storage.RecordLeagueEntry(userId);
+        return true;
     }
 
     /// <summary>
@@ -309,10 +353,11 @@ public sealed class BackendService
         return true;
     }
 
-    public void Remove(string[] parts)
+    /// <summary>Removes the record when it is still at <paramref name="readVersion"/>; else the stored version (stale).</summary>
+    public NodePut Remove(string[] parts, long readVersion)
     {
         var (p, k) = Locate(parts);
-        _storage.RemoveNode(p, k);
+        return _storage.RemoveNodeAt(p, k, readVersion);
     }
 
     public IReadOnlyList<NodeRow> Query(string[] parent, string field, int limitToLast) =>
@@ -341,26 +386,38 @@ public sealed class BackendService
     /// Merges the sent entries into the account's store (newer wins per key) and answers what the caller lacks:
     /// the entries changed after its change number <paramref name="since"/> (all when it is 0 or ahead of the
     /// store, as after the store was replaced) that it did not just send itself, and the stored copy of any
-    /// key it sent an older value for. Keys that are not the game's, or values that would pass the player's
-    /// quota, are refused and named.
+    /// key it sent an older value for. Every entry not taken is named with its reason: a key that is not the
+    /// game's, a value larger than a record or past the player's quota, or an entry past the most one call stores.
     /// </summary>
     public CloudMerge MergeCloud(string userId, IEnumerable<CloudEntry> sent, long since = 0)
     {
-        var refused = new List<string>();
+        var refused = new List<CloudRefusal>();
         var sentNow = new Dictionary<string, long>(StringComparer.Ordinal);
         var stale = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var e in sent.Take(MaxCloudEntries))
+        int taken = 0;
+        foreach (var e in sent)
         {
-            if (!IsCloudKey(e.Key) || (e.Value != null && Encoding.UTF8.GetByteCount(e.Value) > Math.Min(_limits.MaxRecordBytes, MaxJsonBytes)))
+            // One call stores at most so many; the rest are named, so the caller keeps them and sends them again.
+            if (taken++ >= MaxCloudEntries)
             {
-                refused.Add(e.Key);
+                refused.Add(new CloudRefusal(e.Key, CloudRefusal.TooMany));
+                continue;
+            }
+            if (!IsCloudKey(e.Key))
+            {
+                refused.Add(new CloudRefusal(e.Key, CloudRefusal.NotARecord));
+                continue;
+            }
+            if (e.Value != null && Encoding.UTF8.GetByteCount(e.Value) > Math.Min(_limits.MaxRecordBytes, MaxJsonBytes))
+            {
+                refused.Add(new CloudRefusal(e.Key, CloudRefusal.TooLarge));
                 continue;
             }
             switch (_storage.PutCloudIfNewer(userId, e, _limits.CloudQuotaBytes))
             {
                 case CloudPut.Stored: sentNow[e.Key] = e.Stamp; break;
                 case CloudPut.NotNewer: stale.Add(e.Key); break;
-                default: refused.Add(e.Key); break;
+                default: refused.Add(new CloudRefusal(e.Key, CloudRefusal.Quota)); break;
             }
         }
         long seq = _storage.CloudSeq(userId);
@@ -376,7 +433,20 @@ public sealed class BackendService
 }
 
 /// <summary>What a record write came to.</summary>
-public enum WriteOutcome { Stored = 0, Refused = 1, OverQuota = 2 }
+public enum WriteOutcome { Stored = 0, Refused = 1, OverQuota = 2, Stale = 3, RiseTooHigh = 4 }
 
-/// <summary>A cloud merge's answer: the entries the caller lacks, the store's change number, the keys refused.</summary>
-public sealed record CloudMerge(IReadOnlyList<CloudEntry> Entries, long Seq, IReadOnlyList<string> Refused);
+/// <summary>A cloud merge's answer: the entries the caller lacks, the store's change number, the entries refused.</summary>
+public sealed record CloudMerge(IReadOnlyList<CloudEntry> Entries, long Seq, IReadOnlyList<CloudRefusal> Refused);
+
+/// <summary>A cloud entry the store did not take, and why.</summary>
+public sealed record CloudRefusal(string Key, string Reason)
+{
+    /// <summary>Past the most entries one call stores: send it again.</summary>
+    public const string TooMany = "too-many-in-one-call";
+    /// <summary>Not a key the game writes.</summary>
+    public const string NotARecord = "not-a-record";
+    /// <summary>Larger than any record.</summary>
+    public const string TooLarge = "too-large";
+    /// <summary>Past the account's cloud quota.</summary>
+    public const string Quota = "quota";
+}

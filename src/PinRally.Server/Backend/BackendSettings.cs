@@ -43,7 +43,10 @@ public sealed class BackendSettings
     /// <summary>Failed sign-ins in the window (per account or per address) after which every answer is slowed.</summary>
     public int SignInSlowAfter { get; set; } = 5;
 
-    /// <summary>Failed sign-ins in the window on one account name after which it answers 429 until the window ends.</summary>
+    /// <summary>
+    /// Failed sign-ins in the window on one account name from one address after which that address gets 429 for
+    /// the name until the window ends (other addresses are only slowed, so nobody can lock another player out).
+    /// </summary>
     public int SignInLockAfterPerAccount { get; set; } = 20;
 
     /// <summary>Failed sign-ins in the window from one address after which it answers 429 until the window ends.</summary>
@@ -61,8 +64,17 @@ public sealed class BackendSettings
     /// <summary>Largest ranking row, in UTF-8 bytes.</summary>
     public int MaxRankingRowBytes { get; set; } = 512;
 
-    /// <summary>Highest trophy count a ranking row may carry (the leagues' ceilings add up to far less).</summary>
-    public int MaxRankingScore { get; set; } = 99_999;
+    /// <summary>Highest trophy count a ranking row may carry: every league at its ceiling, from the game's stage table.</summary>
+    public int MaxRankingScore { get; set; } = LeagueTables.MostTrophiesInAll;
+
+    /// <summary>
+    /// Most trophies one league result pays (the highest win points of the stage table): a player's ranking row
+    /// rises by at most this much for each league entry recorded since their last row.
+    /// </summary>
+    public int MaxTrophiesPerLeagueResult { get; set; } = LeagueTables.MostTrophiesPerResult;
+
+    /// <summary>League entries (seats and league rooms handed out) counted per player per minute; more are not counted.</summary>
+    public int MaxLeagueEntriesPerMinute { get; set; } = 4;
 
     /// <summary>Bytes of record text one player's database rows may hold together.</summary>
     public long RecordQuotaBytes { get; set; } = 1024 * 1024;

@@ -53,6 +53,25 @@ public interface IBackendStorage
     /// </summary>
     bool SetOwnedNode(string parent, string key, string json, string ownerId, long quotaBytes);
     void RemoveNode(string parent, string key);
+
+    /// <summary>The node's text and version; none when it is not stored.</summary>
+    StoredNode? ReadNode(string parent, string key);
+    /// <summary>
+    /// Stores a node when its stored version is the one the write names (<see cref="NodeWrite.Absent"/>: not
+    /// stored; <see cref="NodeWrite.AnyVersion"/>: whatever), within the owner's quota (as
+    /// <see cref="SetOwnedNode"/>) and, for a ranking row, within its rise (<see cref="RankingRise"/>, against the
+    /// stored score and the owner's league entries not yet spent; a row taken spends them all). The node's
+    /// version goes up by one. Every check and the write are one step, so of two writers that read one version
+    /// only one gets through.
+    /// </summary>
+    NodePut PutNode(NodeWrite write);
+    /// <summary>Removes a node when its stored version is <paramref name="version"/>; a node not stored counts as removed.</summary>
+    NodePut RemoveNodeAt(string parent, string key, long version);
+
+    /// <summary>Records that the player was handed a seat or room of a league match (what a ranking row may rise by).</summary>
+    void RecordLeagueEntry(string userId);
+    /// <summary>League entries recorded for the player since their last ranking row was taken.</summary>
+    long FreshLeagueEntries(string userId);
     /// <summary>
     /// The children of a node ordered by a numeric field of their JSON ascending (equal values by key), the last
     /// <paramref name="limitToLast"/> of that order.

@@ -48,6 +48,12 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
         $$;
         CREATE INDEX nodes_ranking ON nodes (parent, json_order_number(json::JSONB -> 'm_iScore') DESC, key COLLATE "C" DESC);
         """,
+        // Record versions (rows stored before are at their first) and the league entries a ranking row may
+        // rise by: every entry handed out, and how many of them the last row taken has spent.
+        """
+        ALTER TABLE nodes ADD COLUMN version BIGINT NOT NULL DEFAULT 1;
+        CREATE TABLE league_entries (user_id TEXT PRIMARY KEY, entries BIGINT NOT NULL, counted BIGINT NOT NULL DEFAULT 0);
+        """,
         // Each owner's bytes of record text, kept by a trigger in the same transaction as every change of a node,
         // so the quota check reads one row instead of adding up the owner's rows; filled from the rows once.
         """
@@ -252,35 +258,115 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
     public string? GetNode(string parent, string key) =>
         Scalar("SELECT json FROM nodes WHERE parent = @p AND key = @k;", ("p", parent), ("k", key)) as string;
 
-    public void SetNode(string parent, string key, string json) =>
-        Write("INSERT INTO nodes (parent, key, json, updated) VALUES (@p, @k, @j, @u) " +
-              "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated;",
-            ("p", parent), ("k", key), ("j", json), ("u", DateTime.UtcNow.Ticks));
+    public void SetNode(string parent, string key, string json) => PutNode(new NodeWrite(parent, key, json));
 
-    // One round trip: the batch runs as one implicit transaction, so the owner's lock is held from the check
-    // through the write, and the write happens only when the quota allows it.
-    public bool SetOwnedNode(string parent, string key, string json, string ownerId, long quotaBytes)
+    public bool SetOwnedNode(string parent, string key, string json, string ownerId, long quotaBytes) =>
+        PutNode(new NodeWrite(parent, key, json) { OwnerId = ownerId, QuotaBytes = quotaBytes }).Stored;
+
+    public StoredNode? ReadNode(string parent, string key)
+    {
+        using var c = _db.DataSource.OpenConnection();
+        using var cmd = Command(c, "SELECT json, version FROM nodes WHERE parent = @p AND key = @k;", ("p", parent), ("k", key));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new StoredNode(r.GetString(0), r.GetInt64(1)) : null;
+    }
+
+    public NodePut PutNode(NodeWrite w) => w.Rise != null && w.OwnerId != null ? PutRankingRow(w) : PutPlainNode(w);
+
+    // One round trip: the batch runs as one implicit transaction, so the owner's lock is held from the checks
+    // through the write, and the write happens only when the version and the quota allow it. The last statement
+    // reads the version as it stands, which tells a stale write from one over the quota.
+    private NodePut PutPlainNode(NodeWrite w)
     {
         using var c = _db.DataSource.OpenConnection();
         using var batch = new NpgsqlBatch(c);
         var lockOwner = new NpgsqlBatchCommand("SELECT pg_advisory_xact_lock(@kind, hashtext(@o));");
         lockOwner.Parameters.AddWithValue("kind", (int)LockKind.OwnedNodes);
-        lockOwner.Parameters.AddWithValue("o", ownerId);
+        lockOwner.Parameters.AddWithValue("o", w.OwnerId ?? "");
         var write = new NpgsqlBatchCommand(
-            "INSERT INTO nodes (parent, key, json, updated, owner) SELECT @p, @k, @j, @u, @o " +
-            "WHERE COALESCE((SELECT bytes FROM owner_bytes WHERE owner = @o), 0) " +
+            "INSERT INTO nodes (parent, key, json, updated, owner, version) SELECT @p, @k, @j, @u, @o, 1 " +
+            "WHERE (@ev IN (-1, 0) OR EXISTS (SELECT 1 FROM nodes WHERE parent = @p AND key = @k)) " +
+            "AND COALESCE((SELECT bytes FROM owner_bytes WHERE owner = @o), 0) " +
             "- COALESCE((SELECT octet_length(json) FROM nodes WHERE parent = @p AND key = @k AND owner = @o), 0) + @len <= @q " +
-            "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated, owner = excluded.owner RETURNING 1;");
-        foreach (var (n, v) in new (string, object)[]
-                 { ("p", parent), ("k", key), ("j", json), ("u", DateTime.UtcNow.Ticks), ("o", ownerId),
-                   ("len", (long)System.Text.Encoding.UTF8.GetByteCount(json)), ("q", quotaBytes) })
-            write.Parameters.AddWithValue(n, v);
+            "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated, " +
+            "owner = COALESCE(excluded.owner, nodes.owner), version = nodes.version + 1 WHERE @ev = -1 OR nodes.version = @ev RETURNING version;");
+        write.Parameters.AddWithValue("p", w.Parent);
+        write.Parameters.AddWithValue("k", w.Key);
+        write.Parameters.AddWithValue("j", w.Json);
+        write.Parameters.AddWithValue("u", DateTime.UtcNow.Ticks);
+        write.Parameters.Add(new NpgsqlParameter("o", NpgsqlDbType.Text) { Value = (object?)w.OwnerId ?? DBNull.Value });
+        write.Parameters.AddWithValue("len", (long)System.Text.Encoding.UTF8.GetByteCount(w.Json));
+        write.Parameters.AddWithValue("q", w.QuotaBytes);
+        write.Parameters.AddWithValue("ev", w.ExpectedVersion);
+        var now = new NpgsqlBatchCommand("SELECT version FROM nodes WHERE parent = @p AND key = @k;");
+        now.Parameters.AddWithValue("p", w.Parent);
+        now.Parameters.AddWithValue("k", w.Key);
         batch.BatchCommands.Add(lockOwner);
         batch.BatchCommands.Add(write);
+        batch.BatchCommands.Add(now);
         using var r = batch.ExecuteReader();
         r.NextResult();
-        return r.Read();
+        long? written = r.Read() ? r.GetInt64(0) : null;
+        r.NextResult();
+        long version = r.Read() ? r.GetInt64(0) : NodeWrite.Absent;
+        if (written is { } v1) return new NodePut(NodePutOutcome.Stored, v1);
+        bool versionHeld = w.ExpectedVersion == NodeWrite.AnyVersion || w.ExpectedVersion == version;
+        return new NodePut(versionHeld ? NodePutOutcome.OverQuota : NodePutOutcome.Stale, version);
     }
+
+    // A ranking row reads the stored score and the owner's league entries before it writes, all under the
+    // owner's lock and with the entries' row locked, so an entry recorded meanwhile is either spent or kept.
+    private NodePut PutRankingRow(NodeWrite w) =>
+        Locked(LockKind.OwnedNodes, w.OwnerId!, (c, tx) =>
+        {
+            string? storedJson = null;
+            long version = NodeWrite.Absent;
+            using (var stored = Command(c, tx, "SELECT json, version FROM nodes WHERE parent = @p AND key = @k FOR UPDATE;", ("p", w.Parent), ("k", w.Key)))
+            using (var r = stored.ExecuteReader())
+                if (r.Read()) (storedJson, version) = (r.GetString(0), r.GetInt64(1));
+            if (w.ExpectedVersion != NodeWrite.AnyVersion && w.ExpectedVersion != version) return new NodePut(NodePutOutcome.Stale, version);
+            long entries = 0, counted = 0;
+            using (var le = Command(c, tx, "SELECT entries, counted FROM league_entries WHERE user_id = @o FOR UPDATE;", ("o", w.OwnerId)))
+            using (var r = le.ExecuteReader())
+                if (r.Read()) (entries, counted) = (r.GetInt64(0), r.GetInt64(1));
+            long score = RankingRise.ScoreOf(storedJson);
+            if (!w.Rise!.Allows(score, entries - counted)) return new NodePut(NodePutOutcome.RiseTooHigh, version, score, entries - counted);
+            using (var used = Command(c, tx,
+                       "SELECT COALESCE((SELECT bytes FROM owner_bytes WHERE owner = @o), 0) - " +
+                       "COALESCE((SELECT octet_length(json) FROM nodes WHERE parent = @p AND key = @k AND owner = @o), 0);",
+                       ("o", w.OwnerId), ("p", w.Parent), ("k", w.Key)))
+                if (Convert.ToInt64(used.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) + System.Text.Encoding.UTF8.GetByteCount(w.Json) > w.QuotaBytes)
+                    return new NodePut(NodePutOutcome.OverQuota, version);
+            using (var cmd = Command(c, tx,
+                       "INSERT INTO nodes (parent, key, json, updated, owner, version) VALUES (@p, @k, @j, @u, @o, @v) " +
+                       "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated, owner = excluded.owner, version = excluded.version;",
+                       ("p", w.Parent), ("k", w.Key), ("j", w.Json), ("u", DateTime.UtcNow.Ticks), ("o", w.OwnerId), ("v", version + 1)))
+                cmd.ExecuteNonQuery();
+            if (entries > counted)
+                using (var spend = Command(c, tx, "UPDATE league_entries SET counted = @e WHERE user_id = @o;", ("e", entries), ("o", w.OwnerId)))
+                    spend.ExecuteNonQuery();
+            return new NodePut(NodePutOutcome.Stored, version + 1);
+        });
+
+    public NodePut RemoveNodeAt(string parent, string key, long version)
+    {
+        using var c = _db.DataSource.OpenConnection();
+        using var cmd = Command(c,
+            "WITH gone AS (DELETE FROM nodes WHERE parent = @p AND key = @k AND version = @v RETURNING 1) " +
+            "SELECT (SELECT COUNT(*) FROM gone), (SELECT version FROM nodes WHERE parent = @p AND key = @k);",
+            ("p", parent), ("k", key), ("v", version));
+        using var r = cmd.ExecuteReader();
+        r.Read();
+        if (r.GetInt64(0) > 0 || r.IsDBNull(1)) return new NodePut(NodePutOutcome.Stored, NodeWrite.Absent);
+        return new NodePut(NodePutOutcome.Stale, r.GetInt64(1));
+    }
+
+    public void RecordLeagueEntry(string userId) =>
+        Write("INSERT INTO league_entries (user_id, entries, counted) VALUES (@u, 1, 0) " +
+              "ON CONFLICT (user_id) DO UPDATE SET entries = league_entries.entries + 1;", ("u", userId));
+
+    public long FreshLeagueEntries(string userId) =>
+        Scalar("SELECT entries - counted FROM league_entries WHERE user_id = @u;", ("u", userId)) is long n ? n : 0;
 
     public void RemoveNode(string parent, string key) =>
         Write("DELETE FROM nodes WHERE parent = @p AND key = @k;", ("p", parent), ("k", key));

@@ -136,6 +136,9 @@ public sealed class SqliteBackendStorage : IBackendStorage
         if (AddColumn(c, "sessions", "last_used", "INTEGER NOT NULL DEFAULT 0"))
             Exec(c, "UPDATE sessions SET last_used = created;");
         AddColumn(c, "nodes", "owner", "TEXT");
+        // Rows from before record versions are at their first.
+        AddColumn(c, "nodes", "version", "INTEGER NOT NULL DEFAULT 1");
+        Exec(c, "CREATE TABLE IF NOT EXISTS league_entries (user_id TEXT PRIMARY KEY, entries INTEGER NOT NULL, counted INTEGER NOT NULL DEFAULT 0);");
         // Entries from before change numbers count as the first change, so a caller with none yet gets them.
         if (AddColumn(c, "cloud", "seq", "INTEGER NOT NULL DEFAULT 0"))
             Exec(c, "UPDATE cloud SET seq = 1;");
@@ -424,32 +427,97 @@ public sealed class SqliteBackendStorage : IBackendStorage
         return cmd.ExecuteScalar() as string;
     }
 
-    public void SetNode(string parent, string key, string json) =>
-        Write("INSERT INTO nodes (parent, key, json, updated) VALUES (@p, @k, @j, @u) " +
-              "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated;",
-            ("@p", parent), ("@k", key), ("@j", json), ("@u", DateTime.UtcNow.Ticks));
+    public void SetNode(string parent, string key, string json) => PutNode(new NodeWrite(parent, key, json));
 
-    public bool SetOwnedNode(string parent, string key, string json, string ownerId, long quotaBytes) => Batched((c, tx) =>
+    public bool SetOwnedNode(string parent, string key, string json, string ownerId, long quotaBytes) =>
+        PutNode(new NodeWrite(parent, key, json) { OwnerId = ownerId, QuotaBytes = quotaBytes }).Stored;
+
+    public StoredNode? ReadNode(string parent, string key)
     {
-        using (var used = Command(c,
-                   "SELECT COALESCE((SELECT bytes FROM owner_bytes WHERE owner = @o), 0) - " +
-                   "COALESCE((SELECT length(CAST(json AS BLOB)) FROM nodes WHERE parent = @p AND key = @k AND owner = @o), 0);",
-                   ("@o", ownerId), ("@p", parent), ("@k", key)))
+        using var c = Open();
+        using var cmd = Command(c, "SELECT json, version FROM nodes WHERE parent = @p AND key = @k;", ("@p", parent), ("@k", key));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new StoredNode(r.GetString(0), r.GetInt64(1)) : null;
+    }
+
+    public NodePut PutNode(NodeWrite w) => Batched((c, tx) =>
+    {
+        string? storedJson = null;
+        long version = NodeWrite.Absent;
+        using (var stored = Command(c, "SELECT json, version FROM nodes WHERE parent = @p AND key = @k;", ("@p", w.Parent), ("@k", w.Key)))
         {
+            stored.Transaction = tx;
+            using var r = stored.ExecuteReader();
+            if (r.Read()) (storedJson, version) = (r.GetString(0), r.GetInt64(1));
+        }
+        if (w.ExpectedVersion != NodeWrite.AnyVersion && w.ExpectedVersion != version) return new NodePut(NodePutOutcome.Stale, version);
+        long entries = 0, counted = 0;
+        if (w.Rise != null && w.OwnerId != null)
+        {
+            using var le = Command(c, "SELECT entries, counted FROM league_entries WHERE user_id = @o;", ("@o", w.OwnerId));
+            le.Transaction = tx;
+            using var r = le.ExecuteReader();
+            if (r.Read()) (entries, counted) = (r.GetInt64(0), r.GetInt64(1));
+            long score = RankingRise.ScoreOf(storedJson);
+            if (!w.Rise.Allows(score, entries - counted)) return new NodePut(NodePutOutcome.RiseTooHigh, version, score, entries - counted);
+        }
+        if (w.OwnerId != null)
+        {
+            // The owner's running total, less the row being replaced.
+            using var used = Command(c,
+                "SELECT COALESCE((SELECT bytes FROM owner_bytes WHERE owner = @o), 0) - " +
+                "COALESCE((SELECT length(CAST(json AS BLOB)) FROM nodes WHERE parent = @p AND key = @k AND owner = @o), 0);",
+                ("@o", w.OwnerId), ("@p", w.Parent), ("@k", w.Key));
             used.Transaction = tx;
             long bytes = Convert.ToInt64(used.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-            if (bytes + System.Text.Encoding.UTF8.GetByteCount(json) > quotaBytes) return false;
+            if (bytes + System.Text.Encoding.UTF8.GetByteCount(w.Json) > w.QuotaBytes) return new NodePut(NodePutOutcome.OverQuota, version);
         }
         using (var cmd = Command(c,
-                   "INSERT INTO nodes (parent, key, json, updated, owner) VALUES (@p, @k, @j, @u, @o) " +
-                   "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated, owner = excluded.owner;",
-                   ("@p", parent), ("@k", key), ("@j", json), ("@u", DateTime.UtcNow.Ticks), ("@o", ownerId)))
+                   "INSERT INTO nodes (parent, key, json, updated, owner, version) VALUES (@p, @k, @j, @u, @o, @v) " +
+                   "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated, " +
+                   "owner = COALESCE(excluded.owner, nodes.owner), version = excluded.version;",
+                   ("@p", w.Parent), ("@k", w.Key), ("@j", w.Json), ("@u", DateTime.UtcNow.Ticks), ("@o", w.OwnerId), ("@v", version + 1)))
         {
             cmd.Transaction = tx;
             cmd.ExecuteNonQuery();
         }
-        return true;
+        if (w.Rise != null && entries > counted)
+        {
+            using var spend = Command(c, "UPDATE league_entries SET counted = @e WHERE user_id = @o;", ("@e", entries), ("@o", w.OwnerId));
+            spend.Transaction = tx;
+            spend.ExecuteNonQuery();
+        }
+        return new NodePut(NodePutOutcome.Stored, version + 1);
     });
+
+    public NodePut RemoveNodeAt(string parent, string key, long version) => Batched((c, tx) =>
+    {
+        long stored;
+        using (var cmd = Command(c, "SELECT version FROM nodes WHERE parent = @p AND key = @k;", ("@p", parent), ("@k", key)))
+        {
+            cmd.Transaction = tx;
+            stored = cmd.ExecuteScalar() is long v ? v : NodeWrite.Absent;
+        }
+        if (stored == NodeWrite.Absent) return new NodePut(NodePutOutcome.Stored, NodeWrite.Absent);
+        if (stored != version) return new NodePut(NodePutOutcome.Stale, stored);
+        using (var del = Command(c, "DELETE FROM nodes WHERE parent = @p AND key = @k;", ("@p", parent), ("@k", key)))
+        {
+            del.Transaction = tx;
+            del.ExecuteNonQuery();
+        }
+        return new NodePut(NodePutOutcome.Stored, NodeWrite.Absent);
+    });
+
+    public void RecordLeagueEntry(string userId) =>
+        Write("INSERT INTO league_entries (user_id, entries, counted) VALUES (@u, 1, 0) " +
+              "ON CONFLICT (user_id) DO UPDATE SET entries = league_entries.entries + 1;", ("@u", userId));
+
+    public long FreshLeagueEntries(string userId)
+    {
+        using var c = Open();
+        using var cmd = Command(c, "SELECT entries - counted FROM league_entries WHERE user_id = @u;", ("@u", userId));
+        return cmd.ExecuteScalar() is long n ? n : 0;
+    }
 
     public void RemoveNode(string parent, string key) =>
         Write("DELETE FROM nodes WHERE parent = @p AND key = @k;", ("@p", parent), ("@k", key));

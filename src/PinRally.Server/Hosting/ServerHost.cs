@@ -64,6 +64,9 @@ public sealed class ServerHost : IAsyncDisposable
 
     public ServerSettings Settings { get; }
 
+    /// <summary>The backend's rules over its storage (tools and tests reach the store through it).</summary>
+    public BackendService Backend => _app.Services.GetRequiredService<BackendService>();
+
     /// <summary>The relay, or null when the settings turned it off.</summary>
     public RelayServer? Relay { get; }
 
@@ -126,7 +129,12 @@ public sealed class ServerHost : IAsyncDisposable
             link = new DirectoryLink(directory, tickets, relay == null ? null
                 : new RelayNode("r" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant(),
                     RelayHostFor(settings), relay.Port));
-            if (relay != null) relay.DirectoryRoomDone = link.RoomDone;
+            if (relay != null)
+            {
+                relay.DirectoryRoomDone = link.RoomDone;
+                var entries = backend;
+                relay.LeagueEntry = userId => link!.Later(() => entries.RecordLeagueEntry(userId));
+            }
             UseHostCheck(app, settings);
             outage.Use(app);
             var requests = new RequestClock();
@@ -265,7 +273,7 @@ public sealed class ServerHost : IAsyncDisposable
 /// </summary>
 internal sealed class DirectoryLink : IDisposable
 {
-    private readonly BlockingCollection<string> _done = new(new ConcurrentQueue<string>());
+    private readonly BlockingCollection<Action> _work = new(new ConcurrentQueue<Action>());
     private Timer? _announce;
     private Thread? _worker;
     private bool _warned;
@@ -288,20 +296,24 @@ internal sealed class DirectoryLink : IDisposable
         _announce = new Timer(_ => Guard(() => Directory.Announce(Node)), null, DirectoryTiming.AnnounceEvery, DirectoryTiming.AnnounceEvery);
         _worker = new Thread(() =>
         {
-            foreach (var room in _done.GetConsumingEnumerable()) Guard(() => Directory.RoomDone(Node.Id, room));
+            foreach (var work in _work.GetConsumingEnumerable()) Guard(work);
         }) { IsBackground = true, Name = "relay directory" };
         _worker.Start();
     }
 
-    public void RoomDone(string room)
+    public void RoomDone(string room) => Later(() => Directory.RoomDone(Node!.Id, room));
+
+    /// <summary>Runs a call to the database on this link's thread, in order, so the relay never waits on it.</summary>
+    public void Later(Action work)
     {
-        if (!_done.IsAddingCompleted) _done.Add(room);
+        try { if (!_work.IsAddingCompleted) _work.Add(work); }
+        catch (InvalidOperationException) { } // stopping: the relay's last calls are let go
     }
 
     private void Guard(Action call)
     {
         try { call(); _warned = false; }
-        catch (Exception e) when (e is Npgsql.NpgsqlException or InvalidOperationException or TimeoutException or ObjectDisposedException)
+        catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException or ObjectDisposedException)
         {
             // Said once per outage: a directory that is down only stops cross-relay seats, the relay plays on.
             if (!_warned) Console.Error.WriteLine("PinRally server: the relay directory does not answer (" + e.GetType().Name + ")");
@@ -312,7 +324,7 @@ internal sealed class DirectoryLink : IDisposable
     public void Dispose()
     {
         _announce?.Dispose();
-        _done.CompleteAdding();
+        _work.CompleteAdding();
         _worker?.Join(TimeSpan.FromSeconds(2));
         if (Node != null) Guard(() => Directory.Withdraw(Node.Id));
         Directory.Dispose();

@@ -35,8 +35,14 @@ public static class MatchEndpoint
                 return Results.StatusCode(429);
             }
             DirectorySeat seat;
-            try { seat = directory.TakeSeat(new SeatRequest(RelayHello.ScopeOf(ask.Version, ask.Region), "RoomTier=" + ask.Tier, uid, maxPlayers, node)); }
-            catch (Exception e) when (e is Npgsql.NpgsqlException or InvalidOperationException or TimeoutException)
+            try
+            {
+                seat = directory.TakeSeat(new SeatRequest(RelayHello.ScopeOf(ask.Version, ask.Region), RelayServer.LeagueTierKey + "=" + ask.Tier, uid, maxPlayers, node));
+                // Every seat handed out is a league entry, whichever directory gave it: what the player's ranking
+                // row may next rise by.
+                service.RecordLeagueEntry(uid);
+            }
+            catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
             {
                 Console.Error.WriteLine("PinRally server: the relay directory gave no seat (" + e.GetType().Name + ")");
                 return req.HttpContext.RequestServices.GetRequiredService<StoreOutage>().Answer(req.HttpContext, e);

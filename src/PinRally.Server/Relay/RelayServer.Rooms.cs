@@ -24,6 +24,8 @@ public sealed partial class RelayServer
                 var room = FindWaitingRoom(s.Hello.Scope, expected, options.MaxPlayers, s.UserId);
                 if (room != null) Join(s, room, created: false);
                 else CreateAndJoin(s, op, options);
+                // A league search that got a room is a league entry: what the player's ranking may next rise by.
+                if (s.Room != null && expected.ContainsKey(LeagueTierKey)) LeagueEntry?.Invoke(s.UserId);
                 return;
             }
             case RelayOp.JoinNamedRoom:

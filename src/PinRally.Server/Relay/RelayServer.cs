@@ -77,6 +77,15 @@ public sealed partial class RelayServer
     /// </summary>
     public Action<string>? DirectoryRoomDone { get; set; }
 
+    /// <summary>The lobby value a league search names its tier by.</summary>
+    public const string LeagueTierKey = "RoomTier";
+
+    /// <summary>
+    /// Called, under the relay's lock, with the user id of a player a league search put in a room; like
+    /// <see cref="DirectoryRoomDone"/> it must only hand the id on, never wait.
+    /// </summary>
+    public Action<string>? LeagueEntry { get; set; }
+
     private void TellDirectory(RelayRoom room)
     {
         if (!room.InDirectory || room.ToldDirectory) return;

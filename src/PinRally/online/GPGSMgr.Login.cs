@@ -73,7 +73,8 @@ public partial class GPGSMgr
         _backend = new BackendClient(address);
         _auth = new AuthClient(_backend);
         var mirror = SqliteRealtimeDatabase.InDataRoot(UserDataPaths.Root);
-        var db = new HttpRealtimeDatabase(_backend, mirror);
+        var db = new HttpRealtimeDatabase(_backend, mirror) { ResolveStale = ResolveStaleRecord };
+        db.StoredKept = (path, json) => MainThreadQueue.Post(() => TakeStoredRecord(path, json));
         AppDomain.CurrentDomain.ProcessExit += (_, _) => db.WaitIdle(TimeSpan.FromSeconds(3));
         Database = db;
         Log.Info("GPGSMgr - backend " + address);

@@ -188,6 +188,34 @@ public partial class GPGSMgr
         Database.SetJson(RecordPath(key), json);
     }
 
+    /// <summary>
+    /// A record write the backend refused because another session of the account wrote the record after this
+    /// one read it. The newer wins: a record that carries the time it was made (the ranking row's
+    /// "m_lLastTime") keeps the stored copy when that is the newer; otherwise this session's change, the later
+    /// one to reach the backend, is written again over the copy it has now seen. Null keeps the stored copy.
+    /// </summary>
+    public static string? ResolveStaleRecord(string path, string stored, string mine) =>
+        TimeOf(stored) > TimeOf(mine) ? null : mine;
+
+    private static long TimeOf(string json)
+    {
+        try
+        {
+            return JsonNode.Parse(json) is JsonObject o && o["m_lLastTime"] is JsonValue v && v.TryGetValue(out long t) ? t : 0;
+        }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or InvalidOperationException or ArgumentException) { return 0; }
+    }
+
+    /// <summary>A stored copy kept over this session's write becomes the player's record here too (main thread).</summary>
+    private void TakeStoredRecord(string path, string json)
+    {
+        string[] parts = DatabasePath.Split(path);
+        if (parts.Length != 2 || parts[1] != DatabaseUserId || !Enum.TryParse<E_USER_DATA>(parts[0], out var key) || !Enum.IsDefined(key)) return;
+        Log.Info($"Database - {key} was written by another session more recently; taking that copy");
+        if (key == E_USER_DATA.DATA_RANKING) LoadOwnRankingRow(json);
+        else CommonData.Instance.LoadData(key, json, false);
+    }
+
     /// <summary>Reads a record from the database; the main thread applies it and marks it loaded.</summary>
     public void LoadFireBaseDB(E_USER_DATA key)
     {

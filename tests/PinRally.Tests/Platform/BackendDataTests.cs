@@ -58,6 +58,7 @@ public class BackendDataTests : IDisposable
         {
             var (c, s) = Guest();
             int score = (i * 37) % 50;
+            _server.EnterLeagues(s.UserId, score);
             Assert.Equal(204, c.Put("api/db/DATA_RANKING/" + s.UserId, $"{{\"m_sNickName\":\"p{i}\",\"m_iScore\":{score},\"m_iAvatarNumber\":1}}").Status);
             scores.Add((s.UserId, score));
         }

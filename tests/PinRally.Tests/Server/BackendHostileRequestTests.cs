@@ -22,17 +22,18 @@ public class BackendHostileRequestTests
         public Rig(Action<ServerSettings>? configure = null) => Server = new BackendTestServer(configure: configure);
         public void Dispose() => Server.Dispose();
 
-        public HttpResponseMessage Send(HttpMethod method, string path, byte[]? body = null, string? token = null, string? host = null)
+        public HttpResponseMessage Send(HttpMethod method, string path, byte[]? body = null, string? token = null, string? host = null, string? ifMatch = null)
         {
             using var req = new HttpRequestMessage(method, new Uri(Server.Address, path));
+            if (ifMatch != null) req.Headers.TryAddWithoutValidation("If-Match", ifMatch);
             if (body != null) req.Content = new ByteArrayContent(body) { Headers = { ContentType = new MediaTypeHeaderValue("application/json") } };
             if (token != null) req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
             if (host != null) req.Headers.Host = host;
             return s_http.Send(req);
         }
 
-        public HttpResponseMessage Send(HttpMethod method, string path, string body, string? token = null) =>
-            Send(method, path, Encoding.UTF8.GetBytes(body), token);
+        public HttpResponseMessage Send(HttpMethod method, string path, string body, string? token = null, string? ifMatch = null) =>
+            Send(method, path, Encoding.UTF8.GetBytes(body), token, ifMatch: ifMatch);
 
         public static string Text(HttpResponseMessage r) => r.Content.ReadAsStringAsync().GetAwaiter().GetResult();
 
@@ -92,6 +93,7 @@ public class BackendHostileRequestTests
         using var rig = new Rig();
         var (uid, token) = rig.Guest();
         const string row = "{\"m_sNickName\":\"Björn Ü\",\"m_iScore\":4500,\"m_lLastTime\":638712345678901234,\"m_iAvatarNumber\":33}";
+        rig.Server.EnterLeagues(uid, 4500);
         Assert.Equal(HttpStatusCode.NoContent, rig.Send(HttpMethod.Put, "api/db/DATA_RANKING/" + uid, row, token).StatusCode);
         var q = rig.Send(HttpMethod.Get, "api/db-query/DATA_RANKING?orderBy=m_iScore&limitToLast=10", token: token);
         var rows = JsonNode.Parse(Rig.Text(q))!.AsArray();
@@ -129,7 +131,7 @@ public class BackendHostileRequestTests
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, rig.Send(HttpMethod.Put, "api/db/DATA_LEVEL/" + uid, big, token).StatusCode);
         Assert.Equal(HttpStatusCode.NotFound, rig.Send(HttpMethod.Get, "api/db/DATA_LEVEL/" + uid, token: token).StatusCode);
         // Rewriting the same record counts its new size only; another player has a quota of their own.
-        Assert.Equal(HttpStatusCode.NoContent, rig.Send(HttpMethod.Put, "api/db/DATA_PROFILE/" + uid, big, token).StatusCode);
+        Assert.Equal(HttpStatusCode.NoContent, rig.Send(HttpMethod.Put, "api/db/DATA_PROFILE/" + uid, big, token, ifMatch: "\"1\"").StatusCode);
         var (other, otherToken) = rig.Guest();
         Assert.Equal(HttpStatusCode.NoContent, rig.Send(HttpMethod.Put, "api/db/DATA_LEVEL/" + other, big, otherToken).StatusCode);
     }

@@ -36,6 +36,17 @@ public sealed class BackendTestServer : IDisposable
 
     public BackendClient NewClient() => new(Address, TimeSpan.FromSeconds(10));
 
+    /// <summary>
+    /// Records league entries for a player, as the relay and the seat endpoint do when they hand out a league
+    /// match (straight into the store, as if played over many minutes): enough of them lets a fresh player's
+    /// ranking row start at <paramref name="score"/>.
+    /// </summary>
+    public void EnterLeagues(string userId, int score)
+    {
+        int per = _host.Settings.Backend.MaxTrophiesPerLeagueResult;
+        for (int i = 0; i < (score + per - 1) / per; i++) _host.Backend.Storage.RecordLeagueEntry(userId);
+    }
+
     /// <summary>Steps frames until the condition holds, giving the backend's worker threads real time to answer.</summary>
     public static bool StepUntil(PinRally.Engine.Host.GameHost host, Func<bool> condition, double seconds = 20)
     {

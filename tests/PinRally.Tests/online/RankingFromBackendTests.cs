@@ -38,10 +38,12 @@ public class RankingFromBackendTests
         {
             var c = server.NewClient();
             var s = new AuthClient(c).SignInAnonymously().Session!;
+            server.EnterLeagues(s.UserId, 10 + i * 3);
             Assert.Equal(204, c.Put("api/db/DATA_RANKING/" + s.UserId, $"{{\"m_sNickName\":\"p{i}\",\"m_iScore\":{10 + i * 3},\"m_lLastTime\":0,\"m_iAvatarNumber\":{i % 5}}}").Status);
         }
         var meClient = server.NewClient();
         var me = new AuthClient(meClient).SignInAnonymously().Session!;
+        server.EnterLeagues(me.UserId, 100);
         if (listed) meClient.Put("api/db/DATA_RANKING/" + me.UserId, $"{{\"m_sNickName\":\"me\",\"m_iScore\":{100},\"m_lLastTime\":0,\"m_iAvatarNumber\":2}}");
         var list = LoadRankingSignedInAs(w, server, me);
         const int top = 20;
@@ -80,6 +82,7 @@ public class RankingFromBackendTests
         {
             var c = server.NewClient();
             var s = new AuthClient(c).SignInAnonymously().Session!;
+            server.EnterLeagues(s.UserId, 10 + i);
             Assert.Equal(204, c.Put("api/db/DATA_RANKING/" + s.UserId, $"{{\"m_sNickName\":\"p{i}\",\"m_iScore\":{10 + i},\"m_lLastTime\":0,\"m_iAvatarNumber\":1}}").Status);
         }
         using (var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(server.Folder, "backend.db"), Pooling = false }.ToString()))

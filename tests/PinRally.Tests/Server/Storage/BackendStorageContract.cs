@@ -225,4 +225,66 @@ public abstract class BackendStorageContract
         var cloud = s.GetCloud(owner);
         Assert.Equal(Enumerable.Range(1, 10).Select(n => (long)n), cloud.Select(e => e.Seq).Order()); // each change its own number
     }
+
+    [StoreFact]
+    public void A_write_names_the_version_it_read_and_of_writers_from_one_version_only_one_gets_through()
+    {
+        var s = Store;
+        string owner = Id();
+        NodeWrite Own(string json, long read) => new("DATA_GAMECONPIG", owner, json) { OwnerId = owner, QuotaBytes = 1000, ExpectedVersion = read };
+        Assert.Equal(new NodePut(NodePutOutcome.Stored, 1), s.PutNode(Own("{\"n\":1}", NodeWrite.Absent)));
+        Assert.Equal(new NodePut(NodePutOutcome.Stale, 1), s.PutNode(Own("{\"n\":9}", NodeWrite.Absent))); // read nothing: can't write over it
+        Assert.Equal(new NodePut(NodePutOutcome.Stale, 1), s.PutNode(Own("{\"n\":9}", 7)));
+        Assert.Equal(new StoredNode("{\"n\":1}", 1), s.ReadNode("DATA_GAMECONPIG", owner));
+        // Over the quota from the right version is the quota, not stale; the plain write still counts a version.
+        Assert.Equal(NodePutOutcome.OverQuota, s.PutNode(Own("\"" + new string('x', 1200) + "\"", 1)).Outcome);
+        s.SetNode("DATA_GAMECONPIG", owner, "{\"n\":2}");
+        Assert.Equal(2, s.ReadNode("DATA_GAMECONPIG", owner)!.Value.Version);
+
+        // Sixteen writers that all read version 2, released together: exactly one write lands.
+        using var start = new Barrier(16);
+        int stored = 0;
+        var writers = Enumerable.Range(0, 16).Select(t => new Thread(() =>
+        {
+            start.SignalAndWait();
+            if (s.PutNode(Own("{\"n\":" + (100 + t) + "}", 2)).Stored) Interlocked.Increment(ref stored);
+        })).ToList();
+        writers.ForEach(w => w.Start());
+        writers.ForEach(w => w.Join());
+        Assert.Equal(1, stored);
+        Assert.Equal(3, s.ReadNode("DATA_GAMECONPIG", owner)!.Value.Version);
+
+        // A removal names its version; a node removed since it was read is not made again by a stale write.
+        Assert.Equal(NodePutOutcome.Stale, s.RemoveNodeAt("DATA_GAMECONPIG", owner, 2).Outcome);
+        Assert.True(s.RemoveNodeAt("DATA_GAMECONPIG", owner, 3).Stored);
+        Assert.Null(s.ReadNode("DATA_GAMECONPIG", owner));
+        Assert.Equal(NodePutOutcome.Stale, s.PutNode(Own("{}", 3)).Outcome);
+        Assert.Null(s.ReadNode("DATA_GAMECONPIG", owner));
+    }
+
+    [StoreFact]
+    public void A_ranking_row_rises_by_the_league_entries_not_yet_spent_and_a_row_taken_spends_them()
+    {
+        var s = Store;
+        string owner = Id();
+        NodeWrite Row(int score, long read) => new("DATA_RANKING", owner, "{\"m_iScore\":" + score + "}")
+        {
+            OwnerId = owner, ExpectedVersion = read, Rise = new RankingRise(score, 45, 4500),
+        };
+        Assert.Equal(NodePutOutcome.RiseTooHigh, s.PutNode(Row(1, NodeWrite.Absent)).Outcome);
+        Assert.Null(s.ReadNode("DATA_RANKING", owner));
+        for (int i = 0; i < 3; i++) s.RecordLeagueEntry(owner);
+        Assert.Equal(3, s.FreshLeagueEntries(owner));
+        var refused = s.PutNode(Row(136, NodeWrite.Absent));
+        Assert.Equal((NodePutOutcome.RiseTooHigh, 0L, 3L), (refused.Outcome, refused.StoredScore, refused.FreshEntries));
+        Assert.Equal(3, s.FreshLeagueEntries(owner)); // a refused row spends nothing
+        Assert.True(s.PutNode(Row(135, NodeWrite.Absent)).Stored);
+        Assert.Equal(0, s.FreshLeagueEntries(owner));
+        Assert.Equal(NodePutOutcome.RiseTooHigh, s.PutNode(Row(136, 1)).Outcome);
+        Assert.True(s.PutNode(Row(20, 1)).Stored); // a fall
+        s.RecordLeagueEntry(owner);
+        Assert.Equal(NodePutOutcome.Stale, s.PutNode(Row(30, 1)).Outcome); // the version is checked first
+        Assert.True(s.PutNode(Row(65, 2)).Stored);
+        Assert.Equal(new StoredNode("{\"m_iScore\":65}", 3), s.ReadNode("DATA_RANKING", owner));
+    }
 }

@@ -33,8 +33,8 @@ public class DatabaseStallTests
             using var game = new BackendClient(server.Uri, TimeSpan.FromSeconds(15));
             var auth = new AuthClient(game);
             var guest = auth.SignInAnonymously().Session!;
-            string path = "api/db/DATA_RANKING/" + guest.UserId;
-            Assert.Equal(204, game.Put(path, "{\"m_iScore\":7}").Status);
+            string path = "api/db/DATA_LEVEL/" + guest.UserId;
+            Assert.Equal(204, game.Put(path, "{\"m_iLevel\":7}").Status);
 
             cluster.Signal(stop: true);
             stopped = true;
@@ -42,7 +42,7 @@ public class DatabaseStallTests
             var calls = new (HttpMethod Method, string Path, string? Body)[]
             {
                 (HttpMethod.Get, path, null),
-                (HttpMethod.Put, path, "{\"m_iScore\":8}"),
+                (HttpMethod.Put, path, "{\"m_iLevel\":8}"),
                 (HttpMethod.Get, "api/auth/me", null),
                 (HttpMethod.Post, "api/auth/guest", "{}"),
                 (HttpMethod.Post, "api/auth/login", "{\"userName\":\"nobody\",\"password\":\"secret-pw\"}"),
@@ -84,8 +84,10 @@ public class DatabaseStallTests
             stopped = false;
             var back = Stopwatch.StartNew();
             while (!auth.Resume(guest).Ok) Assert.True(back.Elapsed < TimeSpan.FromSeconds(30), "the server did not recover");
-            Assert.Equal(204, game.Put(path, "{\"m_iScore\":9}").Status);
-            Assert.Equal("{\"m_iScore\":9}", game.Get(path).Body);
+            var stored = game.Get(path);
+            Assert.Equal("{\"m_iLevel\":7}", stored.Body); // the write turned away was not half made
+            Assert.Equal(204, game.Put(path, "{\"m_iLevel\":9}", stored.Version).Status);
+            Assert.Equal("{\"m_iLevel\":9}", game.Get(path).Body);
             var end = Stopwatch.StartNew();
             while (!server.ErrorLines.Any(l => l.Contains("the database answers again", StringComparison.Ordinal)) && end.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(50);
             Assert.Contains(server.ErrorLines, l => l.Contains("the database answers again", StringComparison.Ordinal));

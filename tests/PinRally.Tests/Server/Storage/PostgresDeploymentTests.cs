@@ -127,6 +127,7 @@ public class PostgresDeploymentTests
             using var onB = b.NewClient();
             Assert.True(new AuthClient(onB).Resume(guest).Ok);
             string path = "api/db/DATA_RANKING/" + guest.UserId;
+            b.EnterLeagues(guest.UserId, 321);
             Assert.Equal(204, onB.Put(path, "{\"m_iScore\":321}").Status);
             Assert.Equal("{\"m_iScore\":321}", onA.Get(path).Body);
 
@@ -166,6 +167,7 @@ public class PostgresDeploymentTests
             using var onA = new BackendClient(a.Uri, TimeSpan.FromSeconds(10));
             var guest = new AuthClient(onA).SignInAnonymously().Session!;
             string path = "api/db/DATA_RANKING/" + guest.UserId;
+            using (var store = new PostgresBackendStorage(url)) store.RecordLeagueEntry(guest.UserId);
             Assert.Equal(204, onA.Put(path, "{\"m_iScore\":42}").Status);
 
             a.Process.Kill(); // no shutdown: as a crashed machine would
@@ -174,8 +176,10 @@ public class PostgresDeploymentTests
 
             using var onB = new BackendClient(b.Uri, TimeSpan.FromSeconds(10));
             Assert.True(new AuthClient(onB).Resume(guest).Ok);
-            Assert.Equal("{\"m_iScore\":42}", onB.Get(path).Body);
-            Assert.Equal(204, onB.Put(path, "{\"m_iScore\":43}").Status);
+            var stored = onB.Get(path);
+            Assert.Equal("{\"m_iScore\":42}", stored.Body);
+            using (var store = new PostgresBackendStorage(url)) store.RecordLeagueEntry(guest.UserId);
+            Assert.Equal(204, onB.Put(path, "{\"m_iScore\":43}", stored.Version).Status);
         }
         finally
         {

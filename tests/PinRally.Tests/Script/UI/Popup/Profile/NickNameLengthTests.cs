@@ -42,10 +42,12 @@ public class NickNameLengthTests
         using var client = server.NewClient();
         var auth = new AuthClient(client);
         var session = auth.SignInAnonymously().Session!;
+        long version = 0;
         foreach (var (_, name, fits) in Names.Select(r => ((string)r[0], (string)r[1], (bool)r[2])).Where(r => r.Item3))
         {
-            string row = Util.ToJSON(new Ranking.SaveData { m_sNickName = name, m_iScore = 99_999, m_lLastTime = DateTime.MaxValue.Ticks, m_iAvatarNumber = 999 });
-            var put = client.Put("api/db/DATA_RANKING/" + session.UserId, row);
+            string row = Util.ToJSON(new Ranking.SaveData { m_sNickName = name, m_iScore = 0, m_lLastTime = DateTime.MaxValue.Ticks, m_iAvatarNumber = 999 });
+            var put = client.Put("api/db/DATA_RANKING/" + session.UserId, row, version);
+            version = put.Version;
             Assert.True(put.Status == 204, $"{name}: {put.Status} {put.Body} ({Encoding.UTF8.GetByteCount(row)} bytes)");
         }
     }
