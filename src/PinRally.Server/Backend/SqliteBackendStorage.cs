@@ -221,12 +221,29 @@ public sealed class SqliteBackendStorage : IBackendStorage
         return cmd;
     }
 
-    private int Write(string sql, params (string, object?)[] args) => Batched((c, tx) =>
+    private int Write(string sql, params (string, object?)[] args) => Batched((c, tx) => Step(c, tx, sql, args).ExecuteNonQuery());
+
+    private Dictionary<string, SqliteCommand>? _steps;
+
+    /// <summary>
+    /// A statement of the batch being run, prepared once a batch and given its parameters anew each time: a batch
+    /// runs the same few statements for every write in it, and preparing them (the upsert with its triggers most)
+    /// was most of a write's time under the lock. Only the writer holding the lock runs a batch.
+    /// </summary>
+    private SqliteCommand Step(SqliteConnection c, SqliteTransaction tx, string sql, params (string Name, object? Value)[] args)
     {
-        using var cmd = Command(c, sql, args);
-        cmd.Transaction = tx;
-        return cmd.ExecuteNonQuery();
-    });
+        var steps = _steps ??= new Dictionary<string, SqliteCommand>(StringComparer.Ordinal);
+        if (!steps.TryGetValue(sql, out var cmd))
+        {
+            cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.Transaction = tx;
+            steps[sql] = cmd;
+        }
+        cmd.Parameters.Clear();
+        foreach (var (n, v) in args) cmd.Parameters.AddWithValue(n, v ?? DBNull.Value);
+        return cmd;
+    }
 
     /// <summary>One write waiting for its turn, and what became of it.</summary>
     private sealed class QueuedWrite(Func<SqliteConnection, SqliteTransaction, object?> work)
@@ -286,6 +303,7 @@ public sealed class SqliteBackendStorage : IBackendStorage
     // One transaction for the writes; false (all undone) when one of several failed, so each can run alone.
     private bool RunTogether(List<QueuedWrite> writes)
     {
+        _steps = null;
         try
         {
             using var c = Open();
@@ -302,6 +320,11 @@ public sealed class SqliteBackendStorage : IBackendStorage
         {
             foreach (var w in writes) w.Error = e;
             return true;
+        }
+        finally
+        {
+            if (_steps != null) foreach (var cmd in _steps.Values) cmd.Dispose();
+            _steps = null;
         }
     }
 
@@ -444,19 +467,15 @@ public sealed class SqliteBackendStorage : IBackendStorage
     {
         string? storedJson = null;
         long version = NodeWrite.Absent;
-        using (var stored = Command(c, "SELECT json, version FROM nodes WHERE parent = @p AND key = @k;", ("@p", w.Parent), ("@k", w.Key)))
+        using (var r = Step(c, tx, "SELECT json, version FROM nodes WHERE parent = @p AND key = @k;", ("@p", w.Parent), ("@k", w.Key)).ExecuteReader())
         {
-            stored.Transaction = tx;
-            using var r = stored.ExecuteReader();
             if (r.Read()) (storedJson, version) = (r.GetString(0), r.GetInt64(1));
         }
         if (w.ExpectedVersion != NodeWrite.AnyVersion && w.ExpectedVersion != version) return new NodePut(NodePutOutcome.Stale, version);
         long entries = 0, counted = 0;
         if (w.Rise != null && w.OwnerId != null)
         {
-            using var le = Command(c, "SELECT entries, counted FROM league_entries WHERE user_id = @o;", ("@o", w.OwnerId));
-            le.Transaction = tx;
-            using var r = le.ExecuteReader();
+            using var r = Step(c, tx, "SELECT entries, counted FROM league_entries WHERE user_id = @o;", ("@o", w.OwnerId)).ExecuteReader();
             if (r.Read()) (entries, counted) = (r.GetInt64(0), r.GetInt64(1));
             long score = RankingRise.ScoreOf(storedJson);
             if (!w.Rise.Allows(score, entries - counted)) return new NodePut(NodePutOutcome.RiseTooHigh, version, score, entries - counted);
@@ -464,28 +483,21 @@ public sealed class SqliteBackendStorage : IBackendStorage
         if (w.OwnerId != null)
         {
             // The owner's running total, less the row being replaced.
-            using var used = Command(c,
+            var used = Step(c, tx,
                 "SELECT COALESCE((SELECT bytes FROM owner_bytes WHERE owner = @o), 0) - " +
                 "COALESCE((SELECT length(CAST(json AS BLOB)) FROM nodes WHERE parent = @p AND key = @k AND owner = @o), 0);",
                 ("@o", w.OwnerId), ("@p", w.Parent), ("@k", w.Key));
-            used.Transaction = tx;
             long bytes = Convert.ToInt64(used.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
             if (bytes + System.Text.Encoding.UTF8.GetByteCount(w.Json) > w.QuotaBytes) return new NodePut(NodePutOutcome.OverQuota, version);
         }
-        using (var cmd = Command(c,
-                   "INSERT INTO nodes (parent, key, json, updated, owner, version) VALUES (@p, @k, @j, @u, @o, @v) " +
-                   "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated, " +
-                   "owner = COALESCE(excluded.owner, nodes.owner), version = excluded.version;",
-                   ("@p", w.Parent), ("@k", w.Key), ("@j", w.Json), ("@u", DateTime.UtcNow.Ticks), ("@o", w.OwnerId), ("@v", version + 1)))
-        {
-            cmd.Transaction = tx;
-            cmd.ExecuteNonQuery();
-        }
+        Step(c, tx,
+            "INSERT INTO nodes (parent, key, json, updated, owner, version) VALUES (@p, @k, @j, @u, @o, @v) " +
+            "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated, " +
+            "owner = COALESCE(excluded.owner, nodes.owner), version = excluded.version;",
+            ("@p", w.Parent), ("@k", w.Key), ("@j", w.Json), ("@u", DateTime.UtcNow.Ticks), ("@o", w.OwnerId), ("@v", version + 1)).ExecuteNonQuery();
         if (w.Rise != null && entries > counted)
         {
-            using var spend = Command(c, "UPDATE league_entries SET counted = @e WHERE user_id = @o;", ("@e", entries), ("@o", w.OwnerId));
-            spend.Transaction = tx;
-            spend.ExecuteNonQuery();
+            Step(c, tx, "UPDATE league_entries SET counted = @e WHERE user_id = @o;", ("@e", entries), ("@o", w.OwnerId)).ExecuteNonQuery();
         }
         return new NodePut(NodePutOutcome.Stored, version + 1);
     });
