@@ -114,6 +114,10 @@ public sealed class PostgresDatabase : IDisposable
             Timeout = ConnectSeconds,
             CommandTimeout = CommandSeconds,
             CancellationTimeout = CancelMilliseconds,
+            // The backend runs a few statements over and over: prepared on the server after their second use,
+            // they are parsed and planned once per connection instead of on every request.
+            MaxAutoPrepare = 32,
+            AutoPrepareMinUsages = 2,
             ApplicationName = "PinRally.Server",
         };
         if (!string.IsNullOrEmpty(uri.UserInfo))
