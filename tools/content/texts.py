@@ -273,7 +273,6 @@ UI_TEXTS = {
     900009711: ("Choose your nickname", "Wähle deinen Spitznamen"),
     900009712: ("This nickname is not allowed.", "Dieser Spitzname ist nicht erlaubt."),
     900009713: ("Linking failed. Your guest progress is kept.", "Verknüpfen fehlgeschlagen. Dein Gastfortschritt bleibt erhalten."),
-    900009720: ("The server is busy right now. Please try again in a moment.", "Der Server ist gerade ausgelastet. Bitte versuche es gleich noch einmal."),
     # Web pages shown outside the game.
     900009860: ("This page can't be reached right now: the game is not connected to its server.",
                 "Diese Seite ist gerade nicht erreichbar: Das Spiel ist nicht mit seinem Server verbunden."),
@@ -303,6 +302,10 @@ UI_TEXTS = {
     # Saving.
     900009700: ("Your progress can't be saved right now: the game's data folder can't be written (the disk may be full or read-only). You can keep playing; the game keeps trying to save.",
                 "Dein Fortschritt kann gerade nicht gespeichert werden: Der Datenordner des Spiels ist nicht beschreibbar (die Festplatte ist vielleicht voll oder schreibgeschützt). Du kannst weiterspielen; das Spiel versucht weiter zu speichern."),
+    # A league match cut off mid-way, settled once the server answers again; a relay that can't check sessions.
+    900009880: ("The server stopped: no contest, your [n1] gold entry is back", "Der Server wurde beendet: kein Wettkampf, dein Startgeld von [n1] Gold ist zurück"),
+    900009881: ("You lost the connection: the match counts as lost", "Deine Verbindung ist abgebrochen: Das Spiel zählt als verloren"),
+    900009882: ("The server is busy, try again in a moment.", "Der Server ist ausgelastet, versuche es gleich noch einmal."),
     # Shop.
     900009661: ("This product is not sold in this version.", "Dieses Angebot gibt es in dieser Version nicht zu kaufen."),
 }

@@ -81,6 +81,9 @@ public sealed class RelayClient : IDisposable
     /// <summary>Who the relay says this player is (from its session or ticket); empty until connected.</summary>
     public string UserId => _userId;
 
+    /// <summary>The run of the relay that last welcomed this client (new at every relay start); empty before.</summary>
+    public string RelayInstance { get; private set; } = "";
+
     /// <summary>The relay's address this client talks to (or last talked to).</summary>
     public RelayEndpoint? Endpoint => _endpoint;
 
@@ -339,9 +342,11 @@ public sealed class RelayClient : IDisposable
                 double serverTime = r.Double();
                 string userId = r.String(RelayProtocol.MaxNameLength);
                 string ticket = r.String(RelayHello.MaxCredentialLength);
+                string instance = r.String(RelayProtocol.MaxNameLength);
                 r.End();
                 if (State != RelayClientState.Connecting) return;
                 _userId = userId;
+                RelayInstance = instance;
                 _resumeTicket = ticket;
                 _serverOffset = serverTime - _clock.Elapsed.TotalSeconds;
                 State = RelayClientState.Connected;
@@ -629,7 +634,7 @@ public sealed class RelayClient : IDisposable
 
     private static string Clip(string s) => s.Length > RelayProtocol.MaxNameLength ? s[..RelayProtocol.MaxNameLength] : s;
 
-    private static IPAddress ResolveHost(string host)
+    internal static IPAddress ResolveHost(string host)
     {
         if (IPAddress.TryParse(host, out var ip)) return ip;
         if (host == "localhost") return IPAddress.Loopback;

@@ -170,13 +170,27 @@ public sealed class BackendService
     }
 
     /// <summary>The user id of a live session's token; none for an unknown, expired or empty token.</summary>
-    public string? Authenticate(string? token)
+    public string? Authenticate(string? token) => AuthenticateSession(token)?.UserId;
+
+    /// <summary>
+    /// The user id of a live session's token and the session's id (what a relay ticket names so that the
+    /// session's end ends the ticket too); none for an unknown, expired or empty token.
+    /// </summary>
+    public (string UserId, string SessionId)? AuthenticateSession(string? token)
     {
         if (string.IsNullOrEmpty(token) || token.Length > 200) return null;
         long now = Clock();
         SweepNow(now);
-        return _storage.UseSession(HashToken(token), now, _limits.SessionIdle.Ticks);
+        string session = HashToken(token);
+        return _storage.UseSession(session, now, _limits.SessionIdle.Ticks) is { } user ? (user, session) : null;
     }
+
+    /// <summary>Of the given session ids, the ones not signed out, expired or pushed out by the session cap.</summary>
+    public IReadOnlySet<string> LiveSessions(IReadOnlyCollection<string> sessionIds) =>
+        _storage.LiveSessions(sessionIds, Clock(), _limits.SessionIdle.Ticks);
+
+    /// <summary>Raised with a session's id once it is signed out here (the relay beside it lets its connections go).</summary>
+    public event Action<string>? SessionEnded;
 
     // Expired sessions and finished counters are deleted now and then, not on every request.
     private void SweepNow(long now)
@@ -188,7 +202,12 @@ public sealed class BackendService
         _storage.DeleteCountersStartedBefore(now - longest);
     }
 
-    public void SignOut(string token) => _storage.DeleteSession(HashToken(token));
+    public void SignOut(string token)
+    {
+        string session = HashToken(token);
+        _storage.DeleteSession(session);
+        SessionEnded?.Invoke(session);
+    }
 
     private string NewSession(string userId)
     {
@@ -196,6 +215,9 @@ public sealed class BackendService
         _storage.CreateSession(HashToken(token), userId, Clock(), _limits.MaxSessionsPerAccount);
         return token;
     }
+
+    /// <summary>The id a session token's session is known by (its hash, as stored).</summary>
+    public static string SessionIdOf(string token) => HashToken(token);
 
     // Only the token's hash is kept, so a copy of the database gives no one a session.
     private static string HashToken(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));

@@ -28,6 +28,11 @@ public interface IBackendStorage
     /// </summary>
     string? UseSession(string tokenHash, long nowTicks, long idleTicks);
     void DeleteSession(string tokenHash);
+    /// <summary>
+    /// Of the given sessions, the ones still live: stored and used within <paramref name="idleTicks"/> before
+    /// <paramref name="nowTicks"/>. Nothing is written (the relay asks this of every session it serves, often).
+    /// </summary>
+    IReadOnlySet<string> LiveSessions(IReadOnlyCollection<string> tokenHashes, long nowTicks, long idleTicks);
     /// <summary>Deletes every session last used before <paramref name="usedBeforeTicks"/>; the count deleted.</summary>
     int DeleteSessionsIdleSince(long usedBeforeTicks);
 

@@ -235,6 +235,18 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
 
     public void DeleteSession(string tokenHash) => Write("DELETE FROM sessions WHERE token_hash = @t;", ("t", tokenHash));
 
+    public IReadOnlySet<string> LiveSessions(IReadOnlyCollection<string> tokenHashes, long nowTicks, long idleTicks)
+    {
+        var live = new HashSet<string>(StringComparer.Ordinal);
+        if (tokenHashes.Count == 0) return live;
+        using var c = _db.DataSource.OpenConnection();
+        using var cmd = Command(c, "SELECT token_hash FROM sessions WHERE token_hash = ANY(@t) AND last_used > @b;",
+            ("t", tokenHashes.ToArray()), ("b", nowTicks - idleTicks));
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) live.Add(r.GetString(0));
+        return live;
+    }
+
     public int DeleteSessionsIdleSince(long usedBeforeTicks) =>
         Write("DELETE FROM sessions WHERE last_used < @b;", ("b", usedBeforeTicks));
 

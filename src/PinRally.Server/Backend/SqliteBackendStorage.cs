@@ -415,6 +415,18 @@ public sealed class SqliteBackendStorage : IBackendStorage
 
     public void DeleteSession(string tokenHash) => Write("DELETE FROM sessions WHERE token_hash = @t;", ("@t", tokenHash));
 
+    public IReadOnlySet<string> LiveSessions(IReadOnlyCollection<string> tokenHashes, long nowTicks, long idleTicks)
+    {
+        var live = new HashSet<string>(StringComparer.Ordinal);
+        if (tokenHashes.Count == 0) return live;
+        using var c = Open();
+        using var cmd = Command(c, "SELECT token_hash FROM sessions WHERE token_hash IN (SELECT value FROM json_each(@t)) AND last_used > @b;",
+            ("@t", new System.Text.Json.Nodes.JsonArray(tokenHashes.Select(h => (System.Text.Json.Nodes.JsonNode?)h).ToArray()).ToJsonString()), ("@b", nowTicks - idleTicks));
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) live.Add(r.GetString(0));
+        return live;
+    }
+
     public int DeleteSessionsIdleSince(long usedBeforeTicks) =>
         Write("DELETE FROM sessions WHERE last_used < @b;", ("@b", usedBeforeTicks));
 

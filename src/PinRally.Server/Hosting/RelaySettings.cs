@@ -58,6 +58,15 @@ public sealed class RelaySettings
     /// <summary>Directory seats (league searches through "api/relay/match") one account may take in any minute.</summary>
     public int MaxSeatsPerAccountPerMinute { get; set; } = 20;
 
+    /// <summary>How often the sessions of open connections are asked after, in seconds: an ended one's connections close.</summary>
+    public double SessionRecheckSeconds { get; set; } = 5;
+
+    /// <summary>
+    /// How long a session the relay has seen confirmed still lets its player in while the database does not
+    /// answer, in seconds.
+    /// </summary>
+    public int CheckedSessionGraceSeconds { get; set; } = 300;
+
     /// <summary>How long a relay ticket stays good after the backend issued it, in seconds.</summary>
     public int TicketLifetimeSeconds { get; set; } = 120;
 }

@@ -64,6 +64,9 @@ public sealed class ServerHost : IAsyncDisposable
 
     public ServerSettings Settings { get; }
 
+    /// <summary>What this node said at start about its relay key differing from the deployment's; null when it agrees.</summary>
+    public string? RelayKeyWarning { get; private init; }
+
     /// <summary>The backend's rules over its storage (tools and tests reach the store through it).</summary>
     public BackendService Backend => _app.Services.GetRequiredService<BackendService>();
 
@@ -79,22 +82,7 @@ public sealed class ServerHost : IAsyncDisposable
     /// <summary>Starts the relay and the HTTP front door. Throws when a port is taken.</summary>
     public static async Task<ServerHost> StartAsync(ServerSettings settings, CancellationToken cancel = default)
     {
-        var tickets = RelayTicket.FromSetting(settings.Relay.TicketKey);
-        BackendService? backend = null;
         RelayServer? relay = null;
-        if (settings.EnableRelay)
-        {
-            // A connection's credential is a ticket or a session of the backend beside it in this process.
-            relay = new RelayServer(settings.Relay, tickets, token => backend?.Authenticate(token));
-            try { relay.Start(settings.RelayAddress, settings.RelayPort); }
-            catch (System.Net.Sockets.SocketException ex)
-            {
-                relay.Stop();
-                throw new ServerStartException(
-                    $"PinRally server: the relay's UDP port {settings.RelayAddress}:{settings.RelayPort} is already in use or can't be had; stop what holds it or give another with --relay ADDRESS:PORT", ex);
-            }
-        }
-
         DirectoryLink? link = null;
         WebApplication? app = null;
         try
@@ -116,15 +104,28 @@ public sealed class ServerHost : IAsyncDisposable
             builder.Services.AddSingleton(settings);
             var outage = new StoreOutage();
             builder.Services.AddSingleton(outage);
-            if (relay != null) builder.Services.AddSingleton(relay);
             BackendEndpoints.AddServices(builder, settings);
 
             app = builder.Build();
             UseRequestTimeout(app, settings.Http.RequestTimeout);
-            backend = app.Services.GetRequiredService<BackendService>();
-            // On PostgreSQL the waiting rooms of every relay on that database are one directory; else this
-            // process matches alone.
+            var backend = app.Services.GetRequiredService<BackendService>();
+            // On PostgreSQL the waiting rooms of every relay on that database are one directory, and the database
+            // keeps the one ticket key; else this process matches alone with a key of its own.
             var shared = app.Services.GetService<PostgresDatabase>();
+            var (tickets, keyWarning) = RelayKeyStore.Settle(settings.Relay.TicketKey, shared);
+            if (keyWarning != null) Console.Error.WriteLine(keyWarning);
+            if (settings.EnableRelay)
+            {
+                // A connection's credential is a ticket or a session of the backend beside it in this process.
+                relay = new RelayServer(settings.Relay, tickets, new BackendRelaySessions(backend));
+                try { relay.Start(settings.RelayAddress, settings.RelayPort); }
+                catch (System.Net.Sockets.SocketException ex)
+                {
+                    throw new ServerStartException(
+                        $"PinRally server: the relay's UDP port {settings.RelayAddress}:{settings.RelayPort} is already in use or can't be had; stop what holds it or give another with --relay ADDRESS:PORT", ex);
+                }
+                backend.SessionEnded += relay.EndSession;
+            }
             IRoomDirectory directory = shared != null ? new PostgresRoomDirectory(shared) : new LocalRoomDirectory();
             link = new DirectoryLink(directory, tickets, relay == null ? null
                 : new RelayNode("r" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant(),
@@ -158,7 +159,7 @@ public sealed class ServerHost : IAsyncDisposable
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
                 .Addresses.First();
             link.Start();
-            return new ServerHost(settings, app, relay, new Uri(address), link, requests) { Connections = gate };
+            return new ServerHost(settings, app, relay, new Uri(address), link, requests) { Connections = gate, RelayKeyWarning = keyWarning };
         }
         catch
         {

@@ -25,7 +25,8 @@ public static class MatchEndpoint
         {
             string header = req.Headers.Authorization.ToString();
             string? token = header.StartsWith("Bearer ", StringComparison.Ordinal) ? header["Bearer ".Length..].Trim() : null;
-            if (service.Authenticate(token) is not { } uid) return Results.Unauthorized();
+            if (service.AuthenticateSession(token) is not { } who) return Results.Unauthorized();
+            string uid = who.UserId;
             if (nearest() is not { } node) return Results.NotFound();
             if (Parse(await ReadBody(req)) is not { } ask) return Results.BadRequest();
             // Each seat may make a directory row: an account gets a player's share, counted across nodes.
@@ -47,7 +48,8 @@ public static class MatchEndpoint
                 Console.Error.WriteLine("PinRally server: the relay directory gave no seat (" + e.GetType().Name + ")");
                 return req.HttpContext.RequestServices.GetRequiredService<StoreOutage>().Answer(req.HttpContext, e);
             }
-            string ticket = tickets.Issue(uid, DateTimeOffset.UtcNow.AddSeconds(ticketSeconds), seat.Room);
+            // The seat ticket names the session it was taken on: signing out ends it too.
+            string ticket = tickets.Issue(uid, DateTimeOffset.UtcNow.AddSeconds(ticketSeconds), seat.Room, who.SessionId);
             var answer = new JsonObject
             {
                 ["host"] = seat.Relay.Host, ["port"] = seat.Relay.Port, ["room"] = seat.Room, ["ticket"] = ticket,

@@ -20,6 +20,13 @@ public enum RelayOp : byte
     TimeRequest = 14,
     JoinNamedRoom = 15,
 
+    /// <summary>
+    /// Sent without a connection: "which run of the relay are you?" (the key, padded to
+    /// <see cref="RelayProtocol.ProbeBytes"/>); answered, also without one, with <see cref="ProbeReply"/> and the
+    /// relay's instance, never more bytes than were asked with.
+    /// </summary>
+    Probe = 16,
+
     // server -> client
     Welcome = 64,
     Joined = 65,
@@ -40,4 +47,5 @@ public enum RelayOp : byte
     TimeReply = 80,
     Refused = 81,
     Ticket = 82,
+    ProbeReply = 83,
 }

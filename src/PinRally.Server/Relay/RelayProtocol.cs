@@ -4,10 +4,22 @@ namespace PinRally.Server.Relay;
 public static class RelayProtocol
 {
     /// <summary>Wire version; a client speaking another is refused at connect.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
+
+    /// <summary>Why a connection is turned away whose session or ticket is refused.</summary>
+    public const string NotSignedIn = "not signed in: session or ticket refused";
+
+    /// <summary>Why a connection is turned away whose session can't be checked now (the database does not answer).</summary>
+    public const string ServerBusy = "server busy, try again";
+
+    /// <summary>Why an open connection is closed once its session has ended (signed out, expired, or pushed out).</summary>
+    public const string SessionEnded = "signed out: the session has ended";
 
     /// <summary>Connection key every relay client presents.</summary>
     public const string ConnectKey = "PinRallyRelay";
+
+    /// <summary>Size of a probe (see <see cref="RelayOp.Probe"/>): at least the answer's, so a forged sender gains nothing.</summary>
+    public const int ProbeBytes = 48;
 
     /// <summary>Channel of everything reliable: one ordered stream per client keeps each sender's order.</summary>
     public const byte ReliableChannel = 0;

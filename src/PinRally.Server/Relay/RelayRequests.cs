@@ -19,6 +19,23 @@ public static class RelayRequests
         return w;
     }
 
+    /// <summary>The probe a client sends without a connection to learn which run of the relay answers.</summary>
+    public static byte[] Probe()
+    {
+        var w = new WireWriter(RelayProtocol.ProbeBytes).Op(RelayOp.Probe).String(RelayProtocol.ConnectKey);
+        var probe = new byte[RelayProtocol.ProbeBytes];
+        w.Span.CopyTo(probe);
+        return probe;
+    }
+
+    /// <summary>Whether the bytes are a probe: its op, the key and the full size (the padding zeros).</summary>
+    public static bool IsProbe(ReadOnlySpan<byte> data)
+    {
+        if (data.Length != RelayProtocol.ProbeBytes) return false;
+        var expected = Probe();
+        return data.SequenceEqual(expected);
+    }
+
     public static WireWriter JoinRoom(WireWriter w, string name) => w.Reset().Op(RelayOp.JoinRoom).String(name);
 
     /// <summary>Joins (or makes) the room a directory seat named, showing the seat's ticket.</summary>

@@ -27,19 +27,22 @@ public sealed partial class RelayServer
     // Rooms with an inactive member or none active: the only ones the sweep has to look at.
     private readonly HashSet<RelayRoom> _watched = new();
     private readonly RelayTicket _tickets;
-    private readonly Func<string, string?>? _sessionUser;
+    private readonly IRelaySessions? _backend;
+    private readonly CheckedSessions _checked;
     private readonly WireWriter _out = new(512);
     private Timer? _sweep;
-    private long _lastQuotaTrimMs;
+    private long _lastQuotaTrimMs, _lastRecheckMs;
+    private int _recheckRunning;
 
     /// <param name="settings">Limits and time-outs.</param>
     /// <param name="tickets">Checks relay tickets (connection and directory seat tickets).</param>
-    /// <param name="sessionUser">The user id of a backend session token, when the backend runs in this process.</param>
-    public RelayServer(RelaySettings settings, RelayTicket tickets, Func<string, string?>? sessionUser = null)
+    /// <param name="sessions">The backend's sessions, when the backend runs in this process.</param>
+    public RelayServer(RelaySettings settings, RelayTicket tickets, IRelaySessions? sessions = null)
     {
         _settings = settings;
         _tickets = tickets;
-        _sessionUser = sessionUser;
+        _backend = sessions;
+        _checked = new CheckedSessions(settings.CheckedSessionGraceSeconds * 1000L, MaxCheckedSessions);
         _net = new NetManager(_listener)
         {
             IPv6Enabled = false,
@@ -48,11 +51,21 @@ public sealed partial class RelayServer
             ChannelsCount = RelayProtocol.ChannelCount,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
             UpdateTime = 5,
+            UnconnectedMessagesEnabled = true,
         };
+        _listener.NetworkReceiveUnconnectedEvent += OnProbe;
         _listener.ConnectionRequestEvent += OnConnectionRequest;
         _listener.PeerDisconnectedEvent += (peer, _) => OnPeerGone(peer.Id);
         _listener.NetworkReceiveEvent += OnReceive;
     }
+
+    private const int MaxCheckedSessions = 200_000;
+
+    /// <summary>
+    /// This run of the relay: new at every start, named in every welcome, so a player cut off mid-match can tell
+    /// later whether the relay it played on went on without it (the same run) or went down itself (another).
+    /// </summary>
+    public string Instance { get; } = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
 
     /// <summary>The UDP port the relay listens on.</summary>
     public int Port => _net.LocalPort;
@@ -93,13 +106,59 @@ public sealed partial class RelayServer
         DirectoryRoomDone?.Invoke(room.Name);
     }
 
-    /// <summary>Who a credential names: a ticket this relay can check, else a session of the backend in this process.</summary>
-    private string? Authenticate(string credential, out string ticketRoom)
+    /// <summary>Who a credential lets in and on which backend session, or why it is turned away.</summary>
+    private readonly record struct Admission(string? UserId, string SessionId, string Refusal)
     {
-        ticketRoom = "";
+        public static Admission Refused(string why) => new(null, "", why);
+    }
+
+    /// <summary>Whether checking the credential asks the backend (a session token, or a ticket that names a session).</summary>
+    private bool AsksBackend(string credential) =>
+        _backend != null && (!RelayTicket.LooksLikeTicket(credential)
+                             || (_tickets.TryRead(credential, DateTimeOffset.UtcNow, out _, out _, out var session) && session.Length > 0));
+
+    /// <summary>
+    /// Who a credential names: a ticket this relay can check (while the session it names is live), else a session
+    /// of the backend in this process. May wait on the database: never called under the lock or on the transport
+    /// thread when <see cref="AsksBackend"/> says so. While the database does not answer, a session token confirmed
+    /// within the grace time still lets its player in and any other is told to try again; a ticket stands for the
+    /// check it was issued on until it expires.
+    /// </summary>
+    private Admission Admit(string credential)
+    {
         if (RelayTicket.LooksLikeTicket(credential))
-            return _tickets.TryRead(credential, DateTimeOffset.UtcNow, out var user, out ticketRoom) ? user : null;
-        return _sessionUser?.Invoke(credential);
+        {
+            if (!_tickets.TryRead(credential, DateTimeOffset.UtcNow, out var user, out _, out var session)) return Admission.Refused(RelayProtocol.NotSignedIn);
+            if (session.Length == 0 || _backend == null) return new(user, session, "");
+            bool live;
+            try { live = _backend.Live([session]).Contains(session); }
+            catch (Exception) { live = true; }
+            return live ? Confirmed(user, session) : Forgotten(session);
+        }
+        if (_backend == null) return Admission.Refused(RelayProtocol.NotSignedIn);
+        string id = _backend.SessionIdOf(credential);
+        try
+        {
+            return _backend.Check(credential) is { } who ? Confirmed(who.UserId, who.SessionId) : Forgotten(id);
+        }
+        catch (Exception)
+        {
+            string? recent;
+            lock (_gate) recent = _checked.RecentUser(id, NowMs);
+            return recent != null ? new(recent, id, "") : Admission.Refused(RelayProtocol.ServerBusy);
+        }
+    }
+
+    private Admission Confirmed(string userId, string session)
+    {
+        lock (_gate) _checked.Confirmed(session, userId, NowMs);
+        return new(userId, session, "");
+    }
+
+    private Admission Forgotten(string session)
+    {
+        lock (_gate) _checked.Ended(session);
+        return Admission.Refused(RelayProtocol.NotSignedIn);
     }
 
     public void Start(string address, int port)
@@ -119,33 +178,34 @@ public sealed partial class RelayServer
     private void OnConnectionRequest(ConnectionRequest request)
     {
         var hello = RelayHello.Read(request.Data.GetRemainingBytesSpan(), out var reason);
-        if (hello != null && !RelayTicket.LooksLikeTicket(hello.Credential) && _sessionUser != null)
+        if (hello != null && AsksBackend(hello.Credential))
         {
             AcceptPendingSession(request, hello);
             return;
         }
         // The player is whoever its session or ticket says, whatever else the request claims.
-        string? userId = hello == null ? null : Authenticate(hello.Credential, out _);
-        if (hello == null || userId == null || userId.Length > RelayProtocol.MaxNameLength)
+        var admission = hello == null ? Admission.Refused(reason) : Admit(hello.Credential);
+        if (hello == null || !Admissible(admission))
         {
             Interlocked.Increment(ref _refused);
-            request.Reject(System.Text.Encoding.UTF8.GetBytes(hello == null ? reason : NotSignedIn));
+            request.Reject(System.Text.Encoding.UTF8.GetBytes(hello == null ? reason : admission.Refusal));
             return;
         }
         var peer = request.Accept();
         lock (_gate)
         {
-            var s = new RelaySession(peer, hello, userId, peer.Address.ToString(), NowMs, _settings.MaxPacketsPerSecond);
+            var s = new RelaySession(peer, hello, admission.UserId!, peer.Address.ToString(), NowMs, _settings.MaxPacketsPerSecond)
+                { SessionId = admission.SessionId };
             _sessions[peer.Id] = s;
             SendWelcome(s);
         }
         _net.TriggerUpdate();
     }
 
-    private const string NotSignedIn = "not signed in: session or ticket refused";
+    private static bool Admissible(in Admission a) => a.UserId is { Length: > 0 and <= RelayProtocol.MaxNameLength };
 
     /// <summary>
-    /// A session token is checked with the backend's storage, which may take a while: the check runs on the thread
+    /// A session is checked with the backend's storage, which may take a while: the check runs on the thread
     /// pool, never on the transport's thread every room's packets go through. The connection is taken meanwhile
     /// but serves nothing; a refused one is closed with the reason, a good one welcomed.
     /// </summary>
@@ -160,18 +220,17 @@ public sealed partial class RelayServer
         }
         _ = Task.Run(() =>
         {
-            string? userId;
-            try { userId = _sessionUser!(hello.Credential); }
-            catch (Exception) { userId = null; } // a storage fault refuses the connection; the relay plays on
+            var admission = Admit(hello.Credential);
             bool refused;
             lock (_gate)
             {
                 if (!_sessions.TryGetValue(peer.Id, out var still) || still != s) return;
-                refused = userId == null || userId.Length > RelayProtocol.MaxNameLength;
+                refused = !Admissible(admission);
                 if (refused) _sessions.Remove(peer.Id);
                 else
                 {
-                    s.UserId = userId!;
+                    s.UserId = admission.UserId!;
+                    s.SessionId = admission.SessionId;
                     s.Pending = false;
                     SendWelcome(s);
                 }
@@ -179,10 +238,18 @@ public sealed partial class RelayServer
             if (refused)
             {
                 Interlocked.Increment(ref _refused);
-                peer.Disconnect(System.Text.Encoding.UTF8.GetBytes(NotSignedIn));
+                peer.Disconnect(System.Text.Encoding.UTF8.GetBytes(admission.Refusal.Length > 0 ? admission.Refusal : RelayProtocol.NotSignedIn));
             }
             _net.TriggerUpdate();
         });
+    }
+
+    /// <summary>Answers a probe with this run's instance; anything else sent without a connection is ignored.</summary>
+    private void OnProbe(IPEndPoint from, NetPacketReader reader, UnconnectedMessageType type)
+    {
+        if (type != UnconnectedMessageType.BasicMessage || !RelayRequests.IsProbe(reader.GetRemainingBytesSpan())) return;
+        var w = new WireWriter(64).Op(RelayOp.ProbeReply).String(Instance);
+        _net.SendUnconnectedMessage(w.ToArray(), from);
     }
 
     private void OnReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod method)
@@ -256,11 +323,73 @@ public sealed partial class RelayServer
     private void SendWelcome(RelaySession s)
     {
         s.TicketIssuedMs = NowMs;
-        Send(s, _out.Reset().Op(RelayOp.Welcome).Int(RelayProtocol.Version).Double(ServerTime).String(s.UserId).String(ResumeTicket(s)));
+        Send(s, _out.Reset().Op(RelayOp.Welcome).Int(RelayProtocol.Version).Double(ServerTime).String(s.UserId).String(ResumeTicket(s))
+            .String(Instance));
     }
 
     private string ResumeTicket(RelaySession s) =>
-        _tickets.Issue(s.UserId, DateTimeOffset.UtcNow.AddSeconds(_settings.TicketLifetimeSeconds));
+        _tickets.Issue(s.UserId, DateTimeOffset.UtcNow.AddSeconds(_settings.TicketLifetimeSeconds), "", s.SessionId);
+
+    /// <summary>
+    /// A backend session has ended (signed out, expired or pushed out by the session cap): every open connection
+    /// on it is closed as a dropped one would be, and it lets nobody in any more.
+    /// </summary>
+    public void EndSession(string sessionId)
+    {
+        var peers = new List<NetPeer>();
+        lock (_gate)
+        {
+            _checked.Ended(sessionId);
+            foreach (var (id, s) in _sessions.ToArray())
+            {
+                if (s.SessionId != sessionId) continue;
+                _sessions.Remove(id);
+                if (s.Room != null && s.Actor != null && s.Actor.Session == s) DetachActor(s.Room, s.Actor, keepPlace: true);
+                s.Room = null;
+                s.Actor = null;
+                if (s.Peer != null) peers.Add(s.Peer);
+            }
+        }
+        foreach (var peer in peers) peer.Disconnect(System.Text.Encoding.UTF8.GetBytes(RelayProtocol.SessionEnded));
+        _net.TriggerUpdate();
+    }
+
+    /// <summary>
+    /// Asks the backend, off the relay's lock, which sessions of the open connections are still live; the
+    /// connections of an ended one are closed. A database that does not answer closes nothing.
+    /// </summary>
+    private void RecheckSessions(List<string> sessionIds)
+    {
+        try
+        {
+            var ended = new List<string>();
+            foreach (var chunk in sessionIds.Chunk(500))
+            {
+                IReadOnlySet<string> live;
+                try { live = _backend!.Live(chunk); }
+                catch (Exception) { return; }
+                lock (_gate)
+                {
+                    long now = NowMs;
+                    foreach (var s in _sessions.Values)
+                        if (live.Contains(s.SessionId)) _checked.Confirmed(s.SessionId, s.UserId, now);
+                }
+                ended.AddRange(chunk.Where(id => !live.Contains(id)));
+            }
+            foreach (string id in ended) EndSession(id);
+        }
+        finally { Volatile.Write(ref _recheckRunning, 0); }
+    }
+
+    private void StartSessionRecheck(long now)
+    {
+        if (_backend == null || now - _lastRecheckMs < _settings.SessionRecheckSeconds * 1000 || _recheckRunning != 0) return;
+        _lastRecheckMs = now;
+        var ids = _sessions.Values.Where(s => !s.Pending && s.SessionId.Length > 0).Select(s => s.SessionId).Distinct().ToList();
+        if (ids.Count == 0) return;
+        _recheckRunning = 1;
+        _ = Task.Run(() => RecheckSessions(ids));
+    }
 
     private void RenewTicketIfOld(RelaySession s)
     {
@@ -296,9 +425,11 @@ public sealed partial class RelayServer
                     else if (!room.Actors.Exists(a => a.Inactive)) _watched.Remove(room);
                 }
             }
+            StartSessionRecheck(now);
             if (now - _lastQuotaTrimMs >= 10_000)
             {
                 _lastQuotaTrimMs = now;
+                _checked.Trim(now);
                 foreach (var (address, times) in _createdByAddress.ToArray())
                 {
                     Trim(times, now);
@@ -316,11 +447,12 @@ public sealed partial class RelayServer
     /// <summary>A session as if the hello had connected from the address; null when its credential is refused.</summary>
     internal RelaySession? OpenTestSession(RelayHello hello, string address = "test")
     {
-        string? userId = Authenticate(hello.Credential, out _);
-        if (userId == null) return null;
+        var admission = Admit(hello.Credential);
+        if (!Admissible(admission)) return null;
         lock (_gate)
         {
-            var s = new RelaySession(null, hello, userId, address, NowMs, _settings.MaxPacketsPerSecond) { Outbox = new() };
+            var s = new RelaySession(null, hello, admission.UserId!, address, NowMs, _settings.MaxPacketsPerSecond)
+                { Outbox = new(), SessionId = admission.SessionId };
             _sessions[--_testSessionIds] = s;
             SendWelcome(s);
             return s;

@@ -22,6 +22,9 @@ internal sealed class RelaySession
     /// <summary>The player's id, from its backend session or ticket; empty while its session is being checked.</summary>
     public string UserId { get; set; }
 
+    /// <summary>The backend session the credential stands for; empty for a ticket issued without one.</summary>
+    public string SessionId { get; set; } = "";
+
     /// <summary>Connected, its session token still being checked off the network thread: nothing is taken yet.</summary>
     public bool Pending { get; set; }
 

@@ -380,7 +380,7 @@ public partial class GPGSMgr
         AuthFailure.NameTaken => 900009707,
         AuthFailure.BadInput => 900009708,
         AuthFailure.AlreadyLinked => 900009707,
-        AuthFailure.Busy => 900009720,
+        AuthFailure.Busy => NetworkMgr.TEXT_SERVER_BUSY,
         _ => 900009706,
     };
 

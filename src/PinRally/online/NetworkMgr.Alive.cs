@@ -1,5 +1,6 @@
 using System.Collections;
 using PinRally.Engine.Core;
+using PinRally.Platform.Relay;
 
 namespace PinRally;
 
@@ -141,7 +142,11 @@ public partial class NetworkMgr
     /// <paramref name="onConfirm"/>; a computer-played side (--auto) presses it itself, and with no screen
     /// manager to show it the match ends at once rather than hanging.
     /// </summary>
-    internal void ShowMatchOverNotice(int descText, Action onConfirm)
+    internal void ShowMatchOverNotice(int descText, Action onConfirm) =>
+        ShowMatchOverNotice(CommonData.Instance.GetLocalString(descText), onConfirm);
+
+    /// <summary>The match-over notice with words of its own (see the text id form).</summary>
+    internal void ShowMatchOverNotice(string words, Action onConfirm)
     {
         var cd = CommonData.Instance;
         // Nothing may stay over the notice: the spinner goes, and no new reconnect brings it back while it is up.
@@ -159,7 +164,7 @@ public partial class NetworkMgr
             onConfirm();
         }
         if (dialog == null) { Confirm(); return; }
-        dialog.InitWindow(cd.GetLocalString(900000180), cd.GetLocalString(descText), cd.GetLocalString(900000017), Confirm, false);
+        dialog.InitWindow(cd.GetLocalString(900000180), words, cd.GetLocalString(900000017), Confirm, false);
         // The back key answers it as its button does; closing it any other way would leave the match stopped.
         dialog.m_uEscapeAction = Confirm;
         if (GameOptions.Current.Auto) StartCoroutine(CoPressLater(Confirm));
@@ -230,15 +235,37 @@ public partial class NetworkMgr
         coCheckOnline = null;
     }
 
-    /// <summary>
-    /// Starts the reconnect loop, unless one is already running: every failed attempt reports another
-    /// disconnection, and starting over each time would never reach the loop's limit.
-    /// </summary>
     /// <summary>Cuts the connection as a network fault would, and lets the reconnect loop try only after the given real seconds.</summary>
     internal void DropConnectionFor(float seconds)
     {
         holdReconnectUntil = RealSeconds + seconds;
         _client?.Disconnect();
+    }
+
+    /// <summary>Until this wall-clock time this side behaves as if its network were unplugged (the drill).</summary>
+    private double _offlineUntil = -1;
+
+    /// <summary>This side's network is cut (the drill): nothing it sends reaches the relay.</summary>
+    public bool IsOffline => RealSeconds < _offlineUntil;
+
+    /// <summary>Cuts the connection and keeps this side's network down for the given real seconds, as a pulled cable would.</summary>
+    internal void GoOfflineFor(float seconds)
+    {
+        _offlineUntil = RealSeconds + seconds;
+        _client?.Disconnect();
+    }
+
+    /// <summary>The relay the built match is played on, and the run of it that welcomed this side.</summary>
+    private RelayEndpoint? _matchRelay;
+    private string _matchRelayInstance = "";
+
+    /// <summary>Notes the relay and its run the match is played on: a cut-off match is settled by them.</summary>
+    public void NoteMatchRelay() => NoteMatchRelay(_client?.Endpoint, _client?.RelayInstance ?? "");
+
+    internal void NoteMatchRelay(RelayEndpoint? relay, string instance)
+    {
+        _matchRelay = relay;
+        _matchRelayInstance = instance;
     }
 
     /// <summary>A notice that ends the match is up: the match is over, whatever the connection does now.</summary>
@@ -261,6 +288,13 @@ public partial class NetworkMgr
         while (RealSeconds - started <= RECONNECT_LIMIT)
         {
             if (_client?.IsConnected == true) relayAnsweredReconnect = true;
+            if (currentState == E_NETWORK_STATE.DISCONNECT && IsOffline)
+            {
+                // Unplugged: an attempt now reaches nothing and ends as one would after its wait.
+                double until = RealSeconds + RECONNECT_WAIT;
+                while (RealSeconds < until) yield return null;
+                continue;
+            }
             if (currentState == E_NETWORK_STATE.DISCONNECT)
             {
                 if (_client == null || _client.LastRoomName.Length == 0) break;
@@ -292,9 +326,11 @@ public partial class NetworkMgr
     private bool relayAnsweredReconnect;
 
     /// <summary>
-    /// The connection did not come back. With the relay reachable, the rival has been handed the match, so this
-    /// side has lost it. With the relay itself gone the whole time (the server stopped or crashed), nobody could
-    /// play on: the match is no contest, and this side goes back to the lobby with nothing lost.
+    /// The connection did not come back; the relay the match was played on decides what that means. Welcomed
+    /// again by the same run of it, the rival has been handed the match: this side has lost it. Welcomed by
+    /// another run, the relay went down and nobody could play on: no contest, the entry given back. Not heard
+    /// from at all, the result is held and settled from the lobby once the relay answers
+    /// (<see cref="RelayMatchSettlement"/>), so cutting one's own network decides nothing.
     /// </summary>
     public void ReConnectFailed()
     {
@@ -302,19 +338,27 @@ public partial class NetworkMgr
         HideWaiting();
         if (!InGameMgr.Exists || !InGameMgr.Instance.m_bPlayingGame || InGameMgr.Instance.m_bFinish) return;
         InGameMgr.Instance.Pause();
-        if (!relayAnsweredReconnect)
+        string answered = relayAnsweredReconnect ? _client?.RelayInstance ?? "" : "";
+        if (answered.Length == 0 || _matchRelayInstance.Length == 0)
         {
-            Log.Info("NetworkMgr - the relay never answered: the match is no contest");
+            if (_matchRelay != null && _matchRelayInstance.Length > 0)
+                RelayMatchSettlement.Hold(_matchRelay, _matchRelayInstance, SaveUserData.TakeLeagueEntryPaid());
+            Log.Info("NetworkMgr - the relay never answered: the match waits for it to settle");
             ShowMatchOverNotice(900000579, () =>
             {
                 if (!InGameMgr.Exists || InGameMgr.Instance.m_bFinish) return;
-                InGameMgr.Instance.EndAsNoContest();
+                InGameMgr.Instance.EndAsHeld();
             });
             return;
         }
-        ShowMatchOverNotice(900000579, () =>
+        var outcome = RelayMatchSettlement.Decide(_matchRelayInstance, answered);
+        int entry = SaveUserData.LeagueEntryPaid;
+        Log.Info("NetworkMgr - the relay answered as " + (outcome == RelayMatchSettlement.Outcome.Lost ? "the same run: the match is lost" : "a new run: the match is no contest"));
+        RelayMatchSettlement.Decided(outcome, entry);
+        ShowMatchOverNotice(RelayMatchSettlement.Words(outcome, entry), () =>
         {
             if (!InGameMgr.Exists || InGameMgr.Instance.m_bFinish) return;
+            if (outcome == RelayMatchSettlement.Outcome.NoContest) { InGameMgr.Instance.EndAsNoContest(); return; }
             InGameMgr.Instance.m_bFinish = true;
             StartCoroutine(InGameMgr.Instance.CoShowResult(E_GAME_MODE.VERSUS, E_STAGE_CLEAR_TYPE.FAIL, 0.5f));
         });

@@ -219,14 +219,38 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
         currentState = E_NETWORK_STATE.DISCONNECT;
     }
 
-    public void DisconnectSuccess()
+    /// <summary>"The server is busy, try again in a moment.": the relay could not check the player's session.</summary>
+    public const int TEXT_SERVER_BUSY = 900009882;
+
+    public void DisconnectSuccess(string cause = "")
     {
         isConnecting = false;
         if (currentState != E_NETWORK_STATE.RECONNECTING) currentState = E_NETWORK_STATE.DISCONNECT;
-        if (_connectRequested) { ConnectFailed(); return; }
+        if (_connectRequested)
+        {
+            ConnectFailed();
+            if (cause.EndsWith(PinRally.Server.Relay.RelayProtocol.ServerBusy, StringComparison.Ordinal)) TellServerBusy();
+            return;
+        }
         bool inMatch = InGameMgr.Exists && !InGameMgr.Instance.m_bFinish;
         bool inMatchScene = SceneMgr.Exists && SceneMgr.Instance.CurrentSceneID == SceneID.INGAME;
         if (inMatch && inMatchScene && !string.IsNullOrEmpty(roomName)) ReConnect();
+    }
+
+    /// <summary>The words the player was last shown about the relay being busy (tests read them).</summary>
+    public string LastBusyNotice { get; private set; } = "";
+
+    /// <summary>
+    /// The relay turned the connection away because it could not check the session (its database does not
+    /// answer): the player is told to try again, not that they are signed out.
+    /// </summary>
+    private void TellServerBusy()
+    {
+        var c = CommonData.Instance;
+        LastBusyNotice = c.GetLocalString(TEXT_SERVER_BUSY);
+        Log.Info("NetworkMgr - told the player: " + LastBusyNotice);
+        if (!UIMgr.Exists || UIMgr.Instance.AddUIPopup("UIPopup_OneButton") is not UIPopup_OneButton one) return;
+        one.InitWindow(c.GetLocalString(900000180), LastBusyNotice, c.GetLocalString(900000017), () => one.Close(400100015), false);
     }
 
     public void ChangeNetworkState(E_NETWORK_STATE state)

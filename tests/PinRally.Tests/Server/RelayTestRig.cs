@@ -15,7 +15,7 @@ internal sealed class RelayTestRig : IAsyncDisposable
     public RelayServer Relay => Host.Relay!;
     public RelayEndpoint Endpoint => new("127.0.0.1", Host.RelayPort);
 
-    public static async Task<RelayTestRig> StartAsync(Action<RelaySettings>? tune = null)
+    public static async Task<RelayTestRig> StartAsync(Action<RelaySettings>? tune = null, Action<ServerSettings>? server = null)
     {
         // A data folder of its own: the backend's accounts and throttle counts must not carry over between runs.
         var settings = new ServerSettings
@@ -24,6 +24,7 @@ internal sealed class RelayTestRig : IAsyncDisposable
             DataFolder = Path.Combine(Path.GetTempPath(), "pinrally-relayrig-" + Guid.NewGuid().ToString("N")),
         };
         tune?.Invoke(settings.Relay);
+        server?.Invoke(settings);
         return new RelayTestRig(await ServerHost.StartAsync(settings));
     }
 

@@ -6,13 +6,14 @@ namespace PinRally.Tests.TestSupport;
 internal static class GamePair
 {
     /// <summary>The game as a process of its own, its saves under <paramref name="dataFolder"/>.</summary>
-    public static Process Start(string dataFolder, IEnumerable<string> args)
+    public static Process Start(string dataFolder, IEnumerable<string> args, IReadOnlyDictionary<string, string>? env = null)
     {
         Directory.CreateDirectory(dataFolder);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PinRally.dll"));
         foreach (string a in args) psi.ArgumentList.Add(a);
         psi.Environment["PINRALLY_DATA"] = dataFolder;
+        if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         return Process.Start(psi)!;
     }
 

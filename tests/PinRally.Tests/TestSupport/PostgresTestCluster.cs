@@ -48,6 +48,23 @@ public static class PostgresTestCluster
         return c.CreateDatabase($"{safe}_{Environment.ProcessId}_{Interlocked.Increment(ref s_databases)}");
     }
 
+    /// <summary>
+    /// Turns one database of the shared cluster away from every new and open connection (an outage as the server
+    /// sees it: connections refused at once), or lets it serve again.
+    /// </summary>
+    public static void SetDatabaseOut(string url, bool outage)
+    {
+        string database = url[(url.LastIndexOf('/') + 1)..];
+        using var admin = new Npgsql.NpgsqlConnection($"Host=127.0.0.1;Port={Port};Username={RoleName};Database=postgres;Pooling=false");
+        admin.Open();
+        using (var allow = new Npgsql.NpgsqlCommand($"ALTER DATABASE \"{database}\" ALLOW_CONNECTIONS {(outage ? "false" : "true")};", admin))
+            allow.ExecuteNonQuery();
+        if (!outage) return;
+        using var cut = new Npgsql.NpgsqlCommand("SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = @d;", admin);
+        cut.Parameters.AddWithValue("d", database);
+        cut.ExecuteNonQuery();
+    }
+
     /// <summary>The setting naming one database of the cluster.</summary>
     public static string UrlFor(string database) => $"postgres://{RoleName}@127.0.0.1:{Port}/{database}";
 

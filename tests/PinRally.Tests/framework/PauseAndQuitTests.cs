@@ -105,7 +105,7 @@ public class PauseAndQuitTests
     [Theory]
     [InlineData("its button")]
     [InlineData("the back key")]
-    public void A_match_whose_server_went_ends_as_no_contest_from_a_notice_nothing_covers(string answer)
+    public void A_match_cut_off_before_its_relay_answered_is_held_from_a_notice_nothing_covers(string answer)
     {
         using var w = InVersusMatch();
         var mgr = InGameMgr.Instance;
@@ -117,11 +117,13 @@ public class PauseAndQuitTests
             // The match was entered: 50 entry gold paid, a pending loss marked, the spinner of the reconnect up.
             SaveUserData.AddGold(-50, true);
             SaveUserData.NoteLeagueEntryPaid(50);
-            Engine.Storage.PlayerPrefs.SetInt(SaveUserData.PVP_IS_PLAYING_KEY, 1);
+            PlayerPrefs.SetInt(SaveUserData.PVP_IS_PLAYING_KEY, 1);
+            NetworkMgr.Instance.NoteMatchRelay(new PinRally.Platform.Relay.RelayEndpoint("127.0.0.1", 9), "run-1");
             UIMgr.Instance.AddWatingUIPopup("UIPopup_Waiting");
             Assert.True(UIMgr.Instance.IsWating());
 
-            // The reconnect gave up without the relay ever answering.
+            // The reconnect gave up without the relay ever answering: a pulled cable and a stopped server look
+            // the same from here, so nothing is decided yet.
             NetworkMgr.Instance.ReConnectFailed();
             Assert.False(UIMgr.Instance.IsWating(), "the spinner stayed over the notice");
             var notice = Assert.IsType<UIPopup_OneButton>(UIMgr.Instance.PeekCurrentPopup());
@@ -131,17 +133,59 @@ public class PauseAndQuitTests
 
             if (answer == "its button") notice.GetButton("btn_Select")!.onClick.Invoke();
             else UIMgr.Instance.PopUIPopup(false);
-            Assert.True(InGameMgr.LastNoContest);
+            Assert.False(InGameMgr.LastNoContest);
             Assert.True(mgr.m_bFinish);
             Assert.Null(mgr.LastResult);
-            Assert.Equal(gold, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+            Assert.True(RelayMatchSettlement.IsHeld);
+            Assert.Equal(50, PlayerPrefs.GetInt(RelayMatchSettlement.GOLD_KEY));
+            Assert.Equal(gold - 50, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD)); // nothing given back before the relay says
             Assert.Equal(trophies, SaveUserData.GetTotalTrophyCount());
-            Assert.False(Engine.Storage.PlayerPrefs.HasKey(SaveUserData.PVP_IS_PLAYING_KEY), "the pending loss was kept");
+            // The held result takes the pending loss's place: the next lobby does not count it as well.
+            Assert.False(PlayerPrefs.HasKey(SaveUserData.PVP_IS_PLAYING_KEY), "the pending loss was kept beside the held result");
+        }
+        finally
+        {
+            RelayMatchSettlement.Settle(RelayMatchSettlement.Outcome.NoContest);
+            InGameMgr.LastNoContest = false;
+            mgr.m_bPlayingGame = false;
+            MatchContext.GameMode = E_GAME_MODE.NONE;
+        }
+    }
+
+    [Theory]
+    [InlineData("run-2", RelayMatchSettlement.Outcome.NoContest, "The server stopped: no contest, your 50 gold entry is back")]
+    [InlineData("run-1", RelayMatchSettlement.Outcome.Lost, "You lost the connection: the match counts as lost")]
+    public void A_held_match_is_settled_by_the_run_its_relay_answers_as(string answered, RelayMatchSettlement.Outcome outcome, string told)
+    {
+        using var w = InVersusMatch();
+        try
+        {
+            CommonData.Instance.CreateAndLoadUserData();
+            int gold = SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD);
+            var league = SaveUserData.GetUserData<LeagueStage>(E_USER_DATA.DATA_PVP)!;
+            int losses = league.lst_LeagueStage[0].m_iLeagueLose;
+            SaveUserData.AddGold(-50, true);
+            PlayerPrefs.SetInt(SaveUserData.PVP_IS_PLAYING_KEY, 1);
+            PlayerPrefs.SetInt(SaveUserData.PVP_LEAGUE_INDEX_KEY, 1);
+            PlayerPrefs.SetInt(SaveUserData.PVP_STAGE_ID_KEY, 502100001);
+            RelayMatchSettlement.Hold(new PinRally.Platform.Relay.RelayEndpoint("127.0.0.1", 9), "run-1", 50);
+
+            Assert.Equal(outcome, RelayMatchSettlement.Decide("run-1", answered));
+            RelayMatchSettlement.Settle(RelayMatchSettlement.Decide("run-1", answered));
+            Assert.False(RelayMatchSettlement.IsHeld);
+            Assert.Equal(told, RelayMatchSettlement.LastTold);
+            bool lost = outcome == RelayMatchSettlement.Outcome.Lost;
+            Assert.Equal(lost ? gold - 50 : gold, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
+            Assert.Equal(lost ? losses + 1 : losses, league.lst_LeagueStage[0].m_iLeagueLose);
+            // Settled once: a second answer changes nothing, and the next lobby counts nothing more.
+            RelayMatchSettlement.Settle(outcome);
+            Assert.False(SaveUserData.CheckDisconnectLeaguePoint());
+            Assert.Equal(lost ? gold - 50 : gold, SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD));
         }
         finally
         {
             InGameMgr.LastNoContest = false;
-            mgr.m_bPlayingGame = false;
+            InGameMgr.Instance.m_bPlayingGame = false;
             MatchContext.GameMode = E_GAME_MODE.NONE;
         }
     }

@@ -11,9 +11,10 @@ namespace PinRally.Tests.online;
 
 /// <summary>
 /// The machine's shared server as the background process a window starts: it leaves the starter's session,
-/// serves on its own, stops once idle; and a league match between two real game processes survives the loss of
-/// any one process: with the server killed both players are back in the lobby with their gold and trophies as
-/// before (no contest); with one player's game killed the other plays on to its result and loses nothing.
+/// serves on its own, stops once idle; and a league match between two real game processes cut off mid-way is
+/// settled by what the server saw: with the server killed and started again both players are back in the lobby
+/// with their gold and trophies as before (no contest); with one player's game killed or network cut the other
+/// is handed the match and the one cut off loses it, told so in the lobby.
 /// </summary>
 public sealed class MachineServerProcessTests : IDisposable
 {
@@ -44,9 +45,9 @@ public sealed class MachineServerProcessTests : IDisposable
     }
 
     /// <summary>Starts the server process the way a window does, on free ports; returns its settings and process.</summary>
-    private (ServerSettings Settings, Process Server) StartServer(int idleSeconds)
+    private (ServerSettings Settings, Process Server) StartServer(int idleSeconds, ServerSettings? again = null)
     {
-        var settings = new ServerSettings { HttpPort = FreeTcpPort(), RelayPort = FreeUdpPort(), DataFolder = Path.Combine(_root, "server") };
+        var settings = again ?? new ServerSettings { HttpPort = FreeTcpPort(), RelayPort = FreeUdpPort(), DataFolder = Path.Combine(_root, "server") };
         Assert.True(MachineServerProcess.TryStart(settings, out string why, idleSeconds, Path.Combine(AppContext.BaseDirectory, "PinRally.dll"), out int pid), why);
         var server = Process.GetProcessById(pid);
         _started.Add(server);
@@ -108,10 +109,10 @@ public sealed class MachineServerProcessTests : IDisposable
         public string Text { get { lock (Output) return Output.ToString(); } }
     }
 
-    private Run StartGame(ServerSettings server, string profile, int seed)
+    private Run StartGame(ServerSettings server, string profile, int seed, IReadOnlyDictionary<string, string>? env = null)
     {
         var p = GamePair.Start(Path.Combine(_root, profile), new[] { "--headless", "--league", "1", "--auto", "--seed",
-            seed.ToString(CultureInfo.InvariantCulture), "--server", Address(server).ToString().TrimEnd('/'), "--profile", profile });
+            seed.ToString(CultureInfo.InvariantCulture), "--server", Address(server).ToString().TrimEnd('/'), "--profile", profile }, env);
         _started.Add(p);
         var run = new Run { Process = p };
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (run.Output) run.Output.AppendLine(e.Data); };
@@ -129,52 +130,79 @@ public sealed class MachineServerProcessTests : IDisposable
         return (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
     }
 
-    [Theory]
-    [InlineData("the server")]
-    [InlineData("one player's game")]
-    public void A_league_match_that_loses_a_process_leaves_the_players_left_with_nothing_lost(string killed)
+    /// <summary>The entry gold a run paid for its league match, as it logged it.</summary>
+    private static int EntryPaid(string output)
     {
-        var (settings, server) = StartServer(idleSeconds: 60);
+        var m = System.Text.RegularExpressions.Regex.Match(output, "league entry paid: ([0-9]+) gold");
+        Assert.True(m.Success, "no entry paid in:\n" + output);
+        return int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    private const string ToldLost = "told the player: You lost the connection: the match counts as lost";
+
+    [Theory]
+    [InlineData("the server, started again")]
+    [InlineData("one player's game")]
+    [InlineData("one player's network")]
+    public void A_league_match_cut_off_mid_way_is_settled_by_what_the_server_saw(string cut)
+    {
+        var (settings, server) = StartServer(idleSeconds: 120);
         var ann = StartGame(settings, "Ann", 5);
-        var bob = StartGame(settings, "Bob", 17);
-        // Kill as soon as the match is being played: a ball of the rival's has been seen on the lane.
+        // Bob's network goes down just after his second throw and stays down for longer than the reconnect tries.
+        var bob = StartGame(settings, "Bob", 17, cut == "one player's network" ? new Dictionary<string, string> { [RelayDropDrill.OFFLINE_ENV] = "2:45" } : null);
+        // Cut as soon as the match is being played: a ball of the rival's has been seen on the lane.
         Assert.True(WaitFor(() => ann.Text.Contains("the rival's ball is on the lane") || bob.Text.Contains("the rival's ball is on the lane"),
             TimeSpan.FromSeconds(120)), "the match never started:\n" + ann.Text + "\n----\n" + bob.Text);
-        var left = new List<Run>();
-        if (killed == "the server")
+        if (cut == "the server, started again")
         {
             server.Kill();
-            left.Add(ann);
-            left.Add(bob);
+            server.WaitForExit();
+            Thread.Sleep(2000);
+            StartServer(idleSeconds: 120, settings);
         }
-        else
+        else if (cut == "one player's game") bob.Process.Kill();
+        foreach (var run in cut == "one player's game" ? new[] { ann } : new[] { ann, bob })
         {
-            bob.Process.Kill();
-            left.Add(ann);
-        }
-        foreach (var run in left)
-        {
-            Assert.True(run.Process.WaitForExit(TimeSpan.FromSeconds(150)), $"{killed} killed: a run left did not end:\n{run.Text}");
+            Assert.True(run.Process.WaitForExit(TimeSpan.FromSeconds(180)), $"{cut}: a run did not end:\n{run.Text}");
             run.Process.WaitForExit();
-            string output = run.Text;
-            Assert.True(run.Process.ExitCode == 0, $"{killed} killed: exit {run.Process.ExitCode}\n{output}");
-            var before = Holdings(output, "league entry");
-            string result = GamePair.Result(output);
-            if (killed == "the server")
-            {
-                // Nobody could play on: no contest, the entry given back, back in the lobby as before.
-                Assert.True(result == "result NO_CONTEST" || result == "result CLEAR", $"{killed} killed: {result}\n{output}");
-                if (result == "result NO_CONTEST") Assert.Equal(before, Holdings(output, "league no contest, in the lobby"));
-            }
-            else
-            {
-                // The rival is gone and the relay is still there: this player is handed the match.
-                Assert.True(result == "result CLEAR", $"{killed} killed: {result}\n{output}");
-                Assert.DoesNotContain("no contest", output);
-            }
-            Assert.DoesNotContain("match failed", output);
+            Assert.True(run.Process.ExitCode == 0, $"{cut}: exit {run.Process.ExitCode}\n{run.Text}");
+            Assert.DoesNotContain("match failed", run.Text);
         }
-        if (killed == "the server")
-            Assert.Contains(left, r => GamePair.Result(r.Text) == "result NO_CONTEST");
+        string a = ann.Text, b = bob.Text;
+        switch (cut)
+        {
+            case "the server, started again":
+                // The server that saw the match went down: nobody could play on. No contest on both sides, the
+                // entry given back, and each player told so with the figure paid.
+                foreach (string o in new[] { a, b })
+                {
+                    Assert.True(GamePair.Result(o) == "result NO_CONTEST", o);
+                    Assert.Equal(Holdings(o, "league entry"), Holdings(o, "league no contest, in the lobby"));
+                    Assert.Contains($"told the player: The server stopped: no contest, your {EntryPaid(o)} gold entry is back", o);
+                }
+                break;
+            case "one player's network":
+                // The server stayed up and handed Ann the match; Bob's cut cable buys him nothing: once his network
+                // is back the same server answers, and the match counts as lost, the entry kept.
+                Assert.True(GamePair.Result(a) == "result CLEAR", a);
+                Assert.True(GamePair.Result(b) == "result FAIL", b);
+                Assert.Contains("the match's result is held until its relay answers", b);
+                Assert.Contains(ToldLost, b);
+                Assert.DoesNotContain("no contest", b);
+                var before = Holdings(b, "league entry");
+                Assert.Equal(before.Gold - EntryPaid(b), Holdings(b, "league lost by the connection, in the lobby").Gold);
+                break;
+            default:
+            {
+                // The rival is gone and the relay is still there: Ann is handed the match and loses nothing.
+                Assert.True(GamePair.Result(a) == "result CLEAR", a);
+                Assert.DoesNotContain("no contest", a);
+                // Bob comes back: the match he left by killing his game is a loss, and the lobby tells him so.
+                var again = StartGame(settings, "Bob", 17);
+                Assert.True(WaitFor(() => again.Text.Contains(ToldLost), TimeSpan.FromSeconds(90)), "Bob was not told:\n" + again.Text);
+                again.Process.Kill(entireProcessTree: true);
+                break;
+            }
+        }
     }
 }

@@ -4,7 +4,7 @@ using PinRally.Engine.Storage;
 namespace PinRally;
 
 /// <summary>
-/// The lobby: settles a pending league result and renews the daily missions on load, recovers stamina every
+/// The lobby: settles a pending or held league result (and tells the player) and renews the daily missions on load, recovers stamina every
 /// frame, and routes the lobby's scene events to the lobby screen, the pop-up on top, the relay or a scene change.
 /// </summary>
 public class LobbyScene : Scene
@@ -14,7 +14,7 @@ public class LobbyScene : Scene
     public override bool OnLoad()
     {
         CameraMgr.Instance.ChangeUICamera(false);
-        SaveUserData.CheckDisconnectLeaguePoint();
+        RelayMatchSettlement.OnLobbyLoad();
         SaveUserData.RenewalMission();
         if (!base.OnLoad()) return false;
         GPGSMgr.Instance.AdJustEvent(GPGSMgr.Other_FirstLobbyEntry);
@@ -32,6 +32,7 @@ public class LobbyScene : Scene
     {
         base.OnUpdate();
         UpdateUserStamina();
+        RelayMatchSettlement.Pump();
     }
 
     public void UpdateUserStamina()

@@ -61,15 +61,7 @@ public static class DirectStageLaunch
             if (s.Headless)
             {
                 HeadlessRelayPacer.Begin();
-                if (RelayDropDrill.Parse(Environment.GetEnvironmentVariable(RelayDropDrill.ENV)) is { } drop)
-                {
-                    var drill = new GameObject("RelayDropDrill");
-                    GameObject.DontDestroyOnLoad(drill);
-                    var d = drill.AddComponent<RelayDropDrill>();
-                    d.AfterFires = drop.Fires;
-                    d.RivalFires = drop.Rival;
-                    d.Seconds = drop.Seconds;
-                }
+                RelayDropDrill.InstallFromEnvironment();
             }
             return true;
         }

@@ -13,8 +13,8 @@ public class MatchWatcher : Component
     {
         m_fTime += Time.deltaTime;
         var mgr = InGameMgr.Instance;
-        // A match that ended as no contest has no result to print: the run reports it from the lobby.
-        if (InGameMgr.LastNoContest) { GameObject.Destroy(gameObject); return; }
+        // A match that ended as no contest, or whose result waits for its relay, has no result to print here.
+        if (InGameMgr.LastNoContest || RelayMatchSettlement.IsHeld) { GameObject.Destroy(gameObject); return; }
         if (mgr.LastResult != null && m_fSinceEnd < 0f) m_fSinceEnd = 0f;
         if (m_fSinceEnd >= 0f)
         {

@@ -48,7 +48,7 @@ public class NetworkCallback : Component
     {
         Log.Info("NetworkCallback - disconnected: " + cause);
         Objects.Clear();
-        Mgr?.DisconnectSuccess();
+        Mgr?.DisconnectSuccess(cause);
     }
 
     public void OnJoinedRoom(bool created)

@@ -23,6 +23,9 @@ public static partial class SaveUserData
     /// <summary>The entry gold paid for the league match now starting, kept until its result.</summary>
     public static void NoteLeagueEntryPaid(int gold) => s_leagueEntryPaid = Math.Max(0, gold);
 
+    /// <summary>The entry gold paid for the current league match, still kept.</summary>
+    public static int LeagueEntryPaid => s_leagueEntryPaid;
+
     /// <summary>The entry gold paid for the current league match (then forgotten): what a no-contest gives back.</summary>
     public static int TakeLeagueEntryPaid()
     {
@@ -44,34 +47,43 @@ public static partial class SaveUserData
     }
 
     /// <summary>
-    /// At lobby load: a league result still pending (the game was closed or the match left) is one loss.
-    /// A pending result that names a league or stage the data doesn't have is dropped with an error line
-    /// rather than taken out on the wrong league's trophies.
+    /// At lobby load: a league result still pending (the game was closed or the match left) is one loss; true
+    /// when one was counted. A pending result that names a league or stage the data doesn't have is dropped with
+    /// an error line rather than taken out on the wrong league's trophies.
     /// </summary>
-    public static void CheckDisconnectLeaguePoint()
+    public static bool CheckDisconnectLeaguePoint()
     {
-        if (!PlayerPrefs.HasKey(PVP_IS_PLAYING_KEY) || PlayerPrefs.GetInt(PVP_IS_PLAYING_KEY) != 1) return;
+        if (!PlayerPrefs.HasKey(PVP_IS_PLAYING_KEY) || PlayerPrefs.GetInt(PVP_IS_PLAYING_KEY) != 1) return false;
+        bool counted = CountLeagueLoss(PlayerPrefs.GetInt(PVP_LEAGUE_INDEX_KEY), PlayerPrefs.GetInt(PVP_STAGE_ID_KEY));
+        ClearLeaguePointReady();
+        return counted;
+    }
+
+    /// <summary>The pending league match, as its league number and stage id; none when no league match is pending.</summary>
+    public static (int League, int StageID)? PendingLeagueMatch() =>
+        PlayerPrefs.HasKey(PVP_IS_PLAYING_KEY) && PlayerPrefs.GetInt(PVP_IS_PLAYING_KEY) == 1
+            ? (PlayerPrefs.GetInt(PVP_LEAGUE_INDEX_KEY), PlayerPrefs.GetInt(PVP_STAGE_ID_KEY)) : null;
+
+    /// <summary>One league match lost without a result screen (left, closed, or cut off); false when its league or stage is unknown.</summary>
+    public static bool CountLeagueLoss(int leagueNumber, int stageID)
+    {
         var league = GetUserData<LeagueStage>(E_USER_DATA.DATA_PVP);
-        int leagueNumber = PlayerPrefs.GetInt(PVP_LEAGUE_INDEX_KEY);
-        int stageID = PlayerPrefs.GetInt(PVP_STAGE_ID_KEY);
         int i = leagueNumber - 1;
         if (league == null || !IsLeagueSlot(league, i))
         {
-            Log.Error($"SaveUserData - CheckDisconnectLeaguePoint - league {leagueNumber} is out of range; pending result dropped");
-            ClearLeaguePointReady();
-            return;
+            Log.Error($"SaveUserData - CountLeagueLoss - league {leagueNumber} is out of range; pending result dropped");
+            return false;
         }
         var s = new StageInfo();
         if (!s.Initialize(stageID))
         {
-            Log.Error($"SaveUserData - CheckDisconnectLeaguePoint - stage {stageID} not found; pending result dropped");
-            ClearLeaguePointReady();
-            return;
+            Log.Error($"SaveUserData - CountLeagueLoss - stage {stageID} not found; pending result dropped");
+            return false;
         }
         league.lst_LeagueTrophy[i] = TrophiesAfterLoss(league.lst_LeagueTrophy[i], s);
         league.lst_LeagueStage[i].m_iLeagueLose += 1;
         SaveAndSynchronise(E_USER_DATA.DATA_PVP);
-        ClearLeaguePointReady();
+        return true;
     }
 
     /// <summary>Records a league match: trophies, wins and losses, and promotion after a win in the current league.</summary>

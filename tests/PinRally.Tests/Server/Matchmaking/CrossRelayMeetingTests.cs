@@ -93,6 +93,31 @@ public class CrossRelayMeetingTests
     }
 
     [PostgresFact]
+    public async Task Nodes_given_no_key_share_the_stored_one_and_a_node_given_another_says_so_at_start()
+    {
+        string database = PostgresTestCluster.CreateDatabase("relaykeys");
+        using var first = new Node(database, "");
+        using var second = new Node(database, "");
+        // No key set anywhere: a player signed in on one node is let into the other's relay by a seat ticket.
+        await using var a = new Player(first);
+        await a.ConnectAsync("A");
+        Pump(() => a.Client.IsConnected, "a connected", a);
+        var seat = await a.Locator.TakeSeatAsync(a.Token, "1", "kr", 3, default);
+        Assert.NotNull(seat);
+        using var there = new RelayClient();
+        there.Connect(new RelayEndpoint("127.0.0.1", second.RelayPort), "1", "kr", seat!.Ticket, "A");
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!there.IsConnected && DateTime.UtcNow < until) { there.Service(); a.Client.Service(); Thread.Sleep(2); }
+        Assert.True(there.IsConnected, "the other node refused a ticket signed with the deployment's key");
+
+        // A node given a key of its own says so on its error output, in one line, and still starts.
+        using var odd = new Node(database, Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)));
+        var line = odd.Process.StandardError.ReadLineAsync();
+        Assert.True(line.Wait(TimeSpan.FromSeconds(10)), "the node said nothing about its key");
+        Assert.StartsWith("PinRally server: this node's relay key (PINRALLY_RELAY_KEY) differs from the one the database keeps", line.Result);
+    }
+
+    [PostgresFact]
     public async Task Searchers_on_two_relays_meet_and_a_killed_relay_takes_only_its_own_rooms()
     {
         string database = PostgresTestCluster.CreateDatabase("relays");

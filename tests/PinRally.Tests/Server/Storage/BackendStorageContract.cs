@@ -91,6 +91,24 @@ public abstract class BackendStorageContract
     }
 
     [StoreFact]
+    public void Live_sessions_are_the_stored_ones_used_within_the_idle_time_and_asking_changes_nothing()
+    {
+        var s = Store;
+        string user = Id(), fresh = Guid.NewGuid().ToString("N"), stale = Guid.NewGuid().ToString("N"), gone = Guid.NewGuid().ToString("N");
+        s.CreateSession(fresh, user, 50, 5);
+        s.CreateSession(stale, user, 10, 5);
+        s.CreateSession(gone, user, 50, 5);
+        s.DeleteSession(gone);
+        string never = Guid.NewGuid().ToString("N");
+        var live = s.LiveSessions([fresh, stale, gone, never, "x' OR '1'='1"], 60, 20);
+        Assert.Equal([fresh], live.ToArray());
+        Assert.Empty(s.LiveSessions([], 60, 20));
+        // Asking is a read: the stale session is not renewed by it, nor deleted.
+        Assert.Empty(s.LiveSessions([stale], 60, 20));
+        Assert.Equal(user, s.UseSession(stale, 25, 20));
+    }
+
+    [StoreFact]
     public void Nodes_keep_their_text_exactly_and_are_replaced_and_removed_per_key()
     {
         var s = Store;

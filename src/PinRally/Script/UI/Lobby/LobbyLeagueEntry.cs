@@ -22,6 +22,11 @@ public class LobbyLeagueEntry : Component
     /// <summary>Real seconds from the lobby's versus button to the search being open.</summary>
     public const float ENTRY_TIME = 30f;
 
+    /// <summary>Real seconds a headless run waits in the lobby for a held match's relay before it reports the match as held.</summary>
+    public const double HELD_WAIT = 180.0;
+
+    private readonly Stopwatch m_cHeld = new();
+
     public int League;
     public bool Auto;
     public bool Headless;
@@ -104,7 +109,10 @@ public class LobbyLeagueEntry : Component
                 GameObject.DontDestroyOnLoad(watcher);
                 watcher.AddComponent<MatchWatcher>().Headless = Headless;
                 if (Headless)
+                {
                     HeadlessRelayPacer.Begin();
+                    RelayDropDrill.InstallFromEnvironment();
+                }
                 m_iStep = 4;
                 return;
             }
@@ -117,6 +125,29 @@ public class LobbyLeagueEntry : Component
                     UIPopup_Matching.HoldComputerRival = null;
                     Console.WriteLine(Holdings("league no contest, in the lobby"));
                     DirectStageLaunch.Finished("result NO_CONTEST");
+                    return;
+                }
+                if (RelayMatchSettlement.IsHeld && Headless && scenes.CurrentSceneID == SceneID.LOBBY)
+                {
+                    // The relay the match was cut off from has not answered: a run can't wait for ever.
+                    if (!m_cHeld.IsRunning) m_cHeld.Start();
+                    if (m_cHeld.Elapsed.TotalSeconds > HELD_WAIT)
+                    {
+                        m_iStep = 9;
+                        UIPopup_Matching.HoldComputerRival = null;
+                        Console.WriteLine(Holdings("league held, in the lobby"));
+                        DirectStageLaunch.Finished("result HELD");
+                    }
+                    return;
+                }
+                if (RelayMatchSettlement.SettledFromHold == RelayMatchSettlement.Outcome.Lost && Headless && scenes.CurrentSceneID == SceneID.LOBBY
+                    && ui.GetCurrentUI<UI_Lobby>() != null && ui.PeekCurrentPopup() is not UIPopup_Fade)
+                {
+                    // Cut off while the relay went on: the held match was settled as lost from the lobby.
+                    m_iStep = 9;
+                    UIPopup_Matching.HoldComputerRival = null;
+                    Console.WriteLine(Holdings("league lost by the connection, in the lobby"));
+                    DirectStageLaunch.Finished("result FAIL");
                     return;
                 }
                 if (ui.PeekCurrentPopup() is UIPopup_Finish_PVP result && !m_bResultNoted)

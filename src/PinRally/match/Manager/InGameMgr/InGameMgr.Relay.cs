@@ -93,6 +93,7 @@ public partial class InGameMgr : IMatchPacketReceiver
     {
         var net = NetworkMgr.Instance;
         net.roomName = net.Client?.Room?.Name ?? "";
+        net.NoteMatchRelay();
         net.StartPlayerOnLineCheck();
         net.StartHeartbeat();
     }

@@ -71,23 +71,39 @@ public partial class InGameMgr
     {
         using (CommonData.Instance.BeginSaveBatch())
         {
-            m_bFinish = true;
-            m_bEndGame = true;
-            if (NetworkMgr.Exists)
-            {
-                NetworkMgr.Instance.EndPlayerOnLineCheck();
-                NetworkMgr.Instance.StopHeartbeat();
-            }
-            SetSightCover(false);
-            MatchScreen.CloseAllPopups();
+            LeaveUnrecorded();
             int refund = SaveUserData.TakeLeagueEntryPaid();
             if (refund > 0) SaveUserData.AddGold(refund, true);
             SaveUserData.ClearLeaguePointReady();
-            if (PlayerPrefs.HasKey("LEAGUE")) PlayerPrefs.DeleteKey("LEAGUE");
             LastNoContest = true;
             Log.Info($"InGameMgr - no contest: {refund} entry gold given back, trophies unchanged");
         }
         SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_RETURN_LOBBY);
+    }
+
+    /// <summary>
+    /// The match's connection gave up before its relay answered again: nothing is recorded now; the result is
+    /// held (<see cref="RelayMatchSettlement"/>) and the lobby settles it once the relay answers.
+    /// </summary>
+    public void EndAsHeld()
+    {
+        LeaveUnrecorded();
+        Log.Info("InGameMgr - the match is over here; its result waits for the relay");
+        SceneMgr.Instance.SendSceneEvent(SceneMsgID.INGAME_RETURN_LOBBY);
+    }
+
+    private void LeaveUnrecorded()
+    {
+        m_bFinish = true;
+        m_bEndGame = true;
+        if (NetworkMgr.Exists)
+        {
+            NetworkMgr.Instance.EndPlayerOnLineCheck();
+            NetworkMgr.Instance.StopHeartbeat();
+        }
+        SetSightCover(false);
+        MatchScreen.CloseAllPopups();
+        if (PlayerPrefs.HasKey("LEAGUE")) PlayerPrefs.DeleteKey("LEAGUE");
     }
 
     /// <summary>The last versus match ended as no contest (the headless run reports it).</summary>

@@ -276,6 +276,7 @@ public class UIPopup_Matching : UIPopupBase
         {
             SaveUserData.AddGold(-stage.m_iAdmission, true);
             SaveUserData.NoteLeagueEntryPaid(stage.m_iAdmission);
+            Log.Info("UIPopup_Matching - league entry paid: " + stage.m_iAdmission.ToString(CultureInfo.InvariantCulture) + " gold");
         }
         if (UIMgr.Instance.CurrentUI is UI_Lobby lobby) lobby.SetMatching(true);
         UIShared.SendDelaySceneEvent(1.0f, SceneMsgID.LOBBY_ONCLICK_PVP_PLAY, isAi);
