@@ -1,6 +1,11 @@
 using System.Runtime.InteropServices;
 using PinRally.Server.Hosting;
 
+if (ServerCommandLine.WantsHelp(args))
+{
+    Console.WriteLine(ServerCommandLine.Help);
+    return 0;
+}
 var settings = ServerCommandLine.Parse(args, out var error);
 if (settings == null)
 {

@@ -172,6 +172,23 @@ OBJ_TEXT_GUARD = text(900001006, "Knock down [FFCC00][n1][-] pins, but leave the
 OBJ_TEXT_TARGET_GUARD = text(900001007, "Hit the [FF4040][n1][-] red pins, keep the golden ones standing.",
                              "Triff die [FF4040][n1][-] roten Pins, lass die goldenen stehen.")
 OBJ_TEXT_STRIKE_EVENT = text(900001008, "Make [FFCC00][n1][-] strikes.", "Schaffe [FFCC00][n1][-] Strikes.")
+# The same sentences for a count of one, each 50 ids after its plural (ClearObjective.ONE_FORM_OFFSET): the
+# objective reads "Make 1 spare.", never "Make 1 spares.".
+OBJ_TEXT_ONE_FORM_OFFSET = 50
+for _plural, (_en, _de) in {
+    900001001: ("Knock down [FFCC00][n1][-] pin.", "Wirf [FFCC00][n1][-] Pin um."),
+    900001002: ("Knock down the [FF4040][n1][-] red pin in one frame.", "Wirf den [FF4040][n1][-] roten Pin in einem Frame um."),
+    900001003: ("Score [FFCC00][n1][-] point.", "Erziele [FFCC00][n1][-] Punkt."),
+    900001004: ("Clear the rack [FFCC00][n1][-] time.", "Räume die Pins [FFCC00][n1][-] Mal ab."),
+    900001005: ("Make [FFCC00][n1][-] spare. A strike is no spare: it uses up a frame!",
+                "Schaffe [FFCC00][n1][-] Spare. Ein Strike ist kein Spare: Er verbraucht einen Frame!"),
+    900001006: ("Knock down [FFCC00][n1][-] pin, but leave the golden pins standing.",
+                "Wirf [FFCC00][n1][-] Pin um, aber lass die goldenen Pins stehen."),
+    900001007: ("Hit the [FF4040][n1][-] red pin, keep the golden ones standing.",
+                "Triff den [FF4040][n1][-] roten Pin, lass die goldenen stehen."),
+    900001008: ("Make [FFCC00][n1][-] strike.", "Schaffe [FFCC00][n1][-] Strike."),
+}.items():
+    text(_plural + OBJ_TEXT_ONE_FORM_OFFSET, _en, _de)
 
 # ---------------------------------------------------------------- stages
 # One tuple per stage: (type, clear condition, balls, frames, batch position, shapes, pin groups,

@@ -308,4 +308,9 @@ UI_TEXTS = {
     900009882: ("The server is busy, try again in a moment.", "Der Server ist ausgelastet, versuche es gleich noch einmal."),
     # Shop.
     900009661: ("This product is not sold in this version.", "Dieses Angebot gibt es in dieser Version nicht zu kaufen."),
+    # The nickname field once no letter more fits.
+    900009870: ("The name can't be any longer.", "Länger darf der Name nicht sein."),
+    # The spinner over a league match whose connection or rival is gone for a while; the seconds count down.
+    900009871: ("Connection lost. Reconnecting… [n1] s", "Verbindung verloren. Neu verbinden… [n1] s"),
+    900009872: ("Waiting for your rival… [n1] s", "Warte auf deinen Gegner… [n1] s"),
 }

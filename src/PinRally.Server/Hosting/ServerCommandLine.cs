@@ -4,7 +4,37 @@ namespace PinRally.Server.Hosting;
 public static class ServerCommandLine
 {
     public const string Usage =
-        "usage: PinRally.Server [--http ADDRESS:PORT] [--relay ADDRESS:PORT] [--relay-host HOST] [--data DIR] [--database postgres://USER@HOST:PORT/DATABASE] [--allowed-hosts NAME,...] [--support-contact ADDRESS]";
+        "usage: PinRally.Server [--http ADDRESS:PORT] [--relay ADDRESS:PORT] [--relay-host HOST] [--data DIR] [--database postgres://USER@HOST:PORT/DATABASE] [--allowed-hosts NAME,...] [--support-contact ADDRESS] [--help]";
+
+    /// <summary>What "--help" prints: every option and setting, with its default.</summary>
+    public static string Help =>
+        "PinRally server: the game's backend (HTTP) and relay (UDP) in one process.\n" +
+        Usage + "\n" +
+        "\n" +
+        "  --http ADDRESS:PORT        the backend's address (default 127.0.0.1:47780; port 0 takes a free one)\n" +
+        "  --relay ADDRESS:PORT       the relay's UDP address (default 127.0.0.1:47781)\n" +
+        "                             (0.0.0.0 on both to serve other machines)\n" +
+        "  --relay-host HOST          the relay's name or address as the games reach it (default: the relay's\n" +
+        "                             address, 127.0.0.1 when that is 0.0.0.0: set it to serve other machines)\n" +
+        "  --data DIR                 the data folder (default: \"server\" in the user's data folder,\n" +
+        "                             $PINRALLY_DATA or $XDG_DATA_HOME/PinRally or ~/.local/share/PinRally)\n" +
+        "  --database postgres://USER[:PASSWORD]@HOST:PORT/DATABASE[?pool=N]\n" +
+        "                             keep the data in PostgreSQL instead of SQLite in the data folder\n" +
+        "                             (several servers may share one database); the password is better\n" +
+        "                             given by PGPASSWORD or ~/.pgpass\n" +
+        "  --allowed-hosts NAME,...   host names requests may use besides localhost and the addresses\n" +
+        "                             (\"*\" for any, behind a proxy that checks them)\n" +
+        "  --support-contact ADDRESS  the address the support page names\n" +
+        "  --help                     this text\n" +
+        "\n" +
+        "Settings read from the environment: PINRALLY_DATABASE (as --database), PINRALLY_RELAY_KEY (the relay\n" +
+        "ticket key, base64 of 32 bytes or more; on PostgreSQL the database keeps one for every server, so it\n" +
+        "is needed only to choose it), PINRALLY_DEVELOPER_KEY (writes of developer rows; unset refuses them),\n" +
+        "PINRALLY_SUPPORT_CONTACT (as --support-contact), PINRALLY_DATA.\n" +
+        "It runs until Ctrl-C or SIGTERM; exit 0 after a clean stop, 1 when it can't start, 2 for bad options.";
+
+    /// <summary>The arguments ask for the help text (and nothing is started).</summary>
+    public static bool WantsHelp(string[] args) => args.Any(a => a is "--help" or "-h" or "-?");
 
     /// <summary>The settings the arguments ask for, or null with an error text.</summary>
     public static ServerSettings? Parse(string[] args, out string error)

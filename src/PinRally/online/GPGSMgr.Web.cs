@@ -70,9 +70,16 @@ public partial class GPGSMgr
         StartCoroutine(CoWatchBrowser(launcher, address));
     }
 
-    /// <summary>The notice that names a page's address when no browser could show it.</summary>
-    public static void ShowAddress(string address) =>
-        UIMgr.Instance.CreateNoticPopup(CommonData.Instance.GetLocalString(900009861) + "\n" + address, null);
+    /// <summary>
+    /// The notice that names a page's address when no browser could show it. The address is one word to be
+    /// copied: the words shrink until it fits a line whole rather than being broken across two.
+    /// </summary>
+    public static void ShowAddress(string address)
+    {
+        if (!UIMgr.Instance.CreateNoticPopup(CommonData.Instance.GetLocalString(900009861) + "\n" + address, null)) return;
+        if (UIMgr.Instance.PeekCurrentPopup() is UIPopup_OneButton notice && notice.GetLabelTxt("txt_Desc") is { } words)
+            words.bestFit = true;
+    }
 
     private System.Collections.IEnumerator CoWatchBrowser(System.Diagnostics.Process launcher, string address)
     {

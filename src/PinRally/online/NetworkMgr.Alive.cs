@@ -39,6 +39,46 @@ public partial class NetworkMgr
     /// <summary>Until this wall-clock time the reconnect loop holds off (the drill that drops a client on purpose).</summary>
     internal double holdReconnectUntil;
 
+    /// <summary>"Connection lost. Reconnecting… N s" and "Waiting for your rival… N s" under the spinner.</summary>
+    public const int RECONNECTING_TEXT = 900009871, WAITING_RIVAL_TEXT = 900009872;
+
+    /// <summary>Wall-clock time the reconnect loop's tries began (its limit counts from here).</summary>
+    private double _reconnectStarted = -1;
+
+    /// <summary>Seconds the room has been short of the rival, while the online check counts them.</summary>
+    private float _onlineMissing;
+
+    /// <summary>
+    /// The words under the match's spinner, or none: what is being waited for and the seconds before the
+    /// game stops waiting. A spinner alone for half a minute reads as a frozen game.
+    /// </summary>
+    public string? WaitingWords()
+    {
+        var cd = CommonData.Instance;
+        if (coReconnecting != null)
+        {
+            double since = _reconnectStarted < 0 ? 0 : RealSeconds - _reconnectStarted;
+            return cd.GetLocalString(RECONNECTING_TEXT, SecondsLeft(RECONNECT_LIMIT - since));
+        }
+        if (isCheckAlive && lostTime >= ALIVE_WAIT_POPUP_TIME)
+            return cd.GetLocalString(WAITING_RIVAL_TEXT, SecondsLeft(ALIVE_LOST_TIME - lostTime));
+        if (_onlineMissing > 0f)
+            return cd.GetLocalString(WAITING_RIVAL_TEXT, SecondsLeft(ONLINE_CHECK_LIMIT - _onlineMissing));
+        return null;
+    }
+
+    private static string SecondsLeft(double seconds) =>
+        ((int)Math.Ceiling(Math.Max(0, seconds))).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Writes the waiting words on the spinner this manager put up (every frame, so the seconds count).</summary>
+    private void TellWaiting()
+    {
+        if (!UIMgr.Exists || UIMgr.Instance.WatingPopup is not UIPopup_Waiting waiting) return;
+        string? words = WaitingWords();
+        // Only a match's wait has words; a spinner of another service is left as it is.
+        if (words != null || waiting.HasMessage) waiting.SetMessage(words);
+    }
+
     /// <summary>Turns the heartbeat on: the match is built and the rival is expected to answer from now on.</summary>
     public void StartHeartbeat()
     {
@@ -188,6 +228,7 @@ public partial class NetworkMgr
     {
         if (coCheckOnline != null) StopCoroutine(coCheckOnline);
         coCheckOnline = null;
+        _onlineMissing = 0f;
     }
 
     public bool IsAllPlayerOnline()
@@ -206,6 +247,7 @@ public partial class NetworkMgr
         bool openedPopup = false;
         float missing = 0f;
         double lastCheck = RealSeconds;
+        _onlineMissing = 0f;
         while (true)
         {
             if (!SceneMgr.Exists || SceneMgr.Instance.CurrentSceneID != SceneID.INGAME) break;
@@ -223,9 +265,11 @@ public partial class NetworkMgr
                 missing += (float)(now - lastCheck);
             }
             lastCheck = now;
+            _onlineMissing = openedPopup ? missing : 0f;
             if (missing > ONLINE_CHECK_LIMIT)
             {
                 coCheckOnline = null;
+                _onlineMissing = 0f;
                 LeaveRival();
                 yield break;
             }
@@ -233,6 +277,7 @@ public partial class NetworkMgr
             while (RealSeconds < next) yield return null;
         }
         coCheckOnline = null;
+        _onlineMissing = 0f;
     }
 
     /// <summary>Cuts the connection as a network fault would, and lets the reconnect loop try only after the given real seconds.</summary>
@@ -276,14 +321,19 @@ public partial class NetworkMgr
         if (coReconnecting != null || matchOverNoticeOpen) return;
         Log.Info("NetworkMgr - connection lost in the match, reconnecting");
         ShowWaiting();
-        coReconnecting = StartCoroutine(CoReconnecting());
+        var routine = StartCoroutine(CoReconnecting());
+        // A loop that ended in its first step (the connection was still up) cleared its handle before this
+        // line: a finished handle kept here would refuse every later reconnect and keep its words up.
+        coReconnecting = routine is { IsDone: false } ? routine : null;
+        if (coReconnecting == null) HideWaiting();
     }
 
     /// <summary>Tries to rejoin every 3 s for at most <see cref="RECONNECT_LIMIT"/> seconds of real time.</summary>
     public IEnumerator CoReconnecting()
     {
+        _reconnectStarted = -1;
         while (RealSeconds < holdReconnectUntil) yield return null;
-        double started = RealSeconds;
+        double started = _reconnectStarted = RealSeconds;
         relayAnsweredReconnect = false;
         while (RealSeconds - started <= RECONNECT_LIMIT)
         {

@@ -159,6 +159,9 @@ public partial class NetworkMgr
         return other != null ? GetUserInfo(other.UserId) : null;
     }
 
+    /// <summary>"Rival": the name shown for a person whose own name is blank.</summary>
+    public const int NAMELESS_RIVAL_TEXT = 900011047;
+
     /// <summary>The human rival from the room, or none.</summary>
     public UserInfo? SetRival_User(int league)
     {
@@ -174,7 +177,9 @@ public partial class NetworkMgr
             ? InventoryMgr.Instance.GetUserEquipList(packet.itemID, packet.skinID, packet.level)
             : new List<UserEquip>();
         var user = new UserInfo();
-        string nick = SafeNick(rival.NickName);
+        string nick = SafeNick(rival.NickName).Trim();
+        // A person who set no name still has one on the search plate, the match and the result: "Rival".
+        if (nick.Length == 0) nick = CommonData.Instance.GetLocalString(NAMELESS_RIVAL_TEXT);
         user.Initialize(index, nick, equip, packet.m_iTotalLeagueScore);
         user.SetAvatarNumber(packet.m_iAvatarNumber);
         curLeagueIndex = league;

@@ -277,6 +277,7 @@ public partial class NetworkMgr : KMonoSingleton<NetworkMgr>
             SendAlive();
             CheckAlive();
         }
+        TellWaiting();
     }
 
     private void PumpConnect()

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
+using PinRally.Server.Hosting;
 
 namespace PinRally.Tests.Server;
 
@@ -39,6 +40,22 @@ public class ServerStartFaultTests : IDisposable
             Assert.Fail("the server kept running: " + stdout.Result);
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_names_every_option_and_setting_and_starts_nothing(string flag)
+    {
+        // A port that is taken would fail a start: help must not try one.
+        var run = RunServer(flag, "--http", "127.0.0.1:1");
+        Assert.Equal(0, run.Code);
+        Assert.Equal("", run.Err);
+        foreach (var option in System.Text.RegularExpressions.Regex.Matches(ServerCommandLine.Usage, "--[a-z-]+").Select(m => m.Value))
+            Assert.Contains("  " + option + " ", run.Out);
+        foreach (var setting in new[] { "PINRALLY_DATABASE", "PINRALLY_RELAY_KEY", "PINRALLY_DEVELOPER_KEY", "PINRALLY_SUPPORT_CONTACT", "PINRALLY_DATA", "47780", "47781" })
+            Assert.Contains(setting, run.Out);
+        Assert.DoesNotContain("backend on", run.Out);
     }
 
     private static (int Code, string Out, string Err) RunOn(string dataFolder) =>

@@ -103,4 +103,17 @@ public class NetworkMgrHeartbeatTests
             Assert.True(log.Contains("the rival has been silent for 10 s"));
         });
     }
+
+    [Theory]
+    [InlineData(2.5, null)]
+    [InlineData(3.0, "7")]
+    [InlineData(6.5, "4")]
+    public void A_silent_rival_puts_the_seconds_left_to_wait_under_the_spinner(double silent, string? left)
+    {
+        WithHeartbeat((mgr, advance) =>
+        {
+            Silence(mgr, advance, silent);
+            Assert.Equal(left == null ? null : UIShared.Text(NetworkMgr.WAITING_RIVAL_TEXT).Replace("[n1]", left), mgr.WaitingWords());
+        });
+    }
 }

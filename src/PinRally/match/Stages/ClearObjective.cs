@@ -46,8 +46,16 @@ public struct ClearObjective
     {
         if (Mode == E_GAME_MODE.VERSUS) return Text(900000094);
         if (m_eStageType == E_STAGE_TYPE.NONE) return "";
-        return Text(m_iClearObjectiveLocal, GetObjectiveNumber());
+        int n = GetObjectiveNumber();
+        return Text(OneFormOr(m_iClearObjectiveLocal, n), n);
     }
+
+    /// <summary>The text table keeps a sentence's form for a count of one this many ids after its plural.</summary>
+    public const int ONE_FORM_OFFSET = 50;
+
+    /// <summary>The sentence for the count: its one form ("Make 1 spare.") when the count is one and the table has it.</summary>
+    public static int OneFormOr(int plural, int count) =>
+        count == 1 && CommonData.Instance.GetLocalString(plural + ONE_FORM_OFFSET).Length > 0 ? plural + ONE_FORM_OFFSET : plural;
 
     /// <summary>n1 of the objective sentence: the remove-target pins of a pin-condition stage, else the clear condition.</summary>
     public int GetObjectiveNumber()

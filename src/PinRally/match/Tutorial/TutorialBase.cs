@@ -283,7 +283,7 @@ public class TutorialBase
     }
 
     /// <summary>The next step of the same tutorial; its first row is in force without being shown.</summary>
-    public bool NextStep()
+    public virtual bool NextStep()
     {
         m_bFinish = false;
         m_iCurrentNumber = 1;

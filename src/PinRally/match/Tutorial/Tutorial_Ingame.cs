@@ -79,6 +79,31 @@ public class Tutorial_Ingame : TutorialBase
 
     public override bool IsFinish() => base.IsFinish();
 
+    /// <summary>
+    /// The next step starts by showing its first row: that row has words of its own (the crate's
+    /// explanation), which went unseen while the row was only in force.
+    /// </summary>
+    public override bool NextStep()
+    {
+        if (!base.NextStep()) return false;
+        m_iCurrentNumber = 0;
+        PreStepUISetting();
+        return true;
+    }
+
+    /// <summary>The ball the pick rows teach: the second one offered (the curve throw after it is made with it).</summary>
+    public static IngameBallData? TaughtBall => InGameMgr.Exists && Mgr.GetBallList() is { Count: > 1 } balls ? balls[1] : null;
+
+    /// <summary>
+    /// Whether a carousel tile may pick this ball: while the guide opens the carousel and points at its ball
+    /// (step 2 up to the pick), only that one; a different ball would leave the lesson after it without its ball.
+    /// </summary>
+    public bool AcceptsBall(IngameBallData ball) =>
+        m_iCurrentStep != 2 || m_iCurrentNumber > 4 || TaughtBall is not { } taught || taught.m_iItemID == ball.m_iItemID;
+
+    /// <summary>Shows or hides the row's text box (the guide layout's "TextBG").</summary>
+    private void ShowText(bool on) => m_uTutorialObject?.transform.Find("TextBG")?.gameObject.SetActive(on);
+
     /// <summary>Whether the aiming input may act: step 1 from row 2, step 2 from row 8, never otherwise.</summary>
     public bool CheckInput() => m_iCurrentStep switch
     {
@@ -227,7 +252,9 @@ public class Tutorial_Ingame : TutorialBase
             case 1:
             case 5:
                 // Held for a reading time once the throw may begin: passing on the first input frame took the
-                // crate's explanation down before it could be read.
+                // crate's explanation down before it could be read. The crate lands as the player's turn
+                // begins: its words wait for it.
+                if (m_iCurrentNumber == 1) ShowText(Phase == E_PHASE.INPUT);
                 if (Phase != E_PHASE.INPUT) return false;
                 m_fWaitTime += Time.deltaTime;
                 return m_fWaitTime >= READ_SECONDS;
@@ -249,8 +276,10 @@ public class Tutorial_Ingame : TutorialBase
             case 4:
             {
                 if (!Tapped()) return false;
-                var balls = Mgr.GetBallList();
-                if (balls.Count > 1) m_cTutorial?.btn_Select_Ball(balls[1]);
+                // A press on another tile is no answer to "take this one": that ball is not taken, and the
+                // taught one is not swapped in for it either.
+                if (m_cTutorial?.PressedOtherTile() == true) return false;
+                if (TaughtBall is { } taught) m_cTutorial?.btn_Select_Ball(taught);
                 return true;
             }
             case 6:

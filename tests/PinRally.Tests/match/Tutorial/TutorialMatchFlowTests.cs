@@ -99,7 +99,7 @@ public class TutorialMatchFlowTests
     /// Plays the guided match as a new player would: taps through the talk rows and throws on the throw rows.
     /// <paramref name="rowHandler"/> may play a row its own way (true when it did).
     /// </summary>
-    private static (HashSet<(int, int)> Seen, int Throws) PlayGuidedMatch(GameHost host, ScriptedInput input, Func<Tutorial_Ingame, bool>? rowHandler)
+    internal static (HashSet<(int, int)> Seen, int Throws) PlayGuidedMatch(GameHost host, ScriptedInput input, Func<Tutorial_Ingame, bool>? rowHandler)
     {
         var seen = new HashSet<(int, int)>();
         int throws = 0;
@@ -155,6 +155,143 @@ public class TutorialMatchFlowTests
             Assert.True(throws >= 2, "the curve throw could not be made: " + string.Join(" ", seen));
             Assert.Contains((2, 11), seen);
             Assert.IsType<UIPopup_Finish_Tutorial>(UIMgr.Instance.PeekCurrentPopup());
+        });
+    }
+
+    /// <summary>
+    /// At the pick row, with the carousel settled: the hint stands level with the taught tile and points at it;
+    /// <paramref name="press"/> presses a tile at a window point; then the answer is checked.
+    /// </summary>
+    internal static void AtSettledPick(GameHost host, ScriptedInput? input, Action<UI_Tutorial, UI_IngameBall, UI_IngameBall, Action<Vector2>> body,
+        Action<Vector2>? press = null)
+    {
+        var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
+        bool done = false;
+        bool AtPick(Tutorial_Ingame r)
+        {
+            if ((r.CurrentStep, r.m_iCurrentNumber) != (2, 4) || r.m_bNext || done) return false;
+            if (screen.lst_IngameBall.Count < 3 || InGameMgr.Instance.m_bBallDirection) { host.StepFrames(1); return true; }
+            host.StepFrames(10);
+            var taught = screen.lst_IngameBall.Single(t => t.m_sIngameBall!.m_iItemID == Tutorial_Ingame.TaughtBall!.m_iItemID);
+            var other = screen.lst_IngameBall.First(t => t != taught);
+            body(screen, taught, other, press ?? (at =>
+            {
+                input!.PointerPosition = at;
+                input.PointerDown = true; host.StepFrames(1);
+                input.PointerDown = false; host.StepFrames(1);
+            }));
+            done = true;
+            return true;
+        }
+        var (seen, _) = PlayGuidedMatch(host, input ?? new ScriptedInput(), AtPick);
+        Assert.True(done, "the pick row never came: " + string.Join(" ", seen));
+    }
+
+    /// <summary>The hint "← tap this ball" is level with the taught tile and just right of it.</summary>
+    internal static void AssertHintAtTile(UI_Tutorial screen, UI_IngameBall taught)
+    {
+        var hint = screen.FindPath("Center/SelectBall/Tutorial")!.gameObject.GetComponent<PinRally.Engine.UI.RectTransform>()!;
+        Assert.True(hint.gameObject.activeInHierarchy, "the pick hint is not shown");
+        var h = hint.ScreenCenter();
+        var tile = taught.m_urtRoot!;
+        var t = tile.ScreenCenter();
+        var right = tile.LocalToScreen(new Vector2(tile.rect.xMax, tile.rect.center.Y));
+        float halfTile = MathF.Abs(tile.LocalToScreen(new Vector2(0f, tile.rect.yMax)).Y - t.Y);
+        Assert.True(MathF.Abs(h.Y - t.Y) < halfTile * 0.25f, $"the hint at {h} is not level with the taught tile at {t}");
+        var left = hint.LocalToScreen(new Vector2(hint.rect.xMin, hint.rect.center.Y));
+        Assert.InRange(left.X - right.X, 0f, 20f);
+    }
+
+    [Fact]
+    public void The_pick_hint_points_at_the_taught_tile_and_a_press_on_another_tile_takes_nothing()
+    {
+        using var w = new GameTestWorld();
+        InGuidedMatch(w, (host, input) => AtSettledPick(host, input, PressOtherThenTaught(host)));
+    }
+
+    /// <summary>The pick row's answer to a press on another tile (nothing) and then on the taught one (that ball).</summary>
+    internal static Action<UI_Tutorial, UI_IngameBall, UI_IngameBall, Action<Vector2>> PressOtherThenTaught(GameHost host) =>
+        (screen, taught, other, press) =>
+        {
+            AssertHintAtTile(screen, taught);
+            var runner = TutorialBoot.Runner!;
+            int before = InGameMgr.Instance.GetCurrentUserInfo()!.GetSelectBall()!.m_iItemID;
+            press(other.m_urtRoot!.ScreenCenter());
+            host.StepFrames(20);
+            // Refused: still the pick row, the carousel open, the hint up and the ball in hand unchanged.
+            Assert.Equal((2, 4), (runner.CurrentStep, runner.m_iCurrentNumber));
+            Assert.False(runner.m_bNext);
+            Assert.Equal(3, screen.lst_IngameBall.Count);
+            Assert.True(screen.m_bSelectLock);
+            Assert.Equal(before, InGameMgr.Instance.GetCurrentUserInfo()!.GetSelectBall()!.m_iItemID);
+            AssertHintAtTile(screen, taught);
+
+            press(taught.m_urtRoot!.ScreenCenter());
+            Assert.True(host.StepUntil(() => screen.lst_IngameBall.Count == 0, 90), "the taught tile did not close the carousel");
+            Assert.Equal(Tutorial_Ingame.TaughtBall!.m_iItemID, InGameMgr.Instance.GetCurrentUserInfo()!.GetSelectBall()!.m_iItemID);
+            Assert.True(runner.m_iCurrentNumber >= 5);
+        };
+
+    [Fact]
+    public void The_change_ball_hint_points_at_its_button_and_leaves_the_ball_clear()
+    {
+        using var w = new GameTestWorld();
+        InGuidedMatch(w, (host, input) =>
+        {
+            bool looked = false;
+            bool Look(Tutorial_Ingame r)
+            {
+                if (looked || (r.CurrentStep, r.m_iCurrentNumber) != (2, 3) || r.m_bNext || InGameMgr.Instance.ball is not { m_bDirection: false }) return false;
+                var screen = UIMgr.Instance.GetCurrentUI<UI_Tutorial>()!;
+                var hint = screen.FindPath("Left/ChangeBall_Touch")!.gameObject.GetComponent<PinRally.Engine.UI.RectTransform>()!;
+                var button = screen.FindControl("btn_ChangeBall")!.GetComponent<PinRally.Engine.UI.RectTransform>()!;
+                Assert.True(hint.gameObject.activeInHierarchy && button.gameObject.activeInHierarchy);
+                var ball = BallOnScreen();
+                var words = ScreenBox.Of(hint);
+                // The ball shows about 140 pixels wide: its middle and a margin of its half stay clear of the words.
+                const float half = 70f;
+                Assert.False(words.Overlaps(new ScreenBox(ball.X - half, ball.Y - half, ball.X + half, ball.Y + half)), $"the hint {words} lies over the ball at {ball}");
+                // Right above the button it points down at.
+                var bc = button.ScreenCenter();
+                Assert.True(words.B <= ScreenBox.Of(button).T + 1f && bc.X > words.L && bc.X < words.R, $"the hint {words} is not above the button at {bc}");
+                looked = true;
+                return false;
+            }
+            PlayGuidedMatch(host, input, Look);
+            Assert.True(looked, "the change-ball row never came with the ball at rest");
+        });
+    }
+
+    /// <summary>The guide's text box of the row in force: shown, and its words.</summary>
+    private static (bool Shown, string Words) GuideText(Tutorial_Ingame r)
+    {
+        var box = r.m_uTutorialObject?.transform.Find("TextBG");
+        return (box?.gameObject.activeInHierarchy == true, box?.Find("txt_Desc")?.gameObject.GetComponent<PinRally.Engine.UI.Text>()?.text ?? "");
+    }
+
+    [Fact]
+    public void The_crate_line_is_shown_while_the_crate_sits_on_the_lane()
+    {
+        using var w = new GameTestWorld();
+        InGuidedMatch(w, (host, input) =>
+        {
+            string crateLine = UIShared.Text(TutorialBase.GetTutorialData(E_TUTORIAL.INGAME, 2)[1].m_nDesc);
+            int crateFrames = 0, shownFrames = 0;
+            bool Look(Tutorial_Ingame r)
+            {
+                bool crate = PinRally.Engine.Core.SceneWorld.Current.AllObjects().Any(g => g.IsAlive && g.activeInHierarchy && g.GetComponent<ObstacleObject>() != null);
+                if (r.CurrentStep == 2 && r.m_iCurrentNumber == 1 && crate && InGameMgr.Instance.CurrentPhase == E_PHASE.INPUT)
+                {
+                    crateFrames++;
+                    var (shown, words) = GuideText(r);
+                    if (shown && words == crateLine) shownFrames++;
+                }
+                return false;
+            }
+            PlayGuidedMatch(host, input, Look);
+            Assert.True(crateFrames > 30, "the crate never sat on the lane in the crate row: " + crateFrames);
+            // Every frame of it, after the row's first frame has made the box.
+            Assert.InRange(shownFrames, crateFrames - 1, crateFrames);
         });
     }
 

@@ -51,6 +51,45 @@ public class Tutorial_Lobby : TutorialBase
         if (m_iCurrentNumber == 4 && (InventoryMgr.Instance.GetItem(TUTORIAL_BALL)?.m_iLevel ?? 0) > 1) m_iCurrentNumber = 5;
         base.PreStepUISetting();
         PlaceTextBG();
+        if (m_iCurrentNumber == SLOT_ROW) ShowSlot();
+    }
+
+    /// <summary>The row that puts the ball in the first slot.</summary>
+    public const int SLOT_ROW = 7;
+
+    /// <summary>Canvas units between the text box and the slot it talks about.</summary>
+    public const float SLOT_GAP = 16f;
+
+    /// <summary>
+    /// "Tap to place it in your first slot": the slot is marked and the words stand clear of it, above it
+    /// (below when there is no room above): in their usual place they covered it.
+    /// </summary>
+    private void ShowSlot()
+    {
+        var slot = m_cLobby?.GetEquipBall(0)?.RectTransform;
+        var inst = m_uTutorialObject;
+        var box = inst?.transform.Find("TextBG")?.gameObject.GetComponent<RectTransform>();
+        if (slot == null || inst == null || box == null) return;
+        CreateTouchArea(inst.transform, slot.transform);
+        inst.transform.Find("TouchArea")?.gameObject.SetActive(true);
+        var (slotLow, slotHigh) = CanvasSpan(slot);
+        var (boxLow, boxHigh) = CanvasSpan(box);
+        if (boxHigh < slotLow || boxLow > slotHigh) return;
+        float height = boxHigh - boxLow;
+        var root = inst.GetComponent<RectTransform>();
+        float top = root != null ? CanvasSpan(root).High : float.MaxValue;
+        // Canvas units grow upwards: above the slot when the box fits there.
+        float move = slotHigh + SLOT_GAP + height <= top ? slotHigh + SLOT_GAP - boxLow : slotLow - SLOT_GAP - boxHigh;
+        box.anchoredPosition += new Vector2(0f, move);
+    }
+
+    /// <summary>The lowest and highest canvas heights of a rectangle.</summary>
+    private static (float Low, float High) CanvasSpan(RectTransform rt)
+    {
+        var r = rt.rect;
+        float a = UISystem.ScreenToCanvas(rt.LocalToScreen(new Vector2(r.center.X, r.yMin))).Y;
+        float b = UISystem.ScreenToCanvas(rt.LocalToScreen(new Vector2(r.center.X, r.yMax))).Y;
+        return (MathF.Min(a, b), MathF.Max(a, b));
     }
 
     /// <summary>

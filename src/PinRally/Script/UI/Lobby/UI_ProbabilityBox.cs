@@ -118,7 +118,7 @@ public struct UI_ProbabilityBox
     public readonly void UpdateTime(TimeSpan remain)
     {
         if (m_uGameObject == null || !m_uGameObject.IsAlive) return;
-        Write(N("img_TimerBox_0{0}/txt_BoxSlot_0{1}_Time"), PopupRewards.HoursMinutes(remain));
+        Write(N("img_TimerBox_0{0}/txt_BoxSlot_0{1}_Time"), UIShared.HoursMinutes(remain));
         Write(N("Open/img_Gold_Icon_0{0}/txt_Gold_Price_0{1}"), GetOpenGold().ToString(CultureInfo.InvariantCulture));
     }
 

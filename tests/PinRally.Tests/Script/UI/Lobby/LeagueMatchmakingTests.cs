@@ -29,7 +29,7 @@ public class LeagueMatchmakingTests
     /// the relay has reported the pairing.
     /// </summary>
     /// <param name="aloneFirst">Game seconds this player searches alone in its room before the rival comes.</param>
-    private static (UIPopup_Matching Matching, RelayClient Rival) Pair(LobbyRig rig, string nick, int trophies, int avatar, float aloneFirst = 0f)
+    internal static (UIPopup_Matching Matching, RelayClient Rival) Pair(LobbyRig rig, string nick, int trophies, int avatar, float aloneFirst = 0f)
     {
         var net = NetworkMgr.Instance;
         rig.Frames(30);
@@ -211,6 +211,45 @@ public class LeagueMatchmakingTests
         finally
         {
             UIPopup_Matching.HoldComputerRival = null;
+            net.Terminate();
+        }
+    }
+
+    /// <summary>
+    /// What the search shows: the league's own win reward from its first frame to the match, and a rival name,
+    /// also for a person who set none.
+    /// </summary>
+    [Theory]
+    [InlineData("Rex", "Rex")]
+    [InlineData("  ", null)]
+    [InlineData("", null)]
+    public void The_search_shows_the_real_win_reward_throughout_and_a_rival_name(string nick, string? shown)
+    {
+        using var rig = new LobbyRig();
+        var net = NetworkMgr.Instance;
+        Assert.True(net.Initialize(null));
+        try
+        {
+            var (matching, rival) = Pair(rig, nick, 12, 0);
+            using var _ = rival;
+            string reward = LobbyPlay.Stage!.m_iRewardGold.ToString();
+            Assert.NotEqual("0", reward);
+            Assert.Equal(reward, matching.GetLabelTxt("txt_Reward_Count")!.text);
+            matching.Matching_Complete();
+            Assert.False(matching.isAi);
+            string name = matching.GetLabelTxt("txt_MachingName")!.text;
+            Assert.Equal(shown ?? UIShared.Text(NetworkMgr.NAMELESS_RIVAL_TEXT), name);
+            Assert.Equal(name, Assert.Single(LobbyPlay.VersusUsers, u => !u.m_bIsLocal).m_sName);
+            Until(rig, () =>
+            {
+                Assert.Equal(reward, matching.GetLabelTxt("txt_Reward_Count")!.text);
+                return rig.Sent(SceneMsgID.LOBBY_ONCLICK_PVP_PLAY).Count == 1;
+            }, "the match asked for", rival);
+            Assert.Equal(reward, matching.GetLabelTxt("txt_Reward_Count")!.text);
+        }
+        finally
+        {
+            InGameMgr.Instance.EndRelayMatch();
             net.Terminate();
         }
     }

@@ -23,6 +23,8 @@ internal sealed class LobbyRig : IDisposable
     {
         _world = new GameTestWorld(headlessHost: headless);
         Host = host ?? _world.Host!;
+        // A window made before the world: the world's fresh start cleared the input the window had set.
+        if (host != null) Engine.Input.Input.Source = host.Window.Input;
         PrepareData();
         beforeScreen?.Invoke();
         UISystem.Reset();

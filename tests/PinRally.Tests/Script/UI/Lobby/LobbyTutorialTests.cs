@@ -64,6 +64,36 @@ public class LobbyTutorialTests
     }
 
     [Fact]
+    public void The_first_slot_row_marks_the_slot_and_its_words_leave_it_in_sight()
+    {
+        using var w = new GameTestWorld();
+        var host = w.Host!;
+        var lobby = LobbyBoot.Enter(host, NewPlayer);
+        var runner = Assert.IsType<Tutorial_Lobby>(lobby.m_cTutorial);
+        for (int tap = 0; tap < 20 && !(runner.m_iCurrentNumber == Tutorial_Lobby.SLOT_ROW && !runner.m_bNext); tap++)
+        {
+            var veil = runner.m_uTutorialObject!.transform.Find("Block")!.gameObject.GetComponent<RectTransform>()!;
+            LobbyBoot.TapAt(host, veil.ScreenCenter());
+            host.StepFrames(2);
+        }
+        Assert.Equal(Tutorial_Lobby.SLOT_ROW, runner.m_iCurrentNumber);
+        host.StepFrames(2);
+        var slot = lobby.GetEquipBall(0)!.RectTransform!;
+        var text = runner.m_uTutorialObject!.transform.Find("TextBG")!.gameObject.GetComponent<RectTransform>()!;
+        Assert.True(text.gameObject.activeInHierarchy);
+        Assert.Equal(UIShared.Text(TutorialBase.GetTutorialData(E_TUTORIAL.LOBBY, 1)[Tutorial_Lobby.SLOT_ROW].m_nDesc),
+            text.transform.Find("txt_Desc")!.gameObject.GetComponent<Text>()!.text);
+        var s = ScreenBox.Of(slot);
+        var t = ScreenBox.Of(text);
+        Assert.False(t.Overlaps(s), $"the words {t} cover the slot {s}");
+        Assert.InRange(t.T, 0f, Engine.Input.Input.ScreenHeight);
+        // The slot is marked where it is.
+        var mark = runner.m_uTutorialObject!.transform.Find("TouchArea")!.gameObject.GetComponent<RectTransform>()!;
+        Assert.True(mark.gameObject.activeInHierarchy, "the slot is not marked");
+        Assert.True(System.Numerics.Vector2.Distance(mark.ScreenCenter(), slot.ScreenCenter()) < 2f);
+    }
+
+    [Fact]
     public void A_starter_ball_already_upgraded_skips_the_upgrade_row_and_leaving_mid_way_starts_the_guide_again()
     {
         using var w = new GameTestWorld();

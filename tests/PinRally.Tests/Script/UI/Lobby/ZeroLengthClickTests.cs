@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using PinRally.Engine.Host;
 using PinRally.Engine.UI;
 using PinRally.Tests.TestSupport;
@@ -15,7 +14,7 @@ public class ZeroLengthClickTests
     public void A_click_with_no_hold_presses_the_lobby_button_under_it()
     {
         WindowDisplay.Require();
-        Assert.True(Run("xdotool", "version").Code == 0, "xdotool is needed to click the window as a player would");
+        Xdotool.Require();
         // Twice: a window opened after another one closed must hear its clicks too.
         ClickSettingsInANewWindow();
         ClickSettingsInANewWindow();
@@ -37,13 +36,11 @@ public class ZeroLengthClickTests
             button.onClick.AddListener(() => clicks++);
             var at = settings.GetComponent<RectTransform>()!.LocalToScreen(settings.GetComponent<RectTransform>()!.rect.center);
 
-            var search = Run("xdotool", "search", "--onlyvisible", "--pid", Environment.ProcessId.ToString());
-            string? window = search.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
-            Assert.True(window != null, "the game's window is not found: " + search.Err);
+            string window = Xdotool.Window();
             // Put the pointer there first and let a frame see it, then a bare click: press and release together.
-            Assert.Equal(0, Run("xdotool", "mousemove", "--window", window!, ((int)at.X).ToString(), ((int)at.Y).ToString()).Code);
+            Xdotool.MoveTo(window, at);
             host.StepFrames(3);
-            Assert.Equal(0, Run("xdotool", "click", "1").Code);
+            Xdotool.Click();
             host.StepFrames(10);
 
             Assert.Equal(1, clicks);
@@ -52,19 +49,5 @@ public class ZeroLengthClickTests
         finally { LobbyWindowShot.Leave(mgr); }
         Assert.True(File.Exists(file), "no screenshot written");
         Console.WriteLine("screenshot: " + file);
-    }
-
-    private static (int Code, string Out, string Err) Run(string tool, params string[] args)
-    {
-        var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(psi)!;
-            string o = p.StandardOutput.ReadToEnd(), e = p.StandardError.ReadToEnd();
-            if (!p.WaitForExit(10_000)) { p.Kill(); return (-1, o, "timed out"); }
-            return (p.ExitCode, o, e);
-        }
-        catch (System.ComponentModel.Win32Exception e) { return (-1, "", e.Message); }
     }
 }

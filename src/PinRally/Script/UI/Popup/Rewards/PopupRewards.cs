@@ -26,11 +26,4 @@ public static class PopupRewards
     /// <summary>One line per reward: "name X count".</summary>
     public static string Describe(RewardList rewards) =>
         string.Join("\n", rewards.lst_Reward.Select(r => string.Format(CultureInfo.InvariantCulture, "{0} X {1}", r.GetName(), r.m_iAddCount)));
-
-    /// <summary>"hh:mm" of a time span's hours and minutes parts (negative spans show 00:00).</summary>
-    public static string HoursMinutes(TimeSpan t)
-    {
-        if (t < TimeSpan.Zero) t = TimeSpan.Zero;
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", t.Hours, t.Minutes);
-    }
 }

@@ -78,7 +78,7 @@ public class UIPopup_FreeBox : UIPopupBase
             var period = SaveUserData.RemainFreeBoxTime();
             bool show = box.m_fLastAppTime > 0 && period >= TimeSpan.Zero;
             SetActive("txt_Free_Time", show);
-            if (show) Txt("txt_Free_Time", string.Format(CultureInfo.InvariantCulture, "{0} : {1}", UIShared.Text(900000040), PopupRewards.HoursMinutes(period)));
+            if (show) Txt("txt_Free_Time", string.Format(CultureInfo.InvariantCulture, "{0}: {1}", UIShared.Text(900000040), UIShared.HoursMinutes(period)));
         }
         Txt("txt_FreeValue", UIShared.SystemValue(E_SYSTEM.FREE_GOLD).ToString(CultureInfo.InvariantCulture));
         var remain = FreeGoldRemain();
@@ -86,7 +86,7 @@ public class UIPopup_FreeBox : UIPopupBase
         if (_dicControlList.ContainsKey("txt_FreeTime"))
         {
             SetActive("txt_FreeTime", cooling);
-            if (cooling) Txt("txt_FreeTime", PopupRewards.HoursMinutes(remain));
+            if (cooling) Txt("txt_FreeTime", UIShared.HoursMinutes(remain));
         }
         if (_dicControlList.ContainsKey("btn_Free"))
         {

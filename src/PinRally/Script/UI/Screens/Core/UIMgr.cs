@@ -313,6 +313,9 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
 
     public bool IsWating() => _watingPopup != null;
 
+    /// <summary>The waiting pop-up while it is up.</summary>
+    public UIPopupBase? WatingPopup => _watingPopup;
+
     // ---- dialog shortcuts ----
 
     public bool CreateNoticPopup(string _desc, Action? _action)

@@ -5,7 +5,9 @@ namespace PinRally;
 
 /// <summary>
 /// Edits the player's nickname: an edit wider than the box is refused, and a name is accepted only through
-/// the confirm button, which checks it against the word filter and refuses markup and an empty name. Leaving
+/// the confirm button, which checks it against the word filter and refuses markup and an empty name. A letter
+/// that would make the name too wide is refused while the field keeps its focus (Backspace and Enter go on
+/// working), and a line under the field says the name is at its length until the name is shorter. Leaving
 /// any other way (close button, back key) keeps the stored name and reports nothing. A guest's first nickname
 /// is chosen here too (<see cref="InitFirstNickname"/>): then the window cannot be closed without a name and
 /// stores the name itself.
@@ -16,6 +18,9 @@ public class UIPopup_Nickname_Window : UIPopupBase
     public const string FIRST_NICKNAME_KEY = "NICKNAME_SET";
     private const string InputPath = "Img_BG/inp_Nickname";
     private const string ShownPath = "Img_BG/img_Nickname_Box/txt_Nickname";
+    private const string FullPath = "Img_BG/txt_NickFull";
+    /// <summary>"The name is at its longest."</summary>
+    public const int NAME_FULL_TEXT = 900009870;
 
     public string m_sBeforeNick = "";
     public string m_sNickname = "";
@@ -89,24 +94,52 @@ public class UIPopup_Nickname_Window : UIPopupBase
         m_sNickname = _name;
     }
 
+    // Narrow enough for the box, and no more letters than the server takes.
+    private static bool FitsBox(InputField input) =>
+        (input.textComponent?.preferredWidth ?? 0f) < MAX_NICK_WIDTH && PinRally.Server.Backend.NickNameRule.Fits(input.text.Trim());
+
     /// <summary>
     /// The input's text as typed: too wide, or more letters than a nickname may have (counted as the server
-    /// counts them), is refused; otherwise it becomes the shown name.
+    /// counts them), is refused (the field keeps its focus and the name its last accepted value, and the
+    /// full-name line shows); otherwise it becomes the shown name.
     /// </summary>
     public void input_Nickname_onValueChanged()
     {
         var input = InputAt();
         if (input == null) return;
-        float width = input.textComponent?.preferredWidth ?? 0f;
-        if (width >= MAX_NICK_WIDTH || !PinRally.Server.Backend.NickNameRule.Fits(input.text.Trim()))
+        if (!FitsBox(input))
         {
-            input.DeactivateInputField();
-            input.SetTextWithoutNotify(m_sNickname);
+            // Letters typed together (a paste, a slow frame) keep those that still fit, never half a letter.
+            string typed = input.text, fits = m_sNickname;
+            if (typed.StartsWith(m_sNickname, StringComparison.Ordinal))
+                for (int n = typed.Length - 1; n > m_sNickname.Length; n--)
+                {
+                    if (char.IsLowSurrogate(typed[n])) continue;
+                    input.SetTextWithoutNotify(typed[..n]);
+                    if (FitsBox(input)) { fits = typed[..n]; break; }
+                }
+            input.SetTextWithoutNotify(fits);
+            ShowFull(true);
             Log.Warning("Change Fail");
+            if (fits == m_sNickname) return;
+            UpdateNickName(fits);
+            if (fits != m_sBeforeNick) m_bChange = true;
             return;
         }
+        ShowFull(false);
         UpdateNickName(input.text);
         if (input.text != m_sBeforeNick) m_bChange = true;
+    }
+
+    /// <summary>The line under the field that says no letter more fits.</summary>
+    public bool NameFullShown => FindPath(FullPath)?.gameObject.activeSelf == true;
+
+    private void ShowFull(bool on)
+    {
+        var t = FindPath(FullPath);
+        if (t == null) return;
+        if (on && t.gameObject.GetComponent<Text>() is { } text) text.text = CommonData.Instance.GetLocalString(NAME_FULL_TEXT);
+        t.gameObject.SetActive(on);
     }
 
     public void btn_Close_onClick()

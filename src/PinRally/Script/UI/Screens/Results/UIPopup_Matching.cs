@@ -7,8 +7,8 @@ namespace PinRally;
 
 /// <summary>
 /// The search for a league rival: the player, the search, and the rival (the person the relay pairs this
-/// player with, or the computer when nobody is found within the search time) with the coins gathered and a
-/// count-up of the league's gold reward; then the entry gold is paid and the league match is loaded, over the
+/// player with, or the computer when nobody is found within the search time) with the coins gathered into
+/// the league's gold reward (shown from the start); then the entry gold is paid and the league match is loaded, over the
 /// relay against a person. A person who leaves before the match is loaded is replaced by the computer.
 /// </summary>
 public class UIPopup_Matching : UIPopupBase
@@ -93,7 +93,10 @@ public class UIPopup_Matching : UIPopupBase
         SetTextValue("txt_LocalCount", SaveUserData.GetTotalTrophyCount().ToString());
         int avatar = profile?.m_iAvatarNumber ?? 0;
         if (avatar > 0) SetFace("img_LocalFace", avatar);
-        SetTextValue("txt_Reward_Count", "0");
+        // The win reward is the league's, known before any rival is: it reads so through the search, rather
+        // than a 0 that only counted up in the last moment before the match loaded.
+        m_fRewardGold = Stage?.m_iRewardGold ?? 0;
+        SetTextValue("txt_Reward_Count", ((int)m_fRewardGold).ToString(CultureInfo.InvariantCulture));
         SetTextValue("txt_MachingName", "");
         SetTextValue("txt_MatchingCount", "");
         LobbyPlay.VersusUsers.Add(LobbyPlay.MakeLocalPlayer());
@@ -170,12 +173,12 @@ public class UIPopup_Matching : UIPopupBase
         if (m_fWaitTime >= MAX_MATCHING_TIME && !m_bSelectMatchingUser && HoldComputerRival?.Invoke() != true) AI_Complete(null, 0);
     }
 
-    /// <summary>The league's gold reward counts up to its value over the name plate's animation.</summary>
+    /// <summary>The league's gold reward counts up to its value over the name plate's animation (from where it stands: it opens at its value).</summary>
     public void UpdateMatchingRewardGold()
     {
         float g = Stage?.m_iRewardGold ?? 0;
         m_fRewardGold = MathF.Min(g, m_fRewardGold + g / MathF.Max(0.01f, m_fRewardGoldAniTime) * Time.deltaTime);
-        SetTextValue("txt_Reward_Count", ((int)MathF.Ceiling(m_fRewardGold)).ToString());
+        SetTextValue("txt_Reward_Count", ((int)MathF.Ceiling(m_fRewardGold)).ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The relay paired this player: the other player of the room is the rival (the computer when it cannot be).</summary>

@@ -66,6 +66,7 @@ public class UI_Tutorial : UI_Ingame
         UpdateTimer();
         UpdateWarning();
         StepTutorial();
+        PlaceSelectBallHint();
         if (Engine.Input.Input.GetMouseButtonDown(0)) m_vInputStartPosition = new Vector3(0f, Engine.Input.Input.mousePosition.Y, 0f);
     }
 
@@ -182,6 +183,48 @@ public class UI_Tutorial : UI_Ingame
     /// move the guide on with the ball it means to replace.
     /// </summary>
     protected override bool OffersSelectCancel => false;
+
+    /// <summary>While the guide points at one ball, only its tile picks.</summary>
+    protected override bool AcceptsTile(IngameBallData ball) => m_cTutorial is not Tutorial_Ingame r || r.AcceptsBall(ball);
+
+    /// <summary>The last press went down on a carousel tile that the guide does not accept.</summary>
+    public bool PressedOtherTile()
+    {
+        var pressed = UISystem.SelectedControl;
+        if (pressed == null) return false;
+        foreach (var tile in lst_IngameBall)
+            if (tile.m_ugRoot != null && tile.m_sIngameBall != null && IsWithin(pressed.transform, tile.m_ugRoot.transform))
+                return !AcceptsTile(tile.m_sIngameBall);
+        return false;
+    }
+
+    private static bool IsWithin(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.parent) if (p == root) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// "← tap this ball" stands level with the taught ball's tile, just right of it: the tiles are laid out
+    /// in a column, and the hint's fixed place fell between two of them.
+    /// </summary>
+    private void PlaceSelectBallHint()
+    {
+        var hint = PathComponent<RectTransform>("Center/SelectBall/Tutorial");
+        if (hint == null || !hint.gameObject.activeInHierarchy || Tutorial_Ingame.TaughtBall is not { } taught) return;
+        var tile = lst_IngameBall.FirstOrDefault(t => t.m_sIngameBall?.m_iItemID == taught.m_iItemID)?.m_urtRoot;
+        if (tile == null) return;
+        var r = tile.rect;
+        // The tile's right edge, half way up, and the hint's left edge, half way up, in canvas units.
+        var edge = UISystem.ScreenToCanvas(tile.LocalToScreen(new Vector2(r.xMax, r.center.Y)));
+        var hr = hint.rect;
+        var mine = UISystem.ScreenToCanvas(hint.LocalToScreen(new Vector2(hr.xMin, hr.center.Y)));
+        var d = edge + new Vector2(HINT_GAP, 0f) - mine;
+        if (float.IsFinite(d.X) && float.IsFinite(d.Y)) hint.anchoredPosition += d;
+    }
+
+    /// <summary>Canvas units between the taught tile and the hint that points at it.</summary>
+    public const float HINT_GAP = 12f;
 
     /// <summary>A carousel tile, or the runner on the player's behalf.</summary>
     public void btn_Select_Ball(IngameBallData ball)

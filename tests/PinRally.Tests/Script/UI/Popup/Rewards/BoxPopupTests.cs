@@ -215,4 +215,47 @@ public class BoxPopupTests
         }
         finally { GameClock.UseSystemClock(); }
     }
+
+    /// <summary>The free box's wait and the slots' countdowns read in hours and minutes with their units, in each language.</summary>
+    [Theory]
+    [InlineData(LANGUAGE.ENGLISH, "3h 59m", "1h 1m", "Free box: ")]
+    [InlineData(LANGUAGE.GERMAN, "3 h 59 min", "1 h 1 min", "Gratisbox: ")]
+    public void The_box_timers_write_hours_and_minutes_with_their_units(LANGUAGE language, string freeWait, string slotWait, string freeLabel)
+    {
+        var c = CommonData.Instance;
+        try
+        {
+            using var rig = Lobby(1);
+            c.CURR_LANGUAGE = language;
+            var p = Assert.IsType<UIPopup_FreeBox>(rig.Mgr.AddUIPopup("UIPopup_FreeBox"));
+            p.InitWindow();
+            rig.Frames(15);
+            rig.Tap(p, "btn_Free");
+            Assert.Equal(4 * 3600, Sys(E_SYSTEM.FREE_BOX_OPEN_TIME));
+            // A minute and a half later: 3 h 58.5 min left reads as the minute it is in, and it moves with the clock.
+            GameClock.Freeze(Noon.AddSeconds(90));
+            rig.Frames(2);
+            Assert.Equal(freeWait, p.GetLabelTxt("txt_FreeTime")!.text);
+            GameClock.Freeze(Noon.AddSeconds(150));
+            rig.Frames(2);
+            Assert.NotEqual(freeWait, p.GetLabelTxt("txt_FreeTime")!.text);
+            var period = p.GetLabelTxt("txt_Free_Time")!;
+            if (period.gameObject.activeSelf) Assert.StartsWith(freeLabel, period.text);
+            rig.Mgr.PopAllUIPopup();
+
+            // A league box started in the first slot, with 61 minutes to go.
+            rig.Frames(2);
+            rig.Tap(TapSlot(rig, 0), "btn_Open");
+            rig.Frames(10);
+            Assert.True(Saved(0).m_bOpen);
+            GameClock.Freeze(GameClock.FromTicks(Saved(0).m_lOpenStartTime).AddMinutes(Saved(0).m_iOpneTime - 61));
+            rig.Frames(40);
+            Assert.Equal(slotWait, rig.Lobby!.GetLabelTxt("txt_BoxSlot_01_Time")!.text);
+        }
+        finally
+        {
+            c.CURR_LANGUAGE = LANGUAGE.ENGLISH;
+            GameClock.UseSystemClock();
+        }
+    }
 }

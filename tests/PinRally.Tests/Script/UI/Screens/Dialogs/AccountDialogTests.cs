@@ -32,6 +32,42 @@ public class AccountDialogTests
         Assert.Contains((LogLevel.Warning, "Change Fail"), logs.Lines);
     }
 
+    [Fact]
+    public void A_letter_that_does_not_fit_is_refused_while_the_field_keeps_its_focus_and_Backspace_works()
+    {
+        using var rig = new LobbyRig();
+        var (w, input) = OpenNickname(rig);
+        input.text = "";
+        rig.Tap(input.gameObject);
+        Assert.True(input.isFocused);
+        for (int i = 0; i < 40 && !w.NameFullShown; i++) { rig.Input.SendText("W"); rig.Frames(1); }
+        Assert.True(w.NameFullShown, "the name never reached its length");
+        string full = input.text;
+        Assert.Equal(full, Shown(w));
+        Assert.Equal(UIShared.Text(UIPopup_Nickname_Window.NAME_FULL_TEXT), w.FindPath("Img_BG/txt_NickFull")!.gameObject.GetComponent<Text>()!.text);
+
+        rig.Input.SendText("W");
+        rig.Frames(1);
+        Assert.Equal(full, input.text);
+        Assert.True(input.isFocused, "a refused letter took the focus away");
+
+        rig.Input.SendKey(PinRally.Engine.Input.KeyCode.Backspace, true); rig.Frames(1);
+        rig.Input.SendKey(PinRally.Engine.Input.KeyCode.Backspace, false); rig.Frames(1);
+        Assert.Equal(full[..^1], input.text);
+        Assert.Equal(full[..^1], Shown(w));
+        Assert.False(w.NameFullShown);
+
+        // Letters that come together keep those that still fit.
+        input.text = "";
+        rig.Input.SendText("Wi" + new string('W', 30));
+        rig.Frames(1);
+        Assert.StartsWith("WiW", input.text);
+        Assert.InRange(input.text.Length, full.Length - 1, full.Length + 1);
+        Assert.Equal(input.text, Shown(w));
+        Assert.True(w.NameFullShown);
+        Assert.True(input.isFocused);
+    }
+
     [Theory]
     [InlineData("NiceBowler", true)]
     [InlineData("Fuckface", false)]

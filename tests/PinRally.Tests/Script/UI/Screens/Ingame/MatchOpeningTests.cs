@@ -79,6 +79,10 @@ public class MatchOpeningTests
             Tap(host, hud.FindControl("btn_Skip")!);
             Assert.True(host.StepUntil(() => hud.FindControl("img_CenterClearObject")!.activeSelf, 5), "the card did not follow the skip");
             Assert.False(hud.FindControl("btn_Skip")!.activeSelf);
+            // The top bar shows with the card, and with its words: never an empty panel.
+            Assert.True(hud.FindPath("Canvas/TopRoot/Top")!.gameObject.activeSelf);
+            Assert.Equal("Alley 1 - 2", TextOf(hud, "txt_ClearObject_StageName"));
+            Assert.StartsWith("<color=yellow>Pins</color>:0/15 ", TextOf(hud, "txt_CurrentState"));
             Assert.True(host.StepUntil(() => !hud.m_bLockStageState, 60));
             Assert.False(CameraMgr.Instance.m_bCameraWorking);
             Assert.True(hud.FindControl("btn_Option")!.activeSelf);

@@ -101,7 +101,7 @@ public partial class UI_Ingame
     /// <summary>A tile press: only the local human player chooses, once.</summary>
     public void btn_RemoveSelectBall(IngameBallData ball)
     {
-        if (!PlayerIsLocal || PlayerIsAI || m_bBallDirection) return;
+        if (!PlayerIsLocal || PlayerIsAI || m_bBallDirection || !AcceptsTile(ball)) return;
         foreach (var t in lst_IngameBall) t.ButtonEnable(false);
         RemoveSelectBall(ball);
     }
@@ -178,6 +178,9 @@ public partial class UI_Ingame
         yield return new WaitForSeconds(0.2f);
         Show("btn_Select_Cancel", !reverse && OffersSelectCancel);
     }
+
+    /// <summary>Whether a press on the tile of this ball picks it (every tile does, unless a guide teaches one).</summary>
+    protected virtual bool AcceptsTile(IngameBallData ball) => true;
 
     /// <summary>Whether the open carousel offers its cancel button (keep the ball in hand).</summary>
     protected virtual bool OffersSelectCancel => true;

@@ -148,6 +148,10 @@ public partial class UI_Ingame
     protected virtual IEnumerator _UpdateStartUI()
     {
         SetPathActive("Canvas/TopRoot/Top", true);
+        // The top bar shows with its words: written only after the objective card, its panel stood empty
+        // over the card's second.
+        Txt("txt_ClearObject_StageName", StageName());
+        Txt("txt_CurrentState", ObjectiveLine());
         if (!IsStrikeMode()) SetPathActive("Center/btn_Info", true);
         if (GameMode is E_GAME_MODE.NONE or E_GAME_MODE.VERSUS)
         {

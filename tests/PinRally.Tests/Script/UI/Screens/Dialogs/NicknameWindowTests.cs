@@ -1,0 +1,49 @@
+using System.Numerics;
+using PinRally.Engine.Host;
+using PinRally.Engine.UI;
+using PinRally.Tests.Script.UI.Lobby;
+using PinRally.Tests.TestSupport;
+
+namespace PinRally.Tests.Script.UI.Popups;
+
+/// <summary>The nickname field typed into through the real window, with the keyboard of the X server.</summary>
+public class NicknameWindowTests
+{
+    [WindowFact]
+    public void Typing_past_the_longest_name_keeps_the_focus_says_so_and_Backspace_still_works()
+    {
+        WindowDisplay.Require();
+        Xdotool.Require();
+        using var host = new GameHost(new HostOptions { Headless = false, Unpaced = true, WindowWidth = 540, WindowHeight = 960 });
+        using var rig = new LobbyRig(headless: false, host: host);
+        rig.Frames(30);
+        var w = Assert.IsType<UIPopup_Nickname_Window>(rig.Mgr.AddUIPopup("UIPopup_Nickname_Window"));
+        var input = w.FindPath("Img_BG/inp_Nickname")!.gameObject.GetComponent<InputField>()!;
+        input.text = "";
+        rig.Frames(20);
+        string window = Xdotool.Window();
+        var rt = input.gameObject.GetComponent<RectTransform>()!;
+        Xdotool.MoveTo(window, rt.LocalToScreen(rt.rect.center));
+        rig.Frames(3);
+        Xdotool.Click();
+        Xdotool.Settle(rig.Host);
+        Assert.True(input.isFocused, "a click on the field did not focus it");
+
+        Xdotool.Type(new string('W', 20));
+        Xdotool.Settle(rig.Host);
+        Assert.True(w.NameFullShown, "twenty wide letters did not reach the name's length: " + input.text);
+        Assert.True(input.isFocused, "the letter that did not fit took the focus away");
+        string full = input.text;
+        Assert.InRange(full.Length, 1, 19);
+
+        Xdotool.Key("BackSpace");
+        Xdotool.Settle(rig.Host);
+        Assert.Equal(full[..^1], input.text);
+        Assert.False(w.NameFullShown);
+        Xdotool.Type("i");
+        Xdotool.Settle(rig.Host);
+        Assert.Equal(full[..^1] + "i", input.text);
+        Assert.Equal(input.text, w.FindPath("Img_BG/img_Nickname_Box/txt_Nickname")!.gameObject.GetComponent<Text>()!.text);
+        LobbyWindowShot.Leave(rig.Mgr);
+    }
+}
