@@ -37,6 +37,7 @@ public static class Program
         if (!options.Headless) StartJitProfile();
         Log.OpenFile(Path.Combine(UserDataPaths.ProfileDir, "pinrally.log"));
         PlayerPrefs.Store = new FilePreferenceStore(Path.Combine(UserDataPaths.ProfileDir, "prefs.json"));
+        GameClock.StartRun(Environment.GetEnvironmentVariable(GameClock.ClockSetting));
         GameOptions.Current = options;
 
         // A plain kill (the desktop logging out, a service manager) ends the run the way the quit button does: the

@@ -41,11 +41,35 @@ public static class AssetRegistry
             Log.Error($"AssetRegistry - can't read '{path}': {ex.Message}");
             return null;
         }
-        catch (DecoderFallbackException ex)
+        catch (DecoderFallbackException)
         {
-            Log.Error($"AssetRegistry - '{path}' is not UTF-8 text (byte {ex.Index}): {ex.Message}");
+            Log.Error($"AssetRegistry - '{path}' is not UTF-8 text ({FirstNonUtf8Place(file) ?? "unknown place"})");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Where the first byte that is not UTF-8 stands in a file, as "line L, column C" (both from 1; the column
+    /// counts letters, not bytes), or null when the file reads as UTF-8 or can't be read.
+    /// </summary>
+    public static string? FirstNonUtf8Place(string file)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
+        ReadOnlySpan<byte> b = bytes;
+        if (b.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) b = b[3..];
+        var chars = new char[b.Length];
+        var status = System.Text.Unicode.Utf8.ToUtf16(b, chars, out int read, out int written, replaceInvalidSequences: false);
+        if (status == System.Buffers.OperationStatus.Done) return null;
+        ReadOnlySpan<char> before = chars.AsSpan(0, written);
+        int line = 1, lineStart = 0;
+        for (int i = 0; i < before.Length; i++)
+            if (before[i] == '\n') { line++; lineStart = i + 1; }
+        int column = 1;
+        for (int i = lineStart; i < before.Length; i++)
+            if (!char.IsLowSurrogate(before[i])) column++;
+        return $"line {line}, column {column}";
     }
 
     /// <summary>

@@ -55,12 +55,9 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     private void Load()
     {
-        string tmp = FilePath + ".tmp";
-        if (File.Exists(tmp))
-        {
-            // A temporary file is only left behind by an interrupted write: the store itself is intact.
-            try { File.Delete(tmp); } catch (Exception ex) when (AtomicFile.IsWriteFault(ex)) { }
-        }
+        // A temporary file is only left behind by an interrupted write (the store itself is intact); a folder
+        // in its place would fail every save and is moved aside.
+        AtomicFile.ClearTemporary(FilePath + ".tmp");
         if (Directory.Exists(FilePath))
         {
             // Something made a folder where the store belongs: move it out of the way so saves can land.
@@ -187,13 +184,7 @@ public sealed class FilePreferenceStore : IPreferenceStore
     }
 
     /// <summary>A name beside the store for a kept copy; never one that is already taken.</summary>
-    private string AsidePath()
-    {
-        string stem = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        string path = stem;
-        for (int n = 2; File.Exists(path) || Directory.Exists(path); n++) path = stem + "-" + n;
-        return path;
-    }
+    private string AsidePath() => AtomicFile.AsideName(FilePath);
 
     // ---------------- values ----------------
 

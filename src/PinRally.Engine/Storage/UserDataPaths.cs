@@ -38,6 +38,16 @@ public static class UserDataPaths
         }
     }
 
+    /// <summary>The longest profile name: it is a folder name, and the files kept in it add their own names beside it.</summary>
+    public const int MaxProfileNameLength = 64;
+
+    /// <summary>The form a profile name must have, as the option's error tells the player.</summary>
+    public const string ProfileNameForm = "1 to 64 letters (a-z, A-Z), digits, '-' or '_'";
+
+    /// <summary>True for a name the data folder can hold as it is: <see cref="ProfileNameForm"/>.</summary>
+    public static bool IsValidProfileName(string name) =>
+        name.Length is > 0 and <= MaxProfileNameLength && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+
     public static string SafeName(string name)
     {
         var chars = name.Where(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_').ToArray();

@@ -58,9 +58,11 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
             if (writeFault && File.Exists(FilePath))
             {
                 // A full disk (or one gone read-only) is no damage: the file and every record in it stay; the
-                // writes that fail wait and are tried again.
+                // writes that fail wait and are tried again. The table may not have been made (a first run on a
+                // full disk leaves an empty file): it is made before any later work, once the disk takes it.
                 Log.Error($"RealtimeDatabase - '{FilePath}' can't be written ({fault}); kept as it is, writes are tried again");
                 StorageFaults.Report(StorageFaults.Database, fault);
+                _notReady = !HasTable();
                 Available = true;
                 return;
             }
@@ -113,6 +115,49 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
     /// <summary>A fault the disk would give, put in by tests (the file's path and "open" or "write" in, the fault out).</summary>
     internal static Func<string, string, SqliteException?>? FaultForTests { get; set; }
 
+    /// <summary>
+    /// Set while the database could not be made ready (its table made, its journal set) on a disk that would not
+    /// take it: reads answer nothing and writes are kept, without a line each, until a try every few seconds
+    /// succeeds.
+    /// </summary>
+    private volatile bool _notReady;
+    private DateTime _readyRetryAt;
+
+    /// <summary>How long after a failed try the database is made ready again at the earliest.</summary>
+    public TimeSpan ReadyRetryInterval { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>True once the database's table is there (false while a disk that won't take writes keeps it from being made).</summary>
+    public bool Ready => !_notReady;
+
+    /// <summary>True when the file already holds the table (read only: nothing is written to find out).</summary>
+    private bool HasTable()
+    {
+        try
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadOnly }.ToString());
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'nodes';";
+            return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
+        }
+        catch (SqliteException) { return false; }
+        finally { SqliteConnection.ClearAllPools(); }
+    }
+
+    /// <summary>On the worker: makes the database ready when it was not, at most once per retry interval.</summary>
+    private void EnsureReady()
+    {
+        if (!_notReady || DateTime.UtcNow < _readyRetryAt) return;
+        if (TryInitialise(out _) != null)
+        {
+            _readyRetryAt = DateTime.UtcNow + ReadyRetryInterval;
+            return;
+        }
+        _notReady = false;
+        Log.Info($"RealtimeDatabase - '{FilePath}' made now that the disk takes writes");
+        StorageFaults.Recovered(StorageFaults.Database);
+    }
+
     /// <summary>Writes that failed on a disk that would not take them, by path: each is tried again before later work.</summary>
     private readonly Dictionary<string, string> _unsaved = new();
 
@@ -137,6 +182,11 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
     private void WriteOrKeep(string path, string json)
     {
         var (parent, key) = Locate(path);
+        if (_notReady)
+        {
+            lock (_unsaved) _unsaved[path] = json;
+            return;
+        }
         try
         {
             Write(parent, key, json);
@@ -155,6 +205,7 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
     /// <summary>The writes kept after a failure, tried again in the order they failed.</summary>
     private void RetryUnsaved()
     {
+        if (_notReady) return;
         KeyValuePair<string, string>[] waiting;
         lock (_unsaved)
         {
@@ -270,6 +321,7 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
             }
             try
             {
+                EnsureReady();
                 RetryUnsaved();
                 a();
             }
@@ -292,6 +344,8 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
         Enqueue(() =>
         {
             string? result = null;
+            // Until the database is made there is nothing in it to find.
+            if (_notReady) { onComplete(null); return; }
             try
             {
                 using var c = Open();
@@ -318,6 +372,7 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
         Enqueue(() =>
         {
             var rows = new List<DatabaseChild>();
+            if (_notReady) { onComplete(rows); return; }
             try
             {
                 using var c = Open();
@@ -353,6 +408,7 @@ public sealed class SqliteRealtimeDatabase : IRealtimeDatabase, IDisposable
         {
             // A removal after a write still waiting drops that write: it would bring the record back.
             lock (_unsaved) _unsaved.Remove(path);
+            if (_notReady) return;
             using var c = Open();
             using var cmd = c.CreateCommand();
             cmd.CommandText = "DELETE FROM nodes WHERE parent = $parent AND key = $key;";

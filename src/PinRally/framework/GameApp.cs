@@ -196,6 +196,7 @@ public class GameApp : Component
     {
         GameAppHooks.OnQuit?.Invoke();
         SetLocalLoginTime();
+        GameClock.Remember(0);
     }
 
     // ---- daily login ----
@@ -207,9 +208,10 @@ public class GameApp : Component
     }
 
     public static void SetLocalLoginTime() =>
-        PlayerPrefs.SetString("LoginTime", DateTime.Now.ToFileTime().ToString(CultureInfo.InvariantCulture));
+        PlayerPrefs.SetString("LoginTime", GameClock.UtcNow.ToFileTime().ToString(CultureInfo.InvariantCulture));
 
-    public static bool IsNextDayLocalTimeLogin() => IsNextDayLocalTimeLogin(DateTime.Now);
+    /// <summary>On the game's clock, which never goes back: a clock set back a day does not log the next day's first start twice.</summary>
+    public static bool IsNextDayLocalTimeLogin() => IsNextDayLocalTimeLogin(GameClock.UtcNow.ToLocalTime());
 
     public static bool IsNextDayLocalTimeLogin(DateTime nowLocal)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using PinRally.Engine.Storage;
 
 namespace PinRally;
 
@@ -41,12 +42,20 @@ public sealed class GameOptions
                 return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0
                     ? n : throw new ArgumentException($"{a}: '{v}' is not a whole number");
             }
+            string NextProfile()
+            {
+                // The name is the profile's folder: one it would change or couldn't hold is refused, never mapped to
+                // another profile's folder (the player would play on someone else's saves) or taken and left unsaved.
+                string v = Next();
+                return UserDataPaths.IsValidProfileName(v)
+                    ? v : throw new ArgumentException($"{a}: '{Shorten(v)}' can't name a profile folder; use {UserDataPaths.ProfileNameForm}");
+            }
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = NextInt(); break;
                 case "--screenshot": o.ScreenshotPath = Next(); break;
-                case "--profile": o.Profile = Next(); break;
+                case "--profile": o.Profile = NextProfile(); break;
                 case "--data": o.DataRoot = Next(); break;
                 case "--stage": o.StageId = NextInt(); break;
                 case "--league": o.League = NextInt(); break;
@@ -60,4 +69,7 @@ public sealed class GameOptions
         }
         return o;
     }
+
+    /// <summary>A value as the error line shows it: a very long one cut, with its length.</summary>
+    private static string Shorten(string v) => v.Length <= 40 ? v : $"{v[..40]}... ({v.Length} characters)";
 }

@@ -27,6 +27,8 @@ public partial class GPGSMgr
     private AuthClient? _auth;
     private AuthSession? _session;
     private AccountCredentials? _pendingCredentials;
+    /// <summary>The profile's session was damaged and nothing named its account: the next guest account is a new one.</summary>
+    private bool _sessionLost;
 
     /// <summary>The user name last typed into the account window this run; the window opens with it again.</summary>
     public string LastUserName { get; private set; } = "";
@@ -128,7 +130,9 @@ public partial class GPGSMgr
             ConnectBackend(address);
             if (_backend != null) _backend.Ready = _embeddedReady;
         }
-        _session = SessionStore.Load();
+        var stored = SessionStore;
+        _session = stored.Load();
+        _sessionLost = stored.AccountLost;
         if (_session != null && _backend != null) _backend.Token = _session.Token;
         AdInit();
         InitWebView();
@@ -431,7 +435,7 @@ public partial class GPGSMgr
         RunService(() => GuestSignIn(auth, stored), answer =>
         {
             var (r, kept) = answer;
-            if (r.Ok) SaveSession(r.Session!);
+            if (r.Ok) SaveGuestSession(r.Session!, kept);
             else if (r.Failure is AuthFailure.Unreachable or AuthFailure.Busy)
             {
                 // The backend is away or busy: the guest plays on with the stored account, or this machine's own id.
@@ -479,7 +483,7 @@ public partial class GPGSMgr
         var (r, kept) = call.Result;
         if (r.Ok)
         {
-            SaveSession(r.Session!);
+            SaveGuestSession(r.Session!, kept);
             Log.Info("GPGSMgr - signed in as a guest");
             return;
         }
@@ -552,6 +556,17 @@ public partial class GPGSMgr
         CommonData.Instance.LoadCloudData(E_USER_DATA.DATA_PROFILE, false);
         ForgetSession();
         SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_UI_LOGOUT);
+    }
+
+    /// <summary>The guest's session; a new account made because the profile's session was lost is said so, once.</summary>
+    private void SaveGuestSession(AuthSession s, AuthSession? resumed)
+    {
+        if (resumed == null && _sessionLost)
+        {
+            _sessionLost = false;
+            Log.Warning($"GPGSMgr - the profile's session was damaged and no account could be recovered; new guest account {s.UserId} made");
+        }
+        SaveSession(s);
     }
 
     private void SaveSession(AuthSession s)

@@ -29,6 +29,12 @@ public abstract class CargoBase
     /// <summary>The table's name, which is also the name of its document; "" for an unnamed container.</summary>
     public virtual string SourceFileName => "";
 
+    /// <summary>
+    /// True for a table the game plays without rows (the desktop has no device rows): for every other table a
+    /// document whose "data" holds no row stops start-up, as the game would run on with a hole in its content.
+    /// </summary>
+    public virtual bool MayBeEmpty => false;
+
     /// <summary>Number of rows held.</summary>
     public abstract int Count { get; }
 

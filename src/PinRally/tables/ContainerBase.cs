@@ -70,6 +70,13 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
                 prepared.Error = Broken(fileName, "no \"data\" element");
                 return prepared;
             }
+            if (file.SecondDataLine > 0)
+            {
+                // Which of two row lists is the table's is anyone's guess: whoever edits the content decides.
+                prepared.FailureLine = $"table \"{fileName}\": a second \"data\" element at line {file.SecondDataLine}";
+                prepared.Error = Broken(fileName, $"a second \"data\" element at line {file.SecondDataLine}; a table has one");
+                return prepared;
+            }
             prepared.HasData = true;
             int position = 0;
             for (TableNode? node = file.DataNode.FirstChild; node != null; node = node.NextSibling)
@@ -120,7 +127,7 @@ public class ContainerBase<T> : CargoBase, IEnumerable<KeyValuePair<int, T>>
         }
         if (!prepared.HasData)
         {
-            Log.Error("no Data");
+            Log.Error(prepared.FailureLine ?? "no Data");
             if (prepared.Error != null) throw prepared.Error;
             return false;
         }

@@ -239,18 +239,34 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
     public bool Initialize(Transform? refParent) => Initialize();
 
     /// <summary>Loads every table from the game's assets ("Table/" + name); returns how many failed to load.</summary>
-    public int LoadAll() => LoadAll(KTableFile.AssetSource);
+    public int LoadAll()
+    {
+        RequireFolder(Path.Combine(Engine.Assets.AssetRegistry.AssetRoot, "Table"));
+        return LoadAll(KTableFile.AssetSource, requireRows: true);
+    }
+
+    /// <summary>
+    /// With no table folder at all the game has no content: start-up stops naming the folder rather than coming up
+    /// with 41 empty tables (a single missing document only leaves its table empty).
+    /// </summary>
+    private static void RequireFolder(string folder)
+    {
+        if (!Directory.Exists(folder))
+            throw new TableFormatException(E_TABLE_ERROR.FORMAT, null, $"the table folder '{folder}' is missing; none of the {TableNames.Count} tables can be read")
+                .At(TableNames[0], null, 0, 0);
+    }
 
     /// <summary>Loads every table from the documents in <paramref name="folder"/> (one "name.xml" per table).</summary>
     public int LoadAllFrom(string folder)
     {
         string root = Path.GetFullPath(folder);
+        RequireFolder(root);
         return LoadAll(path =>
         {
-            string name = path.StartsWith(KTableFile.PathPrefix, StringComparison.Ordinal) ? path[KTableFile.PathPrefix.Length..] : path;
-            string file = Path.Combine(root, name + ".xml");
+            string file = Path.Combine(root, KTableFile.TableName(path) + ".xml");
+            if (Directory.Exists(file)) throw KTableFile.FolderInPlace(path);
             if (!File.Exists(file)) return null;
-            return PinRally.Engine.Assets.AssetRegistry.ReadTextFile(file, path) ?? throw KTableFile.Unreadable(path);
+            return PinRally.Engine.Assets.AssetRegistry.ReadTextFile(file, path) ?? throw KTableFile.Unreadable(path, file);
         });
     }
 
@@ -265,7 +281,11 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
     /// threads while the current one is added; each document's XML is dropped as soon as its rows are read.
     /// <paramref name="source"/> must therefore be safe to call from several threads.
     /// </remarks>
-    public int LoadAll(Func<string, string?> source)
+    /// <param name="requireRows">
+    /// The game's own content: a document whose "data" holds no rows stops start-up too, unless its table
+    /// <see cref="CargoBase.MayBeEmpty"/> (test and tool sets leave the tables they don't need empty).
+    /// </param>
+    public int LoadAll(Func<string, string?> source, bool requireRows = false)
     {
         // A second load starts again from empty containers, so no table ever holds rows of two loads.
         if (_loadStarted || _containers.Length == 0) Initialize();
@@ -289,6 +309,9 @@ public class KDataTableMgr : KSingleton<KDataTableMgr>
                     : container.Prepare(container.SourceFileName, source);
                 pending[i] = null;
                 if (!container.Commit(prepared)) failed++;
+                else if (requireRows && container.Count == 0 && !container.MayBeEmpty)
+                    throw new TableFormatException(E_TABLE_ERROR.FORMAT, null, "the \"data\" element holds no rows")
+                        .At(container.SourceFileName, null, 0, 0);
             }
         }
         finally

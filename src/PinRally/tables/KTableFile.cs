@@ -7,7 +7,7 @@ namespace PinRally;
 
 /// <summary>
 /// One loaded table document. The document element may have any name; its children "file", "lastupdate",
-/// "colums" and "data" are recognised by exact name (the later one counts when a name repeats) and every other
+/// "colums" and "data" are recognised by exact name (the later one counts when "file", "lastupdate" or "colums" repeats; a second "data" is a broken document) and every other
 /// child is skipped. Lives only for one load: the container keeps the rows and drops the document.
 /// </summary>
 public sealed class KTableFile
@@ -26,6 +26,7 @@ public sealed class KTableFile
     private string? _path;
     private bool _missing;
     private string? _parseError;
+    private string? _parseReason;
 
     public string? FileName => _fileName;
     public string? LastUpdate => _lastUpdate;
@@ -40,19 +41,34 @@ public sealed class KTableFile
         string? text = AssetRegistry.LoadText(path);
         // A document that is there but can't be read as text (bytes that are not UTF-8) is a broken table, not
         // a missing one: it stops start-up with its name rather than leaving the table empty.
-        if (text == null && AssetRegistry.ResolveTextFile(path) != null) throw Unreadable(path);
+        if (text == null && AssetRegistry.ResolveTextFile(path) is { } file) throw Unreadable(path, file);
+        if (text == null && Directory.Exists(Path.Combine(AssetRegistry.AssetRoot, path + ".xml"))) throw FolderInPlace(path);
         return text;
     }
 
-    /// <summary>The error of a table document that exists but can't be read as UTF-8 text.</summary>
-    public static TableFormatException Unreadable(string path) =>
-        new TableFormatException(E_TABLE_ERROR.FORMAT, null, "the document can't be read as UTF-8 text").At(path, null, 0, 0);
+    /// <summary>A table's name from its asset path ("Table/ItemTable" is "ItemTable").</summary>
+    public static string TableName(string path) => path.StartsWith(PathPrefix, StringComparison.Ordinal) ? path[PathPrefix.Length..] : path;
+
+    /// <summary>The error of a table document that exists but can't be read as UTF-8 text, with the place of the first bad byte.</summary>
+    public static TableFormatException Unreadable(string path, string? file = null)
+    {
+        string? place = file == null ? null : AssetRegistry.FirstNonUtf8Place(file);
+        return new TableFormatException(E_TABLE_ERROR.FORMAT, null,
+            "the document can't be read as UTF-8 text" + (place == null ? "" : $" ({place})")).At(TableName(path), null, 0, 0);
+    }
+
+    /// <summary>The error of a folder standing where a table document belongs.</summary>
+    public static TableFormatException FolderInPlace(string path) =>
+        new TableFormatException(E_TABLE_ERROR.FORMAT, null, "a folder stands where the document belongs").At(TableName(path), null, 0, 0);
 
     /// <summary>The document was not there at all (the source gave no text).</summary>
     internal bool Missing => _missing;
 
     /// <summary>What is wrong with a document that is there but did not load (its parse error, or its shape).</summary>
-    internal string BrokenReason => _parseError ?? "the document element has no child nodes";
+    internal string BrokenReason => _parseReason ?? _parseError ?? "the document element has no child nodes";
+
+    /// <summary>The line of a second "data" element, which makes the document ambiguous (0: none).</summary>
+    internal int SecondDataLine { get; private set; }
 
     /// <summary>Loads and parses "Table/" + <paramref name="strFileName"/> from the game's assets.</summary>
     public bool LoadXml(string strFileName) => LoadXml(strFileName, AssetSource);
@@ -168,8 +184,10 @@ public sealed class KTableFile
         }
         catch (XmlException ex)
         {
-            // The parser's own text says what and where; the document's path says which of the tables.
-            _parseError = $"{_path ?? "table document"}: {ex.Message}";
+            // The parser says what and where (line and column); the document's path says which of the tables.
+            string what = System.Text.RegularExpressions.Regex.Replace(ex.Message, @" Line \d+, position \d+\.$", "");
+            _parseReason = ex.LineNumber > 0 ? $"line {ex.LineNumber}, column {ex.LinePosition}: {what}" : what;
+            _parseError = $"{_path ?? "table document"}: {_parseReason}";
             return;
         }
         for (TableNode? child = _mainElement.FirstChild; child != null; child = child.NextSibling)
@@ -189,6 +207,7 @@ public sealed class KTableFile
                     _columTable.Init(child);
                     break;
                 case "data":
+                    if (_dataNode != null && SecondDataLine == 0) SecondDataLine = child.Line;
                     _dataNode = child;
                     _dataTable = new KTable();
                     _dataTable.Init(child);

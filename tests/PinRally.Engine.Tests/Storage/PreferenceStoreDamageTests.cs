@@ -97,4 +97,39 @@ public class PreferenceStoreDamageTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(first));
         Assert.Equal(bytes, File.ReadAllBytes(second));
     }
+
+    [Fact]
+    public void A_folder_in_place_of_the_temporary_file_is_moved_aside_and_every_save_lands()
+    {
+        File.WriteAllText(FilePath, "{" + Name + "}");
+        string tmp = FilePath + ".tmp";
+        Directory.CreateDirectory(tmp);
+        File.WriteAllText(Path.Combine(tmp, "keep.txt"), "mine");
+        var lines = new List<string>();
+        void OnLine(LogLevel level, string line) { lock (lines) lines.Add(line); }
+        Log.LineWritten += OnLine;
+        try
+        {
+            var store = new FilePreferenceStore(FilePath);
+            store.SetInt("gold", 250);
+            Assert.True(store.TrySave());
+            Assert.Null(store.LastWriteError);
+            Assert.Equal(250, new FilePreferenceStore(FilePath).GetInt("gold"));
+            Assert.False(Directory.Exists(tmp));
+            string aside = Assert.Single(Directory.GetDirectories(_dir, "prefs.json.tmp.corrupt-*"));
+            Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "keep.txt")));
+            Assert.Single(lines, l => l.Contains("moved aside as '" + aside + "'"));
+
+            // A folder made there while the game runs is moved aside by the next write too.
+            Directory.CreateDirectory(tmp);
+            store.SetInt("gold", 300);
+            Assert.True(store.TrySave());
+            Assert.Equal(300, new FilePreferenceStore(FilePath).GetInt("gold"));
+            Assert.Equal(2, Directory.GetDirectories(_dir, "prefs.json.tmp.corrupt-*").Length);
+        }
+        finally
+        {
+            Log.LineWritten -= OnLine;
+        }
+    }
 }

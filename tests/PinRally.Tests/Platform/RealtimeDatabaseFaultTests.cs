@@ -108,15 +108,21 @@ public sealed class RealtimeDatabaseFaultTests : IDisposable
 
     private const int SqliteFull = 13;
 
+    /// <summary>The database's file acts as on a full disk while <paramref name="full"/> holds.</summary>
+    private void FullWhile(Func<bool> full)
+    {
+        string path = Path.GetFullPath(DbPath);
+        SqliteRealtimeDatabase.FaultForTests = (file, _) =>
+            full() && file == path ? new Microsoft.Data.Sqlite.SqliteException("database or disk is full", SqliteFull) : null;
+    }
+
     [Fact]
     public void A_full_disk_keeps_the_database_reports_the_failed_write_and_tries_it_again()
     {
         MakeGoodDatabase();
         byte[] before = File.ReadAllBytes(DbPath);
         bool full = true;
-        string path = DbPath;
-        SqliteRealtimeDatabase.FaultForTests = (file, _) =>
-            full && file == Path.GetFullPath(path) ? new Microsoft.Data.Sqlite.SqliteException("database or disk is full", SqliteFull) : null;
+        FullWhile(() => full);
         try
         {
             using var logs = new LogCapture();
@@ -142,6 +148,41 @@ public sealed class RealtimeDatabaseFaultTests : IDisposable
             Assert.Equal("{\"m_iScore\":42}", Read(db, "DATA_RANKING/me"));
             Assert.Equal(0, db.UnsavedCount);
             Assert.False(StorageFaults.IsFailing(StorageFaults.Database));
+        }
+        finally
+        {
+            SqliteRealtimeDatabase.FaultForTests = null;
+        }
+    }
+
+    [Fact]
+    public void A_first_run_on_a_full_disk_says_so_once_and_makes_the_database_when_there_is_room()
+    {
+        // What a full disk leaves of a first run: an empty file and no table.
+        File.WriteAllBytes(DbPath, Array.Empty<byte>());
+        bool full = true;
+        FullWhile(() => full);
+        try
+        {
+            using var logs = new LogCapture();
+            using var db = new SqliteRealtimeDatabase(DbPath) { ReadyRetryInterval = TimeSpan.Zero };
+            Assert.False(db.Ready);
+            for (int i = 0; i < 20; i++) Assert.Null(Read(db, "DATA_RANKING/p1"));
+            db.SetJson("DATA_RANKING/me", "{\"m_iScore\":42}");
+            Assert.True(db.WaitIdle(TimeSpan.FromSeconds(10)));
+            Assert.Equal(1, db.UnsavedCount);
+            Assert.Null(db.CorruptCopyPath);
+            Assert.True(StorageFaults.IsFailing(StorageFaults.Database));
+            Assert.DoesNotContain(logs.Lines, l => l.Line.Contains("no such table"));
+            Assert.Single(logs.Lines, l => l.Line.Contains("database or disk is full"));
+
+            full = false;
+            Assert.Equal("{\"m_iScore\":42}", Read(db, "DATA_RANKING/me"));
+            Assert.True(db.Ready);
+            Assert.Equal(0, db.UnsavedCount);
+            Assert.False(StorageFaults.IsFailing(StorageFaults.Database));
+            Assert.Contains(logs.Lines, l => l.Line.Contains("made now that the disk takes writes"));
+            Assert.DoesNotContain(logs.Lines, l => l.Line.Contains("no such table"));
         }
         finally
         {

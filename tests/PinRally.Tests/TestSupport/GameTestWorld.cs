@@ -24,6 +24,8 @@ public sealed class GameTestWorld : IDisposable
         GPGSMgr.EmbeddedBackendAddress = () => null;
         // A store fault left by an earlier test (or a late write into its deleted folder) is not this run's.
         StorageFaults.Reset();
+        // Only a run of the game keeps its clock from going back; a test that wants that asks for it.
+        GameClock.StopKeepingForward();
         // Worlds start with the guest's nickname chosen; the first-nickname tests clear it.
         PlayerPrefs.SetInt(UIPopup_Nickname_Window.FIRST_NICKNAME_KEY, 1);
         MainFrame.ResetInstance();
@@ -42,6 +44,7 @@ public sealed class GameTestWorld : IDisposable
         SceneMgr.SceneFactoryOverride = null;
         Host?.Dispose();
         UserDataPaths.RootOverride = null;
+        GameClock.StopKeepingForward();
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -202,10 +202,6 @@ public class TableDocumentTests
                 var e = c.GetEnumrator(); Assert.True(e.MoveNext()); Assert.Same(c.Find(20), e.Current.Value);
             }
         },
-        {
-            "later data element counts", "<t><data>" + ProbeXml.Row(index: "1") + "</data><data>" + ProbeXml.Row(index: "2") + "</data></t>",
-            c => Assert.Equal(new[] { 2 }, c.Select(kv => kv.Key))
-        },
     };
 
     [Theory]
@@ -229,6 +225,10 @@ public class TableDocumentTests
         { "only a comment", "<t><!-- nothing --></t>", ["no Data"], true },
         { "data with a prefix", "<t xmlns:x=\"urn:x\"><x:data>" + ProbeXml.Row() + "</x:data></t>", ["no Data"], true },
         { "two document elements", "<t><data/></t><t/>", ["ContainerBase Load xml file error!!"], true },
+        {
+            "a second data element", "<t><data>" + ProbeXml.Row(index: "1") + "</data>\n<data>" + ProbeXml.Row(index: "2") + "</data></t>",
+            ["table \"ProbeTable\": a second \"data\" element at line 2"], true
+        },
     };
 
     [Theory]

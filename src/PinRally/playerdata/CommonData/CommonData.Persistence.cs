@@ -199,13 +199,14 @@ public partial class CommonData
             return false;
         }
         var record = SaveUserData.GetUserData<Data>(_key) ?? SaveUserData.CreateRecord(_key);
-        if (!TryApply(record, text, out string? why))
+        if (!TryApply(record, text, out string? why, out var repairs))
         {
             KeepAsideLocal(localKey, text, why);
             record.Init();
             SaveUserData.SetUserData(_key, null);
             return false;
         }
+        if (repairs != null) KeepRepairedOriginal(localKey, text, repairs);
         SaveUserData.SetUserData(_key, record);
         return true;
     }
@@ -227,7 +228,7 @@ public partial class CommonData
             return false;
         }
         var record = SaveUserData.CreateRecord(_key);
-        if (!TryApply(record, text, out string? why))
+        if (!TryApply(record, text, out string? why, out var repairs))
         {
             gpgs.CloudKeepAside(name, text);
             Log.Error($"CommonData - cloud copy of {name} can't be read ({why}); kept as {name}{UNREADABLE_SUFFIX}");
@@ -235,6 +236,7 @@ public partial class CommonData
             SaveUserData.SetUserData(_key, null);
             return false;
         }
+        if (repairs != null) KeepRepairedOriginal(name + "_CLOUD", text, repairs);
         SaveUserData.SetUserData(_key, record);
         if (_isSaveLocal) SaveLocalData(LoginKind, _key, text);
         return true;
@@ -244,7 +246,8 @@ public partial class CommonData
     public void LoadDBData(E_USER_DATA _key, string? _json)
     {
         var record = SaveUserData.CreateRecord(_key);
-        if (string.IsNullOrEmpty(_json) || !TryApply(record, _json, out string? why))
+        List<string>? repairs = null;
+        if (string.IsNullOrEmpty(_json) || !TryApply(record, _json, out string? why, out repairs))
         {
             if (!string.IsNullOrEmpty(_json))
             {
@@ -252,13 +255,19 @@ public partial class CommonData
             }
             record.Init();
         }
+        else if (repairs != null) KeepRepairedOriginal(_key + "_DB", _json, repairs);
         SaveUserData.SetUserData(_key, record);
     }
 
     /// <summary>Parses stored text as the record's snapshot and applies it; false with the reason when that fails.</summary>
-    public static bool TryApply(Data record, string text, out string? why)
+    public static bool TryApply(Data record, string text, out string? why) => TryApply(record, text, out why, out _);
+
+    /// <summary>The same, with the repairs the record made to stored values it could not play as they were (null: none).</summary>
+    public static bool TryApply(Data record, string text, out string? why, out List<string>? repairs)
     {
         why = null;
+        repairs = null;
+        Data.TakeRepairs();
         try
         {
             if (Util.FromJSON(text, record.SnapshotType!) is not Data.SData snapshot)
@@ -267,12 +276,35 @@ public partial class CommonData
                 return false;
             }
             record.SetSaveData(snapshot);
+            repairs = Data.TakeRepairs();
             return true;
         }
         catch (Exception ex) when (ex is JsonException or InvalidDataException or NotSupportedException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
         {
             why = ex.Message;
             return false;
+        }
+    }
+
+    /// <summary>
+    /// A stored record that loaded only after values in it were put right (a name of megabytes, a list of
+    /// thousands, lists emptied) is saved repaired from now on: the text as stored is first kept in a file of
+    /// its own beside the store ("KEY.repaired-HASH.json"), so nothing the player had is rewritten away unkept.
+    /// The same text is kept once however often it loads.
+    /// </summary>
+    private static void KeepRepairedOriginal(string key, string text, List<string> repairs)
+    {
+        string hash = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text)))[..12].ToLowerInvariant();
+        string file = Path.Combine(UserDataPaths.ProfileDir, $"{key}.repaired-{hash}.json");
+        if (File.Exists(file)) return;
+        try
+        {
+            AtomicFile.WriteAllText(file, text);
+            Log.Warning($"CommonData - stored {key} was put right at load ({string.Join("; ", repairs)}); the stored copy is kept as '{file}'");
+        }
+        catch (Exception ex) when (AtomicFile.IsWriteFault(ex))
+        {
+            Log.Error($"CommonData - stored {key} was put right at load, and its stored copy can't be kept ({ex.Message})");
         }
     }
 

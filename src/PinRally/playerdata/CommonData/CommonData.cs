@@ -107,7 +107,11 @@ public partial class CommonData : KMonoPersistSingleton<CommonData>
     public string GetLocalString(int _id)
     {
         var row = KTableHelper.GetLocalStringTable(_id);
-        if (row == null) return "";
+        if (row == null)
+        {
+            WarnMissingText(_id);
+            return "";
+        }
         if (curLanguage == LANGUAGE.NONE)
         {
             curLanguage = FIRST_LANGUAGE;
@@ -116,6 +120,20 @@ public partial class CommonData : KMonoPersistSingleton<CommonData>
         var texts = row.m_szGlobalString;
         if (texts == null || m_iLanguageIndex < 0 || m_iLanguageIndex >= texts.Length) return "";
         return (texts[m_iLanguageIndex] ?? "").Replace("\\n", "\n");
+    }
+
+    private readonly HashSet<int> m_missingTexts = new();
+
+    /// <summary>
+    /// A text a screen names that the text table lacks shows blank: whoever edits the content is told which id,
+    /// once per run, when the screen that names it is built. (Tables not loaded yet is no content fault.)
+    /// </summary>
+    private void WarnMissingText(int id)
+    {
+        if (id <= 0 || KDataTableMgr.Instance.FindEx<KLocalStringTable>() is not { Count: > 0 }) return;
+        lock (m_missingTexts)
+            if (!m_missingTexts.Add(id)) return;
+        Log.Warning($"CommonData - text {id} is not a row of LocalStringTable; it shows blank");
     }
 
     /// <summary>

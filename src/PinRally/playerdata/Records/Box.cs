@@ -53,7 +53,7 @@ public class Box : Data
         if (d.lst_ProbabilityItems != null)
         {
             if (d.lst_ProbabilityItems.Length > SLOT_COUNT)
-                Log.Warning($"Box - {d.lst_ProbabilityItems.Length} stored box slots, keeping the first {SLOT_COUNT}");
+                Repaired($"Box - {d.lst_ProbabilityItems.Length} stored box slots, keeping the first {SLOT_COUNT}");
             for (int i = 0; i < Math.Min(SLOT_COUNT, d.lst_ProbabilityItems.Length); i++)
                 lst_ProbabilityItems[i] = d.lst_ProbabilityItems[i]?.GetLeagueBox() ?? new LeagueBox();
         }

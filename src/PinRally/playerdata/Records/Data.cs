@@ -34,9 +34,28 @@ public class Data
     {
         text ??= "";
         string cut = PinRally.Server.Backend.NickNameRule.Cut(text);
-        if (cut.Length < text.Length)
-            PinRally.Engine.Core.Log.Warning($"{what} of {text.Length} characters in the stored record is cut to {cut.Length}");
+        if (cut.Length < text.Length) Repaired($"{what} of {text.Length} characters in the stored record is cut to {cut.Length}");
         return cut;
+    }
+
+    [ThreadStatic] private static List<string>? t_repairs;
+
+    /// <summary>
+    /// A stored value that can't be played as it is was put right while the snapshot was applied: said in the
+    /// log, and noted so the loader keeps the stored text aside before the repaired record is saved over it.
+    /// </summary>
+    protected static void Repaired(string what)
+    {
+        PinRally.Engine.Core.Log.Warning(what);
+        (t_repairs ??= new List<string>()).Add(what);
+    }
+
+    /// <summary>The repairs noted on this thread since the last call (null: none), and forgets them.</summary>
+    public static List<string>? TakeRepairs()
+    {
+        var taken = t_repairs;
+        t_repairs = null;
+        return taken;
     }
 
     protected static T Expect<T>(SData _data) where T : SData =>

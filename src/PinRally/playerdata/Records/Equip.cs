@@ -37,9 +37,10 @@ public class Equip : Data
             lst_EquipID.Clear();
             lst_EquipID.AddRange(d.lst_EquipID);
         }
+        else if (d.lst_EquipID != null) Repaired("Equip - no equipped items stored; the starter set is equipped");
         if (d.arr_Ball == null) return;
         if (d.arr_Ball.Length > BALL_SLOT_COUNT)
-            Log.Warning($"Equip - {d.arr_Ball.Length} stored ball slots, keeping the first {BALL_SLOT_COUNT}");
+            Repaired($"Equip - {d.arr_Ball.Length} stored ball slots, keeping the first {BALL_SLOT_COUNT}");
         for (int i = 0; i < Math.Min(BALL_SLOT_COUNT, d.arr_Ball.Length); i++) arr_Ball[i] = d.arr_Ball[i];
     }
 

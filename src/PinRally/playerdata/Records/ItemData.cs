@@ -35,7 +35,7 @@ public class ItemData : Data
         if (d.m_arrItemSlot != null)
         {
             if (d.m_arrItemSlot.Length > ACTIVE_SLOT_COUNT)
-                Log.Warning($"ItemData - {d.m_arrItemSlot.Length} stored active slots, keeping the first {ACTIVE_SLOT_COUNT}");
+                Repaired($"ItemData - {d.m_arrItemSlot.Length} stored active slots, keeping the first {ACTIVE_SLOT_COUNT}");
             for (int i = 0; i < Math.Min(ACTIVE_SLOT_COUNT, d.m_arrItemSlot.Length); i++) m_arrItemSlot[i] = d.m_arrItemSlot[i];
         }
         if (d.lst_itemData != null)

@@ -67,12 +67,14 @@ public class LeagueStage : Data
             }
         }
         int n = lst_LeagueTrophy.Count;
+        if (n > 0 && d.lst_LeagueTrophy is { Count: 0 } && d.lst_LeagueStage is not { Count: > 0 })
+            Repaired($"LeagueStage - the stored league lists are empty, {n} leagues: every league starts at zero");
         Fit(d.lst_LeagueStage, lst_LeagueStage, n, "scores");
         Fit(d.lst_LeagueStagePoint, lst_LeagueStagePoint, n, "points");
         if (d.lst_LeagueTrophy != null)
         {
             if (d.lst_LeagueTrophy.Count > n)
-                Log.Warning($"LeagueStage - {d.lst_LeagueTrophy.Count} stored trophy entries, {n} leagues: extra entries dropped");
+                Repaired($"LeagueStage - {d.lst_LeagueTrophy.Count} stored trophy entries, {n} leagues: extra entries dropped");
             for (int i = 0; i < Math.Min(n, d.lst_LeagueTrophy.Count); i++) lst_LeagueTrophy[i] = d.lst_LeagueTrophy[i];
         }
         m_iPlayCount = d.m_iPlayCount;
@@ -82,7 +84,7 @@ public class LeagueStage : Data
     {
         if (stored == null) return;
         if (stored.Count > n)
-            Log.Warning($"LeagueStage - {stored.Count} stored league {what}, {n} leagues: extra entries dropped");
+            Repaired($"LeagueStage - {stored.Count} stored league {what}, {n} leagues: extra entries dropped");
         for (int i = 0; i < Math.Min(n, stored.Count); i++)
         {
             var s = new LeagueStageScore();

@@ -56,7 +56,7 @@ public class SingleStage : Data
         // Stored groups are fitted to today's table: groups the table no longer has are dropped,
         // new groups keep their fresh entries, so a content update never loses the player's claims.
         if (d.lst_Reward.Count > lst_Reward.Count)
-            Log.Warning($"SingleStage - {d.lst_Reward.Count} stored reward groups, the table has {lst_Reward.Count}: extra groups dropped");
+            Repaired($"SingleStage - {d.lst_Reward.Count} stored reward groups, the table has {lst_Reward.Count}: extra groups dropped");
         int n = Math.Min(d.lst_Reward.Count, lst_Reward.Count);
         for (int i = 0; i < n; i++)
         {

@@ -34,6 +34,16 @@ public static partial class SaveUserData
         int recovery = Util.GetSystemValue(E_SYSTEM.STAMINA_RECOVERY);
         if (recovery <= 0) return false; // a broken system table must not credit the bar every frame
         double elapsed = GameClock.SecondsSince(m_dLastStaminaTime);
+        if (elapsed < 0)
+        {
+            // The running interval starts after now (a stamp from a clock that was ahead): it starts now instead,
+            // so the bar refills on rather than waiting for the clock to catch up.
+            Log.Warning($"Stamina - the running interval started {TimeSpan.FromSeconds(-elapsed):g} after now (the clock went back); it starts again now");
+            m_dLastStaminaTime = GameClock.UtcNow;
+            var record = GetUserData<Stamina>(E_USER_DATA.DATA_STAMINA);
+            if (record != null) record.m_lLastTime = m_dLastStaminaTime.Ticks;
+            return false;
+        }
         double whole = Math.Truncate(elapsed / recovery);
         int points = whole >= int.MaxValue ? int.MaxValue : whole <= int.MinValue ? int.MinValue : (int)whole;
         if (points < 1) return false;

@@ -53,7 +53,7 @@ public sealed class SavingFaultTests : IDisposable
         int gold = SaveUserData.GetGoods(E_ITEM_GROUP_TYPE.GOLD);
         host.StepFrames(3);
 
-        var notice = Assert.IsType<UIPopup_OneButton>(UIMgr.Instance.PeekCurrentPopup());
+        var notice = Assert.IsType<UIPopup_OneButton>(UIMgr.Instance.TopNotice);
         Assert.Equal(CommonData.Instance.GetLocalString(CommonData.SAVE_FAULT_TEXT), notice.GetLabelTxt("txt_Desc")!.text);
         Assert.Contains("can't be saved", notice.GetLabelTxt("txt_Desc")!.text);
         Assert.True(CommonData.Instance.SaveFaultTold);
@@ -64,6 +64,7 @@ public sealed class SavingFaultTests : IDisposable
         CommonData.Instance.SaveData(E_USER_DATA.DATA_PROFILE);
         host.StepFrames(30);
         Assert.IsNotType<UIPopup_OneButton>(UIMgr.Instance.PeekCurrentPopup());
+        Assert.Null(UIMgr.Instance.TopNotice);
         Assert.NotNull(UIMgr.Instance.GetCurrentUI<UI_Lobby>());
         Assert.True(_prefs.IsDirty);
 
@@ -75,6 +76,65 @@ public sealed class SavingFaultTests : IDisposable
         var saved = (JsonObject)JsonNode.Parse(_writes[^1])!;
         Assert.Equal(gold, Record(saved, E_USER_DATA.DATA_GOODS)["m_iGameMoney"]!.GetValue<int>());
         Assert.Same(lobby, UIMgr.Instance.GetCurrentUI<UI_Lobby>());
+    }
+
+    /// <summary>From the lobby into the first league's match, as the player does.</summary>
+    private static void EnterLeagueMatch(PinRally.Engine.Host.GameHost host, UI_Lobby lobby)
+    {
+        LobbyBoot.Tap(lobby.FindControl("btn_PVP")!);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
+        var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
+        LobbyBoot.Tap(group.FindPath("Scroll View/Content/Stage_Group_0/btn_Enter")!.gameObject);
+        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INGAME && InGameMgr.Instance.m_bPlayingGame, 30 * 20));
+    }
+
+    private static bool NoticeDrawnOnTop()
+    {
+        var notice = UIMgr.Instance.TopNotice;
+        return notice?.CANVAS != null && Canvas.RootCanvasesInOrder()[^1] == notice.CANVAS;
+    }
+
+    [Fact]
+    public void The_notice_stays_on_top_of_what_opens_after_it_a_cleared_pop_up_stack_and_a_scene_change()
+    {
+        var host = _w.Host!;
+        LobbyBoot.BootIntoLobby(host);
+        _fault = () => new UnauthorizedAccessException("Access to the path is denied");
+        CommonData.Instance.SaveData(E_USER_DATA.DATA_GOODS);
+        host.StepFrames(3);
+        Assert.True(NoticeDrawnOnTop());
+
+        // The first-run question opens after it, and the league card's flow clears the stack: the notice stays over both.
+        Assert.NotNull(UIMgr.Instance.AddUIPopup("UIPopup_Agree_Privacy"));
+        host.StepFrames(2);
+        Assert.True(NoticeDrawnOnTop());
+        UIMgr.Instance.PopAllUIPopup();
+        host.StepFrames(2);
+        Assert.True(NoticeDrawnOnTop());
+
+        // A scene change unloads the screen and its pop-ups: the notice is still there, over the next screen.
+        SceneMgr.Instance.SetScene(SceneID.INTRO, false);
+        Assert.True(host.StepUntil(() => UIMgr.Instance.CurrentUI is UI_Intro, 30 * 20));
+        host.StepFrames(5);
+        Assert.True(NoticeDrawnOnTop());
+        Assert.Equal(1, StorageFaults.FailureCount);
+    }
+
+    [Fact]
+    public void In_a_match_the_notice_is_drawn_over_the_match()
+    {
+        var host = _w.Host!;
+        var lobby = LobbyBoot.BootIntoLobby(host);
+        EnterLeagueMatch(host, lobby);
+
+        _fault = () => new IOException("No space left on device");
+        CommonData.Instance.SaveData(E_USER_DATA.DATA_GOODS);
+        host.StepFrames(3);
+        Assert.True(NoticeDrawnOnTop());
+        Assert.IsType<UI_Ingame>(UIMgr.Instance.CurrentUI);
+        LobbyBoot.Press(UIMgr.Instance.TopNotice!, "btn_Select");
+        Assert.True(host.StepUntil(() => UIMgr.Instance.TopNotice == null, 60));
+        Assert.True(CommonData.Instance.SaveFaultTold);
     }
 
     [Fact]
@@ -93,11 +153,7 @@ public sealed class SavingFaultTests : IDisposable
     {
         var host = _w.Host!;
         var lobby = LobbyBoot.BootIntoLobby(host);
-        LobbyBoot.Tap(lobby.FindControl("btn_PVP")!);
-        Assert.True(host.StepUntil(() => UIMgr.Instance.PeekCurrentPopup() is UIPopup_StageGroup, 60));
-        var group = (UIPopup_StageGroup)UIMgr.Instance.PeekCurrentPopup()!;
-        LobbyBoot.Tap(group.FindPath("Scroll View/Content/Stage_Group_0/btn_Enter")!.gameObject);
-        Assert.True(host.StepUntil(() => SceneMgr.Instance.CurrentSceneID == SceneID.INGAME && InGameMgr.Instance.m_bPlayingGame, 30 * 20));
+        EnterLeagueMatch(host, lobby);
         host.StepFrames(1);
 
         var before = (JsonObject)JsonNode.Parse(File.ReadAllText(_prefs.FilePath))!;

@@ -121,7 +121,7 @@ public class UIPopup_Box_Open : UIPopupBase
         {
             var wait = GameClock.CoolDownRemain(b.m_lSkipTime, UIShared.SystemValue(E_SYSTEM.BOX_OPEN_AD_COOL));
             if (wait.TotalSeconds > 0)
-                Txt("txt_AD_Open", string.Format(CultureInfo.InvariantCulture, "{0}\n{1:0#}:{2:0#}", UIShared.Text(900000625), wait.Hours, wait.Minutes));
+                Txt("txt_AD_Open", UIShared.Text(900000625) + "\n" + UIShared.HoursMinutes(wait));
             else Txt("txt_AD_Open", L(900000611, UIShared.SystemValue(E_SYSTEM.BOX_OPEN_AD)));
         }
     }

@@ -20,6 +20,10 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
     public UIBase? _currentUI;
     public Stack<UIPopupBase> _stackPopup = new();
     public UIPopupBase? _watingPopup;
+    private UIPopup_OneButton? _topNotice;
+
+    /// <summary>Above every screen's pop-up depth: the notice that must be seen is drawn over whatever opens after it.</summary>
+    public const int TopNoticeSortingOrder = 100_000;
 
     /// <summary>The interface camera canvases render through (none before the camera manager has made it).</summary>
     private static object? UICamera() => CameraMgr.Exists ? CameraMgr.Instance.UICAMERA : null;
@@ -93,6 +97,12 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
     /// <summary>The device back key (Escape): the lobby once its tutorials are done, and the match scenes, where it offers to leave.</summary>
     private void OnBackKey()
     {
+        // The notice on top answers the back key first, as it is what the player sees.
+        if (_topNotice != null)
+        {
+            if (!_topNotice.m_bEndPopAni) _topNotice.Close(400100015);
+            return;
+        }
         switch (UIShared.CurrentSceneID)
         {
             case SceneID.LOBBY:
@@ -253,6 +263,12 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
     /// <summary>Removes one pop-up wherever it stands in the stack (a lower pop-up whose hide clip ended).</summary>
     public void RemovePopup(UIPopupBase popup)
     {
+        if (popup == _topNotice)
+        {
+            _topNotice = null;
+            Dispose(popup);
+            return;
+        }
         if (!_stackPopup.Contains(popup)) return;
         var rest = _stackPopup.Where(p => p != popup).Reverse().ToList();
         _stackPopup.Clear();
@@ -312,6 +328,27 @@ public class UIMgr : KMonoPersistSingleton<UIMgr>
     }
 
     public bool IsWating() => _watingPopup != null;
+
+    // ---- the notice on top ----
+
+    /// <summary>The notice on top of everything while it is open (see <see cref="ShowTopNotice"/>).</summary>
+    public UIPopup_OneButton? TopNotice => _topNotice;
+
+    /// <summary>
+    /// A notice the player must see whatever is open: it stands apart from the pop-up stack, so no flow that
+    /// clears or pops the stack (a scene change, the league card, the match) takes it away unseen; it is drawn
+    /// above every screen and pop-up, the first-run questions included, and takes the presses until its button
+    /// closes it. False when it could not be opened (no screen yet, or one is already up).
+    /// </summary>
+    public bool ShowTopNotice(string desc)
+    {
+        if (_topNotice != null || _currentUI == null) return false;
+        if (OpenPopup("UIPopup_OneButton") is not UIPopup_OneButton p) return false;
+        p.InitWindow(UIShared.Text(900000009), desc, UIShared.Text(900000017), null, false);
+        if (p.CANVAS != null) p.CANVAS.sortingOrder = TopNoticeSortingOrder;
+        _topNotice = p;
+        return true;
+    }
 
     /// <summary>The waiting pop-up while it is up.</summary>
     public UIPopupBase? WatingPopup => _watingPopup;
