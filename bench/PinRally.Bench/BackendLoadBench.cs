@@ -13,12 +13,13 @@ namespace PinRally.Bench;
 /// one PostgreSQL (clients split between them as a load balancer would). Every client signs in, writes its
 /// ranking row and reads it back, over and over. Reports requests a second and p50/p99 per call beside the
 /// cores busy in the servers, in PostgreSQL and in the clients (goals: two nodes at least 1.6x one node; write
-/// p99 under 50 ms on PostgreSQL). Needs PostgreSQL's binaries (initdb, pg_ctl) for the PostgreSQL runs.
-/// Usage: BackendLoad [clients] [seconds].
+/// p99 under 50 ms on PostgreSQL; signed in, the clients' write p99 within 5x of one client's alone, on each
+/// store). Needs PostgreSQL's binaries (initdb, pg_ctl) for the PostgreSQL runs.
+/// Usage: BackendLoad [clients] [seconds] [signed-in].
 /// </summary>
 internal static class BackendLoadBench
 {
-    private const double TwoNodeGoal = 1.6, WriteP99GoalMs = 50;
+    private const double TwoNodeGoal = 1.6, WriteP99GoalMs = 50, WriteTailGoal = 5;
 
     public static void Register() =>
         Program.Register("BackendLoad", "200 clients sign in, write and read: SQLite, PostgreSQL, two PostgreSQL nodes", Run);
@@ -31,7 +32,9 @@ internal static class BackendLoadBench
     private static int Run(string[] args)
     {
         int clients = Arg(args, 0, 200), seconds = Arg(args, 1, 20);
-        Console.WriteLine($"backend load: {clients} clients, {seconds} s each, machine of {Environment.ProcessorCount} cores");
+        // "signed-in" runs only the mix the write-tail goal is about (the sign-in mix is the slow hash's).
+        bool signedInOnly = args.Contains("signed-in");
+        Console.WriteLine($"backend load: {clients} clients, {seconds} s each, machine of {Environment.ProcessorCount} cores, load {Samples.LoadAverage()}");
         var results = new List<Result>();
         PostgresTestCluster.Cluster? cluster = null;
         if (PostgresTestCluster.SkipReason != null) Console.WriteLine("PostgreSQL runs skipped: " + PostgresTestCluster.SkipReason);
@@ -40,7 +43,7 @@ internal static class BackendLoadBench
         {
             // Two mixes: a sign-in (its slow password hash) before every write and read, and one sign-in then
             // writes and reads only, which shows what the stores themselves cost.
-            foreach (bool signInEach in new[] { true, false })
+            foreach (bool signInEach in signedInOnly ? new[] { false } : new[] { true, false })
             {
                 string mix = signInEach ? "sign-in each" : "signed in";
                 results.Add(Scenario($"SQLite 1 node, {mix}", null, 1, clients, seconds, null, signInEach));
@@ -48,9 +51,13 @@ internal static class BackendLoadBench
                 results.Add(Scenario($"PG 1 node, {mix}", cluster.CreateDatabase("load1" + (signInEach ? "a" : "b")), 1, clients, seconds, cluster, signInEach));
                 results.Add(Scenario($"PG 2 nodes, {mix}", cluster.CreateDatabase("load2" + (signInEach ? "a" : "b")), 2, clients, seconds, cluster, signInEach));
             }
-            // The floor: one client alone, so every time is the work itself, not a queue.
+            // The floors: one client alone, so every time is the work itself, not a queue.
+            int floorSeconds = Math.Min(seconds, 5);
+            if (!signedInOnly && cluster != null)
+                results.Add(Scenario("PG 1 node, 1 client (floor)", cluster.CreateDatabase("floor"), 1, 1, floorSeconds, cluster, true));
+            results.Add(Scenario("SQLite 1 node, 1 client, signed in", null, 1, 1, floorSeconds, null, false));
             if (cluster != null)
-                results.Add(Scenario("PG 1 node, 1 client (floor)", cluster.CreateDatabase("floor"), 1, 1, Math.Min(seconds, 5), cluster, true));
+                results.Add(Scenario("PG 1 node, 1 client, signed in", cluster.CreateDatabase("floorb"), 1, 1, floorSeconds, cluster, false));
         }
         finally
         {
@@ -58,17 +65,28 @@ internal static class BackendLoadBench
         }
 
         Console.WriteLine();
-        Console.WriteLine($"{"run",-28} {"req/s",7} {"signin p50/p99",15} {"write p50/p99",15} {"read p50/p99",15} {"cores: servers",14} {"postgres",8} {"clients",7} {"machine",7} {"err",4}");
+        Console.WriteLine($"load at the end {Samples.LoadAverage()}");
+        Console.WriteLine($"{"run",-34} {"req/s",7} {"signin p50/p99",15} {"write p50/p99",15} {"read p50/p99",15} {"cores: servers",14} {"postgres",8} {"clients",7} {"machine",7} {"err",4}");
         foreach (var r in results)
-            Console.WriteLine($"{r.Name,-28} {r.Rps,7:F0} {P(r.Ms["signin"]),15} {P(r.Ms["write"]),15} {P(r.Ms["read"]),15} {r.ServerCores,14:F1} {r.PgCores,8:F1} {r.ClientCores,7:F1} {r.MachineCores,7:F1} {r.Errors,4}");
-        for (int m = 0; cluster != null && m + 2 < results.Count - 1; m += 3)
+            Console.WriteLine($"{r.Name,-34} {r.Rps,7:F0} {P(r.Ms["signin"]),15} {P(r.Ms["write"]),15} {P(r.Ms["read"]),15} {r.ServerCores,14:F1} {r.PgCores,8:F1} {r.ClientCores,7:F1} {r.MachineCores,7:F1} {r.Errors,4}");
+        Result? Find(string name) => results.FirstOrDefault(r => r.Name == name);
+        foreach (string mix in new[] { "sign-in each", "signed in" })
         {
-            double scale = results[m + 2].Rps / results[m + 1].Rps;
-            double perCoreOne = results[m + 1].Rps / results[m + 1].ServerCores, perCoreTwo = results[m + 2].Rps / results[m + 2].ServerCores;
-            double writeP99 = Percentile(results[m + 1].Ms["write"], 0.99), writeP99Two = Percentile(results[m + 2].Ms["write"], 0.99);
-            Console.WriteLine($"{results[m + 1].Name[(results[m + 1].Name.IndexOf(',') + 2)..]}: two nodes / one node {scale:F2}x (goal {TwoNodeGoal}x) " +
-                              $"{(scale >= TwoNodeGoal ? "met" : "MISSED")}; requests per server core {perCoreOne:F0} and {perCoreTwo:F0}; " +
+            if (Find($"PG 1 node, {mix}") is not { } one || Find($"PG 2 nodes, {mix}") is not { } two) continue;
+            double scale = two.Rps / one.Rps;
+            double writeP99 = Percentile(one.Ms["write"], 0.99), writeP99Two = Percentile(two.Ms["write"], 0.99);
+            Console.WriteLine($"{mix}: two nodes / one node {scale:F2}x (goal {TwoNodeGoal}x) " +
+                              $"{(scale >= TwoNodeGoal ? "met" : "MISSED")}; requests per server core {one.Rps / one.ServerCores:F0} and {two.Rps / two.ServerCores:F0}; " +
                               $"write p99 {writeP99:F1} and {writeP99Two:F1} ms (goal < {WriteP99GoalMs} ms) {(Math.Max(writeP99, writeP99Two) < WriteP99GoalMs ? "met" : "MISSED")}");
+        }
+        // The write tail: 200 signed-in players' write p99 beside one player's, same run, same store.
+        foreach (string store in new[] { "SQLite", "PG" })
+        {
+            if (Find($"{store} 1 node, signed in") is not { } many || Find($"{store} 1 node, 1 client, signed in") is not { } alone) continue;
+            double p99 = Percentile(many.Ms["write"], 0.99), floor = Percentile(alone.Ms["write"], 0.99);
+            double ratio = Samples.Ratio(p99, floor);
+            Console.WriteLine($"{store} write tail: {clients} signed-in clients' write p99 {p99:F1} ms | reference, one client's: {floor:F1} ms | " +
+                              $"ratio {ratio:F1}x (goal <= {WriteTailGoal}x) {(ratio <= WriteTailGoal ? "met" : "MISSED")}");
         }
         return 0;
     }
@@ -185,7 +203,7 @@ internal static class BackendLoadBench
 
     private static string Credentials(string name) => $"{{\"userName\":\"{name}\",\"password\":\"load-password\"}}";
 
-    private static async Task<(int Status, string Body, long Version)> Send(HttpClient http, HttpMethod method, Uri uri, string? token, string? json, long version = 0)
+    internal static async Task<(int Status, string Body, long Version)> Send(HttpClient http, HttpMethod method, Uri uri, string? token, string? json, long version = 0)
     {
         try
         {
@@ -201,7 +219,7 @@ internal static class BackendLoadBench
         catch (TaskCanceledException) { return (0, "", 0); }
     }
 
-    private static (Process, Uri) StartServer(string folder, string? database)
+    internal static (Process, Uri) StartServer(string folder, string? database)
     {
         string serverDll = Path.Combine(AppContext.BaseDirectory, "PinRally.Server.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };

@@ -14,5 +14,6 @@ internal static class BenchList
         RelayBench.Register();
         StartupBench.Register();
         BackendLoadBench.Register();
+        SlowClientBench.Register();
     }
 }

@@ -37,6 +37,7 @@ catch (Exception ex)
     return 1;
 }
 await using var running = host;
+using var trim = new MemoryTrim(() => host.Connections.Open);
 Console.WriteLine($"PinRally server: backend on {host.HttpUri}, relay on udp://{ServerHost.RelayHostFor(settings)}:{host.RelayPort}");
 
 // Stop on Ctrl-C or a plain kill: the signal only ends the wait, and the server is shut down below. (Waiting

@@ -33,6 +33,8 @@ public sealed class AuthClient
         _backend.Token = stored.Token;
         var r = _backend.Get("api/auth/me");
         if (!r.Reached) return AuthResult.Fail(AuthFailure.Unreachable);
+        // A backend that can't check the session now has not refused it: the token stays.
+        if (r.TryLater) return AuthResult.Fail(AuthFailure.Busy);
         if (!r.Ok)
         {
             _backend.Token = null;
@@ -60,6 +62,7 @@ public sealed class AuthClient
     private AuthResult Session(BackendResponse r)
     {
         if (!r.Reached) return AuthResult.Fail(AuthFailure.Unreachable);
+        if (r.TryLater) return AuthResult.Fail(AuthFailure.Busy);
         if (!r.Ok)
         {
             return AuthResult.Fail(r.Status switch

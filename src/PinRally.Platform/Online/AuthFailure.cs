@@ -14,4 +14,9 @@ public enum AuthFailure
     BadInput = 4,
     /// <summary>The account to link already has a user name.</summary>
     AlreadyLinked = 5,
+    /// <summary>
+    /// The backend answered but can't serve the call now (503: its database is stalled; 429: too many calls):
+    /// try again later. Nothing is wrong with the account or the session, so neither is dropped.
+    /// </summary>
+    Busy = 6,
 }

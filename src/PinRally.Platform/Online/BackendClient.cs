@@ -87,8 +87,7 @@ public sealed class BackendClient : IDisposable
             if (json != null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
             if (readVersion > 0) request.Headers.IfMatch.Add(new EntityTagHeaderValue("\"" + readVersion.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\""));
             using var response = _http.Send(request, HttpCompletionOption.ResponseHeadersRead);
-            if (response.Content.Headers.ContentLength > MaxResponseBytes) return TooLong(method, path);
-            string? body = ReadCapped(response.Content.ReadAsStream());
+            string? body = CappedAnswer.Read(response, MaxResponseBytes);
             return body == null ? TooLong(method, path) : new BackendResponse((int)response.StatusCode, body, VersionOf(response));
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or OperationCanceledException or IOException or AggregateException)
@@ -103,20 +102,6 @@ public sealed class BackendClient : IDisposable
     private static long VersionOf(HttpResponseMessage response) =>
         response.Headers.ETag is { IsWeak: false } tag && tag.Tag.Length > 2
         && long.TryParse(tag.Tag.AsSpan(1, tag.Tag.Length - 2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long v) ? v : 0;
-
-    // Read in pieces up to the cap, so an endless answer costs the cap and no more.
-    private string? ReadCapped(Stream stream)
-    {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[64 * 1024];
-        int n;
-        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            if (buffer.Length + n > MaxResponseBytes) return null;
-            buffer.Write(chunk, 0, n);
-        }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
 
     private BackendResponse TooLong(HttpMethod method, string path)
     {

@@ -14,4 +14,7 @@ public readonly record struct BackendResponse(int Status, string Body, long Vers
     public bool NotFound => Status == 404;
     /// <summary>The write named a version the record is no longer at: someone wrote it since it was read.</summary>
     public bool Stale => Status == 409;
+
+    /// <summary>The backend is there but can't serve the call now (503 or 429): ask again later, nothing is refused.</summary>
+    public bool TryLater => Status is 503 or 429;
 }

@@ -1,8 +1,9 @@
 using System.Net;
 using System.Net.Http.Headers;
-using System.Net.Http.Json;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
+using PinRally.Platform.Online;
 using PinRally.Server.Hosting;
 
 namespace PinRally.Platform.Relay;
@@ -45,6 +46,12 @@ public sealed class RelayServerLocator : IAsyncDisposable
     /// <summary>How often a running window tells the machine's server it is still there.</summary>
     public static readonly TimeSpan KeepAliveInterval = TimeSpan.FromSeconds(15);
 
+    /// <summary>
+    /// Longest answer read from the relay's front door (relay address, guest session, seat): each is a few hundred
+    /// bytes, so anything longer is a wrong server and is read no further.
+    /// </summary>
+    public const int MaxAnswerBytes = 4096;
+
     /// <summary>The server this process started, if it had to.</summary>
     public ServerHost? EmbeddedHost => _host;
 
@@ -64,18 +71,21 @@ public sealed class RelayServerLocator : IAsyncDisposable
     {
         if (_guestToken != null) return _guestToken;
         var uri = ServerUri ?? throw new InvalidOperationException("no server located yet");
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        using var http = NewClient(TimeSpan.FromSeconds(5));
         try
         {
-            using var response = await http.PostAsync(new Uri(uri, "api/auth/guest"),
-                new StringContent("{}", Encoding.UTF8, "application/json"), cancel).ConfigureAwait(false);
-            string body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
-            if (response.IsSuccessStatusCode && body.Length < 4096 && JsonNode.Parse(body) is JsonObject o
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(uri, "api/auth/guest"))
+            {
+                Content = new StringContent("{}", Encoding.UTF8, "application/json"),
+            };
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            string? body = await CappedAnswer.ReadAsync(response, MaxAnswerBytes, cancel).ConfigureAwait(false);
+            if (response.IsSuccessStatusCode && body != null && JsonNode.Parse(body) is JsonObject o
                 && o["token"] is JsonValue t && t.TryGetValue(out string? token) && !string.IsNullOrEmpty(token))
                 return _guestToken = token;
             throw new InvalidOperationException($"the server at {uri} gave no guest session ({(int)response.StatusCode})");
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException or IOException)
         {
             throw new InvalidOperationException($"the server at {uri} gave no guest session", e);
         }
@@ -89,7 +99,7 @@ public sealed class RelayServerLocator : IAsyncDisposable
         CancellationToken cancel = default)
     {
         if (ServerUri == null) return null;
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        using var http = NewClient(TimeSpan.FromSeconds(5));
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(ServerUri, "api/relay/match"))
@@ -98,10 +108,10 @@ public sealed class RelayServerLocator : IAsyncDisposable
                     .ToJsonString(), Encoding.UTF8, "application/json"),
             };
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", sessionToken);
-            using var response = await http.SendAsync(request, cancel).ConfigureAwait(false);
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) return null;
-            string body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
-            if (body.Length > 4096 || JsonNode.Parse(body) is not JsonObject o) return null;
+            string? body = await CappedAnswer.ReadAsync(response, MaxAnswerBytes, cancel).ConfigureAwait(false);
+            if (body == null || JsonNode.Parse(body) is not JsonObject o) return null;
             if (o["host"] is not JsonValue h || !h.TryGetValue(out string? host) || string.IsNullOrWhiteSpace(host)) return null;
             if (o["port"] is not JsonValue p || !p.TryGetValue(out int port) || port is <= 0 or > 65535) return null;
             if (o["room"] is not JsonValue rm || !rm.TryGetValue(out string? room) || room is not { Length: > 0 and <= 64 }) return null;
@@ -110,7 +120,7 @@ public sealed class RelayServerLocator : IAsyncDisposable
             return endpoint == null ? null : new DirectorySeatAnswer(endpoint, room, ticket);
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException
-                                      or System.Net.Sockets.SocketException or InvalidOperationException)
+                                      or System.Net.Sockets.SocketException or InvalidOperationException or IOException)
         {
             return null;
         }
@@ -300,21 +310,28 @@ public sealed class RelayServerLocator : IAsyncDisposable
 
     private async Task<RelayEndpoint?> AskAsync(Uri server, TimeSpan timeout, CancellationToken cancel)
     {
-        using var http = new HttpClient { Timeout = timeout };
+        using var http = NewClient(timeout);
         try
         {
-            var info = await http.GetFromJsonAsync<RelayInfo>(new Uri(server, ServerHost.RelayInfoPath), cancel).ConfigureAwait(false);
+            using var response = await http.GetAsync(new Uri(server, ServerHost.RelayInfoPath), HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) return null;
+            string? body = await CappedAnswer.ReadAsync(response, MaxAnswerBytes, cancel).ConfigureAwait(false);
+            var info = body == null ? null : JsonSerializer.Deserialize<RelayInfo>(body, JsonSerializerOptions.Web);
             if (info == null || info.port is <= 0 or > 65535 || string.IsNullOrWhiteSpace(info.host)) return null;
             var endpoint = await ResolveAsync(info.host, info.port, cancel).ConfigureAwait(false);
             if (endpoint != null) SharedDirectory = info.directory;
             return endpoint;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException
-                                      or System.Net.Sockets.SocketException or NotSupportedException)
+                                      or System.Net.Sockets.SocketException or NotSupportedException or IOException)
         {
             return null;
         }
     }
+
+    // Headers are capped too: a server that sends endless headers is refused at the client's own limit.
+    private static HttpClient NewClient(TimeSpan timeout) =>
+        new(new SocketsHttpHandler { MaxResponseHeadersLength = 16 }) { Timeout = timeout, MaxResponseContentBufferSize = MaxAnswerBytes };
 
     private static async Task<RelayEndpoint?> ResolveAsync(string host, int port, CancellationToken cancel)
     {

@@ -256,7 +256,9 @@ public static class BackendApi
     private static async Task<(string? Text, IResult? Refusal)> ReadBody(HttpRequest req)
     {
         if (req.ContentLength > MaxBodyBytes) return (null, Error("too-large", StatusCodes.Status413PayloadTooLarge));
-        var buffer = new byte[Math.Min(MaxBodyBytes + 1, (int)(req.ContentLength ?? 16 * 1024) + 1)];
+        // The buffer grows with what has arrived, never with what was declared: a client that declares the
+        // largest body and sends a byte a second holds a few bytes of the server, not the whole body's room.
+        var buffer = new byte[Math.Min(16 * 1024, (int)(req.ContentLength ?? 16 * 1024) + 1)];
         int total = 0, n;
         while (true)
         {

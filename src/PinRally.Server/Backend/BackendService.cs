@@ -26,8 +26,8 @@ public sealed class BackendService
         "DATA_GAMECONPIG", "DATA_EVENT",
     };
 
-    /// <summary>Longest nickname the game lets a player choose.</summary>
-    public const int MaxNickNameLength = 16;
+    /// <summary>Longest nickname the game lets a player choose, in letters (see <see cref="NickNameRule"/>).</summary>
+    public const int MaxNickNameLength = NickNameRule.MaxLetters;
 
     /// <summary>Highest avatar number a ranking row may name.</summary>
     public const int MaxAvatarNumber = 999;
@@ -355,12 +355,13 @@ public sealed class BackendService
     }
 
     /// <summary>
-    /// A nickname as the game lets a player choose one: at most its length, no surrounding blanks, no control or
+    /// A nickname as the game lets a player choose one: at most its length in letters, counted as the game counts
+    /// them (<see cref="NickNameRule"/>), no surrounding blanks, no control or
     /// invisible formatting characters, no text markup.
     /// </summary>
     public static bool IsNickName(string name)
     {
-        if (name.Length > MaxNickNameLength || name.Trim().Length != name.Length) return false;
+        if (!NickNameRule.Fits(name) || name.Trim().Length != name.Length) return false;
         for (int i = 0; i < name.Length; i++)
         {
             char c = name[i];

@@ -54,6 +54,25 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
         ALTER TABLE nodes ADD COLUMN version BIGINT NOT NULL DEFAULT 1;
         CREATE TABLE league_entries (user_id TEXT PRIMARY KEY, entries BIGINT NOT NULL, counted BIGINT NOT NULL DEFAULT 0);
         """,
+        // Each owner's bytes of record text, kept by a trigger in the same transaction as every change of a node,
+        // so the quota check reads one row instead of adding up the owner's rows; filled from the rows once.
+        """
+        CREATE TABLE owner_bytes (owner TEXT PRIMARY KEY, bytes BIGINT NOT NULL);
+        INSERT INTO owner_bytes (owner, bytes) SELECT owner, SUM(octet_length(json)) FROM nodes WHERE owner IS NOT NULL GROUP BY owner;
+        CREATE FUNCTION nodes_owner_bytes() RETURNS trigger LANGUAGE plpgsql AS $$
+        BEGIN
+            IF TG_OP IN ('UPDATE', 'DELETE') AND OLD.owner IS NOT NULL THEN
+                UPDATE owner_bytes SET bytes = bytes - octet_length(OLD.json) WHERE owner = OLD.owner;
+            END IF;
+            IF TG_OP IN ('INSERT', 'UPDATE') AND NEW.owner IS NOT NULL THEN
+                INSERT INTO owner_bytes (owner, bytes) VALUES (NEW.owner, octet_length(NEW.json))
+                    ON CONFLICT (owner) DO UPDATE SET bytes = owner_bytes.bytes + excluded.bytes;
+            END IF;
+            RETURN NULL;
+        END $$;
+        CREATE TRIGGER nodes_owner_bytes AFTER INSERT OR UPDATE OF json, owner OR DELETE ON nodes
+            FOR EACH ROW EXECUTE FUNCTION nodes_owner_bytes();
+        """,
     ];
 
     /// <summary>The ranking statement (parameters @p, the parent, and @n, the count).</summary>
@@ -279,7 +298,8 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
         var write = new NpgsqlBatchCommand(
             "INSERT INTO nodes (parent, key, json, updated, owner, version) SELECT @p, @k, @j, @u, @o, 1 " +
             "WHERE (@ev IN (-1, 0) OR EXISTS (SELECT 1 FROM nodes WHERE parent = @p AND key = @k)) " +
-            "AND (SELECT COALESCE(SUM(octet_length(json)), 0) FROM nodes WHERE owner = @o AND NOT (parent = @p AND key = @k)) + @len <= @q " +
+            "AND COALESCE((SELECT bytes FROM owner_bytes WHERE owner = @o), 0) " +
+            "- COALESCE((SELECT octet_length(json) FROM nodes WHERE parent = @p AND key = @k AND owner = @o), 0) + @len <= @q " +
             "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated, " +
             "owner = COALESCE(excluded.owner, nodes.owner), version = nodes.version + 1 WHERE @ev = -1 OR nodes.version = @ev RETURNING version;");
         write.Parameters.AddWithValue("p", w.Parent);
@@ -324,7 +344,8 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
             long score = RankingRise.ScoreOf(storedJson);
             if (!w.Rise!.Allows(score, entries - counted)) return new NodePut(NodePutOutcome.RiseTooHigh, version, score, entries - counted);
             using (var used = Command(c, tx,
-                       "SELECT COALESCE(SUM(octet_length(json)), 0) FROM nodes WHERE owner = @o AND NOT (parent = @p AND key = @k);",
+                       "SELECT COALESCE((SELECT bytes FROM owner_bytes WHERE owner = @o), 0) - " +
+                       "COALESCE((SELECT octet_length(json) FROM nodes WHERE parent = @p AND key = @k AND owner = @o), 0);",
                        ("o", w.OwnerId), ("p", w.Parent), ("k", w.Key)))
                 if (Convert.ToInt64(used.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) + System.Text.Encoding.UTF8.GetByteCount(w.Json) > w.QuotaBytes)
                     return new NodePut(NodePutOutcome.OverQuota, version);

@@ -14,6 +14,21 @@ public sealed class PostgresDatabase : IDisposable
         setting != null && (setting.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase)
                             || setting.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase));
 
+    /// <summary>Longest wait to open a connection or to get one from the pool.</summary>
+    public const int ConnectSeconds = 2;
+
+    /// <summary>Longest one statement may run before it is cancelled.</summary>
+    public const int CommandSeconds = 2;
+
+    /// <summary>
+    /// A statement past its limit drops its connection at once (-1: no wait for the cancel's answer, which a
+    /// stalled server never sends; the server ends the statement when it sees the connection gone).
+    /// </summary>
+    public const int CancelMilliseconds = -1;
+
+    /// <summary>A schema upgrade waits for another process's upgrade under the same lock, so it gets longer.</summary>
+    private const int UpgradeCommandSeconds = 120;
+
     public PostgresDatabase(string url)
     {
         var builder = ToConnectionString(url);
@@ -70,7 +85,7 @@ public sealed class PostgresDatabase : IDisposable
 
     private static void Exec(NpgsqlConnection c, NpgsqlTransaction tx, string sql)
     {
-        using var cmd = new NpgsqlCommand(sql, c, tx);
+        using var cmd = new NpgsqlCommand(sql, c, tx) { CommandTimeout = UpgradeCommandSeconds };
         cmd.ExecuteNonQuery();
     }
 
@@ -93,8 +108,16 @@ public sealed class PostgresDatabase : IDisposable
             Database = database,
             // Every request thread of a busy node may hold one connection; the server's own limit stays well under.
             MaxPoolSize = 64,
-            Timeout = 10,
-            CommandTimeout = 30,
+            // A database that is stopped or stalled must cost a request seconds, not as long as it is stuck:
+            // opening a connection and waiting for one of the pool's, and each statement, have a short limit,
+            // past which the request gets 503 (see StoreOutage).
+            Timeout = ConnectSeconds,
+            CommandTimeout = CommandSeconds,
+            CancellationTimeout = CancelMilliseconds,
+            // The backend runs a few statements over and over: prepared on the server after their second use,
+            // they are parsed and planned once per connection instead of on every request.
+            MaxAutoPrepare = 32,
+            AutoPrepareMinUsages = 2,
             ApplicationName = "PinRally.Server",
         };
         if (!string.IsNullOrEmpty(uri.UserInfo))

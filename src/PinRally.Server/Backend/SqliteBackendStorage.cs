@@ -142,9 +142,46 @@ public sealed class SqliteBackendStorage : IBackendStorage
         // Entries from before change numbers count as the first change, so a caller with none yet gets them.
         if (AddColumn(c, "cloud", "seq", "INTEGER NOT NULL DEFAULT 0"))
             Exec(c, "UPDATE cloud SET seq = 1;");
+        AddOwnerBytes(c);
         Exec(c, "CREATE INDEX IF NOT EXISTS sessions_by_user ON sessions (user_id, last_used);");
         Exec(c, "CREATE INDEX IF NOT EXISTS nodes_by_owner ON nodes (owner) WHERE owner IS NOT NULL;");
         Exec(c, "CREATE INDEX IF NOT EXISTS cloud_by_seq ON cloud (user_id, seq);");
+    }
+
+    /// <summary>
+    /// Each owner's bytes of record text, kept by triggers in the same transaction as every change of a node, so
+    /// the quota check reads one row instead of adding up the owner's rows under the write lock. A file from
+    /// before the total gets it filled from its rows once.
+    /// </summary>
+    private static void AddOwnerBytes(SqliteConnection c)
+    {
+        using (var has = c.CreateCommand())
+        {
+            has.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'owner_bytes';";
+            if (Convert.ToInt64(has.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0) return;
+        }
+        using var tx = c.BeginTransaction();
+        foreach (string sql in new[]
+        {
+            "CREATE TABLE owner_bytes (owner TEXT PRIMARY KEY, bytes INTEGER NOT NULL);",
+            "INSERT INTO owner_bytes (owner, bytes) SELECT owner, SUM(length(CAST(json AS BLOB))) FROM nodes WHERE owner IS NOT NULL GROUP BY owner;",
+            "CREATE TRIGGER IF NOT EXISTS nodes_bytes_insert AFTER INSERT ON nodes WHEN new.owner IS NOT NULL BEGIN " +
+            "INSERT INTO owner_bytes (owner, bytes) VALUES (new.owner, length(CAST(new.json AS BLOB))) " +
+            "ON CONFLICT (owner) DO UPDATE SET bytes = bytes + excluded.bytes; END;",
+            "CREATE TRIGGER IF NOT EXISTS nodes_bytes_delete AFTER DELETE ON nodes WHEN old.owner IS NOT NULL BEGIN " +
+            "UPDATE owner_bytes SET bytes = bytes - length(CAST(old.json AS BLOB)) WHERE owner = old.owner; END;",
+            "CREATE TRIGGER IF NOT EXISTS nodes_bytes_update AFTER UPDATE OF json, owner ON nodes BEGIN " +
+            "UPDATE owner_bytes SET bytes = bytes - length(CAST(old.json AS BLOB)) WHERE owner = old.owner; " +
+            "INSERT INTO owner_bytes (owner, bytes) SELECT new.owner, length(CAST(new.json AS BLOB)) WHERE new.owner IS NOT NULL " +
+            "ON CONFLICT (owner) DO UPDATE SET bytes = bytes + excluded.bytes; END;",
+        })
+        {
+            using var cmd = c.CreateCommand();
+            cmd.Transaction = tx;
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
     }
 
     private static bool AddColumn(SqliteConnection c, string table, string column, string type)
@@ -184,13 +221,110 @@ public sealed class SqliteBackendStorage : IBackendStorage
         return cmd;
     }
 
-    private int Write(string sql, params (string, object?)[] args)
+    private int Write(string sql, params (string, object?)[] args) => Batched((c, tx) => Step(c, tx, sql, args).ExecuteNonQuery());
+
+    private Dictionary<string, SqliteCommand>? _steps;
+
+    /// <summary>
+    /// A statement of the batch being run, prepared once a batch and given its parameters anew each time: a batch
+    /// runs the same few statements for every write in it, and preparing them (the upsert with its triggers most)
+    /// was most of a write's time under the lock. Only the writer holding the lock runs a batch.
+    /// </summary>
+    private SqliteCommand Step(SqliteConnection c, SqliteTransaction tx, string sql, params (string Name, object? Value)[] args)
     {
-        lock (_writeLock)
+        var steps = _steps ??= new Dictionary<string, SqliteCommand>(StringComparer.Ordinal);
+        if (!steps.TryGetValue(sql, out var cmd))
+        {
+            cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.Transaction = tx;
+            steps[sql] = cmd;
+        }
+        cmd.Parameters.Clear();
+        foreach (var (n, v) in args) cmd.Parameters.AddWithValue(n, v ?? DBNull.Value);
+        return cmd;
+    }
+
+    /// <summary>One write waiting for its turn, and what became of it.</summary>
+    private sealed class QueuedWrite(Func<SqliteConnection, SqliteTransaction, object?> work)
+    {
+        public readonly Func<SqliteConnection, SqliteTransaction, object?> Work = work;
+        public readonly ManualResetEventSlim Finished = new(false);
+        public object? Result;
+        public Exception? Error;
+    }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<QueuedWrite> _queued = new();
+    private const int MaxWritesPerCommit = 256;
+
+    /// <summary>
+    /// Runs a write (its checks and statements) as one step. SQLite has one writer, and one at a time every
+    /// write queued behind every other's statements, commit and hand-over of the lock: instead each writer
+    /// queues its work, and whichever finds the write lock free runs all that are queued in one transaction and
+    /// commits once, then wakes their writers together. Should one of them fail, the batch is undone and each
+    /// runs again alone, so a failure stays its own write's.
+    /// </summary>
+    private T Batched<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        var mine = new QueuedWrite((c, tx) => work(c, tx));
+        _queued.Enqueue(mine);
+        while (!mine.Finished.IsSet)
+        {
+            if (Monitor.TryEnter(_writeLock))
+            {
+                try { while (!_queued.IsEmpty) RunQueued(); }
+                finally { Monitor.Exit(_writeLock); }
+                continue; // a write queued while the lock was being let go is run by the next pass
+            }
+            // Whoever holds the lock runs this write too; the short wait only covers a hand-over just missed.
+            mine.Finished.Wait(TimeSpan.FromMilliseconds(20));
+        }
+        mine.Finished.Dispose();
+        if (mine.Error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(mine.Error);
+        return (T)mine.Result!;
+    }
+
+    private void RunQueued()
+    {
+        var batch = new List<QueuedWrite>();
+        while (batch.Count < MaxWritesPerCommit && _queued.TryDequeue(out var w)) batch.Add(w);
+        if (batch.Count == 0) return;
+        try
+        {
+            if (!RunTogether(batch))
+                foreach (var w in batch) RunTogether([w]);
+        }
+        finally
+        {
+            foreach (var w in batch) w.Finished.Set();
+        }
+    }
+
+    // One transaction for the writes; false (all undone) when one of several failed, so each can run alone.
+    private bool RunTogether(List<QueuedWrite> writes)
+    {
+        _steps = null;
+        try
         {
             using var c = Open();
-            using var cmd = Command(c, sql, args);
-            return cmd.ExecuteNonQuery();
+            using var tx = c.BeginTransaction();
+            foreach (var w in writes)
+            {
+                try { w.Result = w.Work(c, tx); }
+                catch (Exception e) when (writes.Count > 1 && e is not OutOfMemoryException) { return false; }
+            }
+            tx.Commit();
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            foreach (var w in writes) w.Error = e;
+            return true;
+        }
+        finally
+        {
+            if (_steps != null) foreach (var cmd in _steps.Values) cmd.Dispose();
+            _steps = null;
         }
     }
 
@@ -237,29 +371,24 @@ public sealed class SqliteBackendStorage : IBackendStorage
         }
     }
 
-    public void CreateSession(string tokenHash, string userId, long createdTicks, int maxPerAccount)
+    public void CreateSession(string tokenHash, string userId, long createdTicks, int maxPerAccount) => Batched((c, tx) =>
     {
-        lock (_writeLock)
+        using (var cmd = Command(c, "INSERT INTO sessions (token_hash, user_id, created, last_used) VALUES (@t, @id, @c, @c);",
+                   ("@t", tokenHash), ("@id", userId), ("@c", createdTicks)))
         {
-            using var c = Open();
-            using var tx = c.BeginTransaction();
-            using (var cmd = Command(c, "INSERT INTO sessions (token_hash, user_id, created, last_used) VALUES (@t, @id, @c, @c);",
-                       ("@t", tokenHash), ("@id", userId), ("@c", createdTicks)))
-            {
-                cmd.Transaction = tx;
-                cmd.ExecuteNonQuery();
-            }
-            using (var trim = Command(c,
-                       "DELETE FROM sessions WHERE user_id = @id AND token_hash <> @t AND token_hash NOT IN " +
-                       "(SELECT token_hash FROM sessions WHERE user_id = @id ORDER BY (token_hash = @t) DESC, last_used DESC, created DESC LIMIT @n);",
-                       ("@id", userId), ("@t", tokenHash), ("@n", Math.Max(1, maxPerAccount))))
-            {
-                trim.Transaction = tx;
-                trim.ExecuteNonQuery();
-            }
-            tx.Commit();
+            cmd.Transaction = tx;
+            cmd.ExecuteNonQuery();
         }
-    }
+        using (var trim = Command(c,
+                   "DELETE FROM sessions WHERE user_id = @id AND token_hash <> @t AND token_hash NOT IN " +
+                   "(SELECT token_hash FROM sessions WHERE user_id = @id ORDER BY (token_hash = @t) DESC, last_used DESC, created DESC LIMIT @n);",
+                   ("@id", userId), ("@t", tokenHash), ("@n", Math.Max(1, maxPerAccount))))
+        {
+            trim.Transaction = tx;
+            trim.ExecuteNonQuery();
+        }
+        return 0;
+    });
 
     public string? UseSession(string tokenHash, long nowTicks, long idleTicks)
     {
@@ -301,20 +430,17 @@ public sealed class SqliteBackendStorage : IBackendStorage
     public int DeleteSessionsIdleSince(long usedBeforeTicks) =>
         Write("DELETE FROM sessions WHERE last_used < @b;", ("@b", usedBeforeTicks));
 
-    public int AddToCounter(string key, long nowTicks, long windowTicks)
+    public int AddToCounter(string key, long nowTicks, long windowTicks) => Batched((c, tx) =>
     {
-        lock (_writeLock)
-        {
-            using var c = Open();
-            using var cmd = Command(c,
-                "INSERT INTO counters (key, window_start, count) VALUES (@k, @n, 1) ON CONFLICT (key) DO UPDATE SET " +
-                "count = CASE WHEN @n - counters.window_start >= @w THEN 1 ELSE counters.count + 1 END, " +
-                "window_start = CASE WHEN @n - counters.window_start >= @w THEN @n ELSE counters.window_start END " +
-                "RETURNING count;",
-                ("@k", key), ("@n", nowTicks), ("@w", windowTicks));
-            return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-        }
-    }
+        using var cmd = Command(c,
+            "INSERT INTO counters (key, window_start, count) VALUES (@k, @n, 1) ON CONFLICT (key) DO UPDATE SET " +
+            "count = CASE WHEN @n - counters.window_start >= @w THEN 1 ELSE counters.count + 1 END, " +
+            "window_start = CASE WHEN @n - counters.window_start >= @w THEN @n ELSE counters.window_start END " +
+            "RETURNING count;",
+            ("@k", key), ("@n", nowTicks), ("@w", windowTicks));
+        cmd.Transaction = tx;
+        return Convert.ToInt32(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    });
 
     public int ReadCounter(string key, long nowTicks, long windowTicks)
     {
@@ -349,83 +475,62 @@ public sealed class SqliteBackendStorage : IBackendStorage
         return r.Read() ? new StoredNode(r.GetString(0), r.GetInt64(1)) : null;
     }
 
-    public NodePut PutNode(NodeWrite w)
+    public NodePut PutNode(NodeWrite w) => Batched((c, tx) =>
     {
-        lock (_writeLock)
+        string? storedJson = null;
+        long version = NodeWrite.Absent;
+        using (var r = Step(c, tx, "SELECT json, version FROM nodes WHERE parent = @p AND key = @k;", ("@p", w.Parent), ("@k", w.Key)).ExecuteReader())
         {
-            using var c = Open();
-            using var tx = c.BeginTransaction();
-            string? storedJson = null;
-            long version = NodeWrite.Absent;
-            using (var stored = Command(c, "SELECT json, version FROM nodes WHERE parent = @p AND key = @k;", ("@p", w.Parent), ("@k", w.Key)))
-            {
-                stored.Transaction = tx;
-                using var r = stored.ExecuteReader();
-                if (r.Read()) (storedJson, version) = (r.GetString(0), r.GetInt64(1));
-            }
-            if (w.ExpectedVersion != NodeWrite.AnyVersion && w.ExpectedVersion != version) return new NodePut(NodePutOutcome.Stale, version);
-            long entries = 0, counted = 0;
-            if (w.Rise != null && w.OwnerId != null)
-            {
-                using var le = Command(c, "SELECT entries, counted FROM league_entries WHERE user_id = @o;", ("@o", w.OwnerId));
-                le.Transaction = tx;
-                using var r = le.ExecuteReader();
-                if (r.Read()) (entries, counted) = (r.GetInt64(0), r.GetInt64(1));
-                long score = RankingRise.ScoreOf(storedJson);
-                if (!w.Rise.Allows(score, entries - counted)) return new NodePut(NodePutOutcome.RiseTooHigh, version, score, entries - counted);
-            }
-            if (w.OwnerId != null)
-            {
-                using var used = Command(c,
-                    "SELECT COALESCE(SUM(length(CAST(json AS BLOB))), 0) FROM nodes WHERE owner = @o AND NOT (parent = @p AND key = @k);",
-                    ("@o", w.OwnerId), ("@p", w.Parent), ("@k", w.Key));
-                used.Transaction = tx;
-                long bytes = Convert.ToInt64(used.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-                if (bytes + System.Text.Encoding.UTF8.GetByteCount(w.Json) > w.QuotaBytes) return new NodePut(NodePutOutcome.OverQuota, version);
-            }
-            using (var cmd = Command(c,
-                       "INSERT INTO nodes (parent, key, json, updated, owner, version) VALUES (@p, @k, @j, @u, @o, @v) " +
-                       "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated, " +
-                       "owner = COALESCE(excluded.owner, nodes.owner), version = excluded.version;",
-                       ("@p", w.Parent), ("@k", w.Key), ("@j", w.Json), ("@u", DateTime.UtcNow.Ticks), ("@o", w.OwnerId), ("@v", version + 1)))
-            {
-                cmd.Transaction = tx;
-                cmd.ExecuteNonQuery();
-            }
-            if (w.Rise != null && entries > counted)
-            {
-                using var spend = Command(c, "UPDATE league_entries SET counted = @e WHERE user_id = @o;", ("@e", entries), ("@o", w.OwnerId));
-                spend.Transaction = tx;
-                spend.ExecuteNonQuery();
-            }
-            tx.Commit();
-            return new NodePut(NodePutOutcome.Stored, version + 1);
+            if (r.Read()) (storedJson, version) = (r.GetString(0), r.GetInt64(1));
         }
-    }
+        if (w.ExpectedVersion != NodeWrite.AnyVersion && w.ExpectedVersion != version) return new NodePut(NodePutOutcome.Stale, version);
+        long entries = 0, counted = 0;
+        if (w.Rise != null && w.OwnerId != null)
+        {
+            using var r = Step(c, tx, "SELECT entries, counted FROM league_entries WHERE user_id = @o;", ("@o", w.OwnerId)).ExecuteReader();
+            if (r.Read()) (entries, counted) = (r.GetInt64(0), r.GetInt64(1));
+            long score = RankingRise.ScoreOf(storedJson);
+            if (!w.Rise.Allows(score, entries - counted)) return new NodePut(NodePutOutcome.RiseTooHigh, version, score, entries - counted);
+        }
+        if (w.OwnerId != null)
+        {
+            // The owner's running total, less the row being replaced.
+            var used = Step(c, tx,
+                "SELECT COALESCE((SELECT bytes FROM owner_bytes WHERE owner = @o), 0) - " +
+                "COALESCE((SELECT length(CAST(json AS BLOB)) FROM nodes WHERE parent = @p AND key = @k AND owner = @o), 0);",
+                ("@o", w.OwnerId), ("@p", w.Parent), ("@k", w.Key));
+            long bytes = Convert.ToInt64(used.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            if (bytes + System.Text.Encoding.UTF8.GetByteCount(w.Json) > w.QuotaBytes) return new NodePut(NodePutOutcome.OverQuota, version);
+        }
+        Step(c, tx,
+            "INSERT INTO nodes (parent, key, json, updated, owner, version) VALUES (@p, @k, @j, @u, @o, @v) " +
+            "ON CONFLICT (parent, key) DO UPDATE SET json = excluded.json, updated = excluded.updated, " +
+            "owner = COALESCE(excluded.owner, nodes.owner), version = excluded.version;",
+            ("@p", w.Parent), ("@k", w.Key), ("@j", w.Json), ("@u", DateTime.UtcNow.Ticks), ("@o", w.OwnerId), ("@v", version + 1)).ExecuteNonQuery();
+        if (w.Rise != null && entries > counted)
+        {
+            Step(c, tx, "UPDATE league_entries SET counted = @e WHERE user_id = @o;", ("@e", entries), ("@o", w.OwnerId)).ExecuteNonQuery();
+        }
+        return new NodePut(NodePutOutcome.Stored, version + 1);
+    });
 
-    public NodePut RemoveNodeAt(string parent, string key, long version)
+    public NodePut RemoveNodeAt(string parent, string key, long version) => Batched((c, tx) =>
     {
-        lock (_writeLock)
+        long stored;
+        using (var cmd = Command(c, "SELECT version FROM nodes WHERE parent = @p AND key = @k;", ("@p", parent), ("@k", key)))
         {
-            using var c = Open();
-            using var tx = c.BeginTransaction();
-            long stored;
-            using (var cmd = Command(c, "SELECT version FROM nodes WHERE parent = @p AND key = @k;", ("@p", parent), ("@k", key)))
-            {
-                cmd.Transaction = tx;
-                stored = cmd.ExecuteScalar() is long v ? v : NodeWrite.Absent;
-            }
-            if (stored == NodeWrite.Absent) return new NodePut(NodePutOutcome.Stored, NodeWrite.Absent);
-            if (stored != version) return new NodePut(NodePutOutcome.Stale, stored);
-            using (var del = Command(c, "DELETE FROM nodes WHERE parent = @p AND key = @k;", ("@p", parent), ("@k", key)))
-            {
-                del.Transaction = tx;
-                del.ExecuteNonQuery();
-            }
-            tx.Commit();
-            return new NodePut(NodePutOutcome.Stored, NodeWrite.Absent);
+            cmd.Transaction = tx;
+            stored = cmd.ExecuteScalar() is long v ? v : NodeWrite.Absent;
         }
-    }
+        if (stored == NodeWrite.Absent) return new NodePut(NodePutOutcome.Stored, NodeWrite.Absent);
+        if (stored != version) return new NodePut(NodePutOutcome.Stale, stored);
+        using (var del = Command(c, "DELETE FROM nodes WHERE parent = @p AND key = @k;", ("@p", parent), ("@k", key)))
+        {
+            del.Transaction = tx;
+            del.ExecuteNonQuery();
+        }
+        return new NodePut(NodePutOutcome.Stored, NodeWrite.Absent);
+    });
 
     public void RecordLeagueEntry(string userId) =>
         Write("INSERT INTO league_entries (user_id, entries, counted) VALUES (@u, 1, 0) " +
@@ -475,37 +580,31 @@ public sealed class SqliteBackendStorage : IBackendStorage
         return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public CloudPut PutCloudIfNewer(string userId, CloudEntry e, long quotaBytes)
+    public CloudPut PutCloudIfNewer(string userId, CloudEntry e, long quotaBytes) => Batched((c, tx) =>
     {
-        lock (_writeLock)
+        using (var stored = Command(c, "SELECT stamp FROM cloud WHERE user_id = @u AND key = @k;", ("@u", userId), ("@k", e.Key)))
         {
-            using var c = Open();
-            using var tx = c.BeginTransaction();
-            using (var stored = Command(c, "SELECT stamp FROM cloud WHERE user_id = @u AND key = @k;", ("@u", userId), ("@k", e.Key)))
-            {
-                stored.Transaction = tx;
-                if (stored.ExecuteScalar() is long stamp && stamp >= e.Stamp) return CloudPut.NotNewer;
-            }
-            if (e.Value != null)
-            {
-                using var used = Command(c,
-                    "SELECT COALESCE(SUM(length(CAST(value AS BLOB))), 0) FROM cloud WHERE user_id = @u AND key <> @k AND value IS NOT NULL;",
-                    ("@u", userId), ("@k", e.Key));
-                used.Transaction = tx;
-                long bytes = Convert.ToInt64(used.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-                if (bytes + System.Text.Encoding.UTF8.GetByteCount(e.Value) > quotaBytes) return CloudPut.OverQuota;
-            }
-            using (var cmd = Command(c,
-                       "INSERT INTO cloud (user_id, key, value, stamp, seq) VALUES (@u, @k, @v, @s, " +
-                       "(SELECT COALESCE(MAX(seq), 0) + 1 FROM cloud WHERE user_id = @u)) " +
-                       "ON CONFLICT (user_id, key) DO UPDATE SET value = excluded.value, stamp = excluded.stamp, seq = excluded.seq;",
-                       ("@u", userId), ("@k", e.Key), ("@v", e.Value), ("@s", e.Stamp)))
-            {
-                cmd.Transaction = tx;
-                cmd.ExecuteNonQuery();
-            }
-            tx.Commit();
-            return CloudPut.Stored;
+            stored.Transaction = tx;
+            if (stored.ExecuteScalar() is long stamp && stamp >= e.Stamp) return CloudPut.NotNewer;
         }
-    }
+        if (e.Value != null)
+        {
+            using var used = Command(c,
+                "SELECT COALESCE(SUM(length(CAST(value AS BLOB))), 0) FROM cloud WHERE user_id = @u AND key <> @k AND value IS NOT NULL;",
+                ("@u", userId), ("@k", e.Key));
+            used.Transaction = tx;
+            long bytes = Convert.ToInt64(used.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+            if (bytes + System.Text.Encoding.UTF8.GetByteCount(e.Value) > quotaBytes) return CloudPut.OverQuota;
+        }
+        using (var cmd = Command(c,
+                   "INSERT INTO cloud (user_id, key, value, stamp, seq) VALUES (@u, @k, @v, @s, " +
+                   "(SELECT COALESCE(MAX(seq), 0) + 1 FROM cloud WHERE user_id = @u)) " +
+                   "ON CONFLICT (user_id, key) DO UPDATE SET value = excluded.value, stamp = excluded.stamp, seq = excluded.seq;",
+                   ("@u", userId), ("@k", e.Key), ("@v", e.Value), ("@s", e.Stamp)))
+        {
+            cmd.Transaction = tx;
+            cmd.ExecuteNonQuery();
+        }
+        return CloudPut.Stored;
+    });
 }

@@ -46,6 +46,9 @@ public sealed class ServerHost : IAsyncDisposable
         public long Ticks = DateTime.UtcNow.Ticks;
     }
 
+    /// <summary>The HTTP connections open now, per address (see <see cref="HttpLimits"/>).</summary>
+    public ConnectionGate Connections { get; private init; } = null!;
+
     /// <summary>Signs and checks relay tickets for this process (the key setting, or one of its own).</summary>
     public RelayTicket Tickets => _link.Tickets;
 
@@ -86,11 +89,25 @@ public sealed class ServerHost : IAsyncDisposable
         {
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
             builder.Logging.ClearProviders();
-            builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Parse(settings.HttpAddress), settings.HttpPort));
+            var gate = new ConnectionGate(settings.Http.MaxConnectionsPerAddress);
+            // The socket layer has buffers of its own in front of Kestrel's (1 MB a connection for what comes in).
+            builder.WebHost.UseSockets(o =>
+            {
+                o.MaxReadBufferSize = settings.Http.MaxRequestBufferBytes;
+                o.MaxWriteBufferSize = settings.Http.MaxResponseBufferBytes;
+            });
+            builder.WebHost.UseKestrel(k =>
+            {
+                ApplyLimits(k.Limits, settings.Http);
+                k.Listen(IPAddress.Parse(settings.HttpAddress), settings.HttpPort, listen => listen.Use(gate.Wrap));
+            });
             builder.Services.AddSingleton(settings);
+            var outage = new StoreOutage();
+            builder.Services.AddSingleton(outage);
             BackendEndpoints.AddServices(builder, settings);
 
             app = builder.Build();
+            UseRequestTimeout(app, settings.Http.RequestTimeout);
             var backend = app.Services.GetRequiredService<BackendService>();
             // On PostgreSQL the waiting rooms of every relay on that database are one directory, and the database
             // keeps the one ticket key; else this process matches alone with a key of its own.
@@ -120,6 +137,7 @@ public sealed class ServerHost : IAsyncDisposable
                 relay.LeagueEntry = userId => link!.Later(() => entries.RecordLeagueEntry(userId));
             }
             UseHostCheck(app, settings);
+            outage.Use(app);
             var requests = new RequestClock();
             app.Use((context, next) =>
             {
@@ -142,7 +160,7 @@ public sealed class ServerHost : IAsyncDisposable
             var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
                 .Addresses.First();
             link.Start();
-            return new ServerHost(settings, app, relay, new Uri(address), link, requests) { RelayKeyWarning = keyWarning };
+            return new ServerHost(settings, app, relay, new Uri(address), link, requests) { Connections = gate, RelayKeyWarning = keyWarning };
         }
         catch
         {
@@ -152,6 +170,31 @@ public sealed class ServerHost : IAsyncDisposable
             throw;
         }
     }
+
+    private static void ApplyLimits(Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerLimits k, HttpLimits h)
+    {
+        k.MaxConcurrentConnections = h.MaxConnections;
+        k.MaxConcurrentUpgradedConnections = h.MaxConnections;
+        k.RequestHeadersTimeout = h.RequestHeadersTimeout;
+        k.KeepAliveTimeout = h.KeepAliveTimeout;
+        k.MinRequestBodyDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(h.MinBytesPerSecond, h.MinRateGrace);
+        k.MinResponseDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(h.MinBytesPerSecond, h.MinRateGrace);
+        k.MaxRequestBufferSize = h.MaxRequestBufferBytes;
+        k.MaxResponseBufferSize = h.MaxResponseBufferBytes;
+        k.MaxRequestBodySize = h.MaxRequestBodyBytes;
+    }
+
+    /// <summary>
+    /// Cuts the connection of a request that is not done within the limit, however it is stuck: a body arriving
+    /// a byte at a time, or an answer the client never reads (the data-rate checks miss a client that took a
+    /// burst and then stopped).
+    /// </summary>
+    private static void UseRequestTimeout(WebApplication app, TimeSpan limit) => app.Use(async (context, next) =>
+    {
+        using var cut = new CancellationTokenSource(limit);
+        using var abort = cut.Token.Register(static c => ((HttpContext)c!).Abort(), context);
+        await next(context).ConfigureAwait(false);
+    });
 
     /// <summary>The host name clients should use for the relay.</summary>
     public static string RelayHostFor(ServerSettings settings)

@@ -48,6 +48,9 @@ public sealed class ServerSettings
     /// <summary>Whether the relay runs at all (the backend alone can be hosted for its tests).</summary>
     public bool EnableRelay { get; set; } = true;
 
+    /// <summary>What one HTTP client may hold: connections, time-outs, data rates, buffers.</summary>
+    public HttpLimits Http { get; set; } = new();
+
     /// <summary>Relay tuning: room sizes, time-outs, caps.</summary>
     public RelaySettings Relay { get; set; } = new();
 

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
 using PinRally.Server.Backend;
 using PinRally.Server.Relay;
 
@@ -45,7 +46,7 @@ public static class MatchEndpoint
             catch (Exception e) when (e is System.Data.Common.DbException or InvalidOperationException or TimeoutException)
             {
                 Console.Error.WriteLine("PinRally server: the relay directory gave no seat (" + e.GetType().Name + ")");
-                return Results.StatusCode(503);
+                return req.HttpContext.RequestServices.GetRequiredService<StoreOutage>().Answer(req.HttpContext, e);
             }
             // The seat ticket names the session it was taken on: signing out ends it too.
             string ticket = tickets.Issue(uid, DateTimeOffset.UtcNow.AddSeconds(ticketSeconds), seat.Room, who.SessionId);

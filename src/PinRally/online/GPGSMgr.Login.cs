@@ -420,6 +420,7 @@ public partial class GPGSMgr
         AuthFailure.NameTaken => 900009707,
         AuthFailure.BadInput => 900009708,
         AuthFailure.AlreadyLinked => 900009707,
+        AuthFailure.Busy => NetworkMgr.TEXT_SERVER_BUSY,
         _ => 900009706,
     };
 
@@ -471,10 +472,10 @@ public partial class GPGSMgr
         {
             var (r, kept) = answer;
             if (r.Ok) SaveGuestSession(r.Session!, kept);
-            else if (r.Failure == AuthFailure.Unreachable)
+            else if (r.Failure is AuthFailure.Unreachable or AuthFailure.Busy)
             {
-                // The backend is away: the guest plays on with the stored account, or this machine's own id.
-                Log.Warning("GPGSMgr - backend not reachable; the guest plays on this machine's copies");
+                // The backend is away or busy: the guest plays on with the stored account, or this machine's own id.
+                Log.Warning($"GPGSMgr - backend {(r.Failure == AuthFailure.Busy ? "busy" : "not reachable")}; the guest plays on this machine's copies");
                 if (kept != null) ApplySession(kept);
                 else SaveUserData.m_iID = DatabaseUserId;
             }

@@ -106,23 +106,28 @@ public class SqliteStoreUpgradeTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
+    /// <summary>A store file as an older server left it, made by the given statements.</summary>
+    private string OldFile(string name, string sql)
+    {
+        string file = Path.Combine(_dir, name);
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+        return file;
+    }
+
     [Fact]
     public void A_store_from_before_expiry_and_quotas_keeps_its_sessions_and_rows()
     {
-        string file = Path.Combine(_dir, "old.db");
-        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=False"))
-        {
-            c.Open();
-            using var cmd = c.CreateCommand();
-            cmd.CommandText =
+        string file = OldFile("old.db",
                 "CREATE TABLE sessions (token_hash TEXT PRIMARY KEY, user_id TEXT NOT NULL, created INTEGER NOT NULL);" +
                 "CREATE TABLE nodes (parent TEXT NOT NULL, key TEXT NOT NULL, json TEXT NOT NULL, updated INTEGER NOT NULL, PRIMARY KEY (parent, key));" +
                 "CREATE TABLE cloud (user_id TEXT NOT NULL, key TEXT NOT NULL, value TEXT, stamp INTEGER NOT NULL, PRIMARY KEY (user_id, key));" +
                 $"INSERT INTO sessions VALUES ('old', 'u1', {100 * Minute});" +
                 "INSERT INTO nodes VALUES ('DATA_PROFILE', 'u1', '{}', 0);" +
-                "INSERT INTO cloud VALUES ('u1', 'DATA_LEVEL', 'x', 5);";
-            cmd.ExecuteNonQuery();
-        }
+                "INSERT INTO cloud VALUES ('u1', 'DATA_LEVEL', 'x', 5);");
         var s = new SqliteBackendStorage(file);
         // An old session counts as used when it was made.
         Assert.Equal("u1", s.UseSession("old", 130 * Minute, 60 * Minute));
@@ -132,5 +137,21 @@ public class SqliteStoreUpgradeTests : IDisposable
         Assert.Equal(("DATA_LEVEL", "x", 5L), (entry.Key, entry.Value, entry.Stamp));
         Assert.Equal(CloudPut.Stored, s.PutCloudIfNewer("u1", new CloudEntry("DATA_LEVEL", "y", 6), 100));
         Assert.Single(s.GetCloud("u1", s.CloudSeq("u1") - 1));
+    }
+
+    [Fact]
+    public void A_store_from_before_the_running_owner_totals_counts_its_rows_against_the_quota()
+    {
+        string file = OldFile("totals.db",
+                "CREATE TABLE nodes (parent TEXT NOT NULL, key TEXT NOT NULL, json TEXT NOT NULL, updated INTEGER NOT NULL, owner TEXT, PRIMARY KEY (parent, key));" +
+                $"INSERT INTO nodes VALUES ('DATA_PROFILE', 'u1', '\"{new string('p', 598)}\"', 0, 'u1');" +
+                $"INSERT INTO nodes VALUES ('DATA_LEVEL', 'u1', '\"{new string('l', 298)}\"', 0, 'u1');" +
+                "INSERT INTO nodes VALUES ('DATA_LEVEL', 'u2', '{}', 0, 'u2');");
+        var s = new SqliteBackendStorage(file);
+        Assert.False(s.SetOwnedNode("DATA_GOODS", "u1", "\"" + new string('g', 198) + "\"", "u1", 1000)); // 900 held
+        Assert.True(s.SetOwnedNode("DATA_GOODS", "u1", "\"" + new string('g', 98) + "\"", "u1", 1000));
+        Assert.True(s.SetOwnedNode("DATA_GOODS", "u2", "\"" + new string('g', 996) + "\"", "u2", 1000));
+        // The stored rows read as they were.
+        Assert.Equal("\"" + new string('p', 598) + "\"", s.GetNode("DATA_PROFILE", "u1"));
     }
 }

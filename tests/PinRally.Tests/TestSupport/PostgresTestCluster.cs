@@ -235,6 +235,30 @@ public static class PostgresTestCluster
             }
         }
 
+        /// <summary>
+        /// Stops (SIGSTOP) or continues (SIGCONT) every process of the cluster: a database that is there but does
+        /// not answer, its sockets open and silent.
+        /// </summary>
+        public void Signal(bool stop)
+        {
+            int master = PostmasterPid;
+            var pids = new List<int> { master };
+            foreach (string dir in Directory.GetDirectories("/proc"))
+            {
+                if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+                try
+                {
+                    string stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                    string[] f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                    if (int.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture) == master) pids.Add(pid);
+                }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+            var r = Run("kill", [stop ? "-STOP" : "-CONT", .. pids.Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture))], null);
+            if (r.Code != 0) throw new InvalidOperationException("kill failed: " + r.Output);
+        }
+
         public void Psql(string sql)
         {
             string psql = File.Exists(Bin("psql")) ? Bin("psql") : "psql";

@@ -26,16 +26,16 @@ public class Data
     public virtual Type? SnapshotType => null;
 
     /// <summary>
-    /// A stored text cut to the longest the game itself writes there (a whole letter is never split), with a
-    /// line saying so: a record edited or damaged outside the game can't bring a text of any size into play.
+    /// A stored nickname cut to the longest the game itself writes there (whole letters, as the server counts
+    /// them), with a line saying so: a record edited or damaged outside the game can't bring a text of any size
+    /// into play.
     /// </summary>
-    protected static string Bounded(string? text, int max, string what)
+    protected static string BoundedName(string? text, string what)
     {
         text ??= "";
-        if (text.Length <= max) return text;
-        int cut = char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
-        Repaired($"{what} of {text.Length} characters in the stored record is cut to {cut}");
-        return text[..cut];
+        string cut = PinRally.Server.Backend.NickNameRule.Cut(text);
+        if (cut.Length < text.Length) Repaired($"{what} of {text.Length} characters in the stored record is cut to {cut.Length}");
+        return cut;
     }
 
     [ThreadStatic] private static List<string>? t_repairs;

@@ -62,7 +62,7 @@ public class Profile : Data
     public override void SetSaveData(SData _data)
     {
         var d = Expect<SaveData>(_data);
-        m_sName = Bounded(d.m_sName, UIPopup_Profile.MAX_NICKNAME_LENGTH, "Profile - the player's name");
+        m_sName = BoundedName(d.m_sName, "Profile - the player's name");
         m_iAvatarNumber = d.m_iAvatarNumber;
         InitRecord();
         // An empty or missing counter list keeps the seven zeros, so the record stays valid.

@@ -29,7 +29,7 @@ public class Ranking : Data
     public override void SetSaveData(SData _data)
     {
         var d = Expect<SaveData>(_data);
-        m_sNickName = Bounded(d.m_sNickName, UIPopup_Profile.MAX_NICKNAME_LENGTH, "Ranking - the nickname");
+        m_sNickName = BoundedName(d.m_sNickName, "Ranking - the nickname");
         m_iScore = d.m_iScore;
         m_lLastTime = d.m_lLastTime;
         m_iAvatarNumber = d.m_iAvatarNumber;

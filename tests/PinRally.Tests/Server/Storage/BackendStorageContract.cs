@@ -195,6 +195,28 @@ public abstract class BackendStorageContract
     }
 
     [StoreFact]
+    public void The_quota_counts_what_the_owner_holds_now_through_replacements_removals_and_developer_writes()
+    {
+        var s = Store;
+        string owner = Id(), other = Id(), p = "R" + Guid.NewGuid().ToString("N")[..8];
+        static string Text(int bytes) => "\"" + new string('r', bytes - 2) + "\"";
+        Assert.True(s.SetOwnedNode(p + "a", owner, Text(400), owner, 1000));
+        Assert.True(s.SetOwnedNode(p + "b", owner, Text(400), owner, 1000)); // 800
+        Assert.False(s.SetOwnedNode(p + "c", owner, Text(300), owner, 1000)); // 1100: refused, nothing stored
+        Assert.Null(s.GetNode(p + "c", owner));
+        Assert.True(s.SetOwnedNode(p + "a", owner, Text(600), owner, 1000)); // a replaced: 1000
+        Assert.False(s.SetOwnedNode(p + "c", owner, Text(2), owner, 1000));
+        s.RemoveNode(p + "b", owner); // 600
+        Assert.True(s.SetOwnedNode(p + "c", owner, Text(400), owner, 1000)); // 1000
+        s.SetNode(p + "c", owner, Text(100)); // a developer's rewrite of the owner's row: 700
+        Assert.True(s.SetOwnedNode(p + "d", owner, Text(300), owner, 1000)); // 1000
+        Assert.False(s.SetOwnedNode(p + "e", owner, Text(2), owner, 1000));
+        // Another owner's rows count for that owner alone.
+        Assert.True(s.SetOwnedNode(p + "a", other, Text(1000), other, 1000));
+        Assert.False(s.SetOwnedNode(p + "b", other, Text(2), other, 1000));
+    }
+
+    [StoreFact]
     public void Writers_at_once_never_pass_a_quota_together()
     {
         var s = Store;

@@ -72,6 +72,25 @@ public class PostgresDeploymentTests
     }
 
     [PostgresFact]
+    public void A_database_from_before_the_running_owner_totals_counts_its_rows_against_the_quota()
+    {
+        string url = PostgresTestCluster.CreateDatabase("totals");
+        using (var db = new PostgresDatabase(url))
+        {
+            db.Upgrade(PostgresBackendStorage.Component, PostgresBackendStorage.SchemaSteps.Take(1).ToList());
+            using var c = db.DataSource.CreateCommand(
+                $"INSERT INTO nodes VALUES ('DATA_PROFILE', 'u1', '\"{new string('p', 598)}\"', 0, 'u1'), " +
+                $"('DATA_LEVEL', 'u1', '\"{new string('l', 298)}\"', 0, 'u1'), ('DATA_LEVEL', 'u2', '{{}}', 0, 'u2');");
+            c.ExecuteNonQuery();
+        }
+        using var s = new PostgresBackendStorage(url);
+        Assert.False(s.SetOwnedNode("DATA_GOODS", "u1", "\"" + new string('g', 198) + "\"", "u1", 1000)); // 900 held
+        Assert.True(s.SetOwnedNode("DATA_GOODS", "u1", "\"" + new string('g', 98) + "\"", "u1", 1000));
+        Assert.True(s.SetOwnedNode("DATA_GOODS", "u2", "\"" + new string('g', 996) + "\"", "u2", 1000));
+        Assert.Equal("\"" + new string('p', 598) + "\"", s.GetNode("DATA_PROFILE", "u1"));
+    }
+
+    [PostgresFact]
     public void The_ranking_query_walks_its_index_instead_of_sorting_every_row()
     {
         using var store = new PostgresBackendStorage(PostgresTestCluster.CreateDatabase("ranking"));
@@ -165,38 +184,6 @@ public class PostgresDeploymentTests
         finally
         {
             try { Directory.Delete(folder, true); } catch (IOException) { }
-        }
-    }
-
-    /// <summary>A stand-alone server process (the real program) on a free port.</summary>
-    private sealed class ServerProcess : IDisposable
-    {
-        private ServerProcess(System.Diagnostics.Process p, Uri uri) { Process = p; Uri = uri; }
-        public System.Diagnostics.Process Process { get; }
-        public Uri Uri { get; }
-
-        public static ServerProcess Start(string data, string database)
-        {
-            var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (string arg in new[] { Path.Combine(AppContext.BaseDirectory, "PinRally.Server.dll"), "--http", "127.0.0.1:0",
-                         "--relay", "127.0.0.1:0", "--data", data, "--database", database })
-                psi.ArgumentList.Add(arg);
-            var p = System.Diagnostics.Process.Start(psi)!;
-            var line = p.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(60)) || line.Result?.Contains("http://", StringComparison.Ordinal) != true)
-            {
-                p.Kill();
-                throw new InvalidOperationException("server did not start: " + line.Result + p.StandardError.ReadToEnd());
-            }
-            string url = line.Result[line.Result.IndexOf("http://", StringComparison.Ordinal)..].Split(',')[0].Trim();
-            return new ServerProcess(p, new Uri(url));
-        }
-
-        public void Dispose()
-        {
-            try { if (!Process.HasExited) { Process.Kill(); Process.WaitForExit(10_000); } }
-            catch (InvalidOperationException) { }
-            Process.Dispose();
         }
     }
 

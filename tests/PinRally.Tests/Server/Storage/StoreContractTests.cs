@@ -52,7 +52,7 @@ public sealed class PostgresBackendStorageTests : BackendStorageTests, IPostgres
 
         public PostgresBackendStorage Emptied()
         {
-            using var cmd = _storage.Value.Database.DataSource.CreateCommand("TRUNCATE accounts, sessions, nodes, cloud, counters;");
+            using var cmd = _storage.Value.Database.DataSource.CreateCommand("TRUNCATE accounts, sessions, nodes, cloud, counters, owner_bytes;");
             cmd.ExecuteNonQuery();
             return _storage.Value;
         }

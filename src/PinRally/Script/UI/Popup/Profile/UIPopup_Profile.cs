@@ -8,7 +8,8 @@ namespace PinRally;
 /// </summary>
 public class UIPopup_Profile : UIPopupBase
 {
-    public const int MAX_NICKNAME_LENGTH = 16;
+    /// <summary>Most letters a nickname may have: the server's own rule, so both count alike.</summary>
+    public const int MAX_NICKNAME_LENGTH = PinRally.Server.Backend.NickNameRule.MaxLetters;
 
     public UIPopup_Profile() { _lastDepth = -99; }
     public override string UIID => ClassPrefix + "UIPopup_Profile";
@@ -106,7 +107,7 @@ public class UIPopup_Profile : UIPopupBase
     public static bool CheckNickName(string? name, out string clean)
     {
         clean = (name ?? "").Trim();
-        return clean.Length > 0 && clean.Length <= MAX_NICKNAME_LENGTH
+        return clean.Length > 0 && PinRally.Server.Backend.NickNameRule.Fits(clean)
             && !ProhibitedWordsFilter.HasMarkup(clean) && !new ProhibitedWordsFilter().CheckWord(clean);
     }
 

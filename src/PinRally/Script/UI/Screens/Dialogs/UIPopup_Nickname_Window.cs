@@ -94,24 +94,29 @@ public class UIPopup_Nickname_Window : UIPopupBase
         m_sNickname = _name;
     }
 
+    // Narrow enough for the box, and no more letters than the server takes.
+    private static bool FitsBox(InputField input) =>
+        (input.textComponent?.preferredWidth ?? 0f) < MAX_NICK_WIDTH && PinRally.Server.Backend.NickNameRule.Fits(input.text.Trim());
+
     /// <summary>
-    /// The input's text as typed: too wide is refused (the field keeps its focus and the name its last
-    /// accepted value, and the full-name line shows); otherwise it becomes the shown name.
+    /// The input's text as typed: too wide, or more letters than a nickname may have (counted as the server
+    /// counts them), is refused (the field keeps its focus and the name its last accepted value, and the
+    /// full-name line shows); otherwise it becomes the shown name.
     /// </summary>
     public void input_Nickname_onValueChanged()
     {
         var input = InputAt();
         if (input == null) return;
-        float width = input.textComponent?.preferredWidth ?? 0f;
-        if (width >= MAX_NICK_WIDTH)
+        if (!FitsBox(input))
         {
-            // Letters typed together (a paste, a slow frame) keep those that still fit.
+            // Letters typed together (a paste, a slow frame) keep those that still fit, never half a letter.
             string typed = input.text, fits = m_sNickname;
             if (typed.StartsWith(m_sNickname, StringComparison.Ordinal))
                 for (int n = typed.Length - 1; n > m_sNickname.Length; n--)
                 {
+                    if (char.IsLowSurrogate(typed[n])) continue;
                     input.SetTextWithoutNotify(typed[..n]);
-                    if ((input.textComponent?.preferredWidth ?? 0f) < MAX_NICK_WIDTH) { fits = typed[..n]; break; }
+                    if (FitsBox(input)) { fits = typed[..n]; break; }
                 }
             input.SetTextWithoutNotify(fits);
             ShowFull(true);
@@ -159,7 +164,7 @@ public class UIPopup_Nickname_Window : UIPopupBase
             Notice(900000261);
             return;
         }
-        if (ProhibitedWordsFilter.HasMarkup(name) || new ProhibitedWordsFilter().CheckWord(name))
+        if (!PinRally.Server.Backend.NickNameRule.Fits(name) || ProhibitedWordsFilter.HasMarkup(name) || new ProhibitedWordsFilter().CheckWord(name))
         {
             Log.Warning("TO DO USE FAIL");
             Notice(900009712);
