@@ -130,7 +130,7 @@ public sealed class RelaySessionLifeTests
     public async Task During_a_database_outage_checked_sessions_get_in_and_others_are_told_to_try_again()
     {
         string url = PostgresTestCluster.CreateDatabase("relayoutage");
-        await using var rig = await RelayTestRig.StartAsync(null, s => s.Backend.Database = url);
+        await using var rig = await RelayTestRig.StartAsync(r => r.SessionRecheckSeconds = 1, s => s.Backend.Database = url);
         using var http = new HttpClient { BaseAddress = rig.Host.HttpUri };
         string seen = await NewSession(http), unseen = await NewSession(http);
         var first = new Attempt(rig, seen);
@@ -150,9 +150,11 @@ public sealed class RelaySessionLifeTests
             Assert.False(stranger.Client.IsConnected);
             Assert.Contains(RelayProtocol.ServerBusy, stranger.Why);
             Assert.DoesNotContain("not signed in", stranger.Why);
-            // An open connection is not closed because its session can't be asked after.
-            Thread.Sleep((int)(rig.Host.Settings.Relay.SessionRecheckSeconds * 1000) + 500);
-            rig.Pump(() => true, "a recheck");
+            // An open connection is not closed because its session can't be asked after. The clients are kept
+            // serviced while the rechecks come round: a client left silent past the relay's disconnect time-out
+            // would be dropped for that alone.
+            var rechecked = DateTime.UtcNow.AddSeconds(2 * rig.Host.Settings.Relay.SessionRecheckSeconds + 0.5);
+            rig.Pump(() => DateTime.UtcNow >= rechecked, "two rechecks", seconds: 30);
             Assert.True(again.Client.IsConnected, again.Why);
         }
         finally { PostgresTestCluster.SetDatabaseOut(url, outage: false); }
