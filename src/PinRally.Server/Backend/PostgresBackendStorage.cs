@@ -107,14 +107,14 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
 
     private int Write(string sql, params (string, object?)[] args)
     {
-        using var c = _db.DataSource.OpenConnection();
+        using var c = _db.Open();
         using var cmd = Command(c, sql, args);
         return cmd.ExecuteNonQuery();
     }
 
     private object? Scalar(string sql, params (string, object?)[] args)
     {
-        using var c = _db.DataSource.OpenConnection();
+        using var c = _db.Open();
         using var cmd = Command(c, sql, args);
         return cmd.ExecuteScalar();
     }
@@ -143,7 +143,7 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
 
     private AccountRecord? ReadAccount(string sql, string value)
     {
-        using var c = _db.DataSource.OpenConnection();
+        using var c = _db.Open();
         using var cmd = Command(c, sql, ("v", value));
         using var r = cmd.ExecuteReader();
         if (!r.Read()) return null;
@@ -170,7 +170,7 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
     /// </summary>
     private T Locked<T>(LockKind kind, string id, Func<NpgsqlConnection, NpgsqlTransaction, T> work)
     {
-        using var c = _db.DataSource.OpenConnection();
+        using var c = _db.Open();
         using var tx = c.BeginTransaction();
         using (var l = new NpgsqlCommand("SELECT pg_advisory_xact_lock(@k, hashtext(@id));", c, tx))
         {
@@ -208,7 +208,7 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
 
     public string? UseSession(string tokenHash, long nowTicks, long idleTicks)
     {
-        using var c = _db.DataSource.OpenConnection();
+        using var c = _db.Open();
         string userId;
         long lastUsed;
         using (var cmd = Command(c, "SELECT user_id, last_used FROM sessions WHERE token_hash = @t;", ("t", tokenHash)))
@@ -239,7 +239,7 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
     {
         var live = new HashSet<string>(StringComparer.Ordinal);
         if (tokenHashes.Count == 0) return live;
-        using var c = _db.DataSource.OpenConnection();
+        using var c = _db.Open();
         using var cmd = Command(c, "SELECT token_hash FROM sessions WHERE token_hash = ANY(@t) AND last_used > @b;",
             ("t", tokenHashes.ToArray()), ("b", nowTicks - idleTicks));
         using var r = cmd.ExecuteReader();
@@ -277,7 +277,7 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
 
     public StoredNode? ReadNode(string parent, string key)
     {
-        using var c = _db.DataSource.OpenConnection();
+        using var c = _db.Open();
         using var cmd = Command(c, "SELECT json, version FROM nodes WHERE parent = @p AND key = @k;", ("p", parent), ("k", key));
         using var r = cmd.ExecuteReader();
         return r.Read() ? new StoredNode(r.GetString(0), r.GetInt64(1)) : null;
@@ -290,7 +290,7 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
     // reads the version as it stands, which tells a stale write from one over the quota.
     private NodePut PutPlainNode(NodeWrite w)
     {
-        using var c = _db.DataSource.OpenConnection();
+        using var c = _db.Open();
         using var batch = new NpgsqlBatch(c);
         var lockOwner = new NpgsqlBatchCommand("SELECT pg_advisory_xact_lock(@kind, hashtext(@o));");
         lockOwner.Parameters.AddWithValue("kind", (int)LockKind.OwnedNodes);
@@ -362,7 +362,7 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
 
     public NodePut RemoveNodeAt(string parent, string key, long version)
     {
-        using var c = _db.DataSource.OpenConnection();
+        using var c = _db.Open();
         using var cmd = Command(c,
             "WITH gone AS (DELETE FROM nodes WHERE parent = @p AND key = @k AND version = @v RETURNING 1) " +
             "SELECT (SELECT COUNT(*) FROM gone), (SELECT version FROM nodes WHERE parent = @p AND key = @k);",
@@ -387,7 +387,7 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
     {
         var rows = new List<NodeRow>();
         if (limitToLast <= 0) return rows;
-        using var c = _db.DataSource.OpenConnection();
+        using var c = _db.Open();
         // The ranking field has its own statement, word for word the index's expression, so the index serves it
         // (a top-N walk instead of a sort of every row); any other field is a parameter, never statement text.
         using var cmd = field == RankingField
@@ -404,7 +404,7 @@ public sealed class PostgresBackendStorage : IBackendStorage, IDisposable
     public IReadOnlyList<CloudEntry> GetCloud(string userId, long afterSeq = 0)
     {
         var list = new List<CloudEntry>();
-        using var c = _db.DataSource.OpenConnection();
+        using var c = _db.Open();
         using var cmd = Command(c, "SELECT key, value, stamp, seq FROM cloud WHERE user_id = @u AND seq > @a ORDER BY key COLLATE \"C\";",
             ("u", userId), ("a", afterSeq));
         using var r = cmd.ExecuteReader();

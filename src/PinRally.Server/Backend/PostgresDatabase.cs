@@ -42,6 +42,25 @@ public sealed class PostgresDatabase : IDisposable
     public string DatabaseName { get; }
 
     /// <summary>
+    /// A connection from the pool within the connect limit. The wait is bounded here as well as by the driver's
+    /// own time-out: a stalled server's listen queue fills, and a new connection's handshake then sits in the
+    /// kernel's retries, which the synchronous open does not always cut short. Past the limit: a
+    /// <see cref="TimeoutException"/>, which the request answers with 503.
+    /// </summary>
+    public NpgsqlConnection Open()
+    {
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(ConnectSeconds + 1));
+        try
+        {
+            return DataSource.OpenConnectionAsync(limit.Token).AsTask().GetAwaiter().GetResult();
+        }
+        catch (OperationCanceledException) when (limit.IsCancellationRequested)
+        {
+            throw new TimeoutException($"no database connection within {ConnectSeconds + 1} s");
+        }
+    }
+
+    /// <summary>
     /// Brings a component's tables to the newest version: runs the steps after the stored version in order, in one
     /// transaction under an advisory lock, so two processes starting at once never run a step twice. Throws when
     /// the database was upgraded by a newer server than this one (its tables would be misread).

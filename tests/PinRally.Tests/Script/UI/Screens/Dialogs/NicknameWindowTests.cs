@@ -30,6 +30,11 @@ public class NicknameWindowTests
         Assert.True(input.isFocused, "a click on the field did not focus it");
 
         Xdotool.Type(new string('W', 20));
+        // A frame takes one press and one release of a key at most, so twenty typed letters reach the field over
+        // some forty frames: all of them must be in (the refused ones too) before the Backspace below, or a late
+        // letter would fill the place it frees.
+        Xdotool.Settle(rig.Host);
+        rig.Host.StepFrames(60);
         Xdotool.Settle(rig.Host);
         Assert.True(w.NameFullShown, "twenty wide letters did not reach the name's length: " + input.text);
         Assert.True(input.isFocused, "the letter that did not fit took the focus away");
