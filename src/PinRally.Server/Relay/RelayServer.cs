@@ -244,10 +244,34 @@ public sealed partial class RelayServer
         });
     }
 
-    /// <summary>Answers a probe with this run's instance; anything else sent without a connection is ignored.</summary>
+    /// <summary>Probe answers each address gets in one second; a game asks once every few seconds.</summary>
+    public const int ProbeAnswersPerAddressPerSecond = 4;
+
+    /// <summary>Probe answers in one second from every address together.</summary>
+    public const int ProbeAnswersPerSecond = 2_000;
+
+    private readonly object _probeGate = new();
+    private readonly Dictionary<IPAddress, int> _probesByAddress = new();
+    private long _probeSecond;
+    private int _probesThisSecond;
+
+    /// <summary>
+    /// Answers a probe with this run's instance; anything else sent without a connection is ignored. A datagram's
+    /// sender is not proven, so the answers are limited per address and in all: the relay can't be used to
+    /// send a stream of answers at someone else.
+    /// </summary>
     private void OnProbe(IPEndPoint from, NetPacketReader reader, UnconnectedMessageType type)
     {
         if (type != UnconnectedMessageType.BasicMessage || !RelayRequests.IsProbe(reader.GetRemainingBytesSpan())) return;
+        lock (_probeGate)
+        {
+            long second = NowMs / 1000;
+            if (second != _probeSecond) { _probeSecond = second; _probesThisSecond = 0; _probesByAddress.Clear(); }
+            _probesByAddress.TryGetValue(from.Address, out int fromThere);
+            if (fromThere >= ProbeAnswersPerAddressPerSecond || _probesThisSecond >= ProbeAnswersPerSecond) return;
+            _probesByAddress[from.Address] = fromThere + 1;
+            _probesThisSecond++;
+        }
         var w = new WireWriter(64).Op(RelayOp.ProbeReply).String(Instance);
         _net.SendUnconnectedMessage(w.ToArray(), from);
     }

@@ -101,6 +101,13 @@ public sealed class RelayKeyAndInstanceTests
                 var end = DateTime.UtcNow.AddSeconds(5);
                 while (Volatile.Read(ref replies) == 0 && DateTime.UtcNow < end) Thread.Sleep(10);
                 Assert.Equal(1, Volatile.Read(ref replies));
+
+                // A burst of probes from one address gets only its share of answers in a second.
+                Thread.Sleep(1100);
+                Volatile.Write(ref replies, 0);
+                for (int i = 0; i < 40; i++) net.SendUnconnectedMessage(probe, to);
+                Thread.Sleep(500);
+                Assert.InRange(Volatile.Read(ref replies), 1, 2 * RelayServer.ProbeAnswersPerAddressPerSecond);
             }
             finally { net.Stop(); }
         }
