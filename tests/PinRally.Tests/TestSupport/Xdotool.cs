@@ -44,12 +44,33 @@ internal static class Xdotool
     /// <summary>Presses and releases one key by its X name ("BackSpace", "Return"), as <see cref="Type"/> does.</summary>
     public static void Key(string key) => Assert.Equal(0, Run("key", key).Code);
 
-    /// <summary>Frames over a third of a second of real time: the X server's events reach the window as they come.</summary>
+    /// <summary>
+    /// Frames over a third of a second of real time, and never fewer than a few: the X server's events reach the
+    /// window as they come, and what a frame took in is handled by the frame after it (on a loaded machine one
+    /// frame can take the whole third of a second).
+    /// </summary>
     public static void Settle(PinRally.Engine.Host.GameHost host)
     {
         var end = DateTime.UtcNow.AddMilliseconds(350);
-        while (DateTime.UtcNow < end) { host.StepFrames(1); Thread.Sleep(15); }
+        for (int frames = 0; frames < 4 || DateTime.UtcNow < end; frames++) { host.StepFrames(1); Thread.Sleep(15); }
     }
+
+    /// <summary>Steps frames until <paramref name="done"/> holds or some seconds of real time have gone by; says which.</summary>
+    public static bool Until(PinRally.Engine.Host.GameHost host, Func<bool> done, double seconds = 10)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > end) return false;
+            host.StepFrames(1);
+            Thread.Sleep(15);
+        }
+        return true;
+    }
+
+    /// <summary>Where the pointer and the window are, for a failure's message.</summary>
+    public static string Where(string window) =>
+        "pointer " + Run("getmouselocation").Out.Trim() + "; window " + Run("getwindowgeometry", window).Out.Replace('\n', ' ').Trim();
 
     /// <summary>A click as a hand makes it: onto the place, press, hold a few frames, release, with frames between.</summary>
     public static void ClickAt(PinRally.Engine.Host.GameHost host, string window, System.Numerics.Vector2 at)

@@ -26,8 +26,10 @@ public class NicknameWindowTests
         Xdotool.MoveTo(window, rt.LocalToScreen(rt.rect.center));
         rig.Frames(3);
         Xdotool.Click();
-        Xdotool.Settle(rig.Host);
-        Assert.True(input.isFocused, "a click on the field did not focus it");
+        Assert.True(Xdotool.Until(rig.Host, () => input.isFocused, 5),
+            $"a click on the field did not focus it (field at {rt.LocalToScreen(rt.rect.center)}, under it "
+            + $"{UISystem.Raycast(UISystem.ScreenToCanvas(rt.LocalToScreen(rt.rect.center)))?.name ?? "nothing"}; "
+            + Xdotool.Where(window) + ")");
 
         Xdotool.Type(new string('W', 20));
         // A frame takes one press and one release of a key at most, so twenty typed letters reach the field over
