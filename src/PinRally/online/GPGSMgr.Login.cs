@@ -471,7 +471,7 @@ public partial class GPGSMgr
         RunService(() => GuestSignIn(auth, stored), answer =>
         {
             var (r, kept) = answer;
-            if (r.Ok) SaveGuestSession(r.Session!, kept);
+            if (r.Ok) SaveGuestSession(r.Session!, kept, stored);
             else if (r.Failure is AuthFailure.Unreachable or AuthFailure.Busy)
             {
                 // The backend is away or busy: the guest plays on with the stored account, or this machine's own id.
@@ -519,7 +519,7 @@ public partial class GPGSMgr
         var (r, kept) = call.Result;
         if (r.Ok)
         {
-            SaveGuestSession(r.Session!, kept);
+            SaveGuestSession(r.Session!, kept, stored);
             Log.Info("GPGSMgr - signed in as a guest");
             return;
         }
@@ -594,14 +594,19 @@ public partial class GPGSMgr
         SceneMgr.Instance.SendSceneEvent(SceneMsgID.LOBBY_UI_LOGOUT);
     }
 
-    /// <summary>The guest's session; a new account made because the profile's session was lost is said so, once.</summary>
-    private void SaveGuestSession(AuthSession s, AuthSession? resumed)
+    /// <summary>
+    /// The guest's session. A new account made because the profile's session was lost, or because the backend no
+    /// longer knows the one it held, is said so, once.
+    /// </summary>
+    private void SaveGuestSession(AuthSession s, AuthSession? resumed, AuthSession? held)
     {
         if (resumed == null && _sessionLost)
         {
             _sessionLost = false;
             Log.Warning($"GPGSMgr - the profile's session was damaged and no account could be recovered; new guest account {s.UserId} made");
         }
+        else if (resumed == null && held != null && held.UserId != s.UserId)
+            Log.Warning($"GPGSMgr - the backend no longer knows the profile's session (account {held.UserId}); new guest account {s.UserId} made");
         SaveSession(s);
     }
 

@@ -81,6 +81,22 @@ public sealed class DamagedSessionTests : IDisposable
         Assert.Equal(second, UserId(SessionPath));
     }
 
+    [Fact]
+    public void A_session_the_backend_no_longer_knows_gives_a_new_account_and_says_so()
+    {
+        Play();
+        string first = UserId(SessionPath);
+        // Another backend (a store wiped or replaced) refuses the profile's session.
+        using var other = new BackendTestServer();
+        var (code, _, err) = _rig.Run(false, "--server", other.Address.ToString(), "--stage", "502001002", "--auto", "--seed", "1");
+        Assert.True(code == 0, $"exit {code}\n{err}");
+        string second = UserId(SessionPath);
+        Assert.NotEqual(first, second);
+        string log = _rig.ProfileLog();
+        Assert.Equal(1, Count(log, $"the backend no longer knows the profile's session (account {first}); new guest account {second} made"));
+        Assert.DoesNotContain("was damaged", log);
+    }
+
     private static int Count(string text, string part)
     {
         int n = 0;
