@@ -194,6 +194,37 @@ public sealed class RelayServerLocator : IAsyncDisposable
         }
     }
 
+    /// <summary>What a local server answered to the owner challenge: why it is refused (null: it proved it), who it is.</summary>
+    internal readonly record struct OwnerAnswer(string? Why, int ProcessId = 0, string DataFolder = "");
+
+    /// <summary>
+    /// Asks the server at <paramref name="local"/> to answer a fresh challenge with this user's secret. Its answer is
+    /// read to the same small cap as the other locator calls: a wrong server costs no more than that.
+    /// </summary>
+    internal static async Task<OwnerAnswer> ProveOwnerAsync(Uri local, byte[] key, TimeSpan timeout, CancellationToken cancel)
+    {
+        string challenge = OwnerProof.NewChallenge();
+        using var http = NewClient(timeout);
+        try
+        {
+            using var response = await http.GetAsync(new Uri(local, OwnerProof.Path + "?challenge=" + challenge),
+                HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) return new($"it answers the challenge with {(int)response.StatusCode}");
+            string? body = await CappedAnswer.ReadAsync(response, MaxAnswerBytes, cancel).ConfigureAwait(false);
+            if (body == null || JsonNode.Parse(body) is not JsonObject o
+                || o["process"] is not JsonValue p || !p.TryGetValue(out int pid)
+                || o["data"] is not JsonValue d || !d.TryGetValue(out string? data) || data == null
+                || o["answer"] is not JsonValue a || !a.TryGetValue(out string? answer))
+                return new("its answer to the challenge is not one");
+            return OwnerProof.Check(key, challenge, pid, data, answer) ? new(null, pid, data) : new("its answer to the challenge is wrong");
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException
+                                      or IOException or NotSupportedException)
+        {
+            return new("it does not answer the challenge");
+        }
+    }
+
     /// <summary>How many port pairs (the default, then two up each time) a window tries for this user's server.</summary>
     public const int LocalPortTries = 3;
 
@@ -229,32 +260,14 @@ public sealed class RelayServerLocator : IAsyncDisposable
         var endpoint = await AskAsync(local, timeout, cancel).ConfigureAwait(false);
         if (endpoint == null) return new LocalAnswer(null, false);
         if (here.OwnerKey is not { Length: > 0 } key) return new LocalAnswer(endpoint, false);
-        string challenge = OwnerProof.NewChallenge();
-        string why;
-        using var http = new HttpClient { Timeout = timeout };
-        try
+        var proof = await ProveOwnerAsync(local, key, timeout, cancel).ConfigureAwait(false);
+        if (proof.Why == null)
         {
-            using var response = await http.GetAsync(new Uri(local, OwnerProof.Path + "?challenge=" + challenge), cancel).ConfigureAwait(false);
-            string body = await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode) why = $"it answers the challenge with {(int)response.StatusCode}";
-            else if (body.Length > 4096 || JsonNode.Parse(body) is not JsonObject o
-                     || o["process"] is not JsonValue p || !p.TryGetValue(out int pid)
-                     || o["data"] is not JsonValue d || !d.TryGetValue(out string? data) || data == null
-                     || o["answer"] is not JsonValue a || !a.TryGetValue(out string? answer))
-                why = "its answer to the challenge is not one";
-            else if (!OwnerProof.Check(key, challenge, pid, data, answer)) why = "its answer to the challenge is wrong";
-            else
-            {
-                _refused.Remove(here.HttpPort);
-                return new LocalAnswer(endpoint, false, pid, data);
-            }
-        }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException)
-        {
-            why = "it does not answer the challenge";
+            _refused.Remove(here.HttpPort);
+            return new LocalAnswer(endpoint, false, proof.ProcessId, proof.DataFolder);
         }
         if (_refused.Add(here.HttpPort))
-            Engine.Core.Log.Warning($"Relay - the server at {local} is not this user's ({why}: it was not started by this user's game); not joining it");
+            Engine.Core.Log.Warning($"Relay - the server at {local} is not this user's ({proof.Why}: it was not started by this user's game); not joining it");
         return new LocalAnswer(null, true);
     }
 

@@ -81,6 +81,7 @@ public class RelayLocatorAnswerCapTests
         { "relay address", false }, { "relay address", true },
         { "guest session", false }, { "guest session", true },
         { "seat", false }, { "seat", true },
+        { "owner challenge", false }, { "owner challenge", true },
         { "backend", false },
     };
 
@@ -103,6 +104,10 @@ public class RelayLocatorAnswerCapTests
             case "seat":
                 await Assert.ThrowsAsync<InvalidOperationException>(() => locator.LocateAsync());
                 Assert.Null(await locator.TakeSeatAsync("token", "1.0", "eu", 1));
+                break;
+            case "owner challenge":
+                var proof = await RelayServerLocator.ProveOwnerAsync(server.Uri, System.Security.Cryptography.RandomNumberGenerator.GetBytes(32), TimeSpan.FromSeconds(20), default);
+                Assert.Equal("its answer to the challenge is not one", proof.Why);
                 break;
             default:
                 using (var backend = new BackendClient(server.Uri))
