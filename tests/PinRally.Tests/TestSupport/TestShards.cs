@@ -15,14 +15,16 @@ namespace PinRally.Tests.TestSupport;
 /// </summary>
 public static class TestShards
 {
-    /// <summary>Seconds each long test class (or single test or theory case) took: the longer of a run one test at a time and a run of all parts at once on a loaded machine (the window tests slow down most there).</summary>
+    /// <summary>Seconds each long test class (or single test or theory case) took: the longer of a run one test at a time and a run of all parts at once on a loaded machine (the window tests slow down most there); classes added later, as they ran with all parts at once on a quiet machine.</summary>
     /// <remarks>Approximate and only used for the placement: a stale figure costs time, never a test.</remarks>
     private static readonly (string Key, double Seconds)[] Weights =
     {
+        ("PinRally.Tests.Script.UI.LeaveQuestionWindowTests", 61),
         ("PinRally.Tests.online.MachineServerProcessTests.A_league_match_cut_off_mid_way_is_settled_by_what_the_server_saw(cut: \"one player's network\")", 59),
         ("PinRally.Tests.Script.UI.LiveLayoutFitTests.The_lobby_and_its_popups_fit_the_words_the_game_writes(language: GERMAN)", 56),
         ("PinRally.Tests.Script.UI.IngameHudWindowTests", 53),
         ("PinRally.Tests.Script.UI.LiveLayoutFitTests.The_lobby_and_its_popups_fit_the_words_the_game_writes(language: ENGLISH)", 52),
+        ("PinRally.Tests.online.DamagedSessionTests", 47),
         ("PinRally.Tests.online.MachineServerProcessTests.A_league_match_cut_off_mid_way_is_settled_by_what_the_server_saw(cut: \"the server, started again\")", 44),
         ("PinRally.Tests.Script.UI.Lobby.LobbyLeagueRelayTests.Two_players_entering_a_league_from_the_lobby_meet_play_each_other_and_see_the_same_result", 41),
         ("PinRally.Tests.match.RelayRejoinTests.A_player_dropped_mid_match_rejoins_and_both_finish_with_the_same_sheet", 41),
@@ -34,7 +36,9 @@ public static class TestShards
         ("PinRally.Tests.Script.UI.Popups.StrikeWindowTests", 30),
         ("PinRally.Tests.match.RelayRivalLeftTests.A_rival_that_leaves_for_good_hands_the_other_the_win_after_the_silence_limit", 25),
         ("PinRally.Tests.framework.ProgramExitTests", 23),
+        ("PinRally.Tests.framework.BadInputProcessTests", 22),
         ("PinRally.Tests.Script.UI.Popups.ProfilePopupWindowTests", 21),
+        ("PinRally.Tests.Server.HttpLimitsTests", 21),
         ("PinRally.Tests.online.MachineServerProcessTests.A_league_match_cut_off_mid_way_is_settled_by_what_the_server_saw(cut: \"one player's game\")", 18),
         ("PinRally.Tests.Script.UI.Shop.ShopPageTests", 18),
         ("PinRally.Tests.Script.UI.Equip.EquipPageTests", 17),
@@ -43,6 +47,9 @@ public static class TestShards
         ("PinRally.Tests.match.RelayRivalClockTests", 14),
         ("PinRally.Tests.Server.Matchmaking.CrossRelayMeetingTests", 13),
         ("PinRally.Tests.Server.RelaySessionLifeTests", 12),
+        ("PinRally.Tests.Script.UI.Tutorial.TutorialTileWindowTests", 12),
+        ("PinRally.Tests.Server.Storage.DatabaseStallTests", 12),
+        ("PinRally.Tests.Script.UI.LowFrameRateTimingTests", 11),
         ("PinRally.Tests.Server.BackendHostileRequestTests", 10),
         ("PinRally.Tests.framework.WindowCloseTests", 10),
         ("PinRally.Tests.match.HeadlessMatchTests", 9),
@@ -58,6 +65,7 @@ public static class TestShards
         ("PinRally.Tests.match.RelayRivalObjectsTests", 5),
         ("PinRally.Tests.framework.WindowKeyQueueTests", 5),
         ("PinRally.Tests.Script.UI.Lobby.ZeroLengthClickTests", 5),
+        ("PinRally.Tests.online.LocalServerOwnerTests", 5),
     };
 
     /// <summary>This assembly's part and the number of parts, from its <see cref="AssemblyMetadataAttribute"/>s.</summary>
