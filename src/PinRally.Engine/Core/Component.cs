@@ -14,7 +14,10 @@ public abstract class Component
     private bool _enabled = true;
     private bool _awoken;
     internal bool Started;
-    internal readonly List<Coroutine> Routines = new();
+    // Made on the first routine: most components never run one.
+    private List<Coroutine>? _routines;
+    internal List<Coroutine> Routines => _routines ??= new List<Coroutine>();
+    internal int RoutineCount => _routines?.Count ?? 0;
 
     // The world's bookkeeping: the order the world took this component in, and which of its short lists hold it.
     internal long TrackOrder = -1;
@@ -114,13 +117,14 @@ public abstract class Component
     {
         if (co == null) return;
         co.Finish();
-        Routines.Remove(co);
+        _routines?.Remove(co);
     }
 
     public void StopAllCoroutines()
     {
-        foreach (var co in Routines) co.Finish();
-        Routines.Clear();
+        if (_routines == null) return;
+        foreach (var co in _routines) co.Finish();
+        _routines.Clear();
     }
 
     internal void DestroySelf()

@@ -93,14 +93,17 @@ public sealed class GameObject
         if (now != _activeInHierarchy)
         {
             _activeInHierarchy = now;
-            foreach (var c in _components.ToArray())
+            using var all = new ListSnapshot<Component>(_components);
+            for (int i = 0; i < all.Count; i++)
             {
+                var c = all[i];
                 if (!c.enabled || !c.IsAlive) continue;
                 if (now) { c.EnsureAwake(); World.Enabled(c); c.OnEnable(); }
                 else { c.StopAllCoroutines(); c.OnDisable(); }
             }
         }
-        foreach (var child in transform.Children.ToArray()) child.gameObject.RefreshActive();
+        using var children = new ListSnapshot<Transform>(transform.ChildList);
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.RefreshActive();
     }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
@@ -135,17 +138,26 @@ public sealed class GameObject
         return c != null;
     }
 
-    public T[] GetComponents<T>() where T : class =>
-        _components.Where(c => c.IsAlive).OfType<T>().ToArray();
+    public T[] GetComponents<T>() where T : class
+    {
+        int n = 0;
+        foreach (var c in _components) if (c.IsAlive && c is T) n++;
+        if (n == 0) return Array.Empty<T>();
+        var found = new T[n];
+        n = 0;
+        foreach (var c in _components) if (c.IsAlive && c is T t) found[n++] = t;
+        return found;
+    }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in transform.Children)
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = children[i].gameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -161,8 +173,9 @@ public sealed class GameObject
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!IsAlive || (!includeInactive && !activeInHierarchy)) return;
-        list.AddRange(GetComponents<T>());
-        foreach (var child in transform.Children) child.gameObject.CollectInChildren(list, includeInactive);
+        foreach (var c in _components) if (c.IsAlive && c is T t) list.Add(t);
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].gameObject.CollectInChildren(list, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class
@@ -202,7 +215,8 @@ public sealed class GameObject
     /// <summary>Final clean-up: OnDestroy for each component, then detach from the tree.</summary>
     internal void FinishDestroy()
     {
-        foreach (var c in _components.ToArray()) c.FinishDestroy();
+        using (var all = new ListSnapshot<Component>(_components))
+            for (int i = 0; i < all.Count; i++) all[i].FinishDestroy();
         _components.Clear();
         if (transform.parent != null) transform.parent.DetachChildOnDestroy(transform);
         else World.RemoveRoot(this);

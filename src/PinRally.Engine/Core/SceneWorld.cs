@@ -74,7 +74,7 @@ public sealed class SceneWorld
         c.TrackOrder = _nextTrackOrder++;
         _components.Add(c);
         if (!c.Started) { c.InUnstarted = true; _unstarted.Add(c); }
-        if (c.Routines.Count > 0) AddInOrder(_routineHosts, _routineWalks, c, ref c.InRoutineHosts);
+        if (c.RoutineCount > 0) AddInOrder(_routineHosts, _routineWalks, c, ref c.InRoutineHosts);
         if ((c.Steps & StepMask.Fixed) != 0) _fixedSteppers.Add(c);
         if ((c.Steps & StepMask.Update) != 0) _updaters.Add(c);
         if ((c.Steps & StepMask.Late) != 0) _lateUpdaters.Add(c);
@@ -256,21 +256,11 @@ public sealed class SceneWorld
             for (; _routineWalks[walk] < _routineHosts.Count; _routineWalks[walk]++)
             {
                 var c = _routineHosts[_routineWalks[walk]];
-                if (c.Routines.Count == 0) { emptied = true; continue; }
+                if (c.RoutineCount == 0) { emptied = true; continue; }
                 if (!c.isActiveAndEnabled) { c.StopAllCoroutines(); emptied = true; continue; }
                 // Step a copy: a routine may start or stop others on the same host.
-                int n = c.Routines.Count;
-                var copy = System.Buffers.ArrayPool<Coroutine>.Shared.Rent(n);
-                c.Routines.CopyTo(copy);
-                try
-                {
-                    for (int i = 0; i < n; i++) copy[i].Step(phase);
-                }
-                finally
-                {
-                    Array.Clear(copy, 0, n);
-                    System.Buffers.ArrayPool<Coroutine>.Shared.Return(copy);
-                }
+                using (var copy = new ListSnapshot<Coroutine>(c.Routines))
+                    for (int i = 0; i < copy.Count; i++) copy[i].Step(phase);
                 c.Routines.RemoveAll(s_routineDone);
                 if (c.Routines.Count == 0) emptied = true;
             }
@@ -282,7 +272,7 @@ public sealed class SceneWorld
         }
         if (emptied && walk == 0)
         {
-            foreach (var c in _routineHosts) if (c.Routines.Count == 0) c.InRoutineHosts = false;
+            foreach (var c in _routineHosts) if (c.RoutineCount == 0) c.InRoutineHosts = false;
             _routineHosts.RemoveAll(s_noRoutines);
         }
     }

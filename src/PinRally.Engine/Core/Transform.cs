@@ -20,6 +20,7 @@ public sealed class Transform
     public Transform? parent { get; private set; }
     public int childCount => _children.Count;
     public IReadOnlyList<Transform> Children => _children;
+    internal List<Transform> ChildList => _children;
 
     /// <summary>The top of this transform's hierarchy.</summary>
     public Transform root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }

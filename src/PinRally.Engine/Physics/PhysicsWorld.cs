@@ -679,7 +679,8 @@ public sealed class PhysicsWorld
 
     private static Vector3 VelocityOf(Collider c) => c.Attached?.Body?.Velocity.ToV() ?? Vector3.Zero;
 
-    // Stay contacts are lent (every step of every touch would otherwise make two): each delivered list gives its own
+    // A contact's record is made at delivery, only for a side that has a contact listener to hear it (a lane or a
+    // wall hears nothing). Stay contacts are lent (every step of every touch would otherwise make them): each goes
     // back once its callbacks are done. Enters and exits are new objects, the listener's to keep.
     private readonly Stack<Collision> _spareCollisions = new();
 
@@ -691,12 +692,8 @@ public sealed class PhysicsWorld
         var point = new ContactPoint(t.Point, t.Normal, -t.Depth);
         var pointB = new ContactPoint(t.Point, -t.Normal, -t.Depth);
         Vector3 va = VelocityOf(t.A), vb = VelocityOf(t.B);
-        var forA = CollisionFor(kind);
-        forA.Set(t.A, t.B, va - vb, vb, point);
-        var forB = CollisionFor(kind);
-        forB.Set(t.B, t.A, vb - va, va, pointB);
-        _events.Add(new PendingEvent(kind, t.A, t.B, forA));
-        _events.Add(new PendingEvent(kind, t.B, t.A, forB));
+        _events.Add(new PendingEvent(kind, t.A, t.B, new ContactSeen(va - vb, vb, point)));
+        _events.Add(new PendingEvent(kind, t.B, t.A, new ContactSeen(vb - va, va, pointB)));
     }
 
     // ---- triggers ----
@@ -885,7 +882,10 @@ public sealed class PhysicsWorld
 
     private enum EventKind { CollisionEnter, CollisionStay, CollisionExit, TriggerEnter, TriggerStay, TriggerExit }
 
-    private readonly record struct PendingEvent(EventKind Kind, Collider Self, Collider Other, Collision? Collision);
+    /// <summary>A contact as its receiver sees it, until delivery fills a <see cref="Collision"/> in with it.</summary>
+    private readonly record struct ContactSeen(Vector3 RelativeVelocity, Vector3 OtherVelocity, ContactPoint Point);
+
+    private readonly record struct PendingEvent(EventKind Kind, Collider Self, Collider Other, ContactSeen? Contact);
 
     // Listeners are gathered onto the end of one list and dropped again after their event, so a listener that
     // steps the world from inside its callback (tools and tests do) gathers above them and leaves them as they were.
@@ -903,39 +903,39 @@ public sealed class PhysicsWorld
         {
             foreach (var e in events)
             {
-                if (e.Collision != null) Raise(e.Self, e.Other, e.Kind, e.Collision);
+                if (e.Contact is { } contact) Raise(e.Self, e.Other, e.Kind, contact);
                 else
                 {
                     // Both the volume and the body inside it hear of it.
-                    Raise(e.Self, e.Other, e.Kind, null);
-                    Raise(e.Other, e.Self, e.Kind, null);
+                    Raise(e.Self, e.Other, e.Kind, default(ContactSeen?));
+                    Raise(e.Other, e.Self, e.Kind, default(ContactSeen?));
                 }
             }
         }
         finally
         {
-            foreach (var e in events)
-            {
-                if (e.Collision == null || e.Kind != EventKind.CollisionStay) continue;
-                e.Collision.Clear();
-                _spareCollisions.Push(e.Collision);
-            }
             events.Clear();
             _spareEvents = events;
         }
     }
 
-    private void Raise(Collider receiver, Collider other, EventKind kind, Collision? collision)
+    private void Raise(Collider receiver, Collider other, EventKind kind, ContactSeen? contact)
     {
         int from = _listeners.Count;
         Gather(receiver);
         int to = _listeners.Count;
+        Collision? collision = null;
         try
         {
             for (int i = from; i < to; i++)
             {
                 var l = _listeners[i];
                 if (!l.IsAlive || !l.gameObject.activeInHierarchy) continue;
+                if (collision == null && contact is { } seen && l is ICollisionListener)
+                {
+                    collision = CollisionFor(kind);
+                    collision.Set(receiver, other, seen.RelativeVelocity, seen.OtherVelocity, seen.Point);
+                }
                 try
                 {
                     switch (kind)
@@ -951,7 +951,15 @@ public sealed class PhysicsWorld
                 catch (Exception ex) { Log.Error($"{l.GetType().Name} ({l.name}) physics callback - {ex}"); }
             }
         }
-        finally { _listeners.RemoveRange(from, _listeners.Count - from); }
+        finally
+        {
+            _listeners.RemoveRange(from, _listeners.Count - from);
+            if (collision != null && kind == EventKind.CollisionStay)
+            {
+                collision.Clear();
+                _spareCollisions.Push(collision);
+            }
+        }
     }
 
     /// <summary>Adds the listeners of a collider to the list: components on its object and on its body's object.</summary>

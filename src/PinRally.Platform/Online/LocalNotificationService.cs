@@ -22,7 +22,10 @@ public sealed class LocalNotificationService
         Load();
     }
 
-    public static LocalNotificationService InProfile(string profileDir) => new(Path.Combine(profileDir, "notifications.json"));
+    /// <summary>The schedule file's name in a profile's folder.</summary>
+    public const string FileName = "notifications.json";
+
+    public static LocalNotificationService InProfile(string profileDir) => new(Path.Combine(profileDir, FileName));
 
     public string FilePath { get; }
 

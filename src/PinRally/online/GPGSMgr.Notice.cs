@@ -26,8 +26,26 @@ public partial class GPGSMgr
         // Once a second is plenty for notices due minutes or hours ahead.
         if (Engine.Core.Time.realtimeSinceStartup < _nextNoticeCheck) return;
         _nextNoticeCheck = Engine.Core.Time.realtimeSinceStartup + 1f;
-        if (_notifications == null && !File.Exists(Path.Combine(UserDataPaths.ProfileDir, "notifications.json"))) return;
+        if (_notifications == null && !File.Exists(ScheduleFile())) return;
         foreach (var n in Notifications.TakeDue(DateTime.UtcNow)) ShowNotice(n);
+    }
+
+    private string? _scheduleFile, _scheduleRoot, _scheduleProfile;
+
+    /// <summary>
+    /// The profile's schedule file, worked out again only when the data root or the profile changes (it is looked
+    /// for every second); looking makes no folder.
+    /// </summary>
+    private string ScheduleFile()
+    {
+        string root = UserDataPaths.Root, profile = UserDataPaths.Profile;
+        if (_scheduleFile == null || root != _scheduleRoot || profile != _scheduleProfile)
+        {
+            _scheduleFile = Path.Combine(root, UserDataPaths.SafeName(profile), LocalNotificationService.FileName);
+            _scheduleRoot = root;
+            _scheduleProfile = profile;
+        }
+        return _scheduleFile;
     }
 
     private void ShowNotice(ScheduledNotification n)

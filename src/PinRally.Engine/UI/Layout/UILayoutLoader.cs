@@ -156,19 +156,22 @@ public static class UILayoutLoader
         if ((string?)e.Attribute("pos") is { } p) rt.anchoredPosition = V2(p);
         if ((string?)e.Attribute("inset") is { } inset)
         {
-            var v = Floats(inset, 4);
+            Span<float> v = stackalloc float[4];
+            Floats(inset, v, 4);
             rt.offsetMin = new Vector2(v[0], v[1]);
             rt.offsetMax = new Vector2(-v[2], -v[3]);
         }
         if ((string?)e.Attribute("scale") is { } sc)
         {
-            var v = Floats(sc, 0);
-            go.transform.localScale = v.Length == 1 ? new Vector3(v[0], v[0], 1f) : new Vector3(v[0], v[1], 1f);
+            Span<float> v = stackalloc float[2];
+            int got = Floats(sc, v, 0);
+            go.transform.localScale = got == 1 ? new Vector3(v[0], v[0], 1f) : new Vector3(v[0], v[1], 1f);
         }
         if ((string?)e.Attribute("rot") is { } r)
         {
-            var v = Floats(r, 0);
-            go.transform.localEulerAngles = v.Length == 1 ? new Vector3(0f, 0f, v[0]) : new Vector3(v[0], v[1], v.Length > 2 ? v[2] : 0f);
+            Span<float> v = stackalloc float[3];
+            int got = Floats(r, v, 0);
+            go.transform.localEulerAngles = got == 1 ? new Vector3(0f, 0f, v[0]) : new Vector3(v[0], v[1], got > 2 ? v[2] : 0f);
         }
         _ = overridesOnly;
     }
@@ -201,7 +204,8 @@ public static class UILayoutLoader
 
     private static (Vector2, Vector2) ParseAnchor(string a)
     {
-        var v = Floats(a, 4);
+        Span<float> v = stackalloc float[4];
+        Floats(a, v, 4);
         return (new Vector2(v[0], v[1]), new Vector2(v[2], v[3]));
     }
 
@@ -375,7 +379,8 @@ public static class UILayoutLoader
     {
         if ((string?)c.Attribute("padding") is { } p)
         {
-            var v = Floats(p, 4);
+            Span<float> v = stackalloc float[4];
+            Floats(p, v, 4);
             g.paddingLeft = v[0]; g.paddingRight = v[1]; g.paddingTop = v[2]; g.paddingBottom = v[3];
         }
         if (Enum.TryParse<TextAnchor>((string?)c.Attribute("align") ?? "", out var al)) g.childAlignment = al;
@@ -398,15 +403,27 @@ public static class UILayoutLoader
 
     private static Vector2 V2(string s)
     {
-        var v = Floats(s, 2);
+        Span<float> v = stackalloc float[2];
+        Floats(s, v, 2);
         return new Vector2(v[0], v[1]);
     }
 
-    private static float[] Floats(string s, int count)
+    /// <summary>
+    /// The comma-separated numbers of a value into <paramref name="into"/> (those past its end are checked, not kept);
+    /// their count. A count other than <paramref name="count"/> (when above 0) is a bad value. Read in place: a
+    /// pop-up's layout is built again each time it opens.
+    /// </summary>
+    private static int Floats(string s, Span<float> into, int count)
     {
-        var parts = s.Split(',', StringSplitOptions.TrimEntries);
-        var v = parts.Select(x => float.Parse(x, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
-        if (count > 0 && v.Length != count) throw new FormatException($"expected {count} numbers in '{s}'");
-        return v;
+        var text = s.AsSpan();
+        int n = 0;
+        foreach (var part in text.Split(','))
+        {
+            float f = float.Parse(text[part].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture);
+            if (n < into.Length) into[n] = f;
+            n++;
+        }
+        if (count > 0 && n != count) throw new FormatException($"expected {count} numbers in '{s}'");
+        return n;
     }
 }

@@ -43,6 +43,27 @@ public class UI_IngameBall
         }
     }
 
+    /// <summary>The tile offers another ball (or the same again): shown, pressable, last in its row.</summary>
+    public void Reuse(IngameBallData ball)
+    {
+        if (m_ugRoot == null) return;
+        m_sIngameBall = ball;
+        m_ugRoot.transform.SetAsLastSibling();
+        m_ugRoot.transform.localScale = System.Numerics.Vector3.One;
+        if (m_urtRoot != null) m_urtRoot.anchoredPosition3D = System.Numerics.Vector3.Zero;
+        ButtonEnable(true);
+        Update(ball);
+        m_ugRoot.SetActive(true);
+    }
+
+    /// <summary>Hides the tile to be offered again; false when it is gone already.</summary>
+    public bool Hide()
+    {
+        if (m_ugRoot is not { IsAlive: true }) return false;
+        m_ugRoot.SetActive(false);
+        return true;
+    }
+
     public void ButtonEnable(bool enable)
     {
         if (btn_IngameBall != null) btn_IngameBall.interactable = enable;

@@ -89,10 +89,22 @@ public class BallCarouselTests
             Assert.All(hud.lst_IngameBall, t => Assert.False(t.btn_IngameBall!.interactable)); // a second press is refused
             Assert.True(w.Host.StepUntil(() => !hud.m_bBallDirection && hud.lst_IngameBall.Count == 0, 90));
             Assert.Same(pickBall, mgr.GetCurrentUserInfo()!.GetSelectBall());
-            Assert.False(first.IsAlive);
+            Assert.False(first.activeSelf); // put away, not shown
             Assert.True(hud.FindControl("img_BallInfo_Player")!.activeSelf);
             Assert.False(hud.FindControl("btn_Select_Cancel")!.activeSelf);
             Assert.True(hud.FindPath("Center/Input/InputPosition")!.gameObject.activeSelf); // the aim guide came back
+
+            // Opened again, the carousel shows the same tiles again, in order and pressable: none made anew.
+            hud.StartSelectBall();
+            Assert.True(w.Host.StepUntil(() => !hud.m_bBallDirection, 60));
+            Assert.Same(first, hud.lst_IngameBall[0].m_ugRoot);
+            Assert.Equal(offered.Count, hud.FindPath("Center/SelectBall/Storage/Group")!.childCount);
+            Assert.All(hud.lst_IngameBall, t => Assert.True(t.m_ugRoot!.activeSelf && t.btn_IngameBall!.interactable));
+            Assert.Equal(offered.Select(b => (b.m_iItemID, b.m_iSkinID)), hud.lst_IngameBall.Select(t => (t.m_sIngameBall!.m_iItemID, t.m_sIngameBall!.m_iSkinID)));
+            var again = hud.lst_IngameBall[0].m_sIngameBall!;
+            Tap(w, hud.lst_IngameBall[0].m_ugRoot!);
+            Assert.True(w.Host.StepUntil(() => !hud.m_bBallDirection && hud.lst_IngameBall.Count == 0, 90));
+            Assert.Same(again, mgr.GetCurrentUserInfo()!.GetSelectBall());
         }
         finally { EndMatch(); }
     }

@@ -10,6 +10,7 @@ namespace PinRally;
 public partial class UI_Ingame
 {
     public List<UI_IngameBall> lst_IngameBall = new();
+    private readonly List<UI_IngameBall> _spareBallTiles = new();
     public const string BALL_TILE = "Prefabs/UI/UIParts/btn_IngameBall";
 
     private static UserInfo? CurrentPlayer => InGameMgr.Instance.GetCurrentUserInfo();
@@ -89,13 +90,35 @@ public partial class UI_Ingame
         var parent = FindPath(path);
         if (parent == null) { Log.Error("[UI_Ingame:CreateBallSelecter] Not Found Transform. Path = " + path); return; }
         bool mirror = Mirrored;
+        int spare = 0;
         foreach (var ball in InGameMgr.Instance.GetBallList())
         {
-            var tile = UIMgr.Instance.CreateUIObject(BALL_TILE, parent);
-            if (tile == null) continue;
-            tile.transform.localRotation = mirror ? MathUtil.Euler(0f, 180f, 0f) : Quaternion.Identity;
-            lst_IngameBall.Add(new UI_IngameBall(tile, ball, btn_RemoveSelectBall));
+            UI_IngameBall entry;
+            // A closed carousel's tiles wait hidden under it, in their order, for the next choice.
+            while (spare < _spareBallTiles.Count && _spareBallTiles[spare].m_ugRoot is not { IsAlive: true }) spare++;
+            if (spare < _spareBallTiles.Count && _spareBallTiles[spare].m_ugRoot!.transform.parent == parent)
+            {
+                entry = _spareBallTiles[spare++];
+                entry.Reuse(ball);
+            }
+            else
+            {
+                var tile = UIMgr.Instance.CreateUIObject(BALL_TILE, parent);
+                if (tile == null) continue;
+                entry = new UI_IngameBall(tile, ball, btn_RemoveSelectBall);
+            }
+            entry.m_ugRoot!.transform.localRotation = mirror ? MathUtil.Euler(0f, 180f, 0f) : Quaternion.Identity;
+            lst_IngameBall.Add(entry);
         }
+        _spareBallTiles.RemoveRange(0, spare);
+    }
+
+    /// <summary>The carousel's tiles put away hidden, kept for the next choice: it opens at every change of ball.</summary>
+    private void PutAwayBallTiles()
+    {
+        foreach (var t in lst_IngameBall)
+            if (t.Hide()) _spareBallTiles.Add(t);
+        lst_IngameBall.Clear();
     }
 
     /// <summary>A tile press: only the local human player chooses, once.</summary>
@@ -135,8 +158,7 @@ public partial class UI_Ingame
             yield return new WaitForSeconds(0.5f);
             SetVisible_InputPosition(true);
         }
-        foreach (var t in lst_IngameBall) t.Destroy();
-        lst_IngameBall.Clear();
+        PutAwayBallTiles();
         m_bBallDirection = false;
         InGameMgr.Instance.m_bBallDirection = false;
     }
