@@ -24,7 +24,7 @@ internal static class MatchItems
     /// <summary>Fills a ball record from the inventory: the owned entry when there is one, else the catalogue item.</summary>
     public static void FillBallData(IngameBallData data, int? level)
     {
-        var item = Inventory.GetItem(data.m_iItemID);
+        var item = data.m_iItemID == 0 ? null : Inventory.GetInventoryItem(data.m_iItemID) ?? Catalogue(data.m_iItemID, null);
         if (item != null)
         {
             data.m_iObjectID = item.m_iObjectID;
@@ -33,7 +33,7 @@ internal static class MatchItems
             data.m_sSpriteName = item.m_sItemSpriteName;
         }
         data.m_iLevel = level ?? (item != null && Inventory.IsInInventory(data.m_iItemID) ? item.m_iLevel : 1);
-        if (data.m_iSkinID > IngameBallData.NONE_ITEM_ID && Inventory.GetItem(data.m_iSkinID) is { } skin)
+        if (data.m_iSkinID > IngameBallData.NONE_ITEM_ID && (Inventory.GetInventoryItem(data.m_iSkinID) ?? Catalogue(data.m_iSkinID, null)) is { } skin)
         {
             data.m_iSkinObjectID = skin.m_iObjectID;
             data.m_sSpriteName = skin.m_sItemSpriteName;
@@ -49,7 +49,7 @@ internal static class MatchItems
         var map = new Dictionary<int, int>();
         foreach (var e in items)
         {
-            var item = e.GetItem();
+            var item = Catalogue(e.m_iItemID, e.m_iItemLevel);
             if (item == null) continue;
             foreach (var a in item.lst_StatusAttribute)
             {
@@ -79,7 +79,7 @@ internal static class MatchItems
     /// <summary>An item's aim limit for a control: its shot angle plus its angle status.</summary>
     public static float ShotAngle(UserEquip e, E_BALL_CONTROL control)
     {
-        var item = e.GetItem();
+        var item = Catalogue(e.m_iItemID, e.m_iItemLevel);
         if (item == null) return 0f;
         float angle = control == E_BALL_CONTROL.STRAIGHT ? item.m_iPowerShotAngle : item.m_iCurveShotAngle;
         return angle + item.GetStatusValue(STATUS_BALL_ANGLE);
@@ -87,12 +87,34 @@ internal static class MatchItems
 
     public static int AddShotLevel(UserEquip e, E_BALL_CONTROL control)
     {
-        var item = e.GetItem();
+        var item = Catalogue(e.m_iItemID, e.m_iItemLevel);
         if (item == null) return 0;
         return control == E_BALL_CONTROL.CURVE ? item.m_iAddCurveLevel : item.m_iAddPowerLevel;
     }
 
-    public static float CatalogueStatus(IngameBallData ball, int status) => ball.GetItem()?.GetStatusValue(status) ?? 0f;
+    public static float CatalogueStatus(IngameBallData ball, int status) =>
+        ball.m_iItemID == 0 ? 0f : Catalogue(ball.m_iItemID, ball.m_iLevel)?.GetStatusValue(status) ?? 0f;
+
+    // Catalogue items by id and level, each built once from its table row: every throw reads them again for its aim
+    // limit, shot level and status sums. A row loaded anew (the tables read again) builds its item again.
+    private static readonly Dictionary<(int Id, int Level), (ItemTable Row, Item Item)> s_catalogue = new();
+
+    /// <summary>
+    /// The catalogue item at a level (held at its top level; null: as its row makes it), shared by every caller:
+    /// for reading only. None without a row.
+    /// </summary>
+    internal static Item? Catalogue(int itemID, int? level)
+    {
+        var row = KTableHelper.GetItemTable(itemID);
+        if (row == null) return null;
+        var key = (itemID, level ?? int.MinValue);
+        if (s_catalogue.TryGetValue(key, out var kept) && ReferenceEquals(kept.Row, row)) return kept.Item;
+        var item = new Item();
+        item.Initialize(itemID);
+        if (level is int l) item.SetLevel(l);
+        s_catalogue[key] = (row, item);
+        return item;
+    }
 
     public static void OnUserInitialized(UserInfo user) { }
 

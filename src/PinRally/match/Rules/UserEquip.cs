@@ -14,9 +14,10 @@ public struct UserEquip
         m_iItemID = itemID;
         m_iSkinID = skinID;
         m_iItemLevel = level;
-        var item = itemID == 0 ? null : InventoryMgr.Instance.GetItem(itemID);
-        m_eCategory = item?.m_eItemCategory ?? E_ITEM_CATEGORY.NONE;
-        m_eDetail = item?.m_eItemCategoryDetail ?? E_ITEM_CATEGORY_DETAIL.NONE;
+        // An owned item and the catalogue's share their row's kinds.
+        var row = itemID == 0 ? null : KTableHelper.GetItemTable(itemID);
+        m_eCategory = row == null ? E_ITEM_CATEGORY.NONE : (E_ITEM_CATEGORY)row.m_nItemCategory;
+        m_eDetail = row == null ? E_ITEM_CATEGORY_DETAIL.NONE : (E_ITEM_CATEGORY_DETAIL)row.m_nItemCategoryDetail;
     }
 
     /// <summary>A catalogue item of the entry at its level (capped at the item's top level), with the entry's skin.</summary>
