@@ -87,18 +87,37 @@ public static class AssetRegistry
         return StrictUtf8.GetString(b);
     }
 
-    /// <summary>The file behind a text asset path, or null when absent or outside the asset root.</summary>
+    /// <summary>
+    /// The file behind a text asset path, or null when absent or outside the asset root. A folder may sort its
+    /// files into groups one level down: "Prefabs/UI/Popup/UIPopup_Stage" is also found as
+    /// "Prefabs/UI/Popup/Stages/UIPopup_Stage.xml". A name that two groups of one folder hold is none (with an
+    /// error line), so no group silently hides another's file.
+    /// </summary>
     public static string? ResolveTextFile(string path)
     {
         if (IsNone(path)) return null;
         string root = Path.GetFullPath(AssetRoot);
+        string direct = Path.GetFullPath(Path.Combine(root, path));
+        if (!direct.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
         foreach (var ext in s_textExtensions)
-        {
-            string full = Path.GetFullPath(Path.Combine(root, path + ext));
-            if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return null;
-            if (File.Exists(full)) return full;
-        }
-        return null;
+            if (File.Exists(direct + ext)) return direct + ext;
+        string? folder = Path.GetDirectoryName(direct), name = Path.GetFileName(direct);
+        if (folder == null || name.Length == 0 || !Directory.Exists(folder)) return null;
+        string? found = null;
+        foreach (string group in Directory.EnumerateDirectories(folder).Order(StringComparer.Ordinal))
+            foreach (var ext in s_textExtensions)
+            {
+                string candidate = Path.Combine(group, name + ext);
+                if (!File.Exists(candidate)) continue;
+                if (found != null)
+                {
+                    Log.Error($"AssetRegistry - '{path}' is in two groups of its folder ('{Path.GetRelativePath(root, found)}' and '{Path.GetRelativePath(root, candidate)}'); neither is used");
+                    return null;
+                }
+                found = candidate;
+                break;
+            }
+        return found;
     }
 
     public static void RegisterTemplate(string path, Func<GameObject?> build) => s_templates[path] = build;

@@ -72,4 +72,38 @@ public sealed class AssetTextTests : IDisposable
         Assert.Null(AssetRegistry.ReadTextFile(Path.Combine(_folder, "absent.xml"), "Table/Absent"));
         Assert.StartsWith("AssetRegistry - can't read 'Table/Absent'", Assert.Single(log.Lines).Line);
     }
+
+    [Fact]
+    public void A_folder_may_sort_its_files_into_groups_and_a_name_in_two_groups_is_refused()
+    {
+        void Put(string relative, string text)
+        {
+            string file = Path.Combine(_folder, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, text);
+        }
+        Put("Popup/Stages/Card.xml", "<stages/>");
+        Put("Popup/Shop/Tile.xml", "<shop/>");
+        Put("Popup/Tile.xml", "<direct/>");
+        Put("Popup/Gear/Twice.xml", "<gear/>");
+        Put("Popup/Shop/Twice.xml", "<shop/>");
+        Put("Popup/Stages/Deeper/Far.xml", "<far/>");
+        string before = AssetRegistry.AssetRoot;
+        AssetRegistry.AssetRoot = _folder;
+        try
+        {
+            using var log = new LogCapture();
+            Assert.Equal("<stages/>", AssetRegistry.LoadText("Popup/Card"));
+            Assert.Equal("<stages/>", AssetRegistry.LoadText("Popup/Stages/Card"));
+            Assert.Equal("<direct/>", AssetRegistry.LoadText("Popup/Tile"));   // a file of the folder itself comes first
+            Assert.Null(AssetRegistry.LoadText("Popup/Far"));                  // one level down, no deeper
+            Assert.Null(AssetRegistry.LoadText("Popup/Absent"));
+            Assert.Null(AssetRegistry.LoadText("Popup/../../Card"));
+            Assert.Empty(log.Lines);
+            Assert.Null(AssetRegistry.LoadText("Popup/Twice"));
+            var line = Assert.Single(log.Lines, l => l.Level == LogLevel.Error).Line;
+            Assert.Contains("'Popup/Twice' is in two groups of its folder", line);
+        }
+        finally { AssetRegistry.AssetRoot = before; }
+    }
 }

@@ -10,7 +10,7 @@ namespace PinRally.Tests.content;
 public class ContentSlotCountTests
 {
     private static string LayoutFile(string path) =>
-        Path.Combine(AppContext.BaseDirectory, "Assets", "Prefabs", "UI", path + ".xml");
+        Engine.Assets.AssetRegistry.ResolveTextFile("Prefabs/UI/" + path) ?? throw new FileNotFoundException("no layout " + path);
 
     /// <summary>How many numbered slots of that name pattern ({0} the number) the layout holds.</summary>
     private static int Slots(string layout, string pattern)

@@ -35,8 +35,10 @@ public class LayoutFitTests
     public static IEnumerable<string> ScreenAndPopupLayouts()
     {
         string root = Path.Combine(AssetRegistry.AssetRoot, "Prefabs", "UI");
-        foreach (var f in Directory.EnumerateFiles(root, "UI_*.xml").Concat(Directory.EnumerateFiles(Path.Combine(root, "Popup"), "*.xml")).Order())
-            yield return Path.GetRelativePath(AssetRegistry.AssetRoot, f)[..^4].Replace(Path.DirectorySeparatorChar, '/');
+        // Pop-up layouts are sorted into groups under Popup/ but opened by "Prefabs/UI/Popup/" and their name.
+        var screens = Directory.EnumerateFiles(root, "UI_*.xml").Select(f => "Prefabs/UI/" + Path.GetFileNameWithoutExtension(f));
+        var popups = Directory.EnumerateFiles(Path.Combine(root, "Popup"), "*.xml", SearchOption.AllDirectories).Select(f => "Prefabs/UI/Popup/" + Path.GetFileNameWithoutExtension(f));
+        return screens.Concat(popups).Order(StringComparer.Ordinal);
     }
 
     private static string PathOf(GameObject go)
