@@ -41,6 +41,16 @@ internal static class Xdotool
     /// </summary>
     public static void Type(string text) => Assert.Equal(0, Run("type", "--delay", "40", text).Code);
 
+    /// <summary>
+    /// Gives the window the keyboard focus, and waits until the X server has it there: with no window manager
+    /// the keys otherwise follow the pointer, and any window that appears under it would take them.
+    /// </summary>
+    public static void Focus(string window) => Assert.Equal(0, Run("windowfocus", "--sync", window).Code);
+
+    /// <summary>Which window has the keyboard focus and which windows are shown, for a failure's message.</summary>
+    public static string Keyboard() =>
+        "focus " + Run("getwindowfocus").Out.Trim() + "; shown " + string.Join(",", Run("search", "--onlyvisible", "--name", "").Out.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+
     /// <summary>Presses and releases one key by its X name ("BackSpace", "Return"), as <see cref="Type"/> does.</summary>
     public static void Key(string key) => Assert.Equal(0, Run("key", key).Code);
 

@@ -69,10 +69,6 @@ public class KnockedPinCountTests
         }
     }
 
-    /// <summary>
-    /// A pin that goes off the end of the deck standing up (it never tilts and lands in the pit well within a unit of
-    /// its place) is down by the drop alone: it is counted for the throw like a pin that fell over.
-    /// </summary>
     /// <summary>Where the deck ends behind a pin's place: the ground straight down first falls away there.</summary>
     private static float PitEdge(Vector3 place)
     {
@@ -86,6 +82,10 @@ public class KnockedPinCountTests
         throw new InvalidOperationException("the deck has no end behind the pin");
     }
 
+    /// <summary>
+    /// A pin that goes off the end of the deck standing up (it never tilts and lands in the pit well within a unit of
+    /// its place) is down by the drop alone: it is counted for the throw like a pin that fell over.
+    /// </summary>
     [Fact]
     public void A_pin_that_drops_off_the_deck_without_tilting_is_counted_for_the_throw()
     {

@@ -31,6 +31,7 @@ public class NicknameWindowTests
             + $"{UISystem.Raycast(UISystem.ScreenToCanvas(rt.LocalToScreen(rt.rect.center)))?.name ?? "nothing"}; "
             + Xdotool.Where(window) + ")");
 
+        Xdotool.Focus(window);
         Xdotool.Type(new string('W', 20));
         // A frame takes one press and one release of a key at most, so twenty typed letters reach the field over
         // some forty frames: all of them must be in (the refused ones too) before the Backspace below, or a late
@@ -38,7 +39,8 @@ public class NicknameWindowTests
         Xdotool.Settle(rig.Host);
         rig.Host.StepFrames(60);
         Xdotool.Settle(rig.Host);
-        Assert.True(w.NameFullShown, "twenty wide letters did not reach the name's length: " + input.text);
+        Assert.True(w.NameFullShown, "twenty wide letters did not reach the name's length: " + input.text
+            + $" (field focused {input.isFocused}; window {window}; {Xdotool.Keyboard()}; {Xdotool.Where(window)})");
         Assert.True(input.isFocused, "the letter that did not fit took the focus away");
         string full = input.text;
         Assert.InRange(full.Length, 1, 19);
