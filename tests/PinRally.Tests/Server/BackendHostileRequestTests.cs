@@ -233,8 +233,9 @@ public class BackendHostileRequestTests
             s.Backend.MaxSessionsPerAccount = 2;
             s.Backend.SessionIdle = TimeSpan.FromMilliseconds(800);
         });
+        // The backend's clock moves a tick at each reading (the newest sessions stay the newest) and on when told.
         long now = DateTime.UtcNow.Ticks;
-        rig.Server.Host.Backend.Clock = () => Interlocked.Read(ref now);
+        rig.Server.Host.Backend.Clock = () => Interlocked.Increment(ref now);
         string first = rig.Register("many_logins", "right-pass");
         var tokens = new List<string> { first };
         for (int i = 0; i < 2; i++)
