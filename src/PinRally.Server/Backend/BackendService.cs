@@ -59,7 +59,7 @@ public sealed class BackendService
     public int PasswordIterations { get; }
 
     /// <summary>The clock every limit reads; tests may turn it.</summary>
-    public Func<long> Clock { get; init; } = () => DateTime.UtcNow.Ticks;
+    public Func<long> Clock { get; set; } = () => DateTime.UtcNow.Ticks;
 
     public static bool IsValidUserName(string? name) =>
         name is { Length: >= 3 and <= 24 } && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.');

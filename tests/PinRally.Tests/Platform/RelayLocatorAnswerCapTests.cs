@@ -116,7 +116,7 @@ public class RelayLocatorAnswerCapTests
         }
         // Read to the cap and dropped: far below the flood, and long before any time-out.
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(4), $"{call} took {clock.Elapsed}");
-        await Task.Delay(200);
+        await Task.Delay(200); // the flood server's own threads see the dropped connection and stop counting
         long cap = call == "backend" ? BackendClient.DefaultMaxResponseBytes : RelayServerLocator.MaxAnswerBytes;
         Assert.True(server.Served < cap + 8L * 1024 * 1024, $"{call}: the server got {server.Served} bytes out");
     }

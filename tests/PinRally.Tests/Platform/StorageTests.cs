@@ -62,6 +62,7 @@ public class StorageTests
         w.Database.SetJson("DATA_PROFILE/p99", "{\"m_iScore\":100000}");
         bool done = false;
         w.Online.LoadRanking(() => done = true);
+        // The ranking is read on a worker thread and its answer posted to the main thread's queue, when it comes.
         var until = DateTime.UtcNow.AddSeconds(10);
         while (!done) { Assert.True(DateTime.UtcNow < until); MainThreadQueue.Drain(); Thread.Sleep(2); }
 

@@ -233,6 +233,9 @@ public class BackendHostileRequestTests
             s.Backend.MaxSessionsPerAccount = 2;
             s.Backend.SessionIdle = TimeSpan.FromMilliseconds(800);
         });
+        // The backend's clock moves a tick at each reading (the newest sessions stay the newest) and on when told.
+        long now = DateTime.UtcNow.Ticks;
+        rig.Server.Host.Backend.Clock = () => Interlocked.Increment(ref now);
         string first = rig.Register("many_logins", "right-pass");
         var tokens = new List<string> { first };
         for (int i = 0; i < 2; i++)
@@ -242,7 +245,8 @@ public class BackendHostileRequestTests
         }
         Assert.Equal(HttpStatusCode.Unauthorized, rig.Send(HttpMethod.Get, "api/auth/me", token: tokens[0]).StatusCode);
         Assert.Equal(HttpStatusCode.OK, rig.Send(HttpMethod.Get, "api/auth/me", token: tokens[2]).StatusCode);
-        Thread.Sleep(1000);
+        // A second on the backend's clock, past the idle time.
+        Interlocked.Add(ref now, TimeSpan.TicksPerSecond);
         Assert.Equal(HttpStatusCode.Unauthorized, rig.Send(HttpMethod.Get, "api/auth/me", token: tokens[2]).StatusCode);
     }
 

@@ -158,12 +158,14 @@ public class FairPlayTests
         }
         int share = server.Host.Settings.Backend.MaxLeagueEntriesPerMinute - 1;
         Assert.True(SpinUntil(() => server.Host.Backend.Storage.FreshLeagueEntries(uid) == share), "entries " + server.Host.Backend.Storage.FreshLeagueEntries(uid));
+        // A moment for a late entry to show: the relay records them from a worker of its own, in real time.
         Thread.Sleep(300);
         Assert.Equal(share, server.Host.Backend.Storage.FreshLeagueEntries(uid));
     }
 
     private static bool Pump(PinRally.Platform.Relay.RelayClient c, Func<bool> done) => SpinUntil(() => { c.Service(); return done(); });
 
+    /// <summary>Asks until the condition holds: the relay and the backend answer on their own threads, in real time.</summary>
     private static bool SpinUntil(Func<bool> done, double seconds = 10)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);

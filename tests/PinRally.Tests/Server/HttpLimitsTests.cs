@@ -72,7 +72,7 @@ public class HttpLimitsTests
         var held = Enumerable.Range(0, PerAddress).Select(_ => Connect(server, 7)).ToList();
         try
         {
-            Thread.Sleep(200); // the server has taken them
+            Thread.Sleep(200); // the server has taken them: it accepts on its own threads, as the sockets come
             using var extra = Connect(server, 7);
             var clock = Stopwatch.StartNew();
             Assert.True(ClosedWithin(extra, TimeSpan.FromSeconds(2)), "the connection past the share stayed open");
@@ -84,7 +84,7 @@ public class HttpLimitsTests
         {
             foreach (var s in held) s.Dispose();
         }
-        // Their share is back once they are gone.
+        // Their share is back once they are gone (the server sees the sockets close on its own threads).
         Thread.Sleep(200);
         Assert.Equal(200, Status(server, 7));
     }
@@ -124,7 +124,8 @@ public class HttpLimitsTests
                 break;
         }
         var clock = Stopwatch.StartNew();
-        // Nothing is read until the limit has passed, then what is there is drained to see the end.
+        // Nothing is read until the limit has passed, then what is there is drained to see the end. Real time:
+        // the web server times its limits on its own timers.
         await Task.Delay(limit + Slack);
         bool closed = ClosedWithin(s, TimeSpan.FromSeconds(3));
         stop.Cancel();
@@ -141,7 +142,7 @@ public class HttpLimitsTests
             while (!stop.IsCancellationRequested)
             {
                 await s.SendAsync(new[] { b }, SocketFlags.None, stop);
-                await Task.Delay(1000, stop);
+                await Task.Delay(1000, stop); // a slow client's pace, in real time: that is what is cut
             }
         }
         catch (Exception e) when (e is SocketException or OperationCanceledException or ObjectDisposedException) { }

@@ -40,6 +40,7 @@ public sealed class RelayKeyAndInstanceTests
         // A ticket one node signs lets the player into the other node's relay, with no key set anywhere.
         using var client = new RelayClient();
         client.Connect(new RelayEndpoint("127.0.0.1", b.RelayPort), "1", "kr", a.IssueRelayTicket("walker"), "walker");
+        // Real UDP over loopback: the handshake comes back as the packets do.
         var until = DateTime.UtcNow.AddSeconds(10);
         while (!client.IsConnected && DateTime.UtcNow < until) { client.Service(); Thread.Sleep(5); }
         Assert.True(client.IsConnected, "a ticket of one node was refused by the other");
@@ -76,6 +77,7 @@ public sealed class RelayKeyAndInstanceTests
         {
             using var client = new RelayClient();
             client.Connect(relay, "1", "kr", host.IssueRelayTicket("u1"), "u1");
+            // Real UDP over loopback: the handshake comes back as the packets do.
             var until = DateTime.UtcNow.AddSeconds(10);
             while (!client.IsConnected && DateTime.UtcNow < until) { client.Service(); Thread.Sleep(5); }
             Assert.True(client.IsConnected);
@@ -95,18 +97,21 @@ public sealed class RelayKeyAndInstanceTests
                 byte[] probe = RelayRequests.Probe();
                 foreach (var bad in new[] { probe[..^1], probe.Concat(new byte[1]).ToArray(), new byte[RelayProtocol.ProbeBytes], Tampered(probe) })
                     net.SendUnconnectedMessage(bad, to);
+                // A second for any answer to come back over the real socket: none may.
                 Thread.Sleep(1000);
                 Assert.Equal(0, Volatile.Read(ref replies));
                 net.SendUnconnectedMessage(probe, to);
+                // The answer comes over the real socket, when it comes.
                 var end = DateTime.UtcNow.AddSeconds(5);
                 while (Volatile.Read(ref replies) == 0 && DateTime.UtcNow < end) Thread.Sleep(10);
                 Assert.Equal(1, Volatile.Read(ref replies));
 
-                // A burst of probes from one address gets only its share of answers in a second.
+                // A burst of probes from one address gets only its share of answers in a second. The relay counts
+                // probes per second of its own stopwatch: the wait lets the last second's count go.
                 Thread.Sleep(1100);
                 Volatile.Write(ref replies, 0);
                 for (int i = 0; i < 40; i++) net.SendUnconnectedMessage(probe, to);
-                Thread.Sleep(500);
+                Thread.Sleep(500); // the answers come back over the real socket
                 Assert.InRange(Volatile.Read(ref replies), 1, 2 * RelayServer.ProbeAnswersPerAddressPerSecond);
             }
             finally { net.Stop(); }

@@ -109,6 +109,7 @@ public class RelayLimitsTests
         a.Leave(inactive: false);
         Assert.Equal(1, rig.Relay.RoomCount);
         Assert.Equal(rig.Relay.BufferedBytes, a.Session.BufferedBytes);
+        // Real time: the relay ages its rooms on its own stopwatch.
         Thread.Sleep(300);
         rig.Relay.SweepForTest();
         Assert.Equal(0, rig.Relay.RoomCount);
@@ -136,6 +137,7 @@ public class RelayLimitsTests
         // (300 ms here) although its player asked for 30 s and the room for a minute.
         var other = new Raw(rig, "other");
         Assert.Contains(("room is abandoned"), other.Send(RelayRequests.JoinRoom(new WireWriter(), abandoned)).Select(m => m.Text));
+        // Real time: the relay ages its rooms on its own stopwatch.
         Thread.Sleep(400);
         rig.Relay.SweepForTest();
         Assert.Equal(1, rig.Relay.RoomCount);

@@ -119,7 +119,7 @@ public sealed class RelaySessionLifeTests
         await using var rig = await RelayTestRig.StartAsync(r => r.SessionRecheckSeconds = 0.3);
         var own = new Attempt(rig, rig.Host.IssueRelayTicket("local-player"));
         Assert.True(own.Client.IsConnected, own.Why);
-        Thread.Sleep(1000); // several rechecks
+        Thread.Sleep(1000); // several rechecks: the relay runs them on its own stopwatch, every 0.3 s here
         rig.Pump(() => true, "a moment");
         Assert.True(own.Client.IsConnected, own.Why);
         Assert.True(rig.Host.Tickets.TryRead(rig.Host.IssueRelayTicket("x"), DateTimeOffset.UtcNow, out _, out _, out string session));

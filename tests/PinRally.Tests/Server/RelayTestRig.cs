@@ -48,7 +48,10 @@ internal sealed class RelayTestRig : IAsyncDisposable
 
     public static Dictionary<string, object?> Tier(int tier) => new() { ["RoomTier"] = tier };
 
-    /// <summary>Services every client until the condition holds; fails after a generous deadline.</summary>
+    /// <summary>
+    /// Services every client until the condition holds; fails after a generous deadline. Real time: the relay
+    /// answers over real sockets from threads of its own.
+    /// </summary>
     public void Pump(Func<bool> until, string what, double seconds = 10)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);

@@ -35,7 +35,10 @@ internal sealed class ProcessScratch : IDisposable
         try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    /// <summary>Asks again every fifth of a second until the condition holds or the time is up.</summary>
+    /// <summary>
+    /// Asks again every fifth of a second until the condition holds or the time is up: for other processes,
+    /// which go at their own pace in real time.
+    /// </summary>
     public static bool WaitFor(Func<bool> condition, TimeSpan limit)
     {
         var clock = Stopwatch.StartNew();

@@ -59,7 +59,10 @@ internal sealed class X11Desktop : IDisposable
         finally { XFree(data); }
     }
 
-    /// <summary>Waits for the process's window with the title; 0 when none came in time.</summary>
+    /// <summary>
+    /// Waits for the process's window with the title; 0 when none came in time. Real time: the window is mapped
+    /// by another process and the X server, at their own pace.
+    /// </summary>
     public nint WaitForWindow(string title, int processId, TimeSpan limit)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();

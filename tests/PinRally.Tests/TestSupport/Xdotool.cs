@@ -65,7 +65,10 @@ internal static class Xdotool
         for (int frames = 0; frames < 4 || DateTime.UtcNow < end; frames++) { host.StepFrames(1); Thread.Sleep(15); }
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds or some seconds of real time have gone by; says which.</summary>
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds or some seconds of real time have gone by; says which.
+    /// Real time, as the X server's events reach the window when they come.
+    /// </summary>
     public static bool Until(PinRally.Engine.Host.GameHost host, Func<bool> done, double seconds = 10)
     {
         var end = DateTime.UtcNow.AddSeconds(seconds);

@@ -39,6 +39,7 @@ public sealed class WindowCloseTests : IDisposable
         return _game;
     }
 
+    /// <summary>Reads the game's output as it comes: the game is a process of its own, at its own pace.</summary>
     private bool WaitForLine(string text, TimeSpan limit)
     {
         var clock = Stopwatch.StartNew();
@@ -61,13 +62,14 @@ public sealed class WindowCloseTests : IDisposable
         using var desktop = new X11Desktop();
         nint window = desktop.WaitForWindow("PinRally", game.Id, TimeSpan.FromSeconds(60));
         Assert.True(window != 0, "no window came up:\n" + Output);
-        // The title screen is up once the agreement is asked for; give the first frames their time.
+        // The title screen is up once the agreement is asked for; give the first frames their time (the game's
+        // process draws them at its own pace).
         Assert.True(WaitForLine("Adapter: Desktop is initialized", TimeSpan.FromSeconds(60)), Output);
         Thread.Sleep(1500);
 
         desktop.PressCloseButton(window);
         Assert.True(WaitForLine("UIPopup_Quit - asking whether to quit", TimeSpan.FromSeconds(20)), "the close button asked nothing:\n" + Output);
-        // Asked, not closed.
+        // Asked, not closed: a second of the game's own frames to see it stay.
         Thread.Sleep(1000);
         Assert.False(game.HasExited, "the window closed without asking:\n" + Output);
 
@@ -89,6 +91,7 @@ public sealed class WindowCloseTests : IDisposable
         using var desktop = new X11Desktop();
         Assert.True(desktop.WaitForWindow("PinRally", game.Id, TimeSpan.FromSeconds(60)) != 0, "no window came up:\n" + Output);
         Assert.True(WaitForLine("Adapter: Desktop is initialized", TimeSpan.FromSeconds(60)), Output);
+        // The first frames their time, as above: the game's process draws them at its own pace.
         Thread.Sleep(1500);
 
         var clock = Stopwatch.StartNew();

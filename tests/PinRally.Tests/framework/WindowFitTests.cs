@@ -55,6 +55,7 @@ public sealed class WindowFitTests : IDisposable
         // A screen of its own, 720 pixels high, like a small laptop's.
         string display = ":" + FreeDisplay();
         Start("Xvfb", new[] { display, "-screen", "0", "1280x720x24", "-nolisten", "tcp" });
+        // The X server and the game are processes of their own: each comes up at its own pace.
         Assert.True(SpinWait.SpinUntil(() => File.Exists($"/tmp/.X11-unix/X{display[1..]}") && DisplayProbe.WhyNoX11Display(display) == null, 10_000),
             "the 1280x720 screen did not come up");
 

@@ -14,7 +14,8 @@ public class WindowKeyQueueTests
         using var world = new GameTestWorld(headlessHost: false);
         using var host = new GameHost(new HostOptions { Headless = false, WindowWidth = 540, WindowHeight = 960 });
         UISystem.Attach(host);
-        // Each frame takes 200 ms of work, as a busy frame on a slow machine does.
+        // Each frame takes 200 ms of work, as a busy frame on a slow machine does: real time, as the X server's
+        // key events come in while the frame works.
         host.AddFrameHook(() => Thread.Sleep(200));
         var root = UILayoutLoader.FromText("""
             <Node name="Root" anchor="stretch"><Canvas/>
@@ -36,7 +37,7 @@ public class WindowKeyQueueTests
             for (int i = 0; i < 12; i++)
             {
                 desktop.TapKey(window, 0xff08); // Backspace
-                Thread.Sleep(30);
+                Thread.Sleep(30); // a typist's pace, in real time: the X server delivers the keys as they come
             }
         });
         while (!typing.IsCompleted) host.StepFrames(1);

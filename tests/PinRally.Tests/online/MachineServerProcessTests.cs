@@ -79,7 +79,7 @@ public sealed class MachineServerProcessTests : IDisposable
     {
         var (settings, server) = StartServer(idleSeconds: 3);
         Assert.NotEqual(SessionOf(Environment.ProcessId), SessionOf(server.Id));
-        // Asked now and then, it stays.
+        // Asked now and then, it stays. Real time: a real server process, its idle limit timed on its own wall clock.
         for (int i = 0; i < 4; i++)
         {
             Thread.Sleep(1000);
@@ -148,7 +148,7 @@ public sealed class MachineServerProcessTests : IDisposable
         {
             server.Kill();
             server.WaitForExit();
-            Thread.Sleep(2000);
+            Thread.Sleep(2000); // the games' connections find the server gone in real time, as a real outage
             StartServer(idleSeconds: 120, settings);
         }
         else if (cut == "one player's game") bob.Process.Kill();

@@ -10,6 +10,7 @@ namespace PinRally.Tests.online;
 /// <summary>The game's relay manager on a server whose relays share one directory: its search may send it to another relay.</summary>
 public class NetworkMgrDirectoryTests
 {
+    /// <summary>Updates the manager until the condition holds: real relays over real sockets, answering as the packets come.</summary>
     private static void Pump(Func<bool> until, string what, RelayClient other)
     {
         var end = DateTime.UtcNow.AddSeconds(20);

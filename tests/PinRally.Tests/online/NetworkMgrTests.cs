@@ -8,6 +8,7 @@ namespace PinRally.Tests.online;
 
 public class NetworkMgrTests
 {
+    /// <summary>Updates the manager until the condition holds: a real relay over real sockets, answering as the packets come.</summary>
     private static void Pump(Func<bool> until, string what, RelayClient? other = null)
     {
         var end = DateTime.UtcNow.AddSeconds(15);

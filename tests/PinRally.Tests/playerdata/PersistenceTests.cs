@@ -16,6 +16,7 @@ public class PersistenceTests
         return result;
     }
 
+    /// <summary>Drains the main thread's queue until the condition holds: the store answers from a worker thread, when it is done.</summary>
     private static void WaitForPosted(Func<bool> condition)
     {
         var until = DateTime.UtcNow.AddSeconds(10);

@@ -81,6 +81,7 @@ public class CrossRelayMeetingTests
         }
     }
 
+    /// <summary>Services the players until the condition holds: real relays over real sockets, answering as the packets come.</summary>
     private static void Pump(Func<bool> until, string what, params Player[] players)
     {
         var end = DateTime.UtcNow.AddSeconds(20);
@@ -106,6 +107,7 @@ public class CrossRelayMeetingTests
         Assert.NotNull(seat);
         using var there = new RelayClient();
         there.Connect(new RelayEndpoint("127.0.0.1", second.RelayPort), "1", "kr", seat!.Ticket, "A");
+        // Real UDP to the other node's process: the handshake comes back as the packets do.
         var until = DateTime.UtcNow.AddSeconds(20);
         while (!there.IsConnected && DateTime.UtcNow < until) { there.Service(); a.Client.Service(); Thread.Sleep(2); }
         Assert.True(there.IsConnected, "the other node refused a ticket signed with the deployment's key");
@@ -157,7 +159,8 @@ public class CrossRelayMeetingTests
         Pump(() => c.Client.InRoom && d.Client.InRoom, "c and d waiting", c, d);
         first.Process.Kill(entireProcessTree: true);
         first.Process.WaitForExit(5000);
-        // d keeps its connection serviced meanwhile (a client not serviced is dropped by its relay).
+        // d keeps its connection serviced meanwhile (a client not serviced is dropped by its relay). Real time: the
+        // nodes are processes of their own and the directory takes a node for dead on the wall clock.
         var dead = DateTime.UtcNow + PinRally.Server.Matchmaking.DirectoryTiming.NodeAlive + TimeSpan.FromSeconds(1);
         Pump(() => DateTime.UtcNow > dead, "the first relay taken for dead", d);
 

@@ -82,12 +82,14 @@ public class DatabaseStallTests
 
             cluster.Signal(stop: false);
             stopped = false;
+            // A real server process on a real database: it comes back when the database does, in real time.
             var back = Stopwatch.StartNew();
             while (!auth.Resume(guest).Ok) Assert.True(back.Elapsed < TimeSpan.FromSeconds(30), "the server did not recover");
             var stored = game.Get(path);
             Assert.Equal("{\"m_iLevel\":7}", stored.Body); // the write turned away was not half made
             Assert.Equal(204, game.Put(path, "{\"m_iLevel\":9}", stored.Version).Status);
             Assert.Equal("{\"m_iLevel\":9}", game.Get(path).Body);
+            // The server process writes the line from its own thread, as it notices.
             var end = Stopwatch.StartNew();
             while (!server.ErrorLines.Any(l => l.Contains("the database answers again", StringComparison.Ordinal)) && end.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(50);
             Assert.Contains(server.ErrorLines, l => l.Contains("the database answers again", StringComparison.Ordinal));

@@ -91,7 +91,10 @@ internal sealed class GameRun
     public string Output { get { lock (_out) return _out.ToString(); } }
     public string Errors { get { lock (_err) return _err.ToString(); } }
 
-    /// <summary>Waits until the output holds the text; false when the process ended or the time ran out first.</summary>
+    /// <summary>
+    /// Waits until the output holds the text; false when the process ended or the time ran out first. Real time:
+    /// the process writes at its own pace.
+    /// </summary>
     public async Task<bool> WaitForOutput(string text, TimeSpan limit)
     {
         var end = DateTime.UtcNow + limit;

@@ -54,7 +54,8 @@ public class RelayMatchLoadingTests
             SceneMgr.Instance.Loadlevel(SceneID.INGAME, false, "GameScene", true);
             LeagueMatchmakingTests.Until(rig, () => SceneMgr.Instance.CurrentSceneID == SceneID.GAME_LOADING, "the loading screen", peer);
             // Past the display time, the level load and the one second of the relay pass (within the wait for the
-            // master's word): still waiting.
+            // master's word): still waiting. Game time goes by the rig; the short real sleeps let the relay's
+            // packets in flight arrive.
             for (int i = 0; i < 8; i++) { rig.Seconds(0.5f); peer.Service(); Thread.Sleep(10); }
             Assert.Equal(SceneID.GAME_LOADING, SceneMgr.Instance.CurrentSceneID);
 
@@ -97,6 +98,7 @@ public class RelayMatchLoadingTests
         try
         {
             peer.RaiseEvent(NetworkMgr.Packet_LoadLevel, Switch(SceneID.INGAME), (byte)NetworkMgr.RECEIVER_ALL, 0);
+            // A real second: the word comes over the relay's sockets, when it comes.
             var end = DateTime.UtcNow.AddSeconds(1);
             while (DateTime.UtcNow < end) { rig.Frames(1); peer.Service(); Thread.Sleep(5); }
             Assert.Equal(SceneID.LOBBY, SceneMgr.Instance.CurrentSceneID);

@@ -27,6 +27,7 @@ public class LoadingTimeLimitTests
             GPGSMgr.Instance.Database = new SilentDatabase();
             var clock = Stopwatch.StartNew();
             SceneMgr.Instance.Loadlevel(SceneID.LOBBY, false, "LobbyScene", false);
+            // On the wall clock: the loading screen times its wait for the ranking with a stopwatch.
             var until = DateTime.UtcNow.AddSeconds(30);
             while (SceneMgr.Instance.CurrentSceneID != SceneID.LOBBY && DateTime.UtcNow < until) { rig.Frames(1); Thread.Sleep(1); }
             Assert.Equal(SceneID.LOBBY, SceneMgr.Instance.CurrentSceneID);

@@ -80,6 +80,7 @@ public class LowFrameRateTimingTests
             double centre = drawnAt + (0f - drawn) / NeedleSpeed;
             var release = Task.Run(() =>
             {
+                // Real time: the release is stamped by the input clock as the X server delivers it.
                 while (InputClock.Now < centre - 0.004) Thread.Sleep(1);
                 return Xdotool.Run("mouseup", "1").Code;
             });
