@@ -29,7 +29,9 @@ internal static class PrivateDisplay
             // soon as this process is gone.
             var psi = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add("-c");
-            psi.ArgumentList.Add("Xvfb -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp & x=$!; "
+            // The watcher names the server's process first, so this process can end the server itself at its exit
+            // and leave the watcher alone: a watcher killed half-way through a tree kill left its server running.
+            psi.ArgumentList.Add("Xvfb -displayfd 1 -screen 0 1280x1024x24 -nolisten tcp & x=$!; echo \"xvfb $x\"; "
                                  + "while kill -0 \"$0\" 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; kill $x 2>/dev/null");
             psi.ArgumentList.Add(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Process? server;
@@ -38,16 +40,32 @@ internal static class PrivateDisplay
             if (server == null) return;
             server.ErrorDataReceived += (_, _) => { };
             server.BeginErrorReadLine();
-            // Xvfb writes the display number it took once it is ready for clients.
-            var line = server.StandardOutput.ReadLineAsync();
-            int number = -1;
-            if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out number))
+            // The watcher's line with the server's process, and Xvfb's with the display number it took once it is
+            // ready for clients, in either order.
+            int number = -1, xvfb = 0;
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (number < 0 && DateTime.UtcNow < deadline)
+            {
+                var line = server.StandardOutput.ReadLineAsync();
+                if (!line.Wait(deadline - DateTime.UtcNow) || line.Result == null) break;
+                if (line.Result.StartsWith("xvfb ", StringComparison.Ordinal)) int.TryParse(line.Result[5..], out xvfb);
+                else if (int.TryParse(line.Result, out int n)) number = n;
+            }
+            if (number < 0)
             {
                 try { server.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
                 Assert.Fail("Xvfb did not start its display");
             }
             s_server = server;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { if (!server.HasExited) server.Kill(entireProcessTree: true); } catch (InvalidOperationException) { } };
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try
+                {
+                    if (xvfb > 0) Process.GetProcessById(xvfb).Kill();
+                    else if (!server.HasExited) server.Kill(entireProcessTree: true);
+                }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException or System.ComponentModel.Win32Exception) { }
+            };
             Name = ":" + number;
             // Both the process's own environment (read by the native window layer) and .NET's copy (given to children).
             Environment.SetEnvironmentVariable("DISPLAY", Name);
