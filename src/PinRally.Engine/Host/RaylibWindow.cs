@@ -32,6 +32,7 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, title);
+        GraphicsLibraryPin.HoldLoaded();
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here (EndFrame), not inside raylib, so the wait can keep reading input.
         Raylib.SetTargetFPS(0);

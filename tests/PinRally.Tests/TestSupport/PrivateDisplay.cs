@@ -4,12 +4,11 @@ using System.Runtime.InteropServices;
 namespace PinRally.Tests.TestSupport;
 
 /// <summary>
-/// An X server of this test process's own (Xvfb on a display number it picks itself), for the tests that move the
-/// real pointer or type on the real keyboard: the test assemblies run side by side and their windows share the
-/// suite's display, where another process's window could lie over this one and take its click or its keys. Once
-/// asked for, DISPLAY names the private server for the rest of the process: for its next windows (the window layer
-/// reads it when it starts) and for the tools it starts. The server goes with the process. Where Xvfb is not
-/// installed the shared display is kept.
+/// An X server of this test process's own (Xvfb on a display number it picks itself), asked for before the
+/// process's first window: the test assemblies run side by side, and on the suite's shared display another
+/// process's window could lie over this one and take its click or its keys. Once asked for, DISPLAY names the
+/// private server for the rest of the process: for its windows (the window layer reads it when it starts) and for
+/// the tools it starts. The server goes with the process. Where Xvfb is not installed the shared display is kept.
 /// </summary>
 internal static class PrivateDisplay
 {

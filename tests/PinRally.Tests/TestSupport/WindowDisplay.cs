@@ -36,6 +36,15 @@ internal static class WindowDisplay
 
     public static string? SkipReason => Present || Required ? null : NoDisplay;
 
-    /// <summary>Called before a window is opened: fails with the reason where a display was expected.</summary>
-    public static void Require() => Assert.True(Present, "no display (" + NoDisplayWhy + "): " + NoDisplay);
+    /// <summary>
+    /// Called before a window is opened: fails with the reason where a display was expected, and moves the test
+    /// process onto an X server of its own (<see cref="PrivateDisplay"/>) before its first window. A process whose
+    /// windows moved from one X server to another crashed in the GL layer when its next window started, so every
+    /// window of a test process is on the same server, its own.
+    /// </summary>
+    public static void Require()
+    {
+        Assert.True(Present, "no display (" + NoDisplayWhy + "): " + NoDisplay);
+        PrivateDisplay.UseForThisProcess();
+    }
 }
