@@ -29,9 +29,16 @@ public sealed class PostgresDatabase : IDisposable
     /// <summary>A schema upgrade waits for another process's upgrade under the same lock, so it gets longer.</summary>
     private const int UpgradeCommandSeconds = 120;
 
-    public PostgresDatabase(string url)
+    /// <param name="url">the database setting (see <see cref="ToConnectionString"/>)</param>
+    /// <param name="commandSeconds">
+    /// the statement limit; the server keeps <see cref="CommandSeconds"/>. A test that loads the store from many
+    /// threads on a busy machine to check that nothing is lost gives its statements longer: there a slow statement
+    /// is the machine's load, not a stalled database.
+    /// </param>
+    public PostgresDatabase(string url, int commandSeconds = CommandSeconds)
     {
         var builder = ToConnectionString(url);
+        builder.CommandTimeout = commandSeconds;
         DataSource = NpgsqlDataSource.Create(builder);
         DatabaseName = builder.Database ?? "";
     }

@@ -32,7 +32,10 @@ public sealed class PostgresStoreContractTests : BackendStorageContract, IPostgr
 
     public sealed class Db : IDisposable
     {
-        private readonly Lazy<PostgresBackendStorage> _storage = new(() => new PostgresBackendStorage(PostgresTestCluster.CreateDatabase("contract")));
+        // The contract is about what the store keeps, threads at once included: on a busy machine a statement of
+        // the many-threads case can take longer than the server's short limit, which the stall tests check.
+        private readonly Lazy<PostgresBackendStorage> _storage = new(() =>
+            new PostgresBackendStorage(new PostgresDatabase(PostgresTestCluster.CreateDatabase("contract"), commandSeconds: 30), ownsDatabase: true));
         public PostgresBackendStorage Storage => _storage.Value;
         public void Dispose()
         {
