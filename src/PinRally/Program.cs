@@ -70,12 +70,24 @@ public static class Program
         SceneWorld.Reset();
         // The tables load while the window opens; the start-up's table step waits for them.
         KDataTableMgr.StartPreload();
-        using var host = new GameHost(new HostOptions
+        GameHost opened;
+        try
         {
-            Headless = options.Headless,
-            Frames = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-        });
+            opened = new GameHost(new HostOptions
+            {
+                Headless = options.Headless,
+                Frames = options.Frames,
+                ScreenshotPath = options.ScreenshotPath,
+            });
+        }
+        catch (InvalidOperationException e) when (!options.Headless)
+        {
+            Log.Error("PinRally - " + e.Message);
+            Console.Error.WriteLine("PinRally could not start: " + e.Message + "; run with --headless to play without a window");
+            Log.CloseFile();
+            return StartupFailedExitCode;
+        }
+        using var host = opened;
         PinRally.Engine.Rendering.Renderer.Install(host);
         var app = GameApp.Boot(host);
         // A start-up that stopped at a manager has nothing to run: headless, the run ends at once; in a window

@@ -31,7 +31,7 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, title);
+        OpenWindow(width, height, title);
         GraphicsLibraryPin.HoldLoaded();
         Raylib.SetExitKey(KeyboardKey.Null);
         // Frames are paced here (EndFrame), not inside raylib, so the wait can keep reading input.
@@ -45,6 +45,34 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
         _keysHeard = _buttonsHeard && GlfwInputHook.KeysInstalled;
         if (!_buttonsHeard) Core.Log.Warning("Input: mouse buttons and keys read per poll only (" + why + ")");
         else if (!_keysHeard) Core.Log.Warning("Input: keys read per poll only");
+    }
+
+    /// <summary>How many times a window's start is tried before the start fails.</summary>
+    private const int OpenAttempts = 10;
+
+    /// <summary>
+    /// Opens raylib's window. A busy X server can refuse a new connection for a moment (it had not yet let go of a
+    /// closed window's); raylib then goes on without a window, and its frames would wait for a clock that never
+    /// moves. So the display is looked at first, and a start that did not open a window is tried again after a
+    /// short wait, a few times, before it fails with a clear error.
+    /// </summary>
+    private static void OpenWindow(int width, int height, string title)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            if (OperatingSystem.IsLinux() && DisplayProbe.WhyNoDisplay() is { } why)
+            {
+                if (attempt == OpenAttempts) throw new InvalidOperationException("the window could not be opened: " + why);
+                Core.Log.Warning($"Window - {why} (try {attempt} of {OpenAttempts}); trying again");
+                Thread.Sleep(300);
+                continue;
+            }
+            Raylib.InitWindow(width, height, title);
+            if (Raylib.IsWindowReady()) return;
+            if (attempt == OpenAttempts) throw new InvalidOperationException("the window could not be opened (raylib's window layer did not start)");
+            Core.Log.Warning($"Window - the window layer did not start (try {attempt} of {OpenAttempts}); trying again");
+            Thread.Sleep(300);
+        }
     }
 
     private readonly int _wantWidth, _wantHeight;
