@@ -53,20 +53,14 @@ public sealed class RaylibWindow : IGameWindow, IInputSource
     /// <summary>
     /// Opens raylib's window. A busy X server can refuse a new connection for a moment (it had not yet let go of a
     /// closed window's); raylib then goes on without a window, and its frames would wait for a clock that never
-    /// moves. So the display is looked at first, and a start that did not open a window is tried again after a
-    /// short wait, a few times, before it fails with a clear error.
+    /// moves. A start that did not open a window is tried again after a short wait, a few times, before it fails
+    /// with a clear error. (Xlib is not called from here: its first call in the process must be the window
+    /// layer's own.)
     /// </summary>
     private static void OpenWindow(int width, int height, string title)
     {
         for (int attempt = 1; ; attempt++)
         {
-            if (OperatingSystem.IsLinux() && DisplayProbe.WhyNoDisplay() is { } why)
-            {
-                if (attempt == OpenAttempts) throw new InvalidOperationException("the window could not be opened: " + why);
-                Core.Log.Warning($"Window - {why} (try {attempt} of {OpenAttempts}); trying again");
-                Thread.Sleep(300);
-                continue;
-            }
             Raylib.InitWindow(width, height, title);
             if (Raylib.IsWindowReady()) return;
             if (attempt == OpenAttempts) throw new InvalidOperationException("the window could not be opened (raylib's window layer did not start)");
