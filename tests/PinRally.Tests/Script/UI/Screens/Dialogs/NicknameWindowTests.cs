@@ -40,7 +40,8 @@ public class NicknameWindowTests
         rig.Host.StepFrames(60);
         Xdotool.Settle(rig.Host);
         Assert.True(w.NameFullShown, "twenty wide letters did not reach the name's length: " + input.text
-            + $" (field focused {input.isFocused}; window {window}; {Xdotool.Keyboard()}; {Xdotool.Where(window)})");
+            + $" (field focused {input.isFocused}, shown {input.isActiveAndEnabled}; pop-ups {rig.Mgr.PopupCount()}, top {rig.Mgr.PeekCurrentPopup()?.GetType().Name ?? "none"};"
+            + $" last press on {UISystem.SelectedControl?.name ?? "nothing"}; window {window}; {Xdotool.Keyboard()}; {Xdotool.Where(window)})");
         Assert.True(input.isFocused, "the letter that did not fit took the focus away");
         string full = input.text;
         Assert.InRange(full.Length, 1, 19);
