@@ -16,7 +16,10 @@ public class NicknameWindowTests
         Xdotool.Require();
         using var host = new GameHost(new HostOptions { Headless = false, Unpaced = true, WindowWidth = 540, WindowHeight = 960 });
         using var rig = new LobbyRig(headless: false, host: host);
-        rig.Frames(30);
+        // The lobby scene loads in the background and, once it is in, clears the pop-ups: on a busy machine that can
+        // take longer than a fixed count of frames, and the name window opened before it would vanish mid-typing.
+        Assert.True(rig.Host.StepUntil(() => rig.Lobby != null, 30 * 60), "the lobby never came up");
+        rig.Frames(10);
         var w = Assert.IsType<UIPopup_Nickname_Window>(rig.Mgr.AddUIPopup("UIPopup_Nickname_Window"));
         var input = w.FindPath("Img_BG/inp_Nickname")!.gameObject.GetComponent<InputField>()!;
         input.text = "";
