@@ -41,7 +41,4 @@ internal static class GraphicsLibraryPin
             }
         }
     }
-
-    /// <summary>The libraries held so far (for tests).</summary>
-    internal static IReadOnlyCollection<string> Held { get { lock (s_lock) return s_held.ToArray(); } }
 }

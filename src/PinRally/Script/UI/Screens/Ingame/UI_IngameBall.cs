@@ -68,10 +68,4 @@ public class UI_IngameBall
     {
         if (btn_IngameBall != null) btn_IngameBall.interactable = enable;
     }
-
-    public void Destroy()
-    {
-        if (m_ugRoot != null) GameObject.Destroy(m_ugRoot);
-        m_ugRoot = null; m_urtRoot = null; img_BallIcon = null; txt_Level = null; txt_Name = null; btn_IngameBall = null;
-    }
 }
